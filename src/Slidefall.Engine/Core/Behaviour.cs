@@ -1,0 +1,24 @@
+using System.Collections.Generic;
+
+namespace Slidefall.Engine;
+
+/// <summary>
+/// The base of the game's behaviours: a <see cref="Component"/> with timed routines and quick access to the
+/// scene's clock, random generator and log. Routines stop when the object is destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    protected GameClock Clock => Scene.clock;
+
+    protected GameRandom Random => Scene.random;
+
+    protected void Log(string line) => Scene.log.Write(line);
+
+    /// <summary>
+    /// Starts a timed routine: it runs at once up to its first <c>yield return</c>; each yielded value is a
+    /// wait in seconds of scaled game time (0 waits one frame).
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator<float> routine) => Scene.routines.Start(GameObject, routine);
+
+    public void StopRoutine(RoutineHandle handle) => Scene.routines.Stop(handle);
+}

@@ -1,0 +1,452 @@
+using System.Numerics;
+
+namespace Slidefall.Engine;
+
+/// <summary>
+/// The world: every scene object and component, the clock, input, tweens, routines, the random generator,
+/// the preferences store, the log and the platform texts. One scene is <see cref="Current"/> at a time;
+/// <see cref="Dispose"/> destroys everything in it, so nothing survives into the next scene.
+/// </summary>
+public sealed class Scene : IDisposable
+{
+    static Scene? _current;
+
+    readonly List<GameObject> _objects = new(1024);
+    readonly List<Component> _components = new(2048);
+    readonly List<Component> _pendingAwake = new(256);
+    readonly List<Component> _pendingStart = new(256);
+    readonly List<CanvasElement> _canvasScratch = new(128);
+    int _buildDepth;
+    int _callbackDepth;
+    long _callbackTicks;
+    bool _disposed;
+
+    public readonly GameClock clock = new();
+    public readonly GameRandom random;
+    public readonly GameLog log;
+    public readonly PlatformInfo platform = new();
+    public readonly PointerInput input = new();
+    public readonly TweenRunner tweens;
+    internal readonly RoutineRunner routines;
+    public IPreferences preferences;
+
+    public Scene(int seed = 1, IPreferences? preferences = null, GameLog? log = null)
+    {
+        random = new GameRandom(seed);
+        this.log = log ?? new GameLog();
+        this.preferences = preferences ?? new MemoryPreferences();
+        tweens = new TweenRunner(this);
+        routines = new RoutineRunner(this);
+        _current = this;
+    }
+
+    /// <summary>The scene that new objects join when none is named.</summary>
+    public static Scene? Current
+    {
+        get => _current;
+        set => _current = value;
+    }
+
+    /// <summary>True once the scene has been loaded and its first-activation steps have run.</summary>
+    public bool IsLoaded { get; private set; }
+
+    public int ObjectCount => _objects.Count;
+
+    /// <summary>Timed routines still running.</summary>
+    public int RoutineCount => routines.ActiveCount;
+
+    /// <summary>When a tween, sequence or routine made now counts from: the due time of the callback running, else now.</summary>
+    internal long ScheduleTicks => _callbackDepth > 0 ? _callbackTicks : clock.Ticks;
+
+    internal void BeginCallback(long dueTicks)
+    {
+        if (_callbackDepth++ == 0) _callbackTicks = dueTicks;
+    }
+
+    internal void EndCallback() => _callbackDepth--;
+
+    internal void Register(GameObject o) => _objects.Add(o);
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        if (_buildDepth > 0) _pendingAwake.Add(c);
+        else Awaken(c);
+    }
+
+    /// <summary>
+    /// Builds the scene: every creation step (in the order objects were made), then every first-activation
+    /// step. Frames follow.
+    /// </summary>
+    public void Load(Action<Scene> build)
+    {
+        _current = this;
+        _buildDepth++;
+        try
+        {
+            build(this);
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        AwakePending();
+        RunPendingStarts();
+        IsLoaded = true;
+    }
+
+    /// <summary>A new instance of <paramref name="template"/>; under <paramref name="parent"/> it keeps the template's local placement.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        _buildDepth++;
+        GameObject root;
+        try
+        {
+            root = template.Build(this);
+            if (parent != null) root.Transform.SetParent(parent, false);
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        if (_buildDepth == 0) AwakePending();
+        return root;
+    }
+
+    /// <summary>A new instance of <paramref name="template"/> at a world position, optionally under a parent.</summary>
+    public GameObject Instantiate(Template template, Vector3 worldPosition, Transform? parent = null)
+    {
+        _buildDepth++;
+        GameObject root;
+        try
+        {
+            root = template.Build(this);
+            if (parent != null) root.Transform.SetParent(parent, false);
+            root.Transform.Position = worldPosition;
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        if (_buildDepth == 0) AwakePending();
+        return root;
+    }
+
+    /// <summary>
+    /// Destroys an object and everything under it at once: it reads as not alive, leaves every search, and
+    /// every tween, sequence and routine it or its children own is killed. Lists are compacted at frame end.
+    /// </summary>
+    public void Destroy(GameObject? o)
+    {
+        if (o == null || o.destroyed) return;
+        MarkDestroyed(o);
+    }
+
+    /// <summary>Destroys an object after <paramref name="seconds"/> of scaled game time.</summary>
+    public void Destroy(GameObject? o, float seconds)
+    {
+        if (o == null || o.destroyed) return;
+        if (seconds <= 0f) Destroy(o);
+        else routines.DestroyLater(o, seconds);
+    }
+
+    void MarkDestroyed(GameObject o)
+    {
+        bool wasActive = o.ActiveInHierarchy;
+        for (int i = 0; i < o.Transform.ChildCount; i++) MarkDestroyed(o.Transform.GetChild(i).GameObject);
+        o.destroyed = true;
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.enabledNow && wasActive)
+            {
+                c.enabledNow = false;
+                c.OnDisable();
+            }
+            if (c.awoken) c.OnDestroy();
+        }
+    }
+
+    /// <summary>The first active, alive component of type T, in creation order.</summary>
+    public T? FindFirstObjectOfType<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is T found && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Appends every alive component of type T (active or not) to <paramref name="into"/>, in creation order.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T found && !_components[i].IsDestroyed) into.Add(found);
+    }
+
+    /// <summary>The component list in creation order, for hosts that draw; entries may be destroyed.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The main camera: the first alive, active camera marked main.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _components.Count; i++)
+                if (_components[i] is Camera { isMain: true } cam && !cam.IsDestroyed && cam.GameObject.ActiveInHierarchy) return cam;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// One frame, in this order: input (pointer events, this frame's key-downs) → fixed steps due → frame
+    /// updates → timed routines due → tweens and sequences. The host then draws and calls <see cref="EndFrame"/>.
+    /// Work that falls due in the same frame runs in the order it was scheduled, routines before tweens.
+    /// </summary>
+    public void Frame(double realDeltaSeconds)
+    {
+        if (_disposed) return;
+        _current = this;
+        int fixedSteps = clock.BeginFrame(realDeltaSeconds);
+        long now = clock.Ticks;
+
+        // Input
+        RunPendingStarts();
+        input.Dispatch(this);
+
+        // Fixed steps
+        for (int step = 0; step < fixedSteps; step++)
+        {
+            RunPendingStarts();
+            int count = _components.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.enabledNow && c.started && !c.IsDestroyed) c.FixedUpdate();
+            }
+        }
+
+        // Frame updates
+        RunPendingStarts();
+        {
+            int count = _components.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.enabledNow && c.started && !c.IsDestroyed) c.Update();
+            }
+        }
+
+        // Timed routines and delayed destroys
+        routines.Run(now);
+
+        // Tweens and sequences
+        tweens.Update(now);
+    }
+
+    /// <summary>End of frame: screen captures, deferred removals, and the preferences flush.</summary>
+    public void EndFrame()
+    {
+        platform.FlushCaptures(log);
+        Compact();
+        preferences.Flush();
+    }
+
+    /// <summary><see cref="Frame"/> then <see cref="EndFrame"/>, for hosts that draw nothing.</summary>
+    public void Step(double realDeltaSeconds)
+    {
+        Frame(realDeltaSeconds);
+        EndFrame();
+    }
+
+    void Compact()
+    {
+        routines.Compact();
+        tweens.Compact();
+        bool any = false;
+        for (int i = 0; i < _objects.Count && !any; i++) any = _objects[i].destroyed;
+        if (!any) return;
+        int write = 0;
+        for (int read = 0; read < _objects.Count; read++)
+        {
+            var o = _objects[read];
+            if (!o.destroyed)
+            {
+                _objects[write++] = o;
+                continue;
+            }
+            var parent = o.Transform.Parent;
+            if (parent != null && !parent.GameObject.destroyed) parent.children.Remove(o.Transform);
+        }
+        _objects.RemoveRange(write, _objects.Count - write);
+        write = 0;
+        for (int read = 0; read < _components.Count; read++)
+            if (!_components[read].IsDestroyed) _components[write++] = _components[read];
+        _components.RemoveRange(write, _components.Count - write);
+        RemoveDestroyed(_pendingStart);
+        RemoveDestroyed(_pendingAwake);
+    }
+
+    static void RemoveDestroyed(List<Component> list)
+    {
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+            if (!list[read].IsDestroyed) list[write++] = list[read];
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    void AwakePending()
+    {
+        // Index loop: creation steps may make more objects, which join the end of the list.
+        for (int i = 0; i < _pendingAwake.Count; i++) Awaken(_pendingAwake[i]);
+        _pendingAwake.Clear();
+    }
+
+    void Awaken(Component c)
+    {
+        if (c.awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        c.awoken = true;
+        c.Awake();
+        RefreshEnabled(c);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        bool should = c.awoken && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
+        if (should == c.enabledNow) return;
+        c.enabledNow = should;
+        if (should)
+        {
+            c.OnEnable();
+            if (!c.started && !c.startQueued)
+            {
+                c.startQueued = true;
+                _pendingStart.Add(c);
+            }
+        }
+        else c.OnDisable();
+    }
+
+    void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            c.startQueued = false;
+            if (c.started || !c.enabledNow || c.IsDestroyed) continue;
+            c.started = true;
+            c.Start();
+        }
+        _pendingStart.Clear();
+    }
+
+    internal void OnHierarchyActivationChanged(GameObject root, bool wasActive)
+    {
+        if (root.ActiveInHierarchy == wasActive) return;
+        ApplyActivation(root);
+    }
+
+    void ApplyActivation(GameObject o)
+    {
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.awoken)
+            {
+                if (_buildDepth == 0) Awaken(c);
+            }
+            else RefreshEnabled(c);
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            var child = o.Transform.GetChild(i).GameObject;
+            if (child.ActiveSelf && !child.destroyed) ApplyActivation(child);
+        }
+    }
+
+    /// <summary>The nearest active collider along the main camera's ray through a screen point, or null.</summary>
+    public BoxCollider? RaycastFromScreen(Vector2 screenPoint)
+    {
+        var camera = MainCamera;
+        if (camera == null) return null;
+        return Raycast(camera.ScreenPointToRay(screenPoint, platform.ReferenceSize), out _);
+    }
+
+    /// <summary>The nearest active collider hit by <paramref name="ray"/>, or null.</summary>
+    public BoxCollider? Raycast(Ray ray, out float distance)
+    {
+        BoxCollider? best = null;
+        distance = float.PositiveInfinity;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is not BoxCollider collider || collider.IsDestroyed || !collider.Enabled) continue;
+            if (!collider.GameObject.ActiveInHierarchy) continue;
+            if (collider.Raycast(ray, out float d) && d < distance)
+            {
+                distance = d;
+                best = collider;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the active canvas elements in draw order (later on top).</summary>
+    public void CollectCanvasElements(List<CanvasElement> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is not Canvas canvas || canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
+            CollectUnder(canvas.GameObject, into);
+        }
+    }
+
+    static void CollectUnder(GameObject o, List<CanvasElement> into)
+    {
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasElement element && element.Enabled) into.Add(element);
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            var child = o.Transform.GetChild(i).GameObject;
+            if (child.ActiveSelf && !child.destroyed) CollectUnder(child, into);
+        }
+    }
+
+    /// <summary>The topmost interactable button under a screen point; <paramref name="blocked"/> when a blocking image is on top instead.</summary>
+    internal UIButton? HitCanvas(Vector2 point, out bool blocked)
+    {
+        blocked = false;
+        CollectCanvasElements(_canvasScratch);
+        var screen = platform.ReferenceSize;
+        for (int i = _canvasScratch.Count - 1; i >= 0; i--)
+        {
+            var element = _canvasScratch[i];
+            if (element is UIButton button)
+            {
+                if (button.interactable && button.ComputeRect(screen).Contains(point)) return button;
+            }
+            else if (element is UIImage { blocksPointer: true } image && image.ComputeRect(screen).Contains(point))
+            {
+                blocked = true;
+                return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Destroys every object; the scene runs no more frames.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _objects.Count; i++)
+            if (_objects[i].Transform.Parent == null) Destroy(_objects[i]);
+        preferences.Flush();
+        _disposed = true;
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Slidefall.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent. The world is left-handed:
+/// x to the right, y up, z away from the viewer (a smaller z is nearer the camera). Euler angles are
+/// in degrees and apply in the order Z, then X, then Y. Matrices use row vectors (v · M), so a world
+/// matrix is local · parent world.
+/// </summary>
+public sealed class Transform
+{
+    internal readonly List<Transform> children = new();
+    Transform? _parent;
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public GameObject GameObject { get; }
+
+    public Transform? Parent => _parent;
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = Guard(value, _localPosition); }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = IsFinite(value) ? Quaternion.Normalize(value) : _localRotation;
+    }
+
+    public Vector3 LocalScale { get => _localScale; set => _localScale = Guard(value, _localScale); }
+
+    /// <summary>Local rotation as Euler angles in degrees (each in 0..360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => ToEuler(_localRotation);
+        set => LocalRotation = FromEuler(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 LocalToWorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+
+    public Vector3 Position
+    {
+        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        set
+        {
+            if (!IsFinite(value)) return;
+            if (_parent == null) { _localPosition = value; return; }
+            if (Matrix4x4.Invert(_parent.LocalToWorldMatrix, out var inverse))
+                _localPosition = Guard(Vector3.Transform(value, inverse), _localPosition);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        set
+        {
+            if (!IsFinite(value)) return;
+            LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        }
+    }
+
+    public Vector3 EulerAngles { get => ToEuler(Rotation); set => Rotation = FromEuler(value); }
+
+    /// <summary>Scale along the object's own axes in world terms, ignoring shear.</summary>
+    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
+
+    /// <summary>The local z axis in world space (the way the object looks).</summary>
+    public Vector3 Forward => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Rotation));
+    public Vector3 Right => Vector3.Normalize(Vector3.Transform(Vector3.UnitX, Rotation));
+    public Vector3 Up => Vector3.Normalize(Vector3.Transform(Vector3.UnitY, Rotation));
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? Vector3.Transform(world, inverse) : Vector3.Zero;
+
+    /// <summary>Rotates about one of the object's own axes by <paramref name="degrees"/>.</summary>
+    public void RotateLocal(Vector3 axis, float degrees) =>
+        LocalRotation = _localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+
+    /// <summary>
+    /// Moves the object under <paramref name="newParent"/> (null: the scene root). With
+    /// <paramref name="worldPositionStays"/> the world position, rotation and scale are kept.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        for (var t = newParent; t != null; t = t._parent)
+            if (t == this) throw new InvalidOperationException("a transform cannot become a child of itself");
+        bool wasActive = GameObject.ActiveInHierarchy;
+        Matrix4x4 world = LocalToWorldMatrix;
+        Quaternion worldRotation = Rotation;
+        Vector3 worldPosition = Position;
+        _parent?.children.Remove(this);
+        _parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            Matrix4x4 local = world;
+            if (newParent != null && Matrix4x4.Invert(newParent.LocalToWorldMatrix, out var inverse)) local = world * inverse;
+            if (Matrix4x4.Decompose(local, out var scale, out _, out _) && IsFinite(scale)) _localScale = scale;
+            Rotation = worldRotation;
+            Position = worldPosition;
+        }
+        GameObject.Scene.OnHierarchyActivationChanged(GameObject, wasActive);
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        const float RAD = MathF.PI / 180f;
+        // Z first, then X, then Y.
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * RAD, degrees.X * RAD, degrees.Z * RAD);
+    }
+
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        const float DEG = 180f / MathF.PI;
+        q = Quaternion.Normalize(q);
+        // Inverse of yaw (Y) · pitch (X) · roll (Z).
+        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
+        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
+        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(Wrap(pitch * DEG), Wrap(yaw * DEG), Wrap(roll * DEG));
+    }
+
+    static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees < 0) degrees += 360f;
+        return degrees >= 359.9995f ? 0f : degrees;
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
+
+    // A NaN must never reach a transform: keep the previous value instead.
+    static Vector3 Guard(Vector3 value, Vector3 previous) => IsFinite(value) ? value : previous;
+}

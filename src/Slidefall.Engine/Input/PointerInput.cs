@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Slidefall.Engine;
+
+/// <summary>
+/// The one pointer and the keyboard. Hosts and tests queue what happened (<c>Down</c>,
+/// <c>Move</c>, <c>Up</c>, <c>KeyPressed</c>); the scene dispatches it at the start
+/// of the next frame. A press goes to the topmost canvas button under the pointer (or stops at a blocking
+/// image), otherwise to the nearest collider along the main camera's ray; drag events follow every frame
+/// while the pointer stays down, and the release goes to the same collider wherever the pointer is.
+/// </summary>
+public sealed class PointerInput
+{
+    enum Kind { Down, Move, Up }
+
+    readonly record struct Action(Kind kind, Vector2 position, BoxCollider? collider);
+
+    readonly List<Action> _queue = new(16);
+    readonly List<Key> _queuedKeys = new(8);
+    readonly List<Key> _keysThisFrame = new(8);
+
+    /// <summary>Only one finger's touches reach the game when off. The desktop has one pointer either way.</summary>
+    public bool multiTouchEnabled = true;
+
+    public Vector2 Position { get; private set; }
+
+    public bool IsDown { get; private set; }
+
+    /// <summary>The collider that the current press went to, if any.</summary>
+    public BoxCollider? PressedCollider { get; private set; }
+
+    /// <summary>The canvas button that the current press went to, if any.</summary>
+    public UIButton? PressedButton { get; private set; }
+
+    /// <summary>The pointer went down at a screen point (reference pixels).</summary>
+    public void Down(Vector2 position) => _queue.Add(new Action(Kind.Down, position, null));
+
+    /// <summary>The pointer went down straight on a collider, skipping the ray.</summary>
+    public void Down(BoxCollider collider, Vector2 position) => _queue.Add(new Action(Kind.Down, position, collider));
+
+    public void Move(Vector2 position) => _queue.Add(new Action(Kind.Move, position, null));
+
+    public void Up(Vector2 position) => _queue.Add(new Action(Kind.Up, position, null));
+
+    public void Up() => Up(Position);
+
+    public void KeyPressed(Key key) => _queuedKeys.Add(key);
+
+    /// <summary>True during the frame in which <paramref name="key"/> went down.</summary>
+    public bool GetKeyDown(Key key)
+    {
+        for (int i = 0; i < _keysThisFrame.Count; i++)
+            if (_keysThisFrame[i] == key) return true;
+        return false;
+    }
+
+    internal void Dispatch(Scene scene)
+    {
+        _keysThisFrame.Clear();
+        _keysThisFrame.AddRange(_queuedKeys);
+        _queuedKeys.Clear();
+
+        bool pressedNow = false, releasedNow = false;
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            var action = _queue[i];
+            Position = action.position;
+            switch (action.kind)
+            {
+                case Kind.Down:
+                    if (IsDown) break;
+                    IsDown = true;
+                    pressedNow = true;
+                    Press(scene, action);
+                    break;
+                case Kind.Up:
+                    if (!IsDown) break;
+                    IsDown = false;
+                    releasedNow = true;
+                    Release(scene);
+                    break;
+            }
+        }
+        _queue.Clear();
+        UpdateHover(scene);
+        if (IsDown && !pressedNow && !releasedNow && PressedCollider.IsAlive())
+        {
+            var e = new PointerEvent(Position, PressedCollider!);
+            var components = PressedCollider!.GameObject.components;
+            for (int c = 0; c < components.Count; c++)
+                if (components[c] is IDragHandler handler && components[c].enabledNow) handler.OnDrag(e);
+        }
+    }
+
+    void Press(Scene scene, Action action)
+    {
+        PressedCollider = null;
+        PressedButton = null;
+        if (action.collider == null)
+        {
+            var hit = scene.HitCanvas(action.position, out bool blocked);
+            if (hit != null)
+            {
+                PressedButton = hit;
+                hit.IsPressed = true;
+                return;
+            }
+            if (blocked) return;
+        }
+        var collider = action.collider ?? scene.RaycastFromScreen(action.position);
+        if (collider == null || !collider.GameObject.ActiveInHierarchy) return;
+        PressedCollider = collider;
+        var e = new PointerEvent(action.position, collider);
+        var components = collider.GameObject.components;
+        for (int c = 0; c < components.Count; c++)
+            if (components[c] is IPointerDownHandler handler && components[c].enabledNow) handler.OnPointerDown(e);
+    }
+
+    void Release(Scene scene)
+    {
+        if (PressedButton != null)
+        {
+            var button = PressedButton;
+            PressedButton = null;
+            button.IsPressed = false;
+            if (button.IsAlive() && button.GameObject.ActiveInHierarchy && button.ComputeRect(scene.platform.ReferenceSize).Contains(Position))
+                button.Click();
+            return;
+        }
+        var collider = PressedCollider;
+        PressedCollider = null;
+        if (!collider.IsAlive()) return;
+        var e = new PointerEvent(Position, collider!);
+        var components = collider!.GameObject.components;
+        for (int c = 0; c < components.Count; c++)
+            if (components[c] is IPointerUpHandler handler && components[c].enabledNow) handler.OnPointerUp(e);
+    }
+
+    UIButton? _hovered;
+
+    void UpdateHover(Scene scene)
+    {
+        var hovered = scene.HitCanvas(Position, out _);
+        if (ReferenceEquals(hovered, _hovered)) return;
+        if (_hovered != null) _hovered.IsHovered = false;
+        _hovered = hovered;
+        if (_hovered != null) _hovered.IsHovered = true;
+    }
+}

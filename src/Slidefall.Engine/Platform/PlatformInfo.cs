@@ -1,0 +1,54 @@
+namespace Slidefall.Engine;
+
+/// <summary>
+/// What the host tells the game about the device: the screen (the game's viewport) in pixels, the data
+/// path, product name, device and system texts; and a request to capture the screen as a PNG at the end
+/// of the frame. The headless host uses a 1080×1920 screen unless told otherwise.
+/// </summary>
+public sealed class PlatformInfo
+{
+    /// <summary>Pointer and canvas coordinates use a screen this many pixels wide.</summary>
+    public const float REFERENCE_WIDTH = 1080f;
+
+    readonly List<string> _captures = new();
+
+    public int screenWidth = 1080;
+    public int screenHeight = 1920;
+    public string dataPath = "Assets";
+    public string productName = "Slidefall";
+    public string deviceModel = "headless";
+    public string operatingSystem = Environment.OSVersion.VersionString;
+
+    /// <summary>Writes a PNG of the screen to a path; set by the host. Returns false when it could not.</summary>
+    public Func<string, bool>? captureHandler;
+
+    /// <summary>Width over height of the screen; 1 for a screen of no size.</summary>
+    public float Aspect => screenWidth <= 0 || screenHeight <= 0 ? 1f : screenWidth / (float)screenHeight;
+
+    /// <summary>The reference screen: 1080 wide and as tall as the aspect makes it.</summary>
+    public System.Numerics.Vector2 ReferenceSize => new(REFERENCE_WIDTH, REFERENCE_WIDTH / Aspect);
+
+    public int PendingCaptureCount => _captures.Count;
+
+    /// <summary>Captures the screen to <paramref name="path"/> when this frame ends.</summary>
+    public void CaptureScreenshot(string path) => _captures.Add(path);
+
+    internal void FlushCaptures(GameLog log)
+    {
+        for (int i = 0; i < _captures.Count; i++)
+        {
+            string path = _captures[i];
+            bool written = false;
+            try
+            {
+                written = captureHandler != null && captureHandler(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                written = false;
+            }
+            if (!written) log.Write("screen capture not written: " + path);
+        }
+        _captures.Clear();
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Slidefall.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// A text label drawn flat on its object's local xy plane, facing the viewer (towards −z), centred on
+/// <see cref="offset"/>. One point of <see cref="fontSize"/> is <see cref="unitsPerPoint"/> world units of
+/// line height, so a label turns, scales and hides with its object.
+/// </summary>
+public sealed class TextLabel : Component, IHasColor
+{
+    public string text = "";
+    public float fontSize = 9f;
+    public float unitsPerPoint = 0.06f;
+    public Color color = Color.White;
+    public TextAlign align = TextAlign.Center;
+    public Vector3 offset;
+
+    public Color Color { get => color; set => color = value; }
+
+    /// <summary>Line height in the object's local units.</summary>
+    public float LineHeight => fontSize * unitsPerPoint;
+}

@@ -1,0 +1,21 @@
+namespace Slidefall.Engine;
+
+/// <summary>A timed routine or a delayed destroy, pooled by <see cref="RoutineRunner"/>.</summary>
+internal sealed class Routine
+{
+    public GameObject? owner;
+    public IEnumerator<float>? body;
+    public GameObject? destroyTarget;
+    public long dueTicks;
+    public int generation;
+    public bool finished;
+
+    public void Reset()
+    {
+        owner = null;
+        body = null;
+        destroyTarget = null;
+        finished = true;
+        generation++;
+    }
+}

@@ -1,0 +1,142 @@
+namespace Slidefall.Engine;
+
+/// <summary>
+/// Timed routines and delayed destroys, in scaled game time. Entries run in the order their waits were
+/// scheduled; work scheduled while the runner is running waits for the next frame. A wait is counted
+/// from the moment the previous one fell due, so a chain of waits never drifts by a frame's overshoot.
+/// </summary>
+internal sealed class RoutineRunner
+{
+    readonly Scene _scene;
+    readonly List<Routine?> _queue = new(256);
+    readonly Stack<Routine> _pool = new(256);
+
+    public RoutineRunner(Scene scene)
+    {
+        _scene = scene;
+        for (int i = 0; i < 64; i++) _pool.Push(new Routine());
+    }
+
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _queue.Count; i++)
+                if (_queue[i] is { finished: false }) n++;
+            return n;
+        }
+    }
+
+    public RoutineHandle Start(GameObject owner, IEnumerator<float> body)
+    {
+        var routine = Rent();
+        routine.owner = owner;
+        routine.body = body;
+        var handle = new RoutineHandle(routine);
+        long now = _scene.ScheduleTicks;
+        Advance(routine, now, queueAt: -1);
+        return handle;
+    }
+
+    public void DestroyLater(GameObject target, float seconds)
+    {
+        var routine = Rent();
+        routine.owner = target;
+        routine.destroyTarget = target;
+        routine.dueTicks = _scene.ScheduleTicks + GameClock.ToTicks(Math.Max(0, seconds));
+        _queue.Add(routine);
+    }
+
+    public void Stop(RoutineHandle handle)
+    {
+        if (handle.IsRunning) handle.routine!.finished = true;
+    }
+
+    /// <summary>Runs every entry due by <paramref name="now"/> that was queued before this call.</summary>
+    public void Run(long now)
+    {
+        int count = _queue.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var routine = _queue[i];
+            if (routine == null) continue;
+            if (routine.finished || routine.owner == null || routine.owner.destroyed)
+            {
+                routine.finished = true;
+                continue;
+            }
+            if (routine.dueTicks > now) continue;
+            if (routine.destroyTarget != null)
+            {
+                routine.finished = true;
+                _scene.Destroy(routine.destroyTarget);
+                continue;
+            }
+            _scene.BeginCallback(routine.dueTicks);
+            try
+            {
+                Advance(routine, routine.dueTicks, queueAt: i);
+            }
+            finally
+            {
+                _scene.EndCallback();
+            }
+        }
+    }
+
+    // Runs the body to its next wait and files the routine at the end of the queue.
+    void Advance(Routine routine, long from, int queueAt)
+    {
+        if (queueAt >= 0) _queue[queueAt] = null;
+        bool more;
+        try
+        {
+            more = routine.body!.MoveNext();
+        }
+        catch
+        {
+            routine.finished = true;
+            throw;
+        }
+        if (!more || routine.finished || routine.owner == null || routine.owner.destroyed)
+        {
+            Return(routine);
+            return;
+        }
+        float wait = routine.body!.Current;
+        routine.dueTicks = from + (wait > 0 && float.IsFinite(wait) ? GameClock.ToTicks(wait) : 0);
+        _queue.Add(routine);
+    }
+
+    /// <summary>Drops finished entries; called at the end of the frame.</summary>
+    public void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _queue.Count; read++)
+        {
+            var routine = _queue[read];
+            if (routine == null) continue;
+            if (routine.finished || routine.owner == null || routine.owner.destroyed)
+            {
+                Return(routine);
+                continue;
+            }
+            _queue[write++] = routine;
+        }
+        _queue.RemoveRange(write, _queue.Count - write);
+    }
+
+    Routine Rent()
+    {
+        var routine = _pool.Count > 0 ? _pool.Pop() : new Routine();
+        routine.finished = false;
+        return routine;
+    }
+
+    void Return(Routine routine)
+    {
+        routine.Reset();
+        _pool.Push(routine);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Slidefall.Engine;
+
+/// <summary>
+/// The root of a screen canvas. Its elements are laid out on a reference screen 1080 pixels wide (as tall as
+/// the screen's aspect makes it), y from the bottom, and drawn depth first in child order, later on top.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public int sortOrder;
+}
