@@ -81,6 +81,7 @@ public sealed class Scene : IDisposable
     public void Load(Action<Scene> build)
     {
         _current = this;
+        int start = _pendingAwake.Count;
         _buildDepth++;
         try
         {
@@ -90,7 +91,7 @@ public sealed class Scene : IDisposable
         {
             _buildDepth--;
         }
-        AwakePending();
+        if (_buildDepth == 0) AwakeFrom(start);
         RunPendingStarts();
         IsLoaded = true;
     }
@@ -98,6 +99,7 @@ public sealed class Scene : IDisposable
     /// <summary>A new instance of <paramref name="template"/>; under <paramref name="parent"/> it keeps the template's local placement.</summary>
     public GameObject Instantiate(Template template, Transform? parent = null)
     {
+        int start = _pendingAwake.Count;
         _buildDepth++;
         GameObject root;
         try
@@ -109,13 +111,14 @@ public sealed class Scene : IDisposable
         {
             _buildDepth--;
         }
-        if (_buildDepth == 0) AwakePending();
+        if (_buildDepth == 0) AwakeFrom(start);
         return root;
     }
 
     /// <summary>A new instance of <paramref name="template"/> at a world position, optionally under a parent.</summary>
     public GameObject Instantiate(Template template, Vector3 worldPosition, Transform? parent = null)
     {
+        int start = _pendingAwake.Count;
         _buildDepth++;
         GameObject root;
         try
@@ -128,7 +131,7 @@ public sealed class Scene : IDisposable
         {
             _buildDepth--;
         }
-        if (_buildDepth == 0) AwakePending();
+        if (_buildDepth == 0) AwakeFrom(start);
         return root;
     }
 
@@ -297,11 +300,12 @@ public sealed class Scene : IDisposable
         list.RemoveRange(write, list.Count - write);
     }
 
-    void AwakePending()
+    // Creation steps of what one build made. A creation step that instantiates more handles its own
+    // range first and removes it, so the outer range stays where it was.
+    void AwakeFrom(int start)
     {
-        // Index loop: creation steps may make more objects, which join the end of the list.
-        for (int i = 0; i < _pendingAwake.Count; i++) Awaken(_pendingAwake[i]);
-        _pendingAwake.Clear();
+        for (int i = start; i < _pendingAwake.Count; i++) Awaken(_pendingAwake[i]);
+        _pendingAwake.RemoveRange(start, _pendingAwake.Count - start);
     }
 
     void Awaken(Component c)

@@ -1,0 +1,30 @@
+using Slidefall.Engine;
+using Slidefall.Game.Presentation;
+
+namespace Slidefall.Game.Content;
+
+/// <summary>The sparkle burst (pooled) and the floating score popup.</summary>
+public static class EffectTemplates
+{
+    public static Template Sparkle() => new("Sparkle", scene =>
+    {
+        var root = new GameObject("Sparkle", scene);
+        var burst = root.AddComponent<ParticleBurst>();
+        burst.count = 14;
+        burst.startColor = Color.FromBytes(255, 236, 140);
+        burst.endColor = Color.FromBytes(255, 150, 60, 0);
+        burst.startSize = 0.16f;
+        return root;
+    });
+
+    public static Template Popup() => new("ScorePopup", scene =>
+    {
+        var root = new GameObject("ScorePopup", scene);
+        var label = root.AddComponent<TextLabel>();
+        label.fontSize = 6f;
+        label.unitsPerPoint = GameContent.LABEL_UNITS_PER_POINT;
+        label.color = Color.FromBytes(255, 240, 150);
+        root.AddComponent<PointEffectController>();
+        return root;
+    });
+}

@@ -1,0 +1,61 @@
+using Slidefall.Engine;
+
+namespace Slidefall.Game.Content;
+
+/// <summary>Every tunable value of the scene, in one place.</summary>
+public static class GameContent
+{
+    public const float POS_K = 1f;
+    public const int SIZE_X = 6;
+    public const int SIZE_Y = 7;
+    public const int INIT_Y = 3;
+    public const int MAX_BLOCK_LENGTH = 4;
+
+    public static readonly int[] levelTargets = { 64, 128, 256, 512, 1024, 2048, 4096 };
+
+    // Bars: a small gap between neighbours, labels just in front of the front face.
+    public const float BLOCK_GAP = 0.08f;
+    public const float BLOCK_DEPTH = 0.9f;
+    public const float LABEL_LIFT = 0.02f;
+
+    /// <summary>World units per point of a cell label's font size: size 9 is about half a cell tall.</summary>
+    public const float LABEL_UNITS_PER_POINT = 0.06f;
+
+    public const float WALL_THICKNESS = 0.16f;
+
+    // The camera looks straight at the board along +z. On a 9:16 screen at level 0 the bar must move
+    // exactly as far as the cursor: 1080 reference pixels × 0.0092 world units per pixel of view width.
+    public const float FIELD_OF_VIEW = 60f;
+    public const float DRAG_UNITS_PER_PIXEL = 0.0092f;
+    public const float REFERENCE_ASPECT = 9f / 16f;
+    public static readonly float cameraDistance =
+        PlatformInfo.REFERENCE_WIDTH * DRAG_UNITS_PER_PIXEL / (2f * MathF.Tan(FIELD_OF_VIEW * MathF.PI / 360f) * REFERENCE_ASPECT);
+    public const float CAMERA_X = (SIZE_X - 1) * POS_K * 0.5f;
+    public const float CAMERA_Y = 5.8f;
+
+    /// <summary>The target block waits above the tallest board (three rows of growth).</summary>
+    public const float TARGET_Y = (SIZE_Y + 3) * POS_K + 0.6f;
+    public const float TARGET_SCALE = 1.15f;
+
+    public static readonly Color background = Color.FromBytes(22, 26, 40);
+    public static readonly Color wallColor = Color.FromBytes(96, 110, 140);
+
+    /// <summary>Bar colours: distinct from each other and all readable under white numbers.</summary>
+    public static readonly Color[] blockColors =
+    {
+        Color.FromBytes(226, 78, 66),
+        Color.FromBytes(232, 132, 34),
+        Color.FromBytes(46, 160, 90),
+        Color.FromBytes(24, 150, 160),
+        Color.FromBytes(52, 110, 210),
+        Color.FromBytes(150, 80, 190),
+    };
+
+    public static readonly string[] levelUpCaptions =
+    {
+        "Level up!", "Nice climb!", "Bigger board!", "On a roll!", "Sharp moves!",
+        "Keep going!", "Sky high!", "Brilliant!", "Unstoppable!", "Masterful!",
+    };
+
+    public const int SPARKLES_PER_TEMPLATE = 64;
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Slidefall.Engine;
+using Slidefall.Game.Board;
+using Slidefall.Game.Core;
+using Slidefall.Game.Presentation;
+
+namespace Slidefall.Game.Content;
+
+/// <summary>
+/// Builds the game's scene: the managers (in the order their creation steps must run), the camera, the
+/// effect pool, the canvas, and the level template that holds the board.
+/// </summary>
+public static class GameScene
+{
+    public static void Build(Scene scene, GameSetup setup)
+    {
+        var materials = BlockTemplates.MakeMaterials();
+
+        var game = new GameObject("GameManager", scene).AddComponent<GameManager>();
+        game.analytics = setup.analytics;
+
+        var levels = new GameObject("LevelManager", scene).AddComponent<LevelManager>();
+        levels.levels = new[] { LevelTemplate.Make(materials) };
+        levels.levelTarget = (int[])GameContent.levelTargets.Clone();
+
+        var cameraObject = new GameObject("Main Camera", scene);
+        cameraObject.Transform.Position = new Vector3(GameContent.CAMERA_X, GameContent.CAMERA_Y, -GameContent.cameraDistance);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = GameContent.FIELD_OF_VIEW;
+        camera.backgroundColor = GameContent.background;
+        camera.farClip = 100f;
+        var cameras = new GameObject("CameraManager", scene).AddComponent<CameraManager>();
+        cameras.mainCamera = camera;
+
+        var blocks = new GameObject("BlockManager", scene).AddComponent<BlockManager>();
+        blocks.posK = GameContent.POS_K;
+        blocks.materials = materials;
+        blocks.blockTemplates = BlockTemplates.Make(materials[0]);
+        new GameObject("BaseBlockManager", scene).AddComponent<BaseBlockManager>();
+
+        var effects = new GameObject("EffectManager", scene).AddComponent<EffectManager>();
+        effects.effects = new[] { EffectTemplates.Sparkle(), EffectTemplates.Popup() };
+        var pool = new GameObject("EffectPool", scene).AddComponent<EffectPool>();
+        pool.Object = new[] { EffectTemplates.Sparkle() };
+        pool.defaultCount = GameContent.SPARKLES_PER_TEMPLATE;
+
+        var ui = new GameObject("UIManager", scene).AddComponent<UIManager>();
+        CanvasContent.Build(scene, ui);
+    }
+}

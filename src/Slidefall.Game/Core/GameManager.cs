@@ -1,0 +1,78 @@
+using System.Globalization;
+using Slidefall.Engine;
+using Slidefall.Game.Presentation;
+
+namespace Slidefall.Game.Core;
+
+/// <summary>
+/// Holds the game-process state, which opens and closes input, and the first-game flag, which holds back
+/// level-ups until the player's first move to another column. Starts the game and sends the start and end
+/// reports of play.
+/// </summary>
+public sealed class GameManager : MonoSingleton<GameManager>
+{
+    public GameProcess gameProcess;
+
+    /// <summary>1 until the first release, since the program started, that moves a bar to another column.</summary>
+    public int isFirstGame;
+
+    /// <summary>Where reports go; set by the scene.</summary>
+    public IAnalytics analytics = NullAnalytics.instance;
+
+    public readonly GameStats stats = new();
+
+    protected override void Awake()
+    {
+        Scene.input.multiTouchEnabled = false;
+        Clock.TargetFrameRate = 60;
+        gameProcess = GameProcess.Animation;
+        isFirstGame = 1;
+    }
+
+    protected override void Start() => StartGame();
+
+    public void StartGame()
+    {
+        LevelManager.Instance.ShowCurrentLevel();
+        ReportStarted();
+    }
+
+    public void InitGame()
+    {
+        gameProcess = GameProcess.Animation;
+        isFirstGame = 1;
+    }
+
+    public void PlayedGame() => isFirstGame = 0;
+
+    public void ReloadWorld()
+    {
+        LevelManager.Instance.currentLevelIndex = 0;
+        UIManager.Instance.UpdateLevelNumText();
+        CameraManager.Instance.ResetCamera();
+    }
+
+    public void ReportStarted() => Send(() => analytics.GameStarted(LevelText(LevelManager.Instance.currentLevelIndex)));
+
+    public void ReportFinished(bool isCompleted, float score) =>
+        ReportFinished(LevelManager.Instance.currentLevelIndex, isCompleted, score);
+
+    public void ReportFinished(int level, bool isCompleted, float score) =>
+        Send(() => analytics.GameFinished(isCompleted, score, LevelText(level)));
+
+    /// <summary>The level number as reported: index + 1 in plain digits.</summary>
+    public static string LevelText(int levelIndex) => (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+
+    // Reports are fire-and-forget: a faulty sink must never stop the game.
+    void Send(Action report)
+    {
+        try
+        {
+            report();
+        }
+        catch (Exception e)
+        {
+            Log("analytics report failed: " + e.Message);
+        }
+    }
+}

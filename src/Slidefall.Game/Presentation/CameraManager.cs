@@ -1,0 +1,65 @@
+using System.Numerics;
+using Slidefall.Engine;
+using Slidefall.Game.Board;
+using Slidefall.Game.Core;
+
+namespace Slidefall.Game.Presentation;
+
+/// <summary>
+/// Frames the board: sorts the screen into an aspect class (which also picks the drag scaling), pulls the
+/// camera to z = −13 on tall screens, restores the framing with each level and follows the board's growth.
+/// </summary>
+public sealed class CameraManager : MonoSingleton<CameraManager>
+{
+    public const float START_FIELD_OF_VIEW = 60f;
+    public const float TALL_SCREEN_Z = -13f;
+
+    /// <summary>0 for an aspect from 0.5 to 0.6, 1 below 0.5, 2 above 0.6.</summary>
+    public int hdwNum;
+    public Camera? mainCamera;
+    Vector3 _cameraMotoPos;
+
+    public Vector3 FramedPosition => _cameraMotoPos;
+
+    protected override void Awake()
+    {
+        hdwNum = AspectClass(Scene.platform.screenWidth, Scene.platform.screenHeight);
+        if (mainCamera == null) return;
+        var t = mainCamera.Transform;
+        if (hdwNum == 1)
+        {
+            var p = t.Position;
+            t.Position = new Vector3(p.X, p.Y, TALL_SCREEN_Z);
+        }
+        _cameraMotoPos = t.LocalPosition;
+    }
+
+    public static int AspectClass(int width, int height)
+    {
+        float a = height <= 0 ? 1f : width / (float)height;
+        if (a > 0.6f) return 2;
+        if (a < 0.5f) return 1;
+        return 0;
+    }
+
+    public void ResetCamera()
+    {
+        if (mainCamera == null) return;
+        mainCamera.Transform.LocalPosition = _cameraMotoPos;
+        mainCamera.fieldOfView = START_FIELD_OF_VIEW;
+    }
+
+    /// <summary>Half a cell right and up and 7 degrees wider per column and row the board grew by.</summary>
+    public void LevelUpCameraMove(int cnt)
+    {
+        if (mainCamera == null) return;
+        var t = mainCamera.Transform;
+        float x0 = t.LocalPosition.X, y0 = t.LocalPosition.Y;
+        float d = cnt * 0.2f;
+        float posK = BlockManager.Instance.posK;
+        Tweens.LocalMoveY(t, y0 + posK * 0.5f * cnt, d).SetEase(Ease.Linear);
+        Tweens.LocalMoveX(t, x0 + posK * 0.5f * cnt, d).SetEase(Ease.Linear);
+        float v = mainCamera.fieldOfView;
+        Tweens.FieldOfView(mainCamera, v, v + 7f * cnt, d).SetEase(Ease.Linear);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Slidefall.Engine;
+
+namespace Slidefall.Game.Presentation;
+
+/// <summary>
+/// Ready instances of its templates, inactive under the pool at (100, 100, 100). <see cref="Get"/> hands one
+/// out and takes it back after a delay; a queue grows to the most of its instances ever out at once.
+/// </summary>
+public sealed class EffectPool : Behaviour
+{
+    static readonly Vector3 _restPosition = new(100f, 100f, 100f);
+
+    public static EffectPool? poolInstance;
+
+#pragma warning disable IDE1006 // the scene names the template list this way
+    public Template[] Object = Array.Empty<Template>();
+#pragma warning restore IDE1006
+    public readonly List<Queue<GameObject>> objectPool = new();
+    public int defaultCount = 64;
+
+    /// <summary>A queue holding this many instances destroys any more handed back.</summary>
+    public int maxCount = 128;
+
+    static EffectPool() => StaticState.Register(() => poolInstance = null);
+
+    protected override void Awake()
+    {
+        poolInstance = this;
+        Init();
+    }
+
+    public void Init()
+    {
+        for (int i = 0; i < Object.Length; i++)
+        {
+            var queue = new Queue<GameObject>(defaultCount);
+            for (int k = 0; k < defaultCount; k++)
+            {
+                var instance = Scene.Instantiate(Object[i], _restPosition, Transform);
+                queue.Enqueue(instance);
+                instance.SetActive(false);
+            }
+            objectPool.Add(queue);
+        }
+    }
+
+    public GameObject Get(Vector3 pos, int index, float time)
+    {
+        GameObject? instance = null;
+        if (objectPool.Count == 0)
+        {
+            instance = Scene.Instantiate(Object[index], Transform);
+        }
+        else
+        {
+            var queue = objectPool[index];
+            if (queue.Count > 0) instance = queue.Dequeue();
+            if (!instance.IsAlive()) instance = Scene.Instantiate(Object[index], Transform);
+            instance!.SetActive(true);
+        }
+        instance.Transform.Position = pos;
+        if (time >= 0f) StartRoutine(Remove(time, instance, index));
+        return instance;
+    }
+
+    public void Remove(GameObject obj, int index)
+    {
+        if (OverBound(index))
+        {
+            Scene.Destroy(obj);
+            return;
+        }
+        if (!obj.IsAlive() || objectPool[index].Contains(obj)) return;
+        Park(obj, index);
+    }
+
+    public IEnumerator<float> Remove(float time, GameObject obj, int index)
+    {
+        yield return time;
+        if (OverBound(index))
+        {
+            Scene.Destroy(obj);
+            yield break;
+        }
+        if (!obj.IsAlive() || objectPool[index].Contains(obj)) yield break;
+        obj.Transform.SetParent(Transform, true);
+        Park(obj, index);
+    }
+
+    /// <summary>Instances of template <paramref name="index"/> waiting in the pool.</summary>
+    public int QueuedCount(int index) => index < objectPool.Count ? objectPool[index].Count : 0;
+
+    bool OverBound(int index) => index < objectPool.Count && objectPool[index].Count >= maxCount;
+
+    void Park(GameObject obj, int index)
+    {
+        obj.Transform.Position = _restPosition;
+        objectPool[index].Enqueue(obj);
+        obj.SetActive(false);
+    }
+}
