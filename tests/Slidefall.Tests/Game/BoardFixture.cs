@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Slidefall.Engine;
+using Slidefall.Game.Board;
+using Slidefall.Game.Core;
+
+namespace Slidefall.Tests.Game;
+
+/// <summary>
+/// Lays a board out from a few lines of text, top row first. Per column: "." is empty, a number is a
+/// one-cell bar, "[2 4 8]" is a bar over consecutive columns; a trailing "*" marks the bar as just pressed
+/// (<c>isClick</c>). Rows not given are empty. <see cref="Describe"/> reads the board back the same way.
+/// </summary>
+public static class BoardFixture
+{
+    public static void Layout(BoardController board, params string[] rows)
+    {
+        Clear(board);
+        var manager = BlockManager.Instance;
+        for (int r = 0; r < rows.Length; r++)
+        {
+            int y = rows.Length - 1 - r;
+            int x = 0;
+            foreach (var bar in ParseRow(rows[r]))
+            {
+                if (bar.numbers == null)
+                {
+                    x++;
+                    continue;
+                }
+                var block = manager.GetBlock(bar.numbers.Length).GetComponent<BlockController>()!;
+                block.boardCon = board;
+                block.CubeRenderer.SharedMaterial = manager.materials[(x + y) % manager.materials.Length];
+                for (int i = 0; i < bar.numbers.Length; i++)
+                {
+                    block.ChangeBaseNum(i, bar.numbers[i]);
+                    block.baseBlockCons.Add(new BaseBlock { number = bar.numbers[i], parent = block, index = i });
+                    board._boardData[x + i][y] = block.baseBlockCons[i];
+                }
+                block.SetPosititon(x, y, 0f);
+                block.Transform.SetParent(board.allBlocks, true);
+                board._allBlockCons[x][y] = block;
+                block.isClick = bar.clicked;
+                x += bar.numbers.Length;
+            }
+            if (x > board.sizeX) throw new ArgumentException($"row \"{rows[r]}\" is wider than the board");
+        }
+    }
+
+    /// <summary>Removes every bar from the board and its grids.</summary>
+    public static void Clear(BoardController board)
+    {
+        for (int x = 0; x < board._allBlockCons.Count; x++)
+        {
+            for (int y = 0; y < board._allBlockCons[x].Count; y++)
+            {
+                var block = board._allBlockCons[x][y];
+                if (block != null) board.Scene.Destroy(block.GameObject);
+                board._allBlockCons[x][y] = null;
+                board._boardData[x][y] = null;
+            }
+        }
+    }
+
+    /// <summary>The board as text, top row first, in the layout's notation (without "*").</summary>
+    public static string[] Describe(BoardController board)
+    {
+        int rows = board._boardData[0].Count;
+        var lines = new string[rows];
+        for (int y = rows - 1; y >= 0; y--)
+        {
+            var line = new StringBuilder();
+            int x = 0;
+            while (x < board._boardData.Count)
+            {
+                if (line.Length > 0) line.Append(' ');
+                var block = board._allBlockCons[x][y];
+                if (block == null)
+                {
+                    line.Append(board._boardData[x][y] == null ? "." : "?");
+                    x++;
+                    continue;
+                }
+                if (block.length == 1) line.Append(Number(board._boardData[x][y]));
+                else
+                {
+                    line.Append('[');
+                    for (int i = 0; i < block.length; i++)
+                    {
+                        if (i > 0) line.Append(' ');
+                        line.Append(Number(board._boardData[x + i][y]));
+                    }
+                    line.Append(']');
+                }
+                x += block.length;
+            }
+            lines[rows - 1 - y] = line.ToString();
+        }
+        return lines;
+    }
+
+    /// <summary>The non-empty rows of <see cref="Describe"/>, from the lowest row up to the highest that holds a cell, top first.</summary>
+    public static string[] DescribeUsed(BoardController board)
+    {
+        var all = Describe(board);
+        int first = 0;
+        while (first < all.Length - 1 && all[first].Replace(" ", "").Trim('.').Length == 0) first++;
+        return all[first..];
+    }
+
+    static string Number(BaseBlock? cell) => cell == null ? "_" : cell.number.ToString(CultureInfo.InvariantCulture);
+
+    readonly record struct Bar(int[]? numbers, bool clicked);
+
+    static List<Bar> ParseRow(string row)
+    {
+        var bars = new List<Bar>();
+        int i = 0;
+        while (i < row.Length)
+        {
+            char c = row[i];
+            if (char.IsWhiteSpace(c)) { i++; continue; }
+            if (c == '.') { bars.Add(new Bar(null, false)); i++; continue; }
+            if (c == '[')
+            {
+                int close = row.IndexOf(']', i);
+                var numbers = row[(i + 1)..close].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                    .Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+                i = close + 1;
+                bool clicked = i < row.Length && row[i] == '*';
+                if (clicked) i++;
+                bars.Add(new Bar(numbers, clicked));
+                continue;
+            }
+            int end = i;
+            while (end < row.Length && char.IsDigit(row[end])) end++;
+            if (end == i) throw new ArgumentException($"unexpected '{c}' in \"{row}\"");
+            var single = new[] { int.Parse(row[i..end], CultureInfo.InvariantCulture) };
+            i = end;
+            bool star = i < row.Length && row[i] == '*';
+            if (star) i++;
+            bars.Add(new Bar(single, star));
+        }
+        return bars;
+    }
+
+    /// <summary>Drags the bar at (x, y) by <paramref name="columns"/> through the real pointer path and releases it.</summary>
+    public static void Move(GameHarness game, int x, int y, float columns)
+    {
+        var block = game.Board.BlockAt(x, y) ?? throw new ArgumentException($"no bar at ({x}, {y})");
+        var start = game.ScreenOf(block.Transform.Position + new Vector3(block.length * 0.5f - 0.5f, 0f, -0.5f));
+        var collider = block.GameObject.GetComponent<BoxCollider>()!;
+        game.host.Press(collider, start);
+        game.Frames(1);
+        float pixels = columns * BlockManager.Instance.posK / BlockManager.Instance.DragScale(game.Levels.currentLevelIndex, Slidefall.Game.Presentation.CameraManager.Instance.hdwNum);
+        game.host.Drag(start + new Vector2(pixels, 0f));
+        game.Frames(1);
+        game.host.Release();
+        game.Frames(1);
+    }
+}
