@@ -41,7 +41,13 @@ public sealed class GameLog
         _file = null;
     }
 
+    /// <summary>Writes one line; safe to call from any thread.</summary>
     public void Write(string line)
+    {
+        lock (_lines) WriteLocked(line);
+    }
+
+    void WriteLocked(string line)
     {
         if (_lines.Count >= KEPT_LINES) _lines.RemoveAt(0);
         _lines.Add(line);
@@ -60,6 +66,7 @@ public sealed class GameLog
 
     public bool Contains(string fragment)
     {
+        lock (_lines)
         for (int i = 0; i < _lines.Count; i++)
             if (_lines[i].Contains(fragment, StringComparison.Ordinal)) return true;
         return false;
