@@ -48,7 +48,14 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             w.WriteEndObject();
         }
         // A full queue means the disk is stuck; dropping a report beats stalling the game.
-        _lines.TryAdd(Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length));
+        try
+        {
+            _lines.TryAdd(Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length));
+        }
+        catch (InvalidOperationException)
+        {
+            // Closed at exit: the report is dropped.
+        }
     }
 
     void WriteLoop()
