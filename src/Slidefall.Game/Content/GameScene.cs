@@ -2,6 +2,7 @@ using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
+using Slidefall.Game.DevTools;
 using Slidefall.Game.Presentation;
 
 namespace Slidefall.Game.Content;
@@ -46,5 +47,12 @@ public static class GameScene
 
         var ui = new GameObject("UIManager", scene).AddComponent<UIManager>();
         CanvasContent.Build(scene, ui);
+
+        if (setup.devTools)
+        {
+            var tools = new GameObject("DevTools", scene);
+            tools.AddComponent<JieTu>();
+            tools.AddComponent<Test>();
+        }
     }
 }

@@ -6,4 +6,7 @@ namespace Slidefall.Game.Content;
 public sealed class GameSetup
 {
     public IAnalytics analytics = NullAnalytics.instance;
+
+    /// <summary>The developer keys: P screenshot, W reload, S extra row. Off in normal play.</summary>
+    public bool devTools;
 }

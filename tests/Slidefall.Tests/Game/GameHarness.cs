@@ -12,10 +12,11 @@ public sealed class GameHarness : IDisposable
     public readonly HeadlessHost host;
     public readonly RecordingAnalytics analytics = new();
 
-    public GameHarness(int seed = 1, IPreferences? preferences = null, int screenWidth = 1080, int screenHeight = 1920)
+    public GameHarness(int seed = 1, IPreferences? preferences = null, int screenWidth = 1080, int screenHeight = 1920, bool devTools = false, string? dataPath = null)
     {
         host = new HeadlessHost(seed, preferences, null, screenWidth, screenHeight);
-        host.Load(scene => GameScene.Build(scene, new GameSetup { analytics = analytics }));
+        if (dataPath != null) host.Scene.platform.dataPath = dataPath;
+        host.Load(scene => GameScene.Build(scene, new GameSetup { analytics = analytics, devTools = devTools }));
     }
 
     public Scene Scene => host.Scene;

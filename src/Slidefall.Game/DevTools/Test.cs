@@ -1,0 +1,29 @@
+using Slidefall.Engine;
+using Slidefall.Game.Board;
+using Slidefall.Game.Core;
+
+namespace Slidefall.Game.DevTools;
+
+/// <summary>Developer keys: W reloads the level, S raises one extra row.</summary>
+public sealed class Test : Behaviour
+{
+    public BoardController? boardCon;
+
+    protected override void Update()
+    {
+        var input = Scene.input;
+        if (input.GetKeyDown(Key.W)) LevelManager.Instance.ShowCurrentLevel();
+        if (input.GetKeyDown(Key.S)) RaiseRow();
+    }
+
+    void RaiseRow()
+    {
+        // The board is remade with every level, so a board from before a reload is no longer the one in play.
+        if (!boardCon.IsAlive()) boardCon = LevelManager.Instance.currentLevel?.GetComponentInChildren<BoardController>();
+        if (boardCon == null) return;
+        var game = GameManager.Instance;
+        // The rise starts a settle cascade; input must stay closed until that cascade ends.
+        if (game.gameProcess == GameProcess.Gaming) game.gameProcess = GameProcess.Animation;
+        boardCon.InitBoardOneBlock(true);
+    }
+}
