@@ -132,14 +132,28 @@ public sealed class Transform
 
     public static Vector3 ToEuler(Quaternion q)
     {
-        const float DEG = 180f / MathF.PI;
+        const double DEG = 180.0 / Math.PI;
         q = Quaternion.Normalize(q);
-        // Inverse of yaw (Y) · pitch (X) · roll (Z).
-        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
-        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
-        return new Vector3(Wrap(pitch * DEG), Wrap(yaw * DEG), Wrap(roll * DEG));
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        // Inverse of yaw (Y) · pitch (X) · roll (Z), from the rotation matrix's entries.
+        double sinPitch = 2.0 * (w * x - y * z);
+        double rollSin = 2.0 * (w * z + x * y);
+        double rollCos = 1.0 - 2.0 * (x * x + z * z);
+        double cosPitch = Math.Sqrt(rollSin * rollSin + rollCos * rollCos);
+        double pitch = Math.Atan2(sinPitch, cosPitch);
+        double yaw, roll;
+        if (cosPitch > 1e-4)
+        {
+            yaw = Math.Atan2(2.0 * (w * y + x * z), 1.0 - 2.0 * (x * x + y * y));
+            roll = Math.Atan2(rollSin, rollCos);
+        }
+        else
+        {
+            // Pitch at ±90°: yaw and roll turn about the same axis, so put it all in yaw.
+            yaw = Math.Atan2(2.0 * (w * y - x * z), 1.0 - 2.0 * (y * y + z * z));
+            roll = 0.0;
+        }
+        return new Vector3(Wrap((float)(pitch * DEG)), Wrap((float)(yaw * DEG)), Wrap((float)(roll * DEG)));
     }
 
     static float Wrap(float degrees)
