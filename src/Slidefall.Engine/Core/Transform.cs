@@ -135,24 +135,18 @@ public sealed class Transform
         const double DEG = 180.0 / Math.PI;
         q = Quaternion.Normalize(q);
         double x = q.X, y = q.Y, z = q.Z, w = q.W;
-        // Inverse of yaw (Y) · pitch (X) · roll (Z), from the rotation matrix's entries.
+        // Inverse of yaw (Y) · pitch (X) · roll (Z): pitch and roll from the rotation matrix's entries, then
+        // the yaw that is left once they are taken out. Near a pitch of ±90° roll and yaw turn about the
+        // same axis; taking yaw as the remainder keeps the rotation exact there.
         double sinPitch = 2.0 * (w * x - y * z);
         double rollSin = 2.0 * (w * z + x * y);
         double rollCos = 1.0 - 2.0 * (x * x + z * z);
         double cosPitch = Math.Sqrt(rollSin * rollSin + rollCos * rollCos);
-        double pitch = Math.Atan2(sinPitch, cosPitch);
-        double yaw, roll;
-        if (cosPitch > 1e-4)
-        {
-            yaw = Math.Atan2(2.0 * (w * y + x * z), 1.0 - 2.0 * (x * x + y * y));
-            roll = Math.Atan2(rollSin, rollCos);
-        }
-        else
-        {
-            // Pitch at ±90°: yaw and roll turn about the same axis, so put it all in yaw.
-            yaw = Math.Atan2(2.0 * (w * y - x * z), 1.0 - 2.0 * (y * y + z * z));
-            roll = 0.0;
-        }
+        float pitch = (float)Math.Atan2(sinPitch, cosPitch);
+        float roll = cosPitch > 1e-6 ? (float)Math.Atan2(rollSin, rollCos) : 0f;
+        var yawOnly = q * Quaternion.Conjugate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll))
+                        * Quaternion.Conjugate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
+        double yaw = 2.0 * Math.Atan2(yawOnly.Y, yawOnly.W);
         return new Vector3(Wrap((float)(pitch * DEG)), Wrap((float)(yaw * DEG)), Wrap((float)(roll * DEG)));
     }
 

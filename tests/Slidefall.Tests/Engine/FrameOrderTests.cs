@@ -154,6 +154,29 @@ public sealed class FrameOrderTests
         }, Journal.Lines.Where(l => !l.StartsWith("O.", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void AKeyPressIsReadableToTheUpdatesOfTheNextFrameOnly()
+    {
+        using var host = new HeadlessHost();
+        host.Load(s =>
+        {
+            var r = World.Recorded(s, "O", recordUpdates: false);
+            r.onUpdate = x =>
+            {
+                if (s.input.GetKeyDown(Key.Space)) Journal.Add("space@" + x.Frame);
+                if (s.input.GetKeyDown(Key.Escape)) Journal.Add("escape@" + x.Frame);
+            };
+        });
+        host.RunFrame();
+        host.Key(Key.Space);
+        Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("space", StringComparison.Ordinal));
+
+        host.RunFrames(3);
+
+        Assert.Equal(new[] { 2 }, World.FramesOf("space"));
+        Assert.Empty(World.FramesOf("escape"));
+    }
+
     IEnumerator<float> Stepwise(string label)
     {
         var scene = Scene.Current!;

@@ -89,7 +89,9 @@ public sealed class TransformTests : IDisposable
 
     [Theory]
     [InlineData(90, 30, 0)]
+    [InlineData(90, 0, 0)]
     [InlineData(270, 10, 40)]
+    [InlineData(89.99f, 200, 300)]
     [InlineData(120, 0, 0)]
     public void EulerAnglesAtOrPastAQuarterTurnOfPitchKeepTheRotation(float x, float y, float z)
     {
@@ -98,6 +100,17 @@ public sealed class TransformTests : IDisposable
         t.LocalEulerAngles = Transform.ToEuler(q);
 
         SameRotation(q, t.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(90, 30, 0, 30)]
+    [InlineData(90, 0, 30, 330)]  // looking straight down, a roll is the opposite yaw
+    [InlineData(270, 0, 30, 30)]  // looking straight up, the same yaw
+    public void AtAQuarterTurnOfPitchTheTurnReadsAsYaw(float x, float y, float z, float yaw)
+    {
+        var back = Transform.ToEuler(Transform.FromEuler(new Vector3(x, y, z)));
+
+        Assert.True(AngleGap(x, back.X) < 1e-3f && AngleGap(yaw, back.Y) < 1e-3f && AngleGap(0, back.Z) < 1e-3f, $"got {back}");
     }
 
     [Theory]
