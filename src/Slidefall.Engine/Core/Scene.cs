@@ -16,6 +16,7 @@ public sealed class Scene : IDisposable
     readonly List<Component> _pendingAwake = new(256);
     readonly List<Component> _pendingStart = new(256);
     readonly List<CanvasElement> _canvasScratch = new(128);
+    readonly List<Canvas> _canvasOrder = new(8);
     int _buildDepth;
     int _callbackDepth;
     long _callbackTicks;
@@ -156,7 +157,12 @@ public sealed class Scene : IDisposable
     void MarkDestroyed(GameObject o)
     {
         bool wasActive = o.ActiveInHierarchy;
-        for (int i = 0; i < o.Transform.ChildCount; i++) MarkDestroyed(o.Transform.GetChild(i).GameObject);
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            // A child destroyed earlier this frame is still listed until the end of the frame.
+            var child = o.Transform.GetChild(i).GameObject;
+            if (!child.destroyed) MarkDestroyed(child);
+        }
         o.destroyed = true;
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
@@ -212,6 +218,7 @@ public sealed class Scene : IDisposable
     {
         if (_disposed) return;
         _current = this;
+        long before = clock.Ticks;
         int fixedSteps = clock.BeginFrame(realDeltaSeconds);
         long now = clock.Ticks;
 
@@ -243,10 +250,10 @@ public sealed class Scene : IDisposable
         }
 
         // Timed routines and delayed destroys
-        routines.Run(now);
+        routines.Run(before, now);
 
         // Tweens and sequences
-        tweens.Update(now);
+        tweens.Update(before, now);
     }
 
     /// <summary>End of frame: screen captures, deferred removals, and the preferences flush.</summary>
@@ -398,15 +405,24 @@ public sealed class Scene : IDisposable
         return best;
     }
 
-    /// <summary>Fills <paramref name="into"/> with the active canvas elements in draw order (later on top).</summary>
+    /// <summary>
+    /// Fills <paramref name="into"/> with the active canvas elements in draw order (later on top): canvases by
+    /// <see cref="Canvas.sortOrder"/>, equal ones in creation order.
+    /// </summary>
     public void CollectCanvasElements(List<CanvasElement> into)
     {
         into.Clear();
+        _canvasOrder.Clear();
         for (int i = 0; i < _components.Count; i++)
         {
             if (_components[i] is not Canvas canvas || canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
-            CollectUnder(canvas.GameObject, into);
+            // Insertion keeps equal sort orders in creation order, and the list is short.
+            int at = _canvasOrder.Count;
+            while (at > 0 && _canvasOrder[at - 1].sortOrder > canvas.sortOrder) at--;
+            _canvasOrder.Insert(at, canvas);
         }
+        for (int i = 0; i < _canvasOrder.Count; i++) CollectUnder(_canvasOrder[i].GameObject, into);
+        _canvasOrder.Clear();
     }
 
     static void CollectUnder(GameObject o, List<CanvasElement> into)

@@ -132,14 +132,22 @@ public sealed class Transform
 
     public static Vector3 ToEuler(Quaternion q)
     {
-        const float DEG = 180f / MathF.PI;
+        const double DEG = 180.0 / Math.PI;
         q = Quaternion.Normalize(q);
-        // Inverse of yaw (Y) · pitch (X) · roll (Z).
-        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
-        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
-        return new Vector3(Wrap(pitch * DEG), Wrap(yaw * DEG), Wrap(roll * DEG));
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        // Inverse of yaw (Y) · pitch (X) · roll (Z): pitch and roll from the rotation matrix's entries, then
+        // the yaw that is left once they are taken out. Near a pitch of ±90° roll and yaw turn about the
+        // same axis; taking yaw as the remainder keeps the rotation exact there.
+        double sinPitch = 2.0 * (w * x - y * z);
+        double rollSin = 2.0 * (w * z + x * y);
+        double rollCos = 1.0 - 2.0 * (x * x + z * z);
+        double cosPitch = Math.Sqrt(rollSin * rollSin + rollCos * rollCos);
+        float pitch = (float)Math.Atan2(sinPitch, cosPitch);
+        float roll = cosPitch > 1e-6 ? (float)Math.Atan2(rollSin, rollCos) : 0f;
+        var yawOnly = q * Quaternion.Conjugate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll))
+                        * Quaternion.Conjugate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
+        double yaw = 2.0 * Math.Atan2(yawOnly.Y, yawOnly.W);
+        return new Vector3(Wrap((float)(pitch * DEG)), Wrap((float)(yaw * DEG)), Wrap((float)(roll * DEG)));
     }
 
     static float Wrap(float degrees)

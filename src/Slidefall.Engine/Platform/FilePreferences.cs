@@ -97,11 +97,14 @@ public sealed class FilePreferences : IPreferences
 
     void SetAside(string reason)
     {
-        string aside = _path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        string stamp = _path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        string aside = stamp;
+        // Never over an earlier set-aside file: that one is somebody's lost data too.
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n;
         try
         {
             if (Directory.Exists(_path)) Directory.Move(_path, aside);
-            else File.Move(_path, aside, true);
+            else File.Move(_path, aside, false);
             SetAsidePath = aside;
             _log?.Write("preferences unreadable (" + reason + "), kept aside as " + aside + "; starting from defaults");
         }

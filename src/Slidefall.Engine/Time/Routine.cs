@@ -7,6 +7,9 @@ internal sealed class Routine
     public IEnumerator<float>? body;
     public GameObject? destroyTarget;
     public long dueTicks;
+    /// <summary>Waiting for the next frame (a zero wait) rather than for <see cref="dueTicks"/>.</summary>
+    public bool frameWait;
+    public int queuedFrame;
     public int generation;
     public bool finished;
 
@@ -15,6 +18,7 @@ internal sealed class Routine
         owner = null;
         body = null;
         destroyTarget = null;
+        frameWait = false;
         finished = true;
         generation++;
     }

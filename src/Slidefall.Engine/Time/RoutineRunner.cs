@@ -4,6 +4,9 @@ namespace Slidefall.Engine;
 /// Timed routines and delayed destroys, in scaled game time. Entries run in the order their waits were
 /// scheduled; work scheduled while the runner is running waits for the next frame. A wait is counted
 /// from the moment the previous one fell due, so a chain of waits never drifts by a frame's overshoot.
+/// A zero wait lasts until the next frame, and a wait that could only be resumed frames after it fell due
+/// (it was shorter than a frame) counts on from the frame it resumed in, so a wait after polling frame by
+/// frame is never cut short.
 /// </summary>
 internal sealed class RoutineRunner
 {
@@ -45,6 +48,7 @@ internal sealed class RoutineRunner
         routine.owner = target;
         routine.destroyTarget = target;
         routine.dueTicks = _scene.ScheduleTicks + GameClock.ToTicks(Math.Max(0, seconds));
+        routine.frameWait = false;
         _queue.Add(routine);
     }
 
@@ -53,9 +57,13 @@ internal sealed class RoutineRunner
         if (handle.IsRunning) handle.routine!.finished = true;
     }
 
-    /// <summary>Runs every entry due by <paramref name="now"/> that was queued before this call.</summary>
-    public void Run(long now)
+    /// <summary>
+    /// Runs every entry due by <paramref name="now"/> that was queued before this call; <paramref name="before"/>
+    /// is the game time of the previous frame.
+    /// </summary>
+    public void Run(long before, long now)
     {
+        int frame = _scene.clock.FrameCount;
         int count = _queue.Count;
         for (int i = 0; i < count; i++)
         {
@@ -66,17 +74,27 @@ internal sealed class RoutineRunner
                 routine.finished = true;
                 continue;
             }
-            if (routine.dueTicks > now) continue;
+            long from;
+            if (routine.frameWait)
+            {
+                if (routine.queuedFrame >= frame) continue;
+                from = now;
+            }
+            else
+            {
+                if (routine.dueTicks > now) continue;
+                from = routine.dueTicks > before ? routine.dueTicks : now;
+            }
             if (routine.destroyTarget != null)
             {
                 routine.finished = true;
                 _scene.Destroy(routine.destroyTarget);
                 continue;
             }
-            _scene.BeginCallback(routine.dueTicks);
+            _scene.BeginCallback(from);
             try
             {
-                Advance(routine, routine.dueTicks, queueAt: i);
+                Advance(routine, from, queueAt: i);
             }
             finally
             {
@@ -105,7 +123,9 @@ internal sealed class RoutineRunner
             return;
         }
         float wait = routine.body!.Current;
-        routine.dueTicks = from + (wait > 0 && float.IsFinite(wait) ? GameClock.ToTicks(wait) : 0);
+        routine.frameWait = !(wait > 0 && float.IsFinite(wait));
+        routine.queuedFrame = _scene.clock.FrameCount;
+        routine.dueTicks = routine.frameWait ? from : from + GameClock.ToTicks(wait);
         _queue.Add(routine);
     }
 

@@ -44,7 +44,7 @@ public readonly struct TweenHandle
         return this;
     }
 
-    /// <summary>Runs when the tween ends by itself; never when it is killed or its owner destroyed.</summary>
+    /// <summary>Runs when the tween ends by itself (a sequence: after its callbacks); never when it is killed or its owner destroyed.</summary>
     public TweenHandle OnComplete(Action callback)
     {
         if (Live is { } t) t.onComplete += callback;

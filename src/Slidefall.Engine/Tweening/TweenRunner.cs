@@ -6,7 +6,9 @@ namespace Slidefall.Engine;
 /// Runs the scene's tweens and sequences once a frame, in the order they were made. Each tween has an
 /// owner object and dies with it: no callback of a dead tween ever runs. A tween reads its start value
 /// when it starts (after its delay), not when it is made. Tweens made while the runner runs start being
-/// updated on the next frame, timed from the moment their maker fell due.
+/// updated on the next frame, timed from the moment their maker fell due. A completion that could only be
+/// seen frames after it fell due (something shorter than a frame made in a callback) counts as happening
+/// now, so what it starts is never cut short.
 /// </summary>
 public sealed class TweenRunner
 {
@@ -69,8 +71,14 @@ public sealed class TweenRunner
         return tween;
     }
 
-    internal void Update(long now)
+    long _before;
+    long _now;
+
+    /// <summary>Runs one frame at game time <paramref name="now"/>; <paramref name="before"/> is the previous frame's.</summary>
+    internal void Update(long before, long now)
     {
+        _before = before;
+        _now = now;
         int count = _active.Count;
         for (int i = 0; i < count; i++)
         {
@@ -92,6 +100,8 @@ public sealed class TweenRunner
             Step(tween, local);
         }
     }
+
+    long DueOrNow(long due) => due > _before ? due : _now;
 
     static bool IsTargetGone(Tween tween) =>
         tween.transform != null && tween.transform.GameObject.destroyed;
@@ -122,14 +132,15 @@ public sealed class TweenRunner
     {
         tween.dead = true;
         tween.completed = true;
-        _scene.BeginCallback(tween.startTicks + tween.delayTicks);
+        _scene.BeginCallback(DueOrNow(tween.startTicks + tween.delayTicks));
         try
         {
             for (int c = 0; c < tween.callbacks.Count; c++)
             {
-                if (tween.owner == null || tween.owner.destroyed) break;
+                if (tween.owner == null || tween.owner.destroyed) return;
                 tween.callbacks[c]();
             }
+            if (tween.onComplete != null && tween.owner != null && !tween.owner.destroyed) tween.onComplete();
         }
         finally
         {
@@ -170,7 +181,7 @@ public sealed class TweenRunner
         tween.dead = true;
         tween.completed = true;
         if (tween.onComplete == null) return;
-        _scene.BeginCallback(tween.startTicks + tween.delayTicks + duration * Math.Max(1, legs));
+        _scene.BeginCallback(DueOrNow(tween.startTicks + tween.delayTicks + duration * Math.Max(1, legs)));
         try
         {
             tween.onComplete();

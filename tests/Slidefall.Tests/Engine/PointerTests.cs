@@ -1,0 +1,290 @@
+using System.Numerics;
+using Slidefall.Engine;
+
+namespace Slidefall.Tests.Engine;
+
+/// <summary>Writes "name down/drag/up at position" for every pointer event its collider gets.</summary>
+internal sealed class PointerProbe : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+    void Note(string what, PointerEvent e)
+    {
+        Assert.Same(GameObject.GetComponent<BoxCollider>(), e.collider);
+        Journal.Add(GameObject.name + " " + what + " at " + e.position);
+    }
+
+    public void OnPointerDown(PointerEvent e) => Note("down", e);
+
+    public void OnDrag(PointerEvent e) => Note("drag", e);
+
+    public void OnPointerUp(PointerEvent e) => Note("up", e);
+}
+
+public sealed class PointerTests : IDisposable
+{
+    static readonly Vector2 CENTRE = new(540, 960);
+
+    readonly HeadlessHost _host = World.NewHost();
+    readonly Dictionary<string, BoxCollider> _colliders = new();
+
+    Scene Scene => _host.Scene;
+
+    public PointerTests()
+    {
+        _host.Load(scene =>
+        {
+            var camera = World.Make(scene, "camera");
+            camera.Transform.Position = new Vector3(0, 0, -10);
+            camera.AddComponent<Camera>().fieldOfView = 60f;
+            // Made first, but further away: distance decides, not creation order.
+            AddTarget(scene, "far", new Vector3(0, 0, 3), 2f);
+            AddTarget(scene, "near", Vector3.Zero, 1f);
+            AddTarget(scene, "side", new Vector3(3, 0, 0), 1f);
+        });
+    }
+
+    void AddTarget(Scene scene, string name, Vector3 position, float size)
+    {
+        var o = World.Make(scene, name);
+        o.Transform.Position = position;
+        var collider = o.AddComponent<BoxCollider>();
+        collider.size = new Vector3(size, size, size);
+        o.AddComponent<PointerProbe>();
+        _colliders[name] = collider;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    static string At(Vector2 p) => " at " + p;
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, "near")]
+    [InlineData(0.9f, 0f, 3f, "far")]   // past the near box's edge, still on the far one
+    [InlineData(3f, 0.2f, 0f, "side")]
+    [InlineData(0f, 5f, 0f, null)]
+    public void APressGoesToTheNearestColliderUnderThePointer(float x, float y, float z, string? expected)
+    {
+        var point = _host.ScreenPointOf(new Vector3(x, y, z));
+
+        _host.Press(point);
+        _host.RunFrame();
+
+        if (expected == null)
+        {
+            Assert.Empty(Journal.Lines);
+            Assert.Null(Scene.input.PressedCollider);
+        }
+        else
+        {
+            Assert.Equal(new[] { expected + " down" + At(point) }, Journal.Lines);
+            Assert.Same(_colliders[expected], Scene.input.PressedCollider);
+        }
+    }
+
+    [Fact]
+    public void TheScreenCentreLooksAlongTheCamera()
+    {
+        _host.Press(CENTRE);
+        _host.RunFrame();
+
+        Assert.Equal(new[] { "near down" + At(CENTRE) }, Journal.Lines);
+    }
+
+    [Fact]
+    public void AnInactiveColliderTakesNoPressAndTheOneBehindItDoes()
+    {
+        _colliders["near"].GameObject.SetActive(false);
+
+        _host.Press(CENTRE);
+        _host.RunFrame();
+
+        Assert.Equal(new[] { "far down" + At(CENTRE) }, Journal.Lines);
+    }
+
+    [Fact]
+    public void APressStraightOnAColliderSkipsTheRay()
+    {
+        var somewhere = new Vector2(5, 5);
+
+        _host.Press(_colliders["far"], somewhere);
+        _host.RunFrame();
+
+        Assert.Equal(new[] { "far down" + At(somewhere) }, Journal.Lines);
+    }
+
+    [Fact]
+    public void DragsFollowEveryFrameAndTheReleaseGoesToThePressedColliderWhereverThePointerIs()
+    {
+        var press = _host.ScreenPointOf(Vector3.Zero);
+        var moved = press + new Vector2(40, 0);
+        var overSide = _host.ScreenPointOf(new Vector3(3, 0, 0));
+        var gone = new Vector2(1000, 10);
+
+        _host.Press(press);
+        _host.RunFrame();
+        _host.Drag(moved);
+        _host.RunFrame();
+        _host.RunFrame(); // no movement: still a drag
+        _host.Drag(overSide);
+        _host.RunFrame();
+        _host.Release(gone);
+        _host.RunFrame();
+        _host.RunFrames(3);
+
+        Assert.Equal(new[]
+        {
+            "near down" + At(press),
+            "near drag" + At(moved),
+            "near drag" + At(moved),
+            "near drag" + At(overSide),
+            "near up" + At(gone),
+        }, Journal.Lines);
+        Assert.False(Scene.input.IsDown);
+        Assert.Null(Scene.input.PressedCollider);
+    }
+
+    [Fact]
+    public void APressAndAReleaseInOneFrameAreBothDelivered()
+    {
+        _host.Press(CENTRE);
+        _host.Release(CENTRE);
+        _host.RunFrame();
+
+        Assert.Equal(new[] { "near down" + At(CENTRE), "near up" + At(CENTRE) }, Journal.Lines);
+    }
+
+    [Fact]
+    public void AColliderDestroyedWhilePressedGetsNothingMore()
+    {
+        _host.Press(CENTRE);
+        _host.RunFrame();
+        Scene.Destroy(_colliders["near"].GameObject);
+        _host.Drag(CENTRE + new Vector2(5, 0));
+        _host.RunFrame();
+        _host.Release();
+        _host.RunFrames(2);
+
+        Assert.Equal(new[] { "near down" + At(CENTRE) }, Journal.Lines);
+    }
+
+    GameObject NewCanvas(int sortOrder = 0)
+    {
+        var o = World.Make(Scene, "canvas");
+        o.AddComponent<Canvas>().sortOrder = sortOrder;
+        return o;
+    }
+
+    UIButton NewButton(GameObject canvas, string name, Vector2 size)
+    {
+        var button = World.Make(Scene, name, canvas.Transform).AddComponent<UIButton>();
+        button.size = size;
+        button.AddListener(() => Journal.Add(name + " clicked"));
+        return button;
+    }
+
+    UIImage NewImage(GameObject canvas, bool blocks)
+    {
+        var image = World.Make(Scene, "image", canvas.Transform).AddComponent<UIImage>();
+        image.size = new Vector2(1080, 1920);
+        image.blocksPointer = blocks;
+        return image;
+    }
+
+    [Fact]
+    public void ACanvasButtonTakesThePressFirstAndClicksOnAReleaseOverIt()
+    {
+        var button = NewButton(NewCanvas(), "ok", new Vector2(200, 200));
+
+        _host.Press(CENTRE);
+        _host.RunFrame();
+        Assert.True(button.IsPressed);
+        Assert.True(button.IsHovered);
+        _host.Drag(CENTRE + new Vector2(60, -60));
+        _host.RunFrame();
+        Assert.Empty(Journal.Lines);
+        _host.Release(CENTRE + new Vector2(90, 90));
+        _host.RunFrame();
+
+        Assert.Equal(new[] { "ok clicked" }, Journal.Lines);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void AReleaseOffTheButtonIsNoClickAndReachesNoCollider()
+    {
+        var button = NewButton(NewCanvas(), "ok", new Vector2(200, 200));
+
+        _host.Press(CENTRE);
+        _host.RunFrame();
+        _host.Release(_host.ScreenPointOf(new Vector3(3, 0, 0)));
+        _host.RunFrames(2);
+
+        Assert.Empty(Journal.Lines);
+        Assert.False(button.IsPressed);
+        Assert.False(button.IsHovered);
+    }
+
+    [Fact]
+    public void APressBesideTheButtonReachesTheCollider()
+    {
+        NewButton(NewCanvas(), "ok", new Vector2(200, 200));
+        var side = _host.ScreenPointOf(new Vector3(3, 0, 0));
+
+        _host.Press(side);
+        _host.RunFrame();
+
+        Assert.Equal(new[] { "side down" + At(side) }, Journal.Lines);
+    }
+
+    [Theory]
+    [InlineData(false, true, "nothing")]
+    [InlineData(false, false, "near down")]
+    [InlineData(true, true, "nothing")]
+    [InlineData(true, false, "under clicked")]
+    public void ABlockingImageStopsThePress(bool buttonUnderneath, bool blocks, string expected)
+    {
+        var canvas = NewCanvas();
+        if (buttonUnderneath) NewButton(canvas, "under", new Vector2(200, 200));
+        NewImage(canvas, blocks);
+
+        _host.Press(CENTRE);
+        _host.RunFrame();
+        _host.Release(CENTRE);
+        _host.RunFrame();
+
+        var lines = string.Join("; ", Journal.Lines);
+        Assert.Equal(expected, lines.Length == 0 ? "nothing" : lines.Split(" at ")[0]);
+    }
+
+    [Fact]
+    public void AButtonAboveABlockingImageStillClicks()
+    {
+        var canvas = NewCanvas();
+        NewImage(canvas, blocks: true);
+        NewButton(canvas, "above", new Vector2(200, 200));
+
+        _host.Press(CENTRE);
+        _host.RunFrame();
+        _host.Release(CENTRE);
+        _host.RunFrame();
+
+        Assert.Equal(new[] { "above clicked" }, Journal.Lines);
+    }
+
+    [Theory]
+    [InlineData(10, 0, false)] // the overlay's canvas sorts above the button's, though it was made first
+    [InlineData(0, 10, true)]
+    [InlineData(0, 0, true)]   // same order: the later canvas is on top
+    public void CanvasesStackBySortOrder(int overlaySort, int buttonSort, bool clicks)
+    {
+        NewImage(NewCanvas(overlaySort), blocks: true);
+        NewButton(NewCanvas(buttonSort), "ok", new Vector2(200, 200));
+
+        _host.Press(CENTRE);
+        _host.RunFrame();
+        _host.Release(CENTRE);
+        _host.RunFrame();
+
+        Assert.Equal(clicks, Journal.Lines.Contains("ok clicked"));
+        Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("near", StringComparison.Ordinal));
+    }
+}
