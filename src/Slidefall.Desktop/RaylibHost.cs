@@ -95,6 +95,9 @@ public sealed unsafe class RaylibHost : IDisposable
 
         int frame = 0;
         bool closing = false;
+        // With a frame limit, the second half of the run is measured: steady play should allocate nothing.
+        int measureFrom = _options.frames is int total ? Math.Max(1, total / 2) : int.MaxValue;
+        long allocatedAtMeasure = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose()) closing = true;
@@ -113,6 +116,7 @@ public sealed unsafe class RaylibHost : IDisposable
             }
 
             frame++;
+            if (frame == measureFrom) allocatedAtMeasure = GC.GetAllocatedBytesForCurrentThread();
             bool last = closing || (_options.frames is int limit && frame >= limit);
             _viewport = viewport;
             SetScreen(scene, viewport);
@@ -130,7 +134,9 @@ public sealed unsafe class RaylibHost : IDisposable
             Raylib.EndDrawing();
             if (last) break;
         }
-        _log.Write($"window closed after {frame} frames");
+        if (frame > measureFrom)
+            _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtMeasure} bytes");
+        else _log.Write($"window closed after {frame} frames");
         return 0;
     }
 

@@ -47,6 +47,9 @@ public sealed class CanvasRenderer
 
         public static readonly Feedback none = new(0f, 1f, 1f, 1f, Vector2.Zero);
 
+        /// <summary>Texts keep their colour (a darkened label reads as disabled); they only fade and shrink.</summary>
+        public EngineColor ApplyToText(EngineColor c) => c.WithAlpha(c.a * alpha);
+
         public EngineColor Apply(EngineColor c)
         {
             var lit = EngineColor.Lerp(c, new EngineColor(1f, 1f, 1f, c.a), lighten);
@@ -147,7 +150,7 @@ public sealed class CanvasRenderer
     void DrawText(UIText text, CanvasRect rect, Viewport viewport, in Feedback feedback)
     {
         if (string.IsNullOrEmpty(text.text)) return;
-        var color = feedback.Apply(text.color);
+        var color = feedback.ApplyToText(text.color);
         if (color.a <= 0f) return;
         float lineHeight = text.fontSize * MathF.Abs(rect.scale.Y) * viewport.PixelsPerReference * feedback.scale;
         if (!(lineHeight > 0.5f)) return;

@@ -24,7 +24,7 @@ public static class TestScene
         new("Cube 2", 2, EngineColor.FromBytes(226, 70, 60), new Vector3(-1.15f, 1.0f, 0f), Vector3.Zero),
         new("Cube 4", 4, EngineColor.FromBytes(46, 170, 90), new Vector3(1.15f, 1.0f, 0f), Vector3.Zero),
         new("Cube 8", 8, EngineColor.FromBytes(52, 110, 220), new Vector3(-1.15f, -1.3f, 0f), Vector3.Zero),
-        new("Cube 16", 16, EngineColor.FromBytes(240, 160, 30), new Vector3(1.15f, -1.3f, 0f), new Vector3(18f, -28f, 0f)),
+        new("Cube 16", 16, EngineColor.FromBytes(240, 160, 30), new Vector3(1.15f, -1.3f, 0f), new Vector3(-20f, -28f, 0f)),
     };
 
     public static void Build(Scene scene)
@@ -51,7 +51,11 @@ public static class TestScene
         o.Transform.LocalScale = new Vector3(CUBE_SIZE);
         o.AddComponent<BoxRenderer>().SharedMaterial = new Material(spec.name, spec.color);
         o.AddComponent<BoxCollider>();
-        var burst = o.AddComponent<ParticleBurst>();
+        // Sparks start just in front of the face, where they can be seen.
+        var sparks = new GameObject(spec.name + " sparks", scene);
+        sparks.Transform.SetParent(o.Transform, false);
+        sparks.Transform.LocalPosition = new Vector3(0f, 0f, -0.6f);
+        var burst = sparks.AddComponent<ParticleBurst>();
         burst.count = 18;
         burst.startColor = EngineColor.FromBytes(255, 236, 140);
         burst.endColor = EngineColor.FromBytes(255, 150, 60, 0);
