@@ -95,9 +95,10 @@ public sealed unsafe class RaylibHost : IDisposable
 
         int frame = 0;
         bool closing = false;
-        // With a frame limit, the second half of the run is measured: steady play should allocate nothing.
+        // With a frame limit, the second half of the run up to the last frame (which may capture the
+        // screen) is measured: steady play should allocate nothing.
         int measureFrom = _options.frames is int total ? Math.Max(1, total / 2) : int.MaxValue;
-        long allocatedAtMeasure = 0;
+        long allocatedAtMeasure = 0, allocated = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose()) closing = true;
@@ -118,6 +119,7 @@ public sealed unsafe class RaylibHost : IDisposable
             frame++;
             if (frame == measureFrom) allocatedAtMeasure = GC.GetAllocatedBytesForCurrentThread();
             bool last = closing || (_options.frames is int limit && frame >= limit);
+            if (last && frame > measureFrom) allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtMeasure;
             _viewport = viewport;
             SetScreen(scene, viewport);
             _pointer.Collect(scene, viewport, frame);
@@ -135,7 +137,7 @@ public sealed unsafe class RaylibHost : IDisposable
             if (last) break;
         }
         if (frame > measureFrom)
-            _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtMeasure} bytes");
+            _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame - 1} allocated {allocated} bytes");
         else _log.Write($"window closed after {frame} frames");
         return 0;
     }
