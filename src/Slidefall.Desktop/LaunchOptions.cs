@@ -20,6 +20,7 @@ public sealed class LaunchOptions
     public string? dataDir;
     public int windowWidth = DEFAULT_WINDOW_WIDTH;
     public int windowHeight = DEFAULT_WINDOW_HEIGHT;
+    public bool windowGiven;
     public int? frames;
     public string? screenshot;
     public bool dev;
@@ -42,7 +43,7 @@ public sealed class LaunchOptions
         "  --dev             developer tools on\n" +
         "  --headless        run without a window on fixed 1/60 s frames and print a JSON summary line\n" +
         "  --test-scene      the host's own test scene instead of the game\n" +
-        "  --font FILE       a .ttf or .otf font to use instead of the system's bold sans-serif\n" +
+        "  --font FILE       a .ttf or .otf font to use instead of the system's bold sans-serif ('builtin': raylib's own)\n" +
         "  --test-click X,Y  press and release the pointer at window pixel X,Y (repeatable; frames 10, 20, ...)";
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -112,6 +113,7 @@ public sealed class LaunchOptions
                     }
                     options.windowWidth = w;
                     options.windowHeight = h;
+                    options.windowGiven = true;
                     break;
                 case "--test-click":
                     if (!TryParsePoint(value, out int x, out int y))

@@ -50,13 +50,12 @@ public static class Program
     /// <summary>The same scene on the engine's headless host: fixed 1/60 s frames, one JSON summary line.</summary>
     static int RunHeadless(LaunchOptions options, Action<Scene> build, PlatformServices services, GameLog log, TextWriter output)
     {
-        var screen = Viewport.Fit(options.windowWidth, options.windowHeight);
-        bool sized = options.windowWidth != LaunchOptions.DEFAULT_WINDOW_WIDTH || options.windowHeight != LaunchOptions.DEFAULT_WINDOW_HEIGHT;
-        int width = sized ? screen.width : 1080, height = sized ? screen.height : 1920;
+        // The engine's phone-sized screen, unless a window size says which viewport to pretend.
+        var screen = options.windowGiven ? Viewport.Fit(options.windowWidth, options.windowHeight) : new Viewport(0, 0, 1080, 1920);
         int frames = options.frames ?? LaunchOptions.DEFAULT_HEADLESS_FRAMES;
 
         var watch = Stopwatch.StartNew();
-        using (var host = new HeadlessHost(options.seed ?? Random.Shared.Next(), services.Preferences, log, width, height))
+        using (var host = new HeadlessHost(options.seed ?? Random.Shared.Next(), services.Preferences, log, screen.width, screen.height))
         {
             services.Apply(host.Scene.platform);
             host.Scene.platform.deviceModel = "headless";

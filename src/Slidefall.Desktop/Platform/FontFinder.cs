@@ -5,15 +5,22 @@ namespace Slidefall.Desktop;
 /// <summary>
 /// Finds a bold sans-serif font file at start-up: the configured one first, then <c>SLIDEFALL_FONT</c>, then
 /// the system's (fc-match on Linux, the usual folders on Windows and macOS). Only existing .ttf and .otf
-/// files count, since raylib reads no other kind. Null means raylib's built-in font.
+/// files that look whole count, since raylib reads no other kind and trusts what it reads. Null means
+/// raylib's built-in font.
 /// </summary>
 public sealed class FontFinder
 {
     public const string ENVIRONMENT_VARIABLE = "SLIDEFALL_FONT";
 
+    /// <summary>The setting that asks for raylib's built-in font rather than a file.</summary>
+    public const string BUILT_IN = "builtin";
+
     public enum SystemKind { Linux, Windows, MacOS, Other }
 
     public Func<string, bool> fileExists = File.Exists;
+
+    /// <summary>Whether an existing file holds a font raylib can safely read.</summary>
+    public Func<string, bool> looksLikeFont = FontFileCheck.LooksUsable;
     public Func<string, string?> environment = Environment.GetEnvironmentVariable;
 
     /// <summary>Runs fc-match with a pattern and returns what it printed, or null when it could not run.</summary>
@@ -55,8 +62,13 @@ public sealed class FontFinder
     public string? Find(string? configured)
     {
         notes.Clear();
-        if (Accept(configured, "font setting")) return configured;
         string? fromEnvironment = environment(ENVIRONMENT_VARIABLE);
+        if (configured == BUILT_IN || (string.IsNullOrWhiteSpace(configured) && fromEnvironment == BUILT_IN))
+        {
+            notes.Add("raylib's built-in font, as asked");
+            return null;
+        }
+        if (Accept(configured, "font setting")) return configured;
         if (Accept(fromEnvironment, ENVIRONMENT_VARIABLE)) return fromEnvironment;
 
         switch (system)
@@ -96,6 +108,11 @@ public sealed class FontFinder
         if (!fileExists(path))
         {
             if (source != null) notes.Add($"{source} '{path}' does not exist");
+            return false;
+        }
+        if (!looksLikeFont(path))
+        {
+            notes.Add($"'{path}' is damaged or not a font");
             return false;
         }
         return true;

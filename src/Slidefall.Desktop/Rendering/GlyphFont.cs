@@ -11,6 +11,9 @@ namespace Slidefall.Desktop;
 /// </summary>
 public sealed unsafe class GlyphFont : IDisposable
 {
+    // raylib draws its built-in font with a pixel between glyphs (of its 10-pixel size).
+    const float BUILT_IN_SPACING = 1f;
+
     readonly Font _font;
     readonly bool _owned;
     readonly float _textureWidth, _textureHeight;
@@ -29,7 +32,7 @@ public sealed unsafe class GlyphFont : IDisposable
             var rec = font.Recs[i];
             glyphs[i] = new Glyph(info.Value, info.OffsetX, info.OffsetY, info.AdvanceX, rec.X, rec.Y, rec.Width, rec.Height);
         }
-        Metrics = new GlyphMetrics(font.BaseSize, font.GlyphPadding, glyphs);
+        Metrics = new GlyphMetrics(font.BaseSize, font.GlyphPadding, glyphs, owned ? 0f : BUILT_IN_SPACING);
     }
 
     public GlyphMetrics Metrics { get; }

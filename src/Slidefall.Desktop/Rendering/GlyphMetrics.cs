@@ -19,10 +19,12 @@ public sealed class GlyphMetrics
     readonly Dictionary<int, int> _index = new();
     readonly int _fallback = -1;
 
-    public GlyphMetrics(int baseSize, int padding, Glyph[] glyphs)
+    /// <param name="spacing">Extra atlas pixels between glyphs (raylib's built-in font needs one).</param>
+    public GlyphMetrics(int baseSize, int padding, Glyph[] glyphs, float spacing = 0f)
     {
         BaseSize = Math.Max(1, baseSize);
         Padding = padding;
+        Spacing = spacing;
         _glyphs = glyphs;
         for (int i = 0; i < glyphs.Length; i++) _index.TryAdd(glyphs[i].codepoint, i);
         if (_index.TryGetValue('?', out int q)) _fallback = q;
@@ -30,6 +32,7 @@ public sealed class GlyphMetrics
 
     public int BaseSize { get; }
     public int Padding { get; }
+    public float Spacing { get; }
 
     /// <summary>The glyph for a codepoint, else the font's '?', else none.</summary>
     public bool TryGet(int codepoint, out Glyph glyph)
@@ -43,20 +46,22 @@ public sealed class GlyphMetrics
         return false;
     }
 
-    float Advance(in Glyph g) => (g.advanceX != 0 ? g.advanceX : g.width) / BaseSize;
+    float Advance(in Glyph g) => ((g.advanceX != 0 ? g.advanceX : g.width) + Spacing) / BaseSize;
 
-    /// <summary>Width of one line of text in line heights.</summary>
+    /// <summary>Width of one line of text in line heights (no spacing after the last glyph).</summary>
     public float LineWidth(ReadOnlySpan<char> line)
     {
         float width = 0f;
+        bool any = false;
         while (!line.IsEmpty)
         {
             if (Rune.DecodeFromUtf16(line, out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = new Rune('?');
             line = line[Math.Max(1, used)..];
-            if (rune.Value == '\r') continue;
-            if (TryGet(rune.Value, out var g)) width += Advance(g);
+            if (rune.Value == '\r' || !TryGet(rune.Value, out var g)) continue;
+            width += Advance(g);
+            any = true;
         }
-        return width;
+        return any ? width - Spacing / BaseSize : 0f;
     }
 
     /// <summary>

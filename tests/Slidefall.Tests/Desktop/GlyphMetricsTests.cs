@@ -79,6 +79,17 @@ public class GlyphMetricsTests
     }
 
     [Fact]
+    public void SpacingSeparatesGlyphsButDoesNotWidenTheLineAfterTheLast()
+    {
+        var glyphs = new[] { new Glyph('1', 1, 2, 6, 0f, 0f, 4f, 7f), new Glyph('2', 0, 2, 6, 10f, 0f, 5f, 7f) };
+        var spaced = new GlyphMetrics(10, 0, glyphs, spacing: 1f);
+        var quads = new List<GlyphQuad>();
+        var (width, _) = spaced.Layout("12", TextAlign.Left, quads);
+        Assert.Equal(1.3f, width, 4);
+        Assert.Equal(0.7f, quads[1].x0, 4);
+    }
+
+    [Fact]
     public void EmptyTextHasNoQuadsAndNoWidth()
     {
         var quads = new List<GlyphQuad>();

@@ -15,6 +15,7 @@ public class LaunchOptionsTests
     {
         var o = Parse();
         Assert.Equal((540, 960), (o.windowWidth, o.windowHeight));
+        Assert.False(o.windowGiven);
         Assert.Null(o.seed);
         Assert.Null(o.frames);
         Assert.Null(o.dataDir);
@@ -31,6 +32,7 @@ public class LaunchOptionsTests
         Assert.Equal(-42, o.seed);
         Assert.Equal("/tmp/d", o.dataDir);
         Assert.Equal((800, 1200), (o.windowWidth, o.windowHeight));
+        Assert.True(o.windowGiven);
         Assert.Equal(90, o.frames);
         Assert.Equal("out/shot.png", o.screenshot);
         Assert.True(o.dev);

@@ -50,6 +50,19 @@ public sealed class WindowTests : IDisposable
         Assert.True(close, $"{what} at {at}: expected about {expected}, found ({p.r}, {p.g}, {p.b})");
     }
 
+    // The numbers are white: count white pixels in a box around a face's middle.
+    static int WhitePixelsAround(PngImage image, Vector2 middle)
+    {
+        int white = 0;
+        for (int dy = -25; dy <= 25; dy++)
+            for (int dx = -30; dx <= 30; dx++)
+            {
+                var p = image[(int)middle.X + dx, (int)middle.Y + dy];
+                if (p.r > 235 && p.g > 235 && p.b > 235) white++;
+            }
+        return white;
+    }
+
     [WindowFact]
     public void TheTestSceneIsDrawnWhereTheEngineSaysAndPressesReachWhatIsUnderThem()
     {
@@ -96,14 +109,7 @@ public sealed class WindowTests : IDisposable
                 AssertColor(expected, image, PixelOf(layout, world), $"{cube.GameObject.name} front face");
             }
             // The number is written on the face: white pixels near its middle.
-            var middle = PixelOf(layout, cube.Transform.TransformPoint(new Vector3(0f, 0f, -0.5f)));
-            int white = 0;
-            for (int dy = -25; dy <= 25; dy++)
-                for (int dx = -30; dx <= 30; dx++)
-                {
-                    var p = image[(int)middle.X + dx, (int)middle.Y + dy];
-                    if (p.r > 235 && p.g > 235 && p.b > 235) white++;
-                }
+            int white = WhitePixelsAround(image, PixelOf(layout, cube.Transform.TransformPoint(new Vector3(0f, 0f, -0.5f))));
             Assert.True(white > 100, $"{cube.GameObject.name}: no number drawn on its face ({white} white pixels)");
         }
 
@@ -139,6 +145,31 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("not played", run.errors);
         Assert.Contains("test scene: button clicked (2)", run.errors);
         Assert.Contains("window closed after 40 frames", run.errors);
+    }
+
+    [WindowFact]
+    public void WithoutAFontFileTheBuiltInFontWritesTheNumbers()
+    {
+        using var layout = Layout();
+        string shot = Path.Combine(_dir, "builtin.png");
+        var run = DesktopProcess.Run(new[]
+        {
+            "--test-scene", "--window", $"{WIDTH}x{HEIGHT}", "--frames", "20", "--font", "builtin",
+            "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"),
+        }, window: true);
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.errors}");
+        var image = PngImage.Read(shot);
+        var cubes = new List<TestCube>();
+        layout.Scene.FindAll(cubes);
+        foreach (var cube in cubes)
+        {
+            var renderer = cube.GameObject.GetComponent<BoxRenderer>()!;
+            var face = Vector3.Transform(-Vector3.UnitZ, cube.Transform.Rotation);
+            AssertColor(Expected(renderer.DrawColor, LitShader.Brightness(face)), image,
+                PixelOf(layout, cube.Transform.TransformPoint(new Vector3(0.36f, 0.36f, -0.5f))), cube.GameObject.name);
+            int white = WhitePixelsAround(image, PixelOf(layout, cube.Transform.TransformPoint(new Vector3(0f, 0f, -0.5f))));
+            Assert.True(white > 60, $"{cube.GameObject.name}: no number drawn ({white} white pixels)");
+        }
     }
 
     [DesktopBinaryTheory]
