@@ -78,12 +78,7 @@ public sealed unsafe class GlyphFont : IDisposable
     public void Draw3D(List<GlyphQuad> quads, in Matrix4x4 engineMatrix, Engine.Color color, bool mirrored)
     {
         if (quads.Count == 0) return;
-        Rlgl.CheckRenderBatchLimit(quads.Count * 4);
-        Rlgl.SetTexture(_font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        var c = ColorBytes.ToRaylib(color);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
+        BeginQuads(quads.Count, color);
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
@@ -103,6 +98,21 @@ public sealed unsafe class GlyphFont : IDisposable
                 Corner(q.x0, q.y0, q.u0, q.v1, engineMatrix);
             }
         }
+        EndQuads();
+    }
+
+    void BeginQuads(int count, Engine.Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(count * 4);
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var c = ColorBytes.ToRaylib(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+    }
+
+    static void EndQuads()
+    {
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -118,12 +128,7 @@ public sealed unsafe class GlyphFont : IDisposable
     public void Draw2D(List<GlyphQuad> quads, Vector2 anchor, float lineHeight, Engine.Color color)
     {
         if (quads.Count == 0 || lineHeight <= 0f) return;
-        Rlgl.CheckRenderBatchLimit(quads.Count * 4);
-        Rlgl.SetTexture(_font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        var c = ColorBytes.ToRaylib(color);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
+        BeginQuads(quads.Count, color);
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
@@ -135,8 +140,7 @@ public sealed unsafe class GlyphFont : IDisposable
             Rlgl.TexCoord2f(q.u1 / _textureWidth, q.v1 / _textureHeight); Rlgl.Vertex2f(right, bottom);
             Rlgl.TexCoord2f(q.u1 / _textureWidth, q.v0 / _textureHeight); Rlgl.Vertex2f(right, top);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 
     public void Dispose()
