@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Slidefall.Engine;
+using EngineColor = Slidefall.Engine.Color;
 
 namespace Slidefall.Desktop;
 
@@ -75,7 +76,7 @@ public sealed unsafe class GlyphFont : IDisposable
     /// Quads laid out in line heights, drawn on the xy plane of an engine-space matrix (one unit there is one
     /// line height), facing its −z. <paramref name="mirrored"/>: the matrix turns the plane over, so the winding flips.
     /// </summary>
-    public void Draw3D(List<GlyphQuad> quads, in Matrix4x4 engineMatrix, Engine.Color color, bool mirrored)
+    public void Draw3D(List<GlyphQuad> quads, in Matrix4x4 engineMatrix, EngineColor color, bool mirrored)
     {
         if (quads.Count == 0) return;
         BeginQuads(quads.Count, color);
@@ -101,7 +102,7 @@ public sealed unsafe class GlyphFont : IDisposable
         EndQuads();
     }
 
-    void BeginQuads(int count, Engine.Color color)
+    void BeginQuads(int count, EngineColor color)
     {
         Rlgl.CheckRenderBatchLimit(count * 4);
         Rlgl.SetTexture(_font.Texture.Id);
@@ -125,7 +126,7 @@ public sealed unsafe class GlyphFont : IDisposable
     }
 
     /// <summary>Quads laid out in line heights, drawn in window pixels around <paramref name="anchor"/> (y down).</summary>
-    public void Draw2D(List<GlyphQuad> quads, Vector2 anchor, float lineHeight, Engine.Color color)
+    public void Draw2D(List<GlyphQuad> quads, Vector2 anchor, float lineHeight, EngineColor color)
     {
         if (quads.Count == 0 || lineHeight <= 0f) return;
         BeginQuads(quads.Count, color);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Slidefall.Desktop;
 using Slidefall.Engine;
+using EngineColor = Slidefall.Engine.Color;
 
 namespace Slidefall.Tests.Desktop;
 
@@ -38,7 +39,7 @@ public sealed class WindowTests : IDisposable
 
     static string Arg(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{(int)MathF.Round(p.X)},{(int)MathF.Round(p.Y)}");
 
-    static (byte r, byte g, byte b) Expected(Engine.Color c, float brightness) => (
+    static (byte r, byte g, byte b) Expected(EngineColor c, float brightness) => (
         (byte)Math.Clamp((int)MathF.Round(c.r * brightness * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.g * brightness * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.b * brightness * 255f), 0, 255));
@@ -114,7 +115,7 @@ public sealed class WindowTests : IDisposable
         }
 
         var background = (TestScene.background.r, TestScene.background.g, TestScene.background.b);
-        var bg = Expected(new Engine.Color(background.r, background.g, background.b), 1f);
+        var bg = Expected(new EngineColor(background.r, background.g, background.b), 1f);
         foreach (var point in new[] { new Vector2(10f, 480f), new Vector2(530f, 480f), new Vector2(12f, 700f), new Vector2(528f, 300f), new Vector2(270f, 740f) })
             AssertColor(bg, image, point, "background", 3);
 
