@@ -438,7 +438,7 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>The topmost interactable button under a screen point; <paramref name="blocked"/> when a blocking image is on top instead.</summary>
-    internal UIButton? HitCanvas(Vector2 point, out bool blocked)
+    public UIButton? HitCanvas(Vector2 point, out bool blocked)
     {
         blocked = false;
         CollectCanvasElements(_canvasScratch);

@@ -1,0 +1,178 @@
+using System.Globalization;
+
+namespace Slidefall.Desktop;
+
+/// <summary>
+/// What the command line asked for. <see cref="TryParse"/> accepts <c>--flag value</c> and
+/// <c>--flag=value</c>; anything it does not know, or a value it cannot read, is an error with one line
+/// of explanation, so a typo never starts the game with a setting silently ignored.
+/// </summary>
+public sealed class LaunchOptions
+{
+    public const int DEFAULT_WINDOW_WIDTH = 540;
+    public const int DEFAULT_WINDOW_HEIGHT = 960;
+    public const int MAX_WINDOW_SIDE = 16384;
+
+    /// <summary>Frames a headless run makes when <c>--frames</c> is not given.</summary>
+    public const int DEFAULT_HEADLESS_FRAMES = 600;
+
+    public int? seed;
+    public string? dataDir;
+    public int windowWidth = DEFAULT_WINDOW_WIDTH;
+    public int windowHeight = DEFAULT_WINDOW_HEIGHT;
+    public bool windowGiven;
+    public int? frames;
+    public string? screenshot;
+    public bool dev;
+    public bool headless;
+    public bool testScene;
+    public string? font;
+    public bool help;
+
+    /// <summary>Pointer presses to inject, in window pixels from the top left, one every few frames.</summary>
+    public readonly List<(int x, int y)> testClicks = new();
+
+    public const string USAGE =
+        "usage: Slidefall.Desktop [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--screenshot FILE]\n" +
+        "                         [--dev] [--headless] [--test-scene] [--font FILE] [--test-click X,Y]...\n" +
+        "  --seed N          seed of the shared random generator (default: a new one each run)\n" +
+        "  --data-dir DIR    folder for preferences, the log and analytics (default: the user's config folder + Slidefall)\n" +
+        "  --window WxH      window size in pixels (default 540x960)\n" +
+        "  --frames N        quit after N frames\n" +
+        "  --screenshot FILE write a PNG of the last frame before quitting\n" +
+        "  --dev             developer tools on\n" +
+        "  --headless        run without a window on fixed 1/60 s frames and print a JSON summary line\n" +
+        "  --test-scene      the host's own test scene instead of the game\n" +
+        "  --font FILE       a .ttf or .otf font to use instead of the system's bold sans-serif ('builtin': raylib's own)\n" +
+        "  --test-click X,Y  press and release the pointer at window pixel X,Y (repeatable; frames 10, 20, ...)";
+
+    public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
+    {
+        options = new LaunchOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--dev": if (!NoValue(name, inline, out error)) return false; options.dev = true; continue;
+                case "--headless": if (!NoValue(name, inline, out error)) return false; options.headless = true; continue;
+                case "--test-scene": if (!NoValue(name, inline, out error)) return false; options.testScene = true; continue;
+                case "--help" or "-h": options.help = true; continue;
+            }
+
+            if (name is not ("--seed" or "--data-dir" or "--window" or "--frames" or "--screenshot" or "--font" or "--test-click"))
+            {
+                error = arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
+                return false;
+            }
+
+            string? value = inline;
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"{name} needs a value (see --help)";
+                    return false;
+                }
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed expects a whole number, got '{value}'";
+                        return false;
+                    }
+                    options.seed = seed;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        error = $"--frames expects a whole number of at least 1, got '{value}'";
+                        return false;
+                    }
+                    options.frames = frames;
+                    break;
+                case "--window":
+                    if (!TryParseSize(value, out int w, out int h))
+                    {
+                        error = $"--window expects WIDTHxHEIGHT in pixels (1 to {MAX_WINDOW_SIDE} each), got '{value}'";
+                        return false;
+                    }
+                    options.windowWidth = w;
+                    options.windowHeight = h;
+                    options.windowGiven = true;
+                    break;
+                case "--test-click":
+                    if (!TryParsePoint(value, out int x, out int y))
+                    {
+                        error = $"--test-click expects X,Y in window pixels, got '{value}'";
+                        return false;
+                    }
+                    options.testClicks.Add((x, y));
+                    break;
+                case "--data-dir":
+                case "--screenshot":
+                case "--font":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = $"{name} needs a path";
+                        return false;
+                    }
+                    if (name == "--data-dir") options.dataDir = value;
+                    else if (name == "--screenshot") options.screenshot = value;
+                    else options.font = value;
+                    break;
+            }
+        }
+
+        if (options.headless && options.screenshot != null)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless";
+            return false;
+        }
+        if (options.headless && options.testClicks.Count > 0)
+        {
+            error = "--test-click needs a window; it cannot be combined with --headless";
+            return false;
+        }
+        return true;
+    }
+
+    static bool NoValue(string name, string? inline, out string error)
+    {
+        error = inline == null ? "" : $"{name} takes no value, got '{name}={inline}'";
+        return inline == null;
+    }
+
+    static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0) return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= 1 && height >= 1 && width <= MAX_WINDOW_SIDE && height <= MAX_WINDOW_SIDE;
+    }
+
+    static bool TryParsePoint(string text, out int x, out int y)
+    {
+        x = y = 0;
+        int comma = text.IndexOf(',');
+        if (comma <= 0) return false;
+        return int.TryParse(text.AsSpan(0, comma), NumberStyles.None, CultureInfo.InvariantCulture, out x)
+            && int.TryParse(text.AsSpan(comma + 1), NumberStyles.None, CultureInfo.InvariantCulture, out y);
+    }
+}

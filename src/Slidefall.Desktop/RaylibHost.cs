@@ -1,0 +1,221 @@
+using Raylib_cs;
+using Slidefall.Engine;
+using EngineColor = Slidefall.Engine.Color;
+
+namespace Slidefall.Desktop;
+
+/// <summary>
+/// The game in a window. Each frame: input → the scene's frame → audio → drawing (world, then canvas,
+/// into the viewport) → the scene's end of frame (screen captures read the finished picture before it is
+/// shown) → the picture is shown. Closing the window ends the scene, which saves the preferences, and
+/// frees GPU and audio resources while the window still exists.
+/// </summary>
+public sealed unsafe class RaylibHost : IDisposable
+{
+    public const string WINDOW_TITLE = "Slidefall";
+    public const int MIN_WINDOW_WIDTH = 270;
+    public const int MIN_WINDOW_HEIGHT = 480;
+    const int DEFAULT_FRAME_RATE = 60;
+
+    readonly LaunchOptions _options;
+    readonly GameLog _log;
+    readonly LitShader _shader;
+    readonly GlyphFont _font;
+    readonly WorldRenderer _world;
+    readonly CanvasRenderer _canvas;
+    readonly AudioPlayer _audio;
+    readonly PointerBridge _pointer;
+    readonly FrameGate _gate = new();
+    Scene? _scene;
+    Viewport _viewport;
+    int _frameRate;
+    bool _disposed;
+
+    RaylibHost(LaunchOptions options, GameLog log)
+    {
+        _options = options;
+        _log = log;
+        _shader = new LitShader(log);
+
+        var finder = new FontFinder();
+        string? fontPath = finder.Find(options.font);
+        foreach (var note in finder.notes) log.Write("font: " + note);
+        _font = GlyphFont.Load(fontPath, AtlasHeight(), log);
+        if (options.dev) log.Write("font: " + _font.Description);
+
+        _world = new WorldRenderer(_shader, _font);
+        _canvas = new CanvasRenderer(_font, log);
+        _audio = new AudioPlayer(log, useDevice: true);
+        _pointer = new PointerBridge(options.testClicks, log, options.dev || options.testClicks.Count > 0);
+    }
+
+    // Text is never taller on screen than about a tenth of the tallest viewport this monitor can show.
+    static int AtlasHeight()
+    {
+        int monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+        if (monitorHeight <= 0) monitorHeight = 1080;
+        return Math.Clamp((int)MathF.Ceiling(monitorHeight * 0.09f), 64, 192);
+    }
+
+    /// <summary>Opens the window and runs <paramref name="build"/>'s scene until the window closes or the frames run out.</summary>
+    public static int Run(LaunchOptions options, Action<Scene> build, PlatformServices services, GameLog log, TextWriter errors)
+    {
+        // raylib crashes inside window creation without a display.
+        if (!DisplayCheck.HasDisplay())
+        {
+            errors.WriteLine(DisplayCheck.NO_DISPLAY_MESSAGE);
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(options.dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Math.Max(MIN_WINDOW_WIDTH, options.windowWidth), Math.Max(MIN_WINDOW_HEIGHT, options.windowHeight), WINDOW_TITLE);
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("Slidefall: the window could not be opened (is there a display with OpenGL 3.3?)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
+        // Esc belongs to the game; only the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        using var host = new RaylibHost(options, log);
+        return host.Loop(build, services);
+    }
+
+    int Loop(Action<Scene> build, PlatformServices services)
+    {
+        StaticState.ResetAll();
+        var scene = new Scene(_options.seed ?? Random.Shared.Next(), services.Preferences, _log);
+        _scene = scene;
+        services.Apply(scene.platform);
+        scene.platform.captureHandler = Capture;
+        _viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        SetScreen(scene, _viewport);
+        scene.Load(build);
+
+        int frame = 0;
+        bool closing = false;
+        // With a frame limit, the second half of the run up to the last frame (which may capture the
+        // screen) is measured: steady play should allocate nothing.
+        int measureFrom = _options.frames is int total ? Math.Max(1, total / 2) : int.MaxValue;
+        long allocatedAtMeasure = 0, allocated = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) closing = true;
+            var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool paused = Raylib.IsWindowMinimized() || viewport.IsEmpty;
+            var delta = _gate.Next(paused, Raylib.GetFrameTime());
+            var background = scene.MainCamera?.backgroundColor ?? EngineColor.Black;
+            if (delta == null)
+            {
+                _audio.Update(scene, Raylib.GetTime(), paused: true);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(ColorBytes.Opaque(background));
+                Raylib.EndDrawing();
+                if (closing) break;
+                continue;
+            }
+
+            frame++;
+            if (frame == measureFrom) allocatedAtMeasure = GC.GetAllocatedBytesForCurrentThread();
+            bool last = closing || (_options.frames is int limit && frame >= limit);
+            if (last && frame > measureFrom) allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtMeasure;
+            _viewport = viewport;
+            SetScreen(scene, viewport);
+            _pointer.Collect(scene, viewport, frame);
+            ApplyFrameRate(scene);
+
+            scene.Frame(delta.Value);
+            _audio.Update(scene, Raylib.GetTime(), paused: false);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ColorBytes.Opaque(scene.MainCamera?.backgroundColor ?? background));
+            Draw(scene, viewport);
+            if (last && _options.screenshot != null) CaptureOnExit(scene, _options.screenshot);
+            scene.EndFrame();
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        if (frame > measureFrom)
+            _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame - 1} allocated {allocated} bytes");
+        else _log.Write($"window closed after {frame} frames");
+        return 0;
+    }
+
+    static void SetScreen(Scene scene, Viewport viewport)
+    {
+        if (viewport.IsEmpty) return;
+        scene.platform.screenWidth = viewport.width;
+        scene.platform.screenHeight = viewport.height;
+    }
+
+    void ApplyFrameRate(Scene scene)
+    {
+        int wanted = scene.clock.TargetFrameRate > 0 ? scene.clock.TargetFrameRate : DEFAULT_FRAME_RATE;
+        if (wanted == _frameRate) return;
+        _frameRate = wanted;
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    void Draw(Scene scene, Viewport viewport)
+    {
+        var camera = scene.MainCamera;
+        int screenWidth = Math.Max(1, Raylib.GetScreenWidth()), screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        int renderWidth = Raylib.GetRenderWidth(), renderHeight = Raylib.GetRenderHeight();
+        float sx = renderWidth / (float)screenWidth, sy = renderHeight / (float)screenHeight;
+        if (camera != null)
+        {
+            // OpenGL counts viewport rows from the bottom of the framebuffer.
+            var framebuffer = (
+                (int)MathF.Round(viewport.x * sx),
+                (int)MathF.Round((screenHeight - viewport.y - viewport.height) * sy),
+                (int)MathF.Round(viewport.width * sx),
+                (int)MathF.Round(viewport.height * sy));
+            _world.Draw(scene, camera, framebuffer, renderWidth, renderHeight);
+        }
+        _canvas.Draw(scene, viewport);
+    }
+
+    void CaptureOnExit(Scene scene, string path)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Write($"screenshot folder for '{path}' cannot be made: {e.Message}");
+        }
+        scene.platform.CaptureScreenshot(path);
+    }
+
+    // Runs inside the frame's drawing, before the picture is shown: the back buffer holds this frame.
+    bool Capture(string path)
+    {
+        if (_viewport.IsEmpty) return false;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        if (image.Width <= 0 || image.Height <= 0) return false;
+        float sx = image.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
+        float sy = image.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
+        Raylib.ImageCrop(&image, new Rectangle(_viewport.x * sx, _viewport.y * sy, _viewport.width * sx, _viewport.height * sy));
+        bool written = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (written && _options.dev) _log.Write("screen captured to " + path);
+        return written;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        // The scene first: it saves the preferences. Then sound and GPU resources, while the window lives.
+        _scene?.Dispose();
+        _audio.Dispose();
+        _world.Dispose();
+        _font.Dispose();
+        _shader.Dispose();
+        Raylib.CloseWindow();
+    }
+}

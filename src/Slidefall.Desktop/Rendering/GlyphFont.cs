@@ -1,0 +1,151 @@
+using System.Numerics;
+using Raylib_cs;
+using Slidefall.Engine;
+using EngineColor = Slidefall.Engine.Color;
+
+namespace Slidefall.Desktop;
+
+/// <summary>
+/// The font everything is written in: a bold system font rasterised once at about the largest height
+/// text reaches on screen, with mipmaps and trilinear filtering so it stays crisp when drawn smaller; or
+/// raylib's built-in font, chosen explicitly, when there is no usable file.
+/// </summary>
+public sealed unsafe class GlyphFont : IDisposable
+{
+    // raylib draws its built-in font with a pixel between glyphs (of its 10-pixel size).
+    const float BUILT_IN_SPACING = 1f;
+
+    readonly Font _font;
+    readonly bool _owned;
+    readonly float _textureWidth, _textureHeight;
+
+    GlyphFont(Font font, bool owned, string description)
+    {
+        _font = font;
+        _owned = owned;
+        Description = description;
+        _textureWidth = Math.Max(1, font.Texture.Width);
+        _textureHeight = Math.Max(1, font.Texture.Height);
+        var glyphs = new Glyph[font.GlyphCount];
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            var info = font.Glyphs[i];
+            var rec = font.Recs[i];
+            glyphs[i] = new Glyph(info.Value, info.OffsetX, info.OffsetY, info.AdvanceX, rec.X, rec.Y, rec.Width, rec.Height);
+        }
+        Metrics = new GlyphMetrics(font.BaseSize, font.GlyphPadding, glyphs, owned ? 0f : BUILT_IN_SPACING);
+    }
+
+    public GlyphMetrics Metrics { get; }
+
+    public string Description { get; }
+
+    /// <summary>Printable ASCII, Latin-1 and a few signs the interface may use.</summary>
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2022, 0x2026, 0x20AC, 0x2212, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
+        return list.ToArray();
+    }
+
+    /// <param name="path">A .ttf or .otf file, or null for the built-in font.</param>
+    /// <param name="atlasHeight">Line height in pixels to rasterise at.</param>
+    public static GlyphFont Load(string? path, int atlasHeight, GameLog log)
+    {
+        if (path != null)
+        {
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(path, atlasHeight, codepoints, codepoints.Length);
+            var builtIn = Raylib.GetFontDefault();
+            if (font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id && font.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(&font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new GlyphFont(font, true, $"{path} at {atlasHeight} px");
+            }
+            log.Write($"font '{path}' could not be loaded; using raylib's built-in font");
+        }
+        var fallback = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(fallback.Texture, TextureFilter.Point);
+        return new GlyphFont(fallback, false, "raylib's built-in font");
+    }
+
+    /// <summary>
+    /// Quads laid out in line heights, drawn on the xy plane of an engine-space matrix (one unit there is one
+    /// line height), facing its −z. <paramref name="mirrored"/>: the matrix turns the plane over, so the winding flips.
+    /// </summary>
+    public void Draw3D(List<GlyphQuad> quads, in Matrix4x4 engineMatrix, EngineColor color, bool mirrored)
+    {
+        if (quads.Count == 0) return;
+        BeginQuads(quads.Count, color);
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            // Counter-clockwise as seen from the front: bottom left, bottom right, top right, top left.
+            if (!mirrored)
+            {
+                Corner(q.x0, q.y0, q.u0, q.v1, engineMatrix);
+                Corner(q.x1, q.y0, q.u1, q.v1, engineMatrix);
+                Corner(q.x1, q.y1, q.u1, q.v0, engineMatrix);
+                Corner(q.x0, q.y1, q.u0, q.v0, engineMatrix);
+            }
+            else
+            {
+                Corner(q.x0, q.y1, q.u0, q.v0, engineMatrix);
+                Corner(q.x1, q.y1, q.u1, q.v0, engineMatrix);
+                Corner(q.x1, q.y0, q.u1, q.v1, engineMatrix);
+                Corner(q.x0, q.y0, q.u0, q.v1, engineMatrix);
+            }
+        }
+        EndQuads();
+    }
+
+    void BeginQuads(int count, EngineColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(count * 4);
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var c = ColorBytes.ToRaylib(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+    }
+
+    static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void Corner(float x, float y, float u, float v, in Matrix4x4 m)
+    {
+        var p = RaylibSpace.ToRaylib(Vector3.Transform(new Vector3(x, y, 0f), m));
+        Rlgl.TexCoord2f(u / _textureWidth, v / _textureHeight);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Quads laid out in line heights, drawn in window pixels around <paramref name="anchor"/> (y down).</summary>
+    public void Draw2D(List<GlyphQuad> quads, Vector2 anchor, float lineHeight, EngineColor color)
+    {
+        if (quads.Count == 0 || lineHeight <= 0f) return;
+        BeginQuads(quads.Count, color);
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            float left = anchor.X + q.x0 * lineHeight, right = anchor.X + q.x1 * lineHeight;
+            float top = anchor.Y - q.y1 * lineHeight, bottom = anchor.Y - q.y0 * lineHeight;
+            // raylib's own order for screen quads: top left, bottom left, bottom right, top right.
+            Rlgl.TexCoord2f(q.u0 / _textureWidth, q.v0 / _textureHeight); Rlgl.Vertex2f(left, top);
+            Rlgl.TexCoord2f(q.u0 / _textureWidth, q.v1 / _textureHeight); Rlgl.Vertex2f(left, bottom);
+            Rlgl.TexCoord2f(q.u1 / _textureWidth, q.v1 / _textureHeight); Rlgl.Vertex2f(right, bottom);
+            Rlgl.TexCoord2f(q.u1 / _textureWidth, q.v0 / _textureHeight); Rlgl.Vertex2f(right, top);
+        }
+        EndQuads();
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(_font);
+    }
+}

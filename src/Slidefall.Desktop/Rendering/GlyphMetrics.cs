@@ -1,0 +1,107 @@
+using System.Text;
+using Slidefall.Engine;
+
+namespace Slidefall.Desktop;
+
+/// <summary>One glyph of a font atlas, in the atlas's pixels, as raylib measures it.</summary>
+public readonly record struct Glyph(int codepoint, int offsetX, int offsetY, int advanceX, float atlasX, float atlasY, float width, float height);
+
+/// <summary>A glyph's quad: position in line heights (y up, 0 at the anchor) and its atlas rectangle in pixels.</summary>
+public readonly record struct GlyphQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1);
+
+/// <summary>
+/// The measurements of a loaded font, copied out of raylib once so that laying text out is plain code.
+/// Text is laid out in line heights: one line is one unit tall, y up.
+/// </summary>
+public sealed class GlyphMetrics
+{
+    readonly Glyph[] _glyphs;
+    readonly Dictionary<int, int> _index = new();
+    readonly int _fallback = -1;
+
+    /// <param name="spacing">Extra atlas pixels between glyphs (raylib's built-in font needs one).</param>
+    public GlyphMetrics(int baseSize, int padding, Glyph[] glyphs, float spacing = 0f)
+    {
+        BaseSize = Math.Max(1, baseSize);
+        Padding = padding;
+        Spacing = spacing;
+        _glyphs = glyphs;
+        for (int i = 0; i < glyphs.Length; i++) _index.TryAdd(glyphs[i].codepoint, i);
+        if (_index.TryGetValue('?', out int q)) _fallback = q;
+    }
+
+    public int BaseSize { get; }
+    public int Padding { get; }
+    public float Spacing { get; }
+
+    /// <summary>The glyph for a codepoint, else the font's '?', else none.</summary>
+    public bool TryGet(int codepoint, out Glyph glyph)
+    {
+        if (_index.TryGetValue(codepoint, out int i) || (i = _fallback) >= 0)
+        {
+            glyph = _glyphs[i];
+            return true;
+        }
+        glyph = default;
+        return false;
+    }
+
+    float Advance(in Glyph g) => ((g.advanceX != 0 ? g.advanceX : g.width) + Spacing) / BaseSize;
+
+    /// <summary>Width of one line of text in line heights (no spacing after the last glyph).</summary>
+    public float LineWidth(ReadOnlySpan<char> line)
+    {
+        float width = 0f;
+        bool any = false;
+        while (!line.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf16(line, out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = new Rune('?');
+            line = line[Math.Max(1, used)..];
+            if (rune.Value == '\r' || !TryGet(rune.Value, out var g)) continue;
+            width += Advance(g);
+            any = true;
+        }
+        return any ? width - Spacing / BaseSize : 0f;
+    }
+
+    /// <summary>
+    /// Lays <paramref name="text"/> out around an anchor at (0, 0): lines are centred on it, start at it or
+    /// end at it by <paramref name="align"/>, and the block of lines is centred on it vertically. Appends the
+    /// quads to <paramref name="into"/> and returns the block's width and height in line heights.
+    /// </summary>
+    public (float width, float height) Layout(string text, TextAlign align, List<GlyphQuad> into)
+    {
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
+        float top = lines * 0.5f;
+        float widest = 0f;
+        float pad = Padding;
+        var rest = text.AsSpan();
+        for (int line = 0; line < lines; line++)
+        {
+            int end = rest.IndexOf('\n');
+            var span = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[(end + 1)..];
+            float width = LineWidth(span);
+            widest = MathF.Max(widest, width);
+            float pen = align switch { TextAlign.Left => 0f, TextAlign.Right => -width, _ => -width * 0.5f };
+            float lineTop = top - line;
+            while (!span.IsEmpty)
+            {
+                if (Rune.DecodeFromUtf16(span, out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = new Rune('?');
+                span = span[Math.Max(1, used)..];
+                if (rune.Value == '\r' || !TryGet(rune.Value, out var g)) continue;
+                if (g.width > 0f && g.height > 0f)
+                {
+                    float x0 = pen + (g.offsetX - pad) / BaseSize;
+                    float y1 = lineTop - (g.offsetY - pad) / BaseSize;
+                    float x1 = x0 + (g.width + 2f * pad) / BaseSize;
+                    float y0 = y1 - (g.height + 2f * pad) / BaseSize;
+                    into.Add(new GlyphQuad(x0, y0, x1, y1, g.atlasX - pad, g.atlasY - pad, g.atlasX + g.width + pad, g.atlasY + g.height + pad));
+                }
+                pen += Advance(g);
+            }
+        }
+        return (widest, lines);
+    }
+}

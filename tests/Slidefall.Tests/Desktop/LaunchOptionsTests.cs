@@ -1,0 +1,84 @@
+using Slidefall.Desktop;
+
+namespace Slidefall.Tests.Desktop;
+
+public class LaunchOptionsTests
+{
+    static LaunchOptions Parse(params string[] args)
+    {
+        Assert.True(LaunchOptions.TryParse(args, out var options, out string error), error);
+        return options;
+    }
+
+    [Fact]
+    public void NoArgumentsGiveTheDefaultWindowAndNothingElse()
+    {
+        var o = Parse();
+        Assert.Equal((540, 960), (o.windowWidth, o.windowHeight));
+        Assert.False(o.windowGiven);
+        Assert.Null(o.seed);
+        Assert.Null(o.frames);
+        Assert.Null(o.dataDir);
+        Assert.Null(o.screenshot);
+        Assert.False(o.dev || o.headless || o.testScene);
+        Assert.Empty(o.testClicks);
+    }
+
+    [Fact]
+    public void EveryFlagIsRead()
+    {
+        var o = Parse("--seed", "-42", "--data-dir", "/tmp/d", "--window", "800x1200", "--frames", "90",
+            "--screenshot", "out/shot.png", "--dev", "--test-scene", "--font", "/f/a.ttf", "--test-click", "10,20", "--test-click=30,40");
+        Assert.Equal(-42, o.seed);
+        Assert.Equal("/tmp/d", o.dataDir);
+        Assert.Equal((800, 1200), (o.windowWidth, o.windowHeight));
+        Assert.True(o.windowGiven);
+        Assert.Equal(90, o.frames);
+        Assert.Equal("out/shot.png", o.screenshot);
+        Assert.True(o.dev);
+        Assert.True(o.testScene);
+        Assert.Equal("/f/a.ttf", o.font);
+        Assert.Equal(new[] { (10, 20), (30, 40) }, o.testClicks);
+    }
+
+    [Fact]
+    public void ValuesMayFollowAnEqualsSign()
+    {
+        var o = Parse("--seed=7", "--window=300X500", "--frames=1", "--headless", "--data-dir=a=b");
+        Assert.Equal(7, o.seed);
+        Assert.Equal((300, 500), (o.windowWidth, o.windowHeight));
+        Assert.Equal(1, o.frames);
+        Assert.True(o.headless);
+        Assert.Equal("a=b", o.dataDir);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("unknown option '-x'", "-x")]
+    [InlineData("--seed needs a value", "--seed")]
+    [InlineData("--seed needs a value", "--seed", "--dev")]
+    [InlineData("--seed expects a whole number, got 'abc'", "--seed", "abc")]
+    [InlineData("--seed expects a whole number, got '99999999999'", "--seed", "99999999999")]
+    [InlineData("--frames expects a whole number of at least 1, got '0'", "--frames", "0")]
+    [InlineData("--frames expects a whole number of at least 1, got '-5'", "--frames", "-5")]
+    [InlineData("--frames expects a whole number of at least 1, got '1.5'", "--frames=1.5")]
+    [InlineData("--window expects WIDTHxHEIGHT", "--window", "800")]
+    [InlineData("--window expects WIDTHxHEIGHT", "--window", "0x600")]
+    [InlineData("--window expects WIDTHxHEIGHT", "--window", "x600")]
+    [InlineData("--window expects WIDTHxHEIGHT", "--window", "800x")]
+    [InlineData("--window expects WIDTHxHEIGHT", "--window", "20000x600")]
+    [InlineData("--window expects WIDTHxHEIGHT", "--window", "-800x600")]
+    [InlineData("--test-click expects X,Y", "--test-click", "10")]
+    [InlineData("--test-click expects X,Y", "--test-click", "a,b")]
+    [InlineData("--dev takes no value", "--dev=1")]
+    [InlineData("--data-dir needs a path", "--data-dir=")]
+    [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--test-click needs a window", "--headless", "--test-click", "1,2")]
+    public void BadCommandLinesAreRefusedWithOneClearLine(string expected, params string[] args)
+    {
+        Assert.False(LaunchOptions.TryParse(args, out _, out string error));
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error);
+    }
+}
