@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Slidefall.Engine;
 
 namespace Slidefall.Desktop;
@@ -12,12 +13,16 @@ namespace Slidefall.Desktop;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, TestScene.Build);
+    public static int Main(string[] args) => Run(args, GameLaunch.Choose, Console.Out, Console.Error);
 
     public static int Run(string[] args, Action<Scene> build) => Run(args, _ => build, Console.Out, Console.Error);
 
     /// <param name="chooseScene">Picks the scene from the options (for instance to turn developer tools on under <c>--dev</c>).</param>
-    public static int Run(string[] args, Func<LaunchOptions, Action<Scene>> chooseScene, TextWriter output, TextWriter errors)
+    public static int Run(string[] args, Func<LaunchOptions, Action<Scene>> chooseScene, TextWriter output, TextWriter errors) =>
+        Run(args, (options, _) => new SceneRun(chooseScene(options)), output, errors);
+
+    /// <param name="choose">Picks what to run from the options and the platform services (the data folder).</param>
+    public static int Run(string[] args, Func<LaunchOptions, PlatformServices, SceneRun> choose, TextWriter output, TextWriter errors)
     {
         if (!LaunchOptions.TryParse(args, out var options, out string error))
         {
@@ -29,7 +34,6 @@ public static class Program
             output.WriteLine(LaunchOptions.USAGE);
             return 0;
         }
-        Action<Scene> build = options.testScene ? TestScene.Build : chooseScene(options);
         var log = new GameLog();
         try
         {
@@ -39,7 +43,8 @@ public static class Program
                 return 1;
             }
             var services = PlatformServices.Open(options.dataDir, log);
-            return options.headless ? RunHeadless(options, build, services, log, output) : RaylibHost.Run(options, build, services, log, errors);
+            using var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
+            return options.headless ? RunHeadless(options, run, services, log, output) : RaylibHost.Run(options, run.build, services, log, errors);
         }
         finally
         {
@@ -48,7 +53,7 @@ public static class Program
     }
 
     /// <summary>The same scene on the engine's headless host: fixed 1/60 s frames, one JSON summary line.</summary>
-    static int RunHeadless(LaunchOptions options, Action<Scene> build, PlatformServices services, GameLog log, TextWriter output)
+    static int RunHeadless(LaunchOptions options, SceneRun run, PlatformServices services, GameLog log, TextWriter output)
     {
         // The engine's phone-sized screen, unless a window size says which viewport to pretend.
         var screen = options.windowGiven ? Viewport.Fit(options.windowWidth, options.windowHeight) : new Viewport(0, 0, 1080, 1920);
@@ -59,12 +64,30 @@ public static class Program
         {
             services.Apply(host.Scene.platform);
             host.Scene.platform.deviceModel = "headless";
-            host.Load(build);
-            host.RunFrames(frames);
+            host.Load(run.build);
+            for (int i = 0; i < frames; i++)
+            {
+                host.RunFrame();
+                if (run.stopWhen != null && run.stopWhen(host.Scene)) break;
+            }
             watch.Stop();
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"frames\":{host.Clock.FrameCount},\"gameSeconds\":{host.Time:0.######},\"wallSeconds\":{watch.Elapsed.TotalSeconds:0.######}}}"));
+            output.WriteLine(Summary(host, watch.Elapsed.TotalSeconds, run));
         }
         return 0;
+    }
+
+    static string Summary(HeadlessHost host, double wallSeconds, SceneRun run)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", host.Clock.FrameCount);
+            w.WriteNumber("gameSeconds", Math.Round(host.Time, 6));
+            w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 6));
+            run.summary?.Invoke(host.Scene, w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
     }
 }

@@ -12,11 +12,15 @@ public sealed class PlatformServices
 {
     public const string PRODUCT_NAME = "Slidefall";
 
-    PlatformServices(string folder, IPreferences preferences)
+    PlatformServices(string folder, IPreferences preferences, GameLog log)
     {
         DataFolderPath = folder;
         Preferences = preferences;
+        Log = log;
     }
+
+    /// <summary>The log the services write to (standard error and the log file).</summary>
+    public GameLog Log { get; }
 
     public string DataFolderPath { get; }
 
@@ -35,7 +39,7 @@ public sealed class PlatformServices
         }
         log.OpenFile(Path.Combine(folder, DataFolder.LOG_FILE));
         var preferences = new FilePreferences(Path.Combine(folder, DataFolder.PREFERENCES_FILE), log);
-        return new PlatformServices(folder, preferences);
+        return new PlatformServices(folder, preferences, log);
     }
 
     public static string DeviceModel => $"{RuntimeInformation.OSArchitecture} desktop ({RuntimeInformation.RuntimeIdentifier})";

@@ -1,0 +1,24 @@
+using Slidefall.Engine;
+
+namespace Slidefall.Desktop;
+
+/// <summary>
+/// What a launch runs: the scene builder, and for headless runs an optional stop test and the summary
+/// line's fields. <see cref="Dispose"/> runs when the run ends (for files the scene's services hold open).
+/// </summary>
+public sealed class SceneRun : IDisposable
+{
+    public SceneRun(Action<Scene> build) => this.build = build;
+
+    public readonly Action<Scene> build;
+
+    /// <summary>Headless runs stop early when this says so, checked after every frame.</summary>
+    public Func<Scene, bool>? stopWhen;
+
+    /// <summary>Extra fields of the headless summary, written after frames, gameSeconds and wallSeconds.</summary>
+    public Action<Scene, System.Text.Json.Utf8JsonWriter>? summary;
+
+    public Action? onEnd;
+
+    public void Dispose() => onEnd?.Invoke();
+}

@@ -1,0 +1,59 @@
+using System.Text.Json;
+using Slidefall.Desktop;
+
+namespace Slidefall.Tests.Desktop;
+
+public sealed class GameLaunchTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "sf-launch-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    (int code, JsonElement summary) Headless(params string[] args)
+    {
+        var output = new StringWriter();
+        int code = Program.Run(args, GameLaunch.Choose, output, new StringWriter());
+        var line = Assert.Single(output.ToString().Trim().Split('\n'));
+        return (code, JsonDocument.Parse(line).RootElement.Clone());
+    }
+
+    [Fact]
+    public void HeadlessGamePrintsItsSummaryWithTheKeysScriptsRead()
+    {
+        var (code, summary) = Headless("--headless", "--frames", "600", "--seed", "3", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        Assert.Equal(600, summary.GetProperty("frames").GetInt32());
+        Assert.Equal(10.0, summary.GetProperty("gameSeconds").GetDouble(), 6);
+        Assert.True(summary.GetProperty("wallSeconds").GetDouble() >= 0);
+        Assert.Equal("Gaming", summary.GetProperty("state").GetString());
+        Assert.True(summary.GetProperty("rowsRaised").GetInt32() >= 3);
+        Assert.Equal(0, summary.GetProperty("moves").GetInt32());
+        Assert.Equal(1, summary.GetProperty("level").GetInt32());
+        int score = summary.GetProperty("score").GetInt32();
+        Assert.True(summary.GetProperty("best").GetInt32() >= score);
+    }
+
+    [Fact]
+    public void TheStartReportLandsInTheAnalyticsFileAsOneJsonLine()
+    {
+        Headless("--headless", "--frames", "10", "--seed", "1", "--data-dir", _dir);
+        var lines = File.ReadAllLines(Path.Combine(_dir, GameLaunch.ANALYTICS_FILE));
+        var report = JsonDocument.Parse(Assert.Single(lines)).RootElement;
+        Assert.Equal("started", report.GetProperty("kind").GetString());
+        Assert.Equal("1", report.GetProperty("level").GetString());
+        Assert.True(DateTime.TryParse(report.GetProperty("time").GetString(), out _));
+    }
+
+    [Fact]
+    public void TheBestScoreSurvivesARestartOfTheProgram()
+    {
+        var (_, first) = Headless("--headless", "--frames", "600", "--seed", "3", "--data-dir", _dir);
+        int best = first.GetProperty("best").GetInt32();
+        Assert.True(best > 0, "seed 3 merges while its first rows settle");
+        var (_, second) = Headless("--headless", "--frames", "1", "--seed", "9", "--data-dir", _dir);
+        Assert.Equal(best, second.GetProperty("best").GetInt32());
+    }
+}
