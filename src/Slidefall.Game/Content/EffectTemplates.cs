@@ -10,10 +10,12 @@ public static class EffectTemplates
     {
         var root = new GameObject("Sparkle", scene);
         var burst = root.AddComponent<ParticleBurst>();
-        burst.count = 14;
-        burst.startColor = Color.FromBytes(255, 236, 140);
+        burst.count = 22;
+        burst.minSpeed = 2f;
+        burst.maxSpeed = 4.5f;
+        burst.startColor = Color.FromBytes(255, 240, 150);
         burst.endColor = Color.FromBytes(255, 150, 60, 0);
-        burst.startSize = 0.16f;
+        burst.startSize = 0.26f;
         return root;
     });
 
