@@ -220,6 +220,27 @@ public static class BoardFixture
         foreach (var bar in under) Assert.True(seen.Contains(bar), $"stray bar {bar.GameObject.name} at {bar.Transform.Position}");
     }
 
+    /// <summary>True when no bar can fall and no two touching cells carry the same number: the next settle step finds no work.</summary>
+    public static bool IsQuiet(BoardController board)
+    {
+        for (int x = 0; x < board.sizeX; x++)
+        {
+            for (int y = 0; y < board.sizeY; y++)
+            {
+                var cell = board._boardData[x][y];
+                if (cell == null) continue;
+                if (x + 1 < board.sizeX && board._boardData[x + 1][y]?.number == cell.number) return false;
+                if (y + 1 < board.sizeY && board._boardData[x][y + 1]?.number == cell.number) return false;
+                var bar = board._allBlockCons[x][y];
+                if (bar == null || y == 0) continue;
+                bool held = false;
+                for (int c = bar.X; c < bar.X + bar.length && !held; c++) held = board._boardData[c][y - 1] != null;
+                if (!held) return false;
+            }
+        }
+        return true;
+    }
+
     static void CollectBars(Transform t, List<BlockController> into)
     {
         for (int i = 0; i < t.ChildCount; i++)
