@@ -18,6 +18,7 @@ public static class BoardFixture
     {
         Clear(board);
         var manager = BlockManager.Instance;
+        int colour = 0;
         for (int r = 0; r < rows.Length; r++)
         {
             int y = rows.Length - 1 - r;
@@ -31,7 +32,8 @@ public static class BoardFixture
                 }
                 var block = manager.GetBlock(bar.numbers.Length).GetComponent<BlockController>()!;
                 block.boardCon = board;
-                block.CubeRenderer.SharedMaterial = manager.materials[(x + y) % manager.materials.Length];
+                // Each bar its own colour in layout order, so colours tell bars apart.
+                block.CubeRenderer.SharedMaterial = manager.materials[colour++ % manager.materials.Length];
                 for (int i = 0; i < bar.numbers.Length; i++)
                 {
                     block.ChangeBaseNum(i, bar.numbers[i]);

@@ -56,6 +56,8 @@ public sealed class GameHarness : IDisposable
     {
         var game = new GameHarness(seed, preferences);
         if (!game.Settle() || game.Game.gameProcess != GameProcess.Gaming) throw new InvalidOperationException("start-up did not settle");
+        // Let the start-up merges' popups and sparkles finish, so a test sees only its own.
+        game.RunUntil(() => game.Popups().Count == 0, 130);
         if (rows.Length > 0) BoardFixture.Layout(game.Board, rows);
         return game;
     }
