@@ -179,9 +179,10 @@ public static class BoardFixture
     /// <summary>
     /// The board's invariants at rest: both grids <c>sizeX</c> × <c>sizeY</c>; every registered bar live,
     /// shown, at its own <c>_x</c>, <c>_y</c> and world place, with its cells in order; no cell without its
-    /// bar; and no other bar left under the bar container (merge copies and old owners are gone).
+    /// bar; and no other bar left under the bar container (merge copies and old owners are gone), except
+    /// those passed as <paramref name="flying"/> (bars on their way into the target block).
     /// </summary>
-    public static void AssertConsistent(BoardController board)
+    public static void AssertConsistent(BoardController board, params BlockController[] flying)
     {
         Assert.Equal(board.sizeX, board._boardData.Count);
         Assert.Equal(board.sizeX, board._allBlockCons.Count);
@@ -219,7 +220,7 @@ public static class BoardFixture
         }
         var under = new List<BlockController>();
         CollectBars(board.allBlocks!, under);
-        foreach (var bar in under) Assert.True(seen.Contains(bar), $"stray bar {bar.GameObject.name} at {bar.Transform.Position}");
+        foreach (var bar in under) Assert.True(seen.Contains(bar) || flying.Contains(bar), $"stray bar {bar.GameObject.name} at {bar.Transform.Position}");
     }
 
     /// <summary>True when no bar can fall and no two touching cells carry the same number: the next settle step finds no work.</summary>
