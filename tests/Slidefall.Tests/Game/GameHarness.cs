@@ -72,6 +72,31 @@ public sealed class GameHarness : IDisposable
         return texts;
     }
 
+    /// <summary>
+    /// Loses the game through the real path: a tower up to the top row and a move that earns a row, which
+    /// rises at once and meets the tower. Returns the time of that rise; the failure panel follows 0.1 s later.
+    /// </summary>
+    public double Lose()
+    {
+        var rows = new string[Board.sizeY];
+        for (int i = 0; i < rows.Length; i++) rows[i] = i % 2 == 0 ? "2" : "4";
+        rows[^1] += " . . 8";
+        BoardFixture.Layout(Board, rows);
+        double t = BoardFixture.Move(this, 3, 0, 1f);
+        if (Game.gameProcess != GameProcess.Failed) throw new InvalidOperationException("the rise did not lose");
+        return t;
+    }
+
+    /// <summary>Clicks a canvas button through the pointer: press and release on its centre.</summary>
+    public void Click(UIButton button)
+    {
+        var at = button.ComputeRect(Scene.platform.ReferenceSize).center;
+        host.Press(at);
+        Frames(1);
+        host.Release(at);
+        Frames(1);
+    }
+
     public bool RunUntil(Func<bool> condition, int maxFrames = 6000) => host.RunUntil(condition, maxFrames);
 
     /// <summary>Runs until input opens (<see cref="GameProcess.Gaming"/>) or the game is lost.</summary>
