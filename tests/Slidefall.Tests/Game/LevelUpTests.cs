@@ -300,6 +300,57 @@ public class LevelUpTests
         Assert.Equal(1, game.Levels.currentLevelIndex);
     }
 
+    [Fact]
+    public void BarFlyingIntoTheTargetTakesNoPointerInput()
+    {
+        // Seed 2: after the break the board is empty, one row rises, and input opens at 0.9 s, before the flight ends.
+        using var game = GameHarness.Ready(2, null);
+        game.Game.isFirstGame = 0;
+        double up = LevelUpPass(game, 64);
+        game.RunTo(up + 0.5);
+        var flying = Flying(game).Single();
+        var board = game.Board;
+
+        // Pressed on its way (input closed), held until input opens, then released.
+        game.host.Press(game.ScreenOf(flying.Transform.Position));
+        game.Frames(1);
+        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 30));
+        Assert.True(flying.IsAlive(), "input opens while the bar is still flying");
+        int steps = game.Game.stats.settleSteps, rows = game.Game.stats.rowsRaised;
+        game.host.Release();
+        game.Frames(1);
+        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(steps, game.Game.stats.settleSteps);
+        Assert.DoesNotContain(flying, Registered(board));
+        BoardFixture.AssertConsistent(board, flying);
+
+        // Pressed and dragged while input is open.
+        game.host.Press(game.ScreenOf(flying.Transform.Position));
+        game.Frames(1);
+        Assert.False(flying.IsDragging);
+        Assert.False(flying.isClick);
+        game.host.Drag(game.ScreenOf(flying.Transform.Position) + new Vector2(200f, 0f));
+        game.Frames(1);
+        game.host.Release();
+        game.Frames(1);
+        Assert.Equal(rows, game.Game.stats.rowsRaised);
+        Assert.DoesNotContain(flying, Registered(board));
+
+        game.RunTo(up + 1.0);
+        Assert.False(flying.IsAlive());
+        Assert.Equal(1, game.UI.LevelUpIndex);
+        BoardFixture.AssertConsistent(board);
+    }
+
+    static List<BlockController> Registered(BoardController board)
+    {
+        var all = new List<BlockController>();
+        for (int x = 0; x < board.sizeX; x++)
+            for (int y = 0; y < board.sizeY; y++)
+                if (board.BlockAt(x, y) is { } bar) all.Add(bar);
+        return all;
+    }
+
     [Theory]
     [InlineData(64, "64", 9f)]
     [InlineData(999, "999", 9f)]
