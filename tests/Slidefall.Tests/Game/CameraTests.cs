@@ -50,6 +50,20 @@ public class CameraTests
     }
 
     [Fact]
+    public void WorldReloadDuringALevelUpMoveStillStartsTheLevelAtTheFraming()
+    {
+        using var game = new GameHarness();
+        var camera = game.Scene.MainCamera!;
+        var framed = camera.Transform.LocalPosition;
+        CameraManager.Instance.LevelUpCameraMove(3);
+        game.Seconds(0.2);
+        game.Levels.ShowCurrentLevel();
+        game.Seconds(0.6);
+        Assert.Equal(framed, camera.Transform.LocalPosition);
+        Assert.Equal(60f, camera.fieldOfView);
+    }
+
+    [Fact]
     public void DraggedBarStaysUnderTheCursorOnANineBySixteenScreenAtLevelOne()
     {
         using var game = GameHarness.Ready("8 . . . . .");
