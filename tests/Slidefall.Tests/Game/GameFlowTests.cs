@@ -113,6 +113,29 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void UnreadablePreferencesFileStartsFromNothingAndIsWrittenAnew()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "slidefall-tests-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "preferences.json");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(path, "{\"highestScore\": 12");
+            using (var game = GameHarness.Ready(1, new FilePreferences(path), "4 4 . . . 2"))
+            {
+                Assert.Equal("0", game.UI.highPointText!.text);
+                game.RunTo(BoardFixture.Move(game, 5, 0, 0f) + 0.9);
+                Assert.True(game.Levels.BestScore >= 8);
+            }
+            Assert.True(new FilePreferences(path).GetInt("highestScore") >= 8);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void BrokenAnalyticsSinkNeverStopsTheGame()
     {
         using var game = GameHarness.Ready();

@@ -34,6 +34,10 @@ public class MergingTests
     [InlineData("[2 16 4] . . ./. 16 . . . 8", 0, 1, "2 ?16 4 . . ./. 16 . . . 8", "2 32 4 . . ./. . . . . 8", 32, "+32")]
     // A remnant whose owner's leftmost cell did not merge takes over the owner's registration at once.
     [InlineData(". 4 . . . ./[16 4] . . . 8", 5, 0, ". 4 . . . ./16 ?4 . . . 8", "16 8 . . . 8", 8, "+8")]
+    // A self-merge with a cell left over: the remnant is registered while the owner still is too.
+    [InlineData("[8 8 4] . . 2", 5, 0, "[8 8 4] . . 2", "16 . 4 . . 2", 16, "+16")]
+    // An owner with cells in two groups is split once and leaves nothing.
+    [InlineData(". . 8 . . ./4 [4 8] . . 2", 5, 0, ". . 8 . . ./4 [4 8] . . 2", "8 . 16 . . 2", 24, "+8 +16")]
     // No equal neighbours: nothing merges, nothing changes.
     [InlineData("2 4 8 . . 16", 5, 0, "2 4 8 . . 16", "2 4 8 . . 16", 0, "")]
     public void MergePassAtItsStartHalfWayAndAtItsCompletion(string board, int x, int y, string during, string after, int gain, string popups)
