@@ -106,6 +106,9 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     /// <summary>Flies into the target block, shrinking, then pays out the target and is destroyed.</summary>
     public void MoveToTarget()
     {
+        // Off the board now: presses go to whatever lies behind it.
+        var collider = GameObject.GetComponent<BoxCollider>();
+        if (collider != null) collider.Enabled = false;
         var position = Transform.Position;
         Transform.Position = new Vector3(position.X, position.Y, -0.8f);
         var target = boardCon!.targetBlockCon!;
@@ -140,9 +143,12 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         return screenX * BlockManager.Instance.DragScale(level, CameraManager.Instance.hdwNum);
     }
 
+    // A bar the grids no longer hold (one flying into the target block) must never be written back into them.
+    bool IsOnBoard => boardCon != null && boardCon.BlockAt(_x, _y) == this;
+
     public void OnPointerDown(PointerEvent e)
     {
-        if (GameManager.Instance.gameProcess != GameProcess.Gaming) return;
+        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !IsOnBoard) return;
         var board = boardCon!;
         board.hand?.StopMove();
         board.handTime = 0f;
@@ -155,7 +161,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
 
     public void OnDrag(PointerEvent e)
     {
-        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !_isStart) return;
+        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !_isStart || !IsOnBoard) return;
         var board = boardCon!;
         board.handTime = 0f;
         _endMousePos = ScaledPointer(e.position.X);
@@ -174,7 +180,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public void OnPointerUp(PointerEvent e)
     {
         var game = GameManager.Instance;
-        if (game.gameProcess != GameProcess.Gaming) return;
+        if (game.gameProcess != GameProcess.Gaming || !IsOnBoard) return;
         game.gameProcess = GameProcess.Animation;
         var board = boardCon!;
         var manager = BlockManager.Instance;

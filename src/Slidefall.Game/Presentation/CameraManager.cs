@@ -45,6 +45,9 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
     public void ResetCamera()
     {
         if (mainCamera == null) return;
+        // A level-up move still under way would carry the new level's camera off its framing.
+        Tweens.Kill(mainCamera.Transform);
+        Tweens.Kill(mainCamera);
         mainCamera.Transform.LocalPosition = _cameraMotoPos;
         mainCamera.fieldOfView = START_FIELD_OF_VIEW;
     }

@@ -18,6 +18,7 @@ public static class BoardFixture
     {
         Clear(board);
         var manager = BlockManager.Instance;
+        int colour = 0;
         for (int r = 0; r < rows.Length; r++)
         {
             int y = rows.Length - 1 - r;
@@ -31,7 +32,8 @@ public static class BoardFixture
                 }
                 var block = manager.GetBlock(bar.numbers.Length).GetComponent<BlockController>()!;
                 block.boardCon = board;
-                block.CubeRenderer.SharedMaterial = manager.materials[(x + y) % manager.materials.Length];
+                // Each bar its own colour in layout order, so colours tell bars apart.
+                block.CubeRenderer.SharedMaterial = manager.materials[colour++ % manager.materials.Length];
                 for (int i = 0; i < bar.numbers.Length; i++)
                 {
                     block.ChangeBaseNum(i, bar.numbers[i]);
@@ -63,7 +65,7 @@ public static class BoardFixture
         }
     }
 
-    /// <summary>The board as text, top row first, in the layout's notation (without "*").</summary>
+    /// <summary>The board as text, top row first, in the layout's notation (without "*"); "?n" is a cell of n that no registered bar covers.</summary>
     public static string[] Describe(BoardController board)
     {
         int rows = board._boardData[0].Count;
@@ -78,7 +80,8 @@ public static class BoardFixture
                 var block = board._allBlockCons[x][y];
                 if (block == null)
                 {
-                    line.Append(board._boardData[x][y] == null ? "." : "?");
+                    // A cell no registration covers: only while a merge is half-way.
+                    line.Append(board._boardData[x][y] == null ? "." : "?" + Number(board._boardData[x][y]));
                     x++;
                     continue;
                 }
@@ -145,18 +148,111 @@ public static class BoardFixture
         return bars;
     }
 
-    /// <summary>Drags the bar at (x, y) by <paramref name="columns"/> through the real pointer path and releases it.</summary>
-    public static void Move(GameHarness game, int x, int y, float columns)
+    /// <summary>
+    /// Drags the bar at (x, y) by <paramref name="columns"/> through the real pointer path (press on its
+    /// collider, one drag event, release) and returns the game time of the release.
+    /// </summary>
+    public static double Move(GameHarness game, int x, int y, float columns)
     {
         var block = game.Board.BlockAt(x, y) ?? throw new ArgumentException($"no bar at ({x}, {y})");
-        var start = game.ScreenOf(block.Transform.Position + new Vector3(block.length * 0.5f - 0.5f, 0f, -0.5f));
-        var collider = block.GameObject.GetComponent<BoxCollider>()!;
-        game.host.Press(collider, start);
-        game.Frames(1);
-        float pixels = columns * BlockManager.Instance.posK / BlockManager.Instance.DragScale(game.Levels.currentLevelIndex, Slidefall.Game.Presentation.CameraManager.Instance.hdwNum);
-        game.host.Drag(start + new Vector2(pixels, 0f));
+        var start = Grab(game, block);
+        game.host.Drag(start + new Vector2(PixelsFor(game, columns), 0f));
         game.Frames(1);
         game.host.Release();
         game.Frames(1);
+        return game.Time;
+    }
+
+    /// <summary>Presses the middle of a bar's front face on its collider; returns the screen point pressed.</summary>
+    public static Vector2 Grab(GameHarness game, BlockController block)
+    {
+        var start = game.ScreenOf(block.Transform.Position + new Vector3(block.length * 0.5f - 0.5f, 0f, -0.5f));
+        game.host.Press(block.GameObject.GetComponent<BoxCollider>()!, start);
+        game.Frames(1);
+        return start;
+    }
+
+    /// <summary>Pointer pixels that move a dragged bar by <paramref name="columns"/> at the current level and screen class.</summary>
+    public static float PixelsFor(GameHarness game, float columns) =>
+        columns * BlockManager.Instance.posK / BlockManager.Instance.DragScale(game.Levels.currentLevelIndex, Slidefall.Game.Presentation.CameraManager.Instance.hdwNum);
+
+    /// <summary>
+    /// The board's invariants at rest: both grids <c>sizeX</c> × <c>sizeY</c>; every registered bar live,
+    /// shown, at its own <c>_x</c>, <c>_y</c> and world place, with its cells in order; no cell without its
+    /// bar; and no other bar left under the bar container (merge copies and old owners are gone), except
+    /// those passed as <paramref name="flying"/> (bars on their way into the target block).
+    /// </summary>
+    public static void AssertConsistent(BoardController board, params BlockController[] flying)
+    {
+        Assert.Equal(board.sizeX, board._boardData.Count);
+        Assert.Equal(board.sizeX, board._allBlockCons.Count);
+        var seen = new HashSet<BlockController>();
+        for (int x = 0; x < board.sizeX; x++)
+        {
+            Assert.Equal(board.sizeY, board._boardData[x].Count);
+            Assert.Equal(board.sizeY, board._allBlockCons[x].Count);
+            for (int y = 0; y < board.sizeY; y++)
+            {
+                var block = board._allBlockCons[x][y];
+                if (block != null)
+                {
+                    Assert.True(block.IsAlive() && block.GameObject.ActiveInHierarchy, $"bar at ({x}, {y}) is gone or hidden");
+                    Assert.Equal((x, y), (block.X, block.Y));
+                    Assert.Equal(new Vector3(x, y, 0f) * new Vector3(BlockManager.Instance.posK, BlockManager.Instance.posK, 1f), block.Transform.Position);
+                    Assert.Equal(block.length, block.baseBlockCons.Count);
+                    for (int i = 0; i < block.length; i++)
+                    {
+                        Assert.Same(block.baseBlockCons[i], board._boardData[x + i][y]);
+                        Assert.Equal(i, block.baseBlockCons[i].index);
+                        Assert.Same(block, block.baseBlockCons[i].parent);
+                        Assert.Equal(BlockController.LabelText(block.baseBlockCons[i].number), block.baseNums[i].text);
+                    }
+                    seen.Add(block);
+                }
+                var cell = board._boardData[x][y];
+                if (cell != null)
+                {
+                    var owner = cell.parent!;
+                    Assert.Same(owner, board._allBlockCons[owner.X][owner.Y]);
+                    Assert.Equal((x, y), (owner.X + cell.index, owner.Y));
+                }
+            }
+        }
+        var under = new List<BlockController>();
+        CollectBars(board.allBlocks!, under);
+        foreach (var bar in under) Assert.True(seen.Contains(bar) || flying.Contains(bar), $"stray bar {bar.GameObject.name} at {bar.Transform.Position}");
+    }
+
+    /// <summary>True when no bar can fall and no two touching cells carry the same number: the next settle step finds no work.</summary>
+    public static bool IsQuiet(BoardController board)
+    {
+        for (int x = 0; x < board.sizeX; x++)
+        {
+            for (int y = 0; y < board.sizeY; y++)
+            {
+                var cell = board._boardData[x][y];
+                if (cell == null) continue;
+                if (x + 1 < board.sizeX && board._boardData[x + 1][y]?.number == cell.number) return false;
+                if (y + 1 < board.sizeY && board._boardData[x][y + 1]?.number == cell.number) return false;
+                var bar = board._allBlockCons[x][y];
+                if (bar == null || y == 0) continue;
+                bool held = false;
+                for (int c = bar.X; c < bar.X + bar.length && !held; c++) held = board._boardData[c][y - 1] != null;
+                if (!held) return false;
+            }
+        }
+        return true;
+    }
+
+    static void CollectBars(Transform t, List<BlockController> into)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.IsDestroyed) continue;
+            var bar = child.GameObject.GetComponent<BlockController>();
+            if (bar != null) into.Add(bar);
+            CollectBars(child, into);
+        }
     }
 }

@@ -3,6 +3,7 @@ using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Content;
 using Slidefall.Game.Core;
+using Slidefall.Game.Presentation;
 
 namespace Slidefall.Tests.Game;
 
@@ -27,11 +28,75 @@ public sealed class GameHarness : IDisposable
 
     public BoardController Board => Levels.currentLevel!.GetComponentInChildren<BoardController>()!;
 
+    public UIManager UI => UIManager.Instance;
+
+    public BlockManager Blocks => BlockManager.Instance;
+
     public double Time => host.Time;
 
     public void Frames(int n) => host.RunFrames(n);
 
     public void Seconds(double s) => host.RunSeconds(s);
+
+    /// <summary>Runs frames until the clock reaches <paramref name="time"/>: everything due by then has run.</summary>
+    public void RunTo(double time)
+    {
+        while (Time < time - 1e-9) host.RunFrame();
+    }
+
+    /// <summary>Runs frames up to the last one before <paramref name="time"/>: nothing due at that time has run yet.</summary>
+    public void RunBefore(double time)
+    {
+        while (Time + HeadlessHost.FRAME_SECONDS < time - 1e-9) host.RunFrame();
+    }
+
+    /// <summary>A settled game (input open) whose board is then laid out from <paramref name="rows"/>, top row first.</summary>
+    public static GameHarness Ready(params string[] rows) => Ready(1, null, rows);
+
+    public static GameHarness Ready(int seed, IPreferences? preferences, params string[] rows)
+    {
+        var game = new GameHarness(seed, preferences);
+        if (!game.Settle() || game.Game.gameProcess != GameProcess.Gaming) throw new InvalidOperationException("start-up did not settle");
+        // Let the start-up merges' popups and sparkles finish, so a test sees only its own.
+        game.RunUntil(() => game.Popups().Count == 0, 130);
+        if (rows.Length > 0) BoardFixture.Layout(game.Board, rows);
+        return game;
+    }
+
+    /// <summary>The texts of the score popups alive now, in the order they were made.</summary>
+    public List<string> Popups()
+    {
+        var all = new List<PointEffectController>();
+        Scene.FindAll(all);
+        var texts = new List<string>();
+        foreach (var popup in all) texts.Add(popup.GameObject.GetComponent<TextLabel>()!.text);
+        return texts;
+    }
+
+    /// <summary>
+    /// Loses the game through the real path: a tower up to the top row and a move that earns a row, which
+    /// rises at once and meets the tower. Returns the time of that rise; the failure panel follows 0.1 s later.
+    /// </summary>
+    public double Lose()
+    {
+        var rows = new string[Board.sizeY];
+        for (int i = 0; i < rows.Length; i++) rows[i] = i % 2 == 0 ? "2" : "4";
+        rows[^1] += " . . 8";
+        BoardFixture.Layout(Board, rows);
+        double t = BoardFixture.Move(this, 3, 0, 1f);
+        if (Game.gameProcess != GameProcess.Failed) throw new InvalidOperationException("the rise did not lose");
+        return t;
+    }
+
+    /// <summary>Clicks a canvas button through the pointer: press and release on its centre.</summary>
+    public void Click(UIButton button)
+    {
+        var at = button.ComputeRect(Scene.platform.ReferenceSize).center;
+        host.Press(at);
+        Frames(1);
+        host.Release(at);
+        Frames(1);
+    }
 
     public bool RunUntil(Func<bool> condition, int maxFrames = 6000) => host.RunUntil(condition, maxFrames);
 

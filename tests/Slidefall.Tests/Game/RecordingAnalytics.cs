@@ -7,8 +7,18 @@ public sealed class RecordingAnalytics : IAnalytics
 {
     public readonly List<string> reports = new();
 
-    public void GameStarted(string level) => reports.Add("started " + level);
+    /// <summary>When set, every report throws, as a broken sink would.</summary>
+    public bool fail;
 
-    public void GameFinished(bool isCompleted, float score, string level) =>
+    public void GameStarted(string level)
+    {
+        if (fail) throw new IOException("analytics sink is down");
+        reports.Add("started " + level);
+    }
+
+    public void GameFinished(bool isCompleted, float score, string level)
+    {
+        if (fail) throw new IOException("analytics sink is down");
         reports.Add($"finished {(isCompleted ? "true" : "false")} {score:0} {level}");
+    }
 }

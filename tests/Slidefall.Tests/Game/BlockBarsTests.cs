@@ -1,0 +1,101 @@
+using Slidefall.Game.Board;
+
+namespace Slidefall.Tests.Game;
+
+public class BlockBarsTests
+{
+    [Fact]
+    public void NewBarsNeverPutTheSameNumberInNeighbouringCells()
+    {
+        using var game = GameHarness.Ready();
+        var table = BaseBlockManager.Instance.numbers;
+        bool endsMatch = false;
+        var singles = new HashSet<int>();
+        for (int i = 0; i < 400; i++)
+        {
+            var bar = game.Blocks.GetBlock(i % 2 == 0 ? 3 : 1).GetComponent<BlockController>()!;
+            bar.InitBaseBlocks();
+            Assert.Equal(bar.length, bar.baseBlockCons.Count);
+            for (int c = 0; c < bar.length; c++)
+            {
+                var cell = bar.baseBlockCons[c];
+                Assert.Same(bar, cell.parent);
+                Assert.Equal(c, cell.index);
+                Assert.Contains(cell.number, table);
+                Assert.Equal(BlockController.LabelText(cell.number), bar.baseNums[c].text);
+                if (c > 0) Assert.NotEqual(bar.baseBlockCons[c - 1].number, cell.number);
+            }
+            if (bar.length == 3) endsMatch |= bar.baseBlockCons[0].number == bar.baseBlockCons[2].number;
+            else singles.Add(bar.baseBlockCons[0].number);
+            game.Scene.Destroy(bar.GameObject);
+        }
+        Assert.True(endsMatch, "cells two apart may carry the same number");
+        Assert.Equal(table.Distinct().OrderBy(n => n), singles.OrderBy(n => n));
+    }
+
+    [Theory]
+    [InlineData(2, "2", 9f)]
+    [InlineData(8, "8", 9f)]
+    [InlineData(16, "16", 7f)]
+    [InlineData(64, "64", 7f)]
+    [InlineData(128, "128", 5f)]
+    [InlineData(512, "512", 5f)]
+    [InlineData(1024, "1024", 4f)]
+    [InlineData(2048, "2048", 4f)]
+    [InlineData(4096, "4K", 7f)]
+    [InlineData(3, "3", 2f)]
+    [InlineData(8192, "8192", 2f)]
+    public void LabelShowsTheNumberAtItsFontSize(int number, string text, float fontSize)
+    {
+        using var game = GameHarness.Ready("[8 4] . . . .");
+        var bar = game.Board.BlockAt(0, 0)!;
+        bar.baseNums[1].fontSize = 2f;
+        bar.ChangeBaseNum(1, number);
+        Assert.Equal(text, bar.baseNums[1].text);
+        Assert.Equal(fontSize, bar.baseNums[1].fontSize);
+        // The label only: the cell keeps its number.
+        Assert.Equal(4, bar.baseBlockCons[1].number);
+        Assert.Equal("8", bar.baseNums[0].text);
+    }
+
+    [Fact]
+    public void JoltMovesHalfARowWithoutChangingTheRowAndALaterRiseCountsFromTheRow()
+    {
+        using var game = GameHarness.Ready(". . . 8 . .", ". . . 4 . .");
+        var bar = game.Board.BlockAt(3, 1)!;
+        double t0 = game.Time;
+        bar.AutoFailedMoveY(0.5f, 0.2f);
+        Assert.Equal(1, bar.Y);
+        game.RunTo(t0 + 0.05);
+        Assert.Equal(1.25f, bar.Transform.Position.Y, 3);
+        game.RunTo(t0 + 0.1);
+        Assert.Equal(1.5f, bar.Transform.Position.Y, 3);
+        Assert.Equal(1, bar.Y);
+
+        t0 = game.Time;
+        bar.AutoMoveY(1, 0.2f);
+        Assert.Equal(2, bar.Y);
+        game.RunTo(t0 + 0.1);
+        Assert.Equal(1.75f, bar.Transform.Position.Y, 3);
+        game.RunTo(t0 + 0.2);
+        Assert.Equal(2f, bar.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void FallOfThreeRowsChangesTheRowAtOnceAndEasesInOverFreeSpeedOfThree()
+    {
+        using var game = GameHarness.Ready(". . . 8 . .", ". . . . . .", ". . . . . .", ". . . . . .", ". . . . 4 .");
+        var bar = game.Board.BlockAt(3, 4)!;
+        double t0 = game.Time;
+        bar.AutoFreeFallY(3);
+        Assert.Equal(1, bar.Y);
+        Assert.Equal(4f, bar.Transform.Position.Y);
+        game.RunTo(t0 + 0.173);
+        // Quadratic ease-in: a quarter of the way at half the time.
+        Assert.InRange(bar.Transform.Position.Y, 4f - 3f * 0.3f, 4f - 3f * 0.2f);
+        game.RunBefore(t0 + 0.346);
+        Assert.True(bar.Transform.Position.Y > 1f);
+        game.RunTo(t0 + 0.346);
+        Assert.Equal(1f, bar.Transform.Position.Y);
+    }
+}

@@ -1,0 +1,207 @@
+using Slidefall.Game.Core;
+
+namespace Slidefall.Tests.Game;
+
+public class CascadeTests
+{
+    // An 8 dragged two columns right falls two rows onto an 8, merges onto itself, falls one more row as a
+    // 16, earns its row, and the board opens again: steps at 0, 0.28, 1.28, 1.48 and 1.68 s.
+    [Fact]
+    public void WorkedChainRunsItsStepsOnTime()
+    {
+        // Seed 14 raises a row under which nothing falls or merges, so the last step finds no work.
+        using var game = GameHarness.Ready(14, null,
+            "8 . . . . .",
+            "2 . . . . .",
+            "4 . . . . .",
+            "2 . 8 . . 16");
+        var stats = game.Game.stats;
+        int steps = stats.settleSteps, rows = stats.rowsRaised, score = game.Levels.Score;
+        var moved = game.Board.BlockAt(0, 3)!;
+
+        double t0 = BoardFixture.Move(game, 0, 3, 2f);
+        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.True(game.Blocks.isMove);
+        Assert.Equal(0, game.Game.isFirstGame);
+        Assert.Equal((2, 1), (moved.X, moved.Y));
+        Assert.True(moved.isClick);
+        Assert.Equal(new[] { "2 . . . . .", "4 . 8 . . .", "2 . 8 . . 16" }, BoardFixture.DescribeUsed(game.Board));
+
+        game.RunBefore(t0 + 0.28);
+        Assert.Equal(steps, stats.settleSteps);
+        Assert.True(moved.Transform.Position.Y > 1.05f, "the fall lasts freeSpeed[2]");
+        game.RunTo(t0 + 0.28);
+        Assert.Equal(steps + 1, stats.settleSteps);
+        Assert.Equal(1f, moved.Transform.Position.Y);
+        // The merge pass started: both 8s are hidden and still on the grid until the merge completes.
+        Assert.False(moved.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "2 . . . . .", "4 . 8 . . .", "2 . 8 . . 16" }, BoardFixture.DescribeUsed(game.Board));
+
+        game.RunTo(t0 + 1.18);
+        Assert.Equal(new[] { "2 . . . . .", "4 . 16 . . .", "2 . . . . 16" }, BoardFixture.DescribeUsed(game.Board));
+        Assert.Equal(score + 16, game.Levels.Score);
+
+        game.RunBefore(t0 + 1.28);
+        Assert.Equal(steps + 1, stats.settleSteps);
+        game.RunTo(t0 + 1.28);
+        Assert.Equal(steps + 2, stats.settleSteps);
+        Assert.Equal(new[] { "2 . . . . .", "4 . . . . .", "2 . 16 . . 16" }, BoardFixture.DescribeUsed(game.Board));
+
+        game.RunBefore(t0 + 1.48);
+        Assert.Equal(rows, stats.rowsRaised);
+        Assert.True(game.Blocks.isMove);
+        game.RunTo(t0 + 1.48);
+        Assert.Equal(steps + 3, stats.settleSteps);
+        Assert.Equal(rows + 1, stats.rowsRaised);
+        Assert.False(game.Blocks.isMove);
+        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.True(BoardFixture.IsQuiet(game.Board), "the seed gives a new row that needs no further step");
+
+        game.RunBefore(t0 + 1.68);
+        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        game.RunTo(t0 + 1.68);
+        Assert.Equal(steps + 4, stats.settleSteps);
+        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        BoardFixture.AssertConsistent(game.Board);
+    }
+
+    [Fact]
+    public void ReleaseInPlaceOpensInputAtOnceEvenWithoutAPartlyFilledRow()
+    {
+        // The first step after a release has no new-row rule for a board whose rows are all full or empty.
+        using var game = GameHarness.Ready("[2 4 8] [16 32 2]");
+        var stats = game.Game.stats;
+        int rows = stats.rowsRaised, steps = stats.settleSteps;
+
+        BoardFixture.Move(game, 0, 0, 0f);
+
+        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(rows, stats.rowsRaised);
+        Assert.Equal(steps, stats.settleSteps);
+        Assert.False(game.Board.BlockAt(0, 0)!.isClick);
+        game.Seconds(1);
+        Assert.Equal(rows, stats.rowsRaised);
+    }
+
+    [Theory]
+    // A tower over an empty row: the lower bar falls first and the upper lands on it, in one pass.
+    [InlineData(new[] { "4 . . . . .", "8 . . . . .", ". . . . . 16" }, new[] { "4 . . . . .", "8 . . . . 16" }, 0.2)]
+    // A tower with gaps: 4 falls 2 rows, 2 falls 3 rows onto it; the longest fall sets the wait.
+    [InlineData(new[] { "2 . . . . .", ". . . . . .", "4 . . . . .", ". . . . . .", ". . . . . 16" }, new[] { "2 . . . . .", "4 . . . . 16" }, 0.346)]
+    // Falls of 1 and 4 rows in one pass: the next step comes after the 4-row fall.
+    [InlineData(new[] { "2 . . . . .", ". . . . . .", ". . . . . .", ". . 8 . . .", ". . . . . 16" }, new[] { "2 . 8 . . 16" }, 0.4)]
+    // Bars of one row never hold each other up.
+    [InlineData(new[] { "[2 4] 8 . . .", ". . . . . 16" }, new[] { "[2 4] 8 . . 16" }, 0.2)]
+    // A long bar under a short one: found by its leftmost cell, it holds the bar over its right cell.
+    [InlineData(new[] { ". 2 . . . .", "[16 32] . . . .", ". . . . . 16" }, new[] { ". 2 . . . .", "[16 32] . . . 16" }, 0.2)]
+    public void GravitySettlesTheWholeBoardInOnePass(string[] rows, string[] settled, double nextStep)
+    {
+        using var game = GameHarness.Ready(rows);
+        var stats = game.Game.stats;
+        int steps = stats.settleSteps;
+        var bystander = game.Board.BlockAt(5, 0)!;
+
+        double t0 = BoardFixture.Move(game, 5, 0, 0f);
+
+        Assert.Equal(settled, BoardFixture.DescribeUsed(game.Board));
+        for (int x = 0; x < game.Board.sizeX; x++)
+        {
+            for (int y = 0; y < game.Board.sizeY; y++)
+            {
+                var bar = game.Board.BlockAt(x, y);
+                if (bar != null && bar != bystander) Assert.True(bar.isClick, $"the bar at ({x}, {y}) fell and is marked");
+            }
+        }
+        game.RunBefore(t0 + nextStep);
+        Assert.Equal(steps, stats.settleSteps);
+        game.RunTo(t0 + nextStep);
+        Assert.Equal(steps + 1, stats.settleSteps);
+        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(settled, BoardFixture.DescribeUsed(game.Board));
+        BoardFixture.AssertConsistent(game.Board);
+    }
+
+    [Theory]
+    [InlineData(". [2 4 8] . .", "16 . . . . .", false)]
+    [InlineData(". [2 4 8] . .", ". 16 . . . .", true)]
+    [InlineData(". [2 4 8] . .", ". . 16 . . .", true)]
+    [InlineData(". [2 4 8] . .", ". . . 16 . .", true)]
+    [InlineData(". [2 4 8] . .", ". . . . 16 .", false)]
+    public void LongBarStaysUpWhenAnyOfItsCellsIsHeld(string upper, string lower, bool held)
+    {
+        using var game = GameHarness.Ready(upper, lower);
+        var bar = game.Board.BlockAt(1, 1)!;
+        int support = 0;
+        while (game.Board.BlockAt(support, 0) == null) support++;
+
+        BoardFixture.Move(game, support, 0, 0f);
+
+        Assert.Equal(held ? 1 : 0, bar.Y);
+        Assert.Equal(held ? GameProcess.Gaming : GameProcess.Animation, game.Game.gameProcess);
+    }
+
+    // Fall, merge, fall, merge of three, fall: each step waits for the work before it.
+    [Fact]
+    public void FallsAndMergesChainUntilTheBoardIsStill()
+    {
+        using var game = GameHarness.Ready(
+            ". 8 . . . .",
+            ". 4 . . . .",
+            "8 4 . . . 2");
+        var stats = game.Game.stats;
+        int steps = stats.settleSteps, rows = stats.rowsRaised, score = game.Levels.Score;
+
+        double t0 = BoardFixture.Move(game, 5, 0, 0f);
+        // No fall: the pair of 4s merges onto the lower cell (neither was pressed or fell).
+        game.RunTo(t0 + 0.9);
+        Assert.Equal(new[] { ". 8 . . . .", ". . . . . .", "8 8 . . . 2" }, BoardFixture.DescribeUsed(game.Board));
+        Assert.Equal(score + 8, game.Levels.Score);
+
+        game.RunBefore(t0 + 1.0);
+        Assert.Equal(steps, stats.settleSteps);
+        game.RunTo(t0 + 1.0);
+        Assert.Equal(new[] { ". 8 . . . .", "8 8 . . . 2" }, BoardFixture.DescribeUsed(game.Board));
+
+        // Three 8s touch: 32, gathered on the one that just fell.
+        game.RunTo(t0 + 1.2 + 0.9);
+        Assert.Equal(new[] { ". 32 . . . .", ". . . . . 2" }, BoardFixture.DescribeUsed(game.Board));
+        Assert.Equal(score + 8 + 32, game.Levels.Score);
+
+        game.RunTo(t0 + 2.2);
+        Assert.Equal(new[] { ". 32 . . . 2" }, BoardFixture.DescribeUsed(game.Board));
+        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        game.RunBefore(t0 + 2.4);
+        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        game.RunTo(t0 + 2.4);
+        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(steps + 4, stats.settleSteps);
+        Assert.Equal(rows, stats.rowsRaised);
+        BoardFixture.AssertConsistent(game.Board);
+    }
+
+    [Fact]
+    public void BoardWithoutAPartlyFilledRowRaisesRowsWithNoMovePending()
+    {
+        // The pressed bar owns the lower 8, so the pair lands there; the row left is full, the rest empty.
+        using var game = GameHarness.Ready(
+            "8 . . . . .",
+            "[8 2 4 16] [32 2]");
+        var stats = game.Game.stats;
+        int rows = stats.rowsRaised;
+
+        double t0 = BoardFixture.Move(game, 0, 0, 0f);
+        game.RunTo(t0 + 0.9);
+        Assert.Equal(new[] { "16 [2 4 16] [32 2]" }, BoardFixture.DescribeUsed(game.Board));
+        Assert.False(game.Board.IsHaveBlock());
+
+        game.RunBefore(t0 + 1.0);
+        Assert.Equal(rows, stats.rowsRaised);
+        game.RunTo(t0 + 1.0);
+        Assert.Equal(rows + 1, stats.rowsRaised);
+        Assert.False(game.Blocks.isMove);
+
+        Assert.True(game.Settle());
+        if (game.Game.gameProcess == GameProcess.Gaming) Assert.True(game.Board.IsHaveBlock());
+        Assert.False(game.Blocks.isMove);
+    }
+}

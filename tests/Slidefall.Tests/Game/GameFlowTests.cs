@@ -1,0 +1,152 @@
+using Slidefall.Engine;
+using Slidefall.Game.Core;
+
+namespace Slidefall.Tests.Game;
+
+public class GameFlowTests
+{
+    [Fact]
+    public void InputIsClosedFromTheFirstFrameUntilTheFirstCascadeEnds()
+    {
+        using var game = new GameHarness();
+        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(1, game.Game.isFirstGame);
+        Assert.False(game.Scene.input.multiTouchEnabled);
+        Assert.Equal(60, game.Scene.clock.TargetFrameRate);
+
+        game.RunTo(0.5);
+        var bar = game.Board.BlockAt(0, 0) ?? game.Board.BlockAt(1, 0)!;
+        int x = bar.X;
+        var start = BoardFixture.Grab(game, bar);
+        Assert.False(bar.isClick);
+        Assert.False(bar.IsDragging);
+        game.host.Drag(start + new System.Numerics.Vector2(300f, 0f));
+        game.Frames(1);
+        game.host.Release();
+        game.Frames(1);
+        Assert.Equal(x, bar.X);
+        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(0, game.Game.stats.moves);
+
+        Assert.True(game.Settle());
+        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Slidefall.Game.Board.BlockController? any = null;
+        for (int c = 0; c < game.Board.sizeX && any == null; c++) any = game.Board.BlockAt(c, 0);
+        BoardFixture.Grab(game, any!);
+        Assert.True(any!.IsDragging);
+    }
+
+    [Fact]
+    public void ScoreRaisesTheStoredBestOnlyWhenItPassesIt()
+    {
+        var store = new MemoryPreferences();
+        store.SetInt("highestScore", 1000);
+        using var game = GameHarness.Ready(1, store);
+        int writes = store.WriteCount;
+
+        game.Levels.Score = 1000;
+        Assert.Equal(writes, store.WriteCount);
+        Assert.Equal("1000", game.UI.gamePointText!.text);
+        game.Levels.Score = 1001;
+        Assert.Equal(writes + 1, store.WriteCount);
+        Assert.Equal(1001, store.GetInt("highestScore"));
+        game.Levels.Score = 0;
+        Assert.Equal(writes + 1, store.WriteCount);
+        Assert.Equal(1001, game.Levels.BestScore);
+        Assert.Equal("0", game.UI.gamePointText.text);
+    }
+
+    [Fact]
+    public void ReportsOverOneRunLevelUpLossAndRetry()
+    {
+        using var game = GameHarness.Ready();
+        Assert.Equal(new[] { "started 1" }, game.analytics.reports);
+        game.Game.isFirstGame = 0;
+
+        game.RunTo(LevelUpTests.LevelUpPass(game, 64));
+        int atLevelUp = game.Levels.Score;
+        Assert.True(game.Settle());
+        game.RunTo(game.Lose() + 0.1);
+        int atLoss = game.Levels.Score;
+        game.Click(game.UI.failedBtn!);
+
+        Assert.Equal(new[]
+        {
+            "started 1",
+            "finished true " + atLevelUp + " 1",
+            "started 2",
+            "finished false " + atLoss + " 2",
+            "started 1",
+        }, game.analytics.reports);
+        // A retry keeps the first-game flag cleared: level-ups need no new first move.
+        Assert.Equal(0, game.Game.isFirstGame);
+        Assert.Equal(0, game.Levels.currentLevelIndex);
+    }
+
+    [Fact]
+    public void BestScoreSurvivesARestartThroughTheFileStore()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "slidefall-tests-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "preferences.json");
+        try
+        {
+            int best;
+            using (var first = GameHarness.Ready(1, new FilePreferences(path), "4 4 . . . 2"))
+            {
+                double t0 = BoardFixture.Move(first, 5, 0, 0f);
+                first.RunTo(t0 + 0.9);
+                best = first.Levels.Score;
+                Assert.True(best >= 8);
+                Assert.Equal(best, first.Levels.BestScore);
+            }
+            Assert.True(File.Exists(path));
+
+            using var second = new GameHarness(2, new FilePreferences(path));
+            Assert.Equal(best.ToString(), second.UI.highPointText!.text);
+            Assert.Equal(0, second.Levels.Score);
+            Assert.True(second.Levels.BestScore >= best);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void UnreadablePreferencesFileStartsFromNothingAndIsWrittenAnew()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "slidefall-tests-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "preferences.json");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(path, "{\"highestScore\": 12");
+            using (var game = GameHarness.Ready(1, new FilePreferences(path), "4 4 . . . 2"))
+            {
+                Assert.Equal("0", game.UI.highPointText!.text);
+                game.RunTo(BoardFixture.Move(game, 5, 0, 0f) + 0.9);
+                Assert.True(game.Levels.BestScore >= 8);
+            }
+            Assert.True(new FilePreferences(path).GetInt("highestScore") >= 8);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void BrokenAnalyticsSinkNeverStopsTheGame()
+    {
+        using var game = GameHarness.Ready();
+        game.analytics.fail = true;
+        double lost = game.Lose();
+        game.RunTo(lost + 0.1);
+        Assert.True(game.UI.failedUi!.ActiveSelf);
+        game.Click(game.UI.failedBtn!);
+        Assert.False(game.UI.failedUi.ActiveSelf);
+        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming));
+        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Contains(game.host.LogLines, line => line.Contains("analytics report failed"));
+    }
+}

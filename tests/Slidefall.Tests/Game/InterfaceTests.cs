@@ -1,0 +1,161 @@
+using System.Numerics;
+using Slidefall.Engine;
+using Slidefall.Game.Core;
+
+namespace Slidefall.Tests.Game;
+
+public class InterfaceTests
+{
+    [Fact]
+    public void CanvasStartsInThePlayingState()
+    {
+        var store = new MemoryPreferences();
+        store.SetInt("highestScore", 420);
+        using var game = new GameHarness(1, store);
+        var ui = game.UI;
+        Assert.True(ui.pointUi!.ActiveSelf);
+        Assert.True(ui.levelUpUi!.ActiveSelf);
+        Assert.False(ui.failedUi!.ActiveSelf);
+        Assert.False(ui.shadowImg!.GameObject.ActiveSelf);
+        Assert.Equal(10, ui.levelUpTexts.Length);
+        Assert.All(ui.levelUpTexts, caption =>
+        {
+            Assert.False(caption.GameObject.ActiveSelf);
+            Assert.Equal(0f, caption.color.a);
+        });
+        Assert.Equal("Level 1", ui.levelNumText!.text);
+        Assert.Equal("420", ui.highPointText!.text);
+        Assert.Equal("0", ui.gamePointText!.text);
+    }
+
+    [Theory]
+    // First game ever, lost with nothing: counts as a new best.
+    [InlineData(0, 0, "0", true)]
+    [InlineData(500, 100, "500", false)]
+    // Equal to the best at the start of the game: a new best too.
+    [InlineData(500, 500, "500", true)]
+    [InlineData(500, 800, "800", true)]
+    public void FailurePanelShowsTheScoreAndPulsesOneOfItsTwoElements(int storedBest, int score, string bestText, bool newBest)
+    {
+        var store = new MemoryPreferences();
+        store.SetInt("highestScore", storedBest);
+        using var game = GameHarness.Ready(1, store);
+        var ui = game.UI;
+        game.Levels.Score = score;
+        game.analytics.reports.Clear();
+
+        game.RunTo(game.Lose() + 0.1);
+
+        Assert.Equal(new[] { "finished false " + score + " 1" }, game.analytics.reports);
+        Assert.True(ui.failedUi!.ActiveSelf);
+        Assert.True(ui.shadowImg!.GameObject.ActiveSelf);
+        Assert.False(ui.pointUi!.ActiveSelf);
+        Assert.False(ui.levelUpUi!.ActiveSelf);
+        Assert.Equal(score.ToString(), ui.scoreText!.text);
+        Assert.Equal(bestText, ui.bestScoreText!.text);
+
+        var pulsing = newBest ? ui.scoreUi!.Transform : ui.failedBtnImg!.Transform;
+        var still = newBest ? ui.failedBtnImg!.Transform : ui.scoreUi!.Transform;
+        Assert.Equal(new Vector3(0.9f), pulsing.LocalScale);
+        Assert.Equal(Vector3.One, still.LocalScale);
+        Assert.Equal(0, game.Scene.tweens.CountFor(still));
+        game.Seconds(1);
+        Near.Equal(new Vector3(1.1f), pulsing.LocalScale, 2);
+        game.Seconds(1);
+        Near.Equal(new Vector3(0.9f), pulsing.LocalScale, 2);
+        Assert.Equal(Vector3.One, still.LocalScale);
+    }
+
+    [Fact]
+    public void FailurePanelShownTwiceReportsTwiceAndRestartsThePulse()
+    {
+        using var game = GameHarness.Ready();
+        var ui = game.UI;
+        game.Levels.Score = 0;
+        game.analytics.reports.Clear();
+        ui.ShowFailedUi(0);
+        game.Seconds(0.5);
+        Assert.NotEqual(new Vector3(0.9f), ui.scoreUi!.Transform.LocalScale);
+
+        ui.ShowFailedUi(0);
+        Assert.Equal(new Vector3(0.9f), ui.scoreUi.Transform.LocalScale);
+        Assert.Equal(1, game.Scene.tweens.CountFor(ui.scoreUi.Transform));
+        Assert.Equal(new[] { "finished false 0 1", "finished false 0 1" }, game.analytics.reports);
+        Assert.True(ui.failedUi!.ActiveSelf);
+        Assert.False(ui.pointUi!.ActiveSelf);
+    }
+
+    [Fact]
+    public void RetryStartsANewRunAtLevelOneAndKeepsTheBest()
+    {
+        using var game = LevelUpTests.Played();
+        var ui = game.UI;
+        game.RunTo(LevelUpTests.LevelUpPass(game, 64) + 1.0);
+        Assert.True(game.Settle());
+        Assert.Equal("Level 2", ui.levelNumText!.text);
+        int best = game.Levels.BestScore;
+        Assert.True(best >= 3000);
+        var oldBoard = game.Board;
+        var camera = game.Scene.MainCamera!;
+        game.RunTo(game.Lose() + 0.1);
+        game.analytics.reports.Clear();
+
+        game.Click(ui.failedBtn!);
+
+        Assert.Equal(0, game.Levels.Score);
+        Assert.Equal("0", ui.gamePointText!.text);
+        Assert.Equal(best.ToString(), ui.highPointText!.text);
+        Assert.Equal(best, game.Levels.BestScore);
+        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.Equal("Level 1", ui.levelNumText.text);
+        Assert.False(ui.failedUi!.ActiveSelf);
+        Assert.False(ui.shadowImg!.GameObject.ActiveSelf);
+        Assert.True(ui.pointUi!.ActiveSelf);
+        Assert.True(ui.levelUpUi!.ActiveSelf);
+        Assert.Equal(new[] { "started 1" }, game.analytics.reports);
+        Assert.False(oldBoard.IsAlive());
+        Assert.NotSame(oldBoard, game.Board);
+        Assert.Equal((6, 7, 0), (game.Board.sizeX, game.Board.sizeY, game.Board.GrownBy));
+        Assert.Equal(60f, camera.fieldOfView);
+        Assert.Equal(Slidefall.Game.Presentation.CameraManager.Instance.FramedPosition, camera.Transform.LocalPosition);
+
+        // The state stays closed while the new board's rows rise, until its cascade ends.
+        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        game.RunTo(game.Time + 0.5);
+        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming));
+        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+    }
+
+    [Fact]
+    public void LevelUpCaptionsRotateAndFadeInHoldAndOut()
+    {
+        using var game = GameHarness.Ready();
+        var ui = game.UI;
+        var order = new List<int>();
+        for (int i = 0; i < 11; i++)
+        {
+            ui.ShowLevelUpText();
+            order.Add(ui.LevelUpIndex);
+        }
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 0, 1 }, order);
+
+        game.analytics.reports.Clear();
+        var caption = ui.levelUpTexts[5];
+        double t0 = game.Time;
+        Assert.True(caption.GameObject.ActiveSelf);
+        game.RunTo(t0 + 0.25);
+        Assert.Equal(0.5f, caption.color.a, 2);
+        game.RunTo(t0 + 0.5);
+        Assert.Equal(1f, caption.color.a, 3);
+        game.RunTo(t0 + 1.0);
+        Assert.Equal(1f, caption.color.a, 3);
+        game.RunTo(t0 + 1.75);
+        Assert.Equal(0.5f, caption.color.a, 2);
+        game.RunBefore(t0 + 2.5);
+        Assert.True(caption.GameObject.ActiveSelf);
+        game.RunTo(t0 + 2.5);
+        Assert.False(caption.GameObject.ActiveSelf);
+        Assert.Equal(0f, caption.color.a);
+    }
+}

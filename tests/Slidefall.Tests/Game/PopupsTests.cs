@@ -1,0 +1,91 @@
+using System.Numerics;
+using Slidefall.Engine;
+using Slidefall.Game.Presentation;
+
+namespace Slidefall.Tests.Game;
+
+public class PopupsTests
+{
+    static readonly Color _template = Color.FromBytes(255, 240, 150);
+
+    static GameObject OnlyPopup(GameHarness game)
+    {
+        var all = new List<PointEffectController>();
+        game.Scene.FindAll(all);
+        return all.Single().GameObject;
+    }
+
+    [Fact]
+    public void MergePopupRisesWobblesFadesThenHoldsUntilItIsDestroyed()
+    {
+        using var game = GameHarness.Ready("4 4 . . . 2");
+        double burst = BoardFixture.Move(game, 5, 0, 0f) + 0.5;
+        game.RunTo(burst);
+        var popup = OnlyPopup(game);
+        var label = popup.GetComponent<TextLabel>()!;
+        Assert.Equal("+8", label.text);
+        Assert.Equal(_template, label.color);
+        Assert.Equal(new Vector3(0f, 0.5f, -0.6f), popup.Transform.Position);
+
+        float maxTurn = 0f;
+        while (game.Time < burst + 1.0 - 1e-9)
+        {
+            game.Frames(1);
+            double t = game.Time - burst;
+            float turn = MathF.Abs(popup.Transform.LocalRotation.Z);
+            if (t < 0.5 - 1e-9) Assert.Equal(0f, turn);
+            else maxTurn = MathF.Max(maxTurn, turn);
+            if (t < 2.0 / 3.0 - 1e-3) Assert.Equal(1f, label.color.a);
+            Assert.InRange(popup.Transform.Position.Y, 0.5f, 1.5f);
+            Assert.Equal(0f, popup.Transform.Position.X);
+        }
+        // The wobble is about z only, up to 20 degrees.
+        Assert.InRange(maxTurn, MathF.Sin(2f * MathF.PI / 360f), MathF.Sin(20.5f * MathF.PI / 360f));
+        Assert.Equal(1.5f, popup.Transform.Position.Y, 4);
+        Assert.Equal(0f, label.color.a);
+        Assert.Equal(_template.WithAlpha(0f), label.color);
+        Assert.Equal(Quaternion.Identity, popup.Transform.LocalRotation);
+
+        game.RunBefore(burst + 2.0);
+        Assert.True(popup.IsAlive());
+        Assert.Equal(1.5f, popup.Transform.Position.Y, 4);
+        Assert.Equal(Quaternion.Identity, popup.Transform.LocalRotation);
+        game.RunTo(burst + 2.0);
+        Assert.False(popup.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void OnlyColourOneTurnsThePopupGrey(int colour, bool grey)
+    {
+        using var game = GameHarness.Ready();
+        var popup = EffectManager.Instance.ShowEffect(1, Vector3.Zero, 2f);
+        popup.GetComponent<PointEffectController>()!.Show(3000, 1f, colour);
+        var label = popup.GetComponent<TextLabel>()!;
+        Assert.Equal("+3000", label.text);
+        Assert.Equal(grey ? new Color(150f / 255f, 150f / 255f, 150f / 255f, 1f) : _template, label.color);
+    }
+
+    [Fact]
+    public void ShowingZeroLeavesThePopupAsTheTemplateMadeIt()
+    {
+        using var game = GameHarness.Ready();
+        var popup = EffectManager.Instance.ShowEffect(1, new Vector3(1f, 2f, -0.6f), 2f);
+        var label = popup.GetComponent<TextLabel>()!;
+        string text = label.text;
+        int routines = game.Scene.RoutineCount;
+
+        popup.GetComponent<PointEffectController>()!.Show(0, 1f, 1);
+
+        Assert.Equal(text, label.text);
+        Assert.Equal(_template, label.color);
+        Assert.Equal(routines, game.Scene.RoutineCount);
+        Assert.Equal(0, game.Scene.tweens.CountFor(popup.Transform));
+        game.Seconds(1.5);
+        Assert.Equal(new Vector3(1f, 2f, -0.6f), popup.Transform.Position);
+        Assert.Equal(_template, label.color);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Slidefall.Engine;
+using Slidefall.Game.Board;
+
+namespace Slidefall.Tests.Game;
+
+public class RowBreakTests
+{
+    [Fact]
+    public void BreakClearsTheBottomRowsColumnByColumnAndBarsAboveFallIn()
+    {
+        // 32 + 32 make the target; the level-up then breaks rows 0 to 2 of the grown board.
+        using var game = LevelUpTests.Played(
+            ". . 8 . . .",
+            ". . 4 . . .",
+            ". . [2 16 8] .",
+            "32 32 16 . . 2");
+        var board = game.Board;
+        var column2 = new[] { board.BlockAt(2, 0)!, board.BlockAt(2, 1)!, board.BlockAt(2, 2)! };
+        var last = board.BlockAt(5, 0)!;
+        var above = board.BlockAt(2, 3)!;
+        var rocket = board.rocketCon!;
+        var rest = rocket.Transform.Position;
+        double up = BoardFixture.Move(game, 5, 0, 0f) + 1.0;
+
+        game.RunTo(up);
+        Assert.Equal(1, game.Levels.currentLevelIndex);
+        Assert.Equal(7, board.sizeX);
+        int score = game.Levels.Score;
+        Assert.Equal("started 2", game.analytics.reports[^1]);
+        Assert.True(rocket.GameObject.ActiveSelf);
+
+        // Every bar whose leftmost cell is in column 2 goes at 0.3 s, whatever its row or length.
+        game.RunBefore(up + 0.3);
+        Assert.All(column2, bar => Assert.True(bar.IsAlive()));
+        game.RunTo(up + 0.3);
+        Assert.All(column2, bar => Assert.False(bar.IsAlive()));
+        for (int y = 0; y < 3; y++)
+            for (int x = 2; x < 5; x++)
+                Assert.Null(board.CellAt(x, y));
+        var sparkles = LevelUpTests.ActiveSparkles(game).Select(s => s.Transform.Position).ToList();
+        Assert.Contains(new Vector3(2.5f, 0f, -0.5f), sparkles);
+        Assert.Contains(new Vector3(3.5f, 1f, -0.5f), sparkles);
+        Assert.Contains(new Vector3(2.5f, 2f, -0.5f), sparkles);
+        Assert.True(last.IsAlive());
+        Assert.True(above.IsAlive());
+
+        // The rocket flies to x = 8 in 0.8 s, one column step longer than the last clear.
+        game.RunTo(up + 0.4);
+        Assert.Equal(-1.2f + (8f + 1.2f) * 0.5f, rocket.Transform.LocalPosition.X, 3);
+
+        game.RunBefore(up + 0.6);
+        Assert.True(last.IsAlive());
+        game.RunTo(up + 0.6);
+        Assert.False(last.IsAlive());
+        Assert.Null(board.BlockAt(5, 0));
+        // Clearing earns nothing.
+        game.RunTo(up + 0.65);
+        Assert.Equal(score, game.Levels.Score);
+        Assert.Same(above, board.BlockAt(2, 3));
+
+        // The next step, 7 × 0.1 s after the break, drops the bar above into the emptied rows.
+        game.RunTo(up + 0.7);
+        Assert.Same(above, board.BlockAt(2, 0));
+        game.RunTo(up + 0.8);
+        Assert.False(rocket.GameObject.ActiveSelf);
+        Near.Equal(rest, rocket.Transform.Position);
+        Assert.True(game.Settle());
+        Assert.Equal(new[] { ". . 8 . . . ." }, BoardFixture.DescribeUsed(board));
+        BoardFixture.AssertConsistent(board);
+    }
+
+    [Fact]
+    public void LastColumnClearsBeforeTheCascadesNextStepInTheSameMoment()
+    {
+        using var game = LevelUpTests.Played();
+        game.RunTo(LevelUpTests.LevelUpPass(game, 64, 128, 256, 512));
+        Assert.True(game.Settle());
+        var board = game.Board;
+        Assert.Equal((9, 3), (board.sizeX, board.GrownBy));
+
+        // The board no longer grows, so its last column's clears come 0.9 s after the break, with the next step.
+        BoardFixture.Layout(board,
+            ". . . . . . . . 8",
+            ". . . . . . . . 2",
+            ". . . . . . . 16 4",
+            "1024 . . . . . . . 2");
+        var above = board.BlockAt(8, 3)!;
+        var lastColumn = new[] { board.BlockAt(8, 0)!, board.BlockAt(8, 1)!, board.BlockAt(8, 2)! };
+        var rocket = board.rocketCon!;
+        var stats = game.Game.stats;
+        double up = BoardFixture.Move(game, 7, 1, 0f) + 0.2;
+        game.RunTo(up);
+        Assert.Equal(5, game.Levels.currentLevelIndex);
+        int steps = stats.settleSteps;
+
+        game.RunBefore(up + 0.9);
+        Assert.All(lastColumn, bar => Assert.True(bar.IsAlive()));
+        Assert.Same(above, board.BlockAt(8, 3));
+        Assert.True(rocket.GameObject.ActiveSelf);
+        game.RunTo(up + 0.9);
+        Assert.Equal(steps + 1, stats.settleSteps);
+        Assert.All(lastColumn, bar => Assert.False(bar.IsAlive()));
+        // The step saw the column already empty: the 8 falls all the way in this very step.
+        Assert.Same(above, board.BlockAt(8, 0));
+        Assert.Equal(0, above.Y);
+
+        // The rocket crossed the nine columns to x = 10 in 1.0 s.
+        game.RunBefore(up + 1.0);
+        Assert.True(rocket.GameObject.ActiveSelf);
+        Assert.True(rocket.Transform.LocalPosition.X > 9.5f);
+        game.RunTo(up + 1.0);
+        Assert.False(rocket.GameObject.ActiveSelf);
+
+        Assert.True(game.Settle());
+        Assert.Equal(new[] { ". . . . . . . . 8" }, BoardFixture.DescribeUsed(board));
+        BoardFixture.AssertConsistent(board);
+    }
+
+    [Fact]
+    public void BreakWithNothingInTheBottomRowsStillReportsTheLevelStart()
+    {
+        using var game = GameHarness.Ready("8 . . . . .", ". . . . . .", ". . . . . .", ". . . . . .");
+        game.analytics.reports.Clear();
+        int routines = game.Scene.RoutineCount;
+        game.Board.BlockBreak(3);
+        Assert.Equal(routines, game.Scene.RoutineCount);
+        Assert.Equal(new[] { "started 1" }, game.analytics.reports);
+        game.Seconds(1);
+        Assert.Equal(new[] { "8 . . . . .", ". . . . . .", ". . . . . .", ". . . . . ." }, BoardFixture.DescribeUsed(game.Board));
+    }
+
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "[2 4 8] [16 32 2]" }, false)]
+    [InlineData(new[] { "[2 4 8 16] [32 2]", "[4 8 2 16] 8 4" }, false)]
+    [InlineData(new[] { ". . . . . .", "[2 4 8] [16 32 2]" }, false)]
+    [InlineData(new[] { "[2 4 8] . . .", "[4 8 2 16] 8 4" }, true)]
+    [InlineData(new[] { ". . . . . 4" }, true)]
+    public void RowTestFindsAPartlyFilledRow(string[] rows, bool expected)
+    {
+        using var game = GameHarness.Ready();
+        BoardFixture.Layout(game.Board, rows);
+        Assert.Equal(expected, game.Board.IsHaveBlock());
+    }
+
+    [Fact]
+    public void ClickClearResetsEveryBarIncludingHiddenOnes()
+    {
+        using var game = GameHarness.Ready("4* . . . . .", "[2 8]* . . 16 .");
+        var hidden = game.Board.BlockAt(0, 0)!;
+        Assert.True(hidden.isClick && game.Board.BlockAt(0, 1)!.isClick);
+        hidden.GameObject.SetActive(false);
+        game.Board.ClickClear();
+        Assert.False(hidden.isClick);
+        Assert.False(game.Board.BlockAt(0, 1)!.isClick);
+        Assert.False(game.Board.BlockAt(4, 0)!.isClick);
+    }
+}
