@@ -24,6 +24,12 @@ public sealed class Scene : IDisposable
 
     public readonly GameClock clock = new();
     public readonly GameRandom random;
+
+    /// <summary>
+    /// Randomness of looks only (particles, shakes), apart from <see cref="random"/> so that how an effect
+    /// looks never changes what the game deals.
+    /// </summary>
+    public readonly GameRandom effectRandom;
     public readonly GameLog log;
     public readonly PlatformInfo platform = new();
     public readonly PointerInput input = new();
@@ -34,6 +40,7 @@ public sealed class Scene : IDisposable
     public Scene(int seed = 1, IPreferences? preferences = null, GameLog? log = null)
     {
         random = new GameRandom(seed);
+        effectRandom = new GameRandom(unchecked(seed * 31 + 7));
         this.log = log ?? new GameLog();
         this.preferences = preferences ?? new MemoryPreferences();
         tweens = new TweenRunner(this);

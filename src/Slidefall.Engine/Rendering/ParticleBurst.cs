@@ -47,7 +47,7 @@ public sealed class ParticleBurst : Component
         if (_particles.Length < count) _particles = new Particle[count];
         var origin = Transform.Position;
         float scale = MathF.Max(0.01f, MathF.Abs(Transform.LossyScale.X));
-        var random = Scene.random;
+        var random = Scene.effectRandom;
         for (int i = 0; i < count; i++)
         {
             float angle = random.Value() * MathF.PI * 2f;

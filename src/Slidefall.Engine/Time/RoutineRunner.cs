@@ -83,7 +83,7 @@ internal sealed class RoutineRunner
             else
             {
                 if (routine.dueTicks > now) continue;
-                from = routine.dueTicks > before ? routine.dueTicks : now;
+                from = routine.dueTicks >= before ? routine.dueTicks : now;
             }
             if (routine.destroyTarget != null)
             {

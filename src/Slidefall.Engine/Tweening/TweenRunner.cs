@@ -101,7 +101,9 @@ public sealed class TweenRunner
         }
     }
 
-    long DueOrNow(long due) => due > _before ? due : _now;
+    // Due since the last frame (or at its very moment, as work made after its runner passed): counts from
+    // when it fell due. Due earlier still, it could only be seen now, and what it starts counts from now.
+    long DueOrNow(long due) => due >= _before ? due : _now;
 
     static bool IsTargetGone(Tween tween) =>
         tween.transform != null && tween.transform.GameObject.destroyed;
@@ -237,7 +239,7 @@ public sealed class TweenRunner
         for (int k = 0; k < n - 1; k++)
         {
             float side = k % 2 == 0 ? 1f : -1f;
-            float size = 1f - randomness * _scene.random.Value();
+            float size = 1f - randomness * _scene.effectRandom.Value();
             float fadeFactor = fade ? (n - 1 - k) / (float)(n - 1) : 1f;
             tween.shakePoints[k] = tween.shakeStrength * (side * size * fadeFactor);
         }

@@ -9,8 +9,8 @@ public class CascadeTests
     [Fact]
     public void WorkedChainRunsItsStepsOnTime()
     {
-        // Seed 14 raises a row under which nothing falls or merges, so the last step finds no work.
-        using var game = GameHarness.Ready(14, null,
+        // Seed 3 raises a row under which nothing falls or merges, so the last step finds no work.
+        using var game = GameHarness.Ready(3, null,
             "8 . . . . .",
             "2 . . . . .",
             "4 . . . . .",
