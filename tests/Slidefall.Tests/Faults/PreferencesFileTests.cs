@@ -78,7 +78,7 @@ public class PreferencesFileTests
         Assert.Equal(aside, prefs.SetAsidePath);
         Assert.Equal(contents, File.ReadAllBytes(aside));
         var line = Assert.Single(log.Lines);
-        Assert.Contains("unreadable", line);
+        Assert.True(line.Contains("unreadable", StringComparison.Ordinal), kind + ": " + line);
 
         // The game goes on and saves what it learns, next to the file kept aside.
         prefs.SetInt(KEY, 300);
@@ -86,7 +86,6 @@ public class PreferencesFileTests
         Assert.Equal(300, Stored(path));
         Assert.Equal(contents, File.ReadAllBytes(aside));
         Assert.Single(log.Lines);
-        _ = kind;
     }
 
     [Fact]
