@@ -473,6 +473,7 @@ public sealed class Scene : IDisposable
         for (int i = 0; i < _objects.Count; i++)
             if (_objects[i].Transform.Parent == null) Destroy(_objects[i]);
         preferences.Flush();
+        (preferences as IDisposable)?.Dispose();
         _disposed = true;
         if (_current == this) _current = null;
     }

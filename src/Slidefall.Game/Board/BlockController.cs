@@ -143,12 +143,13 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         return screenX * BlockManager.Instance.DragScale(level, CameraManager.Instance.hdwNum);
     }
 
-    // A bar the grids no longer hold (one flying into the target block) must never be written back into them.
-    bool IsOnBoard => boardCon != null && boardCon.BlockAt(_x, _y) == this;
+    // Only a bar standing on its board takes input: a bar flying to the target, or a merge's cell copy, is
+    // still alive and may still be under the pointer when input opens, and must not be put back in the grids.
+    bool OnBoard => boardCon != null && ReferenceEquals(boardCon.BlockAt(_x, _y), this);
 
     public void OnPointerDown(PointerEvent e)
     {
-        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !IsOnBoard) return;
+        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !OnBoard) return;
         var board = boardCon!;
         board.hand?.StopMove();
         board.handTime = 0f;
@@ -161,7 +162,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
 
     public void OnDrag(PointerEvent e)
     {
-        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !_isStart || !IsOnBoard) return;
+        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !_isStart || !OnBoard) return;
         var board = boardCon!;
         board.handTime = 0f;
         _endMousePos = ScaledPointer(e.position.X);
@@ -180,7 +181,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public void OnPointerUp(PointerEvent e)
     {
         var game = GameManager.Instance;
-        if (game.gameProcess != GameProcess.Gaming || !IsOnBoard) return;
+        if (game.gameProcess != GameProcess.Gaming || !OnBoard) return;
         game.gameProcess = GameProcess.Animation;
         var board = boardCon!;
         var manager = BlockManager.Instance;

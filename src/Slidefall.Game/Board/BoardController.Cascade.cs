@@ -6,15 +6,30 @@ namespace Slidefall.Game.Board;
 // The settle cascade: one kind of work per step, the next step after that work's animation.
 public sealed partial class BoardController
 {
+    static BoardController() => StaticState.Register(() => SettleStepDone = null);
+
+    /// <summary>
+    /// Raised at the end of every settle step and of the first step after a release, when that step's
+    /// grid changes are made (a merge's completion may still be due: see <see cref="IsMerging"/>).
+    /// Checkers of the board listen here.
+    /// </summary>
+    public static event Action<BoardController>? SettleStepDone;
+
     /// <summary>Schedules the next settle step <paramref name="time"/> seconds from now.</summary>
     public void BlocksWhileFallDown(float time)
     {
-        IsSettlePending = true;
+        _pendingSteps++;
         Tweens.Delay(GameObject, time, _settleStep!).SetEase(Ease.Linear);
     }
 
     /// <summary>The first step after a release, run at once: no level-up, and no new row for a board without gaps.</summary>
     public void BlocksWhileFallDownNow()
+    {
+        FirstStep();
+        SettleStepDone?.Invoke(this);
+    }
+
+    void FirstStep()
     {
         var manager = BlockManager.Instance;
         if (BlocksFallDown())
@@ -40,7 +55,13 @@ public sealed partial class BoardController
 
     void SettleStep()
     {
-        IsSettlePending = false;
+        _pendingSteps--;
+        RunSettleStep();
+        SettleStepDone?.Invoke(this);
+    }
+
+    void RunSettleStep()
+    {
         var game = GameManager.Instance;
         var manager = BlockManager.Instance;
         game.stats.settleSteps++;

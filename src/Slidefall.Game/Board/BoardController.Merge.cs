@@ -36,6 +36,7 @@ public sealed partial class BoardController
             }
         }
         if (baseBlockLists == null) return false;
+        _mergesInFlight++;
 
         for (int g = 0; g < baseBlockLists.Count; g++)
         {
@@ -227,6 +228,7 @@ public sealed partial class BoardController
 
     void CleanUpMerge(List<List<BaseBlock>> groups)
     {
+        _mergesInFlight--;
         for (int g = 0; g < groups.Count; g++)
         {
             var group = groups[g];

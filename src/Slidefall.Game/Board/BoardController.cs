@@ -32,6 +32,8 @@ public sealed partial class BoardController : Behaviour
     public bool isShowingHand;
 
     Action? _settleStep;
+    int _pendingSteps;
+    int _mergesInFlight;
 
     /// <summary>Rows raised when the board is made.</summary>
     public int InitY { get => _initY; set => _initY = value; }
@@ -43,7 +45,13 @@ public sealed partial class BoardController : Behaviour
     public int MaxFallH => _maxFallH;
 
     /// <summary>A step of the settle cascade is scheduled and has not run yet.</summary>
-    public bool IsSettlePending { get; private set; }
+    public bool IsSettlePending => _pendingSteps > 0;
+
+    /// <summary>Settle steps scheduled and not run yet; more than one would be two cascades at once.</summary>
+    public int PendingSettleSteps => _pendingSteps;
+
+    /// <summary>A merge pass found groups whose completion has not run yet: the grids are half-way.</summary>
+    public bool IsMerging => _mergesInFlight > 0;
 
     protected override void Awake()
     {

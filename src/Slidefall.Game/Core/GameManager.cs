@@ -21,6 +21,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public readonly GameStats stats = new();
 
+    bool _analyticsFailing;
+
     protected override void Awake()
     {
         Scene.input.multiTouchEnabled = false;
@@ -63,16 +65,19 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>The level number as reported: index + 1 in plain digits.</summary>
     public static string LevelText(int levelIndex) => (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
 
-    // Reports are fire-and-forget: a faulty sink must never stop the game.
+    // Reports are fire-and-forget: a faulty sink must never stop the game, and one that keeps failing
+    // is logged once until it works again.
     void Send(Action report)
     {
         try
         {
             report();
+            _analyticsFailing = false;
         }
         catch (Exception e)
         {
-            Log("analytics report failed: " + e.Message);
+            if (!_analyticsFailing) Log("analytics report failed: " + e.Message);
+            _analyticsFailing = true;
         }
     }
 }

@@ -159,11 +159,27 @@ public sealed class PreferencesTests : IDisposable
         Assert.Contains("cannot be saved", _log.Lines[0]);
 
         Directory.Delete(PrefsPath + ".tmp");
-        prefs.Flush();
+        // A dead folder is not tried every frame, but it is tried again.
+        for (int i = 0; i <= FilePreferences.RETRY_FLUSHES; i++) prefs.Flush();
 
         Assert.Equal(300, new FilePreferences(PrefsPath, _log).GetInt("best"));
         Assert.Equal(2, _log.Lines.Count);
         Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    [Fact]
+    public void DisposingAfterAFailedWriteMakesALastTry()
+    {
+        var prefs = new FilePreferences(PrefsPath, _log);
+        Directory.CreateDirectory(PrefsPath + ".tmp");
+        prefs.SetInt("best", 700);
+        prefs.Flush();
+        Assert.False(File.Exists(PrefsPath));
+
+        Directory.Delete(PrefsPath + ".tmp");
+        prefs.Dispose();
+
+        Assert.Equal(700, new FilePreferences(PrefsPath, _log).GetInt("best"));
     }
 
     [Fact]

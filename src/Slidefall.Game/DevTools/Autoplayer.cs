@@ -1,0 +1,206 @@
+using System.Numerics;
+using Slidefall.Engine;
+using Slidefall.Game.Board;
+using Slidefall.Game.Core;
+using Slidefall.Game.Presentation;
+
+namespace Slidefall.Game.DevTools;
+
+/// <summary>
+/// A player of our own. Whenever input is open and the pointer is up, it plans a move on a copy of the
+/// board (<see cref="MovePlanner"/>) and plays it through the real pointer path: a press on the bar's
+/// collider, drag events over <see cref="dragFrames"/> frames, a release. It never writes the grids.
+/// With <see cref="checkPredictions"/> on it also compares the board that the cascade settled to, when
+/// the move's new row rises, with the board it predicted; moves that reached a target are not compared.
+/// </summary>
+public sealed class Autoplayer : Behaviour
+{
+    enum Phase { Idle, Dragging, Releasing, RetryPressed }
+
+    readonly MovePlanner _planner = new();
+    readonly BoardModel _board = new(1, 1);
+    readonly BoardModel _settled = new(1, 1);
+    readonly BoardModel _prediction = new(1, 1);
+    Action<BoardController>? _onStep;
+    Phase _phase;
+    int _frame;
+    int _wait;
+    Vector2 _from;
+    Vector2 _to;
+    bool _stuckCounted;
+    float _failedFor;
+
+    // The move in flight, for the prediction check.
+    bool _predicting;
+    BoardController? _predictedBoard;
+    int _rowsAtRelease;
+    int _levelAtRelease;
+    int _grownAtRelease;
+    int _movesAtRelease;
+
+    /// <summary>Drag events per move; the release follows the last one.</summary>
+    public int dragFrames = 4;
+
+    /// <summary>Frames to wait with input open before each press (a demo reads better with a pause).</summary>
+    public int pauseFrames;
+
+    /// <summary>Seconds on the failure panel before pressing retry; negative never retries.</summary>
+    public float retryDelay = -1f;
+
+    public bool checkPredictions;
+
+    /// <summary>Moves played: releases of a planned move to another column.</summary>
+    public int movesMade;
+
+    /// <summary>Times input opened with no bar able to change column.</summary>
+    public int stuck;
+
+    public int retries;
+    public int predictionsChecked;
+    public int predictionMismatches;
+    public string? firstMismatch;
+
+    /// <summary>The last move played, if any.</summary>
+    public PlannedMove? LastMove { get; private set; }
+
+    protected override void OnEnable()
+    {
+        _onStep ??= OnSettleStep;
+        BoardController.SettleStepDone += _onStep;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onStep != null) BoardController.SettleStepDone -= _onStep;
+    }
+
+    protected override void Update()
+    {
+        var game = GameManager.Instance;
+        var input = Scene.input;
+        switch (_phase)
+        {
+            case Phase.Idle:
+                if (game.gameProcess == GameProcess.Failed)
+                {
+                    TryRetry();
+                    return;
+                }
+                _failedFor = 0f;
+                if (game.gameProcess != GameProcess.Gaming || input.IsDown)
+                {
+                    _wait = pauseFrames;
+                    _stuckCounted = false;
+                    return;
+                }
+                if (_wait > 0)
+                {
+                    _wait--;
+                    return;
+                }
+                StartMove();
+                return;
+            case Phase.Dragging:
+                _frame++;
+                input.Move(Vector2.Lerp(_from, _to, _frame / (float)Math.Max(1, dragFrames)));
+                if (_frame >= dragFrames) _phase = Phase.Releasing;
+                return;
+            case Phase.Releasing:
+                NotePrediction(game);
+                input.Up(_to);
+                movesMade++;
+                _phase = Phase.Idle;
+                _wait = pauseFrames;
+                return;
+            case Phase.RetryPressed:
+                input.Up(_to);
+                _phase = Phase.Idle;
+                return;
+        }
+    }
+
+    void StartMove()
+    {
+        var board = InvariantWatch.CurrentBoard();
+        if (board == null) return;
+        _board.CopyFrom(board);
+        var move = _planner.Plan(_board, Random);
+        if (move == null)
+        {
+            if (!_stuckCounted) stuck++;
+            _stuckCounted = true;
+            return;
+        }
+        var m = move.Value;
+        var bar = board.BlockAt(m.x, m.y);
+        var collider = bar?.GameObject.GetComponent<BoxCollider>();
+        if (bar == null || collider == null) return;
+        LastMove = m;
+        _settled.CopyFrom(_planner.predicted);
+        var manager = BlockManager.Instance;
+        float posK = manager.posK;
+        _from = ScreenOf(bar.Transform.Position + new Vector3((bar.length - 1) * posK * 0.5f, 0f, -0.5f));
+        float scale = manager.DragScale(LevelManager.Instance.currentLevelIndex, CameraManager.Instance.hdwNum);
+        _to = _from + new Vector2(m.Columns * posK / scale, 0f);
+        Scene.input.Down(collider, _from);
+        _frame = 0;
+        _phase = dragFrames > 0 ? Phase.Dragging : Phase.Releasing;
+    }
+
+    void TryRetry()
+    {
+        if (retryDelay < 0f) return;
+        var ui = UIManager.Instance;
+        var button = ui.failedBtn;
+        if (button == null || !button.GameObject.ActiveInHierarchy || Scene.input.IsDown) return;
+        _failedFor += Clock.DeltaTime;
+        if (_failedFor < retryDelay) return;
+        _failedFor = 0f;
+        _to = button.ComputeRect(Scene.platform.ReferenceSize).center;
+        Scene.input.Down(_to);
+        retries++;
+        _phase = Phase.RetryPressed;
+    }
+
+    Vector2 ScreenOf(Vector3 world)
+    {
+        var camera = Scene.MainCamera;
+        if (camera == null) return Vector2.Zero;
+        var p = camera.WorldToScreenPoint(world, Scene.platform.ReferenceSize);
+        return new Vector2(p.X, p.Y);
+    }
+
+    void NotePrediction(GameManager game)
+    {
+        _predicting = false;
+        if (!checkPredictions) return;
+        var board = InvariantWatch.CurrentBoard();
+        if (board == null) return;
+        _predicting = true;
+        _predictedBoard = board;
+        _prediction.CopyFrom(_settled);
+        _rowsAtRelease = game.stats.rowsRaised;
+        _movesAtRelease = game.stats.moves;
+        _levelAtRelease = LevelManager.Instance.currentLevelIndex;
+        _grownAtRelease = board.GrownBy;
+    }
+
+    // When the move's row has risen, the rows under the new one must be the board the move was predicted to settle to.
+    void OnSettleStep(BoardController board)
+    {
+        if (!_predicting || !ReferenceEquals(board, _predictedBoard)) return;
+        var game = GameManager.Instance;
+        if (LevelManager.Instance.currentLevelIndex != _levelAtRelease || board.GrownBy != _grownAtRelease || game.stats.moves != _movesAtRelease + 1)
+        {
+            _predicting = false;
+            return;
+        }
+        if (game.stats.rowsRaised == _rowsAtRelease) return;
+        _predicting = false;
+        predictionsChecked++;
+        _board.CopyFrom(board);
+        if (_board.SameRows(_prediction, 1, 0, _board.Rows - 1)) return;
+        predictionMismatches++;
+        firstMismatch ??= $"move {LastMove}: predicted {_prediction}, the rows under the new one are {_board}";
+    }
+}

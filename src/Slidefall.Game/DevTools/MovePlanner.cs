@@ -1,0 +1,59 @@
+using Slidefall.Engine;
+
+namespace Slidefall.Game.DevTools;
+
+/// <summary>A move: the bar registered at (<see cref="x"/>, <see cref="y"/>) goes to column <see cref="toX"/>.</summary>
+public readonly record struct PlannedMove(int x, int y, int toX, int merges, int score)
+{
+    public int Columns => toX - x;
+
+    public override string ToString() => $"({x}, {y}) to column {toX}: {merges} merges, {score} points";
+}
+
+/// <summary>
+/// Greedy choice of the next move: every move that puts a bar in another column is tried on a copy of the
+/// board, and the one whose settled board merged most wins; ties go to the random generator, each tied
+/// move with the same chance. Reuses its buffers, so planning allocates nothing once warmed up.
+/// </summary>
+public sealed class MovePlanner
+{
+    readonly BoardModel _trial = new(1, 1);
+
+    /// <summary>The board the last plan settled to, for the move chosen.</summary>
+    public readonly BoardModel predicted = new(1, 1);
+
+    /// <summary>Moves tried by the last plan.</summary>
+    public int Candidates { get; private set; }
+
+    /// <summary>The best move on <paramref name="board"/>, or null when no bar can change column.</summary>
+    public PlannedMove? Plan(BoardModel board, GameRandom random)
+    {
+        PlannedMove? best = null;
+        int ties = 0;
+        Candidates = 0;
+        for (int y = 0; y < board.Rows; y++)
+        {
+            for (int x = 0; x < board.Columns; x++)
+            {
+                if (board.LengthAt(x, y) == 0) continue;
+                board.DragRange(x, y, out int lo, out int hi);
+                for (int to = lo; to <= hi; to++)
+                {
+                    if (to == x) continue;
+                    Candidates++;
+                    _trial.CopyFrom(board);
+                    _trial.MoveBar(x, y, to);
+                    int merges = _trial.Settle(out int score);
+                    if (best != null && merges < best.Value.merges) continue;
+                    if (best == null || merges > best.Value.merges) ties = 0;
+                    ties++;
+                    // Reservoir choice: the k-th tied move replaces the pick with chance 1/k.
+                    if (ties > 1 && random.Range(0, ties) != 0) continue;
+                    best = new PlannedMove(x, y, to, merges, score);
+                    predicted.CopyFrom(_trial);
+                }
+            }
+        }
+        return best;
+    }
+}

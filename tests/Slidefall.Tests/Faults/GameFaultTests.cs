@@ -1,0 +1,207 @@
+using System.Numerics;
+using System.Text.Json;
+using Slidefall.Engine;
+using Slidefall.Game.Content;
+using Slidefall.Game.Core;
+using Slidefall.Game.DevTools;
+using Slidefall.Game.Presentation;
+using Slidefall.Tests.Game;
+
+namespace Slidefall.Tests.Faults;
+
+/// <summary>The real game on a real preferences file (and other faults a player can cause): it never crashes and never loses the best score.</summary>
+public class GameFaultTests
+{
+    const string KEY = LevelManager.HIGHEST_SCORE_KEY;
+
+    /// <summary>The game scene with an autoplayer, on preferences read from <paramref name="path"/>.</summary>
+    sealed class PlayedGame : IDisposable
+    {
+        public readonly GameLog log = new() { writeToStandardError = false };
+        public readonly FilePreferences preferences;
+        public readonly HeadlessHost host;
+        public readonly Autoplayer player;
+
+        public PlayedGame(string path, int seed = 11, IAnalytics? analytics = null)
+        {
+            preferences = new FilePreferences(path, log);
+            host = new HeadlessHost(seed, preferences, log);
+            Autoplayer? made = null;
+            host.Load(scene =>
+            {
+                GameScene.Build(scene, new GameSetup { analytics = analytics ?? NullAnalytics.instance });
+                made = new GameObject("Autoplayer", scene).AddComponent<Autoplayer>();
+            });
+            player = made!;
+        }
+
+        public LevelManager Levels => LevelManager.Instance;
+
+        /// <summary>Plays until the score reaches <paramref name="score"/>, calling <paramref name="afterFrame"/> after each frame.</summary>
+        public void PlayTo(int score, Action? afterFrame = null, int maxFrames = 100000)
+        {
+            for (int i = 0; i < maxFrames && Levels.Score < score; i++)
+            {
+                host.RunFrame();
+                afterFrame?.Invoke();
+            }
+            Assert.True(Levels.Score >= score, $"score {Levels.Score} after {maxFrames} frames");
+        }
+
+        public void Dispose() => host.Dispose();
+    }
+
+    static int StoredBest(string path) => JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path))![KEY];
+
+    static int PreferenceLines(GameLog log) => log.Lines.Count(l => l.StartsWith("preferences", StringComparison.Ordinal));
+
+    [Fact]
+    public void AnUnreadableFileGivesAFreshBestAndIsKeptAside()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.json");
+        File.WriteAllText(path, "{\"highestScore\": 88000, \"Sou");
+        using var game = new PlayedGame(path);
+        Assert.Equal("0", UIManager.Instance.highPointText!.text);
+        game.PlayTo(500);
+        game.host.RunFrame();
+        Assert.Equal(game.Levels.Score, StoredBest(path));
+        Assert.Equal("{\"highestScore\": 88000, \"Sou", File.ReadAllText(game.preferences.SetAsidePath!));
+        Assert.Equal(1, PreferenceLines(game.log));
+    }
+
+    [Fact]
+    public void AGameThatCannotSaveKeepsItsBestInMemory()
+    {
+        using var folder = new TempFolder();
+        string blocker = folder.File("not-a-folder");
+        File.WriteAllText(blocker, "");
+        using var game = new PlayedGame(Path.Combine(blocker, "Slidefall", "prefs.json"));
+        game.PlayTo(20000);
+        Assert.Equal(game.Levels.Score, game.Levels.BestScore);
+        Assert.Equal(1, PreferenceLines(game.log));
+        Assert.True(game.player.movesMade > 5);
+    }
+
+    [Fact]
+    public void ALowerScoreNeverReplacesAHigherBest()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.json");
+        File.WriteAllText(path, "{\"highestScore\": 50000}");
+        using (var game = new PlayedGame(path))
+        {
+            Assert.Equal("50000", UIManager.Instance.highPointText!.text);
+            game.PlayTo(3000, () => Assert.Equal(50000, StoredBest(path)));
+            UIManager.Instance.FailedBtnClick();
+            game.host.RunFrames(5);
+            Assert.Equal(50000, StoredBest(path));
+        }
+        Assert.Equal(50000, new FilePreferences(path).GetInt(KEY));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.unreadable*"));
+    }
+
+    [Fact]
+    public void TheFileOnDiskFollowsTheBestAfterEveryFrameAndSurvivesARestart()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.json");
+        int best;
+        using (var game = new PlayedGame(path))
+        {
+            // Wherever the game is stopped, the file holds the best reached so far, whole.
+            game.PlayTo(4000, () =>
+            {
+                if (File.Exists(path)) Assert.Equal(game.Levels.BestScore, StoredBest(path));
+            });
+            best = game.Levels.BestScore;
+        }
+        using var again = new PlayedGame(path, seed: 12);
+        Assert.Equal(best, again.Levels.BestScore);
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), UIManager.Instance.highPointText!.text);
+    }
+
+    sealed class BrokenAnalytics : IAnalytics
+    {
+        public int calls;
+
+        public void GameStarted(string level)
+        {
+            calls++;
+            throw new IOException("analytics file cannot be written");
+        }
+
+        public void GameFinished(bool isCompleted, float score, string level)
+        {
+            calls++;
+            throw new IOException("analytics file cannot be written");
+        }
+    }
+
+    [Fact]
+    public void AnAnalyticsSinkThatFailsIsLoggedOnceAndTheGameGoesOn()
+    {
+        using var folder = new TempFolder();
+        var analytics = new BrokenAnalytics();
+        using var game = new PlayedGame(folder.File("prefs.json"), analytics: analytics);
+        // Level-ups send reports too.
+        game.PlayTo(12000);
+        Assert.True(game.Levels.currentLevelIndex >= 1);
+        Assert.True(analytics.calls >= 3, $"{analytics.calls} reports");
+        Assert.Single(game.log.Lines, l => l.StartsWith("analytics", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AScreenCaptureThatCannotBeWrittenIsOneLogLine()
+    {
+        using var game = new GameHarness(13);
+        game.Scene.platform.captureHandler = path => throw new UnauthorizedAccessException("read-only");
+        game.Scene.platform.CaptureScreenshot("/nowhere/shot.png");
+        game.Frames(1);
+        game.Scene.platform.captureHandler = null;
+        game.Scene.platform.CaptureScreenshot("/nowhere/shot2.png");
+        game.Frames(1);
+        Assert.Equal(new[] { "screen capture not written: /nowhere/shot.png", "screen capture not written: /nowhere/shot2.png" }, game.host.LogLines);
+        Assert.True(game.Settle());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(320, 20000)]
+    [InlineData(20000, 320)]
+    public void ExtremeAndChangingScreensNeverBreakTheGame(int width, int height)
+    {
+        using var game = new GameHarness(14, null, width, height);
+        var player = new GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
+        var random = new Random(width * 31 + height);
+        var all = new List<Transform>();
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            // A window being resized by hand: a new size every few frames, now and then none at all.
+            if (frame % 7 == 0)
+            {
+                game.Scene.platform.screenWidth = random.Next(10) == 0 ? 0 : random.Next(1, 4000);
+                game.Scene.platform.screenHeight = random.Next(10) == 0 ? 0 : random.Next(1, 4000);
+            }
+            game.Frames(1);
+        }
+        player.Enabled = false;
+        game.Frames(2);
+        Assert.True(player.movesMade >= 5, $"{player.movesMade} moves");
+        // Every move the player aimed at another column got there, whatever the screen.
+        Assert.Equal(player.movesMade, game.Game.stats.moves);
+        var camera = game.Scene.MainCamera!;
+        Assert.True(float.IsFinite(camera.fieldOfView));
+        foreach (var c in game.Scene.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var t = c.Transform;
+            Assert.True(Finite(t.Position) && Finite(t.LocalScale), $"{c.GameObject.name} at {t.Position}, scale {t.LocalScale}");
+        }
+        var screen = game.ScreenOf(game.Board.Transform.Position);
+        Assert.True(float.IsFinite(screen.X) && float.IsFinite(screen.Y));
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
