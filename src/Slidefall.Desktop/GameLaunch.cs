@@ -2,29 +2,58 @@ using System.Text.Json;
 using Slidefall.Engine;
 using Slidefall.Game.Content;
 using Slidefall.Game.Core;
+using Slidefall.Game.DevTools;
 using Slidefall.Game.Presentation;
 
 namespace Slidefall.Desktop;
 
 /// <summary>
-/// The game as the desktop launches it: its scene with analytics written beside the preferences, and in
-/// headless runs a stop at the failure panel and the game's fields in the summary line.
+/// The game as the desktop launches it: its scene with analytics written beside the preferences, the
+/// autoplayer when asked, and in headless runs a stop at the failure panel, the board checked after every
+/// settle step, and the game's fields in the summary line.
 /// </summary>
 public static class GameLaunch
 {
     public const string ANALYTICS_FILE = "analytics.jsonl";
 
+    /// <summary>An autoplayed headless game runs to its loss, but never past this many frames (about 23 hours of play).</summary>
+    public const int AUTOPLAY_FRAME_LIMIT = 5_000_000;
+
     public static SceneRun Choose(LaunchOptions options, PlatformServices services)
     {
-        var log = services.Log;
-        var analytics = new JsonLinesAnalytics(Path.Combine(services.DataFolderPath, ANALYTICS_FILE), log);
+        var analytics = new JsonLinesAnalytics(Path.Combine(services.DataFolderPath, ANALYTICS_FILE), services.Log);
         var setup = new GameSetup { analytics = analytics, devTools = options.dev };
-        return new SceneRun(scene => GameScene.Build(scene, setup))
+        bool autoplay = options.autoplay;
+        bool watched = options.headless;
+        InvariantWatch? watch = null;
+        return new SceneRun(scene =>
         {
+            GameScene.Build(scene, setup);
+            if (autoplay) AddAutoplayer(scene, demo: !watched);
+        })
+        {
+            defaultFrames = autoplay ? AUTOPLAY_FRAME_LIMIT : null,
+            // The host's constructor clears static subscribers, so the watch starts with the scene.
+            afterLoad = scene => watch = new InvariantWatch(scene),
+            afterFrame = _ => watch?.AfterFrame(),
             stopWhen = FailurePanelShown,
-            summary = WriteSummary,
-            onEnd = analytics.Dispose,
+            summary = (scene, w) => WriteSummary(w, watch),
+            onEnd = () =>
+            {
+                watch?.Dispose();
+                analytics.Dispose();
+            },
         };
+    }
+
+    static void AddAutoplayer(Scene scene, bool demo)
+    {
+        var player = new GameObject("Autoplayer", scene).AddComponent<Autoplayer>();
+        if (!demo) return;
+        // Slow enough to follow, and it starts again after a loss.
+        player.pauseFrames = 30;
+        player.dragFrames = 12;
+        player.retryDelay = 2f;
     }
 
     static bool FailurePanelShown(Scene scene)
@@ -33,7 +62,7 @@ public static class GameLaunch
         return panel.IsAlive() && panel!.ActiveSelf;
     }
 
-    static void WriteSummary(Scene scene, Utf8JsonWriter w)
+    static void WriteSummary(Utf8JsonWriter w, InvariantWatch? watch)
     {
         var game = GameManager.Instance;
         var levels = LevelManager.Instance;
@@ -43,5 +72,17 @@ public static class GameLaunch
         w.WriteNumber("level", levels.currentLevelIndex + 1);
         w.WriteNumber("rowsRaised", game.stats.rowsRaised);
         w.WriteNumber("moves", game.stats.moves);
+        w.WriteNumber("merges", game.stats.merges);
+        w.WriteNumber("invariantViolations", watch?.violations ?? 0);
+        w.WriteNumber("wedges", watch?.wedges ?? 0);
+    }
+
+    /// <summary>The long soak and storm runs: a line per game, a summary, exit code 1 unless all is clean.</summary>
+    public static int RunChecks(LaunchOptions options, TextWriter output)
+    {
+        bool clean = true;
+        if (options.soak is { } soak) clean &= SoakRunner.RunSoak(soak.from, soak.to, output).Clean;
+        if (options.storm is { } storm) clean &= SoakRunner.RunStorm(storm.from, storm.to, output, minEvents: 100_000).Clean;
+        return clean ? 0 : 1;
     }
 }

@@ -28,13 +28,21 @@ public sealed class LaunchOptions
     public bool testScene;
     public string? font;
     public bool help;
+    public bool autoplay;
+
+    /// <summary>Seeds of a soak run (autoplayed games to their loss), or null.</summary>
+    public (int from, int to)? soak;
+
+    /// <summary>Seeds of an input storm, or null.</summary>
+    public (int from, int to)? storm;
 
     /// <summary>Pointer presses to inject, in window pixels from the top left, one every few frames.</summary>
     public readonly List<(int x, int y)> testClicks = new();
 
     public const string USAGE =
         "usage: Slidefall.Desktop [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--screenshot FILE]\n" +
-        "                         [--dev] [--headless] [--test-scene] [--font FILE] [--test-click X,Y]...\n" +
+        "                         [--dev] [--headless] [--autoplay] [--test-scene] [--font FILE] [--test-click X,Y]...\n" +
+        "                         [--soak FROM-TO] [--storm FROM-TO]\n" +
         "  --seed N          seed of the shared random generator (default: a new one each run)\n" +
         "  --data-dir DIR    folder for preferences, the log and analytics (default: the user's config folder + Slidefall)\n" +
         "  --window WxH      window size in pixels (default 540x960)\n" +
@@ -42,6 +50,9 @@ public sealed class LaunchOptions
         "  --screenshot FILE write a PNG of the last frame before quitting\n" +
         "  --dev             developer tools on\n" +
         "  --headless        run without a window on fixed 1/60 s frames and print a JSON summary line\n" +
+        "  --autoplay        the computer plays (a demo in the window; with --headless, until the game is lost)\n" +
+        "  --soak FROM-TO    autoplay the games of seeds FROM to TO headless to their loss, checking the board\n" +
+        "  --storm FROM-TO   random presses, drags and releases through games of seeds FROM to TO, checking the board\n" +
         "  --test-scene      the host's own test scene instead of the game\n" +
         "  --font FILE       a .ttf or .otf font to use instead of the system's bold sans-serif ('builtin': raylib's own)\n" +
         "  --test-click X,Y  press and release the pointer at window pixel X,Y (repeatable; frames 10, 20, ...)";
@@ -67,10 +78,11 @@ public sealed class LaunchOptions
                 case "--dev": if (!NoValue(name, inline, out error)) return false; options.dev = true; continue;
                 case "--headless": if (!NoValue(name, inline, out error)) return false; options.headless = true; continue;
                 case "--test-scene": if (!NoValue(name, inline, out error)) return false; options.testScene = true; continue;
+                case "--autoplay": if (!NoValue(name, inline, out error)) return false; options.autoplay = true; continue;
                 case "--help" or "-h": options.help = true; continue;
             }
 
-            if (name is not ("--seed" or "--data-dir" or "--window" or "--frames" or "--screenshot" or "--font" or "--test-click"))
+            if (name is not ("--seed" or "--data-dir" or "--window" or "--frames" or "--screenshot" or "--font" or "--test-click" or "--soak" or "--storm"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
                 return false;
@@ -123,6 +135,16 @@ public sealed class LaunchOptions
                     }
                     options.testClicks.Add((x, y));
                     break;
+                case "--soak":
+                case "--storm":
+                    if (!TryParseRange(value, out int from, out int to))
+                    {
+                        error = $"{name} expects seeds FROM-TO with FROM <= TO, got '{value}'";
+                        return false;
+                    }
+                    if (name == "--soak") options.soak = (from, to);
+                    else options.storm = (from, to);
+                    break;
                 case "--data-dir":
                 case "--screenshot":
                 case "--font":
@@ -165,6 +187,16 @@ public sealed class LaunchOptions
         return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width >= 1 && height >= 1 && width <= MAX_WINDOW_SIDE && height <= MAX_WINDOW_SIDE;
+    }
+
+    static bool TryParseRange(string text, out int from, out int to)
+    {
+        from = to = 0;
+        int dash = text.IndexOf('-', 1);
+        if (dash <= 0) return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out from) && (to = from) >= 0;
+        return int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out from)
+            && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out to)
+            && from <= to;
     }
 
     static bool TryParsePoint(string text, out int x, out int y)

@@ -34,6 +34,7 @@ public static class Program
             output.WriteLine(LaunchOptions.USAGE);
             return 0;
         }
+        if (options.soak != null || options.storm != null) return GameLaunch.RunChecks(options, output);
         var log = new GameLog();
         try
         {
@@ -57,7 +58,7 @@ public static class Program
     {
         // The engine's phone-sized screen, unless a window size says which viewport to pretend.
         var screen = options.windowGiven ? Viewport.Fit(options.windowWidth, options.windowHeight) : new Viewport(0, 0, 1080, 1920);
-        int frames = options.frames ?? LaunchOptions.DEFAULT_HEADLESS_FRAMES;
+        int frames = options.frames ?? run.defaultFrames ?? LaunchOptions.DEFAULT_HEADLESS_FRAMES;
 
         var watch = Stopwatch.StartNew();
         using (var host = new HeadlessHost(options.seed ?? Random.Shared.Next(), services.Preferences, log, screen.width, screen.height))
@@ -65,9 +66,11 @@ public static class Program
             services.Apply(host.Scene.platform);
             host.Scene.platform.deviceModel = "headless";
             host.Load(run.build);
+            run.afterLoad?.Invoke(host.Scene);
             for (int i = 0; i < frames; i++)
             {
                 host.RunFrame();
+                run.afterFrame?.Invoke(host.Scene);
                 if (run.stopWhen != null && run.stopWhen(host.Scene)) break;
             }
             watch.Stop();

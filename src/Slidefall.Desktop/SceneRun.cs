@@ -18,6 +18,13 @@ public sealed class SceneRun : IDisposable
     /// <summary>Extra fields of the headless summary, written after frames, gameSeconds and wallSeconds.</summary>
     public Action<Scene, System.Text.Json.Utf8JsonWriter>? summary;
 
+    /// <summary>Headless runs call these once the scene is loaded, and after every frame.</summary>
+    public Action<Scene>? afterLoad;
+    public Action<Scene>? afterFrame;
+
+    /// <summary>Frames a headless run makes when <c>--frames</c> is not given; null for the host's default.</summary>
+    public int? defaultFrames;
+
     public Action? onEnd;
 
     public void Dispose() => onEnd?.Invoke();

@@ -37,6 +37,39 @@ public sealed class GameLaunchTests : IDisposable
     }
 
     [Fact]
+    public void HeadlessAutoplayMakesMovesAndCountsMergesAndViolations()
+    {
+        var (code, summary) = Headless("--headless", "--autoplay", "--frames", "3000", "--seed", "4", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        Assert.True(summary.GetProperty("moves").GetInt32() > 5);
+        Assert.True(summary.GetProperty("merges").GetInt32() > 0);
+        Assert.True(summary.GetProperty("rowsRaised").GetInt32() > 3);
+        Assert.Equal(0, summary.GetProperty("invariantViolations").GetInt32());
+        Assert.Equal(0, summary.GetProperty("wedges").GetInt32());
+    }
+
+    [Fact]
+    public void AnAutoplayedHeadlessGameRunsToItsLossWithoutAFrameBudget()
+    {
+        var (_, summary) = Headless("--headless", "--autoplay", "--seed", "5", "--data-dir", _dir);
+        Assert.Equal("Failed", summary.GetProperty("state").GetString());
+        Assert.True(summary.GetProperty("frames").GetInt32() < GameLaunch.AUTOPLAY_FRAME_LIMIT);
+    }
+
+    [Theory]
+    [InlineData("--soak", "2-3", 0)]
+    [InlineData("--storm", "1-1", 0)]
+    public void SoakAndStormCommandsReportAndExitCleanly(string flag, string seeds, int expectedCode)
+    {
+        var output = new StringWriter();
+        int code = Program.Run(new[] { flag, seeds }, GameLaunch.Choose, output, new StringWriter());
+        Assert.Equal(expectedCode, code);
+        string last = output.ToString().Trim().Split('\n')[^1];
+        Assert.Contains("exceptions 0", last);
+        Assert.Contains("invariant violations 0", last);
+    }
+
+    [Fact]
     public void TheStartReportLandsInTheAnalyticsFileAsOneJsonLine()
     {
         Headless("--headless", "--frames", "10", "--seed", "1", "--data-dir", _dir);

@@ -41,6 +41,27 @@ public class LaunchOptionsTests
         Assert.Equal(new[] { (10, 20), (30, 40) }, o.testClicks);
     }
 
+    [Theory]
+    [InlineData("--soak", "1-100", 1, 100)]
+    [InlineData("--soak", "7", 7, 7)]
+    [InlineData("--storm", "3-3", 3, 3)]
+    public void SoakAndStormTakeARangeOfSeeds(string flag, string value, int from, int to)
+    {
+        var o = Parse(flag, value, "--autoplay");
+        Assert.True(o.autoplay);
+        Assert.Equal((from, to), flag == "--soak" ? o.soak : o.storm);
+    }
+
+    [Theory]
+    [InlineData("--soak", "5-2")]
+    [InlineData("--soak", "a-b")]
+    [InlineData("--storm", "-3")]
+    public void ABackwardOrUnreadableRangeIsRefused(string flag, string value)
+    {
+        Assert.False(LaunchOptions.TryParse(new[] { flag, value }, out _, out string error));
+        Assert.StartsWith(flag + " expects seeds FROM-TO", error);
+    }
+
     [Fact]
     public void ValuesMayFollowAnEqualsSign()
     {
