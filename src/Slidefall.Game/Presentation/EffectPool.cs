@@ -6,6 +6,8 @@ namespace Slidefall.Game.Presentation;
 /// <summary>
 /// Ready instances of its templates, inactive under the pool at (100, 100, 100). <see cref="Get"/> hands one
 /// out and takes it back after a delay; a queue grows to the most of its instances ever out at once.
+/// An instance comes back at its template's scale, whatever a taker made of it, so a sparkle shrunk for one
+/// use never stays shrunk for the next.
 /// </summary>
 public sealed class EffectPool : Behaviour
 {
@@ -17,6 +19,7 @@ public sealed class EffectPool : Behaviour
     public Template[] Object = Array.Empty<Template>();
 #pragma warning restore IDE1006
     public readonly List<Queue<GameObject>> objectPool = new();
+    readonly List<Vector3> _restScales = new();
     public int defaultCount = 64;
 
     /// <summary>A queue holding this many instances destroys any more handed back.</summary>
@@ -42,6 +45,7 @@ public sealed class EffectPool : Behaviour
                 instance.SetActive(false);
             }
             objectPool.Add(queue);
+            _restScales.Add(queue.Count > 0 ? queue.Peek().Transform.LocalScale : Vector3.One);
         }
     }
 
@@ -95,6 +99,7 @@ public sealed class EffectPool : Behaviour
 
     void Park(GameObject obj, int index)
     {
+        if (index < _restScales.Count) obj.Transform.LocalScale = _restScales[index];
         obj.Transform.Position = _restPosition;
         objectPool[index].Enqueue(obj);
         obj.SetActive(false);

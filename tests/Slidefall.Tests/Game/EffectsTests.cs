@@ -71,8 +71,8 @@ public class EffectsTests
         Assert.Same(pool.Transform, sparkle.Transform.Parent);
         Assert.False(sparkle.ActiveSelf);
         Assert.Equal(_rest, sparkle.Transform.Position);
-        // The pool keeps what the taker changed.
-        Assert.Equal(0.5f, sparkle.Transform.LocalScale.X, 4);
+        // A taker's shrink does not outlive its use: the next taker gets the sparkle at full size.
+        Assert.Equal(1f, sparkle.Transform.LocalScale.X, 4);
         Assert.Equal(64, pool.QueuedCount(0));
     }
 
