@@ -30,6 +30,9 @@ public sealed class LaunchOptions
     public bool help;
     public bool autoplay;
 
+    /// <summary>Resizes the window every few frames through its extremes, as the window tests do.</summary>
+    public bool testResize;
+
     /// <summary>Seeds of a soak run (autoplayed games to their loss), or null.</summary>
     public (int from, int to)? soak;
 
@@ -55,7 +58,8 @@ public sealed class LaunchOptions
         "  --storm FROM-TO   random presses, drags and releases through games of seeds FROM to TO, checking the board\n" +
         "  --test-scene      the host's own test scene instead of the game\n" +
         "  --font FILE       a .ttf or .otf font to use instead of the system's bold sans-serif ('builtin': raylib's own)\n" +
-        "  --test-click X,Y  press and release the pointer at window pixel X,Y (repeatable; frames 10, 20, ...)";
+        "  --test-click X,Y  press and release the pointer at window pixel X,Y (repeatable; frames 10, 20, ...)\n" +
+        "  --test-resize     resize the window every few frames: smallest, very tall, very wide, back again";
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
@@ -79,6 +83,7 @@ public sealed class LaunchOptions
                 case "--headless": if (!NoValue(name, inline, out error)) return false; options.headless = true; continue;
                 case "--test-scene": if (!NoValue(name, inline, out error)) return false; options.testScene = true; continue;
                 case "--autoplay": if (!NoValue(name, inline, out error)) return false; options.autoplay = true; continue;
+                case "--test-resize": if (!NoValue(name, inline, out error)) return false; options.testResize = true; continue;
                 case "--help" or "-h": options.help = true; continue;
             }
 
@@ -163,6 +168,11 @@ public sealed class LaunchOptions
         if (options.headless && options.screenshot != null)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless";
+            return false;
+        }
+        if (options.headless && options.testResize)
+        {
+            error = "--test-resize needs a window; it cannot be combined with --headless";
             return false;
         }
         if (options.headless && options.testClicks.Count > 0)

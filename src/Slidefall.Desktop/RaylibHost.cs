@@ -135,11 +135,32 @@ public sealed unsafe class RaylibHost : IDisposable
             scene.EndFrame();
             Raylib.EndDrawing();
             if (last) break;
+            // Between frames, as a user's resize arrives.
+            if (_options.testResize) ResizeForTest(frame);
         }
         if (frame > measureFrom)
             _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame - 1} allocated {allocated} bytes");
         else _log.Write($"window closed after {frame} frames");
         return 0;
+    }
+
+    // Smallest, very tall, very wide, odd and default sizes, a new one every few frames.
+    static readonly (int width, int height)[] _testSizes =
+    {
+        (MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT), (MIN_WINDOW_WIDTH, 2400), (2400, MIN_WINDOW_HEIGHT),
+        (333, 1777), (1600, 900), (DEFAULT_TEST_WIDTH, DEFAULT_TEST_HEIGHT),
+    };
+
+    const int DEFAULT_TEST_WIDTH = LaunchOptions.DEFAULT_WINDOW_WIDTH;
+    const int DEFAULT_TEST_HEIGHT = LaunchOptions.DEFAULT_WINDOW_HEIGHT;
+
+    // Two rounds of every size, then back to the default size to stay.
+    static void ResizeForTest(int frame)
+    {
+        if (frame % 4 != 0 || frame / 4 > 2 * _testSizes.Length) return;
+        var size = _testSizes[(frame / 4) % _testSizes.Length];
+        if (frame / 4 == 2 * _testSizes.Length) size = (DEFAULT_TEST_WIDTH, DEFAULT_TEST_HEIGHT);
+        Raylib.SetWindowSize(size.width, size.height);
     }
 
     static void SetScreen(Scene scene, Viewport viewport)

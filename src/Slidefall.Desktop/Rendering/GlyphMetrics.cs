@@ -91,7 +91,8 @@ public sealed class GlyphMetrics
                 if (Rune.DecodeFromUtf16(span, out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = new Rune('?');
                 span = span[Math.Max(1, used)..];
                 if (rune.Value == '\r' || !TryGet(rune.Value, out var g)) continue;
-                if (g.width > 0f && g.height > 0f)
+                // A space has a box in the atlas but no ink; drawing it only picks up its neighbours at small mip levels.
+                if (g.width > 0f && g.height > 0f && !Rune.IsWhiteSpace(rune))
                 {
                     float x0 = pen + (g.offsetX - pad) / BaseSize;
                     float y1 = lineTop - (g.offsetY - pad) / BaseSize;

@@ -149,6 +149,33 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void TheGameOutlivesRapidResizesThroughTheWindowsExtremes()
+    {
+        string shot = Path.Combine(_dir, "resized.png");
+        var run = DesktopProcess.Run(new[]
+        {
+            "--autoplay", "--test-resize", "--seed", "2", "--frames", "150",
+            "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"),
+        }, window: true);
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.errors}");
+        Assert.Contains("window closed after 150 frames", run.errors);
+        Assert.DoesNotContain("Exception", run.errors);
+
+        // Back at the default size the board is drawn again: plenty of lit bar colours, not just background.
+        var image = PngImage.Read(shot);
+        Assert.Equal((WIDTH, HEIGHT), (image.width, image.height));
+        var background = image[5, 5];
+        int coloured = 0;
+        for (int y = HEIGHT / 2; y < HEIGHT; y += 4)
+            for (int x = 0; x < WIDTH; x += 4)
+            {
+                var p = image[x, y];
+                if (Math.Abs(p.r - background.r) + Math.Abs(p.g - background.g) + Math.Abs(p.b - background.b) > 120) coloured++;
+            }
+        Assert.True(coloured > 300, $"only {coloured} coloured samples in the board's half of the picture");
+    }
+
+    [WindowFact]
     public void WithoutAFontFileTheBuiltInFontWritesTheNumbers()
     {
         using var layout = Layout();
