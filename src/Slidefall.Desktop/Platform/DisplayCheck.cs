@@ -7,7 +7,7 @@ namespace Slidefall.Desktop;
 public static class DisplayCheck
 {
     public const string NO_DISPLAY_MESSAGE =
-        "Slidefall: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); start it from a desktop session, under xvfb-run, or with --headless";
+        "Slidefall: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); start it on a desktop, under xvfb-run, or with --headless";
 
     public static bool HasDisplay(Func<string, string?> environment, bool needsDisplayVariable)
     {

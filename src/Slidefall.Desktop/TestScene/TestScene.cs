@@ -17,9 +17,9 @@ public static class TestScene
 
     public static readonly EngineColor background = EngineColor.FromBytes(24, 28, 42);
 
-    public readonly record struct CubeSpec(string name, int number, EngineColor color, Vector3 position, Vector3 euler);
+    public readonly record struct CubeLayout(string name, int number, EngineColor color, Vector3 position, Vector3 euler);
 
-    public static readonly CubeSpec[] cubes =
+    public static readonly CubeLayout[] cubes =
     {
         new("Cube 2", 2, EngineColor.FromBytes(226, 70, 60), new Vector3(-1.15f, 1.0f, 0f), Vector3.Zero),
         new("Cube 4", 4, EngineColor.FromBytes(46, 170, 90), new Vector3(1.15f, 1.0f, 0f), Vector3.Zero),
@@ -37,22 +37,22 @@ public static class TestScene
         camera.backgroundColor = background;
 
         var counter = new GameObject("TestSceneState", scene).AddComponent<TestSceneState>();
-        foreach (var spec in cubes) counter.cubes.Add(MakeCube(scene, spec));
+        foreach (var layout in cubes) counter.cubes.Add(MakeCube(scene, layout));
         MakeRocket(scene, new Vector3(0f, 3.3f, 0f));
         BuildCanvas(scene, counter);
         BuildAudio(scene, counter);
     }
 
-    static TestCube MakeCube(Scene scene, CubeSpec spec)
+    static TestCube MakeCube(Scene scene, CubeLayout layout)
     {
-        var o = new GameObject(spec.name, scene);
-        o.Transform.Position = spec.position;
-        o.Transform.LocalEulerAngles = spec.euler;
+        var o = new GameObject(layout.name, scene);
+        o.Transform.Position = layout.position;
+        o.Transform.LocalEulerAngles = layout.euler;
         o.Transform.LocalScale = new Vector3(CUBE_SIZE);
-        o.AddComponent<BoxRenderer>().SharedMaterial = new Material(spec.name, spec.color);
+        o.AddComponent<BoxRenderer>().SharedMaterial = new Material(layout.name, layout.color);
         o.AddComponent<BoxCollider>();
         // Sparks start just in front of the face, where they can be seen.
-        var sparks = new GameObject(spec.name + " sparks", scene);
+        var sparks = new GameObject(layout.name + " sparks", scene);
         sparks.Transform.SetParent(o.Transform, false);
         sparks.Transform.LocalPosition = new Vector3(0f, 0f, -0.6f);
         var burst = sparks.AddComponent<ParticleBurst>();
@@ -60,16 +60,16 @@ public static class TestScene
         burst.startColor = EngineColor.FromBytes(255, 236, 140);
         burst.endColor = EngineColor.FromBytes(255, 150, 60, 0);
 
-        var labelObject = new GameObject(spec.name + " label", scene);
+        var labelObject = new GameObject(layout.name + " label", scene);
         labelObject.Transform.SetParent(o.Transform, false);
         labelObject.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
         var label = labelObject.AddComponent<TextLabel>();
         label.fontSize = 8f;
         label.unitsPerPoint = 0.075f;
-        label.text = spec.number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.text = layout.number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var cube = o.AddComponent<TestCube>();
-        cube.number = spec.number;
+        cube.number = layout.number;
         cube.label = label;
         cube.burst = burst;
         return cube;
