@@ -32,18 +32,7 @@ public sealed partial class BoardController
     void FirstStep()
     {
         var manager = BlockManager.Instance;
-        if (BlocksFallDown())
-        {
-            BlocksWhileFallDown(manager.FallTime(_maxFallH));
-            return;
-        }
-        bool merged = NumberSynthetic();
-        ClickClear();
-        if (merged)
-        {
-            BlocksWhileFallDown(1.0f);
-            return;
-        }
+        if (FallOrMerge()) return;
         if (manager.isMove)
         {
             InitBoardOneBlock(true);
@@ -72,18 +61,7 @@ public sealed partial class BoardController
             BlocksWhileFallDown(sizeX * BlockManager.ROCKET_SPEED_K);
             return;
         }
-        if (BlocksFallDown())
-        {
-            BlocksWhileFallDown(manager.FallTime(_maxFallH));
-            return;
-        }
-        bool merged = NumberSynthetic();
-        ClickClear();
-        if (merged)
-        {
-            BlocksWhileFallDown(1.0f);
-            return;
-        }
+        if (FallOrMerge()) return;
         if (!manager.isMove && !IsHaveBlock())
         {
             InitBoardOneBlock(true);
@@ -96,6 +74,21 @@ public sealed partial class BoardController
             return;
         }
         game.gameProcess = GameProcess.Gaming;
+    }
+
+    // The fall rule, else the merge rule (with the isClick reset after every pass); true when a step is scheduled.
+    bool FallOrMerge()
+    {
+        if (BlocksFallDown())
+        {
+            BlocksWhileFallDown(BlockManager.Instance.FallTime(_maxFallH));
+            return true;
+        }
+        bool merged = NumberSynthetic();
+        ClickClear();
+        if (!merged) return false;
+        BlocksWhileFallDown(1.0f);
+        return true;
     }
 
     /// <summary>One gravity pass, bottom row up: every bar falls as far as nothing lies under any of its cells.</summary>
