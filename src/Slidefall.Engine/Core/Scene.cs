@@ -105,26 +105,13 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>A new instance of <paramref name="template"/>; under <paramref name="parent"/> it keeps the template's local placement.</summary>
-    public GameObject Instantiate(Template template, Transform? parent = null)
-    {
-        int start = _pendingAwake.Count;
-        _buildDepth++;
-        GameObject root;
-        try
-        {
-            root = template.Build(this);
-            if (parent != null) root.Transform.SetParent(parent, false);
-        }
-        finally
-        {
-            _buildDepth--;
-        }
-        if (_buildDepth == 0) AwakeFrom(start);
-        return root;
-    }
+    public GameObject Instantiate(Template template, Transform? parent = null) => Build(template, parent, null);
 
     /// <summary>A new instance of <paramref name="template"/> at a world position, optionally under a parent.</summary>
-    public GameObject Instantiate(Template template, Vector3 worldPosition, Transform? parent = null)
+    public GameObject Instantiate(Template template, Vector3 worldPosition, Transform? parent = null) => Build(template, parent, worldPosition);
+
+    // The creation steps of the new tree wait until it is whole, and until any build around this one ends.
+    GameObject Build(Template template, Transform? parent, Vector3? worldPosition)
     {
         int start = _pendingAwake.Count;
         _buildDepth++;
@@ -133,7 +120,7 @@ public sealed class Scene : IDisposable
         {
             root = template.Build(this);
             if (parent != null) root.Transform.SetParent(parent, false);
-            root.Transform.Position = worldPosition;
+            if (worldPosition is { } position) root.Transform.Position = position;
         }
         finally
         {
