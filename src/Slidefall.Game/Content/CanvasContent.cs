@@ -10,7 +10,7 @@ namespace Slidefall.Game.Content;
 /// </summary>
 public static class CanvasContent
 {
-    static readonly Color _panel = Color.FromBytes(38, 44, 66, 245);
+    static readonly Color _panel = Color.FromBytes(38, 44, 66);
     static readonly Color _caption = Color.FromBytes(170, 180, 205);
     static readonly Color _gold = Color.FromBytes(250, 214, 90);
 
