@@ -17,7 +17,6 @@ public static class CanvasContent
     static readonly Color _gold = Color.FromBytes(250, 214, 90);
     static readonly Color _row = Color.FromBytes(56, 64, 92);
     static readonly Color _green = Color.FromBytes(46, 160, 90);
-    static readonly Color _off = Color.FromBytes(230, 90, 90);
 
     public const string SOUND_ON_SPRITE = "check";
     public const string SOUND_OFF_SPRITE = "cross";
@@ -116,7 +115,7 @@ public static class CanvasContent
         ban.color = _row;
         var banCross = Element<UIImage>(scene, ban.GameObject, "cross", new Vector2(0.5f, 0.5f), Vector2.Zero, vibrationIcon.size);
         banCross.sprite = SOUND_OFF_SPRITE;
-        banCross.color = _off;
+        banCross.color = _gold;
         ui.booBan = ban;
 
         var close = Button(scene, panel.GameObject, "closeBtn", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(360f, 110f), _green);
