@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Audio;
 using Slidefall.Game.Core;
 using Slidefall.Game.Presentation;
 
@@ -62,6 +63,8 @@ public sealed partial class BoardController
         float posK = BlockManager.Instance.posK;
         var sparkle = EffectPool.poolInstance?.Get(new Vector3((block.length * 0.5f + x) * posK, y * posK, -0.5f), 0, 1f);
         sparkle?.GetComponent<ParticleBurst>()?.Play();
+        // Blocks cleared in the same moment share one short buzz.
+        VibratorManager.UpdateTrigger((int)HapticTypes.Selection, 0.05f);
         for (int i = 0; i < block.length; i++) _boardData[x + i][y] = null;
         Scene.Destroy(block.GameObject);
         _allBlockCons[x][y] = null;

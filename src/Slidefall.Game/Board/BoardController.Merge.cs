@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Audio;
 using Slidefall.Game.Core;
 using Slidefall.Game.Presentation;
 
@@ -148,9 +149,10 @@ public sealed partial class BoardController
         Tweens.Delay(GameObject, BlockManager.SYNTHETIC_SPEED, () => CompleteGroup(group, m, n, sum));
     }
 
-    // About 0.5 s into the merge, on the landing copy: sparkle, score, popup, the new number, pop and turn.
+    // About 0.5 s into the merge, on the landing copy: a buzz, sparkle, score, popup, the new number, pop and turn.
     void MergeBurst(BlockController copy, int m, int n, int sum)
     {
+        VibratorManager.Trigger((int)HapticTypes.MediumImpact);
         float posK = BlockManager.Instance.posK;
         var sparkle = EffectPool.poolInstance?.Get(new Vector3(posK * m, posK * n, -0.5f), 0, 1f);
         sparkle?.GetComponent<ParticleBurst>()?.Play();

@@ -1,18 +1,25 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Audio;
 using Slidefall.Game.Presentation;
 
 namespace Slidefall.Game.Content;
 
 /// <summary>
-/// The screen canvas on a 1080-wide reference: level caption and score panel at the top, the level-up
-/// captions, and the fail panel over a dimming overlay.
+/// The screen canvas on a 1080-wide reference: level caption and score panel at the top, a settings button
+/// in the top-left corner, the level-up captions, the fail panel over a dimming overlay, and the settings
+/// panel with the sound and vibration toggles.
 /// </summary>
 public static class CanvasContent
 {
     static readonly Color _panel = Color.FromBytes(38, 44, 66);
     static readonly Color _caption = Color.FromBytes(170, 180, 205);
     static readonly Color _gold = Color.FromBytes(250, 214, 90);
+    static readonly Color _row = Color.FromBytes(56, 64, 92);
+    static readonly Color _green = Color.FromBytes(46, 160, 90);
+
+    public const string SOUND_ON_SPRITE = "check";
+    public const string SOUND_OFF_SPRITE = "cross";
 
     public static void Build(Scene scene, UIManager ui)
     {
@@ -73,6 +80,74 @@ public static class CanvasContent
         ui.failedBtn = button;
         Text(scene, buttonImage.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 90f), 64f, Color.White, "Retry");
         failed.GameObject.SetActive(false);
+
+        BuildSettings(scene, root, ui);
+    }
+
+    static void BuildSettings(Scene scene, GameObject root, UIManager ui)
+    {
+        var open = Button(scene, root, "settingBtn", new Vector2(0f, 1f), new Vector2(125f, -80f), new Vector2(200f, 76f), _row);
+        Text(scene, open.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 50f), 36f, _caption, "Settings");
+        open.AddListener(ui.ShowSettingUi);
+
+        // A dimming overlay over the whole screen keeps presses off the board while the panel is up.
+        var shade = Element<UIImage>(scene, root, "settingUi", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6000f, 8000f));
+        shade.color = new Color(0f, 0f, 0f, 0.5f);
+        shade.blocksPointer = true;
+        ui.settingUi = shade.GameObject;
+
+        var panel = Element<UIImage>(scene, shade.GameObject, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 700f));
+        panel.color = _panel;
+        panel.cornerRadius = 48f;
+        Text(scene, panel.GameObject, "title", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(700f, 100f), 80f, Color.White, "Settings");
+
+        var sound = Toggle(scene, panel.GameObject, "soundBtn", new Vector2(0.5f, 0.64f), "Sound", out var soundIcon);
+        var soundToggle = sound.GameObject.AddComponent<SoundBtnUI>();
+        soundToggle.btn = sound;
+        soundToggle.btnImg = soundIcon;
+        soundToggle.soundOnSprite = SOUND_ON_SPRITE;
+        soundToggle.soundOffSprite = SOUND_OFF_SPRITE;
+
+        // The vibration toggle is the panel's own: its click flips the overlay and the switch once.
+        var vibration = Toggle(scene, panel.GameObject, "booBtn", new Vector2(0.5f, 0.42f), "Vibration", out var vibrationIcon);
+        ui.booBtn = vibration;
+        var ban = Element<UIImage>(scene, vibrationIcon.GameObject, "booBan", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
+        ban.color = _row;
+        var banCross = Element<UIImage>(scene, ban.GameObject, "cross", new Vector2(0.5f, 0.5f), Vector2.Zero, vibrationIcon.size);
+        banCross.sprite = SOUND_OFF_SPRITE;
+        banCross.color = _gold;
+        ui.booBan = ban;
+
+        var close = Button(scene, panel.GameObject, "closeBtn", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(360f, 110f), _green);
+        Text(scene, close.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 80f), 56f, Color.White, "Close");
+        close.AddListener(ui.HideSettingUi);
+
+        shade.GameObject.SetActive(false);
+    }
+
+    // A row with a caption on the left and an icon on the right; the whole row is the button.
+    static UIButton Toggle(Scene scene, GameObject parent, string name, Vector2 anchor, string caption, out UIImage icon)
+    {
+        var button = Button(scene, parent, name, anchor, Vector2.Zero, new Vector2(600f, 130f), _row);
+        var label = Text(scene, button.GameObject, "label", new Vector2(0.5f, 0.5f), new Vector2(-60f, 0f), new Vector2(400f, 70f), 56f, Color.White, caption);
+        label.align = TextAlign.Left;
+        icon = Element<UIImage>(scene, button.GameObject, "icon", new Vector2(1f, 0.5f), new Vector2(-75f, 0f), new Vector2(70f, 70f));
+        icon.sprite = SOUND_ON_SPRITE;
+        icon.color = _gold;
+        return button;
+    }
+
+    // A rounded plate with a button over exactly the same rectangle.
+    static UIButton Button(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color)
+    {
+        var plate = Element<UIImage>(scene, parent, name, anchor, offset, size);
+        plate.color = color;
+        plate.cornerRadius = size.Y * 0.5f;
+        var button = plate.GameObject.AddComponent<UIButton>();
+        button.anchor = anchor;
+        button.offset = offset;
+        button.size = size;
+        return button;
     }
 
     static T Element<T>(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) where T : CanvasElement, new()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Audio;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 using Slidefall.Game.DevTools;
@@ -8,8 +9,8 @@ using Slidefall.Game.Presentation;
 namespace Slidefall.Game.Content;
 
 /// <summary>
-/// Builds the game's scene: the managers (in the order their creation steps must run), the camera, the
-/// effect pool, the canvas, and the level template that holds the board.
+/// Builds the game's scene: the managers (in the order their creation steps must run), the sound players,
+/// the camera, the effect pool, the canvas, and the level template that holds the board.
 /// </summary>
 public static class GameScene
 {
@@ -19,6 +20,20 @@ public static class GameScene
 
         var game = new GameObject("GameManager", scene).AddComponent<GameManager>();
         game.analytics = setup.analytics;
+
+        // The players find their sources and the music starts before the switch sets both volumes.
+        var bgm = new GameObject("BGMManager", scene);
+        bgm.AddComponent<AudioSource>();
+        var bgmManager = bgm.AddComponent<BGMManager>();
+        bgmManager.bgm_clip_list = new List<AudioClip> { GameSounds.Music() };
+        var sfx = new GameObject("SFXManager", scene);
+        sfx.AddComponent<AudioSource>();
+        var sfxManager = sfx.AddComponent<SFXManager>();
+        sfxManager.clip_list = new List<AudioClip> { GameSounds.Click() };
+        var audio = new GameObject("AudioManager", scene).AddComponent<AudioManager>();
+        audio.bgmManager = bgmManager;
+        audio.sfxManager = sfxManager;
+        new GameObject("VibratorManager", scene).AddComponent<VibratorManager>().bridge = setup.vibrator;
 
         var levels = new GameObject("LevelManager", scene).AddComponent<LevelManager>();
         levels.levels = new[] { LevelTemplate.Make(materials) };

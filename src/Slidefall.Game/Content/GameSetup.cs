@@ -1,3 +1,4 @@
+using Slidefall.Game.Audio;
 using Slidefall.Game.Core;
 
 namespace Slidefall.Game.Content;
@@ -9,4 +10,7 @@ public sealed class GameSetup
 
     /// <summary>The developer keys: P screenshot, W reload, S extra row. Off in normal play.</summary>
     public bool devTools;
+
+    /// <summary>The way to the platform's vibrator; the desktop has none.</summary>
+    public IVibratorBridge vibrator = NullVibratorBridge.instance;
 }

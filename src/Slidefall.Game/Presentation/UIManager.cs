@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Audio;
 using Slidefall.Game.Core;
 
 namespace Slidefall.Game.Presentation;
 
 /// <summary>
-/// The screen canvas: level caption, score panel, fail panel with its retry, and the level-up captions.
-/// Passive: other rules call it when the level, the score or the game state changes.
+/// The screen canvas: level caption, score panel, fail panel with its retry, the level-up captions, and the
+/// settings panel's vibration toggle. Passive: other rules call it when the level, the score or the game
+/// state changes.
 /// </summary>
 public sealed class UIManager : MonoSingleton<UIManager>
 {
@@ -27,13 +29,22 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public UIText? bestScoreText;
     public GameObject? scoreUi;
     public UIText? scoreText;
+    public GameObject? settingUi;
+    public UIButton? booBtn;
+    public UIImage? booBan;
 
     /// <summary>Index of the level-up caption shown last.</summary>
     public int LevelUpIndex => _levelUpIndex;
 
     protected override void Awake() => ShowPointUi();
 
-    protected override void Start() => failedBtn?.AddListener(FailedBtnClick);
+    // Every behaviour has been created by now, so the vibration switch has been loaded.
+    protected override void Start()
+    {
+        failedBtn?.AddListener(FailedBtnClick);
+        booBtn?.AddListener(BooBtnClick);
+        booBan?.GameObject.SetActive(!VibratorManager.VibratorEnable);
+    }
 
     static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -117,6 +128,17 @@ public sealed class UIManager : MonoSingleton<UIManager>
         ShowLevelUpUi();
         LevelManager.Instance.ShowCurrentLevel();
         GameManager.Instance.ReportStarted();
+    }
+
+    public void ShowSettingUi() => settingUi?.SetActive(true);
+
+    public void HideSettingUi() => settingUi?.SetActive(false);
+
+    /// <summary>Flips the off overlay by its own state, then the switch.</summary>
+    public void BooBtnClick()
+    {
+        if (booBan != null) booBan.GameObject.SetActive(!booBan.GameObject.ActiveSelf);
+        VibratorManager.Switch();
     }
 
     public void ShowLevelUpUi() => levelUpUi?.SetActive(true);

@@ -51,7 +51,8 @@ public class GameFaultTests
         public void Dispose() => host.Dispose();
     }
 
-    static int StoredBest(string path) => JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path))![KEY];
+    // The sound and vibration switches are stored from the first frame, before any best exists.
+    static int StoredBest(string path) => JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path))!.GetValueOrDefault(KEY);
 
     static int PreferenceLines(GameLog log) => log.Lines.Count(l => l.StartsWith("preferences", StringComparison.Ordinal));
 
@@ -161,7 +162,8 @@ public class GameFaultTests
         game.Scene.platform.captureHandler = null;
         game.Scene.platform.CaptureScreenshot("/nowhere/shot2.png");
         game.Frames(1);
-        Assert.Equal(new[] { "screen capture not written: /nowhere/shot.png", "screen capture not written: /nowhere/shot2.png" }, game.host.LogLines);
+        Assert.Equal(new[] { "screen capture not written: /nowhere/shot.png", "screen capture not written: /nowhere/shot2.png" },
+            game.host.LogLines.Where(l => !l.StartsWith("AudioManager:", StringComparison.Ordinal)));
         Assert.True(game.Settle());
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Audio;
 using Slidefall.Game.Board;
 using Slidefall.Game.Content;
 using Slidefall.Game.Core;
@@ -13,11 +14,15 @@ public sealed class GameHarness : IDisposable
     public readonly HeadlessHost host;
     public readonly RecordingAnalytics analytics = new();
 
-    public GameHarness(int seed = 1, IPreferences? preferences = null, int screenWidth = 1080, int screenHeight = 1920, bool devTools = false, string? dataPath = null)
+    public GameHarness(int seed = 1, IPreferences? preferences = null, int screenWidth = 1080, int screenHeight = 1920, bool devTools = false, string? dataPath = null,
+        IVibratorBridge? vibrator = null, string? deviceModel = null)
     {
         host = new HeadlessHost(seed, preferences, null, screenWidth, screenHeight);
         if (dataPath != null) host.Scene.platform.dataPath = dataPath;
-        host.Load(scene => GameScene.Build(scene, new GameSetup { analytics = analytics, devTools = devTools }));
+        if (deviceModel != null) host.Scene.platform.deviceModel = deviceModel;
+        var setup = new GameSetup { analytics = analytics, devTools = devTools };
+        if (vibrator != null) setup.vibrator = vibrator;
+        host.Load(scene => GameScene.Build(scene, setup));
     }
 
     public Scene Scene => host.Scene;
@@ -55,7 +60,12 @@ public sealed class GameHarness : IDisposable
 
     public static GameHarness Ready(int seed, IPreferences? preferences, params string[] rows)
     {
-        var game = new GameHarness(seed, preferences);
+        return Ready(new GameHarness(seed, preferences), rows);
+    }
+
+    /// <summary>Settles <paramref name="game"/> as <see cref="Ready(string[])"/> does, then lays out <paramref name="rows"/>.</summary>
+    public static GameHarness Ready(GameHarness game, params string[] rows)
+    {
         if (!game.Settle() || game.Game.gameProcess != GameProcess.Gaming) throw new InvalidOperationException("start-up did not settle");
         // Let the start-up merges' popups and sparkles finish, so a test sees only its own.
         game.RunUntil(() => game.Popups().Count == 0, 130);
