@@ -7,8 +7,21 @@ namespace Slidefall.Desktop;
 /// The game's screen inside the window, in window pixels from the top left. The game is portrait: its
 /// aspect is the window's, kept between 9:20 and 3:4, and centred; a window of no size gives an empty one.
 /// </summary>
-public readonly record struct Viewport(int x, int y, int width, int height)
+public readonly record struct Viewport
 {
+    public readonly int x;
+    public readonly int y;
+    public readonly int width;
+    public readonly int height;
+
+    public Viewport(int x, int y, int width, int height)
+    {
+        this.x = x;
+        this.y = y;
+        this.width = width;
+        this.height = height;
+    }
+
     public const float MIN_ASPECT = 9f / 20f;
     public const float MAX_ASPECT = 3f / 4f;
 

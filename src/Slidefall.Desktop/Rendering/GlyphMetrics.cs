@@ -4,10 +4,54 @@ using Slidefall.Engine;
 namespace Slidefall.Desktop;
 
 /// <summary>One glyph of a font atlas, in the atlas's pixels, as raylib measures it.</summary>
-public readonly record struct Glyph(int codepoint, int offsetX, int offsetY, int advanceX, float atlasX, float atlasY, float width, float height);
+public readonly record struct Glyph
+{
+    public readonly int codepoint;
+    public readonly int offsetX;
+    public readonly int offsetY;
+    public readonly int advanceX;
+    public readonly float atlasX;
+    public readonly float atlasY;
+    public readonly float width;
+    public readonly float height;
+
+    public Glyph(int codepoint, int offsetX, int offsetY, int advanceX, float atlasX, float atlasY, float width, float height)
+    {
+        this.codepoint = codepoint;
+        this.offsetX = offsetX;
+        this.offsetY = offsetY;
+        this.advanceX = advanceX;
+        this.atlasX = atlasX;
+        this.atlasY = atlasY;
+        this.width = width;
+        this.height = height;
+    }
+}
 
 /// <summary>A glyph's quad: position in line heights (y up, 0 at the anchor) and its atlas rectangle in pixels.</summary>
-public readonly record struct GlyphQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1);
+public readonly record struct GlyphQuad
+{
+    public readonly float x0;
+    public readonly float y0;
+    public readonly float x1;
+    public readonly float y1;
+    public readonly float u0;
+    public readonly float v0;
+    public readonly float u1;
+    public readonly float v1;
+
+    public GlyphQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        this.x0 = x0;
+        this.y0 = y0;
+        this.x1 = x1;
+        this.y1 = y1;
+        this.u0 = u0;
+        this.v0 = v0;
+        this.u1 = u1;
+        this.v1 = v1;
+    }
+}
 
 /// <summary>
 /// The measurements of a loaded font, copied out of raylib once so that laying text out is plain code.

@@ -17,7 +17,23 @@ public static class TestScene
 
     public static readonly EngineColor background = EngineColor.FromBytes(24, 28, 42);
 
-    public readonly record struct CubeLayout(string name, int number, EngineColor color, Vector3 position, Vector3 euler);
+    public readonly record struct CubeLayout
+    {
+        public readonly string name;
+        public readonly int number;
+        public readonly EngineColor color;
+        public readonly Vector3 position;
+        public readonly Vector3 euler;
+
+        public CubeLayout(string name, int number, EngineColor color, Vector3 position, Vector3 euler)
+        {
+            this.name = name;
+            this.number = number;
+            this.color = color;
+            this.position = position;
+            this.euler = euler;
+        }
+    }
 
     public static readonly CubeLayout[] cubes =
     {

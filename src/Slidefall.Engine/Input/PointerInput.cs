@@ -13,7 +13,19 @@ public sealed class PointerInput
 {
     enum Kind { Down, Move, Up }
 
-    readonly record struct Action(Kind kind, Vector2 position, BoxCollider? collider);
+    readonly record struct Action
+    {
+        public readonly Kind kind;
+        public readonly Vector2 position;
+        public readonly BoxCollider? collider;
+
+        public Action(Kind kind, Vector2 position, BoxCollider? collider)
+        {
+            this.kind = kind;
+            this.position = position;
+            this.collider = collider;
+        }
+    }
 
     readonly List<Action> _queue = new(16);
     readonly List<Key> _queuedKeys = new(8);

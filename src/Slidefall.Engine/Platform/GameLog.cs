@@ -67,8 +67,8 @@ public sealed class GameLog
     public bool Contains(string fragment)
     {
         lock (_lines)
-        for (int i = 0; i < _lines.Count; i++)
-            if (_lines[i].Contains(fragment, StringComparison.Ordinal)) return true;
+            for (int i = 0; i < _lines.Count; i++)
+                if (_lines[i].Contains(fragment, StringComparison.Ordinal)) return true;
         return false;
     }
 }

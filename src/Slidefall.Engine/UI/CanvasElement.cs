@@ -3,8 +3,19 @@ using System.Numerics;
 namespace Slidefall.Engine;
 
 /// <summary>A rectangle on the canvas, in reference pixels.</summary>
-public readonly record struct CanvasRect(Vector2 center, Vector2 size, Vector2 scale)
+public readonly record struct CanvasRect
 {
+    public readonly Vector2 center;
+    public readonly Vector2 size;
+    public readonly Vector2 scale;
+
+    public CanvasRect(Vector2 center, Vector2 size, Vector2 scale)
+    {
+        this.center = center;
+        this.size = size;
+        this.scale = scale;
+    }
+
     public Vector2 Min => center - size * 0.5f;
     public Vector2 Max => center + size * 0.5f;
 

@@ -3,8 +3,23 @@ using Slidefall.Engine;
 namespace Slidefall.Game.DevTools;
 
 /// <summary>A move: the bar registered at (<see cref="x"/>, <see cref="y"/>) goes to column <see cref="toX"/>.</summary>
-public readonly record struct PlannedMove(int x, int y, int toX, int merges, int score)
+public readonly record struct PlannedMove
 {
+    public readonly int x;
+    public readonly int y;
+    public readonly int toX;
+    public readonly int merges;
+    public readonly int score;
+
+    public PlannedMove(int x, int y, int toX, int merges, int score)
+    {
+        this.x = x;
+        this.y = y;
+        this.toX = toX;
+        this.merges = merges;
+        this.score = score;
+    }
+
     public int Columns => toX - x;
 
     public override string ToString() => $"({x}, {y}) to column {toX}: {merges} merges, {score} points";

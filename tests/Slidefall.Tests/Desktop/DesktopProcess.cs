@@ -39,7 +39,7 @@ public static class DesktopProcess
 
     static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    public sealed record Result(int exitCode, string output, string errors);
+    public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <param name="window">Run under a display (xvfb-run when there is none); false runs the program as it is.</param>
     /// <param name="environment">Variables to set; a null value removes the variable.</param>

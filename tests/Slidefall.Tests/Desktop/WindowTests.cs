@@ -84,16 +84,16 @@ public sealed class WindowTests : IDisposable
             "--test-click", Arg(buttonPixel),
             "--test-click", Arg(away),
         }, window: true);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.errors}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 
         // The presses: the cube under the pointer, then the button over the world, then nothing.
-        Assert.Contains("test scene: pointer down on Cube 8", run.errors);
-        Assert.Contains("test scene: pointer up on Cube 8", run.errors);
-        Assert.Single(run.errors.Split('\n'), l => l.Contains("test scene: pointer down on"));
-        Assert.Contains("test scene: button clicked (1)", run.errors);
-        Assert.Contains($"pointer press at {Arg(away)}: nothing", run.errors);
+        Assert.Contains("test scene: pointer down on Cube 8", run.Errors);
+        Assert.Contains("test scene: pointer up on Cube 8", run.Errors);
+        Assert.Single(run.Errors.Split('\n'), l => l.Contains("test scene: pointer down on"));
+        Assert.Contains("test scene: button clicked (1)", run.Errors);
+        Assert.Contains($"pointer press at {Arg(away)}: nothing", run.Errors);
         // Steady frames (the second half of the run, after the presses) allocate nothing.
-        Assert.True(run.errors.Contains("frames 40 to 79 allocated 0 bytes"), run.errors);
+        Assert.True(run.Errors.Contains("frames 40 to 79 allocated 0 bytes"), run.Errors);
 
         var image = PngImage.Read(shot);
         Assert.Equal((WIDTH, HEIGHT), (image.width, image.height));
@@ -140,12 +140,12 @@ public sealed class WindowTests : IDisposable
             "--test-scene", "--window", $"{WIDTH}x{HEIGHT}", "--frames", "40", "--data-dir", Path.Combine(_dir, "data"),
             "--test-click", Arg(buttonPixel), "--test-click", Arg(buttonPixel),
         }, window: true, new Dictionary<string, string?> { ["HOME"] = home });
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.errors}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         if (!OperatingSystem.IsLinux()) return;
-        Assert.DoesNotContain("no audio device", run.errors);
-        Assert.DoesNotContain("not played", run.errors);
-        Assert.Contains("test scene: button clicked (2)", run.errors);
-        Assert.Contains("window closed after 40 frames", run.errors);
+        Assert.DoesNotContain("no audio device", run.Errors);
+        Assert.DoesNotContain("not played", run.Errors);
+        Assert.Contains("test scene: button clicked (2)", run.Errors);
+        Assert.Contains("window closed after 40 frames", run.Errors);
     }
 
     [WindowFact]
@@ -157,9 +157,9 @@ public sealed class WindowTests : IDisposable
             "--autoplay", "--test-resize", "--seed", "2", "--frames", "150",
             "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"),
         }, window: true);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.errors}");
-        Assert.Contains("window closed after 150 frames", run.errors);
-        Assert.DoesNotContain("Exception", run.errors);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("window closed after 150 frames", run.Errors);
+        Assert.DoesNotContain("Exception", run.Errors);
 
         // Back at the default size the board is drawn again: plenty of lit bar colours, not just background.
         var image = PngImage.Read(shot);
@@ -185,7 +185,7 @@ public sealed class WindowTests : IDisposable
             "--test-scene", "--window", $"{WIDTH}x{HEIGHT}", "--frames", "20", "--font", "builtin",
             "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"),
         }, window: true);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.errors}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         var image = PngImage.Read(shot);
         var cubes = new List<TestCube>();
         layout.Scene.FindAll(cubes);
@@ -207,9 +207,9 @@ public sealed class WindowTests : IDisposable
     public void TheProgramRefusesABadCommandLineWithOneLineAndExitCodeTwo(int code, string message, params string[] args)
     {
         var run = DesktopProcess.Run(args, window: false);
-        Assert.Equal(code, run.exitCode);
-        Assert.Contains(message, run.errors);
-        Assert.Single(run.errors.Trim().Split('\n'));
+        Assert.Equal(code, run.ExitCode);
+        Assert.Contains(message, run.Errors);
+        Assert.Single(run.Errors.Trim().Split('\n'));
     }
 
     [DesktopBinaryTheory]
@@ -219,7 +219,7 @@ public sealed class WindowTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         var run = DesktopProcess.Run(args.Append("--data-dir").Append(Path.Combine(_dir, "data")), window: false,
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-        Assert.Equal(1, run.exitCode);
-        Assert.Equal(DisplayCheck.NO_DISPLAY_MESSAGE, run.errors.Trim());
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(DisplayCheck.NO_DISPLAY_MESSAGE, run.Errors.Trim());
     }
 }

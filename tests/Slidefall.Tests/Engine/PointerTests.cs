@@ -21,7 +21,7 @@ internal sealed class PointerProbe : Behaviour, IPointerDownHandler, IDragHandle
 
 public sealed class PointerTests : IDisposable
 {
-    static readonly Vector2 CENTRE = new(540, 960);
+    static readonly Vector2 _centre = new(540, 960);
 
     readonly HeadlessHost _host = World.NewHost();
     readonly Dictionary<string, BoxCollider> _colliders = new();
@@ -83,10 +83,10 @@ public sealed class PointerTests : IDisposable
     [Fact]
     public void TheScreenCentreLooksAlongTheCamera()
     {
-        _host.Press(CENTRE);
+        _host.Press(_centre);
         _host.RunFrame();
 
-        Assert.Equal(new[] { "near down" + At(CENTRE) }, Journal.Lines);
+        Assert.Equal(new[] { "near down" + At(_centre) }, Journal.Lines);
     }
 
     [Fact]
@@ -94,10 +94,10 @@ public sealed class PointerTests : IDisposable
     {
         _colliders["near"].GameObject.SetActive(false);
 
-        _host.Press(CENTRE);
+        _host.Press(_centre);
         _host.RunFrame();
 
-        Assert.Equal(new[] { "far down" + At(CENTRE) }, Journal.Lines);
+        Assert.Equal(new[] { "far down" + At(_centre) }, Journal.Lines);
     }
 
     [Fact]
@@ -145,25 +145,25 @@ public sealed class PointerTests : IDisposable
     [Fact]
     public void APressAndAReleaseInOneFrameAreBothDelivered()
     {
-        _host.Press(CENTRE);
-        _host.Release(CENTRE);
+        _host.Press(_centre);
+        _host.Release(_centre);
         _host.RunFrame();
 
-        Assert.Equal(new[] { "near down" + At(CENTRE), "near up" + At(CENTRE) }, Journal.Lines);
+        Assert.Equal(new[] { "near down" + At(_centre), "near up" + At(_centre) }, Journal.Lines);
     }
 
     [Fact]
     public void AColliderDestroyedWhilePressedGetsNothingMore()
     {
-        _host.Press(CENTRE);
+        _host.Press(_centre);
         _host.RunFrame();
         Scene.Destroy(_colliders["near"].GameObject);
-        _host.Drag(CENTRE + new Vector2(5, 0));
+        _host.Drag(_centre + new Vector2(5, 0));
         _host.RunFrame();
         _host.Release();
         _host.RunFrames(2);
 
-        Assert.Equal(new[] { "near down" + At(CENTRE) }, Journal.Lines);
+        Assert.Equal(new[] { "near down" + At(_centre) }, Journal.Lines);
     }
 
     GameObject NewCanvas(int sortOrder = 0)
@@ -194,14 +194,14 @@ public sealed class PointerTests : IDisposable
     {
         var button = NewButton(NewCanvas(), "ok", new Vector2(200, 200));
 
-        _host.Press(CENTRE);
+        _host.Press(_centre);
         _host.RunFrame();
         Assert.True(button.IsPressed);
         Assert.True(button.IsHovered);
-        _host.Drag(CENTRE + new Vector2(60, -60));
+        _host.Drag(_centre + new Vector2(60, -60));
         _host.RunFrame();
         Assert.Empty(Journal.Lines);
-        _host.Release(CENTRE + new Vector2(90, 90));
+        _host.Release(_centre + new Vector2(90, 90));
         _host.RunFrame();
 
         Assert.Equal(new[] { "ok clicked" }, Journal.Lines);
@@ -213,7 +213,7 @@ public sealed class PointerTests : IDisposable
     {
         var button = NewButton(NewCanvas(), "ok", new Vector2(200, 200));
 
-        _host.Press(CENTRE);
+        _host.Press(_centre);
         _host.RunFrame();
         _host.Release(_host.ScreenPointOf(new Vector3(3, 0, 0)));
         _host.RunFrames(2);
@@ -246,9 +246,9 @@ public sealed class PointerTests : IDisposable
         if (buttonUnderneath) NewButton(canvas, "under", new Vector2(200, 200));
         NewImage(canvas, blocks);
 
-        _host.Press(CENTRE);
+        _host.Press(_centre);
         _host.RunFrame();
-        _host.Release(CENTRE);
+        _host.Release(_centre);
         _host.RunFrame();
 
         var lines = string.Join("; ", Journal.Lines);
@@ -262,9 +262,9 @@ public sealed class PointerTests : IDisposable
         NewImage(canvas, blocks: true);
         NewButton(canvas, "above", new Vector2(200, 200));
 
-        _host.Press(CENTRE);
+        _host.Press(_centre);
         _host.RunFrame();
-        _host.Release(CENTRE);
+        _host.Release(_centre);
         _host.RunFrame();
 
         Assert.Equal(new[] { "above clicked" }, Journal.Lines);
@@ -279,9 +279,9 @@ public sealed class PointerTests : IDisposable
         NewImage(NewCanvas(overlaySort), blocks: true);
         NewButton(NewCanvas(buttonSort), "ok", new Vector2(200, 200));
 
-        _host.Press(CENTRE);
+        _host.Press(_centre);
         _host.RunFrame();
-        _host.Release(CENTRE);
+        _host.Release(_centre);
         _host.RunFrame();
 
         Assert.Equal(clicks, Journal.Lines.Contains("ok clicked"));

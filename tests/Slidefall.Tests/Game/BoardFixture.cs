@@ -25,26 +25,26 @@ public static class BoardFixture
             int x = 0;
             foreach (var bar in ParseRow(rows[r]))
             {
-                if (bar.numbers == null)
+                if (bar.Numbers == null)
                 {
                     x++;
                     continue;
                 }
-                var block = manager.GetBlock(bar.numbers.Length).GetComponent<BlockController>()!;
+                var block = manager.GetBlock(bar.Numbers.Length).GetComponent<BlockController>()!;
                 block.boardCon = board;
                 // Each bar its own colour in layout order, so colours tell bars apart.
                 block.CubeRenderer.SharedMaterial = manager.materials[colour++ % manager.materials.Length];
-                for (int i = 0; i < bar.numbers.Length; i++)
+                for (int i = 0; i < bar.Numbers.Length; i++)
                 {
-                    block.ChangeBaseNum(i, bar.numbers[i]);
-                    block.baseBlockCons.Add(new BaseBlock { number = bar.numbers[i], parent = block, index = i });
+                    block.ChangeBaseNum(i, bar.Numbers[i]);
+                    block.baseBlockCons.Add(new BaseBlock { number = bar.Numbers[i], parent = block, index = i });
                     board._boardData[x + i][y] = block.baseBlockCons[i];
                 }
                 block.SetPosititon(x, y, 0f);
                 block.Transform.SetParent(board.allBlocks, true);
                 board._allBlockCons[x][y] = block;
-                block.isClick = bar.clicked;
-                x += bar.numbers.Length;
+                block.isClick = bar.Clicked;
+                x += bar.Numbers.Length;
             }
             if (x > board.sizeX) throw new ArgumentException($"row \"{rows[r]}\" is wider than the board");
         }
@@ -114,7 +114,7 @@ public static class BoardFixture
 
     static string Number(BaseBlock? cell) => cell == null ? "_" : cell.number.ToString(CultureInfo.InvariantCulture);
 
-    readonly record struct Bar(int[]? numbers, bool clicked);
+    readonly record struct Bar(int[]? Numbers, bool Clicked);
 
     static List<Bar> ParseRow(string row)
     {
