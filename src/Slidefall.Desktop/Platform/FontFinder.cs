@@ -4,7 +4,8 @@ namespace Slidefall.Desktop;
 
 /// <summary>
 /// Finds a bold sans-serif font file at start-up: the configured one first, then <c>SLIDEFALL_FONT</c>, then
-/// the system's (fc-match on Linux, the usual folders on Windows and macOS). Only existing .ttf and .otf
+/// the font that ships beside the program (so the game looks the same everywhere), then the system's
+/// (fc-match on Linux, the usual folders on Windows and macOS). Only existing .ttf and .otf
 /// files that look whole count, since raylib reads no other kind and trusts what it reads. Null means
 /// raylib's built-in font.
 /// </summary>
@@ -15,7 +16,13 @@ public sealed class FontFinder
     /// <summary>The setting that asks for raylib's built-in font rather than a file.</summary>
     public const string BUILT_IN = "builtin";
 
+    /// <summary>The font that ships with the game, in the program's folder.</summary>
+    public static readonly string shippedFontPath = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
+
     public enum SystemKind { Linux, Windows, MacOS, Other }
+
+    /// <summary>The game's own font; null leaves only the system's.</summary>
+    public string? shippedFont = shippedFontPath;
 
     public Func<string, bool> fileExists = File.Exists;
 
@@ -70,6 +77,7 @@ public sealed class FontFinder
         }
         if (Accept(configured, "font setting")) return configured;
         if (Accept(fromEnvironment, ENVIRONMENT_VARIABLE)) return fromEnvironment;
+        if (Accept(shippedFont, "the game's font")) return shippedFont;
 
         switch (system)
         {

@@ -87,11 +87,38 @@ public class FontFinderTests
     }
 
     [Fact]
+    public void TheGamesOwnFontComesAfterTheSettingsAndBeforeTheSystems()
+    {
+        var env = new Dictionary<string, string> { ["SLIDEFALL_FONT"] = "/env/B.otf" };
+        var finder = Finder(FontFinder.SystemKind.Linux, new[] { "/game/Own.ttf", "/env/B.otf", "/set/A.ttf", "/fc/C.ttf" }, "/fc/C.ttf", env);
+        finder.shippedFont = "/game/Own.ttf";
+        Assert.Equal("/set/A.ttf", finder.Find("/set/A.ttf"));
+        Assert.Equal("/env/B.otf", finder.Find(null));
+        finder.environment = _ => null;
+        Assert.Equal("/game/Own.ttf", finder.Find(null));
+
+        // A damaged copy beside the program falls back to the system's font.
+        finder.shippedFont = "/game/broken.ttf";
+        finder.fileExists = _ => true;
+        Assert.Equal("/fc/C.ttf", finder.Find(null));
+        Assert.Contains(finder.notes, n => n.Contains("damaged or not a font"));
+    }
+
+    [Fact]
+    public void TheGamesFontShipsWholeBesideTheProgramWithItsLicence()
+    {
+        Assert.True(FontFileCheck.LooksUsable(FontFinder.shippedFontPath), FontFinder.shippedFontPath);
+        Assert.Equal(FontFinder.shippedFontPath, new FontFinder().Find(null));
+        string licence = Path.Combine(Path.GetDirectoryName(FontFinder.shippedFontPath)!, "LICENSE-DejaVu.txt");
+        Assert.Contains("Bitstream Vera", File.ReadAllText(licence));
+    }
+
+    [Fact]
     public void TheRealFcMatchFindsTheFontTheCiMachineInstalls()
     {
         // .ci/run installs fontconfig and a DejaVu font, so the real lookup has something to find.
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf")) return;
-        var path = new FontFinder().Find(null);
+        var path = new FontFinder { shippedFont = null }.Find(null);
         Assert.NotNull(path);
         Assert.True(File.Exists(path));
         Assert.True(FontFinder.IsUsableExtension(path!));
