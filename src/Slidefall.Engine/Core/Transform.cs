@@ -16,6 +16,21 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
+    // World values are kept between changes and worked out again only after this transform or one above it
+    // changed. A stale transform always has every transform below it stale too, so marking a subtree stops
+    // at the first one already marked. The formulas are the ones a fresh computation would use, so a kept
+    // value is bit for bit what reading it afresh would give.
+    bool _localStale = true;
+    bool _worldStale = true;
+    bool _inverseStale = true;
+    bool _inverseValid;
+    Matrix4x4 _localMatrix;
+    Matrix4x4 _localToWorld;
+    Matrix4x4 _worldToLocal;
+    Vector3 _position;
+    Quaternion _rotation;
+    Vector3 _lossyScale;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -26,15 +41,40 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = Guard(value, _localPosition); }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (!IsFinite(value) || value == _localPosition) return;
+            _localPosition = value;
+            LocalChanged();
+        }
+    }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = IsFinite(value) ? Quaternion.Normalize(value) : _localRotation;
+        set
+        {
+            if (!IsFinite(value)) return;
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == _localRotation) return;
+            _localRotation = normalized;
+            LocalChanged();
+        }
     }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = Guard(value, _localScale); }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (!IsFinite(value) || value == _localScale) return;
+            _localScale = value;
+            LocalChanged();
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (each in 0..360).</summary>
     public Vector3 LocalEulerAngles
@@ -43,26 +83,54 @@ public sealed class Transform
         set => LocalRotation = FromEuler(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localStale)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localStale = false;
+            }
+            return _localMatrix;
+        }
+    }
 
-    public Matrix4x4 LocalToWorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _localToWorld;
+        }
+    }
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _position;
+        }
         set
         {
             if (!IsFinite(value)) return;
-            if (_parent == null) { _localPosition = value; return; }
-            if (Matrix4x4.Invert(_parent.LocalToWorldMatrix, out var inverse))
-                _localPosition = Guard(Vector3.Transform(value, inverse), _localPosition);
+            if (_parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            if (_parent.TryGetWorldToLocal(out var inverse)) LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _rotation;
+        }
         set
         {
             if (!IsFinite(value)) return;
@@ -73,7 +141,14 @@ public sealed class Transform
     public Vector3 EulerAngles { get => ToEuler(Rotation); set => Rotation = FromEuler(value); }
 
     /// <summary>Scale along the object's own axes in world terms, ignoring shear.</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>The local z axis in world space (the way the object looks).</summary>
     public Vector3 Forward => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Rotation));
@@ -83,7 +158,20 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world) =>
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? Vector3.Transform(world, inverse) : Vector3.Zero;
+        TryGetWorldToLocal(out var inverse) ? Vector3.Transform(world, inverse) : Vector3.Zero;
+
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>; false when the object is flattened to nothing and has none.</summary>
+    public bool TryGetWorldToLocal(out Matrix4x4 worldToLocal)
+    {
+        if (_worldStale) RefreshWorld();
+        if (_inverseStale)
+        {
+            _inverseValid = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseStale = false;
+        }
+        worldToLocal = _worldToLocal;
+        return _inverseValid;
+    }
 
     /// <summary>Rotates about one of the object's own axes by <paramref name="degrees"/>.</summary>
     public void RotateLocal(Vector3 axis, float degrees) =>
@@ -105,15 +193,51 @@ public sealed class Transform
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        MarkWorldStale();
         if (worldPositionStays)
         {
             Matrix4x4 local = world;
-            if (newParent != null && Matrix4x4.Invert(newParent.LocalToWorldMatrix, out var inverse)) local = world * inverse;
-            if (Matrix4x4.Decompose(local, out var scale, out _, out _) && IsFinite(scale)) _localScale = scale;
+            if (newParent != null && newParent.TryGetWorldToLocal(out var inverse)) local = world * inverse;
+            if (Matrix4x4.Decompose(local, out var scale, out _, out _)) LocalScale = scale;
             Rotation = worldRotation;
             Position = worldPosition;
         }
         GameObject.Scene.OnHierarchyActivationChanged(GameObject, wasActive);
+    }
+
+    void LocalChanged()
+    {
+        _localStale = true;
+        MarkWorldStale();
+    }
+
+    void MarkWorldStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        _inverseStale = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldStale();
+    }
+
+    void RefreshWorld()
+    {
+        var local = LocalMatrix;
+        if (_parent == null)
+        {
+            _localToWorld = local;
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            if (_parent._worldStale) _parent.RefreshWorld();
+            _localToWorld = local * _parent._localToWorld;
+            _position = Vector3.Transform(_localPosition, _parent._localToWorld);
+            _rotation = _parent._rotation * _localRotation;
+            _lossyScale = _localScale * _parent._lossyScale;
+        }
+        _worldStale = false;
     }
 
     public bool IsChildOf(Transform other)
@@ -162,6 +286,4 @@ public sealed class Transform
     static bool IsFinite(Quaternion q) =>
         float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
 
-    // A NaN must never reach a transform: keep the previous value instead.
-    static Vector3 Guard(Vector3 value, Vector3 previous) => IsFinite(value) ? value : previous;
 }
