@@ -178,16 +178,28 @@ public static class GameRunner
     /// </summary>
     static int CompareJit(Build plain, string? readyToRun, bool quick)
     {
+        static Dictionary<string, string> Env(params string[] pairs)
+        {
+            var env = new Dictionary<string, string>();
+            for (int i = 0; i + 1 < pairs.Length; i += 2) env[pairs[i]] = pairs[i + 1];
+            return env;
+        }
+        const string TIERING = "DOTNET_TieredCompilation", PGO = "DOTNET_TieredPGO", LOOPS = "DOTNET_TC_QuickJitForLoops";
         var settings = new List<Build>
         {
             plain,
-            plain with { Name = "no tiering", Environment = new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" } },
-            plain with { Name = "no TieredPGO", Environment = new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" } },
-            plain with { Name = "no quick JIT for loops", Environment = new Dictionary<string, string> { ["DOTNET_TC_QuickJitForLoops"] = "0" } },
-            plain with { Name = "no quick JIT", Environment = new Dictionary<string, string> { ["DOTNET_TC_QuickJit"] = "0" } },
-            plain with { Name = "no call-counting delay", Environment = new Dictionary<string, string> { ["DOTNET_TC_CallCountingDelayMs"] = "0" } },
+            plain with { Name = "no tiering", Environment = Env(TIERING, "0") },
+            plain with { Name = "no TieredPGO", Environment = Env(PGO, "0") },
+            plain with { Name = "no quick JIT for loops", Environment = Env(LOOPS, "0") },
+            plain with { Name = "no TieredPGO, no quick JIT for loops", Environment = Env(PGO, "0", LOOPS, "0") },
         };
-        if (readyToRun != null) settings.Add(new Build("ReadyToRun", Path.GetFullPath(readyToRun), new Dictionary<string, string>()));
+        if (readyToRun != null)
+        {
+            var precompiled = new Build("ReadyToRun", Path.GetFullPath(readyToRun), Env());
+            settings.Add(precompiled);
+            settings.Add(precompiled with { Name = "ReadyToRun, no TieredPGO", Environment = Env(PGO, "0") });
+            settings.Add(precompiled with { Name = "ReadyToRun, no tiering", Environment = Env(TIERING, "0") });
+        }
         var table = new Table(settings);
         int repeats = quick ? 1 : 3;
         Console.WriteLine($"Runtime compilation settings, {DateTime.Now:yyyy-MM-dd HH:mm}, {Environment.ProcessorCount} cores, {RuntimeText()}; best of {repeats}");

@@ -20,11 +20,9 @@ public sealed class Transform
     // changed. A stale transform always has every transform below it stale too, so marking a subtree stops
     // at the first one already marked. The formulas are the ones a fresh computation would use, so a kept
     // value is bit for bit what reading it afresh would give.
-    bool _localStale = true;
     bool _worldStale = true;
     bool _inverseStale = true;
     bool _inverseValid;
-    Matrix4x4 _localMatrix;
     Matrix4x4 _localToWorld;
     Matrix4x4 _worldToLocal;
     Vector3 _position;
@@ -83,18 +81,8 @@ public sealed class Transform
         set => LocalRotation = FromEuler(value);
     }
 
-    public Matrix4x4 LocalMatrix
-    {
-        get
-        {
-            if (_localStale)
-            {
-                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _localStale = false;
-            }
-            return _localMatrix;
-        }
-    }
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -205,11 +193,7 @@ public sealed class Transform
         GameObject.Scene.OnHierarchyActivationChanged(GameObject, wasActive);
     }
 
-    void LocalChanged()
-    {
-        _localStale = true;
-        MarkWorldStale();
-    }
+    void LocalChanged() => MarkWorldStale();
 
     void MarkWorldStale()
     {
