@@ -9,11 +9,12 @@ namespace Slidefall.Benchmarks.Game;
 /// <c>game</c>: the game's own figures beside their goals. Every run of a measurement is a fresh process
 /// (<see cref="Measurements"/>), so warm-up counts and process start does not. With <c>--against DLL</c>
 /// the same measurements run on another build of this runner too, taking turns run by run, so both columns
-/// come from one run on one machine at one time. <c>--jit</c> compares runtime compilation settings instead.
+/// come from one run on one machine at one time; <c>--published DLL</c> adds a published (ReadyToRun) build of
+/// this one. <c>--jit</c> compares runtime compilation settings instead.
 /// </summary>
 public static class GameRunner
 {
-    public const string USAGE = "game [--short] [--against OTHER/Slidefall.Benchmarks.dll] [--jit [--ready-to-run R2R/Slidefall.Benchmarks.dll]]";
+    public const string USAGE = "game [--short] [--against OTHER/Slidefall.Benchmarks.dll] [--published PUBLISHED/Slidefall.Benchmarks.dll] [--jit [--ready-to-run PUBLISHED/Slidefall.Benchmarks.dll]]";
 
     static readonly int[] _seeds = { 1, 3 };
 
@@ -29,6 +30,7 @@ public static class GameRunner
         var builds = new List<Build>();
         if (Arg(args, "--against") is { } other) builds.Add(new Build("before", Path.GetFullPath(other), none));
         builds.Add(new Build(builds.Count > 0 ? "after" : "this build", self, none));
+        if (Arg(args, "--published") is { } published) builds.Add(new Build(builds[^1].Name + ", published", Path.GetFullPath(published), none));
         var clock = Stopwatch.StartNew();
         var table = new Table(builds);
         int repeats = quick ? 1 : 3;

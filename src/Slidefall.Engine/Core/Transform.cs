@@ -16,18 +16,15 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
-    // World values are kept between changes and worked out again only after this transform or one above it
-    // changed. A stale transform always has every transform below it stale too, so marking a subtree stops
-    // at the first one already marked. The formulas are the ones a fresh computation would use, so a kept
-    // value is bit for bit what reading it afresh would give.
+    // The world matrix, position and rotation are kept between changes and worked out again only after this
+    // transform or one above it changed; the inverse and the lossy scale, rarely read, are worked out each
+    // time. A stale transform always has every transform below it stale too, so marking a subtree stops at
+    // the first one already marked. The formulas are those a fresh computation would use, so a kept value
+    // is bit for bit what reading it afresh gives.
     bool _worldStale = true;
-    bool _inverseStale = true;
-    bool _inverseValid;
     Matrix4x4 _localToWorld;
-    Matrix4x4 _worldToLocal;
     Vector3 _position;
     Quaternion _rotation;
-    Vector3 _lossyScale;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -108,7 +105,7 @@ public sealed class Transform
                 LocalPosition = value;
                 return;
             }
-            if (_parent.TryGetWorldToLocal(out var inverse)) LocalPosition = Vector3.Transform(value, inverse);
+            if (Matrix4x4.Invert(_parent.LocalToWorldMatrix, out var inverse)) LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 
@@ -129,14 +126,7 @@ public sealed class Transform
     public Vector3 EulerAngles { get => ToEuler(Rotation); set => Rotation = FromEuler(value); }
 
     /// <summary>Scale along the object's own axes in world terms, ignoring shear.</summary>
-    public Vector3 LossyScale
-    {
-        get
-        {
-            if (_worldStale) RefreshWorld();
-            return _lossyScale;
-        }
-    }
+    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
 
     /// <summary>The local z axis in world space (the way the object looks).</summary>
     public Vector3 Forward => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Rotation));
@@ -146,20 +136,7 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world) =>
-        TryGetWorldToLocal(out var inverse) ? Vector3.Transform(world, inverse) : Vector3.Zero;
-
-    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>; false when the object is flattened to nothing and has none.</summary>
-    public bool TryGetWorldToLocal(out Matrix4x4 worldToLocal)
-    {
-        if (_worldStale) RefreshWorld();
-        if (_inverseStale)
-        {
-            _inverseValid = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
-            _inverseStale = false;
-        }
-        worldToLocal = _worldToLocal;
-        return _inverseValid;
-    }
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? Vector3.Transform(world, inverse) : Vector3.Zero;
 
     /// <summary>Rotates about one of the object's own axes by <paramref name="degrees"/>.</summary>
     public void RotateLocal(Vector3 axis, float degrees) =>
@@ -185,7 +162,7 @@ public sealed class Transform
         if (worldPositionStays)
         {
             Matrix4x4 local = world;
-            if (newParent != null && newParent.TryGetWorldToLocal(out var inverse)) local = world * inverse;
+            if (newParent != null && Matrix4x4.Invert(newParent.LocalToWorldMatrix, out var inverse)) local = world * inverse;
             if (Matrix4x4.Decompose(local, out var scale, out _, out _)) LocalScale = scale;
             Rotation = worldRotation;
             Position = worldPosition;
@@ -199,7 +176,6 @@ public sealed class Transform
     {
         if (_worldStale) return;
         _worldStale = true;
-        _inverseStale = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldStale();
     }
 
@@ -211,7 +187,6 @@ public sealed class Transform
             _localToWorld = local;
             _position = _localPosition;
             _rotation = _localRotation;
-            _lossyScale = _localScale;
         }
         else
         {
@@ -219,7 +194,6 @@ public sealed class Transform
             _localToWorld = local * _parent._localToWorld;
             _position = Vector3.Transform(_localPosition, _parent._localToWorld);
             _rotation = _parent._rotation * _localRotation;
-            _lossyScale = _localScale * _parent._lossyScale;
         }
         _worldStale = false;
     }
