@@ -186,21 +186,24 @@ public static class GameRunner
             for (int i = 0; i + 1 < pairs.Length; i += 2) env[pairs[i]] = pairs[i + 1];
             return env;
         }
-        const string TIERING = "DOTNET_TieredCompilation", PGO = "DOTNET_TieredPGO", LOOPS = "DOTNET_TC_QuickJitForLoops";
+        // Every row names TieredPGO, since this build's own settings turn it off.
+        const string TIERING = "DOTNET_TieredCompilation", PGO = "DOTNET_TieredPGO", QUICK = "DOTNET_TC_QuickJit", LOOPS = "DOTNET_TC_QuickJitForLoops";
         var settings = new List<Build>
         {
-            plain,
-            plain with { Name = "no tiering", Environment = Env(TIERING, "0") },
+            plain with { Name = "runtime defaults", Environment = Env(PGO, "1") },
+            plain with { Name = "no tiering", Environment = Env(TIERING, "0", PGO, "1") },
+            plain with { Name = "no quick JIT for loops", Environment = Env(LOOPS, "0", PGO, "1") },
             plain with { Name = "no TieredPGO", Environment = Env(PGO, "0") },
-            plain with { Name = "no quick JIT for loops", Environment = Env(LOOPS, "0") },
             plain with { Name = "no TieredPGO, no quick JIT for loops", Environment = Env(PGO, "0", LOOPS, "0") },
         };
         if (readyToRun != null)
         {
-            var precompiled = new Build("ReadyToRun", Path.GetFullPath(readyToRun), Env());
+            var precompiled = new Build("ReadyToRun", Path.GetFullPath(readyToRun), Env(PGO, "1"));
             settings.Add(precompiled);
+            settings.Add(precompiled with { Name = "ReadyToRun, no tiering", Environment = Env(TIERING, "0", PGO, "1") });
             settings.Add(precompiled with { Name = "ReadyToRun, no TieredPGO", Environment = Env(PGO, "0") });
-            settings.Add(precompiled with { Name = "ReadyToRun, no tiering", Environment = Env(TIERING, "0") });
+            settings.Add(precompiled with { Name = "ReadyToRun, no TieredPGO, no quick JIT", Environment = Env(PGO, "0", QUICK, "0") });
+            settings.Add(precompiled with { Name = "ReadyToRun, no TieredPGO, no quick JIT for loops", Environment = Env(PGO, "0", LOOPS, "0") });
         }
         var table = new Table(settings);
         int repeats = quick ? 1 : 3;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Slidefall.Engine;
@@ -225,6 +226,9 @@ public sealed class Scene : IDisposable
     /// updates → timed routines due → tweens and sequences. The host then draws and calls <see cref="EndFrame"/>.
     /// Work that falls due in the same frame runs in the order it was scheduled, routines before tweens.
     /// </summary>
+    // The frame's own loops are compiled optimised at their first call: a headless game lasts well under a
+    // second, and would otherwise spend much of it in the runtime's quick first compilation (see the README).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(double realDeltaSeconds)
     {
         if (_disposed) return;
@@ -268,6 +272,7 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>End of frame: screen captures, deferred removals, and the preferences flush.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void EndFrame()
     {
         platform.FlushCaptures(log);
@@ -282,6 +287,7 @@ public sealed class Scene : IDisposable
         EndFrame();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Compact()
     {
         routines.Compact();
@@ -310,6 +316,7 @@ public sealed class Scene : IDisposable
         RemoveDestroyed(_pendingAwake);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void RemoveDestroyed(List<Component> list)
     {
         int write = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Slidefall.Engine;
@@ -66,6 +67,7 @@ public sealed class PointerInput
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Dispatch(Scene scene)
     {
         _keysThisFrame.Clear();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Slidefall.Engine;
@@ -41,6 +42,7 @@ internal sealed class CanvasChangeWatch
     Vector2 _screen;
 
     /// <summary>True when the canvas may hit differently than at the last call (and always at the first).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Changed(Scene scene)
     {
         var screen = scene.platform.ReferenceSize;
