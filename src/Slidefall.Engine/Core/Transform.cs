@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Slidefall.Engine;
@@ -172,6 +173,7 @@ public sealed class Transform
 
     void LocalChanged() => MarkWorldStale();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MarkWorldStale()
     {
         if (_worldStale) return;
@@ -179,6 +181,7 @@ public sealed class Transform
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldStale();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RefreshWorld()
     {
         var local = LocalMatrix;
