@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Slidefall.Engine;
@@ -13,11 +14,17 @@ public sealed class Scene : IDisposable
 
     readonly List<GameObject> _objects = new(1024);
     readonly List<Component> _components = new(2048);
+
+    // Only the components whose type has an update of its own, in creation order: most components (renderers,
+    // colliders, labels, canvas elements) have none, and the frame need not visit them.
+    readonly List<Component> _fixedUpdaters = new(256);
+    readonly List<Component> _updaters = new(256);
     readonly List<Component> _pendingAwake = new(256);
     readonly List<Component> _pendingStart = new(256);
     readonly List<CanvasElement> _canvasScratch = new(128);
     readonly List<Canvas> _canvasOrder = new(8);
     int _buildDepth;
+    int _hierarchyVersion;
     int _callbackDepth;
     long _callbackTicks;
     bool _disposed;
@@ -60,6 +67,12 @@ public sealed class Scene : IDisposable
 
     public int ObjectCount => _objects.Count;
 
+    /// <summary>
+    /// Counts changes to which objects and components exist, are active or enabled, and which object is
+    /// under which: whatever walks the tree can keep what it found until this moves.
+    /// </summary>
+    internal int HierarchyVersion => _hierarchyVersion;
+
     /// <summary>Timed routines still running.</summary>
     public int RoutineCount => routines.ActiveCount;
 
@@ -77,7 +90,11 @@ public sealed class Scene : IDisposable
 
     internal void Register(Component c)
     {
+        _hierarchyVersion++;
         _components.Add(c);
+        var overrides = UpdateOverrides.Of(c.GetType());
+        if (overrides.fixedUpdate) _fixedUpdaters.Add(c);
+        if (overrides.update) _updaters.Add(c);
         if (_buildDepth > 0) _pendingAwake.Add(c);
         else Awaken(c);
     }
@@ -150,6 +167,7 @@ public sealed class Scene : IDisposable
 
     void MarkDestroyed(GameObject o)
     {
+        _hierarchyVersion++;
         bool wasActive = o.ActiveInHierarchy;
         for (int i = 0; i < o.Transform.ChildCount; i++)
         {
@@ -208,6 +226,9 @@ public sealed class Scene : IDisposable
     /// updates → timed routines due → tweens and sequences. The host then draws and calls <see cref="EndFrame"/>.
     /// Work that falls due in the same frame runs in the order it was scheduled, routines before tweens.
     /// </summary>
+    // The frame's own loops are compiled optimised at their first call: a headless game lasts well under a
+    // second, and would otherwise spend much of it in the runtime's quick first compilation (see the README).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(double realDeltaSeconds)
     {
         if (_disposed) return;
@@ -224,10 +245,10 @@ public sealed class Scene : IDisposable
         for (int step = 0; step < fixedSteps; step++)
         {
             RunPendingStarts();
-            int count = _components.Count;
+            int count = _fixedUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _fixedUpdaters[i];
                 if (c.enabledNow && c.started && !c.IsDestroyed) c.FixedUpdate();
             }
         }
@@ -235,10 +256,10 @@ public sealed class Scene : IDisposable
         // Frame updates
         RunPendingStarts();
         {
-            int count = _components.Count;
+            int count = _updaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _updaters[i];
                 if (c.enabledNow && c.started && !c.IsDestroyed) c.Update();
             }
         }
@@ -251,6 +272,7 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>End of frame: screen captures, deferred removals, and the preferences flush.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void EndFrame()
     {
         platform.FlushCaptures(log);
@@ -265,6 +287,7 @@ public sealed class Scene : IDisposable
         EndFrame();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Compact()
     {
         routines.Compact();
@@ -272,6 +295,7 @@ public sealed class Scene : IDisposable
         bool any = false;
         for (int i = 0; i < _objects.Count && !any; i++) any = _objects[i].destroyed;
         if (!any) return;
+        _hierarchyVersion++;
         int write = 0;
         for (int read = 0; read < _objects.Count; read++)
         {
@@ -285,14 +309,14 @@ public sealed class Scene : IDisposable
             if (parent != null && !parent.GameObject.destroyed) parent.children.Remove(o.Transform);
         }
         _objects.RemoveRange(write, _objects.Count - write);
-        write = 0;
-        for (int read = 0; read < _components.Count; read++)
-            if (!_components[read].IsDestroyed) _components[write++] = _components[read];
-        _components.RemoveRange(write, _components.Count - write);
+        RemoveDestroyed(_components);
+        RemoveDestroyed(_fixedUpdaters);
+        RemoveDestroyed(_updaters);
         RemoveDestroyed(_pendingStart);
         RemoveDestroyed(_pendingAwake);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void RemoveDestroyed(List<Component> list)
     {
         int write = 0;
@@ -319,6 +343,7 @@ public sealed class Scene : IDisposable
 
     internal void RefreshEnabled(Component c)
     {
+        _hierarchyVersion++;
         bool should = c.awoken && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
         if (should == c.enabledNow) return;
         c.enabledNow = should;
@@ -350,6 +375,7 @@ public sealed class Scene : IDisposable
 
     internal void OnHierarchyActivationChanged(GameObject root, bool wasActive)
     {
+        _hierarchyVersion++;
         if (root.ActiveInHierarchy == wasActive) return;
         ApplyActivation(root);
     }
@@ -407,16 +433,23 @@ public sealed class Scene : IDisposable
     {
         into.Clear();
         _canvasOrder.Clear();
+        CollectActiveCanvases(_canvasOrder);
+        for (int i = 0; i < _canvasOrder.Count; i++) CollectUnder(_canvasOrder[i].GameObject, into);
+        _canvasOrder.Clear();
+    }
+
+    /// <summary>Appends the active canvases in draw order: by sort order, equal ones in creation order.</summary>
+    internal void CollectActiveCanvases(List<Canvas> into)
+    {
+        int first = into.Count;
         for (int i = 0; i < _components.Count; i++)
         {
             if (_components[i] is not Canvas canvas || canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
             // Insertion keeps equal sort orders in creation order, and the list is short.
-            int at = _canvasOrder.Count;
-            while (at > 0 && _canvasOrder[at - 1].sortOrder > canvas.sortOrder) at--;
-            _canvasOrder.Insert(at, canvas);
+            int at = into.Count;
+            while (at > first && into[at - 1].sortOrder > canvas.sortOrder) at--;
+            into.Insert(at, canvas);
         }
-        for (int i = 0; i < _canvasOrder.Count; i++) CollectUnder(_canvasOrder[i].GameObject, into);
-        _canvasOrder.Clear();
     }
 
     static void CollectUnder(GameObject o, List<CanvasElement> into)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Slidefall.Engine;
@@ -16,6 +17,16 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
+    // The world matrix, position and rotation are kept between changes and worked out again only after this
+    // transform or one above it changed; the inverse and the lossy scale, rarely read, are worked out each
+    // time. A stale transform always has every transform below it stale too, so marking a subtree stops at
+    // the first one already marked. The formulas are those a fresh computation would use, so a kept value
+    // is bit for bit what reading it afresh gives.
+    bool _worldStale = true;
+    Matrix4x4 _localToWorld;
+    Vector3 _position;
+    Quaternion _rotation;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -26,15 +37,40 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = Guard(value, _localPosition); }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (!IsFinite(value) || value == _localPosition) return;
+            _localPosition = value;
+            LocalChanged();
+        }
+    }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = IsFinite(value) ? Quaternion.Normalize(value) : _localRotation;
+        set
+        {
+            if (!IsFinite(value)) return;
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == _localRotation) return;
+            _localRotation = normalized;
+            LocalChanged();
+        }
     }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = Guard(value, _localScale); }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (!IsFinite(value) || value == _localScale) return;
+            _localScale = value;
+            LocalChanged();
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (each in 0..360).</summary>
     public Vector3 LocalEulerAngles
@@ -46,23 +82,41 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _localToWorld;
+        }
+    }
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _position;
+        }
         set
         {
             if (!IsFinite(value)) return;
-            if (_parent == null) { _localPosition = value; return; }
-            if (Matrix4x4.Invert(_parent.LocalToWorldMatrix, out var inverse))
-                _localPosition = Guard(Vector3.Transform(value, inverse), _localPosition);
+            if (_parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            if (Matrix4x4.Invert(_parent.LocalToWorldMatrix, out var inverse)) LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _rotation;
+        }
         set
         {
             if (!IsFinite(value)) return;
@@ -105,15 +159,46 @@ public sealed class Transform
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        MarkWorldStale();
         if (worldPositionStays)
         {
             Matrix4x4 local = world;
             if (newParent != null && Matrix4x4.Invert(newParent.LocalToWorldMatrix, out var inverse)) local = world * inverse;
-            if (Matrix4x4.Decompose(local, out var scale, out _, out _) && IsFinite(scale)) _localScale = scale;
+            if (Matrix4x4.Decompose(local, out var scale, out _, out _)) LocalScale = scale;
             Rotation = worldRotation;
             Position = worldPosition;
         }
         GameObject.Scene.OnHierarchyActivationChanged(GameObject, wasActive);
+    }
+
+    void LocalChanged() => MarkWorldStale();
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void MarkWorldStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldStale();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void RefreshWorld()
+    {
+        var local = LocalMatrix;
+        if (_parent == null)
+        {
+            _localToWorld = local;
+            _position = _localPosition;
+            _rotation = _localRotation;
+        }
+        else
+        {
+            if (_parent._worldStale) _parent.RefreshWorld();
+            _localToWorld = local * _parent._localToWorld;
+            _position = Vector3.Transform(_localPosition, _parent._localToWorld);
+            _rotation = _parent._rotation * _localRotation;
+        }
+        _worldStale = false;
     }
 
     public bool IsChildOf(Transform other)
@@ -162,6 +247,4 @@ public sealed class Transform
     static bool IsFinite(Quaternion q) =>
         float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
 
-    // A NaN must never reach a transform: keep the previous value instead.
-    static Vector3 Guard(Vector3 value, Vector3 previous) => IsFinite(value) ? value : previous;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Slidefall.Engine;
@@ -66,12 +67,14 @@ public sealed class PointerInput
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Dispatch(Scene scene)
     {
         _keysThisFrame.Clear();
         _keysThisFrame.AddRange(_queuedKeys);
         _queuedKeys.Clear();
 
+        bool pointerActed = _queue.Count > 0;
         bool pressedNow = false, releasedNow = false;
         for (int i = 0; i < _queue.Count; i++)
         {
@@ -94,7 +97,7 @@ public sealed class PointerInput
             }
         }
         _queue.Clear();
-        UpdateHover(scene);
+        UpdateHover(scene, pointerActed);
         if (IsDown && !pressedNow && !releasedNow && PressedCollider.IsAlive())
         {
             var e = new PointerEvent(Position, PressedCollider!);
@@ -149,9 +152,13 @@ public sealed class PointerInput
     }
 
     UIButton? _hovered;
+    readonly CanvasChangeWatch _canvasWatch = new();
 
-    void UpdateHover(Scene scene)
+    // Hit-testing walks the whole canvas, so it runs only when the pointer acted or the canvas changed.
+    void UpdateHover(Scene scene, bool pointerActed)
     {
+        bool canvasChanged = _canvasWatch.Changed(scene);
+        if (!pointerActed && !canvasChanged) return;
         var hovered = scene.HitCanvas(Position, out _);
         if (ReferenceEquals(hovered, _hovered)) return;
         if (_hovered != null) _hovered.IsHovered = false;

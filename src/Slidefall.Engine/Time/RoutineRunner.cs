@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Slidefall.Engine;
 
 /// <summary>
@@ -61,6 +62,7 @@ internal sealed class RoutineRunner
     /// Runs every entry due by <paramref name="now"/> that was queued before this call; <paramref name="before"/>
     /// is the game time of the previous frame.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run(long before, long now)
     {
         int frame = _scene.clock.FrameCount;

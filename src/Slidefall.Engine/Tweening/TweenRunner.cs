@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Slidefall.Engine;
@@ -75,6 +76,7 @@ public sealed class TweenRunner
     long _now;
 
     /// <summary>Runs one frame at game time <paramref name="now"/>; <paramref name="before"/> is the previous frame's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Update(long before, long now)
     {
         _before = before;
@@ -150,6 +152,7 @@ public sealed class TweenRunner
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Step(Tween tween, long local)
     {
         long duration = tween.durationTicks;
@@ -194,6 +197,7 @@ public sealed class TweenRunner
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Apply(Tween tween, float e, float progress)
     {
         switch (tween.kind)
@@ -272,6 +276,7 @@ public sealed class TweenRunner
     static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     /// <summary>Drops finished and killed tweens into the pool; called at the end of the frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Compact()
     {
         int write = 0;

@@ -13,6 +13,10 @@ public sealed class WallFrame : Behaviour
     public BoardController? board;
     public float thickness = 0.16f;
 
+    // The walls as the frame was last fitted to them: the bars are refitted only when one of them moved.
+    Vector3 _fittedLeft, _fittedRight, _fittedDown, _fittedUp;
+    float _fittedThickness = float.NaN;
+
     protected override void Start() => Fit();
 
     protected override void Update() => Fit();
@@ -20,8 +24,16 @@ public sealed class WallFrame : Behaviour
     void Fit()
     {
         if (board?.leftWall == null || board.rightWall == null || board.upWall == null || board.downWall == null) return;
-        float left = board.leftWall.Position.X, right = board.rightWall.Position.X;
-        float bottom = board.downWall.Position.Y, top = board.upWall.Position.Y;
+        Vector3 leftAt = board.leftWall.Position, rightAt = board.rightWall.Position;
+        Vector3 downAt = board.downWall.Position, upAt = board.upWall.Position;
+        if (leftAt == _fittedLeft && rightAt == _fittedRight && downAt == _fittedDown && upAt == _fittedUp && thickness == _fittedThickness) return;
+        _fittedLeft = leftAt;
+        _fittedRight = rightAt;
+        _fittedDown = downAt;
+        _fittedUp = upAt;
+        _fittedThickness = thickness;
+        float left = leftAt.X, right = rightAt.X;
+        float bottom = downAt.Y, top = upAt.Y;
         Span(board.upWall, new Vector3((left + right) * 0.5f, top, 0f), new Vector2(right - left + thickness, thickness));
         Span(board.downWall, new Vector3((left + right) * 0.5f, bottom, 0f), new Vector2(right - left + thickness, thickness));
         Span(board.leftWall, new Vector3(left, (bottom + top) * 0.5f, 0f), new Vector2(thickness, top - bottom + thickness));

@@ -209,4 +209,39 @@ public sealed class LifeCycleTests : IDisposable
 
         Assert.Equal("second", Scene.FindFirstObjectOfType<Probe>()!.GameObject.name);
     }
+
+    class CountingBase : Behaviour
+    {
+        public int updates;
+
+        protected internal override void Update() => updates++;
+    }
+
+    sealed class InheritsItsUpdate : CountingBase
+    {
+    }
+
+    sealed class FixedStepsOnly : Behaviour
+    {
+        public int fixedUpdates;
+
+        protected internal override void FixedUpdate() => fixedUpdates++;
+    }
+
+    [Fact]
+    public void AnUpdateWrittenOnABaseClassRunsAndEachStepRunsWhereItIsWritten()
+    {
+        InheritsItsUpdate? inherited = null;
+        FixedStepsOnly? fixedOnly = null;
+        _host.Load(scene =>
+        {
+            inherited = World.Make(scene, "inherited").AddComponent<InheritsItsUpdate>();
+            fixedOnly = World.Make(scene, "fixed").AddComponent<FixedStepsOnly>();
+        });
+
+        _host.RunFrames(6);
+
+        Assert.Equal(6, inherited!.updates);
+        Assert.Equal(5, fixedOnly!.fixedUpdates);
+    }
 }

@@ -287,4 +287,96 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(clicks, Journal.Lines.Contains("ok clicked"));
         Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("near", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void HoverFollowsAMovingPointer()
+    {
+        var button = NewButton(NewCanvas(), "ok", new Vector2(200, 200));
+        var results = new List<bool>();
+        foreach (var point in new[] { _centre, _centre + new Vector2(300, 0), _centre + new Vector2(300, 0), _centre + new Vector2(90, -90), new Vector2(10, 10) })
+        {
+            _host.Drag(point);
+            _host.RunFrame();
+            results.Add(button.IsHovered);
+            _host.RunFrames(3); // a still pointer keeps what it found
+            Assert.Equal(results[^1], button.IsHovered);
+        }
+
+        Assert.Equal(new[] { true, false, false, true, false }, results);
+    }
+
+    [Theory]
+    [InlineData("offset")]
+    [InlineData("anchor")]
+    [InlineData("size")]
+    [InlineData("scale tween")]
+    [InlineData("parent element moved")]
+    [InlineData("shown")]
+    [InlineData("made interactable")]
+    [InlineData("enabled")]
+    [InlineData("screen resized")]
+    public void HoverFollowsAButtonThatComesUnderAStillPointer(string how)
+    {
+        var canvas = NewCanvas();
+        var panel = World.Make(Scene, "panel", canvas.Transform).AddComponent<UIImage>();
+        panel.size = new Vector2(1080, 1920);
+        var button = World.Make(Scene, "ok", panel.Transform).AddComponent<UIButton>();
+        button.size = new Vector2(200, 200);
+        var still = new Vector2(900, 1700);
+        bool startsUnder = how is "shown" or "made interactable" or "enabled";
+        if (startsUnder) button.offset = still - _centre;
+        if (how == "shown") button.GameObject.SetActive(false);
+        if (how == "made interactable") button.interactable = false;
+        if (how == "enabled") button.Enabled = false;
+        if (how == "screen resized") button.anchor = new Vector2(900f / 1080f, 1f);
+        _host.Drag(still);
+        _host.RunFrames(3);
+        Assert.False(button.IsHovered);
+
+        switch (how)
+        {
+            case "offset": button.offset = still - _centre; break;
+            case "anchor": button.anchor = new Vector2(900f / 1080f, 1700f / 1920f); break;
+            case "size": button.size = new Vector2(2000, 2000); break;
+            case "scale tween": Tweens.ScaleTo(button.Transform, new Vector3(20, 20, 1), 0.2f); break;
+            case "parent element moved": panel.offset = still - _centre; break;
+            case "shown": button.GameObject.SetActive(true); break;
+            case "made interactable": button.interactable = true; break;
+            case "enabled": button.Enabled = true; break;
+            case "screen resized":
+                // The button sits on the panel's top edge, 220 above the pointer; a shorter screen lowers the panel's centre by as much.
+                Scene.platform.screenHeight = 1480;
+                break;
+            default: throw new ArgumentException(how);
+        }
+        _host.RunFrames(15);
+
+        Assert.True(button.IsHovered, how);
+    }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("hidden")]
+    [InlineData("covered by a blocking image")]
+    [InlineData("a canvas sorted above it")]
+    public void HoverLeavesAButtonThatGoesFromUnderAStillPointer(string how)
+    {
+        var button = NewButton(NewCanvas(), "ok", new Vector2(200, 200));
+        var cover = NewImage(NewCanvas(-1), blocks: true);
+        _host.Drag(_centre);
+        _host.RunFrames(2);
+        Assert.True(button.IsHovered);
+
+        switch (how)
+        {
+            case "destroyed": Scene.Destroy(button.GameObject); break;
+            case "hidden": button.GameObject.SetActive(false); break;
+            case "covered by a blocking image": NewImage(button.Transform.Parent!.GameObject, blocks: true); break;
+            case "a canvas sorted above it": cover.Transform.Parent!.GameObject.GetComponent<Canvas>()!.sortOrder = 5; break;
+            default: throw new ArgumentException(how);
+        }
+        _host.RunFrames(2);
+
+        Assert.False(button.IsHovered, how);
+    }
 }

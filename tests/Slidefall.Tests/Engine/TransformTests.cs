@@ -243,4 +243,141 @@ public sealed class TransformTests : IDisposable
         Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W), $"{what}: {q}");
         Assert.Equal(1f, q.Length(), 3);
     }
+
+    // World values worked out from the local ones alone, with nothing kept between reads.
+    static Matrix4x4 FreshWorld(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? local : local * FreshWorld(t.Parent);
+    }
+
+    static Quaternion FreshRotation(Transform t) => t.Parent == null ? t.LocalRotation : FreshRotation(t.Parent) * t.LocalRotation;
+
+    static Vector3 FreshLossyScale(Transform t) => t.Parent == null ? t.LocalScale : t.LocalScale * FreshLossyScale(t.Parent);
+
+    static void NearMatrix(Matrix4x4 expected, Matrix4x4 actual, string what)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-4f, $"{what}: [{r},{c}] expected {expected[r, c]}, got {actual[r, c]}");
+    }
+
+    // Every world value of t agrees with a fresh computation.
+    static void WorldIsFresh(Transform t, string what)
+    {
+        var world = FreshWorld(t);
+        NearMatrix(world, t.LocalToWorldMatrix, what + ", " + t.GameObject.name + " matrix");
+        Near(world.Translation, t.Position);
+        SameRotation(FreshRotation(t), t.Rotation);
+        Near(FreshLossyScale(t), t.LossyScale);
+        var point = new Vector3(0.3f, -1.2f, 2f);
+        Near(Vector3.Transform(point, world), t.TransformPoint(point));
+        Assert.True(Matrix4x4.Invert(world, out var inverse));
+        Near(Vector3.Transform(point, inverse), t.InverseTransformPoint(point), 1e-3f);
+    }
+
+    [Fact]
+    public void AMovedParentMovesItsChildrensWorldPlacement()
+    {
+        var parent = World.Make(Scene, "parent").Transform;
+        var child = World.Make(Scene, "child", parent).Transform;
+        var grandchild = World.Make(Scene, "grandchild", child).Transform;
+        child.LocalPosition = new Vector3(1, 0, 0);
+        grandchild.LocalPosition = new Vector3(0, 1, 0);
+        Near(new Vector3(1, 1, 0), grandchild.Position);
+
+        parent.LocalPosition = new Vector3(0, 0, 5);
+        Near(new Vector3(1, 0, 5), child.Position);
+        Near(new Vector3(1, 1, 5), grandchild.Position);
+
+        parent.LocalEulerAngles = new Vector3(0, 0, 90); // +x turns to +y, +y to −x
+        Near(new Vector3(0, 1, 5), child.Position);
+        Near(new Vector3(-1, 1, 5), grandchild.Position);
+
+        parent.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(0, 2, 5), child.Position);
+        Near(new Vector3(-2, 2, 5), grandchild.Position);
+        Near(new Vector3(2, 2, 2), grandchild.LossyScale);
+    }
+
+    [Theory]
+    [InlineData("local position of the top")]
+    [InlineData("local position of the middle")]
+    [InlineData("local rotation of the top")]
+    [InlineData("Euler angles of the middle")]
+    [InlineData("turn about an own axis")]
+    [InlineData("local scale of the top")]
+    [InlineData("world position of the bottom")]
+    [InlineData("world rotation of the middle")]
+    [InlineData("middle to another parent, keeping the world placement")]
+    [InlineData("middle to another parent, keeping the local placement")]
+    [InlineData("middle to the root")]
+    [InlineData("the other parent moved after the move")]
+    [InlineData("tween of the top's local position")]
+    [InlineData("tween of the top's world position")]
+    [InlineData("tween of the middle's scale")]
+    [InlineData("tween of the top's rotation")]
+    [InlineData("shake of the middle")]
+    public void AKeptWorldValueNeverGoesStale(string change)
+    {
+        var top = World.Make(Scene, "top").Transform;
+        top.LocalPosition = new Vector3(1, 2, 3);
+        top.LocalEulerAngles = new Vector3(10, 20, 30);
+        var middle = World.Make(Scene, "middle", top).Transform;
+        middle.LocalPosition = new Vector3(0, 1, 0);
+        middle.LocalScale = new Vector3(2, 2, 2);
+        var bottom = World.Make(Scene, "bottom", middle).Transform;
+        bottom.LocalPosition = new Vector3(0.5f, 0, -1);
+        var other = World.Make(Scene, "other").Transform;
+        other.LocalPosition = new Vector3(-3, 0, 1);
+        other.LocalEulerAngles = new Vector3(0, 45, 0);
+        var all = new[] { top, middle, bottom, other };
+        foreach (var t in all) WorldIsFresh(t, "before");
+        var bottomWorld = bottom.Position;
+
+        switch (change)
+        {
+            case "local position of the top": top.LocalPosition = new Vector3(-2, 0, 4); break;
+            case "local position of the middle": middle.LocalPosition = new Vector3(3, 3, 0); break;
+            case "local rotation of the top": top.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f); break;
+            case "Euler angles of the middle": middle.LocalEulerAngles = new Vector3(0, 90, 45); break;
+            case "turn about an own axis": top.RotateLocal(Vector3.UnitY, 33f); break;
+            case "local scale of the top": top.LocalScale = new Vector3(0.5f, 3, 1); break;
+            case "world position of the bottom":
+                bottom.Position = new Vector3(7, 8, 9);
+                Near(new Vector3(7, 8, 9), bottom.Position, 1e-3f);
+                break;
+            case "world rotation of the middle": middle.EulerAngles = new Vector3(5, 5, 5); break;
+            case "middle to another parent, keeping the world placement":
+                middle.SetParent(other);
+                Near(bottomWorld, bottom.Position, 1e-3f);
+                break;
+            case "middle to another parent, keeping the local placement": middle.SetParent(other, false); break;
+            case "middle to the root":
+                middle.SetParent(null);
+                Near(bottomWorld, bottom.Position, 1e-3f);
+                break;
+            case "the other parent moved after the move":
+                middle.SetParent(other);
+                foreach (var t in all) WorldIsFresh(t, "between");
+                other.LocalPosition = new Vector3(0, -5, 0);
+                break;
+            case "tween of the top's local position": Tweens.LocalMove(top, new Vector3(4, 4, 4), 0.5f); break;
+            case "tween of the top's world position": Tweens.Move(top, new Vector3(-4, 1, 0), 0.5f); break;
+            case "tween of the middle's scale": Tweens.ScaleTo(middle, new Vector3(0.25f, 1, 4), 0.5f); break;
+            case "tween of the top's rotation": Tweens.LocalRotate(top, new Vector3(0, 180, 0), 0.5f); break;
+            case "shake of the middle": Tweens.ShakeRotation(middle, 0.5f, new Vector3(20, 20, 20)); break;
+            default: throw new ArgumentException(change);
+        }
+        foreach (var t in all) WorldIsFresh(t, change);
+
+        // Part-way through a tween, and at its end.
+        for (int frame = 0; frame < 40; frame++)
+        {
+            _host.RunFrame();
+            if (frame % 7 == 0)
+                foreach (var t in all) WorldIsFresh(t, change + " at frame " + frame);
+        }
+        foreach (var t in all) WorldIsFresh(t, change + " after the tweens");
+    }
 }

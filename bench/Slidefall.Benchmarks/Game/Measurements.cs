@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Slidefall.Engine;
+using Slidefall.Game.Board;
+using Slidefall.Game.Core;
+using Slidefall.Game.Content;
+
+namespace Slidefall.Benchmarks.Game;
+
+/// <summary>
+/// Each measurement runs in a process of its own, started for it, so that what it reports includes the
+/// runtime's warm-up as a player's run would, and writes its figures as one JSON object.
+/// </summary>
+public static class Measurements
+{
+    /// <summary>An autoplayed game is never run past this many frames (about 23 hours of play).</summary>
+    public const int FRAME_LIMIT = 5_000_000;
+
+    public static void Run(string name, string[] args, Utf8JsonWriter w)
+    {
+        switch (name)
+        {
+            case "whole-game": WholeGame(IntArg(args, "--seed", 1), Arg(args, "--preferences") == "file", w); break;
+            case "allocations": Allocations(IntArg(args, "--seed", 1), IntArg(args, "--minutes", 20), w); break;
+            case "collections": Collections(IntArg(args, "--seed", 1), IntArg(args, "--minutes", 60), w); break;
+            case "idle": Idle(IntArg(args, "--warm-frames", 60_000), w); break;
+            case "start": Start(w); break;
+            default: throw new ArgumentException("no measurement called " + name);
+        }
+    }
+
+    static string? Arg(string[] args, string flag)
+    {
+        int i = Array.IndexOf(args, flag);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    static int IntArg(string[] args, string flag, int fallback) =>
+        Arg(args, flag) is { } text ? int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) : fallback;
+
+    /// <summary>A folder of its own for a game's preferences file, removed afterwards.</summary>
+    sealed class ScratchFolder : IDisposable
+    {
+        public readonly string path = Path.Combine(Path.GetTempPath(), "slidefall-bench-" + Guid.NewGuid().ToString("N"));
+
+        public ScratchFolder() => Directory.CreateDirectory(path);
+
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(path, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // One game from the making of its scene to its loss, timed on the wall clock.
+    static void WholeGame(int seed, bool filePreferences, Utf8JsonWriter w)
+    {
+        using var folder = new ScratchFolder();
+        var started = Stopwatch.GetTimestamp();
+        IPreferences preferences = filePreferences ? new FilePreferences(Path.Combine(folder.path, "preferences.json")) : new MemoryPreferences();
+        using var game = new AutoplayedGame(seed, preferences);
+        int frames = 0;
+        while (frames < FRAME_LIMIT && !game.Lost)
+        {
+            game.Frame();
+            frames++;
+        }
+        double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var stats = GameManager.Instance.stats;
+        w.WriteNumber("seed", seed);
+        w.WriteNumber("frames", frames);
+        w.WriteNumber("gameSeconds", game.host.Time);
+        w.WriteNumber("wallSeconds", wall);
+        w.WriteNumber("searchSeconds", game.search.Seconds);
+        w.WriteNumber("moves", stats.moves);
+        w.WriteNumber("merges", stats.merges);
+        w.WriteNumber("rowsRaised", stats.rowsRaised);
+        w.WriteNumber("level", LevelManager.Instance.currentLevelIndex + 1);
+        w.WriteNumber("score", LevelManager.Instance.Score);
+    }
+
+    /// <summary>What one frame's settle steps did, noted as they end.</summary>
+    sealed class StepWatch
+    {
+        public bool mergePass;
+        public bool fall;
+        public int falls;
+        public int mergePasses;
+
+        public void OnStep(BoardController board)
+        {
+            // A pass that found groups leaves them merging until their completion, which the next step follows.
+            if (board.IsMerging)
+            {
+                if (!mergePass) mergePasses++;
+                mergePass = true;
+            }
+            else if (board.MaxFallH > 0)
+            {
+                fall = true;
+                falls++;
+            }
+        }
+    }
+
+    // Bytes allocated in frames where a merge, a rise or a fall happened, per event. A frame with several
+    // counts once, for the first of: a level-up, a merge (its pass or its completion), a rise, a fall.
+    static void Allocations(int seed, int minutes, Utf8JsonWriter w)
+    {
+        using var game = new AutoplayedGame(seed, new MemoryPreferences(), retryDelay: 1.5f);
+        var steps = new StepWatch();
+        Action<BoardController> onStep = steps.OnStep;
+        BoardController.SettleStepDone += onStep;
+        long levelBytes = 0, mergeBytes = 0, rowBytes = 0, fallBytes = 0, otherBytes = 0;
+        int levelFrames = 0, mergeFrames = 0, rowFrames = 0, fallFrames = 0, otherFrames = 0, levelUps = 0;
+        int frames = minutes * 3600;
+        var stats = GameManager.Instance.stats;
+        // Start-up rows and the first settle are part of building the scene, not of play.
+        game.host.RunUntil(() => GameManager.Instance.gameProcess == GameProcess.Gaming, 6000);
+        int merges0 = stats.merges, rows0 = stats.rowsRaised, falls0 = steps.falls, passes0 = steps.mergePasses;
+        for (int i = 0; i < frames; i++)
+        {
+            int merges = stats.merges, rows = stats.rowsRaised, level = LevelManager.Instance.currentLevelIndex;
+            steps.mergePass = steps.fall = false;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.host.RunFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            game.watch.AfterFrame(); // the checker's own bytes are not the game's
+            int levelNow = LevelManager.Instance.currentLevelIndex;
+            if (levelNow > level)
+            {
+                levelUps += levelNow - level;
+                levelBytes += bytes;
+                levelFrames++;
+            }
+            else if (steps.mergePass || stats.merges != merges)
+            {
+                mergeBytes += bytes;
+                mergeFrames++;
+            }
+            else if (stats.rowsRaised != rows)
+            {
+                rowBytes += bytes;
+                rowFrames++;
+            }
+            else if (steps.fall)
+            {
+                fallBytes += bytes;
+                fallFrames++;
+            }
+            else
+            {
+                otherBytes += bytes;
+                otherFrames++;
+            }
+        }
+        BoardController.SettleStepDone -= onStep;
+        w.WriteNumber("frames", frames);
+        w.WriteNumber("merges", stats.merges - merges0);
+        w.WriteNumber("mergePasses", steps.mergePasses - passes0);
+        w.WriteNumber("rowsRaised", stats.rowsRaised - rows0);
+        w.WriteNumber("falls", steps.falls - falls0);
+        w.WriteNumber("levelUps", levelUps);
+        w.WriteNumber("mergeBytes", mergeBytes);
+        w.WriteNumber("mergeFrames", mergeFrames);
+        w.WriteNumber("rowBytes", rowBytes);
+        w.WriteNumber("rowFrames", rowFrames);
+        w.WriteNumber("fallBytes", fallBytes);
+        w.WriteNumber("fallFrames", fallFrames);
+        w.WriteNumber("levelBytes", levelBytes);
+        w.WriteNumber("levelFrames", levelFrames);
+        w.WriteNumber("otherBytes", otherBytes);
+        w.WriteNumber("otherFrames", otherFrames);
+        w.WriteNumber("games", game.player.retries + 1);
+    }
+
+    // Garbage collections over a long autoplayed session; the autoplayer starts a new game after each loss.
+    static void Collections(int seed, int minutes, Utf8JsonWriter w)
+    {
+        using var folder = new ScratchFolder();
+        using var game = new AutoplayedGame(seed, new FilePreferences(Path.Combine(folder.path, "preferences.json")), retryDelay: 1.5f);
+        game.host.RunUntil(() => GameManager.Instance.gameProcess == GameProcess.Gaming, 6000);
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int frames = minutes * 3600;
+        for (int i = 0; i < frames; i++) game.Frame();
+        w.WriteNumber("gameMinutes", minutes);
+        w.WriteNumber("games", game.player.retries + 1);
+        w.WriteNumber("allocatedBytes", GC.GetAllocatedBytesForCurrentThread() - allocated);
+        w.WriteNumber("gen0", GC.CollectionCount(0) - gen0);
+        w.WriteNumber("gen1", GC.CollectionCount(1) - gen1);
+        w.WriteNumber("gen2", GC.CollectionCount(2) - gen2);
+    }
+
+    // A settled board waiting for the player, the hint hand swaying: the logic of one frame, nothing drawn.
+    static void Idle(int warmFrames, Utf8JsonWriter w)
+    {
+        const int COLD_FRAMES = 6000, BATCHES = 20, BATCH_FRAMES = 5000;
+        using var host = new HeadlessHost(1);
+        host.Load(scene => GameScene.Build(scene, new GameSetup()));
+        host.RunUntil(() => GameManager.Instance.gameProcess == GameProcess.Gaming, 6000);
+        host.RunSeconds(12);
+        var started = Stopwatch.GetTimestamp();
+        host.RunFrames(COLD_FRAMES);
+        double cold = Stopwatch.GetElapsedTime(started).TotalSeconds / COLD_FRAMES;
+        host.RunFrames(warmFrames);
+        var perFrame = new double[BATCHES];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int b = 0; b < BATCHES; b++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            host.RunFrames(BATCH_FRAMES);
+            perFrame[b] = Stopwatch.GetElapsedTime(t).TotalSeconds / BATCH_FRAMES;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Array.Sort(perFrame);
+        w.WriteNumber("coldMicroseconds", cold * 1e6);
+        w.WriteNumber("medianMicroseconds", perFrame[BATCHES / 2] * 1e6);
+        w.WriteNumber("bestMicroseconds", perFrame[0] * 1e6);
+        w.WriteNumber("bytesPerFrame", allocated / (double)(BATCHES * BATCH_FRAMES));
+        w.WriteNumber("handShowing", host.Scene.FindFirstObjectOfType<BoardController>()?.isShowingHand == true ? 1 : 0);
+    }
+
+    // From the process's start to the game's first frame and to the first moment input opens, headless.
+    static void Start(Utf8JsonWriter w)
+    {
+        var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        using var host = new HeadlessHost(1);
+        host.Load(scene => GameScene.Build(scene, new GameSetup()));
+        host.RunFrame();
+        double firstFrame = (DateTime.UtcNow - processStart).TotalSeconds;
+        host.RunUntil(() => GameManager.Instance.gameProcess == GameProcess.Gaming, 6000);
+        w.WriteNumber("firstFrameSeconds", firstFrame);
+        w.WriteNumber("inputOpenSeconds", (DateTime.UtcNow - processStart).TotalSeconds);
+    }
+}
