@@ -33,6 +33,9 @@ public sealed class Scene : IDisposable
     public readonly GameLog log;
     public readonly PlatformInfo platform = new();
     public readonly PointerInput input = new();
+
+    /// <summary>Whether the game is paused and why; a change takes effect at the next frame.</summary>
+    public readonly PauseState pause = new();
     public readonly TweenRunner tweens;
     internal readonly RoutineRunner routines;
     public IPreferences preferences;
@@ -207,18 +210,21 @@ public sealed class Scene : IDisposable
     /// One frame, in this order: input (pointer events, this frame's key-downs) → fixed steps due → frame
     /// updates → timed routines due → tweens and sequences. The host then draws and calls <see cref="EndFrame"/>.
     /// Work that falls due in the same frame runs in the order it was scheduled, routines before tweens.
+    /// A paused frame (<see cref="pause"/>, as it stands when the frame begins) runs input and the updates
+    /// of components that run while paused, and nothing that counts game time.
     /// </summary>
     public void Frame(double realDeltaSeconds)
     {
         if (_disposed) return;
         _current = this;
+        bool paused = pause.IsPaused;
         long before = clock.Ticks;
-        int fixedSteps = clock.BeginFrame(realDeltaSeconds);
+        int fixedSteps = clock.BeginFrame(realDeltaSeconds, paused);
         long now = clock.Ticks;
 
         // Input
         RunPendingStarts();
-        input.Dispatch(this);
+        input.Dispatch(this, paused);
 
         // Fixed steps
         for (int step = 0; step < fixedSteps; step++)
@@ -239,9 +245,11 @@ public sealed class Scene : IDisposable
             for (int i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if (c.enabledNow && c.started && !c.IsDestroyed) c.Update();
+                if (c.enabledNow && c.started && !c.IsDestroyed && (!paused || c.updatesWhilePaused)) c.Update();
             }
         }
+        // Even zero waits and zero-length tweens wait for the game to run again.
+        if (paused) return;
 
         // Timed routines and delayed destroys
         routines.Run(before, now);
