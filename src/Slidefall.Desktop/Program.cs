@@ -38,9 +38,9 @@ public static class Program
         var log = new GameLog();
         try
         {
-            if (!options.headless && !DisplayCheck.HasDisplay())
+            if (!options.headless && DisplayCheck.Problem() is string noDisplay)
             {
-                errors.WriteLine(DisplayCheck.NO_DISPLAY_MESSAGE);
+                errors.WriteLine(noDisplay);
                 return 1;
             }
             var services = PlatformServices.Open(options.dataDir, log);

@@ -61,9 +61,9 @@ public sealed unsafe class RaylibHost : IDisposable
     public static int Run(LaunchOptions options, Action<Scene> build, PlatformServices services, GameLog log, TextWriter errors)
     {
         // raylib crashes inside window creation without a display.
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is string noDisplay)
         {
-            errors.WriteLine(DisplayCheck.NO_DISPLAY_MESSAGE);
+            errors.WriteLine(noDisplay);
             return 1;
         }
         Raylib.SetTraceLogLevel(options.dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
