@@ -18,6 +18,7 @@ public sealed unsafe class RaylibHost : IDisposable
     public const int MIN_WINDOW_WIDTH = 270;
     public const int MIN_WINDOW_HEIGHT = 480;
     const int DEFAULT_FRAME_RATE = 60;
+    const double MINIMIZED_POLL_SECONDS = 0.05;
 
     readonly LaunchOptions _options;
     readonly GameLog _log;
@@ -72,8 +73,10 @@ public sealed unsafe class RaylibHost : IDisposable
             return 1;
         }
         Raylib.SetTraceLogLevel(options.dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        // Hidden until it stands where it belongs: the monitors can only be read once it exists.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        // Hidden until it stands where it belongs: the monitors can only be read once it exists. Left to
+        // itself raylib stops in its event polling while minimised; the loop pauses the game and the music
+        // then, and needs to keep running to do it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(Math.Max(MIN_WINDOW_WIDTH, options.windowWidth), Math.Max(MIN_WINDOW_HEIGHT, options.windowHeight), WINDOW_TITLE);
         if (!Raylib.IsWindowReady())
         {
@@ -140,9 +143,18 @@ public sealed unsafe class RaylibHost : IDisposable
             if (delta == null)
             {
                 _audio.Update(scene, Raylib.GetTime(), paused: true);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(ColorBytes.Opaque(background));
-                Raylib.EndDrawing();
+                if (minimized)
+                {
+                    // Nothing to show: look at the window's events a few times a second until it comes back.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(MINIMIZED_POLL_SECONDS);
+                }
+                else
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(ColorBytes.Opaque(background));
+                    Raylib.EndDrawing();
+                }
                 if (closing) break;
                 continue;
             }
