@@ -72,6 +72,7 @@ public sealed unsafe class RaylibHost : IDisposable
             errors.WriteLine(noDisplay);
             return 1;
         }
+        RaylibLog.RouteTo(log);
         Raylib.SetTraceLogLevel(options.dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Hidden until it stands where it belongs: the monitors can only be read once it exists. Left to
         // itself raylib stops in its event polling while minimised; the loop pauses the game and the music
@@ -180,6 +181,8 @@ public sealed unsafe class RaylibHost : IDisposable
             if (last && _options.screenshot != null) CaptureOnExit(scene, _options.screenshot);
             scene.EndFrame();
             Raylib.EndDrawing();
+            // Scripts that drive the window wait for this line before they touch it.
+            if (frame == 1 && (_options.dev || counted)) _log.Write("window: first frame shown");
             if (last) break;
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);
@@ -200,8 +203,9 @@ public sealed unsafe class RaylibHost : IDisposable
         scene.pause.Set(PauseReason.FocusLost, !Raylib.IsWindowFocused());
         var now = scene.pause.Reasons;
         if (now == before) return;
-        if (now == PauseReason.None) _log.Write("game resumed");
-        else _log.Write("game paused (" + now + ")");
+        string at = scene.clock.Time.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+        if (now == PauseReason.None) _log.Write($"game resumed at {at} s of game time");
+        else _log.Write($"game paused ({now}) at {at} s of game time");
     }
 
     // Smallest, very tall, very wide, odd and default sizes, a new one every few frames.

@@ -326,6 +326,9 @@ public sealed unsafe class AudioPlayer : IDisposable
             {
                 if (paused) Raylib.PauseMusicStream(voice.music);
                 else Raylib.ResumeMusicStream(voice.music);
+                // The stream's own clock: the same figure both times shows it really stood still.
+                string played = Raylib.GetMusicTimePlayed(voice.music).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+                _log.Write(paused ? $"music held at {played} s" : $"music goes on at {played} s");
             }
             else if (voice.hasSound)
             {
