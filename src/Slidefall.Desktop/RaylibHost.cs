@@ -30,7 +30,7 @@ public sealed unsafe class RaylibHost : IDisposable
     readonly PointerBridge _pointer;
     readonly FrameGate _gate = new();
     readonly GameWindow _window;
-    readonly CursorSetter _cursor = new(Raylib.SetMouseCursor);
+    readonly CursorSetter _cursor;
     Scene? _scene;
     Viewport _viewport;
     int _frameRate;
@@ -41,6 +41,12 @@ public sealed unsafe class RaylibHost : IDisposable
         _options = options;
         _log = log;
         _window = window;
+        bool dev = options.dev;
+        _cursor = new CursorSetter(shape =>
+        {
+            Raylib.SetMouseCursor(shape);
+            if (dev) log.Write("cursor: " + shape);
+        });
         _shader = new LitShader(log);
 
         var finder = new FontFinder();

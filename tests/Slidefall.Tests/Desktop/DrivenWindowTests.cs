@@ -56,6 +56,8 @@ public sealed class DrivenWindowTests : IDisposable
         // Later presses of one batch were seen after the earlier clicks had done their work.
         Assert.True(Count(run.Errors, "after a click in the same frame") >= 1, run.Errors);
         Assert.DoesNotContain("clicks shorter than a frame may be missed", run.Errors);
+        // Over the button the pointer became a hand, once.
+        Assert.Equal(1, Count(run.Errors, "cursor: PointingHand"));
     }
 
     [DrivenWindowFact]
