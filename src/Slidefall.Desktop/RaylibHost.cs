@@ -144,7 +144,7 @@ public sealed unsafe class RaylibHost : IDisposable
             _window.Track();
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool minimized = Raylib.IsWindowMinimized();
-            FollowWindow(scene, minimized);
+            if (WindowPause.Follow(scene, Raylib.IsWindowFocused(), minimized) is string change) _log.Write(change);
             var delta = _gate.Next(minimized || viewport.IsEmpty, Raylib.GetFrameTime());
             var background = scene.MainCamera?.backgroundColor ?? EngineColor.Black;
             if (delta == null)
@@ -199,19 +199,6 @@ public sealed unsafe class RaylibHost : IDisposable
         _window.Remembered().Save(services.Preferences);
         if (counted) output.WriteLine(Program.Summary(scene.clock, wall.Elapsed.TotalSeconds, scene, run));
         return 0;
-    }
-
-    // The window's reasons to pause; the game's own (a menu) are left as they are.
-    void FollowWindow(Scene scene, bool minimized)
-    {
-        var before = scene.pause.Reasons;
-        scene.pause.Set(PauseReason.Minimized, minimized);
-        scene.pause.Set(PauseReason.FocusLost, !Raylib.IsWindowFocused());
-        var now = scene.pause.Reasons;
-        if (now == before) return;
-        string at = scene.clock.Time.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
-        if (now == PauseReason.None) _log.Write($"game resumed at {at} s of game time");
-        else _log.Write($"game paused ({now}) at {at} s of game time");
     }
 
     // Smallest, very tall, very wide, odd and default sizes, a new one every few frames.
