@@ -9,6 +9,7 @@ namespace Slidefall.Desktop;
 /// </summary>
 public sealed class LaunchOptions
 {
+    /// <summary>The size the window is made at before it is placed, and where the resize storm comes to rest.</summary>
     public const int DEFAULT_WINDOW_WIDTH = 540;
     public const int DEFAULT_WINDOW_HEIGHT = 960;
     public const int MAX_WINDOW_SIDE = 16384;
@@ -48,8 +49,8 @@ public sealed class LaunchOptions
         "                         [--soak FROM-TO] [--storm FROM-TO]\n" +
         "  --seed N          seed of the shared random generator (default: a new one each run)\n" +
         "  --data-dir DIR    folder for preferences, the log and analytics (default: the user's config folder + Slidefall)\n" +
-        "  --window WxH      window size in pixels (default 540x960)\n" +
-        "  --frames N        quit after N frames\n" +
+        "  --window WxH      window size in pixels, fitted to the monitor (default: as last left, else 9:16 of the screen)\n" +
+        "  --frames N        quit after N frames and print a JSON summary line\n" +
         "  --screenshot FILE write a PNG of the last frame before quitting\n" +
         "  --dev             developer tools on\n" +
         "  --headless        run without a window on fixed 1/60 s frames and print a JSON summary line\n" +

@@ -8,6 +8,10 @@ namespace Slidefall.Desktop;
 /// Hands the mouse and keyboard to the scene's input, in reference pixels. A press inside the viewport
 /// goes to the canvas first (a button, or a blocking image that swallows it); otherwise raylib's camera
 /// ray picks the collider. Moves follow the mouse wherever it is; the release follows its press.
+/// Presses and releases come from <see cref="MouseButtonQueue"/> when it is installed, every one in order
+/// even when both fall between two frames; otherwise from raylib's button state once a frame. Keys come
+/// from raylib's queue of key presses, so a tap shorter than a frame counts too. F11 and Alt+Enter belong
+/// to the window (<see cref="FullscreenAsked"/>), not to the game.
 /// Presses given on the command line (<c>--test-click</c>) take the same path as the mouse.
 /// </summary>
 public sealed class PointerBridge
@@ -16,13 +20,17 @@ public sealed class PointerBridge
     public const int TEST_CLICK_INTERVAL = 10;
     public const int TEST_CLICK_HOLD_FRAMES = 2;
 
-    static readonly (KeyboardKey raylib, Key engine)[] _keys = BuildKeys();
-
     readonly IReadOnlyList<(int x, int y)> _testClicks;
     readonly GameLog _log;
     readonly bool _logPresses;
     Vector2 _lastMouse = new(float.NaN, float.NaN);
     bool _down;
+    int _frame;
+    int _pressFrame = -1;
+    bool _altWasDown;
+
+    /// <summary>F11 or Alt+Enter was pressed since the last frame.</summary>
+    public bool FullscreenAsked { get; private set; }
 
     public PointerBridge(IReadOnlyList<(int x, int y)> testClicks, GameLog log, bool logPresses)
     {
@@ -31,33 +39,88 @@ public sealed class PointerBridge
         _logPresses = logPresses;
     }
 
-    static (KeyboardKey, Key)[] BuildKeys()
+    static Key EngineKey(KeyboardKey key)
     {
-        var keys = new List<(KeyboardKey, Key)>();
-        for (int i = 0; i < 26; i++) keys.Add((KeyboardKey.A + i, Key.A + i));
-        keys.Add((KeyboardKey.Space, Key.Space));
-        keys.Add((KeyboardKey.Enter, Key.Enter));
-        keys.Add((KeyboardKey.KpEnter, Key.Enter));
-        keys.Add((KeyboardKey.Escape, Key.Escape));
-        keys.Add((KeyboardKey.F1, Key.F1));
-        keys.Add((KeyboardKey.F12, Key.F12));
-        return keys.ToArray();
+        if (key >= KeyboardKey.A && key <= KeyboardKey.Z) return Key.A + (key - KeyboardKey.A);
+        return key switch
+        {
+            KeyboardKey.Space => Key.Space,
+            KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+            KeyboardKey.Escape => Key.Escape,
+            KeyboardKey.F1 => Key.F1,
+            KeyboardKey.F12 => Key.F12,
+            _ => Key.None,
+        };
     }
 
     /// <summary>Queues this frame's input; <paramref name="frame"/> counts game frames from 1.</summary>
     public void Collect(Scene scene, Viewport viewport, int frame)
     {
-        for (int i = 0; i < _keys.Length; i++)
-            if (Raylib.IsKeyPressed(_keys[i].raylib)) scene.input.KeyPressed(_keys[i].engine);
-
+        _frame = frame;
+        CollectKeys(scene);
         InjectTestClicks(scene, viewport, frame);
+        if (MouseButtonQueue.IsInstalled) DeliverButtonEvents(scene, viewport);
+        else DeliverButtonState(scene, viewport);
+        MoveTo(scene, viewport, Raylib.GetMousePosition());
+    }
 
-        var mouse = Raylib.GetMousePosition();
-        if (mouse != _lastMouse)
+    void CollectKeys(Scene scene)
+    {
+        FullscreenAsked = false;
+        // A quick Alt+Enter can go down and up within one frame: Alt counts if it was down at the last
+        // frame, is down now, or went down before Enter in this frame's queue.
+        bool altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = altDown || _altWasDown;
+        _altWasDown = altDown;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            _lastMouse = mouse;
-            scene.input.Move(viewport.ToReference(mouse));
+            if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                FullscreenAsked = true;
+                continue;
+            }
+            var engine = EngineKey(key);
+            if (engine != Key.None) scene.input.KeyPressed(engine);
         }
+    }
+
+    void MoveTo(Scene scene, Viewport viewport, Vector2 mouse)
+    {
+        if (mouse == _lastMouse) return;
+        _lastMouse = mouse;
+        scene.input.Move(viewport.ToReference(mouse));
+    }
+
+    // Each press and release where the pointer was when it happened, in order.
+    void DeliverButtonEvents(Scene scene, Viewport viewport)
+    {
+        if (MouseButtonQueue.Dropped > 0) _log.Write($"pointer: {MouseButtonQueue.Dropped} button events between two frames did not fit the queue");
+        bool clicked = false;
+        for (int i = 0; i < MouseButtonQueue.Count; i++)
+        {
+            var e = MouseButtonQueue.At(i);
+            if (e.button != MouseButtonQueue.LEFT_BUTTON) continue;
+            MoveTo(scene, viewport, e.position);
+            if (e.pressed)
+            {
+                // A click earlier in this batch may open or close a panel before this press is dispatched:
+                // the engine then finds what is under it, in order, instead of the picture as it stands now.
+                if (!_down && viewport.Contains(e.position)) Press(scene, viewport, e.position, pickHere: !clicked);
+            }
+            else if (_down)
+            {
+                Release(scene, viewport, e.position);
+                clicked = true;
+            }
+        }
+        MouseButtonQueue.Clear();
+    }
+
+    void DeliverButtonState(Scene scene, Viewport viewport)
+    {
+        var mouse = Raylib.GetMousePosition();
+        MoveTo(scene, viewport, mouse);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_down && viewport.Contains(mouse)) Press(scene, viewport, mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left) && _down) Release(scene, viewport, mouse);
     }
@@ -78,10 +141,17 @@ public sealed class PointerBridge
         else if (phase == TEST_CLICK_HOLD_FRAMES && _down) Release(scene, viewport, point);
     }
 
-    void Press(Scene scene, Viewport viewport, Vector2 window)
+    void Press(Scene scene, Viewport viewport, Vector2 window, bool pickHere = true)
     {
         _down = true;
+        _pressFrame = _frame;
         var reference = viewport.ToReference(window);
+        if (!pickHere)
+        {
+            if (_logPresses) _log.Write($"pointer press at {window.X:0},{window.Y:0}: after a click in the same frame");
+            scene.input.Down(reference);
+            return;
+        }
         var button = scene.HitCanvas(reference, out bool blocked);
         var camera = scene.MainCamera;
         if (button != null || blocked || camera == null)
@@ -99,6 +169,7 @@ public sealed class PointerBridge
     void Release(Scene scene, Viewport viewport, Vector2 window)
     {
         _down = false;
+        if (_logPresses) _log.Write($"pointer release at {window.X:0},{window.Y:0}{(_pressFrame == _frame ? " in the frame of its press" : "")}");
         scene.input.Up(viewport.ToReference(window));
     }
 }

@@ -38,14 +38,14 @@ public static class Program
         var log = new GameLog();
         try
         {
-            if (!options.headless && !DisplayCheck.HasDisplay())
+            if (!options.headless && DisplayCheck.Problem() is string noDisplay)
             {
-                errors.WriteLine(DisplayCheck.NO_DISPLAY_MESSAGE);
+                errors.WriteLine(noDisplay);
                 return 1;
             }
             var services = PlatformServices.Open(options.dataDir, log);
             using var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
-            return options.headless ? RunHeadless(options, run, services, log, output) : RaylibHost.Run(options, run.build, services, log, errors);
+            return options.headless ? RunHeadless(options, run, services, log, output) : RaylibHost.Run(options, run, services, log, output, errors);
         }
         finally
         {
@@ -74,21 +74,22 @@ public static class Program
                 if (run.stopWhen != null && run.stopWhen(host.Scene)) break;
             }
             watch.Stop();
-            output.WriteLine(Summary(host, watch.Elapsed.TotalSeconds, run));
+            output.WriteLine(Summary(host.Clock, watch.Elapsed.TotalSeconds, host.Scene, run));
         }
         return 0;
     }
 
-    static string Summary(HeadlessHost host, double wallSeconds, SceneRun run)
+    /// <summary>The one JSON line a counted run ends with, headless or in the window.</summary>
+    internal static string Summary(GameClock clock, double wallSeconds, Scene scene, SceneRun run)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            w.WriteNumber("frames", host.Clock.FrameCount);
-            w.WriteNumber("gameSeconds", Math.Round(host.Time, 6));
+            w.WriteNumber("frames", clock.FrameCount);
+            w.WriteNumber("gameSeconds", Math.Round(clock.Time, 6));
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 6));
-            run.summary?.Invoke(host.Scene, w);
+            run.summary?.Invoke(scene, w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

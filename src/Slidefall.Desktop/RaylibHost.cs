@@ -5,10 +5,12 @@ using EngineColor = Slidefall.Engine.Color;
 namespace Slidefall.Desktop;
 
 /// <summary>
-/// The game in a window. Each frame: input → the scene's frame → audio → drawing (world, then canvas,
-/// into the viewport) → the scene's end of frame (screen captures read the finished picture before it is
-/// shown) → the picture is shown. Closing the window ends the scene, which saves the preferences, and
-/// frees GPU and audio resources while the window still exists.
+/// The game in a window. Each frame: the window's state (pause when it loses the focus or is minimised,
+/// full screen on F11 or Alt+Enter) → input → the scene's frame → the cursor it asked for → audio →
+/// drawing (world, then canvas, into the viewport) → the scene's end of frame (screen captures read the
+/// finished picture before it is shown) → the picture is shown. Closing the window remembers where it
+/// stood, ends the scene, which saves the preferences, and frees GPU and audio resources while the
+/// window still exists. A run with <c>--frames</c> prints the same summary line as a headless one.
 /// </summary>
 public sealed unsafe class RaylibHost : IDisposable
 {
@@ -16,6 +18,7 @@ public sealed unsafe class RaylibHost : IDisposable
     public const int MIN_WINDOW_WIDTH = 270;
     public const int MIN_WINDOW_HEIGHT = 480;
     const int DEFAULT_FRAME_RATE = 60;
+    const double MINIMIZED_POLL_SECONDS = 0.05;
 
     readonly LaunchOptions _options;
     readonly GameLog _log;
@@ -26,15 +29,24 @@ public sealed unsafe class RaylibHost : IDisposable
     readonly AudioPlayer _audio;
     readonly PointerBridge _pointer;
     readonly FrameGate _gate = new();
+    readonly GameWindow _window;
+    readonly CursorSetter _cursor;
     Scene? _scene;
     Viewport _viewport;
     int _frameRate;
     bool _disposed;
 
-    RaylibHost(LaunchOptions options, GameLog log)
+    RaylibHost(LaunchOptions options, GameLog log, GameWindow window)
     {
         _options = options;
         _log = log;
+        _window = window;
+        bool dev = options.dev;
+        _cursor = new CursorSetter(shape =>
+        {
+            Raylib.SetMouseCursor(shape);
+            if (dev) log.Write("cursor: " + shape);
+        });
         _shader = new LitShader(log);
 
         var finder = new FontFinder();
@@ -57,17 +69,21 @@ public sealed unsafe class RaylibHost : IDisposable
         return Math.Clamp((int)MathF.Ceiling(monitorHeight * 0.09f), 64, 192);
     }
 
-    /// <summary>Opens the window and runs <paramref name="build"/>'s scene until the window closes or the frames run out.</summary>
-    public static int Run(LaunchOptions options, Action<Scene> build, PlatformServices services, GameLog log, TextWriter errors)
+    /// <summary>Opens the window and runs <paramref name="run"/>'s scene until the window closes or the frames run out.</summary>
+    public static int Run(LaunchOptions options, SceneRun run, PlatformServices services, GameLog log, TextWriter output, TextWriter errors)
     {
         // raylib crashes inside window creation without a display.
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is string noDisplay)
         {
-            errors.WriteLine(DisplayCheck.NO_DISPLAY_MESSAGE);
+            errors.WriteLine(noDisplay);
             return 1;
         }
+        RaylibLog.RouteTo(log);
         Raylib.SetTraceLogLevel(options.dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Hidden until it stands where it belongs: the monitors can only be read once it exists. Left to
+        // itself raylib stops in its event polling while minimised; the loop pauses the game and the music
+        // then, and needs to keep running to do it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(Math.Max(MIN_WINDOW_WIDTH, options.windowWidth), Math.Max(MIN_WINDOW_HEIGHT, options.windowHeight), WINDOW_TITLE);
         if (!Raylib.IsWindowReady())
         {
@@ -78,11 +94,30 @@ public sealed unsafe class RaylibHost : IDisposable
         // Esc belongs to the game; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        using var host = new RaylibHost(options, log);
-        return host.Loop(build, services);
+        var glfw = Glfw.TryOpen(out string why);
+        if (glfw != null) MouseButtonQueue.Install(glfw);
+        else log.Write("window: clicks shorter than a frame may be missed (" + why + ")");
+        var monitors = GameWindow.Monitors(glfw);
+        var start = WindowPlacement.Choose(RememberedWindow.Load(services.Preferences),
+            options.windowGiven ? (options.windowWidth, options.windowHeight) : null, monitors, Raylib.GetCurrentMonitor());
+        var window = new GameWindow(log);
+        window.Open(start);
+        if (options.dev || options.frames != null)
+            log.Write($"window: {start.bounds}{(start.remembered ? " as remembered" : "")}{(start.maximized ? ", maximised" : "")}{(start.fullscreen ? ", full screen" : "")}; {Describe(monitors)}");
+
+        using var host = new RaylibHost(options, log, window);
+        return host.Loop(run, services, output);
     }
 
-    int Loop(Action<Scene> build, PlatformServices services)
+    static string Describe(List<MonitorArea> monitors)
+    {
+        if (monitors.Count == 0) return "no monitor read";
+        var parts = new List<string>();
+        foreach (var m in monitors) parts.Add($"monitor {m.bounds}, work area {m.workArea}");
+        return string.Join("; ", parts);
+    }
+
+    int Loop(SceneRun run, PlatformServices services, TextWriter output)
     {
         StaticState.ResetAll();
         var scene = new Scene(_options.seed ?? Random.Shared.Next(), services.Preferences, _log);
@@ -91,7 +126,11 @@ public sealed unsafe class RaylibHost : IDisposable
         scene.platform.captureHandler = Capture;
         _viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SetScreen(scene, _viewport);
-        scene.Load(build);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        scene.Load(run.build);
+        // A counted run is a scripted one: it watches the game as a headless run does and reports the same way.
+        bool counted = _options.frames != null;
+        if (counted) run.afterLoad?.Invoke(scene);
 
         int frame = 0;
         bool closing = false;
@@ -102,16 +141,27 @@ public sealed unsafe class RaylibHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose()) closing = true;
+            _window.Track();
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool paused = Raylib.IsWindowMinimized() || viewport.IsEmpty;
-            var delta = _gate.Next(paused, Raylib.GetFrameTime());
+            bool minimized = Raylib.IsWindowMinimized();
+            if (WindowPause.Follow(scene, Raylib.IsWindowFocused(), minimized) is string change) _log.Write(change);
+            var delta = _gate.Next(minimized || viewport.IsEmpty, Raylib.GetFrameTime());
             var background = scene.MainCamera?.backgroundColor ?? EngineColor.Black;
             if (delta == null)
             {
                 _audio.Update(scene, Raylib.GetTime(), paused: true);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(ColorBytes.Opaque(background));
-                Raylib.EndDrawing();
+                if (minimized)
+                {
+                    // Nothing to show: look at the window's events a few times a second until it comes back.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(MINIMIZED_POLL_SECONDS);
+                }
+                else
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(ColorBytes.Opaque(background));
+                    Raylib.EndDrawing();
+                }
                 if (closing) break;
                 continue;
             }
@@ -123,10 +173,13 @@ public sealed unsafe class RaylibHost : IDisposable
             _viewport = viewport;
             SetScreen(scene, viewport);
             _pointer.Collect(scene, viewport, frame);
+            if (_pointer.FullscreenAsked) _window.ToggleFullscreen();
             ApplyFrameRate(scene);
 
             scene.Frame(delta.Value);
-            _audio.Update(scene, Raylib.GetTime(), paused: false);
+            if (counted) run.afterFrame?.Invoke(scene);
+            _cursor.Show(scene.input.Cursor);
+            _audio.Update(scene, Raylib.GetTime(), paused: scene.pause.IsPaused);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ColorBytes.Opaque(scene.MainCamera?.backgroundColor ?? background));
@@ -134,6 +187,8 @@ public sealed unsafe class RaylibHost : IDisposable
             if (last && _options.screenshot != null) CaptureOnExit(scene, _options.screenshot);
             scene.EndFrame();
             Raylib.EndDrawing();
+            // Scripts that drive the window wait for this line before they touch it.
+            if (frame == 1 && (_options.dev || counted)) _log.Write("window: first frame shown");
             if (last) break;
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);
@@ -141,6 +196,8 @@ public sealed unsafe class RaylibHost : IDisposable
         if (frame > measureFrom)
             _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame - 1} allocated {allocated} bytes");
         else _log.Write($"window closed after {frame} frames");
+        _window.Remembered().Save(services.Preferences);
+        if (counted) output.WriteLine(Program.Summary(scene.clock, wall.Elapsed.TotalSeconds, scene, run));
         return 0;
     }
 

@@ -61,12 +61,20 @@ public sealed unsafe class AudioPlayer : IDisposable
 
     public bool HasDevice => _device;
 
-    /// <summary>Keeps playback in step with the scene; <paramref name="now"/> is real time in seconds.</summary>
+    /// <summary>
+    /// Keeps playback in step with the scene; <paramref name="now"/> is real time in seconds. While
+    /// <paramref name="paused"/> what plays over time (the music, a clip under way) holds where it is, and
+    /// one-shots asked for meanwhile (the clicks of a menu over the paused game) still play at once.
+    /// </summary>
     public void Update(Scene scene, double now, bool paused)
     {
         if (_disposed) return;
         if (paused != _paused) SetPaused(paused, now);
-        if (paused) return;
+        if (paused)
+        {
+            PlayOneShots(scene);
+            return;
+        }
 
         var components = scene.Components;
         for (int i = 0; i < components.Count; i++)
@@ -100,6 +108,20 @@ public sealed unsafe class AudioPlayer : IDisposable
         }
         _oneShots.Clear();
         ForgetDestroyedSources();
+    }
+
+    void PlayOneShots(Scene scene)
+    {
+        var components = scene.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not AudioSource source || source.IsDestroyed) continue;
+            _oneShots.Clear();
+            source.TakeOneShots(_oneShots);
+            if (!source.Enabled || !source.GameObject.ActiveInHierarchy) continue;
+            for (int k = 0; k < _oneShots.Count; k++) PlayOneShot(_oneShots[k], Volume(source));
+        }
+        _oneShots.Clear();
     }
 
     void ForgetDestroyedSources()
@@ -304,6 +326,9 @@ public sealed unsafe class AudioPlayer : IDisposable
             {
                 if (paused) Raylib.PauseMusicStream(voice.music);
                 else Raylib.ResumeMusicStream(voice.music);
+                // The stream's own clock: the same figure both times shows it really stood still.
+                string played = Raylib.GetMusicTimePlayed(voice.music).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+                _log.Write(paused ? $"music held at {played} s" : $"music goes on at {played} s");
             }
             else if (voice.hasSound)
             {

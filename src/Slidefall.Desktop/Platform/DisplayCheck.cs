@@ -1,20 +1,55 @@
+using System.Runtime.InteropServices;
+
 namespace Slidefall.Desktop;
 
 /// <summary>
-/// raylib crashes inside window creation when there is no display, so the host asks first. Only Linux and
-/// the BSDs need one named in the environment; Windows and macOS always have theirs.
+/// raylib crashes inside window creation when it cannot reach a display, so the host asks first. On Linux
+/// and the BSDs the window goes through X11 (XWayland on a Wayland desktop): DISPLAY must name a display
+/// that answers. Windows and macOS always have theirs.
 /// </summary>
 public static class DisplayCheck
 {
     public const string NO_DISPLAY_MESSAGE =
         "Slidefall: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); start it on a desktop, under xvfb-run, or with --headless";
 
-    public static bool HasDisplay(Func<string, string?> environment, bool needsDisplayVariable)
+    public const string WAYLAND_ONLY_MESSAGE =
+        "Slidefall: DISPLAY is not set; the window needs X11 (XWayland on a Wayland desktop); start it on a desktop, under xvfb-run, or with --headless";
+
+    public static string UnreachableMessage(string display, string why) =>
+        $"Slidefall: cannot open the display '{display}' ({why}); start it on a desktop, under xvfb-run, or with --headless";
+
+    /// <summary>One line saying why no window can open, or null when one can.</summary>
+    /// <param name="openDisplay">Tries to connect to the X display the environment names; null when it answers, else why not.</param>
+    public static string? Problem(Func<string, string?> environment, bool needsX11, Func<string?> openDisplay)
     {
-        if (!needsDisplayVariable) return true;
-        return !string.IsNullOrWhiteSpace(environment("DISPLAY")) || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"));
+        if (!needsX11) return null;
+        string? display = environment("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display))
+            return string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY")) ? NO_DISPLAY_MESSAGE : WAYLAND_ONLY_MESSAGE;
+        string? why = openDisplay();
+        return why == null ? null : UnreachableMessage(display, why);
     }
 
-    public static bool HasDisplay() =>
-        HasDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
+    public static string? Problem() =>
+        Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(), TryOpenX11Display);
+
+    /// <summary>Connects to the display named by DISPLAY as the window will, and lets go again.</summary>
+    static unsafe string? TryOpenX11Display()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library libX11.so.6 is missing";
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+                return "libX11.so.6 lacks XOpenDisplay";
+            // A null name reads DISPLAY, exactly as the window's own connection does.
+            nint connection = ((delegate* unmanaged<byte*, nint>)open)(null);
+            if (connection == 0) return "no X server answers there, or this user may not use it";
+            ((delegate* unmanaged<nint, int>)close)(connection);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
 }

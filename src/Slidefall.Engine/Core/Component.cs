@@ -21,6 +21,12 @@ public abstract class Component
     internal bool enabledNow;
     internal bool startQueued;
 
+    /// <summary>
+    /// Frame updates go on while the game is paused (<see cref="PauseState"/>): for menus and the pause
+    /// overlay itself. Game time stays frozen for them too; <see cref="GameClock.UnscaledDeltaTime"/> still counts.
+    /// </summary>
+    public bool updatesWhilePaused;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component not attached");
 
     public Transform Transform => GameObject.Transform;

@@ -40,6 +40,9 @@ public sealed class Scene : IDisposable
     public readonly GameLog log;
     public readonly PlatformInfo platform = new();
     public readonly PointerInput input = new();
+
+    /// <summary>Whether the game is paused and why; a change takes effect at the next frame.</summary>
+    public readonly PauseState pause = new();
     public readonly TweenRunner tweens;
     internal readonly RoutineRunner routines;
     public IPreferences preferences;
@@ -225,6 +228,8 @@ public sealed class Scene : IDisposable
     /// One frame, in this order: input (pointer events, this frame's key-downs) → fixed steps due → frame
     /// updates → timed routines due → tweens and sequences. The host then draws and calls <see cref="EndFrame"/>.
     /// Work that falls due in the same frame runs in the order it was scheduled, routines before tweens.
+    /// A paused frame (<see cref="pause"/>, as it stands when the frame begins) runs input and the updates
+    /// of components that run while paused, and nothing that counts game time.
     /// </summary>
     // The frame's own loops are compiled optimised at their first call: a headless game lasts well under a
     // second, and would otherwise spend much of it in the runtime's quick first compilation (see the README).
@@ -233,13 +238,14 @@ public sealed class Scene : IDisposable
     {
         if (_disposed) return;
         _current = this;
+        bool paused = pause.IsPaused;
         long before = clock.Ticks;
-        int fixedSteps = clock.BeginFrame(realDeltaSeconds);
+        int fixedSteps = clock.BeginFrame(realDeltaSeconds, paused);
         long now = clock.Ticks;
 
         // Input
         RunPendingStarts();
-        input.Dispatch(this);
+        input.Dispatch(this, paused);
 
         // Fixed steps
         for (int step = 0; step < fixedSteps; step++)
@@ -260,9 +266,11 @@ public sealed class Scene : IDisposable
             for (int i = 0; i < count; i++)
             {
                 var c = _updaters[i];
-                if (c.enabledNow && c.started && !c.IsDestroyed) c.Update();
+                if (c.enabledNow && c.started && !c.IsDestroyed && (!paused || c.updatesWhilePaused)) c.Update();
             }
         }
+        // Even zero waits and zero-length tweens wait for the game to run again.
+        if (paused) return;
 
         // Timed routines and delayed destroys
         routines.Run(before, now);

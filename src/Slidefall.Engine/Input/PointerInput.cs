@@ -6,9 +6,17 @@ namespace Slidefall.Engine;
 /// <summary>
 /// The one pointer and the keyboard. Hosts and tests queue what happened (<c>Down</c>,
 /// <c>Move</c>, <c>Up</c>, <c>KeyPressed</c>); the scene dispatches it at the start
-/// of the next frame. A press goes to the topmost canvas button under the pointer (or stops at a blocking
+/// of the next frame, in the order it was queued, so a press and its release queued for one frame are
+/// both delivered. A press goes to the topmost canvas button under the pointer (or stops at a blocking
 /// image), otherwise to the nearest collider along the main camera's ray; drag events follow every frame
 /// while the pointer stays down, and the release goes to the same collider wherever the pointer is.
+/// While the game is paused the world gets no presses and no drags (see <see cref="PauseState"/>).
+/// <para>
+/// The cursor: each frame starts at <see cref="CursorShape.Default"/>; an interactable button under the
+/// pointer (or held) asks for <see cref="CursorShape.Hand"/>, and the game may ask for a shape in its
+/// updates (<see cref="RequestCursor"/>). The host reads <see cref="Cursor"/> after the frame and changes
+/// the system cursor only when it differs from the one shown.
+/// </para>
 /// </summary>
 public sealed class PointerInput
 {
@@ -36,6 +44,18 @@ public sealed class PointerInput
     public bool multiTouchEnabled = true;
 
     public Vector2 Position { get; private set; }
+
+    /// <summary>The strongest shape asked for this frame; the host shows it.</summary>
+    public CursorShape Cursor { get; private set; }
+
+    /// <summary>
+    /// Asks for a cursor shape for this frame only (ask again every frame it should stay); the strongest
+    /// request of the frame wins.
+    /// </summary>
+    public void RequestCursor(CursorShape shape)
+    {
+        if (shape > Cursor) Cursor = shape;
+    }
 
     public bool IsDown { get; private set; }
 
@@ -68,11 +88,12 @@ public sealed class PointerInput
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void Dispatch(Scene scene)
+    internal void Dispatch(Scene scene, bool paused = false)
     {
         _keysThisFrame.Clear();
         _keysThisFrame.AddRange(_queuedKeys);
         _queuedKeys.Clear();
+        Cursor = CursorShape.Default;
 
         bool pointerActed = _queue.Count > 0;
         bool pressedNow = false, releasedNow = false;
@@ -86,7 +107,7 @@ public sealed class PointerInput
                     if (IsDown) break;
                     IsDown = true;
                     pressedNow = true;
-                    Press(scene, action);
+                    Press(scene, action, paused);
                     break;
                 case Kind.Up:
                     if (!IsDown) break;
@@ -98,7 +119,8 @@ public sealed class PointerInput
         }
         _queue.Clear();
         UpdateHover(scene, pointerActed);
-        if (IsDown && !pressedNow && !releasedNow && PressedCollider.IsAlive())
+        if (PressedButton != null || _hovered is { interactable: true }) RequestCursor(CursorShape.Hand);
+        if (!paused && IsDown && !pressedNow && !releasedNow && PressedCollider.IsAlive())
         {
             var e = new PointerEvent(Position, PressedCollider!);
             var components = PressedCollider!.GameObject.components;
@@ -107,7 +129,7 @@ public sealed class PointerInput
         }
     }
 
-    void Press(Scene scene, Action action)
+    void Press(Scene scene, Action action, bool paused)
     {
         PressedCollider = null;
         PressedButton = null;
@@ -122,6 +144,7 @@ public sealed class PointerInput
             }
             if (blocked) return;
         }
+        if (paused) return;
         var collider = action.collider ?? scene.RaycastFromScreen(action.position);
         if (collider == null || !collider.GameObject.ActiveInHierarchy) return;
         PressedCollider = collider;

@@ -50,8 +50,12 @@ public sealed class GameClock
 
     public static double ToSeconds(long ticks) => ticks / (double)TICKS_PER_SECOND;
 
-    /// <summary>Advances one frame of <paramref name="realDelta"/> seconds; returns the fixed steps now due.</summary>
-    internal int BeginFrame(double realDelta)
+    /// <summary>
+    /// Advances one frame of <paramref name="realDelta"/> seconds; returns the fixed steps now due. A paused
+    /// frame counts as a frame and keeps its real delta, but adds no game time and leaves the fixed-step
+    /// remainder as it was, so the game resumes exactly where it stopped.
+    /// </summary>
+    internal int BeginFrame(double realDelta, bool paused = false)
     {
         if (double.IsNaN(realDelta) || realDelta < 0) realDelta = 0;
         if (realDelta > MAX_FRAME_DELTA) realDelta = MAX_FRAME_DELTA;
@@ -59,6 +63,11 @@ public sealed class GameClock
         if (float.IsNaN(scale) || scale < 0) scale = 0;
         FrameCount++;
         UnscaledDeltaTime = (float)realDelta;
+        if (paused)
+        {
+            DeltaTime = 0f;
+            return 0;
+        }
         // Carry the fraction of a tick so variable host frames add up exactly.
         double exact = realDelta * scale * TICKS_PER_SECOND + _tickRemainder;
         double rounded = Math.Round(exact);

@@ -8,7 +8,7 @@ namespace Slidefall.Game.Content;
 /// <summary>
 /// The screen canvas on a 1080-wide reference: level caption and score panel at the top, a settings button
 /// in the top-left corner, the level-up captions, the fail panel over a dimming overlay, and the settings
-/// panel with the sound and vibration toggles.
+/// panel with the sound and vibration toggles; and, on a canvas of its own above, the pause panel.
 /// </summary>
 public static class CanvasContent
 {
@@ -20,6 +20,9 @@ public static class CanvasContent
 
     public const string SOUND_ON_SPRITE = "check";
     public const string SOUND_OFF_SPRITE = "cross";
+
+    /// <summary>The pause panel's canvas draws over the game's and takes the pointer first.</summary>
+    public const int PAUSE_SORT_ORDER = 100;
 
     public static void Build(Scene scene, UIManager ui)
     {
@@ -82,6 +85,25 @@ public static class CanvasContent
         failed.GameObject.SetActive(false);
 
         BuildSettings(scene, root, ui);
+    }
+
+    /// <summary>The "Paused" panel over a dimmed screen, on a canvas of its own above the game's.</summary>
+    public static PauseOverlay BuildPauseOverlay(Scene scene)
+    {
+        var root = new GameObject("PauseCanvas", scene);
+        root.AddComponent<Canvas>().sortOrder = PAUSE_SORT_ORDER;
+        var overlay = root.AddComponent<PauseOverlay>();
+
+        var shade = Element<UIImage>(scene, root, "pauseUi", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6000f, 8000f));
+        shade.color = new Color(0f, 0f, 0f, 0.55f);
+        shade.blocksPointer = true;
+        var panel = Element<UIImage>(scene, shade.GameObject, "panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 260f));
+        panel.color = _panel;
+        panel.cornerRadius = 48f;
+        Text(scene, panel.GameObject, "title", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 120f), 110f, Color.White, "Paused");
+        shade.GameObject.SetActive(false);
+        overlay.panel = shade.GameObject;
+        return overlay;
     }
 
     static void BuildSettings(Scene scene, GameObject root, UIManager ui)

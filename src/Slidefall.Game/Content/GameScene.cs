@@ -62,6 +62,7 @@ public static class GameScene
 
         var ui = new GameObject("UIManager", scene).AddComponent<UIManager>();
         CanvasContent.Build(scene, ui);
+        CanvasContent.BuildPauseOverlay(scene);
 
         if (setup.devTools)
         {

@@ -93,6 +93,32 @@ public class AudioTests
     }
 
     [Fact]
+    public void WhilePausedTheMusicHoldsAndOneShotsAreNotKeptBackForLater()
+    {
+        var (host, source) = SourceScene(2f, loop: true);
+        using (host)
+        {
+            using var player = new AudioPlayer(new GameLog { writeToStandardError = false }, useDevice: false);
+            source.Play();
+            player.Update(host.Scene, 1.0, paused: false);
+            player.Update(host.Scene, 1.5, paused: false);
+            host.Scene.pause.Pause(PauseReason.FocusLost);
+            player.Update(host.Scene, 1.6, paused: host.Scene.pause.IsPaused);
+            source.PlayOneShot(source.clip!);
+            player.Update(host.Scene, 9.0, paused: host.Scene.pause.IsPaused);
+
+            Assert.Equal(0.5f, source.PlaybackTime, 3);
+            Assert.Equal(0, source.TakeOneShots(new List<AudioClip>()));
+            // The music was heard up to the moment the pause was seen, and goes on from there.
+            host.Scene.pause.Resume(PauseReason.FocusLost);
+            player.Update(host.Scene, 9.25, paused: host.Scene.pause.IsPaused);
+            Assert.Equal(0.6f, source.PlaybackTime, 3);
+            player.Update(host.Scene, 9.5, paused: host.Scene.pause.IsPaused);
+            Assert.Equal(0.85f, source.PlaybackTime, 3);
+        }
+    }
+
+    [Fact]
     public void ALoopWrapsAroundAndAPlayRestartsFromTheBeginning()
     {
         var (host, source) = SourceScene(1f, loop: true);

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Slidefall.Tests.Desktop;
 
 /// <summary>
-/// Starts the built Slidefall.Desktop program: under the current display, or under <c>xvfb-run -a</c> when
-/// there is none. A run that outlives its time limit is killed with everything it started.
+/// Starts the built Slidefall.Desktop program: under a display of its own from <c>xvfb-run</c> where that
+/// exists (so a test's window never lands on, or waits for the focus of, a developer's desktop), else
+/// under the current display. A run that outlives its time limit is killed with everything it started.
 /// </summary>
 public static class DesktopProcess
 {
@@ -51,10 +52,11 @@ public static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (window && OperatingSystem.IsLinux() && !HasDisplay)
+        if (window && OperatingSystem.IsLinux() && XvfbRun is string xvfb)
         {
-            start.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing");
-            start.ArgumentList.Add("-a");
+            start.FileName = xvfb;
+            start.ArgumentList.Add("-n");
+            start.ArgumentList.Add(FreeServerNumber());
             start.ArgumentList.Add("-s");
             start.ArgumentList.Add("-screen 0 1280x1024x24");
             start.ArgumentList.Add(Dotnet);
@@ -62,6 +64,102 @@ public static class DesktopProcess
         else start.FileName = Dotnet;
         start.ArgumentList.Add(binary);
         foreach (var a in args) start.ArgumentList.Add(a);
+        return Finish(start, environment, timeoutSeconds);
+    }
+
+    public static string? Xdotool => FindOnPath("xdotool");
+
+    /// <summary>Why the window cannot be driven with xdotool here, or null when it can.</summary>
+    public static string? WhyNotDriven()
+    {
+        if (!OperatingSystem.IsLinux()) return "the window is driven through X11 here";
+        if (!BinaryExists) return "the Slidefall.Desktop binary was not built next to the tests";
+        if (XvfbRun == null) return "no xvfb-run (install xvfb and xauth)";
+        if (Xdotool == null) return "no xdotool";
+        return null;
+    }
+
+    /// <summary>
+    /// Runs the program under a display of its own, at <paramref name="screen"/>, and drives it like a player
+    /// with xdotool: each step's commands run once the program's log has shown its cue, in turn, so the
+    /// script waits for the game rather than for time. In the commands, <c>$WX</c>,<c>$WY</c> is the top left
+    /// of the window's content (from its "window: WxH at X,Y" line), <c>$(game_window)</c> its id, and
+    /// <c>$(root_window)</c> the desktop's. The log is in <see cref="Result.Errors"/>.
+    /// </summary>
+    public static Result Drive(IEnumerable<string> args, (int width, int height) screen, IReadOnlyList<(string cue, string commands)> steps,
+        IDictionary<string, string?>? environment = null, int timeoutSeconds = 40)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sf-driven-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var script = new System.Text.StringBuilder();
+            script.AppendLine($"dir={Quote(dir)}");
+            script.Append("game_command=(").Append(Quote(Dotnet)).Append(' ').Append(Quote(binary));
+            foreach (var a in args) script.Append(' ').Append(Quote(a));
+            script.AppendLine(")");
+            script.Append("""
+                set -u
+                game_window() { xdotool search --name '^Slidefall$' | head -1; }
+                root_window() { xdotool getmouselocation --shell | sed -n 's/^WINDOW=//p'; }
+                WX=0; WY=0
+                mkfifo "$dir/log"
+                "${game_command[@]}" 2>"$dir/log" &
+                game=$!
+                exec 3<"$dir/log"
+                step=0
+                while IFS= read -r line <&3; do
+                  printf '%s\n' "$line" >&2
+                  if [[ "$line" =~ ^window:\ [0-9]+x[0-9]+\ at\ (-?[0-9]+),(-?[0-9]+) ]]; then WX=${BASH_REMATCH[1]}; WY=${BASH_REMATCH[2]}; fi
+
+                """);
+            for (int i = 0; i < steps.Count; i++)
+            {
+                script.AppendLine($"  if [ $step -eq {i} ] && [[ \"$line\" == *{Quote(steps[i].cue)}* ]]; then");
+                script.AppendLine($"    {{ {steps[i].commands}; }} >&2");
+                script.AppendLine($"    step={i + 1}; echo \"driver: step {i + 1} done\" >&2");
+                script.AppendLine("  fi");
+            }
+            script.AppendLine("done");
+            script.AppendLine("wait $game");
+            string path = Path.Combine(dir, "drive.sh");
+            File.WriteAllText(path, script.ToString());
+
+            var start = new ProcessStartInfo
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing"),
+            };
+            foreach (var a in new[] { "-n", FreeServerNumber(), "-s", $"-screen 0 {screen.width}x{screen.height}x24", "bash", path }) start.ArgumentList.Add(a);
+            return Finish(start, environment, timeoutSeconds);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    // xvfb-run -a takes the first free number from 99, and two test runs on one machine can both take it;
+    // a number picked at random from a wide range does not meet another run's.
+    static string FreeServerNumber()
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            int n = Random.Shared.Next(200, 60000);
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        throw new InvalidOperationException("no free X display number");
+    }
+
+    static string Quote(string text) => "'" + text.Replace("'", "'\\''") + "'";
+
+    static Result Finish(ProcessStartInfo start, IDictionary<string, string?>? environment, int timeoutSeconds)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
         if (environment != null)
             foreach (var pair in environment)
             {
@@ -89,6 +187,15 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (DesktopProcess.WhyNoWindow() is string reason) Skip = reason;
+    }
+}
+
+/// <summary>A test that plays the real window with xdotool; skipped, saying why, where it cannot.</summary>
+public sealed class DrivenWindowFactAttribute : FactAttribute
+{
+    public DrivenWindowFactAttribute()
+    {
+        if (DesktopProcess.WhyNotDriven() is string reason) Skip = reason;
     }
 }
 

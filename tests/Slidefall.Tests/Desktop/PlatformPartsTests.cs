@@ -32,15 +32,26 @@ public class PlatformPartsTests
     }
 
     [Theory]
-    [InlineData(":0", null, true, true)]
-    [InlineData(null, "wayland-0", true, true)]
-    [InlineData(null, null, true, false)]
-    [InlineData("", " ", true, false)]
-    [InlineData(null, null, false, true)]
-    public void ADisplayIsNeededOnlyWhereTheEnvironmentNamesIt(string? display, string? wayland, bool needsVariable, bool expected)
+    [InlineData(":0", null, true, null, null)]
+    [InlineData(":0", "wayland-0", true, null, null)]
+    [InlineData(":7", null, true, "no X server answers there", "Slidefall: cannot open the display ':7' (no X server answers there)")]
+    [InlineData(null, "wayland-0", true, null, DisplayCheck.WAYLAND_ONLY_MESSAGE)]
+    [InlineData(null, null, true, null, DisplayCheck.NO_DISPLAY_MESSAGE)]
+    [InlineData("", " ", true, null, DisplayCheck.NO_DISPLAY_MESSAGE)]
+    [InlineData(null, null, false, null, null)]
+    public void AWindowNeedsAnX11DisplayThatAnswersWhereTheSystemDrawsThroughX11(string? display, string? wayland, bool needsX11, string? refusal, string? expected)
     {
         string? Env(string name) => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null;
-        Assert.Equal(expected, DisplayCheck.HasDisplay(Env, needsVariable));
+        int tries = 0;
+        string? problem = DisplayCheck.Problem(Env, needsX11, () =>
+        {
+            tries++;
+            return refusal;
+        });
+        if (expected == null) Assert.Null(problem);
+        else Assert.StartsWith(expected, problem);
+        // Only a named display is tried.
+        Assert.Equal(needsX11 && !string.IsNullOrWhiteSpace(display) ? 1 : 0, tries);
     }
 
     [Fact]

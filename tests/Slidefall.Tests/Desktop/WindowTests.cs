@@ -213,13 +213,18 @@ public sealed class WindowTests : IDisposable
     }
 
     [DesktopBinaryTheory]
-    [InlineData("--test-scene", "--frames", "5")]
-    public void WithoutADisplayTheProgramSaysSoAndExitsWithOne(params string[] args)
+    [InlineData(null, null, DisplayCheck.NO_DISPLAY_MESSAGE)]
+    [InlineData(null, "wayland-93", DisplayCheck.WAYLAND_ONLY_MESSAGE)]
+    [InlineData(":93", null, "Slidefall: cannot open the display ':93' (")] // nothing listens there: once a crash
+    [InlineData("nowhere.invalid:0", null, "Slidefall: cannot open the display 'nowhere.invalid:0' (")]
+    public void WithoutADisplayThatAnswersTheProgramSaysSoInOneLineAndExitsWithOne(string? display, string? wayland, string message)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var run = DesktopProcess.Run(args.Append("--data-dir").Append(Path.Combine(_dir, "data")), window: false,
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        if (display != null && display.StartsWith(':') && File.Exists("/tmp/.X11-unix/X" + display[1..])) return;
+        var run = DesktopProcess.Run(new[] { "--test-scene", "--frames", "5", "--data-dir", Path.Combine(_dir, "data") }, window: false,
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Assert.Equal(1, run.ExitCode);
-        Assert.Equal(DisplayCheck.NO_DISPLAY_MESSAGE, run.Errors.Trim());
+        var line = Assert.Single(run.Errors.Trim().Split('\n'));
+        Assert.StartsWith(message, line);
     }
 }

@@ -379,4 +379,101 @@ public sealed class PointerTests : IDisposable
 
         Assert.False(button.IsHovered, how);
     }
+
+    [Fact]
+    public void WhilePausedTheWorldGetsNoPressAndNoDragButTheCanvasStillClicks()
+    {
+        var button = NewButton(NewCanvas(), "menu", new Vector2(200, 200));
+        var side = _host.ScreenPointOf(new Vector3(3, 0, 0));
+        Scene.pause.Pause(PauseReason.Menu);
+
+        _host.Press(side);
+        _host.RunFrame();
+        _host.Drag(side + new Vector2(30, 0));
+        _host.RunFrame();
+        _host.Release();
+        _host.RunFrame();
+        Assert.Null(Scene.input.PressedCollider);
+        _host.Press(_centre);
+        _host.Release(_centre);
+        _host.RunFrame();
+
+        Assert.Equal(new[] { "menu clicked" }, Journal.Lines);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void ADragUnderWayStopsFollowingWhilePausedAndItsReleaseStillArrives()
+    {
+        var press = _host.ScreenPointOf(Vector3.Zero);
+        _host.Press(press);
+        _host.RunFrame();
+        Scene.pause.Pause(PauseReason.FocusLost);
+        _host.Drag(press + new Vector2(40, 0));
+        _host.RunFrames(3);
+        _host.Release(press + new Vector2(50, 0));
+        _host.RunFrame();
+
+        Assert.Equal(new[] { "near down" + At(press), "near up" + At(press + new Vector2(50, 0)) }, Journal.Lines);
+        Assert.False(Scene.input.IsDown);
+    }
+
+    [Theory]
+    [InlineData(true, true, false, CursorShape.Hand)]
+    [InlineData(true, false, false, CursorShape.Default)]  // not interactable
+    [InlineData(false, true, false, CursorShape.Default)]  // the pointer is elsewhere
+    [InlineData(true, true, true, CursorShape.Default)]    // a blocking image lies over the button
+    public void AButtonUnderThePointerAsksForAHand(bool over, bool interactable, bool covered, CursorShape expected)
+    {
+        var canvas = NewCanvas();
+        var button = NewButton(canvas, "ok", new Vector2(200, 200));
+        button.interactable = interactable;
+        if (covered) NewImage(canvas, blocks: true);
+
+        _host.Drag(over ? _centre : new Vector2(40, 40));
+        _host.RunFrame();
+
+        Assert.Equal(expected, Scene.input.Cursor);
+    }
+
+    [Fact]
+    public void AHeldButtonKeepsTheHandUntilItsReleaseAndThenTheArrowComesBack()
+    {
+        NewButton(NewCanvas(), "ok", new Vector2(200, 200));
+        _host.Press(_centre);
+        _host.RunFrame();
+        _host.Drag(new Vector2(40, 40));
+        _host.RunFrame();
+        Assert.Equal(CursorShape.Hand, Scene.input.Cursor);
+
+        _host.Release();
+        _host.RunFrame();
+        Assert.Equal(CursorShape.Default, Scene.input.Cursor);
+    }
+
+    [Fact]
+    public void TheStrongestShapeAskedForInAFrameWinsAndAsksLastOneFrame()
+    {
+        var asks = new List<CursorShape>();
+        var asker = World.Make(Scene, "asker").AddComponent<Recorder>();
+        asker.recordUpdates = false;
+        asker.onUpdate = r =>
+        {
+            foreach (var shape in asks) r.Scene.input.RequestCursor(shape);
+        };
+        NewButton(NewCanvas(), "ok", new Vector2(200, 200));
+        _host.Drag(_centre);
+
+        asks.AddRange(new[] { CursorShape.Grabbing, CursorShape.Default });
+        _host.RunFrame();
+        Assert.Equal(CursorShape.Grabbing, Scene.input.Cursor);
+
+        asks.Clear();
+        _host.RunFrame();
+        Assert.Equal(CursorShape.Hand, Scene.input.Cursor);
+
+        _host.Drag(new Vector2(40, 40));
+        _host.RunFrame();
+        Assert.Equal(CursorShape.Default, Scene.input.Cursor);
+    }
 }

@@ -1,0 +1,125 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Slidefall.Desktop;
+
+/// <summary>
+/// A few functions of GLFW, the window library inside raylib's native library, which raylib does not pass
+/// on: the mouse button callback (raylib keeps only each button's state once a frame, so a press and its
+/// release between two frames would vanish) and the monitors' work areas (the desktop without its panels).
+/// The bundled library does not export them, so on Linux they are looked up in its symbol table and
+/// checked against an exported function and against raylib's own window before anything is called.
+/// Where they cannot be found (another system, a stripped build) <see cref="TryOpen"/> says why and the
+/// host does without.
+/// </summary>
+public sealed unsafe class Glfw
+{
+    const string SET_MOUSE_BUTTON_CALLBACK = "glfwSetMouseButtonCallback";
+    const string GET_CURRENT_CONTEXT = "glfwGetCurrentContext";
+    const string GET_MONITORS = "glfwGetMonitors";
+    const string GET_MONITOR_WORKAREA = "glfwGetMonitorWorkarea";
+    const string EXPORTED_WITNESS = "InitWindow";
+
+    static readonly string[] _names = { SET_MOUSE_BUTTON_CALLBACK, GET_CURRENT_CONTEXT, GET_MONITORS, GET_MONITOR_WORKAREA, EXPORTED_WITNESS };
+
+    readonly delegate* unmanaged[Cdecl]<nint, nint, nint> _setMouseButtonCallback;
+    readonly delegate* unmanaged[Cdecl]<int*, nint*> _getMonitors;
+    readonly delegate* unmanaged[Cdecl]<nint, int*, int*, int*, int*, void> _getMonitorWorkarea;
+
+    /// <summary>raylib's window, as GLFW knows it.</summary>
+    public nint Window { get; }
+
+    Glfw(nint window, nint setMouseButtonCallback, nint getMonitors, nint getMonitorWorkarea)
+    {
+        Window = window;
+        _setMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setMouseButtonCallback;
+        _getMonitors = (delegate* unmanaged[Cdecl]<int*, nint*>)getMonitors;
+        _getMonitorWorkarea = (delegate* unmanaged[Cdecl]<nint, int*, int*, int*, int*, void>)getMonitorWorkarea;
+    }
+
+    /// <summary>Finds the functions once raylib's window is open; null, with the reason, when they cannot be trusted.</summary>
+    public static Glfw? TryOpen(out string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            why = "GLFW's functions are looked up on Linux only";
+            return null;
+        }
+        if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var raylib)
+            || !NativeLibrary.TryGetExport(raylib, EXPORTED_WITNESS, out var witness))
+        {
+            why = "raylib's native library is not loaded";
+            return null;
+        }
+        if (!TryLocate(witness, out string path, out nint loadedAt))
+        {
+            why = "the loaded raylib library cannot be located";
+            return null;
+        }
+        var symbols = ElfSymbols.Find(path, _names);
+        foreach (var name in _names)
+        {
+            if (symbols.ContainsKey(name)) continue;
+            why = $"{path} does not list {name}";
+            return null;
+        }
+        // The table must describe the library as it is loaded: its exported function sits where the table says.
+        nint At(string name) => loadedAt + (nint)symbols[name];
+        if (At(EXPORTED_WITNESS) != witness)
+        {
+            why = "the symbol table does not match the loaded library";
+            return null;
+        }
+        nint context = ((delegate* unmanaged[Cdecl]<nint>)At(GET_CURRENT_CONTEXT))();
+        // On Linux raylib's window handle is GLFW's window, and its context is the current one.
+        if (context == 0 || context != (nint)Raylib.GetWindowHandle())
+        {
+            why = "GLFW's current window is not raylib's";
+            return null;
+        }
+        why = "";
+        return new Glfw(context, At(SET_MOUSE_BUTTON_CALLBACK), At(GET_MONITORS), At(GET_MONITOR_WORKAREA));
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct DlInfo
+    {
+        public nint fileName;
+        public nint fileBase;
+        public nint symbolName;
+        public nint symbolAddress;
+    }
+
+    // The file a loaded function comes from, and where that file starts in memory.
+    static bool TryLocate(nint function, out string path, out nint loadedAt)
+    {
+        path = "";
+        loadedAt = 0;
+        foreach (var libc in new[] { "libc.so.6", "libdl.so.2" })
+        {
+            if (!NativeLibrary.TryLoad(libc, out var handle)) continue;
+            if (!NativeLibrary.TryGetExport(handle, "dladdr", out var dladdr)) continue;
+            DlInfo info;
+            if (((delegate* unmanaged<nint, DlInfo*, int>)dladdr)(function, &info) == 0 || info.fileName == 0) return false;
+            path = Marshal.PtrToStringUTF8(info.fileName) ?? "";
+            loadedAt = info.fileBase;
+            return path.Length > 0 && loadedAt != 0;
+        }
+        return false;
+    }
+
+    /// <summary>Sets the window's mouse button callback; returns the one it replaces (raylib's), to be called on.</summary>
+    public nint SetMouseButtonCallback(delegate* unmanaged[Cdecl]<nint, int, int, int, void> callback) =>
+        _setMouseButtonCallback(Window, (nint)callback);
+
+    /// <summary>The work area of monitor <paramref name="index"/> in raylib's numbering (GLFW's order), or null.</summary>
+    public ScreenRect? WorkArea(int index)
+    {
+        int count = 0;
+        nint* monitors = _getMonitors(&count);
+        if (monitors == null || index < 0 || index >= count) return null;
+        int x, y, width, height;
+        _getMonitorWorkarea(monitors[index], &x, &y, &width, &height);
+        return width > 0 && height > 0 ? new ScreenRect(x, y, width, height) : null;
+    }
+}
