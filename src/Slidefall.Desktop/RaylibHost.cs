@@ -95,6 +95,7 @@ public sealed unsafe class RaylibHost : IDisposable
 
         int frame = 0;
         bool closing = false;
+        bool away = false;
         // With a frame limit, the second half of the run up to the last frame (which may capture the
         // screen) is measured: steady play should allocate nothing.
         int measureFrom = _options.frames is int total ? Math.Max(1, total / 2) : int.MaxValue;
@@ -104,6 +105,10 @@ public sealed unsafe class RaylibHost : IDisposable
             if (Raylib.WindowShouldClose()) closing = true;
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool paused = Raylib.IsWindowMinimized() || viewport.IsEmpty;
+            // The player may be gone a while: what must survive is written now, not a second later.
+            bool nowAway = paused || !Raylib.IsWindowFocused();
+            if (nowAway && !away) scene.platform.Suspend(scene.preferences);
+            away = nowAway;
             var delta = _gate.Next(paused, Raylib.GetFrameTime());
             var background = scene.MainCamera?.backgroundColor ?? EngineColor.Black;
             if (delta == null)
@@ -138,10 +143,12 @@ public sealed unsafe class RaylibHost : IDisposable
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);
         }
+        scene.platform.Suspend(scene.preferences);
         if (frame > measureFrom)
             _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame - 1} allocated {allocated} bytes");
         else _log.Write($"window closed after {frame} frames");
-        return 0;
+        // The capture's failure is already a log line.
+        return _options.screenshot != null && scene.platform.FailedCaptureCount > 0 ? 1 : 0;
     }
 
     // Smallest, very tall, very wide, odd and default sizes, a new one every few frames.
