@@ -213,7 +213,7 @@ public sealed unsafe class RaylibHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _log.Write($"screenshot folder for '{path}' cannot be made: {e.Message}");
+            // The capture then fails too, and that is the one line said of it.
         }
         scene.platform.CaptureScreenshot(path);
     }

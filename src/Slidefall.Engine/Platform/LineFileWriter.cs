@@ -119,22 +119,25 @@ public sealed class LineFileWriter : IDisposable
                 }
             }
             string? failure = WriteBatch();
-            string? news = null;
+            bool wasFailing;
+            int dropped;
             lock (_gate)
             {
-                bool wasFailing = _failing;
+                wasFailing = _failing;
+                dropped = _dropped;
+                if (failure == null) _dropped = 0;
+            }
+            // Outside the lock, and before anyone waiting hears of the write: the report may write a
+            // line of its own, which comes back here.
+            if (failure == null && wasFailing) _report?.Invoke(_what + " " + FilePath + " is written again" + (dropped > 0 ? "; " + dropped + " lines were dropped meanwhile" : ""));
+            else if (failure != null && !wasFailing) _report?.Invoke(_what + " cannot be written, its lines wait and are tried again: " + failure);
+            lock (_gate)
+            {
                 _failing = failure != null;
                 if (failure == null)
-                {
                     for (int i = 0; i < _batch.Count; i++) _waiting.Dequeue();
-                    if (wasFailing) news = _what + " " + FilePath + " is written again" + (_dropped > 0 ? "; " + _dropped + " lines were dropped meanwhile" : "");
-                    _dropped = 0;
-                }
-                else if (!wasFailing) news = _what + " cannot be written, its lines wait and are tried again: " + failure;
                 Monitor.PulseAll(_gate);
             }
-            // Outside the lock: the report may write a line of its own, which comes back here.
-            if (news != null) _report?.Invoke(news);
             if (failure == null) continue;
             lock (_gate)
             {
