@@ -8,21 +8,21 @@ using Slidefall.Game.Presentation;
 namespace Slidefall.Desktop;
 
 /// <summary>
-/// The game as the desktop launches it: its scene with analytics written beside the preferences, the
+/// The game as the desktop launches it: its scene with analytics written to the state folder, the
 /// autoplayer when asked, and in headless runs a stop at the failure panel, the board checked after every
 /// settle step, and the game's fields in the summary line.
 /// </summary>
 public static class GameLaunch
 {
-    public const string ANALYTICS_FILE = "analytics.jsonl";
+    public const string ANALYTICS_FILE = DataFolder.ANALYTICS_FILE;
 
     /// <summary>An autoplayed headless game runs to its loss, but never past this many frames (about 23 hours of play).</summary>
     public const int AUTOPLAY_FRAME_LIMIT = 5_000_000;
 
     public static SceneRun Choose(LaunchOptions options, PlatformServices services)
     {
-        var analytics = new JsonLinesAnalytics(Path.Combine(services.DataFolderPath, ANALYTICS_FILE), services.Log);
-        var setup = new GameSetup { analytics = analytics, devTools = options.dev };
+        var analytics = services.AnalyticsPath is string path ? new JsonLinesAnalytics(path, services.Log) : null;
+        var setup = new GameSetup { analytics = (IAnalytics?)analytics ?? NullAnalytics.instance, devTools = options.dev };
         bool autoplay = options.autoplay;
         bool watched = options.headless;
         InvariantWatch? watch = null;
@@ -41,7 +41,7 @@ public static class GameLaunch
             onEnd = () =>
             {
                 watch?.Dispose();
-                analytics.Dispose();
+                analytics?.Dispose();
             },
         };
     }

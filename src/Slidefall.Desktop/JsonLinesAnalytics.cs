@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -8,32 +7,26 @@ using Slidefall.Game.Core;
 namespace Slidefall.Desktop;
 
 /// <summary>
-/// Appends one JSON line per report to a file, from a background thread so the frame never waits on the
-/// disk. A file that cannot be written is reported once in the log; reports after that are dropped.
+/// Appends one JSON line per report to a file through a <see cref="LineFileWriter"/>: from a thread of its
+/// own so the frame never waits on the disk, a whole line at a time so two copies of the game never break
+/// each other's lines, rolled over at 1 MB. A file that cannot be written is one log line; its reports wait
+/// and are tried again.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 {
-    readonly string _path;
-    readonly GameLog _log;
-    readonly BlockingCollection<string> _lines = new(new ConcurrentQueue<string>(), 4096);
-    readonly Thread _writer;
-    int _failed;
+    readonly LineFileWriter _file;
 
-    public JsonLinesAnalytics(string path, GameLog log)
+    public JsonLinesAnalytics(string path, GameLog log, TimeSpan? retryDelay = null) =>
+        _file = new LineFileWriter(path, "analytics file", log.Write, retryDelay);
+
+    public LineFileWriter File => _file;
+
+    public void GameStarted(string level) => Append("started", level, null, null);
+
+    public void GameFinished(bool isCompleted, float score, string level) => Append("finished", level, isCompleted, score);
+
+    void Append(string kind, string level, bool? completed, float? score)
     {
-        _path = path;
-        _log = log;
-        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics" };
-        _writer.Start();
-    }
-
-    public void GameStarted(string level) => Enqueue("started", level, null, null);
-
-    public void GameFinished(bool isCompleted, float score, string level) => Enqueue("finished", level, isCompleted, score);
-
-    void Enqueue(string kind, string level, bool? completed, float? score)
-    {
-        if (Volatile.Read(ref _failed) != 0) return;
         using var stream = new MemoryStream(160);
         using (var w = new Utf8JsonWriter(stream))
         {
@@ -47,42 +40,9 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             else w.WriteNull("score");
             w.WriteEndObject();
         }
-        // A full queue means the disk is stuck; dropping a report beats stalling the game.
-        try
-        {
-            _lines.TryAdd(Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length));
-        }
-        catch (InvalidOperationException)
-        {
-            // Closed at exit: the report is dropped.
-        }
+        _file.Append(Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length));
     }
 
-    void WriteLoop()
-    {
-        try
-        {
-            string? folder = Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            using var writer = new StreamWriter(stream, new UTF8Encoding(false));
-            foreach (var line in _lines.GetConsumingEnumerable())
-            {
-                writer.WriteLine(line);
-                writer.Flush();
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Volatile.Write(ref _failed, 1);
-            _log.Write("analytics file cannot be written, reports are dropped: " + e.Message);
-        }
-    }
-
-    /// <summary>Writes what is queued (waiting at most a second) and stops.</summary>
-    public void Dispose()
-    {
-        _lines.CompleteAdding();
-        _writer.Join(TimeSpan.FromSeconds(1));
-    }
+    /// <summary>Writes what waits (a couple of seconds at most) and stops.</summary>
+    public void Dispose() => _file.Dispose();
 }

@@ -31,6 +31,9 @@ public sealed class LaunchOptions
     public bool help;
     public bool autoplay;
 
+    /// <summary>Discards the saved game before the game starts.</summary>
+    public bool newGame;
+
     /// <summary>Resizes the window every few frames through its extremes, as the window tests do.</summary>
     public bool testResize;
 
@@ -46,17 +49,20 @@ public sealed class LaunchOptions
     public const string USAGE =
         "usage: Slidefall.Desktop [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--screenshot FILE]\n" +
         "                         [--dev] [--headless] [--autoplay] [--test-scene] [--font FILE] [--test-click X,Y]...\n" +
-        "                         [--soak FROM-TO] [--storm FROM-TO]\n" +
+        "                         [--new-game] [--soak FROM-TO] [--storm FROM-TO]\n" +
         "  --seed N          seed of the shared random generator (default: a new one each run)\n" +
-        "  --data-dir DIR    folder for preferences, the log and analytics (default: the user's config folder + Slidefall)\n" +
+        "  --data-dir DIR    one folder for preferences, the saved game, the log and analytics\n" +
+        "                    (default: preferences in the user's config folder + Slidefall, the rest in the state folder + Slidefall)\n" +
         "  --window WxH      window size in pixels, fitted to the monitor (default: as last left, else 9:16 of the screen)\n" +
         "  --frames N        quit after N frames and print a JSON summary line\n" +
-        "  --screenshot FILE write a PNG of the last frame before quitting\n" +
+        "  --screenshot FILE write a PNG of the last frame before quitting (FILE ends in .png)\n" +
         "  --dev             developer tools on\n" +
         "  --headless        run without a window on fixed 1/60 s frames and print a JSON summary line\n" +
         "  --autoplay        the computer plays (a demo in the window; with --headless, until the game is lost)\n" +
+        "  --new-game        discard the saved game and start a fresh one\n" +
         "  --soak FROM-TO    autoplay the games of seeds FROM to TO headless to their loss, checking the board\n" +
         "  --storm FROM-TO   random presses, drags and releases through games of seeds FROM to TO, checking the board\n" +
+        "                    (both run headless on their own seeds and take no other flag but --autoplay)\n" +
         "  --test-scene      the host's own test scene instead of the game\n" +
         "  --font FILE       a .ttf or .otf font to use instead of the system's bold sans-serif ('builtin': raylib's own)\n" +
         "  --test-click X,Y  press and release the pointer at window pixel X,Y (repeatable; frames 10, 20, ...)\n" +
@@ -66,6 +72,8 @@ public sealed class LaunchOptions
     {
         options = new LaunchOptions();
         error = "";
+        // What a soak or storm run would ignore, in the order given.
+        var ignoredByChecks = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -78,8 +86,11 @@ public sealed class LaunchOptions
                 inline = arg[(eq + 1)..];
             }
 
+            if (name is not ("--soak" or "--storm" or "--autoplay" or "--help" or "-h") && name.StartsWith("--", StringComparison.Ordinal)) ignoredByChecks.Add(name);
+
             switch (name)
             {
+                case "--new-game": if (!NoValue(name, inline, out error)) return false; options.newGame = true; continue;
                 case "--dev": if (!NoValue(name, inline, out error)) return false; options.dev = true; continue;
                 case "--headless": if (!NoValue(name, inline, out error)) return false; options.headless = true; continue;
                 case "--test-scene": if (!NoValue(name, inline, out error)) return false; options.testScene = true; continue;
@@ -159,6 +170,11 @@ public sealed class LaunchOptions
                         error = $"{name} needs a path";
                         return false;
                     }
+                    if (name == "--screenshot" && !Path.GetExtension(value).Equals(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot writes a PNG: the file name must end in .png, got '{value}'";
+                        return false;
+                    }
                     if (name == "--data-dir") options.dataDir = value;
                     else if (name == "--screenshot") options.screenshot = value;
                     else options.font = value;
@@ -166,6 +182,12 @@ public sealed class LaunchOptions
             }
         }
 
+        if ((options.soak != null || options.storm != null) && ignoredByChecks.Count > 0)
+        {
+            string check = options.soak != null ? "--soak" : "--storm";
+            error = $"{check} runs headless on its own seeds and would ignore {ignoredByChecks[0]}; leave {ignoredByChecks[0]} out";
+            return false;
+        }
         if (options.headless && options.screenshot != null)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless";
@@ -203,6 +225,7 @@ public sealed class LaunchOptions
     static bool TryParseRange(string text, out int from, out int to)
     {
         from = to = 0;
+        if (text.Length == 0) return false;
         int dash = text.IndexOf('-', 1);
         if (dash <= 0) return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out from) && (to = from) >= 0;
         return int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out from)

@@ -9,7 +9,8 @@ namespace Slidefall.Desktop;
 /// Starts Slidefall on the desktop: reads the command line, then runs a scene in a window, or without one
 /// under <c>--headless</c>. The scene to run is given by whoever calls <see cref="Run(string[], Action{Scene})"/>;
 /// <c>--test-scene</c> always runs the host's own test scene instead.
-/// Exit codes: 0 done, 1 no display or no window, 2 a bad command line.
+/// Exit codes: 0 done, 1 no display, no window or a screenshot that could not be written, 2 a bad command
+/// line (a data folder named on it that cannot be used included).
 /// </summary>
 public static class Program
 {
@@ -36,21 +37,30 @@ public static class Program
         }
         if (options.soak != null || options.storm != null) return GameLaunch.RunChecks(options, output);
         var log = new GameLog();
+        if (!options.headless && DisplayCheck.Problem() is string noDisplay)
+        {
+            errors.WriteLine(noDisplay);
+            return 1;
+        }
+        if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError))
+        {
+            errors.WriteLine("Slidefall: " + folderError);
+            return 2;
+        }
+        var services = opened!;
+        int code;
         try
         {
-            if (!options.headless && DisplayCheck.Problem() is string noDisplay)
-            {
-                errors.WriteLine(noDisplay);
-                return 1;
-            }
-            var services = PlatformServices.Open(options.dataDir, log);
+            if (options.newGame) services.SaveSlot.Delete();
             using var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
-            return options.headless ? RunHeadless(options, run, services, log, output) : RaylibHost.Run(options, run, services, log, output, errors);
+            code = options.headless ? RunHeadless(options, run, services, log, output) : RaylibHost.Run(options, run, services, log, output, errors);
         }
         finally
         {
-            log.CloseFile();
+            // The scene has made its last writes; what did not reach the disk is said once.
+            if (services.Close() is string lost) errors.WriteLine(lost);
         }
+        return code;
     }
 
     /// <summary>The same scene on the engine's headless host: fixed 1/60 s frames, one JSON summary line.</summary>

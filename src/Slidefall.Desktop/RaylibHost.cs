@@ -134,6 +134,7 @@ public sealed unsafe class RaylibHost : IDisposable
 
         int frame = 0;
         bool closing = false;
+        bool away = false;
         // With a frame limit, the second half of the run up to the last frame (which may capture the
         // screen) is measured: steady play should allocate nothing.
         int measureFrom = _options.frames is int total ? Math.Max(1, total / 2) : int.MaxValue;
@@ -144,7 +145,12 @@ public sealed unsafe class RaylibHost : IDisposable
             _window.Track();
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool minimized = Raylib.IsWindowMinimized();
-            if (WindowPause.Follow(scene, Raylib.IsWindowFocused(), minimized) is string change) _log.Write(change);
+            bool focused = Raylib.IsWindowFocused();
+            if (WindowPause.Follow(scene, focused, minimized) is string change) _log.Write(change);
+            // The player may be gone a while: what must survive is written now, not a second later.
+            bool nowAway = minimized || viewport.IsEmpty || !focused;
+            if (nowAway && !away) scene.platform.Suspend(scene.preferences);
+            away = nowAway;
             var delta = _gate.Next(minimized || viewport.IsEmpty, Raylib.GetFrameTime());
             var background = scene.MainCamera?.backgroundColor ?? EngineColor.Black;
             if (delta == null)
@@ -193,12 +199,14 @@ public sealed unsafe class RaylibHost : IDisposable
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);
         }
+        scene.platform.Suspend(scene.preferences);
         if (frame > measureFrom)
             _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame - 1} allocated {allocated} bytes");
         else _log.Write($"window closed after {frame} frames");
         _window.Remembered().Save(services.Preferences);
         if (counted) output.WriteLine(Program.Summary(scene.clock, wall.Elapsed.TotalSeconds, scene, run));
-        return 0;
+        // The capture's failure is already a log line.
+        return _options.screenshot != null && scene.platform.FailedCaptureCount > 0 ? 1 : 0;
     }
 
     // Smallest, very tall, very wide, odd and default sizes, a new one every few frames.
@@ -263,7 +271,7 @@ public sealed unsafe class RaylibHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _log.Write($"screenshot folder for '{path}' cannot be made: {e.Message}");
+            // The capture then fails too, and that is the one line said of it.
         }
         scene.platform.CaptureScreenshot(path);
     }

@@ -1,45 +1,96 @@
 using System.Runtime.InteropServices;
 using Slidefall.Engine;
+using Slidefall.Game.Core;
 
 namespace Slidefall.Desktop;
 
 /// <summary>
-/// The desktop's platform services for a scene: the data folder with the preferences file and the log
-/// file in it, the data path, and the product, device and system texts. A folder that cannot be made or
-/// written leaves the game running with preferences in memory and the log on standard error only.
+/// The desktop's platform services for a scene: the preferences file in the configuration folder; the
+/// saved game, the log file and the analytics file in the state folder (<see cref="DataFolder"/>); the data
+/// path; and the product, device and system texts. A default folder that cannot be used leaves the game
+/// running with what belongs there kept in memory, said in one log line; a folder named on the command
+/// line that cannot be used is an error instead.
 /// </summary>
 public sealed class PlatformServices
 {
     public const string PRODUCT_NAME = "Slidefall";
 
-    PlatformServices(string folder, IPreferences preferences, GameLog log)
+    PlatformServices(string configFolder, string stateFolder, IPreferences preferences, ISaveSlot saveSlot, string? analyticsPath, GameLog log)
     {
-        DataFolderPath = folder;
+        ConfigFolderPath = configFolder;
+        StateFolderPath = stateFolder;
         Preferences = preferences;
+        SaveSlot = saveSlot;
+        AnalyticsPath = analyticsPath;
         Log = log;
     }
 
     /// <summary>The log the services write to (standard error and the log file).</summary>
     public GameLog Log { get; }
 
-    public string DataFolderPath { get; }
+    /// <summary>Where the preferences file lives.</summary>
+    public string ConfigFolderPath { get; }
+
+    /// <summary>Where the saved game, the log and analytics live; the game's data path is under it.</summary>
+    public string StateFolderPath { get; }
 
     public IPreferences Preferences { get; }
 
-    public static PlatformServices Open(string? dataDir, GameLog log)
+    public ISaveSlot SaveSlot { get; }
+
+    /// <summary>The analytics file, or null when the state folder cannot be used.</summary>
+    public string? AnalyticsPath { get; }
+
+    /// <summary>The services for the folders the command line and the system name; false with one line of explanation when <c>--data-dir</c> names a folder that cannot be used.</summary>
+    public static bool TryOpen(string? dataDir, GameLog log, out PlatformServices? services, out string error)
     {
-        string folder = DataFolder.Resolve(dataDir, DataFolder.SystemConfigRoot());
-        try
+        services = null;
+        error = "";
+        if (!string.IsNullOrWhiteSpace(dataDir))
         {
-            Directory.CreateDirectory(folder);
+            string folder = Path.GetFullPath(dataDir);
+            if (DataFolder.WhyUnusable(folder) is string why)
+            {
+                error = $"--data-dir '{dataDir}' cannot be used: {why}";
+                return false;
+            }
+            services = Open(folder, folder, log);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        services = Open(DataFolder.Resolve(null, DataFolder.SystemConfigRoot()), DataFolder.ResolveState(null, DataFolder.SystemStateRoot()), log);
+        return true;
+    }
+
+    /// <summary>The services on these folders; one that cannot be used is replaced by memory, with one log line.</summary>
+    public static PlatformServices Open(string configFolder, string stateFolder, GameLog log)
+    {
+        string? stateProblem = DataFolder.WhyUnusable(stateFolder);
+        string? configProblem = configFolder == stateFolder ? stateProblem : DataFolder.WhyUnusable(configFolder);
+
+        ISaveSlot slot;
+        string? analytics = null;
+        if (stateProblem == null)
         {
-            log.Write($"data folder '{folder}' cannot be made ({e.Message}); preferences stay in memory");
+            log.OpenFile(Path.Combine(stateFolder, DataFolder.LOG_FILE));
+            slot = new FileSaveSlot(Path.Combine(stateFolder, DataFolder.SAVED_GAME_FILE), log);
+            analytics = Path.Combine(stateFolder, DataFolder.ANALYTICS_FILE);
         }
-        log.OpenFile(Path.Combine(folder, DataFolder.LOG_FILE));
-        var preferences = new FilePreferences(Path.Combine(folder, DataFolder.PREFERENCES_FILE), log);
-        return new PlatformServices(folder, preferences, log);
+        else
+        {
+            slot = new InMemorySaveSlot();
+            log.Write($"the state folder '{stateFolder}' cannot be used ({stateProblem}); the log, analytics and the saved game stay in memory for this run");
+        }
+
+        IPreferences preferences;
+        if (configProblem == null)
+            preferences = new FilePreferences(Path.Combine(configFolder, DataFolder.PREFERENCES_FILE), log, new[] { LevelManager.HIGHEST_SCORE_KEY });
+        else
+        {
+            preferences = new MemoryPreferences();
+            if (configFolder != stateFolder)
+                log.Write($"the configuration folder '{configFolder}' cannot be used ({configProblem}); preferences stay in memory for this run");
+        }
+        return new PlatformServices(configFolder, stateFolder, preferences, slot, analytics, log);
     }
 
     public static string DeviceModel => $"{RuntimeInformation.OSArchitecture} desktop ({RuntimeInformation.RuntimeIdentifier})";
@@ -48,9 +99,33 @@ public sealed class PlatformServices
 
     public void Apply(PlatformInfo platform)
     {
-        platform.dataPath = DataFolder.AssetsPath(DataFolderPath);
+        platform.dataPath = DataFolder.AssetsPath(StateFolderPath);
         platform.productName = PRODUCT_NAME;
         platform.deviceModel = DeviceModel;
         platform.operatingSystem = OperatingSystemText;
+        platform.saveSlot = SaveSlot;
+    }
+
+    /// <summary>
+    /// Writes the preferences and the saved game for the last time (the scene has usually done the first),
+    /// gives up the saved game and closes the log. Returns one line for standard error when the best score
+    /// or the saved game did not reach the disk, else null. Never throws.
+    /// </summary>
+    public string? Close()
+    {
+        string? bestLost = null, saveLost = null;
+        if (Preferences is FilePreferences file)
+        {
+            file.Dispose();
+            if (file.UnsavedReason is string why) bestLost = $"the best score and settings could not be saved to {file.FilePath} ({why})";
+        }
+        if (SaveSlot is FileSaveSlot slot)
+        {
+            slot.Dispose();
+            if (slot.UnsavedReason is string why) saveLost = $"the unfinished game could not be saved to {slot.FilePath} ({why})";
+        }
+        Log.CloseFile();
+        if (bestLost == null && saveLost == null) return null;
+        return "Slidefall: " + (bestLost != null && saveLost != null ? bestLost + "; " + saveLost : bestLost ?? saveLost);
     }
 }

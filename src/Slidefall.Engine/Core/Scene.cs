@@ -95,7 +95,7 @@ public sealed class Scene : IDisposable
     {
         _hierarchyVersion++;
         _components.Add(c);
-        var overrides = UpdateOverrides.Of(c.GetType());
+        var overrides = UpdateOverrides.Of(c);
         if (overrides.fixedUpdate) _fixedUpdaters.Add(c);
         if (overrides.update) _updaters.Add(c);
         if (_buildDepth > 0) _pendingAwake.Add(c);

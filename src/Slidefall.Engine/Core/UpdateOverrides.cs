@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Slidefall.Engine;
 
@@ -18,20 +17,18 @@ internal readonly struct UpdateOverrides
         this.update = update;
     }
 
-    public static UpdateOverrides Of(Type type) =>
-        _known.TryGetValue(type, out var known) ? known : _known.GetOrAdd(type, Find(type));
-
-    static UpdateOverrides Find(Type type) => new(Overrides(type, nameof(Component.FixedUpdate)), Overrides(type, nameof(Component.Update)));
-
-    // True when a class between this type and Component overrides the step.
-    static bool Overrides(Type type, string name)
+    public static UpdateOverrides Of(Component component)
     {
-        const BindingFlags DECLARED = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            var method = t.GetMethod(name, DECLARED, Type.EmptyTypes);
-            if (method != null && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
-        }
-        return false;
+        var type = component.GetType();
+        return _known.TryGetValue(type, out var known) ? known : _known.GetOrAdd(type, Find(component));
+    }
+
+    // A delegate binds to the most derived override, so its method's class says whether anything below
+    // Component overrides the step; unlike a lookup by name, this keeps working in a trimmed build.
+    static UpdateOverrides Find(Component component)
+    {
+        Action fixedStep = component.FixedUpdate;
+        Action frameStep = component.Update;
+        return new(fixedStep.Method.DeclaringType != typeof(Component), frameStep.Method.DeclaringType != typeof(Component));
     }
 }

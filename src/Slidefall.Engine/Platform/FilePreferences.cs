@@ -1,177 +1,331 @@
-using System.Text.Json;
-
 namespace Slidefall.Engine;
 
 /// <summary>
-/// Preferences in a JSON file of ints. Writes go through a temporary file and a rename, so a kill at any
-/// moment leaves either the old file or the new one. A missing file starts from defaults; an unreadable
-/// one (truncated, garbage, a folder of that name, a value that is not a whole number) is moved aside
-/// under a name of its own, so nothing is lost, one log line says so, and the game goes on with the values
-/// it could read. A file that could not be moved aside is never written over. When the folder cannot be
-/// written the values live on in memory; the next change tries again at once, otherwise every
-/// <see cref="RETRY_FLUSHES"/> flushes, and disposing the store makes a last try.
+/// Preferences in a JSON file of ints (<see cref="PreferencesFormat"/>), kept in memory for the frame
+/// thread and written by a thread of their own.
+/// <para>
+/// Writing: the end of each frame calls <see cref="Flush"/>, which hands a copy of the values to the
+/// writer at most once every <see cref="MinimumWriteInterval"/> while they change (a best score that
+/// climbs every frame costs one write a second), or at once after <see cref="RequestSave"/>. The hand-over
+/// copies into a buffer the store keeps, so it allocates nothing and never waits on the disk. The writer
+/// takes the file's lock, reads the file and keeps the higher value of every rising key (another copy of
+/// the game may have raised it), then replaces the file atomically (<see cref="AtomicFile"/>). A higher
+/// value found in the file is taken up by the next <see cref="Flush"/>.
+/// </para>
+/// <para>
+/// Reading: a missing file starts from defaults. A file that is odd or unreadable (cut short, garbage, a
+/// folder of that name, a key twice, a value that is not a plain whole number) gives every whole number
+/// that can be read from it, the highest for rising keys; it is kept aside under a name of its own, with
+/// one log line. A file that could not be moved aside is never written over.
+/// </para>
+/// <para>
+/// A failed write is one log line; it is tried again a <see cref="MinimumWriteInterval"/> later and at
+/// <see cref="Dispose"/>, which waits for the last write and tells through <see cref="UnsavedReason"/>
+/// whether the values reached the disk.
+/// </para>
 /// </summary>
 public sealed class FilePreferences : IPreferences, IDisposable
 {
-    /// <summary>Flushes between tries after a failed write (a second of frames), so a dead folder costs little.</summary>
-    public const int RETRY_FLUSHES = 60;
+    /// <summary>Seconds between writes while values keep changing.</summary>
+    public const double DEFAULT_WRITE_INTERVAL_SECONDS = 1.0;
 
-    /// <summary>A file larger than this is not a preferences file.</summary>
-    const long MAX_FILE_BYTES = 1 << 20;
+    /// <summary>How long the last write at exit may take before the game gives up on it.</summary>
+    public static readonly TimeSpan exitWriteTimeout = TimeSpan.FromSeconds(5);
 
-    const int MAX_ASIDE_NAMES = 1000;
+    /// <summary>How long a writer waits for another copy of the game to finish its write.</summary>
+    static readonly TimeSpan _lockWait = TimeSpan.FromSeconds(2);
 
-    readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     readonly string _path;
+    readonly string _lockPath;
     readonly GameLog? _log;
+    readonly TimeProvider _clock;
+    readonly HashSet<string> _risingKeys;
+
+    // Frame thread only.
+    readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     bool _dirty;
+    bool _saveRequested;
+    bool _handedOverOnce;
+    long _lastHandOver;
 
-    // Flushes to skip before trying again after a failed write; a change clears it.
-    int _retryCountdown;
+    // Shared with the writer, under _gate.
+    readonly object _gate = new();
+    readonly Dictionary<string, int> _handOver = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> _learned = new(StringComparer.Ordinal);
+    long _handedGeneration;
+    long _writtenGeneration;
+    bool _stopping;
+    string? _lastFailure;
+    volatile bool _learnedWaiting;
+    volatile bool _writeFailing;
 
-    // A write has failed since the last one that worked, and was reported.
-    bool _writeFailed;
+    // Writer thread only.
+    readonly Dictionary<string, int> _writing = new(StringComparer.Ordinal);
+    bool _reportedFailure;
+    Thread? _writer;
+    bool _disposed;
 
     // An unreadable file stayed where it was: it may hold the only copy of a best score.
-    bool _keepOffFile;
+    volatile bool _keepOffFile;
 
-    public FilePreferences(string path, GameLog? log = null)
+    /// <param name="path">The preferences file; its lock file sits beside it with ".lock" added.</param>
+    /// <param name="log">Where the store tells of files kept aside and failed writes.</param>
+    /// <param name="risingKeys">Keys whose values only rise, such as a best score: never lowered, merged with the file by taking the higher.</param>
+    /// <param name="clock">Time for the interval between writes; the system's when null.</param>
+    /// <param name="minimumWriteInterval">Time between writes while values change; one second when null.</param>
+    public FilePreferences(string path, GameLog? log = null, IEnumerable<string>? risingKeys = null, TimeProvider? clock = null, TimeSpan? minimumWriteInterval = null)
     {
         _path = path;
+        _lockPath = path + ".lock";
         _log = log;
+        _clock = clock ?? TimeProvider.System;
+        _risingKeys = new HashSet<string>(risingKeys ?? Array.Empty<string>(), StringComparer.Ordinal);
+        MinimumWriteInterval = minimumWriteInterval ?? TimeSpan.FromSeconds(DEFAULT_WRITE_INTERVAL_SECONDS);
         Load();
+        AtomicFile.DeleteStaleTemporaries(path);
     }
 
     public string FilePath => _path;
 
+    public TimeSpan MinimumWriteInterval { get; }
+
     /// <summary>Where an unreadable file was moved, or null.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>After <see cref="Dispose"/>: why the values could not be written, or null when they were (or nothing needed writing).</summary>
+    public string? UnsavedReason { get; private set; }
+
+    /// <summary>Writes that reached the disk so far.</summary>
+    public int WritesDone { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out int v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
-        if (_values.TryGetValue(key, out int old) && old == value) return;
+        if (_values.TryGetValue(key, out int old) && (old == value || (old > value && _risingKeys.Contains(key)))) return;
         _values[key] = value;
         _dirty = true;
-        _retryCountdown = 0;
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    /// <summary>Writes pending changes; after a failed write, only every so often until a value changes.</summary>
+    /// <summary>Hands the values to the writer when they changed (or the last write failed) and the interval has passed, or a save was asked for.</summary>
     public void Flush()
     {
-        if (!_dirty || _keepOffFile) return;
-        if (_retryCountdown > 0)
-        {
-            _retryCountdown--;
-            return;
-        }
-        Write();
+        if (_learnedWaiting) TakeLearned();
+        if ((!_dirty && !_writeFailing) || _keepOffFile || _disposed) return;
+        long now = _clock.GetTimestamp();
+        if (!_saveRequested && _handedOverOnce && _clock.GetElapsedTime(_lastHandOver, now) < MinimumWriteInterval) return;
+        HandOver(now);
     }
 
-    /// <summary>A last try at writing what is pending.</summary>
+    /// <summary>Hands pending values to the writer now, without waiting out the interval (a lost game, a window put away).</summary>
+    public void RequestSave()
+    {
+        _saveRequested = true;
+        Flush();
+        _saveRequested = false;
+    }
+
+    /// <summary>Waits until everything handed over has been written or has failed; true when it was written. For tests and exit.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_writtenGeneration < _handedGeneration)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+            return _lastFailure == null;
+        }
+    }
+
+    /// <summary>Writes what is pending, waits for it (at most <see cref="exitWriteTimeout"/>) and stops the writer.</summary>
     public void Dispose()
     {
-        if (_dirty && !_keepOffFile) Write();
+        if (_disposed) return;
+        if (_learnedWaiting) TakeLearned();
+        if ((_dirty || _writeFailing) && !_keepOffFile) HandOver(_clock.GetTimestamp());
+        bool written = WaitForWrites(exitWriteTimeout);
+        _disposed = true;
+        lock (_gate)
+        {
+            if (!written) UnsavedReason = _lastFailure ?? "the write did not finish in time";
+            else if (_keepOffFile && _dirty) UnsavedReason = "the preferences file is unreadable and could not be moved aside";
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _writer?.Join(TimeSpan.FromSeconds(1));
     }
 
-    void Write()
+    void HandOver(long now)
     {
+        lock (_gate)
+        {
+            _handOver.Clear();
+            foreach (var pair in _values) _handOver[pair.Key] = pair.Value;
+            _handedGeneration++;
+            _writeFailing = false;
+            Monitor.PulseAll(_gate);
+        }
         _dirty = false;
-        string temp = _path + ".tmp";
+        _saveRequested = false;
+        _handedOverOnce = true;
+        _lastHandOver = now;
+        if (_writer == null)
+        {
+            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "preferences writer" };
+            _writer.Start();
+        }
+    }
+
+    // A higher value that another copy of the game wrote.
+    void TakeLearned()
+    {
+        lock (_gate)
+        {
+            foreach (var pair in _learned)
+                if (!_values.TryGetValue(pair.Key, out int mine) || mine < pair.Value) _values[pair.Key] = pair.Value;
+            _learned.Clear();
+            _learnedWaiting = false;
+        }
+    }
+
+    void WriteLoop()
+    {
+        long taken = 0;
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (_handedGeneration == taken && !_stopping) Monitor.Wait(_gate);
+                if (_handedGeneration == taken) return;
+                taken = _handedGeneration;
+                _writing.Clear();
+                foreach (var pair in _handOver) _writing[pair.Key] = pair.Value;
+            }
+            string? failure = WriteMerged();
+            lock (_gate)
+            {
+                _writtenGeneration = taken;
+                _lastFailure = failure;
+                if (failure != null && _writtenGeneration == _handedGeneration) _writeFailing = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    // Writer thread: the file's values under the game's, rising keys at the higher of both; null when written.
+    string? WriteMerged()
+    {
         try
         {
             string? folder = Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Without the lock (another copy stuck, a lock file that cannot be made) the write goes ahead:
+            // the merge still keeps the higher best of what it reads.
+            using var held = FileLock.Acquire(_lockPath, _lockWait);
+            var merged = ReadForMerge();
+            if (merged == null) return "an unreadable preferences file could not be moved aside";
+            bool learned = false;
+            foreach (var pair in _writing)
             {
-                JsonSerializer.Serialize(stream, _values);
-                stream.Flush(true);
+                if (_risingKeys.Contains(pair.Key) && merged.TryGetValue(pair.Key, out int theirs) && theirs > pair.Value)
+                {
+                    lock (_gate) _learned[pair.Key] = theirs;
+                    learned = true;
+                    continue;
+                }
+                merged[pair.Key] = pair.Value;
             }
-            File.Move(temp, _path, true);
-            if (_writeFailed)
+            if (learned) _learnedWaiting = true;
+            AtomicFile.Write(_path, PreferencesFormat.Write(merged));
+            WritesDone++;
+            if (_reportedFailure)
             {
-                _writeFailed = false;
+                _reportedFailure = false;
                 _log?.Write("preferences saved again to " + _path);
             }
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(temp);
-            if (!_writeFailed) _log?.Write("preferences cannot be saved, keeping them in memory: " + e.Message);
-            _writeFailed = true;
-            _retryCountdown = RETRY_FLUSHES;
-            _dirty = true;
+            if (!_reportedFailure) _log?.Write("preferences cannot be saved, keeping them in memory and trying again: " + e.Message);
+            _reportedFailure = true;
+            return e.Message;
         }
+    }
+
+    // What the file holds now, in the order it holds it; an odd file is kept aside first. Null when an odd
+    // file could not be moved: it is not to be written over.
+    Dictionary<string, int>? ReadForMerge()
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!File.Exists(_path) && !Directory.Exists(_path)) return values;
+        string? odd;
+        try
+        {
+            odd = Directory.Exists(_path) ? "a folder stands where the preferences file should be"
+                : PreferencesFormat.Read(PreferencesFormat.ReadFile(_path), values, _risingKeys);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return values;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            odd = e.Message;
+        }
+        if (odd == null) return values;
+        if (SetAside(odd, "written again with the game's values")) return values;
+        _keepOffFile = true;
+        return null;
     }
 
     void Load()
     {
         if (Directory.Exists(_path))
         {
-            SetAside("a folder stands where the preferences file should be");
+            if (!SetAside("a folder stands where the preferences file should be", "starting from defaults")) _keepOffFile = true;
             return;
         }
         if (!File.Exists(_path)) return;
-        string? unusable = null;
+        string? odd;
         try
         {
-            if (new FileInfo(_path).Length > MAX_FILE_BYTES) throw new InvalidDataException("the file is too large");
-            string text = File.ReadAllText(_path);
-            var read = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text);
-            if (read == null) throw new JsonException("empty document");
-            foreach (var pair in read)
-            {
-                if (pair.Value.ValueKind == JsonValueKind.Number && pair.Value.TryGetInt32(out int v)) _values[pair.Key] = v;
-                else unusable ??= pair.Key;
-            }
+            odd = PreferencesFormat.Read(PreferencesFormat.ReadFile(_path), _values, _risingKeys);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            _values.Clear();
-            SetAside(e.Message);
+            odd = e.Message;
+        }
+        if (odd == null) return;
+        string kept = _values.Count == 0 ? "starting from defaults" : "keeping the values it could read";
+        if (!SetAside(odd, kept))
+        {
+            _keepOffFile = true;
             return;
         }
-        if (unusable == null) return;
-        // Keep what could be read, and the file as it was: "highestScore": "5120" must not be lost by the next write.
-        SetAside("\"" + unusable + "\" is not a whole number");
+        // The file is gone: write what was read back cleanly.
         _dirty = _values.Count > 0;
     }
 
-    void SetAside(string reason)
+    bool SetAside(string reason, string next)
     {
         try
         {
-            string aside = FreeAsideName();
-            if (Directory.Exists(_path)) Directory.Move(_path, aside);
-            else File.Move(_path, aside, false);
+            string aside = AtomicFile.SetAside(_path);
             SetAsidePath = aside;
-            _log?.Write("preferences unreadable (" + reason + "), kept aside as " + aside + "; starting from defaults");
+            _log?.Write("preferences unreadable (" + reason + "), kept aside as " + aside + "; " + next);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _keepOffFile = true;
-            _log?.Write("preferences unreadable (" + reason + ") and could not be moved aside (" + e.Message + "); starting from defaults in memory, the file is left as it is");
+            _log?.Write("preferences unreadable (" + reason + ") and could not be moved aside (" + e.Message + "); the file is left as it is and not written over, values stay in memory");
+            return false;
         }
-    }
-
-    // "prefs.json.unreadable", then "prefs.json.unreadable-2" and so on: an earlier file kept aside is never replaced.
-    string FreeAsideName()
-    {
-        string first = _path + ".unreadable";
-        for (int n = 1; n <= MAX_ASIDE_NAMES; n++)
-        {
-            string name = n == 1 ? first : first + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (!File.Exists(name) && !Directory.Exists(name)) return name;
-        }
-        throw new IOException("too many unreadable preferences files are kept aside already");
-    }
-
-    static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

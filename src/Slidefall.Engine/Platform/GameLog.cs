@@ -1,16 +1,16 @@
 namespace Slidefall.Engine;
 
 /// <summary>
-/// Plain-text log lines with no levels. Lines go to standard error and, once a file is set, to that file;
-/// the last lines stay readable in memory for tests.
+/// Plain-text log lines with no levels. Lines go to standard error and, once a file is set, to that file
+/// through a <see cref="LineFileWriter"/> (whole lines, rolled over at 1 MB, never waited on); the last
+/// lines stay readable in memory for tests. A file that cannot be written is told once on standard error.
 /// </summary>
 public sealed class GameLog
 {
     const int KEPT_LINES = 2000;
 
     readonly List<string> _lines = new();
-    StreamWriter? _file;
-    bool _fileFailed;
+    LineFileWriter? _file;
 
     /// <summary>When false nothing goes to standard error (tests keep their output clean).</summary>
     public bool writeToStandardError = true;
@@ -18,23 +18,17 @@ public sealed class GameLog
     /// <summary>Lines written so far, oldest first (at most the last 2000).</summary>
     public IReadOnlyList<string> Lines => _lines;
 
-    /// <summary>Appends lines to <paramref name="path"/>; a file that cannot be opened is reported once and skipped.</summary>
+    /// <summary>The log file's writer, or null before <see cref="OpenFile"/>.</summary>
+    public LineFileWriter? File => _file;
+
+    /// <summary>Appends lines to <paramref name="path"/> from now on.</summary>
     public void OpenFile(string path)
     {
         CloseFile();
-        try
-        {
-            string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            _file = null;
-            Write("log file unavailable, logging to standard error only: " + e.Message);
-        }
+        _file = new LineFileWriter(path, "log file", WriteHere);
     }
 
+    /// <summary>Writes what waits for the file (a couple of seconds at most) and closes it; never throws.</summary>
     public void CloseFile()
     {
         _file?.Dispose();
@@ -44,23 +38,31 @@ public sealed class GameLog
     /// <summary>Writes one line; safe to call from any thread.</summary>
     public void Write(string line)
     {
-        lock (_lines) WriteLocked(line);
+        lock (_lines)
+        {
+            WriteHere(line);
+            _file?.Append(line);
+        }
     }
 
-    void WriteLocked(string line)
+    // Memory and standard error only: also what the file's writer says of the file itself.
+    void WriteHere(string line)
     {
-        if (_lines.Count >= KEPT_LINES) _lines.RemoveAt(0);
-        _lines.Add(line);
-        if (writeToStandardError) Console.Error.WriteLine(line);
-        if (_file == null || _fileFailed) return;
-        try
+        lock (_lines)
         {
-            _file.WriteLine(line);
+            if (_lines.Count >= KEPT_LINES) _lines.RemoveAt(0);
+            _lines.Add(line);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (writeToStandardError)
         {
-            _fileFailed = true;
-            if (writeToStandardError) Console.Error.WriteLine("log file write failed: " + e.Message);
+            try
+            {
+                Console.Error.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // Standard error itself is gone: the line stays in memory.
+            }
         }
     }
 

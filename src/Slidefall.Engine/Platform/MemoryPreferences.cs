@@ -18,5 +18,10 @@ public sealed class MemoryPreferences : IPreferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>How many times a save was asked for.</summary>
+    public int SaveRequests { get; private set; }
+
     public void Flush() { }
+
+    public void RequestSave() => SaveRequests++;
 }

@@ -2,8 +2,9 @@ namespace Slidefall.Engine;
 
 /// <summary>
 /// What the host tells the game about the device: the screen (the game's viewport) in pixels, the data
-/// path, product name, device and system texts; and a request to capture the screen as a PNG at the end
-/// of the frame. The headless host uses a 1080×1920 screen unless told otherwise.
+/// path, product name, device and system texts, the saved game's slot, and when the game is about to be
+/// put away; and a request to capture the screen as a PNG at the end of the frame. The headless host uses
+/// a 1080×1920 screen and a saved game in memory unless told otherwise.
 /// </summary>
 public sealed class PlatformInfo
 {
@@ -22,6 +23,18 @@ public sealed class PlatformInfo
     /// <summary>Writes a PNG of the screen to a path; set by the host. Returns false when it could not.</summary>
     public Func<string, bool>? captureHandler;
 
+    /// <summary>Where the unfinished game is kept between runs; set by the host.</summary>
+    public ISaveSlot saveSlot = new InMemorySaveSlot();
+
+    /// <summary>
+    /// Heard when the player may be gone for a while (the window closes, is minimised or loses focus): a
+    /// listener stores what must survive now. The preferences and the saved game are written straight after.
+    /// </summary>
+    public event Action? Suspending;
+
+    /// <summary>Screen captures that could not be written so far.</summary>
+    public int FailedCaptureCount { get; private set; }
+
     /// <summary>Width over height of the screen; 1 for a screen of no size.</summary>
     public float Aspect => screenWidth <= 0 || screenHeight <= 0 ? 1f : screenWidth / (float)screenHeight;
 
@@ -29,6 +42,17 @@ public sealed class PlatformInfo
     public System.Numerics.Vector2 ReferenceSize => new(REFERENCE_WIDTH, REFERENCE_WIDTH / Aspect);
 
     public int PendingCaptureCount => _captures.Count;
+
+    /// <summary>
+    /// Tells the game it may be put away (<see cref="Suspending"/>), then has the preferences and the saved
+    /// game written without waiting between writes. Called by the host; never waits on the disk.
+    /// </summary>
+    public void Suspend(IPreferences preferences)
+    {
+        Suspending?.Invoke();
+        preferences.RequestSave();
+        saveSlot.RequestSave();
+    }
 
     /// <summary>Captures the screen to <paramref name="path"/> when this frame ends.</summary>
     public void CaptureScreenshot(string path) => _captures.Add(path);
@@ -47,7 +71,9 @@ public sealed class PlatformInfo
             {
                 written = false;
             }
-            if (!written) log.Write("screen capture not written: " + path);
+            if (written) continue;
+            FailedCaptureCount++;
+            log.Write("screen capture not written: " + path);
         }
         _captures.Clear();
     }

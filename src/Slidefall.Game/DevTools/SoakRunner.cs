@@ -34,7 +34,8 @@ public static class SoakRunner
     public static SoakSummary RunSoak(int fromSeed, int toSeed, TextWriter? report = null)
     {
         var summary = new SoakSummary();
-        for (int seed = fromSeed; seed <= toSeed; seed++) summary.games.Add(RunSoakGame(seed, report));
+        // A long counter, so a range that ends at int.MaxValue ends.
+        for (long seed = fromSeed; seed <= toSeed; seed++) summary.games.Add(RunSoakGame((int)seed, report));
         report?.WriteLine(summary.ToString());
         return summary;
     }
@@ -47,9 +48,9 @@ public static class SoakRunner
     public static StormSummary RunStorm(int fromSeed, int toSeed, TextWriter? report = null, int minEvents = 0, int maxEventsPerScene = 0)
     {
         var summary = new StormSummary();
-        for (int seed = fromSeed; seed <= toSeed || summary.events < minEvents; seed++)
+        for (long seed = fromSeed; seed <= int.MaxValue && (seed <= toSeed || summary.events < minEvents); seed++)
         {
-            using var run = new GameRun(seed, storm: true);
+            using var run = new GameRun((int)seed, storm: true);
             var storm = new StormStats { maxEvents = maxEventsPerScene };
             var game = run.PlayToLoss(storm);
             summary.Add(game, storm, run.probe!);

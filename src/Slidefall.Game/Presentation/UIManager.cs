@@ -74,6 +74,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public void ShowFailedUi(float score)
     {
         GameManager.Instance.ReportFinished(false, score);
+        // The run is over: its best is written now rather than when the interval between writes allows.
+        Scene.preferences.RequestSave();
         HidePointUi();
         HideLevelUpUi();
         shadowImg?.GameObject.SetActive(true);

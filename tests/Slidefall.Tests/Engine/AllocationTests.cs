@@ -113,4 +113,51 @@ public sealed class AllocationTests
 
         public void OnDrag(PointerEvent e) => drags++;
     }
+
+    /// <summary>Raises a stored best every frame, as a merge-rich stretch of play does.</summary>
+    sealed class ClimbingBest : Behaviour
+    {
+        public ManualClock? clock;
+        public int best;
+
+        protected internal override void Update()
+        {
+            Scene.preferences.SetInt("highestScore", ++best);
+            clock?.AdvanceSeconds(HeadlessHost.FRAME_SECONDS);
+        }
+    }
+
+    [Fact]
+    public void ABestThatClimbsEveryFrameIsHandedToTheWriterWithoutAllocating()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "slidefall-alloc-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var clock = new ManualClock();
+            var prefs = new FilePreferences(Path.Combine(folder, "prefs.json"), new GameLog { writeToStandardError = false }, new[] { "highestScore" }, clock);
+            using var host = new HeadlessHost(preferences: prefs);
+            ClimbingBest? climber = null;
+            host.Load(scene => climber = World.Make(scene, "climber").AddComponent<ClimbingBest>());
+            climber!.clock = clock;
+            // Warm up: the writer has started and written once.
+            host.RunFrames(130);
+            Assert.True(prefs.WaitForWrites(PreferencesTests.writeWait));
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(600);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            // Ten seconds of frames: about ten hand-overs, coalesced by a writer that falls behind, never one a frame.
+            Assert.True(prefs.WaitForWrites(PreferencesTests.writeWait));
+            Assert.InRange(prefs.WritesDone, 1, 16);
+            prefs.RequestSave();
+            Assert.True(prefs.WaitForWrites(PreferencesTests.writeWait));
+            Assert.Equal(climber.best, new FilePreferences(Path.Combine(folder, "prefs.json")).GetInt("highestScore"));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
 }

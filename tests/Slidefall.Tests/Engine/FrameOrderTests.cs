@@ -19,6 +19,8 @@ public sealed class FrameOrderTests
         {
             if (scene != null && scene.clock.FrameCount == watchFrame) Journal.Add("flush sees " + scene.ObjectCount + " objects");
         }
+
+        public void RequestSave() { }
     }
 
     [Fact]

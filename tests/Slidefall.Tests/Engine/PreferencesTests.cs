@@ -6,12 +6,29 @@ namespace Slidefall.Tests.Engine;
 
 public sealed class PreferencesTests : IDisposable
 {
+    /// <summary>Background writers get this long; a healthy write takes milliseconds.</summary>
+    internal static readonly TimeSpan writeWait = TimeSpan.FromSeconds(20);
+
     readonly string _folder = Path.Combine(Path.GetTempPath(), "slidefall-prefs-" + Guid.NewGuid().ToString("N"));
     readonly GameLog _log = new() { writeToStandardError = false };
+    readonly ManualClock _clock = new();
 
     public PreferencesTests() => Directory.CreateDirectory(_folder);
 
     string PrefsPath => Path.Combine(_folder, "prefs.json");
+
+    FilePreferences Open(string? path = null) => new(path ?? PrefsPath, _log, new[] { "best" }, _clock);
+
+    // What a frame's end does, then the writer's work, waited for.
+    void Save(FilePreferences prefs)
+    {
+        _clock.AdvanceSeconds(FilePreferences.DEFAULT_WRITE_INTERVAL_SECONDS);
+        prefs.Flush();
+        prefs.WaitForWrites(writeWait);
+    }
+
+    // Everything in the folder but lock files, which stay for the next writer.
+    string[] Entries() => Directory.GetFileSystemEntries(_folder).Where(p => !p.EndsWith(".lock", StringComparison.Ordinal)).ToArray();
 
     public void Dispose()
     {
@@ -22,7 +39,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void ValuesSurviveAFlushAndAFreshStore()
     {
-        var prefs = new FilePreferences(PrefsPath, _log);
+        var prefs = Open();
         Assert.False(prefs.HasKey("best"));
         Assert.Equal(7, prefs.GetInt("best", 7));
         prefs.SetInt("best", 2048);
@@ -32,8 +49,8 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(2048, prefs.GetInt("best"));
         Assert.False(File.Exists(PrefsPath)); // nothing reaches the disk before a flush
 
-        prefs.Flush();
-        var again = new FilePreferences(PrefsPath, _log);
+        Save(prefs);
+        var again = Open();
 
         Assert.True(again.HasKey("best"));
         Assert.Equal(2048, again.GetInt("best", 7));
@@ -42,18 +59,18 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(int.MinValue, again.GetInt("min"));
         Assert.Equal(0, again.GetInt("missing"));
         Assert.Empty(_log.Lines);
-        Assert.Equal(new[] { PrefsPath }, Directory.GetFileSystemEntries(_folder));
+        Assert.Equal(new[] { PrefsPath }, Entries());
     }
 
     [Fact]
     public void AMissingFolderIsMadeOnTheFirstFlush()
     {
         string path = Path.Combine(_folder, "deeper", "still", "prefs.json");
-        var prefs = new FilePreferences(path, _log);
+        var prefs = Open(path);
         prefs.SetInt("a", 1);
-        prefs.Flush();
+        Save(prefs);
 
-        Assert.Equal(1, new FilePreferences(path, _log).GetInt("a"));
+        Assert.Equal(1, Open(path).GetInt("a"));
     }
 
     [Theory]
@@ -63,7 +80,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("null")]
     [InlineData("an array")]
     [InlineData("a directory")]
-    public void AnUnreadableFileStartsFromDefaultsAndIsKeptAside(string what)
+    public void AnUnreadableFileStartsFromWhatItHoldsAndIsKeptAside(string what)
     {
         byte[] content = what switch
         {
@@ -81,10 +98,10 @@ public sealed class PreferencesTests : IDisposable
         }
         else File.WriteAllBytes(PrefsPath, content);
 
-        var prefs = new FilePreferences(PrefsPath, _log);
+        var prefs = Open();
 
-        Assert.False(prefs.HasKey("best"));
-        Assert.Equal(5, prefs.GetInt("best", 5));
+        // A file cut short still gives the best score written before the cut.
+        Assert.Equal(what == "truncated" ? 512 : 5, prefs.GetInt("best", 5));
         Assert.Single(_log.Lines);
         Assert.Contains("preferences", _log.Lines[0]);
         string aside = prefs.SetAsidePath!;
@@ -93,10 +110,10 @@ public sealed class PreferencesTests : IDisposable
         if (what == "a directory") Assert.Equal("keep me", File.ReadAllText(Path.Combine(aside, "inside.txt")));
         else Assert.Equal(content, File.ReadAllBytes(aside));
 
-        prefs.SetInt("best", 64);
-        prefs.Flush();
+        prefs.SetInt("best", 640);
+        Save(prefs);
 
-        Assert.Equal(64, new FilePreferences(PrefsPath, _log).GetInt("best"));
+        Assert.Equal(640, Open().GetInt("best"));
         Assert.Single(_log.Lines);
     }
 
@@ -104,9 +121,9 @@ public sealed class PreferencesTests : IDisposable
     public void TwoUnreadableFilesInARowAreBothKept()
     {
         File.WriteAllText(PrefsPath, "first garbage");
-        var first = new FilePreferences(PrefsPath, _log);
+        var first = Open();
         File.WriteAllText(PrefsPath, "second garbage");
-        var second = new FilePreferences(PrefsPath, _log);
+        var second = Open();
 
         Assert.NotEqual(first.SetAsidePath, second.SetAsidePath);
         Assert.Equal("first garbage", File.ReadAllText(first.SetAsidePath!));
@@ -116,7 +133,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void AMissingFileStartsFromDefaultsQuietly()
     {
-        var prefs = new FilePreferences(PrefsPath, _log);
+        var prefs = Open();
 
         Assert.Equal(3, prefs.GetInt("x", 3));
         Assert.Null(prefs.SetAsidePath);
@@ -127,65 +144,85 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void AWriteLeavesNoTemporaryFileAndTheFileIsPlainJson()
     {
-        var prefs = new FilePreferences(PrefsPath, _log);
+        var prefs = Open();
         prefs.SetInt("best", 1024);
-        prefs.Flush();
+        Save(prefs);
         prefs.SetInt("best", 2048);
-        prefs.Flush();
+        Save(prefs);
 
-        Assert.Equal(new[] { PrefsPath }, Directory.GetFileSystemEntries(_folder));
+        Assert.Equal(new[] { PrefsPath }, Entries());
         var read = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(PrefsPath));
         Assert.Equal(2048, read!["best"]);
+        Assert.Equal("{\"best\":2048}", File.ReadAllText(PrefsPath));
     }
 
     [Fact]
-    public void AFailedWriteKeepsTheOldFileAndTheValuesAndTriesAgain()
+    public void AFailedWriteKeepsTheValuesAndIsTriedAgainOnceTheIntervalHasPassed()
     {
-        var prefs = new FilePreferences(PrefsPath, _log);
-        prefs.SetInt("best", 100);
-        prefs.Flush();
-        byte[] before = File.ReadAllBytes(PrefsPath);
-
-        // A folder where the temporary file must go makes the write fail without touching the real file.
-        Directory.CreateDirectory(PrefsPath + ".tmp");
+        string blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        string path = Path.Combine(blocker, "prefs.json");
+        var prefs = Open(path);
         prefs.SetInt("best", 200);
-        prefs.Flush();
+        Save(prefs);
         prefs.SetInt("best", 300);
-        prefs.Flush();
+        Save(prefs);
 
-        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
         Assert.Equal(300, prefs.GetInt("best"));
-        Assert.Single(_log.Lines);
-        Assert.Contains("cannot be saved", _log.Lines[0]);
+        Assert.Contains("cannot be saved", Assert.Single(_log.Lines));
+        Assert.Equal(0, prefs.WritesDone);
 
-        Directory.Delete(PrefsPath + ".tmp");
-        // A dead folder is not tried every frame, but it is tried again.
-        for (int i = 0; i <= FilePreferences.RETRY_FLUSHES; i++) prefs.Flush();
+        // A dead folder is not tried every frame, but it is tried again once the interval has passed.
+        File.Delete(blocker);
+        prefs.Flush();
+        prefs.WaitForWrites(writeWait);
+        Assert.False(File.Exists(path));
+        Save(prefs);
 
-        Assert.Equal(300, new FilePreferences(PrefsPath, _log).GetInt("best"));
+        Assert.Equal(1, prefs.WritesDone);
+        Assert.Equal(300, Open(path).GetInt("best"));
         Assert.Equal(2, _log.Lines.Count);
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Contains("saved again", _log.Lines[1]);
     }
 
     [Fact]
     public void DisposingAfterAFailedWriteMakesALastTry()
     {
-        var prefs = new FilePreferences(PrefsPath, _log);
-        Directory.CreateDirectory(PrefsPath + ".tmp");
+        string blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        string path = Path.Combine(blocker, "prefs.json");
+        var prefs = Open(path);
         prefs.SetInt("best", 700);
-        prefs.Flush();
-        Assert.False(File.Exists(PrefsPath));
+        Save(prefs);
+        Assert.Equal(0, prefs.WritesDone);
 
-        Directory.Delete(PrefsPath + ".tmp");
+        File.Delete(blocker);
         prefs.Dispose();
 
-        Assert.Equal(700, new FilePreferences(PrefsPath, _log).GetInt("best"));
+        Assert.Null(prefs.UnsavedReason);
+        Assert.Equal(700, Open(path).GetInt("best"));
+    }
+
+    [Fact]
+    public void ValuesThatCannotBeWrittenAtExitAreTold()
+    {
+        string blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "");
+        var prefs = Open(Path.Combine(blocker, "prefs.json"));
+        prefs.SetInt("best", 700);
+        prefs.Dispose();
+        Assert.NotNull(prefs.UnsavedReason);
+
+        // Nothing to write is nothing lost.
+        var untouched = Open(Path.Combine(blocker, "other.json"));
+        untouched.Dispose();
+        Assert.Null(untouched.UnsavedReason);
     }
 
     [Fact]
     public void TheSceneFlushesAtTheEndOfAFrameThatChangedAValueAndOnExit()
     {
-        var prefs = new FilePreferences(PrefsPath, _log);
+        var prefs = Open();
         var host = new HeadlessHost(preferences: prefs);
         host.Load(scene =>
         {
@@ -194,13 +231,15 @@ public sealed class PreferencesTests : IDisposable
         });
 
         host.RunFrame();
+        prefs.WaitForWrites(writeWait);
         Assert.False(File.Exists(PrefsPath));
         host.RunFrame();
-        Assert.Equal(2, new FilePreferences(PrefsPath, _log).GetInt("frame"));
+        prefs.WaitForWrites(writeWait);
+        Assert.Equal(2, Open().GetInt("frame"));
 
         host.Scene.preferences.SetInt("exit", 1);
         host.Dispose();
-        Assert.Equal(1, new FilePreferences(PrefsPath, _log).GetInt("exit"));
+        Assert.Equal(1, Open().GetInt("exit"));
     }
 
     [Fact]
@@ -214,10 +253,12 @@ public sealed class PreferencesTests : IDisposable
         prefs.SetInt("a", 1);
         prefs.SetInt("b", -5);
         prefs.Flush();
+        prefs.RequestSave();
 
         Assert.True(prefs.HasKey("a"));
         Assert.Equal(1, prefs.GetInt("a", 9));
         Assert.Equal(-5, prefs.GetInt("b"));
         Assert.Equal(3, prefs.WriteCount);
+        Assert.Equal(1, prefs.SaveRequests);
     }
 }

@@ -18,13 +18,14 @@ public class GameFaultTests
     sealed class PlayedGame : IDisposable
     {
         public readonly GameLog log = new() { writeToStandardError = false };
+        public readonly Slidefall.Tests.Engine.ManualClock clock = new();
         public readonly FilePreferences preferences;
         public readonly HeadlessHost host;
         public readonly Autoplayer player;
 
         public PlayedGame(string path, int seed = 11, IAnalytics? analytics = null)
         {
-            preferences = new FilePreferences(path, log);
+            preferences = new FilePreferences(path, log, new[] { KEY }, clock);
             host = new HeadlessHost(seed, preferences, log);
             Autoplayer? made = null;
             host.Load(scene =>
@@ -42,10 +43,17 @@ public class GameFaultTests
         {
             for (int i = 0; i < maxFrames && Levels.Score < score; i++)
             {
-                host.RunFrame();
+                Frame();
                 afterFrame?.Invoke();
             }
             Assert.True(Levels.Score >= score, $"score {Levels.Score} after {maxFrames} frames");
+        }
+
+        /// <summary>One frame, the store's clock keeping pace with the game's.</summary>
+        public void Frame()
+        {
+            host.RunFrame();
+            clock.AdvanceSeconds(HeadlessHost.FRAME_SECONDS);
         }
 
         public void Dispose() => host.Dispose();
@@ -57,18 +65,55 @@ public class GameFaultTests
     static int PreferenceLines(GameLog log) => log.Lines.Count(l => l.StartsWith("preferences", StringComparison.Ordinal));
 
     [Fact]
-    public void AnUnreadableFileGivesAFreshBestAndIsKeptAside()
+    public void AnUnreadableFileGivesTheBestItStillHoldsAndIsKeptAside()
     {
         using var folder = new TempFolder();
         string path = folder.File("prefs.json");
         File.WriteAllText(path, "{\"highestScore\": 88000, \"Sou");
+        int best;
+        using (var game = new PlayedGame(path))
+        {
+            Assert.Equal("88000", UIManager.Instance.highPointText!.text);
+            game.PlayTo(500);
+            best = game.Levels.BestScore;
+            Assert.Equal(88000, best);
+            Assert.Equal("{\"highestScore\": 88000, \"Sou", File.ReadAllText(game.preferences.SetAsidePath!));
+            Assert.Equal(1, PreferenceLines(game.log));
+        }
+        Assert.Equal(best, StoredBest(path));
+    }
+
+    [Fact]
+    public void AFileThatLowersTheBestInTheMiddleOfAGameLowersNothing()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.json");
         using var game = new PlayedGame(path);
-        Assert.Equal("0", UIManager.Instance.highPointText!.text);
-        game.PlayTo(500);
-        game.host.RunFrame();
-        Assert.Equal(game.Levels.Score, StoredBest(path));
-        Assert.Equal("{\"highestScore\": 88000, \"Sou", File.ReadAllText(game.preferences.SetAsidePath!));
-        Assert.Equal(1, PreferenceLines(game.log));
+        game.PlayTo(3000);
+        game.preferences.WaitForWrites(Slidefall.Tests.Engine.PreferencesTests.writeWait);
+        // Another copy (or a hand) writes a lower best, twice and as text.
+        File.WriteAllText(path, "{\"highestScore\": 10, \"highestScore\": \"20\"}");
+        int before = game.Levels.BestScore;
+        game.PlayTo(before + 1);
+        game.preferences.RequestSave();
+        game.preferences.WaitForWrites(Slidefall.Tests.Engine.PreferencesTests.writeWait);
+        Assert.True(StoredBest(path) >= before);
+        Assert.Equal(game.Levels.BestScore, StoredBest(path));
+        Assert.Single(Directory.GetFiles(folder.Path, "*.unreadable*"));
+    }
+
+    [Fact]
+    public void TheBestIsWrittenAtOnceWhenTheGameIsLost()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("prefs.json");
+        using var game = new PlayedGame(path);
+        var panel = UIManager.Instance.failedUi!;
+        // The store's clock stands still: only the loss itself can bring the last best to the disk.
+        Assert.True(game.host.RunUntil(() => panel.ActiveSelf, 400_000));
+        game.preferences.WaitForWrites(Slidefall.Tests.Engine.PreferencesTests.writeWait);
+        Assert.Equal(game.Levels.BestScore, StoredBest(path));
+        Assert.True(game.Levels.BestScore > 0);
     }
 
     [Fact]
@@ -103,20 +148,33 @@ public class GameFaultTests
     }
 
     [Fact]
-    public void TheFileOnDiskFollowsTheBestAfterEveryFrameAndSurvivesARestart()
+    public void TheFileOnDiskFollowsTheBestWithinASecondAndSurvivesARestart()
     {
         using var folder = new TempFolder();
         string path = folder.File("prefs.json");
-        int best;
+        int best, seconds;
         using (var game = new PlayedGame(path))
         {
-            // Wherever the game is stopped, the file holds the best reached so far, whole.
+            // Wherever the game is stopped, the file holds a whole best that never goes back and is at most
+            // a second of play behind.
+            int onDisk = 0;
+            var behind = new Queue<int>();
             game.PlayTo(4000, () =>
             {
-                if (File.Exists(path)) Assert.Equal(game.Levels.BestScore, StoredBest(path));
+                behind.Enqueue(game.Levels.BestScore);
+                if (behind.Count > 2 * 60) behind.Dequeue();
+                game.preferences.WaitForWrites(Slidefall.Tests.Engine.PreferencesTests.writeWait);
+                if (!File.Exists(path)) return;
+                int now = StoredBest(path);
+                Assert.True(now >= onDisk, $"the file went back from {onDisk} to {now}");
+                Assert.True(now >= behind.Peek(), $"the file holds {now}, the best two seconds ago was {behind.Peek()}");
+                onDisk = now;
             });
             best = game.Levels.BestScore;
+            seconds = (int)game.host.Time;
+            Assert.InRange(game.preferences.WritesDone, 1, seconds + 2);
         }
+        Assert.Equal(best, StoredBest(path));
         using var again = new PlayedGame(path, seed: 12);
         Assert.Equal(best, again.Levels.BestScore);
         Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), UIManager.Instance.highPointText!.text);

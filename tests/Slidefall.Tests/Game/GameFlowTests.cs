@@ -113,17 +113,17 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void UnreadablePreferencesFileStartsFromNothingAndIsWrittenAnew()
+    public void UnreadablePreferencesFileStartsFromWhatItCanReadAndIsWrittenAnew()
     {
         string folder = Path.Combine(Path.GetTempPath(), "slidefall-tests-" + Guid.NewGuid().ToString("N"));
         string path = Path.Combine(folder, "preferences.json");
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(path, "{\"highestScore\": 12");
+            File.WriteAllText(path, "{\"highestScore\": 6, \"Sou");
             using (var game = GameHarness.Ready(1, new FilePreferences(path), "4 4 . . . 2"))
             {
-                Assert.Equal("0", game.UI.highPointText!.text);
+                Assert.Equal("6", game.UI.highPointText!.text);
                 game.RunTo(BoardFixture.Move(game, 5, 0, 0f) + 0.9);
                 Assert.True(game.Levels.BestScore >= 8);
             }

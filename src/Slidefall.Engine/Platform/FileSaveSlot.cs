@@ -1,0 +1,407 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Slidefall.Engine;
+
+/// <summary>
+/// The saved game in a file of the state folder, written atomically by a thread of its own.
+/// <para>
+/// Ownership: the slot holds an advisory lock (<see cref="FileLock"/>, "FILE.lock") for as long as it is
+/// open. A second copy of the game finds it held: its slot is not owned, reads nothing and writes nothing,
+/// and one log line says so.
+/// </para>
+/// <para>
+/// Writing: <see cref="Store(ReadOnlySpan{byte})"/> copies the snapshot into a buffer the slot keeps and
+/// wakes the writer; the writer takes the newest one at most once every <see cref="MinimumWriteInterval"/>
+/// (at once after <see cref="RequestSave"/>) and replaces the file through <see cref="AtomicFile"/>. A
+/// failed write is one log line and is tried again an interval later; <see cref="Dispose"/> makes the last
+/// write, waits for it, and tells through <see cref="UnsavedReason"/> whether it reached the disk.
+/// </para>
+/// <para>
+/// The file: the line <see cref="HEADER"/>, a line with the snapshot's length in bytes and its SHA-256 in
+/// hexadecimal, then the snapshot. A file that does not match (cut short, garbage, a folder) is moved aside
+/// with one log line, and the game starts without a saved game.
+/// </para>
+/// </summary>
+public sealed class FileSaveSlot : ISaveSlot, IDisposable
+{
+    public const string HEADER = "Slidefall saved game 1";
+
+    /// <summary>A saved game larger than this is not one of ours.</summary>
+    public const int MAX_FILE_BYTES = 16 << 20;
+
+    public const double DEFAULT_WRITE_INTERVAL_SECONDS = 1.0;
+
+    static readonly TimeSpan _exitTimeout = TimeSpan.FromSeconds(5);
+
+    enum Pending { Nothing, Snapshot, Deletion }
+
+    readonly string _path;
+    readonly GameLog? _log;
+    readonly FileLock? _ownership;
+
+    // Shared with the writer, under _gate.
+    readonly object _gate = new();
+    byte[] _stored = new byte[256];
+    int _storedLength;
+    Pending _storedKind;
+    // The writer has taken the latest snapshot into its own buffer.
+    bool _latestIsWriting;
+    long _storedGeneration;
+    long _attemptedGeneration;
+    bool _retrying;
+    bool _urgent;
+    bool _stopping;
+    string? _lastFailure;
+    long _lastWriteTicks = long.MinValue;
+
+    // Writer thread only, apart from the swap under _gate.
+    byte[] _writing = new byte[256];
+    int _writingLength;
+    Pending _writingKind;
+    byte[] _fileBuffer = new byte[512];
+    bool _reportedFailure;
+
+    // Keeps the writer's rename and the game's set-aside apart.
+    readonly object _fileGate = new();
+    Thread? _writer;
+    bool _disposed;
+
+    /// <param name="path">The saved game's file; its lock file is the same name with ".lock" added.</param>
+    /// <param name="log">Where the slot tells of a second copy, files kept aside and failed writes.</param>
+    /// <param name="minimumWriteInterval">Time between writes while snapshots keep coming; a second when null.</param>
+    public FileSaveSlot(string path, GameLog? log = null, TimeSpan? minimumWriteInterval = null)
+    {
+        _path = path;
+        _log = log;
+        MinimumWriteInterval = minimumWriteInterval ?? TimeSpan.FromSeconds(DEFAULT_WRITE_INTERVAL_SECONDS);
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            _ownership = FileLock.TryAcquire(path + ".lock");
+            if (_ownership == null)
+                log?.Write("another copy of the game holds the saved game in " + folder + "; this one plays a fresh game that it does not save");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log?.Write("the saved game cannot be kept (" + e.Message + "); this copy plays a fresh game that it does not save");
+        }
+        if (_ownership != null) AtomicFile.DeleteStaleTemporaries(path);
+    }
+
+    public string FilePath => _path;
+
+    public bool IsOwned => _ownership != null;
+
+    public TimeSpan MinimumWriteInterval { get; }
+
+    /// <summary>Where an unreadable saved game was moved, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>After <see cref="Dispose"/>: why the latest snapshot is not on the disk, or null when it is (or nothing was stored).</summary>
+    public string? UnsavedReason { get; private set; }
+
+    /// <summary>Writes and deletions that reached the disk so far.</summary>
+    public int WritesDone { get; private set; }
+
+    public byte[]? ReadBytes()
+    {
+        if (!IsOwned) return null;
+        lock (_gate)
+        {
+            if (_storedKind == Pending.Snapshot)
+                return _latestIsWriting ? _writing.AsSpan(0, _writingLength).ToArray() : _stored.AsSpan(0, _storedLength).ToArray();
+            if (_storedKind == Pending.Deletion) return null;
+        }
+        lock (_fileGate) return ReadFile();
+    }
+
+    public string? ReadText()
+    {
+        var bytes = ReadBytes();
+        if (bytes == null) return null;
+        try
+        {
+            return new UTF8Encoding(false, true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            SetAside("the saved game is not text");
+            return null;
+        }
+    }
+
+    public void Store(ReadOnlySpan<byte> snapshot)
+    {
+        if (!IsOwned || _disposed) return;
+        lock (_gate)
+        {
+            if (_stored.Length < snapshot.Length) _stored = new byte[Math.Max(snapshot.Length, _stored.Length * 2)];
+            snapshot.CopyTo(_stored);
+            _storedLength = snapshot.Length;
+            MarkStored(Pending.Snapshot);
+        }
+    }
+
+    public void Store(string snapshot)
+    {
+        if (!IsOwned || _disposed) return;
+        lock (_gate)
+        {
+            int count = Encoding.UTF8.GetByteCount(snapshot);
+            if (_stored.Length < count) _stored = new byte[Math.Max(count, _stored.Length * 2)];
+            _storedLength = Encoding.UTF8.GetBytes(snapshot, _stored);
+            MarkStored(Pending.Snapshot);
+        }
+    }
+
+    public void Delete()
+    {
+        if (!IsOwned || _disposed) return;
+        lock (_gate)
+        {
+            _storedLength = 0;
+            MarkStored(Pending.Deletion);
+        }
+    }
+
+    public void RequestSave()
+    {
+        if (!IsOwned) return;
+        lock (_gate)
+        {
+            _urgent = true;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    public void SetAside(string reason)
+    {
+        if (!IsOwned) return;
+        lock (_fileGate) SetAsideLocked(reason);
+    }
+
+    /// <summary>Waits until the latest snapshot has been written or has failed; true when it was written. For tests and exit.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_attemptedGeneration < _storedGeneration)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+            return _lastFailure == null;
+        }
+    }
+
+    /// <summary>Writes the latest snapshot at once, waits for it (a few seconds at most), then gives up the slot.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_writer != null)
+        {
+            lock (_gate)
+            {
+                _urgent = true;
+                _stopping = true;
+                Monitor.PulseAll(_gate);
+            }
+            if (!_writer.Join(_exitTimeout)) UnsavedReason = "the saved game's last write did not finish in time";
+            else lock (_gate) UnsavedReason = _lastFailure;
+        }
+        _ownership?.Dispose();
+    }
+
+    // Under _gate.
+    void MarkStored(Pending kind)
+    {
+        _storedKind = kind;
+        _latestIsWriting = false;
+        _storedGeneration++;
+        _retrying = false;
+        Monitor.PulseAll(_gate);
+        if (_writer != null) return;
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "saved game writer" };
+        _writer.Start();
+    }
+
+    void WriteLoop()
+    {
+        long taken = 0;
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (_storedGeneration == taken && !_retrying && !_stopping) Monitor.Wait(_gate);
+                if (_storedGeneration == taken && !_retrying) return;
+                // Snapshots that come faster than the interval replace each other; closing does not wait.
+                long now = Environment.TickCount64;
+                if (!_urgent && _lastWriteTicks != long.MinValue)
+                {
+                    long waitMs = (long)MinimumWriteInterval.TotalMilliseconds - (now - _lastWriteTicks);
+                    if (waitMs > 0)
+                    {
+                        Monitor.Wait(_gate, TimeSpan.FromMilliseconds(waitMs));
+                        continue;
+                    }
+                }
+                _urgent = false;
+                if (_storedGeneration != taken)
+                {
+                    (_writing, _stored) = (_stored, _writing);
+                    _writingLength = _storedLength;
+                    _writingKind = _storedKind;
+                    _latestIsWriting = true;
+                    taken = _storedGeneration;
+                }
+                // A retry writes the same snapshot again; a stop after a failure gets one last try.
+                _retrying = false;
+                if (_stopping) _urgent = true;
+            }
+            string? failure = WriteOrDelete();
+            lock (_gate)
+            {
+                _attemptedGeneration = taken;
+                _lastFailure = failure;
+                _lastWriteTicks = Environment.TickCount64;
+                if (failure != null && _storedGeneration == taken && !_stopping) _retrying = true;
+                Monitor.PulseAll(_gate);
+                if (_stopping && _storedGeneration == taken) return;
+            }
+        }
+    }
+
+    // Writer thread: null when the file now holds the snapshot (or is gone, for a deletion).
+    string? WriteOrDelete()
+    {
+        try
+        {
+            lock (_fileGate)
+            {
+                if (_writingKind == Pending.Deletion)
+                {
+                    if (File.Exists(_path)) File.Delete(_path);
+                }
+                else AtomicFile.Write(_path, Encode(_writing.AsSpan(0, _writingLength)));
+            }
+            WritesDone++;
+            if (_reportedFailure)
+            {
+                _reportedFailure = false;
+                _log?.Write("the saved game is written again to " + _path);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            if (!_reportedFailure) _log?.Write("the saved game cannot be written, trying again: " + e.Message);
+            _reportedFailure = true;
+            return e.Message;
+        }
+    }
+
+    ReadOnlySpan<byte> Encode(ReadOnlySpan<byte> snapshot)
+    {
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(snapshot, hash);
+        string head = HEADER + "\n" + snapshot.Length.ToString(CultureInfo.InvariantCulture) + " " + Convert.ToHexStringLower(hash) + "\n";
+        int size = Encoding.ASCII.GetByteCount(head) + snapshot.Length;
+        if (_fileBuffer.Length < size) _fileBuffer = new byte[Math.Max(size, _fileBuffer.Length * 2)];
+        int at = Encoding.ASCII.GetBytes(head, _fileBuffer);
+        snapshot.CopyTo(_fileBuffer.AsSpan(at));
+        return _fileBuffer.AsSpan(0, size);
+    }
+
+    // Under _fileGate.
+    byte[]? ReadFile()
+    {
+        if (Directory.Exists(_path))
+        {
+            SetAsideLocked("a folder stands where the saved game should be");
+            return null;
+        }
+        byte[] file;
+        try
+        {
+            if (!File.Exists(_path)) return null;
+            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            if (stream.Length > MAX_FILE_BYTES)
+            {
+                SetAsideLocked("the file is too large");
+                return null;
+            }
+            file = new byte[stream.Length];
+            stream.ReadExactly(file);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Write("the saved game cannot be read (" + e.Message + "); starting a fresh game");
+            return null;
+        }
+        if (TryDecode(file, out var snapshot, out string why)) return snapshot;
+        SetAsideLocked(why);
+        return null;
+    }
+
+    /// <summary>The snapshot in a saved game's bytes, or why there is none.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> file, out byte[] snapshot, out string why)
+    {
+        snapshot = Array.Empty<byte>();
+        ReadOnlySpan<byte> header = Encoding.ASCII.GetBytes(HEADER + "\n");
+        if (!file.StartsWith(header))
+        {
+            why = "it is not a saved game of this version";
+            return false;
+        }
+        var rest = file[header.Length..];
+        int end = rest.IndexOf((byte)'\n');
+        int space = end < 0 ? -1 : rest[..end].IndexOf((byte)' ');
+        if (space <= 0 || !int.TryParse(rest[..space], NumberStyles.None, CultureInfo.InvariantCulture, out int length))
+        {
+            why = "its length line is damaged";
+            return false;
+        }
+        var body = rest[(end + 1)..];
+        if (body.Length != length)
+        {
+            why = "it is cut short or too long";
+            return false;
+        }
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(body, hash);
+        if (!Encoding.ASCII.GetString(rest[(space + 1)..end]).Equals(Convert.ToHexStringLower(hash), StringComparison.Ordinal))
+        {
+            why = "its contents do not match their checksum";
+            return false;
+        }
+        snapshot = body.ToArray();
+        why = "";
+        return true;
+    }
+
+    // Under _fileGate.
+    void SetAsideLocked(string reason)
+    {
+        if (!File.Exists(_path) && !Directory.Exists(_path)) return;
+        try
+        {
+            string aside = AtomicFile.SetAside(_path);
+            SetAsidePath = aside;
+            _log?.Write("the saved game is unreadable (" + reason + "), kept aside as " + aside + "; starting a fresh game");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log?.Write("the saved game is unreadable (" + reason + ") and could not be moved aside (" + e.Message + "); starting a fresh game");
+        }
+    }
+}

@@ -1,0 +1,34 @@
+namespace Slidefall.Engine;
+
+/// <summary>
+/// One saved game: the latest snapshot the game stored, as bytes or text of its own format. The frame
+/// thread stores without waiting on the disk and without allocating once the slot has grown to the
+/// snapshot's size; only the latest snapshot matters, so stores between writes replace each other.
+/// Only one copy of the game owns the slot; in any other copy it reads nothing and keeps nothing.
+/// </summary>
+public interface ISaveSlot
+{
+    /// <summary>False when another copy of the game holds the saved game: reads give nothing, and stores, deletes and set-asides do nothing.</summary>
+    bool IsOwned { get; }
+
+    /// <summary>The latest snapshot (stored in this run, else read from storage), or null when there is none or it was unreadable.</summary>
+    byte[]? ReadBytes();
+
+    /// <summary><see cref="ReadBytes"/> as UTF-8 text; null also when the bytes are not UTF-8 (the snapshot is then kept aside).</summary>
+    string? ReadText();
+
+    /// <summary>Replaces the snapshot; storage follows within about a second.</summary>
+    void Store(ReadOnlySpan<byte> snapshot);
+
+    /// <summary>Replaces the snapshot with <paramref name="snapshot"/> in UTF-8.</summary>
+    void Store(string snapshot);
+
+    /// <summary>Removes the saved game (a lost game, a new game asked for); storage follows as for a store.</summary>
+    void Delete();
+
+    /// <summary>Writes the latest snapshot (or the deletion) now, without waiting between writes: the window is closing or put away.</summary>
+    void RequestSave();
+
+    /// <summary>The game could not use the saved snapshot: it is moved aside under a name of its own, with one log line.</summary>
+    void SetAside(string reason);
+}

@@ -1,0 +1,96 @@
+using System.Text.Json;
+
+namespace Slidefall.Tests.Desktop;
+
+/// <summary>Two copies of the real program on one data folder at the same time.</summary>
+public sealed class TwoCopiesTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "sf-two-" + Guid.NewGuid().ToString("N"));
+
+    public TwoCopiesTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    static JsonElement Summary(DesktopProcess.Result run)
+    {
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        return JsonDocument.Parse(Assert.Single(run.Output.Trim().Split('\n'))).RootElement.Clone();
+    }
+
+    [DesktopBinaryTheory]
+    [InlineData(null)]
+    [InlineData(9_999_999)]
+    public async Task TwoAutoplayedGamesAtOnceKeepTheHigherBestAndWholeLines(int? bestBefore)
+    {
+        string prefs = Path.Combine(_dir, "preferences.json");
+        if (bestBefore is int before) File.WriteAllText(prefs, $"{{\"SoundOn\":1,\"VibratorEnable\":1,\"highestScore\":{before}}}");
+        DesktopProcess.Result Play(int seed) =>
+            DesktopProcess.Run(new[] { "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir }, window: false, timeoutSeconds: 120);
+        var runs = await Task.WhenAll(Task.Run(() => Play(1)), Task.Run(() => Play(2)));
+        var first = Summary(runs[0]);
+        var second = Summary(runs[1]);
+
+        int highest = Math.Max(first.GetProperty("score").GetInt32(), second.GetProperty("score").GetInt32());
+        if (bestBefore is int b) highest = Math.Max(highest, b);
+        var stored = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(prefs))!;
+        Assert.Equal(highest, stored["highestScore"]);
+        Assert.True(first.GetProperty("best").GetInt32() <= highest && second.GetProperty("best").GetInt32() <= highest);
+        Assert.Empty(Directory.GetFiles(_dir, "*.unreadable*"));
+
+        // Every report of both games is a whole JSON line: two starts of level 1, two losses.
+        var reports = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(2, reports.Count(r => r.GetProperty("kind").GetString() == "started" && r.GetProperty("level").GetString() == "1"));
+        Assert.Equal(2, reports.Count(r => r.GetProperty("kind").GetString() == "finished" && !r.GetProperty("completed").GetBoolean()));
+        int levelUps = first.GetProperty("level").GetInt32() - 1 + second.GetProperty("level").GetInt32() - 1;
+        Assert.True(reports.Count >= 4 + levelUps, $"{reports.Count} reports for {levelUps} level-ups");
+
+        // While both run, one holds the saved game and the other says once that it plays without saving.
+        var log = File.ReadAllLines(Path.Combine(_dir, "Slidefall.log"));
+        Assert.True(log.Count(l => l.StartsWith("another copy of the game holds the saved game", StringComparison.Ordinal)) <= 1);
+        Assert.Equal(2, log.Count(l => l == "AudioManager:PlayBgmmusic"));
+        Assert.All(log, l => Assert.True(l == "AudioManager:PlayBgmmusic" || l.StartsWith("another copy", StringComparison.Ordinal), "a broken line: " + l));
+    }
+
+    [DesktopBinaryTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACopyThatFindsTheSavedGameHeldPlaysWithoutSavingAndSaysSo(bool newGame)
+    {
+        string save = Path.Combine(_dir, "saved-game.dat");
+        var slot = new Slidefall.Engine.FileSaveSlot(save);
+        slot.Store("the first copy's game");
+        Assert.True(slot.WaitForWrites(TimeSpan.FromSeconds(20)));
+        byte[] before = File.ReadAllBytes(save);
+        try
+        {
+            var args = new List<string> { "--headless", "--frames", "30", "--seed", "4", "--data-dir", _dir };
+            if (newGame) args.Add("--new-game");
+            var run = DesktopProcess.Run(args, window: false);
+            Summary(run);
+            Assert.Single(run.Errors.Split('\n'), l => l.StartsWith("another copy of the game holds the saved game", StringComparison.Ordinal));
+            Assert.Equal(before, File.ReadAllBytes(save));
+        }
+        finally
+        {
+            slot.Dispose();
+        }
+    }
+
+    [DesktopBinaryTheory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void NewGameDiscardsTheSavedGame(bool newGame, bool kept)
+    {
+        string save = Path.Combine(_dir, "saved-game.dat");
+        using (var slot = new Slidefall.Engine.FileSaveSlot(save))
+            slot.Store("yesterday's game");
+        Assert.True(File.Exists(save));
+        var args = new List<string> { "--headless", "--frames", "10", "--seed", "4", "--data-dir", _dir };
+        if (newGame) args.Add("--new-game");
+        Summary(DesktopProcess.Run(args, window: false));
+        Assert.Equal(kept, File.Exists(save));
+    }
+}

@@ -1,0 +1,230 @@
+using System.Text;
+using Slidefall.Engine;
+
+namespace Slidefall.Tests.Engine;
+
+public sealed class SaveSlotTests : IDisposable
+{
+    static readonly TimeSpan _wait = PreferencesTests.writeWait;
+
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "slidefall-save-" + Guid.NewGuid().ToString("N"));
+    readonly GameLog _log = new() { writeToStandardError = false };
+    readonly List<FileSaveSlot> _open = new();
+
+    public SaveSlotTests() => Directory.CreateDirectory(_folder);
+
+    string SavePath => Path.Combine(_folder, "saved-game.dat");
+
+    FileSaveSlot Open(TimeSpan? interval = null)
+    {
+        var slot = new FileSaveSlot(SavePath, _log, interval ?? TimeSpan.Zero);
+        _open.Add(slot);
+        return slot;
+    }
+
+    public void Dispose()
+    {
+        foreach (var slot in _open) slot.Dispose();
+        try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void ASnapshotIsWrittenAndReadBackInTheNextRun()
+    {
+        var slot = Open();
+        Assert.True(slot.IsOwned);
+        Assert.Null(slot.ReadBytes());
+        slot.Store("board: 4 4 . 2\nscore: 120");
+        Assert.Equal("board: 4 4 . 2\nscore: 120", slot.ReadText());
+        slot.Dispose();
+        Assert.Null(slot.UnsavedReason);
+
+        var next = Open();
+        Assert.Equal("board: 4 4 . 2\nscore: 120", next.ReadText());
+        next.Store(new byte[] { 0, 1, 2, 255 });
+        Assert.True(next.WaitForWrites(_wait));
+        Assert.Equal(new byte[] { 0, 1, 2, 255 }, FileSaveSlot.TryDecode(File.ReadAllBytes(SavePath), out var bytes, out _) ? bytes : null);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void OnlyTheLatestSnapshotMattersBetweenWrites()
+    {
+        // An hour between writes: the first goes at once, then nothing until a save is asked for.
+        var slot = Open(TimeSpan.FromHours(1));
+        slot.Store("move 1");
+        Assert.True(slot.WaitForWrites(_wait));
+        for (int move = 2; move <= 50; move++) slot.Store("move " + move);
+        Assert.Equal("move 50", slot.ReadText());
+        Assert.Equal(1, slot.WritesDone);
+        slot.RequestSave();
+        Assert.True(slot.WaitForWrites(_wait));
+        Assert.Equal(2, slot.WritesDone);
+        Assert.True(FileSaveSlot.TryDecode(File.ReadAllBytes(SavePath), out var saved, out _));
+        Assert.Equal("move 50", Encoding.UTF8.GetString(saved));
+    }
+
+    [Fact]
+    public void ClosingWritesTheLatestSnapshotWithoutWaitingOutTheInterval()
+    {
+        var slot = Open(TimeSpan.FromHours(1));
+        slot.Store("first");
+        Assert.True(slot.WaitForWrites(_wait));
+        slot.Store("last");
+        slot.Dispose();
+        Assert.Null(slot.UnsavedReason);
+        Assert.Equal("last", Open().ReadText());
+    }
+
+    [Fact]
+    public void StoringFromTheFrameThreadAllocatesNothingOnceTheSlotHasGrown()
+    {
+        var slot = Open(TimeSpan.FromHours(1));
+        var snapshot = new byte[4096];
+        const string TEXT = "a board of a few hundred characters, stored after every settled move";
+        slot.Store(snapshot);
+        slot.Store(TEXT);
+        Assert.True(slot.WaitForWrites(_wait));
+        slot.Store(snapshot);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            snapshot[i % snapshot.Length] = (byte)i;
+            slot.Store(snapshot);
+            slot.Store(TEXT);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void ADeletedGameStaysDeleted()
+    {
+        var slot = Open();
+        slot.Store("a game");
+        Assert.True(slot.WaitForWrites(_wait));
+        slot.Delete();
+        Assert.Null(slot.ReadBytes());
+        Assert.True(slot.WaitForWrites(_wait));
+        Assert.False(File.Exists(SavePath));
+        slot.Dispose();
+        Assert.Null(Open().ReadBytes());
+    }
+
+    public static TheoryData<string, byte[]> Unreadable => new()
+    {
+        { "empty", Array.Empty<byte>() },
+        { "garbage", new byte[] { 0xFF, 0x00, 0x13, 0x37 } },
+        { "another format", Encoding.UTF8.GetBytes("{\"board\": []}") },
+        { "cut short", Encoding.UTF8.GetBytes(FileSaveSlot.HEADER + "\n12 " + new string('0', 64) + "\nshort") },
+        { "a changed byte", Encoding.UTF8.GetBytes(FileSaveSlot.HEADER + "\n1 " + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData("a"u8)) + "\nb") },
+        { "no length line", Encoding.UTF8.GetBytes(FileSaveSlot.HEADER + "\n") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void AnUnreadableSaveIsKeptAsideWithOneLogLineAndTheGameStartsFresh(string kind, byte[] contents)
+    {
+        File.WriteAllBytes(SavePath, contents);
+        var slot = Open();
+        Assert.Null(slot.ReadBytes());
+        var line = Assert.Single(_log.Lines);
+        Assert.True(line.Contains("unreadable", StringComparison.Ordinal), kind + ": " + line);
+        Assert.Equal(contents, File.ReadAllBytes(slot.SetAsidePath!));
+        Assert.False(File.Exists(SavePath));
+
+        slot.Store("a fresh game");
+        slot.Dispose();
+        Assert.Equal("a fresh game", Open().ReadText());
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void ASnapshotTheGameCannotUseIsKeptAside()
+    {
+        var slot = Open();
+        slot.Store(new byte[] { 0xC3, 0x28 });
+        slot.Dispose();
+        var next = Open();
+        // Not text: kept aside rather than read as garbage.
+        Assert.Null(next.ReadText());
+        Assert.True(File.Exists(next.SetAsidePath));
+        Assert.Single(_log.Lines);
+
+        next.Store("a board the game no longer understands");
+        next.Dispose();
+        var third = Open();
+        Assert.NotNull(third.ReadText());
+        third.SetAside("the board does not fit the rules");
+        Assert.Null(third.ReadBytes());
+        Assert.Equal(2, _log.Lines.Count);
+        Assert.Contains("the board does not fit the rules", _log.Lines[1]);
+        Assert.Equal(2, Directory.GetFiles(_folder, "*.unreadable*").Length);
+    }
+
+    [Fact]
+    public void OnlyOneCopyOfTheGameOwnsTheSlot()
+    {
+        var first = Open();
+        first.Store("the first copy's game");
+        Assert.True(first.WaitForWrites(_wait));
+
+        var second = Open();
+        Assert.False(second.IsOwned);
+        Assert.Contains("another copy of the game holds the saved game", Assert.Single(_log.Lines));
+        // It reads nothing and changes nothing.
+        Assert.Null(second.ReadBytes());
+        second.Store("the second copy's game");
+        second.Delete();
+        second.RequestSave();
+        second.SetAside("no reason");
+        second.Dispose();
+        Assert.Equal("the first copy's game", first.ReadText());
+        first.Dispose();
+        Assert.Equal("the first copy's game", Open().ReadText());
+
+        // Once the first has gone, the next copy owns it.
+        Assert.True(_open[^1].IsOwned);
+    }
+
+    [Fact]
+    public void AFailedWriteIsOneLogLineIsTriedAgainAndIsToldAtExit()
+    {
+        string blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        // The slot's folder exists when it opens, then turns into something that cannot hold files.
+        string folder = Path.Combine(_folder, "state");
+        Directory.CreateDirectory(folder);
+        var slot = new FileSaveSlot(Path.Combine(folder, "saved-game.dat"), _log, TimeSpan.Zero);
+        _open.Add(slot);
+        Directory.Move(folder, folder + ".gone");
+        File.Copy(blocker, folder);
+        slot.Store("a game");
+        Assert.False(slot.WaitForWrites(_wait));
+        Assert.Contains("cannot be written", Assert.Single(_log.Lines));
+        slot.Store("a later game");
+        Assert.False(slot.WaitForWrites(_wait));
+        Assert.Single(_log.Lines);
+
+        // The folder comes back: the retry writes the latest game.
+        File.Delete(folder);
+        Directory.CreateDirectory(folder);
+        Assert.True(SpinWait.SpinUntil(() => slot.WritesDone > 0, _wait));
+        Assert.Contains("written again", _log.Lines[^1]);
+        slot.Dispose();
+        Assert.Null(slot.UnsavedReason);
+
+        // A game stored where nothing can be written is told at exit.
+        var lost = new FileSaveSlot(Path.Combine(folder, "saved-game.dat"), _log, TimeSpan.Zero);
+        Directory.Delete(folder, true);
+        File.Copy(blocker, folder);
+        lost.Store("nowhere to go");
+        lost.Dispose();
+        Assert.NotNull(lost.UnsavedReason);
+
+        // A slot whose folder cannot even be made is not owned, and says so.
+        var never = new FileSaveSlot(Path.Combine(blocker, "saved-game.dat"), _log, TimeSpan.Zero);
+        Assert.False(never.IsOwned);
+        Assert.Contains("cannot be kept", _log.Lines[^1]);
+    }
+}
