@@ -1,4 +1,5 @@
 using Slidefall.Engine;
+using Slidefall.Game.Board;
 using Slidefall.Game.Presentation;
 
 namespace Slidefall.Game.Core;
@@ -34,6 +35,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     /// <summary>The target of the level being played; past the end of the table the last target repeats.</summary>
     public int CurrentTarget => levelTarget[Math.Clamp(currentLevelIndex, 0, levelTarget.Length - 1)];
+
+    /// <summary>The board of the live level, or null between levels.</summary>
+    public BoardController? CurrentBoard => currentLevel.IsAlive() ? currentLevel!.GetComponentInChildren<BoardController>() : null;
 
     public void ShowCurrentLevel()
     {

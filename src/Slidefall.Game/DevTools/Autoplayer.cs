@@ -121,7 +121,7 @@ public sealed class Autoplayer : Behaviour
 
     void StartMove()
     {
-        var board = InvariantWatch.CurrentBoard();
+        var board = LevelManager.Instance.CurrentBoard;
         if (board == null) return;
         _board.CopyFrom(board);
         var move = _planner.Plan(_board, Random);
@@ -174,7 +174,7 @@ public sealed class Autoplayer : Behaviour
     {
         _predicting = false;
         if (!checkPredictions) return;
-        var board = InvariantWatch.CurrentBoard();
+        var board = LevelManager.Instance.CurrentBoard;
         if (board == null) return;
         _predicting = true;
         _predictedBoard = board;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Checks;
 using Slidefall.Game.Board;
 using Slidefall.Game.Content;
 using Slidefall.Game.Core;
@@ -34,7 +35,7 @@ public class InputProbeTests
         return (host, probe!);
     }
 
-    static BoardController Board => InvariantWatch.CurrentBoard()!;
+    static BoardController Board => LevelManager.Instance.CurrentBoard!;
 
     // Starts a cascade, then presses, drags and releases a bar that the cascade leaves alone, with the probe armed each frame.
     static void PressDuringACascade(HeadlessHost host, InputProbe probe, bool vandal)

@@ -1,8 +1,9 @@
 using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
+using Slidefall.Game.DevTools;
 
-namespace Slidefall.Game.DevTools;
+namespace Slidefall.Checks;
 
 /// <summary>
 /// Runs <see cref="BoardInvariants"/> after every settle step of one scene's boards and watches for wedged
@@ -66,7 +67,7 @@ public sealed class InvariantWatch : IDisposable
         }
 
         var game = GameManager.Instance;
-        var board = CurrentBoard();
+        var board = LevelManager.Instance.CurrentBoard;
         if (game.gameProcess == GameProcess.Gaming && board != null)
         {
             if (board.IsSettlePending) Report("input is open while a settle step is pending", board);
@@ -129,13 +130,6 @@ public sealed class InvariantWatch : IDisposable
         var model = new BoardModel(1, 1);
         model.CopyFrom(board);
         return at + ", board " + model;
-    }
-
-    /// <summary>The board of the live level, or null between levels.</summary>
-    public static BoardController? CurrentBoard()
-    {
-        var level = LevelManager.Instance.currentLevel;
-        return level.IsAlive() ? level!.GetComponentInChildren<BoardController>() : null;
     }
 
     public void Dispose() => BoardController.SettleStepDone -= _onStep;

@@ -2,8 +2,9 @@ using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
+using Slidefall.Game.DevTools;
 
-namespace Slidefall.Game.DevTools;
+namespace Slidefall.Checks;
 
 /// <summary>
 /// Checks the board's grids against the rules every other rule relies on: both grids have sizeX columns

@@ -2,7 +2,7 @@ using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 
-namespace Slidefall.Game.DevTools;
+namespace Slidefall.Checks;
 
 /// <summary>
 /// Proves that input changes nothing while input is closed. Between frames, when the game is not in
@@ -97,7 +97,7 @@ public sealed class InputProbe : Behaviour
         if (!_armed) return;
         _armed = false;
         var board = _board!;
-        if (InvariantWatch.CurrentBoard() != board)
+        if (LevelManager.Instance.CurrentBoard != board)
         {
             if (_process == GameProcess.Failed) retriesSeen++;
             else Differ("the board was replaced while the game was " + _process);
