@@ -1,7 +1,6 @@
 using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
-using Slidefall.Game.DevTools;
 
 namespace Slidefall.Checks;
 
@@ -127,9 +126,7 @@ public sealed class InvariantWatch : IDisposable
     {
         string at = $" at t = {_scene.clock.Time:0.00} s, {GameManager.Instance.gameProcess}";
         if (board == null || !board.IsAlive() || reports.Count >= KEPT_REPORTS) return at;
-        var model = new BoardModel(1, 1);
-        model.CopyFrom(board);
-        return at + ", board " + model;
+        return at + ", board " + BoardText.Summary(board.View);
     }
 
     public void Dispose() => BoardController.SettleStepDone -= _onStep;

@@ -256,14 +256,12 @@ public static class SoakRunner
 
         BlockController? RandomRegisteredBar(BoardController board)
         {
-            int columns = board._allBlockCons.Count;
-            if (columns == 0) return null;
-            int rows = board._allBlockCons[0].Count;
+            int columns = board.SizeX, rows = board.SizeY;
             int start = _storm.Next(columns * rows);
             for (int i = 0; i < columns * rows; i++)
             {
                 int at = (start + i) % (columns * rows);
-                var bar = board._allBlockCons[at / rows][at % rows];
+                var bar = board.BlockAt(at / rows, at % rows);
                 if (bar.IsAlive()) return bar;
             }
             return null;
@@ -274,10 +272,10 @@ public static class SoakRunner
             double now = _host.Time;
             if (game.gameProcess == GameProcess.Gaming) return "open";
             if (game.gameProcess == GameProcess.Failed) return "failed";
-            bool rocket = board.rocketCon != null && board.rocketCon.GameObject.ActiveInHierarchy;
+            bool rocket = board.rocket != null && board.rocket.GameObject.ActiveInHierarchy;
             if (rocket || now - stats.levelUpAt < 1.0) return "levelUp";
             if (board.IsMerging) return "merge";
-            if (now - stats.riseAt < BlockManager.AUTO_MOVE_SPEED) return "rise";
+            if (now - stats.riseAt < BoardTimings.ROW_RISE_SECONDS) return "rise";
             return "cascade";
         }
 

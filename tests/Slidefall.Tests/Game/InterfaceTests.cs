@@ -115,7 +115,7 @@ public class InterfaceTests
         Assert.Equal(new[] { "started 1" }, game.analytics.reports);
         Assert.False(oldBoard.IsAlive());
         Assert.NotSame(oldBoard, game.Board);
-        Assert.Equal((6, 7, 0), (game.Board.sizeX, game.Board.sizeY, game.Board.GrownBy));
+        Assert.Equal((6, 7, 0), (game.Board.SizeX, game.Board.SizeY, game.Board.GrownBy));
         Assert.Equal(60f, camera.fieldOfView);
         Assert.Equal(Slidefall.Game.Presentation.CameraManager.Instance.FramedPosition, camera.Transform.LocalPosition);
 
