@@ -33,7 +33,7 @@ public sealed class InputProbe : Behaviour
     BoardController? _board;
     GameProcess _process;
     int _isFirstGame;
-    bool _isMove;
+    bool _rowEarned;
     int _pendingSteps;
     bool _armed;
     int _lastFrame = -1;
@@ -51,7 +51,7 @@ public sealed class InputProbe : Behaviour
         var game = GameManager.Instance;
         _process = game.gameProcess;
         _isFirstGame = game.isFirstGame;
-        _isMove = BlockManager.Instance.isMove;
+        _rowEarned = BlockManager.Instance.rowEarned;
         _pendingSteps = board.PendingSettleSteps;
         board.View.CopyTo(_state);
         _allBars.Clear();
@@ -100,7 +100,7 @@ public sealed class InputProbe : Behaviour
         var game = GameManager.Instance;
         if (game.gameProcess != _process) Differ($"input changed the state from {_process} to {game.gameProcess}");
         if (game.isFirstGame != _isFirstGame) Differ("input changed the first-game flag");
-        if (BlockManager.Instance.isMove != _isMove) Differ("input changed the move flag");
+        if (BlockManager.Instance.rowEarned != _rowEarned) Differ("input changed the earned-row flag");
         if (board.PendingSettleSteps != _pendingSteps) Differ("input scheduled a settle step");
         if (board.View.FirstDifference(_state, out int cx, out int cy))
         {

@@ -27,7 +27,7 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
     public float[] fallSeconds = { 0.2f, 0.2f, 0.28f, 0.346f, 0.4f, 0.447f, 0.49f, 0.53f, 0.5657f, 0.6f };
 
     /// <summary>A release moved a bar to another column and the row this earns has not risen yet.</summary>
-    public bool isMove;
+    public bool rowEarned;
 
     public Material[] materials = Array.Empty<Material>();
 

@@ -43,10 +43,10 @@ public sealed partial class BoardController
     {
         var manager = BlockManager.Instance;
         if (FallOrMerge()) return;
-        if (manager.isMove)
+        if (manager.rowEarned)
         {
             RaiseRow(true);
-            manager.isMove = false;
+            manager.rowEarned = false;
             return;
         }
         GameManager.Instance.gameProcess = GameProcess.Gaming;
@@ -72,15 +72,15 @@ public sealed partial class BoardController
             return;
         }
         if (FallOrMerge()) return;
-        if (!manager.isMove && !AnyBarCanSlide())
+        if (!manager.rowEarned && !AnyBarCanSlide())
         {
             RaiseRow(true);
             return;
         }
-        if (manager.isMove)
+        if (manager.rowEarned)
         {
             RaiseRow(true);
-            manager.isMove = false;
+            manager.rowEarned = false;
             return;
         }
         game.gameProcess = GameProcess.Gaming;

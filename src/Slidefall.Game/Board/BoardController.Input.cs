@@ -43,7 +43,7 @@ public sealed partial class BoardController
         bar.PlaceAt(column, was.row, 0f);
         if (column != was.column)
         {
-            BlockManager.Instance.isMove = true;
+            BlockManager.Instance.rowEarned = true;
             game.PlayedGame();
             game.stats.moves++;
         }

@@ -72,7 +72,7 @@ public class DraggingTests
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         Assert.Equal(rows, stats.rowsRaised);
         Assert.Equal(steps, stats.settleSteps);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(game.Blocks.rowEarned);
         Assert.Equal(1, game.Game.isFirstGame);
         Assert.Equal(new[] { "4 [8 2] 16 . ." }, BoardFixture.DescribeUsed(game.Board));
     }
@@ -95,7 +95,7 @@ public class DraggingTests
         Assert.Equal(2f, bar.Transform.Position.X);
         Assert.False(bar.JustMoved);
         Assert.False(bar.IsDragging);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(game.Blocks.rowEarned);
         Assert.Equal(1, game.Game.isFirstGame);
         Assert.Equal(rows, game.Game.stats.rowsRaised);
         Assert.Equal(new[] { "4 . 8 . . 2" }, BoardFixture.DescribeUsed(game.Board));
@@ -121,7 +121,7 @@ public class DraggingTests
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
         Assert.Equal(new[] { "8 . . . . 2" }, BoardFixture.DescribeUsed(game.Board));
         Assert.False(bar.JustMoved);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(game.Blocks.rowEarned);
         int rows = game.Game.stats.rowsRaised;
         Assert.True(game.Settle());
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
@@ -196,7 +196,7 @@ public class DraggingTests
         using var game = GameHarness.Ready("4 . 8 . . 2");
         BoardFixture.Move(game, 2, 0, 0.3f);
         Assert.Equal(1, game.Game.isFirstGame);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(game.Blocks.rowEarned);
         Assert.Equal(0, game.Game.stats.moves);
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
 
@@ -206,7 +206,7 @@ public class DraggingTests
         Assert.Equal(1, game.Game.stats.moves);
         // Nothing falls or merges, so the earned row rises at once and clears the flag.
         Assert.Equal(rows + 1, game.Game.stats.rowsRaised);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(game.Blocks.rowEarned);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
     }
 }

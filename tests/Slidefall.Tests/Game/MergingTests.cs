@@ -76,7 +76,7 @@ public class MergingTests
     {
         for (int x = 0; x < board.SizeX; x++)
             for (int y = 0; y < board.SizeY; y++)
-                Assert.False(board.BlockAt(x, y)?.JustMoved ?? false, $"isClick left on the bar at ({x}, {y})");
+                Assert.False(board.BlockAt(x, y)?.JustMoved ?? false, $"the just-moved flag left on the bar at ({x}, {y})");
     }
 
     [Fact]
