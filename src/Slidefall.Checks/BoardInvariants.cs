@@ -12,7 +12,7 @@ namespace Slidefall.Checks;
 /// cascade: input closed while a settle step is pending, never two steps at once. Valid whenever no merge
 /// is half-way (<see cref="BoardController.IsMerging"/>). After a lost rise the bars on screen stay one row
 /// behind the state, so rows are only compared while the game is not lost.
-/// An instance reuses its buffers; the static helpers make a fresh one.
+/// An instance reuses its buffers; the static methods make a fresh one.
 /// </summary>
 public sealed class BoardInvariants
 {

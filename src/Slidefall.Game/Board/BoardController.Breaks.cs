@@ -30,7 +30,7 @@ public sealed partial class BoardController
     }
 
     /// <summary>The timed clear of the bar registered at (x, y), when the rocket passes its leftmost column.</summary>
-    public IEnumerator<float> ClearAfterRocket(int x, int y)
+    IEnumerator<float> ClearAfterRocket(int x, int y)
     {
         yield return (x + 1) * BoardTimings.ROCKET_SECONDS_PER_COLUMN;
         int id = _state.BarAt(x, y);

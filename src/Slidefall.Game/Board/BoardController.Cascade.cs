@@ -102,7 +102,7 @@ public sealed partial class BoardController
     }
 
     /// <summary>One gravity pass, and each bar that fell falls on screen; true when anything fell.</summary>
-    public bool GravityPass()
+    bool GravityPass()
     {
         if (!BoardRules.Fall(_state, _falls)) return false;
         for (int i = 0; i < _falls.Count; i++) ViewOf(_falls.BarAt(i))?.AutoFreeFallY(_falls.RowsAt(i));

@@ -16,7 +16,7 @@ public sealed partial class BoardController
     }
 
     /// <summary>Puts the hand on the highest, then leftmost, end cell with a free side and sways it that way.</summary>
-    public void ShowHint()
+    void ShowHint()
     {
         if (hand == null || !BoardRules.FindHint(View, out int x, out int y, out int direction)) return;
         float posK = BlockManager.Instance.posK;

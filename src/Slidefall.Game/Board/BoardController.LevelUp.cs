@@ -10,7 +10,7 @@ public sealed partial class BoardController
     const int MAX_GROWTH = 3;
 
     /// <summary>Takes the lowest, then leftmost, cell carrying the current target and sends its bar flying.</summary>
-    public bool TakeTarget()
+    bool TakeTarget()
     {
         if (!BoardRules.TakeTarget(_state, LevelManager.Instance.CurrentTarget, out int id, out _, out _)) return false;
         var view = id != BoardState.NO_BAR ? ViewOf(id) : null;
@@ -20,7 +20,7 @@ public sealed partial class BoardController
     }
 
     /// <summary>Every target the board holds, one level each; the board grows by the levels gained while growth remains.</summary>
-    public bool TakeTargetsAndLevelUp()
+    bool TakeTargetsAndLevelUp()
     {
         if (!TakeTarget()) return false;
         var levels = LevelManager.Instance;

@@ -19,7 +19,7 @@ public sealed partial class BoardController
     public bool IsMerging => _mergesInFlight > 0;
 
     /// <summary>One merge pass; true when at least one group was found (and is now merging).</summary>
-    public bool MergePass()
+    bool MergePass()
     {
         var merge = _idleMerges.Count > 0 ? _idleMerges.Pop() : new MergeInFlight(this);
         var groups = merge.groups;

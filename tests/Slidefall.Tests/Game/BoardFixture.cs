@@ -157,24 +157,9 @@ public static class BoardFixture
     /// <summary>True when no bar can fall and no two touching cells carry the same number: the next settle step finds no work.</summary>
     public static bool IsQuiet(BoardController board)
     {
-        var view = board.View;
-        for (int x = 0; x < view.Columns; x++)
-        {
-            for (int y = 0; y < view.Rows; y++)
-            {
-                int number = view.NumberAt(x, y);
-                if (number == 0) continue;
-                if (x + 1 < view.Columns && view.NumberAt(x + 1, y) == number) return false;
-                if (y + 1 < view.Rows && view.NumberAt(x, y + 1) == number) return false;
-                int id = view.BarAt(x, y);
-                if (id == BoardState.NO_BAR || y == 0) continue;
-                var bar = view.Bar(id);
-                bool held = false;
-                for (int c = bar.column; c <= bar.LastColumn && !held; c++) held = view.NumberAt(c, y - 1) != 0;
-                if (!held) return false;
-            }
-        }
-        return true;
+        var trial = new BoardState(1, 1);
+        board.View.CopyTo(trial);
+        return !BoardRules.Fall(trial, new FallList()) && BoardRules.FindMergeGroups(trial, new MergeGroups()) == 0;
     }
 
     static void CollectBars(Transform t, List<BlockController> into)
