@@ -99,9 +99,6 @@ public sealed class InvariantWatch : IDisposable
         }
     }
 
-    /// <summary>Marks the board as changed by the player, so the next frame with input open checks it again.</summary>
-    public void BoardTouched() => _restChecked = false;
-
     /// <summary>Checks <paramref name="board"/> now; returns the violations found.</summary>
     public int Check(BoardController board, string when)
     {

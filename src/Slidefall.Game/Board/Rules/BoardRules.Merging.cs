@@ -124,7 +124,6 @@ public static partial class BoardRules
         for (int i = 0; i < groups.CellCount(group); i++) board.SetCell(groups.CellX(group, i), groups.CellY(group, i), 0, BoardState.NO_BAR);
         int merged = board.NewBar(new BoardBar(m, n, 1, colour));
         board.SetCell(m, n, groups.Sum(group), merged);
-        groups.merged[group] = merged;
         return merged;
     }
 

@@ -3,7 +3,7 @@ namespace Slidefall.Game.Board;
 /// <summary>
 /// What one merge pass found and did: the groups of touching equal cells in the order they were found,
 /// each with its cells in the order the fill visited them, its number, its merged value and its landing
-/// cell; the bars it split, the remnants it left and the merged bars it made. Also the pass's scratch
+/// cell; the bars it split, and the remnants it left. Also the pass's scratch
 /// marks. Reused from pass to pass; it grows with the board.
 /// </summary>
 public sealed class MergeGroups
@@ -22,7 +22,6 @@ public sealed class MergeGroups
     internal int[] numbers = Array.Empty<int>();
     internal int[] sums = Array.Empty<int>();
     internal int[] landing = Array.Empty<int>();
-    internal int[] merged = Array.Empty<int>();
     internal int cellCount;
 
     // Bars split, in the order they were split, and the remnants they left, in the order they were made.
@@ -59,9 +58,6 @@ public sealed class MergeGroups
     /// <summary>The merged value, also what the group scores.</summary>
     public int Sum(int group) => sums[group];
 
-    /// <summary>The bar a completed group became.</summary>
-    public int MergedBar(int group) => merged[group];
-
     public int Owner(int i) => owners[i];
 
     public int Remnant(int i) => remnants[i];
@@ -82,7 +78,6 @@ public sealed class MergeGroups
             numbers = new int[cellsOnBoard];
             sums = new int[cellsOnBoard];
             landing = new int[cellsOnBoard];
-            merged = new int[cellsOnBoard];
             owners = new int[cellsOnBoard];
             remnants = new int[cellsOnBoard];
         }
