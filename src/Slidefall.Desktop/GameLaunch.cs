@@ -2,6 +2,7 @@ using System.Text.Json;
 using Slidefall.Engine;
 using Slidefall.Game.Content;
 using Slidefall.Game.Core;
+using Slidefall.Checks;
 using Slidefall.Game.DevTools;
 using Slidefall.Game.Presentation;
 

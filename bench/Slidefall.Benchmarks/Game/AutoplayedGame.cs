@@ -1,5 +1,6 @@
 using Slidefall.Engine;
 using Slidefall.Game.Content;
+using Slidefall.Checks;
 using Slidefall.Game.DevTools;
 using Slidefall.Game.Presentation;
 

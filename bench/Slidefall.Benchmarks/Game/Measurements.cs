@@ -100,7 +100,7 @@ public static class Measurements
                 if (!mergePass) mergePasses++;
                 mergePass = true;
             }
-            else if (board.MaxFallH > 0)
+            else if (board.LongestFall > 0)
             {
                 fall = true;
                 falls++;

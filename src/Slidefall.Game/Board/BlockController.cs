@@ -7,57 +7,44 @@ using Slidefall.Game.Presentation;
 namespace Slidefall.Game.Board;
 
 /// <summary>
-/// One horizontal bar on the board: its cells, labels, place and flags, the three vertical moves other
-/// rules ask of it, and the player's press, drag and release. The bar's anchor is its leftmost cell.
+/// One horizontal bar on screen: its body, one label per cell, where it stands, the vertical moves the
+/// board asks of it, the flight into the target block, and the player's press, drag and release, which
+/// it hands to its board. The bar's anchor is its leftmost cell. What the bar is (its cells' numbers, its
+/// place on the board, whether it just moved) is the board's state; the bar shows it.
 /// </summary>
 public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public int length = 1;
+    // Where the bar stands on screen, or is heading to: its column and row.
     internal int _x;
     internal int _y;
     public GameObject? cube;
-    public readonly List<BaseBlock> baseBlockCons = new();
-    public List<TextLabel> baseNums = new();
-    bool _isStart;
+    public List<TextLabel> cellLabels = new();
+    bool _dragging;
     float _startMousePos;
     float _endMousePos;
     float _offsetPos;
-    public bool isMark;
-    public bool isClick;
-    public BoardController? boardCon;
+    public BoardController? board;
+
+    /// <summary>The bar of the board's state this one shows; none once it has left the board.</summary>
+    internal int barId = BoardState.NO_BAR;
 
     public int X => _x;
 
     public int Y => _y;
 
     /// <summary>A drag is in progress.</summary>
-    public bool IsDragging => _isStart;
+    public bool IsDragging => _dragging;
+
+    /// <summary>The bar counts as just pressed or just fallen, so merges gather on it.</summary>
+    public bool JustMoved => board != null && board.IsJustMoved(this);
 
     public BoxRenderer CubeRenderer => cube!.GetComponent<BoxRenderer>()!;
 
-    /// <summary>Gives the bar <see cref="length"/> cells; neighbouring cells never carry the same number.</summary>
-    public void InitBaseBlocks()
+    /// <summary>Writes the label of cell <paramref name="cell"/> for a number: its digits ("4K" for 4096) at a size by number.</summary>
+    public void ShowNumber(int cell, int number)
     {
-        var numbers = BaseBlockManager.Instance.numbers;
-        int previous = 0;
-        for (int i = 0; i < length; i++)
-        {
-            var cell = new BaseBlock();
-            int number = numbers[Random.Range(0, numbers.Length)];
-            while (i > 0 && number == previous) number = numbers[Random.Range(0, numbers.Length)];
-            previous = number;
-            cell.number = number;
-            ChangeBaseNum(i, number);
-            cell.parent = this;
-            cell.index = i;
-            baseBlockCons.Add(cell);
-        }
-    }
-
-    /// <summary>Writes label <paramref name="n"/> for a number; the cell's number is left alone.</summary>
-    public void ChangeBaseNum(int n, int number)
-    {
-        var label = baseNums[n];
+        var label = cellLabels[cell];
         label.text = LabelText(number);
         float size = LabelFontSize(number);
         if (size > 0) label.fontSize = size;
@@ -76,11 +63,8 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         _ => 0f,
     };
 
-    /// <summary>The number a label shows: "4K" reads as 4096.</summary>
-    public static int ParseLabel(string text) =>
-        text == "4K" ? 4096 : int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    public void SetPosititon(int x, int y, float z)
+    /// <summary>Stands the bar on cell (x, y) at depth z.</summary>
+    public void PlaceAt(int x, int y, float z)
     {
         _x = x;
         _y = y;
@@ -111,17 +95,17 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         if (collider != null) collider.Enabled = false;
         var position = Transform.Position;
         Transform.Position = new Vector3(position.X, position.Y, -0.8f);
-        var target = boardCon!.targetBlockCon!;
+        var target = board!.targetBlock!;
         var targetPosition = target.Transform.Position;
-        Tweens.ScaleTo(Transform, Vector3.Zero, 1f).SetEase(Ease.InSine);
-        Tweens.LocalMove(Transform, new Vector3(targetPosition.X, targetPosition.Y, -0.8f), 1f)
+        Tweens.ScaleTo(Transform, Vector3.Zero, BoardTimings.TARGET_FLIGHT_SECONDS).SetEase(Ease.InSine);
+        Tweens.LocalMove(Transform, new Vector3(targetPosition.X, targetPosition.Y, -0.8f), BoardTimings.TARGET_FLIGHT_SECONDS)
             .SetEase(Ease.InSine)
             .OnComplete(ArriveAtTarget);
     }
 
     void ArriveAtTarget()
     {
-        var target = boardCon!.targetBlockCon!;
+        var target = board!.targetBlock!;
         var at = target.Transform.Position;
         var sparkle = EffectPool.poolInstance!.Get(new Vector3(at.X, at.Y - 0.2f, -0.9f), 0, 1f);
         sparkle.Transform.LocalScale *= 0.5f;
@@ -140,68 +124,38 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     float ScaledPointer(float screenX)
     {
         int level = LevelManager.Instance.currentLevelIndex;
-        return screenX * BlockManager.Instance.DragScale(level, CameraManager.Instance.hdwNum);
+        return screenX * BlockManager.Instance.DragScale(level, CameraManager.Instance.screenClass);
     }
 
     // Only a bar standing on its board takes input: a bar flying to the target, or a merge's cell copy, is
-    // still alive and may still be under the pointer when input opens, and must not be put back in the grids.
-    bool OnBoard => boardCon != null && ReferenceEquals(boardCon.BlockAt(_x, _y), this);
-
+    // still alive and may still be under the pointer when input opens, and must not be put back on the board.
     public void OnPointerDown(PointerEvent e)
     {
-        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !OnBoard) return;
-        var board = boardCon!;
-        board.hand?.StopMove();
-        board.handTime = 0f;
-        board.isShowingHand = false;
-        isClick = true;
+        if (board == null || !board.Press(this)) return;
         _startMousePos = ScaledPointer(e.position.X);
-        _isStart = true;
+        _dragging = true;
         _offsetPos = Transform.Position.X - _startMousePos;
     }
 
     public void OnDrag(PointerEvent e)
     {
-        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !_isStart || !OnBoard) return;
-        var board = boardCon!;
+        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !_dragging || board == null) return;
+        if (!board.DragRange(this, out int lo, out int hi)) return;
         board.handTime = 0f;
         _endMousePos = ScaledPointer(e.position.X);
-        var left = board.GetLeftBlock(_x, _y);
-        var right = board.GetRightBlock(_x, _y);
         float posK = BlockManager.Instance.posK;
-        float lo = left != null ? posK * (left._x + left.length) : 0f;
-        float hi = right != null ? posK * (right._x - length) : posK * (board.sizeX - length);
         float x = _endMousePos + _offsetPos;
-        if (x < lo) x = lo;
-        else if (x > hi) x = hi;
+        if (x < posK * lo) x = posK * lo;
+        else if (x > posK * hi) x = posK * hi;
         var position = Transform.Position;
         Transform.Position = new Vector3(x, position.Y, position.Z);
     }
 
     public void OnPointerUp(PointerEvent e)
     {
-        var game = GameManager.Instance;
-        if (game.gameProcess != GameProcess.Gaming || !OnBoard) return;
-        game.gameProcess = GameProcess.Animation;
-        var board = boardCon!;
-        var manager = BlockManager.Instance;
-        float px = Transform.Position.X;
-        board._allBlockCons[_x][_y] = null;
-        int nx = manager.ColumnOf(px);
-        for (int i = 0; i < length; i++) board._boardData[_x + i][_y] = null;
-        int oldX = _x;
-        SetPosititon(nx, _y, 0f);
-        board._allBlockCons[nx][_y] = this;
-        for (int i = 0; i < length; i++) board._boardData[nx + i][_y] = baseBlockCons[i];
-        if (nx != oldX)
-        {
-            manager.isMove = true;
-            game.PlayedGame();
-            game.stats.moves++;
-        }
-        board.BlocksWhileFallDownNow();
-        _isStart = false;
+        if (board == null || !board.Release(this, BlockManager.Instance.ColumnOf(Transform.Position.X))) return;
+        _dragging = false;
     }
 
-    public void ResetMousePos() => _isStart = false;
+    public void ResetMousePos() => _dragging = false;
 }

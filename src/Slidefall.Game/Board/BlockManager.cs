@@ -5,18 +5,11 @@ using Slidefall.Game.Core;
 namespace Slidefall.Game.Board;
 
 /// <summary>
-/// The bar templates and colours, the maker of random bars, the board geometry (cell (x, y) stands at
-/// world (posK·x, posK·y)), and the speed tables and timing constants of the board's animations.
+/// The bar templates and colours with the cycle that deals the colours out, the board geometry (cell
+/// (x, y) stands at world (posK·x, posK·y)), the fall durations and the drag scaling.
 /// </summary>
 public sealed class BlockManager : MonoSingleton<BlockManager>
 {
-    public const float AUTO_MOVE_SPEED = 0.2f;
-    public const float INIT_BLOCK_SPEED = 0.2f;
-    public const float SYNTHETIC_SPEED = 0.9f;
-    public const float SHINE_SPEED = 0.3f;
-    public const float ROT_BLOCK_SPEED = 0.4f;
-    public const float ROCKET_SPEED_K = 0.1f;
-
     /// <summary>World units per 1000 pointer pixels, by level (rows, 3 and up share the last) and screen class (columns).</summary>
     public readonly float[][] dragSpeed =
     {
@@ -31,30 +24,23 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
     public float posH;
 
     /// <summary>Fall durations in seconds by rows fallen.</summary>
-    public float[] freeSpeed = { 0.2f, 0.2f, 0.28f, 0.346f, 0.4f, 0.447f, 0.49f, 0.53f, 0.5657f, 0.6f };
+    public float[] fallSeconds = { 0.2f, 0.2f, 0.28f, 0.346f, 0.4f, 0.447f, 0.49f, 0.53f, 0.5657f, 0.6f };
 
     /// <summary>A release moved a bar to another column and the row this earns has not risen yet.</summary>
-    public bool isMove;
+    public bool rowEarned;
 
     public Material[] materials = Array.Empty<Material>();
-    public int matCnt;
+
+    /// <summary>The colour the next new bar takes: an index into <see cref="materials"/>. Kept across levels.</summary>
+    public int nextColour;
 
     protected override void Awake() => posH = posK * 0.5f;
 
-    /// <summary>A new unparented bar of random length 1..min(maxLength, templates), in the next colour of the cycle.</summary>
-    public GameObject GetRandomBlock(int maxLength)
-    {
-        int m = Math.Clamp(maxLength, 1, blockTemplates.Length);
-        int i = Random.Range(0, m);
-        var block = Scene.Instantiate(blockTemplates[i]);
-        block.GetComponent<BlockController>()!.CubeRenderer.SharedMaterial = materials[matCnt];
-        matCnt += 1;
-        if (matCnt >= materials.Length) matCnt = 0;
-        return block;
-    }
-
     /// <summary>A new unparented bar of <paramref name="length"/> cells; the caller sets its colour.</summary>
     public GameObject GetBlock(int length) => Scene.Instantiate(blockTemplates[length - 1]);
+
+    /// <summary>The material of a bar colour.</summary>
+    public Material MaterialOf(int colour) => materials[colour];
 
     public Vector3 BoardPosition(int x, int y, float z) => new(posK * x, posK * y, z);
 
@@ -62,7 +48,7 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
     public int ColumnOf(float worldX) => (int)((worldX + posH) / posK);
 
     /// <summary>Fall duration for <paramref name="rows"/>; falls past the table take its last entry.</summary>
-    public float FallTime(int rows) => freeSpeed[Math.Clamp(rows, 0, freeSpeed.Length - 1)];
+    public float FallTime(int rows) => fallSeconds[Math.Clamp(rows, 0, fallSeconds.Length - 1)];
 
     /// <summary>Pointer pixels to world units at a level index and screen class.</summary>
     public float DragScale(int levelIndex, int screenClass) =>

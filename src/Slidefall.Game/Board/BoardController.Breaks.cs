@@ -6,67 +6,43 @@ using Slidefall.Game.Presentation;
 
 namespace Slidefall.Game.Board;
 
-// The flag reset after every merge pass, the row test, and the row break that follows a level-up.
+// The reset after every merge pass, the row test, and the row break that follows a level-up.
 public sealed partial class BoardController
 {
-    /// <summary>Clears <c>isClick</c> on every registered bar, hidden ones included.</summary>
-    public void ClickClear()
-    {
-        for (int x = 0; x < _allBlockCons.Count; x++)
-        {
-            var column = _allBlockCons[x];
-            for (int y = 0; y < column.Count; y++)
-            {
-                var block = column[y];
-                if (block.IsAlive()) block!.isClick = false;
-            }
-        }
-    }
+    /// <summary>No bar counts as just pressed or just fallen any more, hidden ones included.</summary>
+    public void ClearJustMoved() => _state.ClearJustMoved();
 
     /// <summary>True when some row is partly filled, so some bar could slide.</summary>
-    public bool IsHaveBlock()
-    {
-        int rows = _allBlockCons.Count > 0 ? _allBlockCons[0].Count : 0;
-        for (int y = 0; y < rows; y++)
-        {
-            int sum = 0;
-            for (int x = 0; x < _allBlockCons.Count; x++)
-            {
-                var block = _allBlockCons[x][y];
-                if (block.IsAlive()) sum += block!.length;
-            }
-            if (sum != 0 && sum != sizeX) return true;
-        }
-        return false;
-    }
+    public bool AnyBarCanSlide() => BoardRules.AnyBarCanSlide(View);
 
-    /// <summary>Clears every bar of the bottom <paramref name="row"/> rows, column by column, one column every 0.1 s.</summary>
-    public void BlockBreak(int row)
+    /// <summary>Clears every bar of the bottom <paramref name="rows"/> rows, column by column, one column every 0.1 s.</summary>
+    public void BreakBottomRows(int rows)
     {
-        int rows = Math.Min(row, sizeY);
-        for (int x = 0; x < sizeX; x++)
+        int last = Math.Min(rows, SizeY);
+        for (int x = 0; x < SizeX; x++)
         {
-            for (int y = 0; y < rows; y++)
+            for (int y = 0; y < last; y++)
             {
-                if (_allBlockCons[x][y] != null) StartRoutine(RocketClear(x, y));
+                if (_state.BarAt(x, y) != BoardState.NO_BAR) StartRoutine(ClearAfterRocket(x, y));
             }
         }
         GameManager.Instance.ReportStarted();
     }
 
-    /// <summary>The timed clear of the bar registered at (x, y).</summary>
-    public IEnumerator<float> RocketClear(int x, int y)
+    /// <summary>The timed clear of the bar registered at (x, y), when the rocket passes its leftmost column.</summary>
+    IEnumerator<float> ClearAfterRocket(int x, int y)
     {
-        yield return (x + 1) * BlockManager.ROCKET_SPEED_K;
-        var block = _allBlockCons[x][y];
-        if (block == null) yield break;
+        yield return (x + 1) * BoardTimings.ROCKET_SECONDS_PER_COLUMN;
+        int id = _state.BarAt(x, y);
+        if (id == BoardState.NO_BAR) yield break;
         float posK = BlockManager.Instance.posK;
-        var sparkle = EffectPool.poolInstance?.Get(new Vector3((block.length * 0.5f + x) * posK, y * posK, -0.5f), 0, 1f);
+        var sparkle = EffectPool.poolInstance?.Get(new Vector3((_state.Bar(id).length * 0.5f + x) * posK, y * posK, -0.5f), 0, 1f);
         sparkle?.GetComponent<ParticleBurst>()?.Play();
-        // Blocks cleared in the same moment share one short buzz.
+        // Bars cleared in the same moment share one short buzz.
         VibratorManager.UpdateTrigger((int)HapticTypes.Selection, 0.05f);
-        for (int i = 0; i < block.length; i++) _boardData[x + i][y] = null;
-        Scene.Destroy(block.GameObject);
-        _allBlockCons[x][y] = null;
+        var view = ViewOf(id);
+        BoardRules.BreakBarAt(_state, x, y);
+        Forget(id);
+        if (view.IsAlive()) Scene.Destroy(view!.GameObject);
     }
 }

@@ -10,20 +10,30 @@ public sealed partial class BoardController
 
     /// <summary>
     /// Raised at the end of every settle step and of the first step after a release, when that step's
-    /// grid changes are made (a merge's completion may still be due: see <see cref="IsMerging"/>).
+    /// changes to the state are made (a merge's completion may still be due: see <see cref="IsMerging"/>).
     /// Checkers of the board listen here.
     /// </summary>
     public static event Action<BoardController>? SettleStepDone;
 
-    /// <summary>Schedules the next settle step <paramref name="time"/> seconds from now.</summary>
-    public void BlocksWhileFallDown(float time)
+    readonly FallList _falls = new();
+    Action? _settleStep;
+    int _pendingSteps;
+
+    /// <summary>A step of the settle cascade is scheduled and has not run yet.</summary>
+    public bool IsSettlePending => _pendingSteps > 0;
+
+    /// <summary>Settle steps scheduled and not run yet; more than one would be two cascades at once.</summary>
+    public int PendingSettleSteps => _pendingSteps;
+
+    /// <summary>Schedules the next settle step <paramref name="seconds"/> from now.</summary>
+    public void ScheduleSettleStep(float seconds)
     {
         _pendingSteps++;
-        Tweens.Delay(GameObject, time, _settleStep!).SetEase(Ease.Linear);
+        Tweens.Delay(GameObject, seconds, _settleStep!).SetEase(Ease.Linear);
     }
 
-    /// <summary>The first step after a release, run at once: no level-up, and no new row for a board without gaps.</summary>
-    public void BlocksWhileFallDownNow()
+    // The first step after a release, run at once: no level-up, and no new row for a board without gaps.
+    void SettleAfterRelease()
     {
         FirstStep();
         SettleStepDone?.Invoke(this);
@@ -33,10 +43,10 @@ public sealed partial class BoardController
     {
         var manager = BlockManager.Instance;
         if (FallOrMerge()) return;
-        if (manager.isMove)
+        if (manager.rowEarned)
         {
-            InitBoardOneBlock(true);
-            manager.isMove = false;
+            RaiseRow(true);
+            manager.rowEarned = false;
             return;
         }
         GameManager.Instance.gameProcess = GameProcess.Gaming;
@@ -54,89 +64,51 @@ public sealed partial class BoardController
         var game = GameManager.Instance;
         var manager = BlockManager.Instance;
         game.stats.settleSteps++;
-        if (game.isFirstGame == 0 && GetTargetToLevelUp())
+        if (game.isFirstGame == 0 && TakeTargetsAndLevelUp())
         {
-            rocketCon?.RocketClearBlocks(sizeX);
-            BlockBreak(3);
-            BlocksWhileFallDown(sizeX * BlockManager.ROCKET_SPEED_K);
+            rocket?.FlyAcross(SizeX);
+            BreakBottomRows(3);
+            ScheduleSettleStep(SizeX * BoardTimings.ROCKET_SECONDS_PER_COLUMN);
             return;
         }
         if (FallOrMerge()) return;
-        if (!manager.isMove && !IsHaveBlock())
+        if (!manager.rowEarned && !AnyBarCanSlide())
         {
-            InitBoardOneBlock(true);
+            RaiseRow(true);
             return;
         }
-        if (manager.isMove)
+        if (manager.rowEarned)
         {
-            InitBoardOneBlock(true);
-            manager.isMove = false;
+            RaiseRow(true);
+            manager.rowEarned = false;
             return;
         }
         game.gameProcess = GameProcess.Gaming;
     }
 
-    // The fall rule, else the merge rule (with the isClick reset after every pass); true when a step is scheduled.
+    // The fall rule, else the merge rule (with the just-moved reset after every pass); true when a step is scheduled.
     bool FallOrMerge()
     {
-        if (BlocksFallDown())
+        if (GravityPass())
         {
-            BlocksWhileFallDown(BlockManager.Instance.FallTime(_maxFallH));
+            ScheduleSettleStep(BlockManager.Instance.FallTime(_falls.Longest));
             return true;
         }
-        bool merged = NumberSynthetic();
-        ClickClear();
+        bool merged = MergePass();
+        ClearJustMoved();
         if (!merged) return false;
-        BlocksWhileFallDown(1.0f);
+        ScheduleSettleStep(BoardTimings.STEP_AFTER_MERGE_SECONDS);
         return true;
     }
 
-    /// <summary>One gravity pass, bottom row up: every bar falls as far as nothing lies under any of its cells.</summary>
-    public bool BlocksFallDown()
-    {
-        _maxFallH = 0;
-        bool fell = false;
-        int rows = _allBlockCons.Count > 0 ? _allBlockCons[0].Count : 0;
-        int columns = _allBlockCons.Count;
-        for (int y = 1; y < rows; y++)
-        {
-            for (int x = 0; x < columns; x++)
-            {
-                var block = _allBlockCons[x][y];
-                if (block == null) continue;
-                int first = block._x, last = block._x + block.length - 1;
-                int j = 0;
-                for (int k = y - 1; k >= 0; k--)
-                {
-                    if (RowCovers(k, first, last)) break;
-                    j++;
-                    if (j > _maxFallH) _maxFallH = j;
-                }
-                if (j == 0) continue;
-                block.AutoFreeFallY(j);
-                block.isClick = true;
-                _allBlockCons[x][y - j] = block;
-                _allBlockCons[x][y] = null;
-                for (int c = first; c <= last; c++)
-                {
-                    _boardData[c][y - j] = _boardData[c][y];
-                    _boardData[c][y] = null;
-                }
-                fell = true;
-            }
-        }
-        return fell;
-    }
+    /// <summary>The longest fall of the last gravity pass, in rows (0 when nothing fell).</summary>
+    public int LongestFall => _falls.Longest;
 
-    // Does any bar registered in row k share a column with [first, last]?
-    bool RowCovers(int k, int first, int last)
+    /// <summary>One gravity pass, and each bar that fell falls on screen; true when anything fell.</summary>
+    bool GravityPass()
     {
-        for (int x = 0; x < _allBlockCons.Count; x++)
-        {
-            var other = _allBlockCons[x][k];
-            if (other == null) continue;
-            if (other._x <= last && other._x + other.length - 1 >= first) return true;
-        }
-        return false;
+        if (!BoardRules.Fall(_state, _falls)) return false;
+        for (int i = 0; i < _falls.Count; i++) ViewOf(_falls.BarAt(i))?.AutoFreeFallY(_falls.RowsAt(i));
+        return true;
     }
 }

@@ -11,29 +11,17 @@ public sealed partial class BoardController
         if (GameManager.Instance.gameProcess != GameProcess.Gaming) return;
         handTime += Clock.FixedDeltaTime;
         if (isShowingHand || handTime <= HAND_TIME) return;
-        Showhand();
+        ShowHint();
         isShowingHand = true;
     }
 
     /// <summary>Puts the hand on the highest, then leftmost, end cell with a free side and sways it that way.</summary>
-    public void Showhand()
+    void ShowHint()
     {
-        if (hand == null) return;
-        for (int y = sizeY - 1; y >= 0; y--)
-        {
-            for (int x = 0; x < sizeX; x++)
-            {
-                if (_boardData[x][y] == null) continue;
-                int direction;
-                if (x > 0 && _boardData[x - 1][y] == null) direction = -1;
-                else if (x < sizeX - 1 && _boardData[x + 1][y] == null) direction = 1;
-                else continue;
-                float posK = BlockManager.Instance.posK;
-                var at = hand.Transform.Position;
-                hand.Transform.Position = new System.Numerics.Vector3(posK * x, posK * y, at.Z);
-                hand.Move(direction);
-                return;
-            }
-        }
+        if (hand == null || !BoardRules.FindHint(View, out int x, out int y, out int direction)) return;
+        float posK = BlockManager.Instance.posK;
+        var at = hand.Transform.Position;
+        hand.Transform.Position = new System.Numerics.Vector3(posK * x, posK * y, at.Z);
+        hand.Move(direction);
     }
 }

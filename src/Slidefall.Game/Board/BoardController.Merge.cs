@@ -6,151 +6,77 @@ using Slidefall.Game.Presentation;
 
 namespace Slidefall.Game.Board;
 
-// Merging: every group of two or more touching equal cells becomes one cell on its landing cell. The grids
-// are half-way for 0.9 s: remnants are registered at once, group cells are kept until the completion.
+// Merging on screen. The rule (BoardRules.FindMergeGroups and the rest) says which cells merge where; here
+// each group's cells flash, slide together and pop, and the state is half-way for the merge's 0.9 s:
+// remnants stand at once, the merging cells stay with their old bars until each group completes.
 public sealed partial class BoardController
 {
-    /// <summary>The slide of a merge's cell copies: what is left of the merge between its flash and its turn.</summary>
-    const float SLIDE_TIME = BlockManager.SYNTHETIC_SPEED - BlockManager.SHINE_SPEED - BlockManager.ROT_BLOCK_SPEED;
+    readonly Stack<MergeInFlight> _idleMerges = new();
+    readonly Stack<MergeCopyAnimation> _idleCopies = new();
+    int _mergesInFlight;
 
-    const int MAX_NUMBER = 4096;
+    /// <summary>A merge pass found groups whose completion has not run yet: the state is half-way.</summary>
+    public bool IsMerging => _mergesInFlight > 0;
 
     /// <summary>One merge pass; true when at least one group was found (and is now merging).</summary>
-    public bool NumberSynthetic()
+    bool MergePass()
     {
-        int columns = _boardData.Count;
-        int rows = columns > 0 ? _boardData[0].Count : 0;
-        var mark = new int[columns, rows];
-        List<List<BaseBlock>>? baseBlockLists = null;
-        for (int y = 0; y < rows; y++)
+        var merge = _idleMerges.Count > 0 ? _idleMerges.Pop() : new MergeInFlight(this);
+        var groups = merge.groups;
+        int count = BoardRules.FindMergeGroups(_state, groups);
+        if (count == 0)
         {
-            for (int x = 0; x < columns; x++)
-            {
-                var cell = _boardData[x][y];
-                if (cell == null) continue;
-                var baseBlockList = new List<BaseBlock>();
-                SyntheticDfs(cell.number, x, y, mark, baseBlockList);
-                if (baseBlockList.Count < 2) continue;
-                baseBlockLists ??= new List<List<BaseBlock>>();
-                baseBlockLists.Add(baseBlockList);
-                StartGroup(baseBlockList);
-            }
+            _idleMerges.Push(merge);
+            return false;
         }
-        if (baseBlockLists == null) return false;
         _mergesInFlight++;
+        merge.Begin();
+        for (int g = 0; g < count; g++) StartGroup(merge, g);
 
-        for (int g = 0; g < baseBlockLists.Count; g++)
+        for (int g = 0; g < count; g++)
         {
-            var group = baseBlockLists[g];
-            for (int i = 0; i < group.Count; i++)
+            for (int i = 0; i < groups.CellCount(g); i++)
             {
-                var owner = group[i].parent;
+                var owner = ViewOf(groups.CellOwner(g, i));
                 if (owner.IsAlive()) owner!.GameObject.SetActive(false);
             }
         }
-        for (int g = 0; g < baseBlockLists.Count; g++)
+        BoardRules.BeginMerge(_state, groups);
+        for (int r = 0; r < groups.RemnantCount; r++)
         {
-            var group = baseBlockLists[g];
-            for (int i = 0; i < group.Count; i++)
-            {
-                var owner = group[i].parent!;
-                if (owner.isMark) continue;
-                owner.isMark = true;
-                SplitOwner(owner);
-            }
+            int id = groups.Remnant(r);
+            ShowBar(id, _state.Bar(id).row);
         }
-        Tweens.Delay(GameObject, BlockManager.SYNTHETIC_SPEED, () => CleanUpMerge(baseBlockLists));
+        Tweens.Delay(GameObject, BoardTimings.MERGE_SECONDS, merge.finish);
         return true;
     }
 
-    /// <summary>Depth-first fill from (x, y) over cells of <paramref name="num"/>: left, below, right, above.</summary>
-    public void SyntheticDfs(int num, int x, int y, int[,] mark, List<BaseBlock> list)
+    // The group's cell copies with their flash and slide, and its completion when the merge ends.
+    void StartGroup(MergeInFlight merge, int g)
     {
-        if (mark[x, y] == 1) return;
-        mark[x, y] = 1;
-        var current = _boardData[x][y]!;
-        list.Add(current);
-        TryNeighbour(num, x, y, x - 1, y, mark, list);
-        TryNeighbour(num, x, y, x, y - 1, mark, list);
-        TryNeighbour(num, x, y, x + 1, y, mark, list);
-        TryNeighbour(num, x, y, x, y + 1, mark, list);
-    }
-
-    void TryNeighbour(int num, int x, int y, int nx, int ny, int[,] mark, List<BaseBlock> list)
-    {
-        if (nx < 0 || nx >= _boardData.Count || ny < 0 || ny >= _boardData[0].Count) return;
-        var neighbour = _boardData[nx][ny];
-        if (neighbour == null || neighbour.number != num) return;
-        _boardData[x][y]!.isMark = true;
-        neighbour.isMark = true;
-        SyntheticDfs(num, nx, ny, mark, list);
-    }
-
-    /// <summary>k cells of v give v·2^(k−1), never more than 4096 (even two 4096s give 4096).</summary>
-    public static int MergedValue(int number, int count)
-    {
-        long sum = number;
-        for (int i = 1; i < count && sum < MAX_NUMBER; i++) sum *= 2;
-        return (int)Math.Min(sum, MAX_NUMBER);
-    }
-
-    // Value, landing cell, the cell copies with their flash and slide, and the completion 0.9 s later.
-    void StartGroup(List<BaseBlock> group)
-    {
-        int v = group[0].number;
-        int sum = MergedValue(v, group.Count);
-        var landing = group[0];
-        for (int i = 0; i < group.Count; i++)
-        {
-            if (group[i].parent!.isClick)
-            {
-                landing = group[i];
-                break;
-            }
-        }
-        int m = landing.parent!._x + landing.index;
-        int n = landing.parent._y;
+        var groups = merge.groups;
+        int m = groups.LandingX(g), n = groups.LandingY(g);
         var manager = BlockManager.Instance;
-        float posK = manager.posK;
-
-        for (int i = 0; i < group.Count; i++)
+        for (int i = 0; i < groups.CellCount(g); i++)
         {
-            var cell = group[i];
-            var owner = cell.parent!;
+            var owner = ViewOf(groups.CellOwner(g, i));
             var copy = manager.GetBlock(1).GetComponent<BlockController>()!;
-            copy.CubeRenderer.SharedMaterial = owner.CubeRenderer.SharedMaterial;
-            copy.ChangeBaseNum(0, v);
+            if (owner != null) copy.CubeRenderer.SharedMaterial = owner.CubeRenderer.SharedMaterial;
+            copy.ShowNumber(0, groups.Number(g));
             copy.Transform.SetParent(allBlocks, true);
-            bool isLanding = ReferenceEquals(cell, landing);
-            if (isLanding) copy.SetPosititon(m, n, 0f);
-            else copy.SetPosititon(owner._x + cell.index, owner._y, -0.03f);
-
-            var renderer = copy.CubeRenderer;
-            var tintColor = renderer.Material.GetColor(Material.BASE_COLOR);
-            var flash = Tweens.MaterialColor(renderer, Material.BASE_COLOR, Color.White, 0.075f).SetEase(Ease.Linear);
-            if (isLanding)
-            {
-                flash.OnComplete(() => Tweens.MaterialColor(renderer, Material.BASE_COLOR, tintColor, 0.225f)
-                    .SetEase(Ease.Linear)
-                    .OnComplete(() => Tweens.LocalMove(copy.Transform, new Vector3(posK * m, posK * n, 0f), SLIDE_TIME)
-                        .SetEase(Ease.Linear)
-                        .OnComplete(() => MergeBurst(copy, m, n, sum))));
-            }
-            else
-            {
-                flash.OnComplete(() => Tweens.MaterialColor(renderer, Material.BASE_COLOR, tintColor, 0.225f).SetEase(Ease.Linear));
-                var copyObject = copy.GameObject;
-                Tweens.LocalMove(copy.Transform, new Vector3(posK * m, posK * n, -0.03f), SLIDE_TIME)
-                    .SetDelay(BlockManager.SHINE_SPEED)
-                    .SetEase(Ease.Linear)
-                    .OnComplete(() => Scene.Destroy(copyObject));
-            }
+            bool landing = i == groups.LandingIndex(g);
+            if (landing) copy.PlaceAt(m, n, 0f);
+            else copy.PlaceAt(groups.CellX(g, i), groups.CellY(g, i), MergeCopyAnimation.BEHIND);
+            var animation = _idleCopies.Count > 0 ? _idleCopies.Pop() : new MergeCopyAnimation(this);
+            animation.Play(copy, landing, m, n, groups.Sum(g));
         }
-        Tweens.Delay(GameObject, BlockManager.SYNTHETIC_SPEED, () => CompleteGroup(group, m, n, sum));
+        Tweens.Delay(GameObject, BoardTimings.MERGE_SECONDS, merge.completeNextGroup);
     }
 
-    // About 0.5 s into the merge, on the landing copy: a buzz, sparkle, score, popup, the new number, pop and turn.
-    void MergeBurst(BlockController copy, int m, int n, int sum)
+    internal void CopyDone(MergeCopyAnimation animation) => _idleCopies.Push(animation);
+
+    // About 0.5 s into the merge, on the landing copy: a buzz, a sparkle, the score, a popup.
+    internal static void MergeBurst(int m, int n, int sum)
     {
         VibratorManager.Trigger((int)HapticTypes.MediumImpact);
         float posK = BlockManager.Instance.posK;
@@ -160,85 +86,29 @@ public sealed partial class BoardController
         levels.Score = levels.Score + sum;
         var popup = EffectManager.Instance.ShowEffect(1, new Vector3(posK * m, posK * n + 0.5f, -0.6f), 2f);
         popup?.GetComponent<PointEffectController>()?.Show(sum, 1f, 0);
-        copy.ChangeBaseNum(0, sum);
-        var t = copy.Transform;
-        Tweens.ScaleTo(t, new Vector3(1.2f), 0.2f).SetEase(Ease.Linear)
-            .OnComplete(() => Tweens.ScaleTo(t, Vector3.One, 0.196f).SetEase(Ease.Linear));
-        var copyObject = copy.GameObject;
-        Tweens.LocalRotate(t, new Vector3(180f, 0f, 0f), 0.2f).SetEase(Ease.Linear)
-            .OnComplete(() => Tweens.LocalRotate(t, new Vector3(360f, 0f, 0f), 0.2f).SetEase(Ease.Linear)
-                .OnComplete(() => Scene.Destroy(copyObject)));
     }
 
-    // Walks the owner's cells left to right; each run of unmerged cells becomes a remnant bar in the owner's colour.
-    void SplitOwner(BlockController owner)
+    // 0.9 s after the pass, group by group in the order found: the merged cell takes the group's place.
+    internal void CompleteGroup(MergeInFlight merge, int g)
     {
-        var manager = BlockManager.Instance;
-        int i = 0;
-        while (i < owner.length)
-        {
-            if (owner.baseBlockCons[i].isMark)
-            {
-                i++;
-                continue;
-            }
-            int start = i;
-            while (i < owner.length && !owner.baseBlockCons[i].isMark) i++;
-            int runLength = i - start;
-            var remnant = manager.GetBlock(runLength).GetComponent<BlockController>()!;
-            remnant.boardCon = this;
-            for (int k = 0; k < remnant.length; k++)
-            {
-                remnant.ChangeBaseNum(k, owner.baseBlockCons[start + k].number);
-                remnant.baseBlockCons.Add(new BaseBlock
-                {
-                    index = k,
-                    parent = remnant,
-                    number = BlockController.ParseLabel(remnant.baseNums[k].text),
-                });
-            }
-            remnant.CubeRenderer.SharedMaterial = owner.CubeRenderer.SharedMaterial;
-            remnant.SetPosititon(owner._x + start, owner._y, 0f);
-            remnant.Transform.SetParent(allBlocks, true);
-            _allBlockCons[remnant._x][remnant._y] = remnant;
-            for (int k = 0; k < remnant.length; k++) _boardData[remnant._x + k][remnant._y] = remnant.baseBlockCons[k];
-        }
-    }
-
-    void CompleteGroup(List<BaseBlock> group, int m, int n, int sum)
-    {
-        var manager = BlockManager.Instance;
-        var merged = manager.GetBlock(1).GetComponent<BlockController>()!;
-        merged.boardCon = this;
-        var landingOwner = _boardData[m][n]?.parent;
-        if (landingOwner != null) merged.CubeRenderer.SharedMaterial = landingOwner.CubeRenderer.SharedMaterial;
-        merged.baseBlockCons.Add(new BaseBlock { index = 0, parent = merged, number = sum });
-        merged.ChangeBaseNum(0, sum);
-        merged.SetPosititon(m, n, 0f);
-        merged.Transform.SetParent(allBlocks, true);
-        for (int i = 0; i < group.Count; i++)
-        {
-            var cell = group[i];
-            var owner = cell.parent!;
-            _boardData[owner._x + cell.index][owner._y] = null;
-            if (cell.index == 0) _allBlockCons[owner._x][owner._y] = null;
-        }
-        _allBlockCons[m][n] = merged;
-        _boardData[m][n] = merged.baseBlockCons[0];
+        int id = BoardRules.CompleteMergeGroup(_state, merge.groups, g);
+        ShowBar(id, _state.Bar(id).row);
         GameManager.Instance.stats.merges++;
     }
 
-    void CleanUpMerge(List<List<BaseBlock>> groups)
+    // After every group completed: the split bars go.
+    internal void FinishMerge(MergeInFlight merge)
     {
         _mergesInFlight--;
-        for (int g = 0; g < groups.Count; g++)
+        var groups = merge.groups;
+        for (int i = 0; i < groups.OwnerCount; i++)
         {
-            var group = groups[g];
-            for (int i = 0; i < group.Count; i++)
-            {
-                var owner = group[i].parent;
-                if (owner.IsAlive()) Scene.Destroy(owner!.GameObject);
-            }
+            int owner = groups.Owner(i);
+            var view = ViewOf(owner);
+            Forget(owner);
+            if (view.IsAlive()) Scene.Destroy(view!.GameObject);
         }
+        BoardRules.EndMerge(_state, groups);
+        _idleMerges.Push(merge);
     }
 }

@@ -5,192 +5,194 @@ using Slidefall.Game.Presentation;
 namespace Slidefall.Game.Board;
 
 /// <summary>
-/// The board: two parallel grids indexed [column][row] (cells, and bars registered at their leftmost
-/// cell), the rows that rise from below, and the neighbour queries of dragging. The grids always describe
-/// where bars are going: a rule rewrites them at once and starts tweens, and the scene catches up.
+/// The board in play. It owns the one <see cref="BoardState"/> and is the only thing that writes it: the
+/// rules (<see cref="BoardRules"/>) change the state at once, and the board turns each result into the
+/// bars' animations, so the state always says where bars are going and the scene catches up. Each bar
+/// on the board has one <see cref="BlockController"/> that shows it. Tools and tests read the board
+/// through <see cref="View"/>; input reaches it through <see cref="Press"/> and <see cref="Release"/>.
 /// The settle cascade, merging, row breaks, level-ups and the idle hint live in the other parts of this class.
 /// </summary>
 public sealed partial class BoardController : Behaviour
 {
-    internal readonly List<List<BaseBlock?>> _boardData = new();
-    internal readonly List<List<BlockController?>> _allBlockCons = new();
-    public int sizeX = 6;
-    public int sizeY = 7;
+    readonly BoardState _state = new(6, 7);
+    // The bar on screen for each bar id of the state.
+    BlockController?[] _views = new BlockController?[64];
+    bool _started;
+
     public Transform? upWall;
     public Transform? downWall;
     public Transform? leftWall;
     public Transform? rightWall;
     int _initY = 3;
-    int _maxFallH;
     public Transform? allBlocks;
-    public TargetBlockController? targetBlockCon;
-    public RocketController? rocketCon;
-    int _currentLlNum;
+    public TargetBlockController? targetBlock;
+    public RocketController? rocket;
+    int _grownBy;
     public HandController? hand;
     public float handTime;
     const float HAND_TIME = 10f;
     public bool isShowingHand;
 
-    Action? _settleStep;
-    int _pendingSteps;
-    int _mergesInFlight;
+    readonly DealtRow _dealt = new();
+    readonly RaisedRow _raised = new();
+    Action? _showFailed;
+
+    /// <summary>The board's state, read only.</summary>
+    public BoardView View => _state.View;
+
+    /// <summary>Columns: set by the scene before the board starts, grown by level-ups.</summary>
+    public int SizeX
+    {
+        get => _state.Columns;
+        set => Resize(value, _state.Rows);
+    }
+
+    /// <summary>Rows: set by the scene before the board starts, grown by level-ups.</summary>
+    public int SizeY
+    {
+        get => _state.Rows;
+        set => Resize(_state.Columns, value);
+    }
 
     /// <summary>Rows raised when the board is made.</summary>
     public int InitY { get => _initY; set => _initY = value; }
 
     /// <summary>Columns and rows added by level-ups so far (at most 3).</summary>
-    public int GrownBy => _currentLlNum;
+    public int GrownBy => _grownBy;
 
-    /// <summary>The longest fall of the last gravity pass, in rows.</summary>
-    public int MaxFallH => _maxFallH;
-
-    /// <summary>A step of the settle cascade is scheduled and has not run yet.</summary>
-    public bool IsSettlePending => _pendingSteps > 0;
-
-    /// <summary>Settle steps scheduled and not run yet; more than one would be two cascades at once.</summary>
-    public int PendingSettleSteps => _pendingSteps;
-
-    /// <summary>A merge pass found groups whose completion has not run yet: the grids are half-way.</summary>
-    public bool IsMerging => _mergesInFlight > 0;
+    void Resize(int columns, int rows)
+    {
+        if (_started) throw new InvalidOperationException("the board's size is set before it starts; then only level-ups grow it");
+        _state.Reset(columns, rows);
+    }
 
     protected override void Awake()
     {
+        _started = true;
         _settleStep = SettleStep;
-        InitBoardData();
+        _showFailed = ShowFailed;
         for (int t = 0; t < _initY; t++)
         {
             bool last = t == _initY - 1;
-            Tweens.Delay(GameObject, t * BlockManager.INIT_BLOCK_SPEED, last ? RaiseAndSettle : RaiseOnly);
+            Tweens.Delay(GameObject, t * BoardTimings.START_ROW_INTERVAL_SECONDS, last ? RaiseAndSettle : RaiseOnly);
         }
     }
 
-    void RaiseAndSettle() => InitBoardOneBlock(true);
+    void RaiseAndSettle() => RaiseRow(true);
 
-    void RaiseOnly() => InitBoardOneBlock(false);
+    void RaiseOnly() => RaiseRow(false);
 
-    public void InitBoardData()
+    /// <summary>The bar on screen for bar <paramref name="bar"/> of the state, or null.</summary>
+    public BlockController? ViewOf(int bar) => bar >= 0 && bar < _views.Length ? _views[bar] : null;
+
+    /// <summary>The bar registered at (x, y), or null.</summary>
+    public BlockController? BlockAt(int x, int y) => _state.Contains(x, y) ? ViewOf(_state.BarAt(x, y)) : null;
+
+    /// <summary>True when <paramref name="bar"/> stands on this board, registered at its leftmost cell.</summary>
+    public bool IsOnBoard(BlockController bar)
     {
-        for (int x = 0; x < sizeX; x++)
+        int id = bar.barId;
+        if (!ReferenceEquals(bar.board, this) || !_state.IsBar(id) || !ReferenceEquals(_views[id], bar)) return false;
+        var at = _state.Bar(id);
+        return _state.BarAt(at.column, at.row) == id;
+    }
+
+    /// <summary>Whether <paramref name="bar"/> counts as just pressed or just fallen.</summary>
+    public bool IsJustMoved(BlockController bar) => IsOnBoard(bar) && _state.Bar(bar.barId).justMoved;
+
+    /// <summary>The nearest bar in row y whose leftmost cell lies left of column x, or null.</summary>
+    public BlockController? GetLeftBlock(int x, int y) => ViewOf(BoardRules.LeftNeighbour(View, x, y));
+
+    /// <summary>The nearest bar in row y whose leftmost cell lies right of column x, or null.</summary>
+    public BlockController? GetRightBlock(int x, int y) => ViewOf(BoardRules.RightNeighbour(View, x, y));
+
+    /// <summary>
+    /// Replaces every bar with those of <paramref name="board"/>, a sound state of this board's size: what
+    /// a saved game or a laid-out test board does. Not while a merge is half-way. A state the rules could
+    /// not play on is refused, and the board stays as it was.
+    /// </summary>
+    public void Load(BoardState board)
+    {
+        if (IsMerging) throw new InvalidOperationException("a merge is half-way");
+        if (board.Columns != SizeX || board.Rows != SizeY)
+            throw new ArgumentException($"a board of {board.Columns} × {board.Rows} does not fit this one of {SizeX} × {SizeY}");
+        var violations = new List<string>();
+        if (BoardRules.FindViolations(board.View, violations) > 0) throw new ArgumentException("an unsound board: " + violations[0]);
+        for (int id = 0; id < _views.Length; id++)
         {
-            _boardData.Add(NewColumn<BaseBlock>(sizeY));
-            _allBlockCons.Add(NewColumn<BlockController>(sizeY));
+            var view = _views[id];
+            if (view == null) continue;
+            Forget(id);
+            if (view.IsAlive()) Scene.Destroy(view.GameObject);
         }
+        _state.CopyFrom(board);
+        for (int id = 0; id < _state.BarSlots; id++)
+            if (_state.IsBar(id)) ShowBar(id, _state.Bar(id).row);
     }
 
-    static List<T?> NewColumn<T>(int rows) where T : class
+    // A new bar on screen for bar id, standing in row placeRow (the new row starts below the board).
+    BlockController ShowBar(int id, int placeRow)
     {
-        var column = new List<T?>(rows + 3);
-        for (int y = 0; y < rows; y++) column.Add(null);
-        return column;
+        var bar = _state.Bar(id);
+        var manager = BlockManager.Instance;
+        var view = manager.GetBlock(bar.length).GetComponent<BlockController>()!;
+        view.board = this;
+        view.CubeRenderer.SharedMaterial = manager.MaterialOf(bar.colour);
+        for (int i = 0; i < bar.length; i++) view.ShowNumber(i, _state.NumberAt(bar.column + i, bar.row));
+        view.PlaceAt(bar.column, placeRow, 0f);
+        view.Transform.SetParent(allBlocks, true);
+        if (id >= _views.Length) Array.Resize(ref _views, Math.Max(id + 1, _views.Length * 2));
+        _views[id] = view;
+        view.barId = id;
+        return view;
+    }
+
+    // Bar id has left the state; its bar on screen, if any, no longer stands for it.
+    void Forget(int id)
+    {
+        var view = _views[id];
+        if (view != null && view.barId == id) view.barId = BoardState.NO_BAR;
+        _views[id] = null;
     }
 
     /// <summary>Raises one random row from below, pushing every bar up; a bar already in the top row loses the game.</summary>
-    public void InitBoardOneBlock(bool isFall)
+    public void RaiseRow(bool settleAfter)
     {
         var game = GameManager.Instance;
+        var manager = BlockManager.Instance;
         game.stats.rowsRaised++;
-        bool lost = false;
-        int top = sizeY - 1;
-        for (int x = 0; x < sizeX; x++)
+        BoardRules.DealRow(Random, SizeX, manager.blockTemplates.Length, BaseBlockManager.Instance.numbers,
+            ref manager.nextColour, manager.materials.Length, _dealt);
+        BoardRules.RaiseRow(_state, _dealt, _raised);
+        bool lost = _raised.Lost;
+        // The bars pushed off the top stay where they are, jolted with the rest.
+        for (int i = 0; i < _raised.PushedOffCount; i++)
         {
-            var block = _allBlockCons[x][top];
-            if (block == null) continue;
-            block.AutoFailedMoveY(0.5f, BlockManager.AUTO_MOVE_SPEED);
+            int id = _raised.PushedOff(i);
+            ViewOf(id)?.AutoFailedMoveY(BoardTimings.LOSS_JOLT_ROWS, BoardTimings.ROW_RISE_SECONDS);
+            Forget(id);
             game.gameProcess = GameProcess.Failed;
-            lost = true;
         }
+        for (int i = 0; i < _raised.AddedCount; i++) ShowBar(_raised.Added(i), -1);
 
-        for (int a = sizeY - 1; a >= 1; a--)
+        for (int x = 0; x < SizeX; x++)
         {
-            for (int j = 0; j < sizeX; j++)
+            for (int y = 0; y < SizeY; y++)
             {
-                _boardData[j][a] = _boardData[j][a - 1];
-                _allBlockCons[j][a] = _allBlockCons[j][a - 1];
-            }
-        }
-        for (int j = 0; j < sizeX; j++)
-        {
-            _boardData[j][0] = null;
-            _allBlockCons[j][0] = null;
-        }
-
-        FillBottomRow();
-
-        for (int x = 0; x < sizeX; x++)
-        {
-            for (int y = 0; y < sizeY; y++)
-            {
-                var block = _allBlockCons[x][y];
-                if (block == null) continue;
-                if (lost) block.AutoFailedMoveY(0.5f, BlockManager.AUTO_MOVE_SPEED);
-                else block.AutoMoveY(1, BlockManager.AUTO_MOVE_SPEED);
+                var view = ViewOf(_state.BarAt(x, y));
+                if (view == null) continue;
+                if (lost) view.AutoFailedMoveY(BoardTimings.LOSS_JOLT_ROWS, BoardTimings.ROW_RISE_SECONDS);
+                else view.AutoMoveY(1, BoardTimings.ROW_RISE_SECONDS);
             }
         }
 
         if (lost)
         {
-            Tweens.Delay(GameObject, 0.1f, ShowFailed);
+            Tweens.Delay(GameObject, BoardTimings.FAILURE_PANEL_DELAY_SECONDS, _showFailed!);
             return;
         }
-        if (isFall) BlocksWhileFallDown(BlockManager.AUTO_MOVE_SPEED);
+        if (settleAfter) ScheduleSettleStep(BoardTimings.STEP_AFTER_RISE_SECONDS);
     }
 
     void ShowFailed() => UIManager.Instance.ShowFailedUi(LevelManager.Instance.Score);
-
-    // Left to right: a free cell before each bar half of the time; a bar that does not fit with its gap ends the row.
-    void FillBottomRow()
-    {
-        var manager = BlockManager.Instance;
-        int r = sizeX;
-        while (r >= 1)
-        {
-            int g = Random.Range(0, 2);
-            var made = manager.GetRandomBlock(r);
-            var block = made.GetComponent<BlockController>()!;
-            int n = block.length;
-            block.boardCon = this;
-            if (r - n - g < 0)
-            {
-                Scene.Destroy(made);
-                break;
-            }
-            int x = sizeX - r + g;
-            block.SetPosititon(x, -1, 0f);
-            block.InitBaseBlocks();
-            for (int k = 0; k < n; k++) _boardData[x + k][0] = block.baseBlockCons[k];
-            _allBlockCons[x][0] = block;
-            made.Transform.SetParent(allBlocks, true);
-            r = r - n - g;
-        }
-    }
-
-    /// <summary>The nearest bar in row y whose leftmost cell lies left of column x, or null.</summary>
-    public BlockController? GetLeftBlock(int x, int y)
-    {
-        for (int i = x - 1; i >= 0; i--)
-        {
-            var block = _allBlockCons[i][y];
-            if (block != null) return block;
-        }
-        return null;
-    }
-
-    /// <summary>The nearest bar in row y whose leftmost cell lies right of column x, or null.</summary>
-    public BlockController? GetRightBlock(int x, int y)
-    {
-        for (int i = x + 1; i < _allBlockCons.Count; i++)
-        {
-            var block = _allBlockCons[i][y];
-            if (block != null) return block;
-        }
-        return null;
-    }
-
-    /// <summary>The cell at (x, y), or null off the board or when empty.</summary>
-    public BaseBlock? CellAt(int x, int y) =>
-        x >= 0 && x < _boardData.Count && y >= 0 && y < _boardData[x].Count ? _boardData[x][y] : null;
-
-    /// <summary>The bar registered at (x, y), or null.</summary>
-    public BlockController? BlockAt(int x, int y) =>
-        x >= 0 && x < _allBlockCons.Count && y >= 0 && y < _allBlockCons[x].Count ? _allBlockCons[x][y] : null;
 }

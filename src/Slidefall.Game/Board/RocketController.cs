@@ -19,11 +19,11 @@ public sealed class RocketController : Behaviour
     }
 
     /// <summary>Flies across a board <paramref name="x"/> columns wide, one column step longer than the break.</summary>
-    public void RocketClearBlocks(int x)
+    public void FlyAcross(int x)
     {
         RecordRestPlace();
         GameObject.SetActive(true);
-        Tweens.LocalMoveX(Transform, BlockManager.Instance.posK * (x + 1), (x + 1) * BlockManager.ROCKET_SPEED_K)
+        Tweens.LocalMoveX(Transform, BlockManager.Instance.posK * (x + 1), (x + 1) * BoardTimings.ROCKET_SECONDS_PER_COLUMN)
             .SetEase(Ease.Linear)
             .OnComplete(Land);
     }

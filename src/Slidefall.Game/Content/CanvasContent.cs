@@ -131,14 +131,14 @@ public static class CanvasContent
         soundToggle.soundOffSprite = SOUND_OFF_SPRITE;
 
         // The vibration toggle is the panel's own: its click flips the overlay and the switch once.
-        var vibration = Toggle(scene, panel.GameObject, "booBtn", new Vector2(0.5f, 0.42f), "Vibration", out var vibrationIcon);
-        ui.booBtn = vibration;
-        var ban = Element<UIImage>(scene, vibrationIcon.GameObject, "booBan", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
+        var vibration = Toggle(scene, panel.GameObject, "vibrationButton", new Vector2(0.5f, 0.42f), "Vibration", out var vibrationIcon);
+        ui.vibrationButton = vibration;
+        var ban = Element<UIImage>(scene, vibrationIcon.GameObject, "vibrationOffOverlay", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
         ban.color = _row;
         var banCross = Element<UIImage>(scene, ban.GameObject, "cross", new Vector2(0.5f, 0.5f), Vector2.Zero, vibrationIcon.size);
         banCross.sprite = SOUND_OFF_SPRITE;
         banCross.color = _gold;
-        ui.booBan = ban;
+        ui.vibrationOffOverlay = ban;
 
         var close = Button(scene, panel.GameObject, "closeBtn", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(360f, 110f), _green);
         Text(scene, close.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 80f), 56f, Color.White, "Close");

@@ -67,8 +67,8 @@ public static class GameScene
         if (setup.devTools)
         {
             var tools = new GameObject("DevTools", scene);
-            tools.AddComponent<JieTu>();
-            tools.AddComponent<Test>();
+            tools.AddComponent<ScreenshotKey>();
+            tools.AddComponent<DevKeys>();
         }
     }
 }

@@ -17,8 +17,8 @@ public static class LevelTemplate
         var level = new GameObject("Level", scene);
         var boardObject = SceneParts.Child(scene, level, "Board", Vector3.Zero);
         var board = boardObject.AddComponent<BoardController>();
-        board.sizeX = SX;
-        board.sizeY = SY;
+        board.SizeX = SX;
+        board.SizeY = SY;
         board.InitY = GameContent.INIT_Y;
 
         // The bar container sits at the world origin, unrotated and unscaled: bars are placed in world
@@ -35,8 +35,8 @@ public static class LevelTemplate
         frame.board = board;
         frame.thickness = t;
 
-        board.targetBlockCon = TargetBlock(scene, level, blockMaterials[0]);
-        board.rocketCon = Rocket(scene, level);
+        board.targetBlock = TargetBlock(scene, level, blockMaterials[0]);
+        board.rocket = Rocket(scene, level);
         board.hand = Hand(scene, level);
         return level;
     }

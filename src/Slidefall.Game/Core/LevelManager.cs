@@ -1,11 +1,12 @@
 using Slidefall.Engine;
-using Slidefall.Game.Presentation;
+using Slidefall.Game.Board;
 
 namespace Slidefall.Game.Core;
 
 /// <summary>
 /// The level index, the targets per level, the live level object and the score. The best score lives in
-/// the preferences store under "highestScore" and only ever grows.
+/// the preferences store under "highestScore" and only ever grows. The score and the best score are
+/// values the screen listens to.
 /// </summary>
 public sealed class LevelManager : MonoSingleton<LevelManager>
 {
@@ -15,25 +16,38 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     public Template[] levels = Array.Empty<Template>();
     public GameObject? currentLevel;
     public int[] levelTarget = Array.Empty<int>();
-    int _score;
+    readonly ObservableValue<int> _score = new(0);
+    readonly ObservableValue<int> _best = new(0);
+
+    /// <summary>The run's score, to listen to; written through <see cref="Score"/>.</summary>
+    public IReadOnlyObservableValue<int> TotalScore => _score;
+
+    /// <summary>The stored best score, to listen to; it follows the store as the score passes it.</summary>
+    public IReadOnlyObservableValue<int> HighestScore => _best;
+
+    protected override void Awake() => _best.Value = Scene.preferences.GetInt(HIGHEST_SCORE_KEY, 0);
 
     public int Score
     {
-        get => _score;
+        get => _score.Value;
         set
         {
-            _score = value;
+            _score.Value = value;
             var preferences = Scene.preferences;
-            if (preferences.GetInt(HIGHEST_SCORE_KEY, 0) < value) preferences.SetInt(HIGHEST_SCORE_KEY, _score);
-            UIManager.Instance.UpdateGamePoint();
+            if (preferences.GetInt(HIGHEST_SCORE_KEY, 0) >= value) return;
+            preferences.SetInt(HIGHEST_SCORE_KEY, value);
+            _best.Value = preferences.GetInt(HIGHEST_SCORE_KEY, 0);
         }
     }
 
     /// <summary>The stored best score.</summary>
-    public int BestScore => Scene.preferences.GetInt(HIGHEST_SCORE_KEY, 0);
+    public int BestScore => _best.Value;
 
     /// <summary>The target of the level being played; past the end of the table the last target repeats.</summary>
     public int CurrentTarget => levelTarget[Math.Clamp(currentLevelIndex, 0, levelTarget.Length - 1)];
+
+    /// <summary>The board of the live level, or null between levels.</summary>
+    public BoardController? CurrentBoard => currentLevel.IsAlive() ? currentLevel!.GetComponentInChildren<BoardController>() : null;
 
     public void ShowCurrentLevel()
     {

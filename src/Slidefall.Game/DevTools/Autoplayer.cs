@@ -18,9 +18,9 @@ public sealed class Autoplayer : Behaviour
     enum Phase { Idle, Dragging, Releasing, RetryPressed }
 
     readonly MovePlanner _planner = new();
-    readonly BoardModel _board = new(1, 1);
-    readonly BoardModel _settled = new(1, 1);
-    readonly BoardModel _prediction = new(1, 1);
+    readonly BoardState _board = new(1, 1);
+    readonly BoardState _settled = new(1, 1);
+    readonly BoardState _prediction = new(1, 1);
     Action<BoardController>? _onStep;
     Phase _phase;
     int _frame;
@@ -121,9 +121,9 @@ public sealed class Autoplayer : Behaviour
 
     void StartMove()
     {
-        var board = InvariantWatch.CurrentBoard();
+        var board = LevelManager.Instance.CurrentBoard;
         if (board == null) return;
-        _board.CopyFrom(board);
+        board.View.CopyTo(_board);
         var move = _planner.Plan(_board, Random);
         if (move == null)
         {
@@ -140,7 +140,7 @@ public sealed class Autoplayer : Behaviour
         var manager = BlockManager.Instance;
         float posK = manager.posK;
         _from = ScreenOf(bar.Transform.Position + new Vector3((bar.length - 1) * posK * 0.5f, 0f, -0.5f));
-        float scale = manager.DragScale(LevelManager.Instance.currentLevelIndex, CameraManager.Instance.hdwNum);
+        float scale = manager.DragScale(LevelManager.Instance.currentLevelIndex, CameraManager.Instance.screenClass);
         _to = _from + new Vector2(m.Columns * posK / scale, 0f);
         Scene.input.Down(collider, _from);
         _frame = 0;
@@ -174,7 +174,7 @@ public sealed class Autoplayer : Behaviour
     {
         _predicting = false;
         if (!checkPredictions) return;
-        var board = InvariantWatch.CurrentBoard();
+        var board = LevelManager.Instance.CurrentBoard;
         if (board == null) return;
         _predicting = true;
         _predictedBoard = board;
@@ -198,9 +198,8 @@ public sealed class Autoplayer : Behaviour
         if (game.stats.rowsRaised == _rowsAtRelease) return;
         _predicting = false;
         predictionsChecked++;
-        _board.CopyFrom(board);
-        if (_board.SameRows(_prediction, 1, 0, _board.Rows - 1)) return;
+        if (board.View.SameRows(_prediction, 1, 0, board.SizeY - 1)) return;
         predictionMismatches++;
-        firstMismatch ??= $"move {LastMove}: predicted {_prediction}, the rows under the new one are {_board}";
+        firstMismatch ??= $"move {LastMove}: predicted {BoardText.Summary(_prediction.View)}, the rows under the new one are {BoardText.Summary(board.View)}";
     }
 }

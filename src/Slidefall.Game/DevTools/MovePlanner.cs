@@ -1,4 +1,5 @@
 using Slidefall.Engine;
+using Slidefall.Game.Board;
 
 namespace Slidefall.Game.DevTools;
 
@@ -27,21 +28,23 @@ public readonly record struct PlannedMove
 
 /// <summary>
 /// Greedy choice of the next move: every move that puts a bar in another column is tried on a copy of the
-/// board, and the one whose settled board merged most wins; ties go to the random generator, each tied
-/// move with the same chance. Reuses its buffers, so planning allocates nothing once warmed up.
+/// board with the board's own rules, and the one whose settled board merged most wins; ties go to the
+/// random generator, each tied move with the same chance. Reuses its buffers, so planning allocates
+/// nothing once warmed up.
 /// </summary>
 public sealed class MovePlanner
 {
-    readonly BoardModel _trial = new(1, 1);
+    readonly BoardState _trial = new(1, 1);
+    readonly SettleBuffers _buffers = new();
 
     /// <summary>The board the last plan settled to, for the move chosen.</summary>
-    public readonly BoardModel predicted = new(1, 1);
+    public readonly BoardState predicted = new(1, 1);
 
     /// <summary>Moves tried by the last plan.</summary>
     public int Candidates { get; private set; }
 
     /// <summary>The best move on <paramref name="board"/>, or null when no bar can change column.</summary>
-    public PlannedMove? Plan(BoardModel board, GameRandom random)
+    public PlannedMove? Plan(BoardState board, GameRandom random)
     {
         PlannedMove? best = null;
         int ties = 0;
@@ -50,15 +53,18 @@ public sealed class MovePlanner
         {
             for (int x = 0; x < board.Columns; x++)
             {
-                if (board.LengthAt(x, y) == 0) continue;
-                board.DragRange(x, y, out int lo, out int hi);
+                int bar = board.BarAt(x, y);
+                if (bar == BoardState.NO_BAR) continue;
+                BoardRules.DragRange(board.View, bar, out int lo, out int hi);
                 for (int to = lo; to <= hi; to++)
                 {
                     if (to == x) continue;
                     Candidates++;
                     _trial.CopyFrom(board);
-                    _trial.MoveBar(x, y, to);
-                    int merges = _trial.Settle(out int score);
+                    // As the player does it: a press, then a release in the other column.
+                    _trial.SetJustMoved(bar, true);
+                    BoardRules.MoveBar(_trial, bar, to);
+                    int merges = BoardRules.Settle(_trial, _buffers, out int score);
                     if (best != null && merges < best.Value.merges) continue;
                     if (best == null || merges > best.Value.merges) ties = 0;
                     ties++;

@@ -15,23 +15,23 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
     public const float TALL_SCREEN_Z = -13f;
 
     /// <summary>0 for an aspect from 0.5 to 0.6, 1 below 0.5, 2 above 0.6.</summary>
-    public int hdwNum;
+    public int screenClass;
     public Camera? mainCamera;
-    Vector3 _cameraMotoPos;
+    Vector3 _framedPosition;
 
-    public Vector3 FramedPosition => _cameraMotoPos;
+    public Vector3 FramedPosition => _framedPosition;
 
     protected override void Awake()
     {
-        hdwNum = AspectClass(Scene.platform.screenWidth, Scene.platform.screenHeight);
+        screenClass = AspectClass(Scene.platform.screenWidth, Scene.platform.screenHeight);
         if (mainCamera == null) return;
         var t = mainCamera.Transform;
-        if (hdwNum == 1)
+        if (screenClass == 1)
         {
             var p = t.Position;
             t.Position = new Vector3(p.X, p.Y, TALL_SCREEN_Z);
         }
-        _cameraMotoPos = t.LocalPosition;
+        _framedPosition = t.LocalPosition;
     }
 
     public static int AspectClass(int width, int height)
@@ -48,7 +48,7 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
         // A level-up move still under way would carry the new level's camera off its framing.
         Tweens.Kill(mainCamera.Transform);
         Tweens.Kill(mainCamera);
-        mainCamera.Transform.LocalPosition = _cameraMotoPos;
+        mainCamera.Transform.LocalPosition = _framedPosition;
         mainCamera.fieldOfView = START_FIELD_OF_VIEW;
     }
 
@@ -58,7 +58,7 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
         if (mainCamera == null) return;
         var t = mainCamera.Transform;
         float x0 = t.LocalPosition.X, y0 = t.LocalPosition.Y;
-        float d = cnt * 0.2f;
+        float d = cnt * BoardTimings.GROWTH_SECONDS_PER_COLUMN;
         float posK = BlockManager.Instance.posK;
         Tweens.LocalMoveY(t, y0 + posK * 0.5f * cnt, d).SetEase(Ease.Linear);
         Tweens.LocalMoveX(t, x0 + posK * 0.5f * cnt, d).SetEase(Ease.Linear);

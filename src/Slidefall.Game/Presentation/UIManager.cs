@@ -30,20 +30,33 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public GameObject? scoreUi;
     public UIText? scoreText;
     public GameObject? settingUi;
-    public UIButton? booBtn;
-    public UIImage? booBan;
+    public UIButton? vibrationButton;
+    public UIImage? vibrationOffOverlay;
+
+    // The best score as it stood when this game began: the score panel shows it, the fail panel compares with it.
+    int _bestAtGameStart;
+    Action<int>? _showScore;
 
     /// <summary>Index of the level-up caption shown last.</summary>
     public int LevelUpIndex => _levelUpIndex;
 
-    protected override void Awake() => ShowPointUi();
+    /// <summary>The best score the score panel shows: as it stood when this game began.</summary>
+    public int BestAtGameStart => _bestAtGameStart;
+
+    // The level manager lives as long as this canvas does, so the score panel listens for good.
+    protected override void Awake()
+    {
+        ShowPointUi();
+        _showScore = ShowScore;
+        LevelManager.Instance.TotalScore.Changed += _showScore;
+    }
 
     // Every behaviour has been created by now, so the vibration switch has been loaded.
     protected override void Start()
     {
         failedBtn?.AddListener(FailedBtnClick);
-        booBtn?.AddListener(BooBtnClick);
-        booBan?.GameObject.SetActive(!VibratorManager.VibratorEnable);
+        vibrationButton?.AddListener(VibrationButtonClick);
+        vibrationOffOverlay?.GameObject.SetActive(!VibratorManager.VibratorEnable);
     }
 
     static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -53,14 +66,16 @@ public sealed class UIManager : MonoSingleton<UIManager>
         if (levelNumText != null) levelNumText.text = "Level " + Digits(LevelManager.Instance.currentLevelIndex + 1);
     }
 
-    public void UpdateGamePoint()
+    void ShowScore(int score)
     {
-        if (gamePointText != null) gamePointText.text = Digits(LevelManager.Instance.Score);
+        if (gamePointText != null) gamePointText.text = Digits(score);
     }
 
+    /// <summary>Shows the stored best score, which this game is then measured against.</summary>
     public void UpdateHiPoint()
     {
-        if (highPointText != null) highPointText.text = Digits(Scene.preferences.GetInt(LevelManager.HIGHEST_SCORE_KEY, 0));
+        _bestAtGameStart = LevelManager.Instance.BestScore;
+        if (highPointText != null) highPointText.text = Digits(_bestAtGameStart);
     }
 
     public void ShowPointUi()
@@ -81,10 +96,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
         shadowImg?.GameObject.SetActive(true);
         int current = LevelManager.Instance.Score;
         if (scoreText != null) scoreText.text = Digits(current);
-        int best = ParseBest();
+        int best = _bestAtGameStart;
         if (current < best)
         {
-            if (bestScoreText != null) bestScoreText.text = highPointText?.text ?? Digits(best);
+            if (bestScoreText != null) bestScoreText.text = Digits(best);
             if (scoreUi != null)
             {
                 Tweens.Kill(scoreUi.Transform);
@@ -104,10 +119,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
         failedUi?.SetActive(true);
     }
-
-    // The best as it stood when this game began: the score panel's text, refreshed only when it is shown.
-    int ParseBest() =>
-        highPointText != null && int.TryParse(highPointText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int best) ? best : 0;
 
     static void Pulse(Transform t)
     {
@@ -137,9 +148,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public void HideSettingUi() => settingUi?.SetActive(false);
 
     /// <summary>Flips the off overlay by its own state, then the switch.</summary>
-    public void BooBtnClick()
+    public void VibrationButtonClick()
     {
-        if (booBan != null) booBan.GameObject.SetActive(!booBan.GameObject.ActiveSelf);
+        if (vibrationOffOverlay != null) vibrationOffOverlay.GameObject.SetActive(!vibrationOffOverlay.GameObject.ActiveSelf);
         VibratorManager.Switch();
     }
 

@@ -51,11 +51,11 @@ public class BoardVibrationTests
             "16 . 2 . 8 .");
         var board = game.Board;
         double t0 = game.Time;
-        board.BlockBreak(2);
+        board.BreakBottomRows(2);
 
         game.RunTo(t0 + 0.1);
         Assert.Equal(vibrations == 0 ? 0 : 1, vibrator.calls.Count(c => c == SELECTION));
-        game.RunTo(t0 + board.sizeX * 0.1 + 0.05);
+        game.RunTo(t0 + board.SizeX * 0.1 + 0.05);
         Assert.Equal(vibrations, vibrator.calls.Count(c => c == SELECTION));
         // The limiter follows the last cleared column, switched on or off.
         Assert.Equal((float)(t0 + 0.5), VibratorManager.LastTriggerTime, 3);

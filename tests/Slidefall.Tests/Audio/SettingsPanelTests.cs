@@ -53,7 +53,7 @@ public class SettingsPanelTests
         var store = new MemoryPreferences();
         if (stored is int value) store.SetInt(VibratorManager.VIBRATOR_ENABLE_KEY, value);
         using var game = new GameHarness(1, store);
-        Assert.Equal(overlay, game.UI.booBan!.GameObject.ActiveSelf);
+        Assert.Equal(overlay, game.UI.vibrationOffOverlay!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -63,14 +63,14 @@ public class SettingsPanelTests
         using var game = new GameHarness(vibrator: vibrator);
         var panel = new SettingsPanel(game);
         panel.Open();
-        var ban = game.UI.booBan!.GameObject;
+        var ban = game.UI.vibrationOffOverlay!.GameObject;
 
-        game.Click(game.UI.booBtn!);
+        game.Click(game.UI.vibrationButton!);
         Assert.False(VibratorManager.VibratorEnable);
         Assert.True(ban.ActiveSelf);
         Assert.Equal(0, game.Scene.preferences.GetInt(VibratorManager.VIBRATOR_ENABLE_KEY, 99));
 
-        game.Click(game.UI.booBtn!);
+        game.Click(game.UI.vibrationButton!);
         Assert.True(VibratorManager.VibratorEnable);
         Assert.False(ban.ActiveSelf);
         Assert.Equal(1, game.Scene.preferences.GetInt(VibratorManager.VIBRATOR_ENABLE_KEY, 99));

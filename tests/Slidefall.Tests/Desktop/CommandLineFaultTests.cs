@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Slidefall.Desktop;
 using Slidefall.Engine;
+using Slidefall.Checks;
 using Slidefall.Game.DevTools;
 
 namespace Slidefall.Tests.Desktop;

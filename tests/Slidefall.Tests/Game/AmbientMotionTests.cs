@@ -12,16 +12,16 @@ public class AmbientMotionTests
         for (int i = 0; i < n; i++) host.Scene.Step(0.02);
     }
 
-    static (HeadlessHost host, AutoPositon mover) Shuttle(float moveTime, float moveSpeed, bool bothAnchors = true)
+    static (HeadlessHost host, AutoPosition mover) Shuttle(float moveTime, float moveSpeed, bool bothAnchors = true)
     {
         var host = new HeadlessHost();
-        AutoPositon? mover = null;
+        AutoPosition? mover = null;
         host.Load(scene =>
         {
             var start = new GameObject("start", scene);
             var end = new GameObject("end", scene);
             end.Transform.Position = new Vector3(10f, 0f, 0f);
-            mover = new GameObject("mover", scene).AddComponent<AutoPositon>();
+            mover = new GameObject("mover", scene).AddComponent<AutoPosition>();
             mover.Transform.Position = new Vector3(0f, 5f, 0f);
             mover.startPos = start.Transform;
             mover.endPos = bothAnchors ? end.Transform : null;

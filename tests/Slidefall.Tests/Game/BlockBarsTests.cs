@@ -4,35 +4,6 @@ namespace Slidefall.Tests.Game;
 
 public class BlockBarsTests
 {
-    [Fact]
-    public void NewBarsNeverPutTheSameNumberInNeighbouringCells()
-    {
-        using var game = GameHarness.Ready();
-        var table = BaseBlockManager.Instance.numbers;
-        bool endsMatch = false;
-        var singles = new HashSet<int>();
-        for (int i = 0; i < 400; i++)
-        {
-            var bar = game.Blocks.GetBlock(i % 2 == 0 ? 3 : 1).GetComponent<BlockController>()!;
-            bar.InitBaseBlocks();
-            Assert.Equal(bar.length, bar.baseBlockCons.Count);
-            for (int c = 0; c < bar.length; c++)
-            {
-                var cell = bar.baseBlockCons[c];
-                Assert.Same(bar, cell.parent);
-                Assert.Equal(c, cell.index);
-                Assert.Contains(cell.number, table);
-                Assert.Equal(BlockController.LabelText(cell.number), bar.baseNums[c].text);
-                if (c > 0) Assert.NotEqual(bar.baseBlockCons[c - 1].number, cell.number);
-            }
-            if (bar.length == 3) endsMatch |= bar.baseBlockCons[0].number == bar.baseBlockCons[2].number;
-            else singles.Add(bar.baseBlockCons[0].number);
-            game.Scene.Destroy(bar.GameObject);
-        }
-        Assert.True(endsMatch, "cells two apart may carry the same number");
-        Assert.Equal(table.Distinct().OrderBy(n => n), singles.OrderBy(n => n));
-    }
-
     [Theory]
     [InlineData(2, "2", 9f)]
     [InlineData(8, "8", 9f)]
@@ -49,13 +20,13 @@ public class BlockBarsTests
     {
         using var game = GameHarness.Ready("[8 4] . . . .");
         var bar = game.Board.BlockAt(0, 0)!;
-        bar.baseNums[1].fontSize = 2f;
-        bar.ChangeBaseNum(1, number);
-        Assert.Equal(text, bar.baseNums[1].text);
-        Assert.Equal(fontSize, bar.baseNums[1].fontSize);
-        // The label only: the cell keeps its number.
-        Assert.Equal(4, bar.baseBlockCons[1].number);
-        Assert.Equal("8", bar.baseNums[0].text);
+        bar.cellLabels[1].fontSize = 2f;
+        bar.ShowNumber(1, number);
+        Assert.Equal(text, bar.cellLabels[1].text);
+        Assert.Equal(fontSize, bar.cellLabels[1].fontSize);
+        // The label only: the board keeps the cell's number.
+        Assert.Equal(4, game.Board.View.NumberAt(1, 0));
+        Assert.Equal("8", bar.cellLabels[0].text);
     }
 
     [Fact]

@@ -6,48 +6,22 @@ namespace Slidefall.Tests.Game;
 
 public class BlockCatalogueTests
 {
-    [Theory]
-    [InlineData(-3, 1)]
-    [InlineData(0, 1)]
-    [InlineData(1, 1)]
-    [InlineData(2, 2)]
-    [InlineData(7, 4)]
-    public void RandomBarLengthIsUniformUpToTheSmallerOfTheLimitAndTheTemplates(int maxLength, int longest)
-    {
-        using var game = GameHarness.Ready();
-        var counts = new int[5];
-        const int DRAWS = 800;
-        for (int i = 0; i < DRAWS; i++)
-        {
-            var made = game.Blocks.GetRandomBlock(maxLength);
-            var bar = made.GetComponent<BlockController>()!;
-            Assert.Null(made.Transform.Parent);
-            Assert.Empty(bar.baseBlockCons);
-            Assert.Equal(bar.length, bar.baseNums.Count);
-            counts[bar.length]++;
-            game.Scene.Destroy(made);
-        }
-        for (int n = 1; n <= 4; n++)
-        {
-            if (n > longest) Assert.Equal(0, counts[n]);
-            else Assert.InRange(counts[n], DRAWS / longest * 0.8, DRAWS / longest * 1.2);
-        }
-    }
-
     [Fact]
-    public void SpawnedBarsTakeTheColoursInTurnAndMadeBarsDoNotMoveTheCycle()
+    public void NewBarsTakeTheNextColourAndMadeBarsDoNotMoveTheCycle()
     {
         using var game = GameHarness.Ready();
         var manager = game.Blocks;
-        int start = manager.matCnt;
-        var colours = new List<Material?>();
-        for (int i = 0; i < 6; i++)
-        {
-            colours.Add(manager.GetRandomBlock(4).GetComponent<BlockController>()!.CubeRenderer.SharedMaterial);
-            if (i == 2) manager.GetBlock(2);
-        }
-        for (int i = 0; i < 6; i++) Assert.Same(manager.materials[(start + i) % 6], colours[i]);
-        Assert.Equal(start, manager.matCnt);
+        int start = manager.nextColour;
+        for (int length = 1; length <= 4; length++) manager.GetBlock(length);
+        Assert.Equal(start, manager.nextColour);
+
+        // The row's first bar always fits, at column 0 or 1, and is the first to take a colour.
+        BoardFixture.Clear(game.Board);
+        game.Board.RaiseRow(false);
+        var first = game.Board.BlockAt(0, 0) ?? game.Board.BlockAt(1, 0);
+        Assert.NotNull(first);
+        Assert.Same(manager.materials[start], first.CubeRenderer.SharedMaterial);
+        Assert.NotEqual(start, manager.nextColour);
     }
 
     [Fact]
@@ -59,8 +33,8 @@ public class BlockCatalogueTests
             var made = game.Blocks.GetBlock(length);
             var bar = made.GetComponent<BlockController>()!;
             Assert.Equal(length, bar.length);
-            Assert.Equal(length, bar.baseNums.Count);
-            Assert.Empty(bar.baseBlockCons);
+            Assert.Equal(length, bar.cellLabels.Count);
+            Assert.Equal(-1, bar.barId);
             var collider = made.GetComponent<BoxCollider>()!;
             Assert.Equal(length * game.Blocks.posK, collider.size.X);
         }
@@ -74,7 +48,7 @@ public class BlockCatalogueTests
         using var game = GameHarness.Ready();
         game.Blocks.posK = posK;
         var bar = game.Blocks.GetBlock(3).GetComponent<BlockController>()!;
-        bar.SetPosititon(x, y, -0.25f);
+        bar.PlaceAt(x, y, -0.25f);
         Assert.Equal((x, y), (bar.X, bar.Y));
         Assert.Equal(new Vector3(worldX, worldY, -0.25f), bar.Transform.Position);
     }
@@ -99,7 +73,7 @@ public class BlockCatalogueTests
     public void TablesHoldTheirConstructionContents()
     {
         using var game = GameHarness.Ready();
-        Assert.Equal(new[] { 0.2f, 0.2f, 0.28f, 0.346f, 0.4f, 0.447f, 0.49f, 0.53f, 0.5657f, 0.6f }, game.Blocks.freeSpeed);
+        Assert.Equal(new[] { 0.2f, 0.2f, 0.28f, 0.346f, 0.4f, 0.447f, 0.49f, 0.53f, 0.5657f, 0.6f }, game.Blocks.fallSeconds);
         Assert.Equal(0.4f, game.Blocks.FallTime(4));
         Assert.Equal(0.6f, game.Blocks.FallTime(9));
         var numbers = BaseBlockManager.Instance.numbers;

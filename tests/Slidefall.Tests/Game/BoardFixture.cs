@@ -1,118 +1,61 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Slidefall.Engine;
 using Slidefall.Game.Board;
-using Slidefall.Game.Core;
+using Slidefall.Game.Content;
 
 namespace Slidefall.Tests.Game;
 
 /// <summary>
 /// Lays a board out from a few lines of text, top row first. Per column: "." is empty, a number is a
-/// one-cell bar, "[2 4 8]" is a bar over consecutive columns; a trailing "*" marks the bar as just pressed
-/// (<c>isClick</c>). Rows not given are empty. <see cref="Describe"/> reads the board back the same way.
+/// one-cell bar, "[2 4 8]" is a bar over consecutive columns; a trailing "*" marks the bar as just pressed.
+/// Rows not given are empty. Bars take the colours in layout order, so colours tell bars apart.
+/// <see cref="Describe"/> reads the board back the same way (<see cref="BoardText"/>).
 /// </summary>
 public static class BoardFixture
 {
-    public static void Layout(BoardController board, params string[] rows)
+    /// <summary>Replaces the board in play with the one laid out, through the board's own loading.</summary>
+    public static void Layout(BoardController board, params string[] rows) => board.Load(State(board.SizeX, board.SizeY, rows));
+
+    /// <summary>A board state laid out from <paramref name="lines"/>.</summary>
+    public static BoardState State(int columns, int rows, params string[] lines)
     {
-        Clear(board);
-        var manager = BlockManager.Instance;
+        if (lines.Length > rows) throw new ArgumentException("more lines than rows");
+        var state = new BoardState(columns, rows);
         int colour = 0;
-        for (int r = 0; r < rows.Length; r++)
+        for (int r = 0; r < lines.Length; r++)
         {
-            int y = rows.Length - 1 - r;
+            int y = lines.Length - 1 - r;
             int x = 0;
-            foreach (var bar in ParseRow(rows[r]))
+            foreach (var bar in ParseRow(lines[r]))
             {
                 if (bar.Numbers == null)
                 {
                     x++;
                     continue;
                 }
-                var block = manager.GetBlock(bar.Numbers.Length).GetComponent<BlockController>()!;
-                block.boardCon = board;
-                // Each bar its own colour in layout order, so colours tell bars apart.
-                block.CubeRenderer.SharedMaterial = manager.materials[colour++ % manager.materials.Length];
-                for (int i = 0; i < bar.Numbers.Length; i++)
-                {
-                    block.ChangeBaseNum(i, bar.Numbers[i]);
-                    block.baseBlockCons.Add(new BaseBlock { number = bar.Numbers[i], parent = block, index = i });
-                    board._boardData[x + i][y] = block.baseBlockCons[i];
-                }
-                block.SetPosititon(x, y, 0f);
-                block.Transform.SetParent(board.allBlocks, true);
-                board._allBlockCons[x][y] = block;
-                block.isClick = bar.Clicked;
+                if (x + bar.Numbers.Length > columns) throw new ArgumentException($"row \"{lines[r]}\" is wider than the board");
+                state.AddBar(x, y, bar.Numbers, colour++ % GameContent.blockColors.Length, bar.Clicked);
                 x += bar.Numbers.Length;
             }
-            if (x > board.sizeX) throw new ArgumentException($"row \"{rows[r]}\" is wider than the board");
         }
+        return state;
     }
 
-    /// <summary>Removes every bar from the board and its grids.</summary>
-    public static void Clear(BoardController board)
-    {
-        for (int x = 0; x < board._allBlockCons.Count; x++)
-        {
-            for (int y = 0; y < board._allBlockCons[x].Count; y++)
-            {
-                var block = board._allBlockCons[x][y];
-                if (block != null) board.Scene.Destroy(block.GameObject);
-                board._allBlockCons[x][y] = null;
-                board._boardData[x][y] = null;
-            }
-        }
-    }
+    /// <summary>Removes every bar from the board.</summary>
+    public static void Clear(BoardController board) => board.Load(new BoardState(board.SizeX, board.SizeY));
 
-    /// <summary>The board as text, top row first, in the layout's notation (without "*"); "?n" is a cell of n that no registered bar covers.</summary>
-    public static string[] Describe(BoardController board)
-    {
-        int rows = board._boardData[0].Count;
-        var lines = new string[rows];
-        for (int y = rows - 1; y >= 0; y--)
-        {
-            var line = new StringBuilder();
-            int x = 0;
-            while (x < board._boardData.Count)
-            {
-                if (line.Length > 0) line.Append(' ');
-                var block = board._allBlockCons[x][y];
-                if (block == null)
-                {
-                    // A cell no registration covers: only while a merge is half-way.
-                    line.Append(board._boardData[x][y] == null ? "." : "?" + Number(board._boardData[x][y]));
-                    x++;
-                    continue;
-                }
-                if (block.length == 1) line.Append(Number(board._boardData[x][y]));
-                else
-                {
-                    line.Append('[');
-                    for (int i = 0; i < block.length; i++)
-                    {
-                        if (i > 0) line.Append(' ');
-                        line.Append(Number(board._boardData[x + i][y]));
-                    }
-                    line.Append(']');
-                }
-                x += block.length;
-            }
-            lines[rows - 1 - y] = line.ToString();
-        }
-        return lines;
-    }
+    /// <summary>The board as text, top row first, in the layout's notation (without "*").</summary>
+    public static string[] Describe(BoardController board) => BoardText.Describe(board.View);
 
-    /// <summary>The non-empty rows of <see cref="Describe"/>, from the lowest row up to the highest that holds a cell, top first.</summary>
-    public static string[] DescribeUsed(BoardController board)
-    {
-        var all = Describe(board);
-        int first = 0;
-        while (first < all.Length - 1 && all[first].Replace(" ", "").Trim('.').Length == 0) first++;
-        return all[first..];
-    }
+    /// <summary>The rows of <see cref="Describe"/> from the highest that holds a cell down, top first.</summary>
+    public static string[] DescribeUsed(BoardController board) => BoardText.DescribeUsed(board.View);
 
-    static string Number(BaseBlock? cell) => cell == null ? "_" : cell.number.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The used rows of a state, top first.</summary>
+    public static string[] DescribeUsed(BoardState state) => BoardText.DescribeUsed(state.View);
+
+    /// <summary>The number of cell (x, y) of the board in play; 0 when it is empty.</summary>
+    public static int NumberAt(BoardController board, int x, int y) => board.View.NumberAt(x, y);
 
     readonly record struct Bar(int[]? Numbers, bool Clicked);
 
@@ -128,6 +71,7 @@ public static class BoardFixture
             if (c == '[')
             {
                 int close = row.IndexOf(']', i);
+                if (close < 0) throw new ArgumentException($"unclosed bar in \"{row}\"");
                 var numbers = row[(i + 1)..close].Split(' ', StringSplitOptions.RemoveEmptyEntries)
                     .Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
                 i = close + 1;
@@ -174,49 +118,36 @@ public static class BoardFixture
 
     /// <summary>Pointer pixels that move a dragged bar by <paramref name="columns"/> at the current level and screen class.</summary>
     public static float PixelsFor(GameHarness game, float columns) =>
-        columns * BlockManager.Instance.posK / BlockManager.Instance.DragScale(game.Levels.currentLevelIndex, Slidefall.Game.Presentation.CameraManager.Instance.hdwNum);
+        columns * BlockManager.Instance.posK / BlockManager.Instance.DragScale(game.Levels.currentLevelIndex, Slidefall.Game.Presentation.CameraManager.Instance.screenClass);
 
     /// <summary>
-    /// The board's invariants at rest: both grids <c>sizeX</c> × <c>sizeY</c>; every registered bar live,
-    /// shown, at its own <c>_x</c>, <c>_y</c> and world place, with its cells in order; no cell without its
-    /// bar; and no other bar left under the bar container (merge copies and old owners are gone), except
-    /// those passed as <paramref name="flying"/> (bars on their way into the target block).
+    /// The board's invariants at rest: the state sound by the rules; every bar of the state shown by a
+    /// live, visible bar of this board at its own column, row and world place, as long as it, with labels
+    /// that show its numbers; and no other bar left under the bar container (merge copies and old owners
+    /// are gone), except those passed as <paramref name="flying"/> (bars on their way into the target block).
     /// </summary>
     public static void AssertConsistent(BoardController board, params BlockController[] flying)
     {
-        Assert.Equal(board.sizeX, board._boardData.Count);
-        Assert.Equal(board.sizeX, board._allBlockCons.Count);
+        var view = board.View;
+        var violations = new List<string>();
+        BoardRules.FindViolations(view, violations);
+        Assert.Empty(violations);
+        float posK = BlockManager.Instance.posK;
         var seen = new HashSet<BlockController>();
-        for (int x = 0; x < board.sizeX; x++)
+        for (int id = 0; id < view.BarSlots; id++)
         {
-            Assert.Equal(board.sizeY, board._boardData[x].Count);
-            Assert.Equal(board.sizeY, board._allBlockCons[x].Count);
-            for (int y = 0; y < board.sizeY; y++)
-            {
-                var block = board._allBlockCons[x][y];
-                if (block != null)
-                {
-                    Assert.True(block.IsAlive() && block.GameObject.ActiveInHierarchy, $"bar at ({x}, {y}) is gone or hidden");
-                    Assert.Equal((x, y), (block.X, block.Y));
-                    Assert.Equal(new Vector3(x, y, 0f) * new Vector3(BlockManager.Instance.posK, BlockManager.Instance.posK, 1f), block.Transform.Position);
-                    Assert.Equal(block.length, block.baseBlockCons.Count);
-                    for (int i = 0; i < block.length; i++)
-                    {
-                        Assert.Same(block.baseBlockCons[i], board._boardData[x + i][y]);
-                        Assert.Equal(i, block.baseBlockCons[i].index);
-                        Assert.Same(block, block.baseBlockCons[i].parent);
-                        Assert.Equal(BlockController.LabelText(block.baseBlockCons[i].number), block.baseNums[i].text);
-                    }
-                    seen.Add(block);
-                }
-                var cell = board._boardData[x][y];
-                if (cell != null)
-                {
-                    var owner = cell.parent!;
-                    Assert.Same(owner, board._allBlockCons[owner.X][owner.Y]);
-                    Assert.Equal((x, y), (owner.X + cell.index, owner.Y));
-                }
-            }
+            if (!view.IsBar(id)) continue;
+            var bar = view.Bar(id);
+            var block = board.ViewOf(id);
+            Assert.True(block.IsAlive() && block!.GameObject.ActiveInHierarchy, $"bar at ({bar.column}, {bar.row}) is gone or hidden");
+            Assert.Same(block, board.BlockAt(bar.column, bar.row));
+            Assert.Same(board, block.board);
+            Assert.Equal((bar.column, bar.row), (block.X, block.Y));
+            Assert.Equal(new Vector3(bar.column * posK, bar.row * posK, 0f), block.Transform.Position);
+            Assert.Equal(bar.length, block.length);
+            for (int i = 0; i < bar.length; i++)
+                Assert.Equal(BlockController.LabelText(view.NumberAt(bar.column + i, bar.row)), block.cellLabels[i].text);
+            Assert.True(seen.Add(block), $"bar at ({bar.column}, {bar.row}) is shown twice");
         }
         var under = new List<BlockController>();
         CollectBars(board.allBlocks!, under);
@@ -226,22 +157,9 @@ public static class BoardFixture
     /// <summary>True when no bar can fall and no two touching cells carry the same number: the next settle step finds no work.</summary>
     public static bool IsQuiet(BoardController board)
     {
-        for (int x = 0; x < board.sizeX; x++)
-        {
-            for (int y = 0; y < board.sizeY; y++)
-            {
-                var cell = board._boardData[x][y];
-                if (cell == null) continue;
-                if (x + 1 < board.sizeX && board._boardData[x + 1][y]?.number == cell.number) return false;
-                if (y + 1 < board.sizeY && board._boardData[x][y + 1]?.number == cell.number) return false;
-                var bar = board._allBlockCons[x][y];
-                if (bar == null || y == 0) continue;
-                bool held = false;
-                for (int c = bar.X; c < bar.X + bar.length && !held; c++) held = board._boardData[c][y - 1] != null;
-                if (!held) return false;
-            }
-        }
-        return true;
+        var trial = new BoardState(1, 1);
+        board.View.CopyTo(trial);
+        return !BoardRules.Fall(trial, new FallList()) && BoardRules.FindMergeGroups(trial, new MergeGroups()) == 0;
     }
 
     static void CollectBars(Transform t, List<BlockController> into)

@@ -17,7 +17,7 @@ public class CameraTests
     public void ScreenAspectPicksTheClassAndTallScreensPullTheCameraBack(int width, int height, int expected)
     {
         using var game = new GameHarness(1, null, width, height);
-        Assert.Equal(expected, CameraManager.Instance.hdwNum);
+        Assert.Equal(expected, CameraManager.Instance.screenClass);
         var camera = game.Scene.MainCamera!;
         if (expected == 1) Assert.Equal(-13f, camera.Transform.Position.Z);
         else Assert.Equal(-Slidefall.Game.Content.GameContent.cameraDistance, camera.Transform.Position.Z);
@@ -103,7 +103,7 @@ public class CameraTests
         var screen = game.Scene.platform.ReferenceSize;
         var panel = game.UI.pointUi!.GetComponent<Slidefall.Engine.UIImage>()!.ComputeRect(screen);
         float half = Slidefall.Game.Content.GameContent.WALL_THICKNESS * 0.5f, front = -0.45f;
-        var target = board.targetBlockCon!.Transform;
+        var target = board.targetBlock!.Transform;
         float targetHalf = 0.66f * target.LocalScale.X / 1.15f;
         var corners = new[]
         {

@@ -21,15 +21,15 @@ public class CascadeTests
 
         double t0 = BoardFixture.Move(game, 0, 3, 2f);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
-        Assert.True(game.Blocks.isMove);
+        Assert.True(game.Blocks.rowEarned);
         Assert.Equal(0, game.Game.isFirstGame);
         Assert.Equal((2, 1), (moved.X, moved.Y));
-        Assert.True(moved.isClick);
+        Assert.True(moved.JustMoved);
         Assert.Equal(new[] { "2 . . . . .", "4 . 8 . . .", "2 . 8 . . 16" }, BoardFixture.DescribeUsed(game.Board));
 
         game.RunBefore(t0 + 0.28);
         Assert.Equal(steps, stats.settleSteps);
-        Assert.True(moved.Transform.Position.Y > 1.05f, "the fall lasts freeSpeed[2]");
+        Assert.True(moved.Transform.Position.Y > 1.05f, "the fall lasts fallSeconds[2]");
         game.RunTo(t0 + 0.28);
         Assert.Equal(steps + 1, stats.settleSteps);
         Assert.Equal(1f, moved.Transform.Position.Y);
@@ -49,11 +49,11 @@ public class CascadeTests
 
         game.RunBefore(t0 + 1.48);
         Assert.Equal(rows, stats.rowsRaised);
-        Assert.True(game.Blocks.isMove);
+        Assert.True(game.Blocks.rowEarned);
         game.RunTo(t0 + 1.48);
         Assert.Equal(steps + 3, stats.settleSteps);
         Assert.Equal(rows + 1, stats.rowsRaised);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(game.Blocks.rowEarned);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
         Assert.True(BoardFixture.IsQuiet(game.Board), "the seed gives a new row that needs no further step");
 
@@ -78,7 +78,7 @@ public class CascadeTests
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         Assert.Equal(rows, stats.rowsRaised);
         Assert.Equal(steps, stats.settleSteps);
-        Assert.False(game.Board.BlockAt(0, 0)!.isClick);
+        Assert.False(game.Board.BlockAt(0, 0)!.JustMoved);
         game.Seconds(1);
         Assert.Equal(rows, stats.rowsRaised);
     }
@@ -104,12 +104,12 @@ public class CascadeTests
         double t0 = BoardFixture.Move(game, 5, 0, 0f);
 
         Assert.Equal(settled, BoardFixture.DescribeUsed(game.Board));
-        for (int x = 0; x < game.Board.sizeX; x++)
+        for (int x = 0; x < game.Board.SizeX; x++)
         {
-            for (int y = 0; y < game.Board.sizeY; y++)
+            for (int y = 0; y < game.Board.SizeY; y++)
             {
                 var bar = game.Board.BlockAt(x, y);
-                if (bar != null && bar != bystander) Assert.True(bar.isClick, $"the bar at ({x}, {y}) fell and is marked");
+                if (bar != null && bar != bystander) Assert.True(bar.JustMoved, $"the bar at ({x}, {y}) fell and is marked");
             }
         }
         game.RunBefore(t0 + nextStep);
@@ -192,16 +192,16 @@ public class CascadeTests
         double t0 = BoardFixture.Move(game, 0, 0, 0f);
         game.RunTo(t0 + 0.9);
         Assert.Equal(new[] { "16 [2 4 16] [32 2]" }, BoardFixture.DescribeUsed(game.Board));
-        Assert.False(game.Board.IsHaveBlock());
+        Assert.False(game.Board.AnyBarCanSlide());
 
         game.RunBefore(t0 + 1.0);
         Assert.Equal(rows, stats.rowsRaised);
         game.RunTo(t0 + 1.0);
         Assert.Equal(rows + 1, stats.rowsRaised);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(game.Blocks.rowEarned);
 
         Assert.True(game.Settle());
-        if (game.Game.gameProcess == GameProcess.Gaming) Assert.True(game.Board.IsHaveBlock());
-        Assert.False(game.Blocks.isMove);
+        if (game.Game.gameProcess == GameProcess.Gaming) Assert.True(game.Board.AnyBarCanSlide());
+        Assert.False(game.Blocks.rowEarned);
     }
 }

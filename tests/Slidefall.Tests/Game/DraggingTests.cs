@@ -21,7 +21,7 @@ public class DraggingTests
 
         Assert.Equal(column, bar.X);
         Assert.Same(bar, game.Board.BlockAt(column, bar.Y));
-        Assert.Same(bar.baseBlockCons[0], game.Board.CellAt(column, bar.Y));
+        Assert.Equal(8, game.Board.View.NumberAt(column, bar.Y));
         Assert.Equal(column, bar.Transform.Position.X);
         Assert.Equal(0f, bar.Transform.Position.Z);
         Assert.Equal(column != 2 ? 1 : 0, game.Game.stats.moves);
@@ -72,7 +72,7 @@ public class DraggingTests
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         Assert.Equal(rows, stats.rowsRaised);
         Assert.Equal(steps, stats.settleSteps);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(game.Blocks.rowEarned);
         Assert.Equal(1, game.Game.isFirstGame);
         Assert.Equal(new[] { "4 [8 2] 16 . ." }, BoardFixture.DescribeUsed(game.Board));
     }
@@ -93,9 +93,9 @@ public class DraggingTests
         Assert.Equal(state, game.Game.gameProcess);
         Assert.Equal(2, bar.X);
         Assert.Equal(2f, bar.Transform.Position.X);
-        Assert.False(bar.isClick);
+        Assert.False(bar.JustMoved);
         Assert.False(bar.IsDragging);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(game.Blocks.rowEarned);
         Assert.Equal(1, game.Game.isFirstGame);
         Assert.Equal(rows, game.Game.stats.rowsRaised);
         Assert.Equal(new[] { "4 . 8 . . 2" }, BoardFixture.DescribeUsed(game.Board));
@@ -120,8 +120,8 @@ public class DraggingTests
         // The release ran the first settle step: the hanging 8 falls, and no row is earned.
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
         Assert.Equal(new[] { "8 . . . . 2" }, BoardFixture.DescribeUsed(game.Board));
-        Assert.False(bar.isClick);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(bar.JustMoved);
+        Assert.False(game.Blocks.rowEarned);
         int rows = game.Game.stats.rowsRaised;
         Assert.True(game.Settle());
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
@@ -162,7 +162,7 @@ public class DraggingTests
         game.host.Press(at);
         game.Frames(1);
         Assert.True(bar.IsDragging);
-        Assert.True(bar.isClick);
+        Assert.True(bar.JustMoved);
 
         game.host.Drag(at);
         game.Frames(1);
@@ -186,7 +186,7 @@ public class DraggingTests
         game.Frames(1);
         game.host.Release();
         game.Frames(1);
-        Assert.False(game.Board.BlockAt(0, 0)!.isClick);
+        Assert.False(game.Board.BlockAt(0, 0)!.JustMoved);
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
     }
 
@@ -196,7 +196,7 @@ public class DraggingTests
         using var game = GameHarness.Ready("4 . 8 . . 2");
         BoardFixture.Move(game, 2, 0, 0.3f);
         Assert.Equal(1, game.Game.isFirstGame);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(game.Blocks.rowEarned);
         Assert.Equal(0, game.Game.stats.moves);
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
 
@@ -206,7 +206,7 @@ public class DraggingTests
         Assert.Equal(1, game.Game.stats.moves);
         // Nothing falls or merges, so the earned row rises at once and clears the flag.
         Assert.Equal(rows + 1, game.Game.stats.rowsRaised);
-        Assert.False(game.Blocks.isMove);
+        Assert.False(game.Blocks.rowEarned);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
     }
 }

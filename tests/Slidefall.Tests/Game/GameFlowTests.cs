@@ -18,7 +18,7 @@ public class GameFlowTests
         var bar = game.Board.BlockAt(0, 0) ?? game.Board.BlockAt(1, 0)!;
         int x = bar.X;
         var start = BoardFixture.Grab(game, bar);
-        Assert.False(bar.isClick);
+        Assert.False(bar.JustMoved);
         Assert.False(bar.IsDragging);
         game.host.Drag(start + new System.Numerics.Vector2(300f, 0f));
         game.Frames(1);
@@ -31,7 +31,7 @@ public class GameFlowTests
         Assert.True(game.Settle());
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         Slidefall.Game.Board.BlockController? any = null;
-        for (int c = 0; c < game.Board.sizeX && any == null; c++) any = game.Board.BlockAt(c, 0);
+        for (int c = 0; c < game.Board.SizeX && any == null; c++) any = game.Board.BlockAt(c, 0);
         BoardFixture.Grab(game, any!);
         Assert.True(any!.IsDragging);
     }

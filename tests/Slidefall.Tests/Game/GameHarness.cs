@@ -89,7 +89,7 @@ public sealed class GameHarness : IDisposable
     /// </summary>
     public double Lose()
     {
-        var rows = new string[Board.sizeY];
+        var rows = new string[Board.SizeY];
         for (int i = 0; i < rows.Length; i++) rows[i] = i % 2 == 0 ? "2" : "4";
         rows[^1] += " . . 8";
         BoardFixture.Layout(Board, rows);

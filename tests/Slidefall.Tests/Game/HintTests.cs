@@ -121,7 +121,7 @@ public class HintTests
         Assert.True(game.RunUntil(() => board.isShowingHand, 700));
         var at = hand.Transform.Position;
 
-        board.InitBoardOneBlock(false);
+        board.RaiseRow(false);
         game.Seconds(0.8);
         Assert.Equal(at.Y, hand.Transform.Position.Y);
         Assert.Equal(1, game.Scene.tweens.CountFor(hand.Transform));

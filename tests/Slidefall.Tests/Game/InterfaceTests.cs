@@ -67,6 +67,36 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void TheScoreIsAValueTheScreenListensToAndTheBestIsMeasuredAsItStoodAtTheStart()
+    {
+        var store = new MemoryPreferences();
+        store.SetInt("highestScore", 500);
+        using var game = GameHarness.Ready(1, store);
+        var ui = game.UI;
+        var bests = new List<int>();
+        game.Levels.HighestScore.Changed += bests.Add;
+
+        game.Levels.Score = 300;
+        Assert.Equal("300", ui.gamePointText!.text);
+        Assert.Empty(bests);
+        game.Levels.Score = 700;
+        Assert.Equal("700", ui.gamePointText.text);
+        Assert.Equal(new[] { 700 }, bests);
+        Assert.Equal(700, game.Levels.BestScore);
+        // The score panel keeps the best as this game began with.
+        Assert.Equal("500", ui.highPointText!.text);
+        Assert.Equal(500, ui.BestAtGameStart);
+
+        // Nothing reads a text back: whatever a label shows, the fail panel compares with the number.
+        ui.highPointText.text = "not a number";
+        game.Levels.Score = 400;
+        Assert.Equal(new[] { 700 }, bests);
+        game.RunTo(game.Lose() + 0.1);
+        Assert.Equal("500", ui.bestScoreText!.text);
+        Assert.Equal(new Vector3(0.9f), ui.failedBtnImg!.Transform.LocalScale);
+    }
+
+    [Fact]
     public void FailurePanelShownTwiceReportsTwiceAndRestartsThePulse()
     {
         using var game = GameHarness.Ready();
@@ -115,7 +145,7 @@ public class InterfaceTests
         Assert.Equal(new[] { "started 1" }, game.analytics.reports);
         Assert.False(oldBoard.IsAlive());
         Assert.NotSame(oldBoard, game.Board);
-        Assert.Equal((6, 7, 0), (game.Board.sizeX, game.Board.sizeY, game.Board.GrownBy));
+        Assert.Equal((6, 7, 0), (game.Board.SizeX, game.Board.SizeY, game.Board.GrownBy));
         Assert.Equal(60f, camera.fieldOfView);
         Assert.Equal(Slidefall.Game.Presentation.CameraManager.Instance.FramedPosition, camera.Transform.LocalPosition);
 

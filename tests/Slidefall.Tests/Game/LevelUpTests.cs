@@ -24,7 +24,7 @@ public class LevelUpTests
     /// </summary>
     internal static double LevelUpPass(GameHarness game, params int[] targets)
     {
-        int width = game.Board.sizeX;
+        int width = game.Board.SizeX;
         var bottom = new string[width];
         var hanging = new string[width];
         for (int x = 0; x < width; x++)
@@ -57,10 +57,10 @@ public class LevelUpTests
         game.RunTo(t0 + 0.2);
 
         Assert.Equal(1, game.Levels.currentLevelIndex);
-        Assert.Null(board.CellAt(0, 2));
+        Assert.Equal(0, board.View.NumberAt(0, 2));
         Assert.Null(board.BlockAt(0, 2));
         Assert.Equal(-0.8f, target.Transform.Position.Z);
-        Assert.Equal((7, 8, 1), (board.sizeX, board.sizeY, board.GrownBy));
+        Assert.Equal((7, 8, 1), (board.SizeX, board.SizeY, board.GrownBy));
         BoardFixture.AssertConsistent(board, target);
         Assert.Equal(new[] { "finished true " + score + " 1", "started 2" }, game.analytics.reports);
 
@@ -87,7 +87,7 @@ public class LevelUpTests
         using var game = Played("64 . . . . .", "16 . . . . 8", "[2 4] . . . .");
         var board = game.Board;
         var flying = board.BlockAt(0, 2)!;
-        var targetBlock = board.targetBlockCon!;
+        var targetBlock = board.targetBlock!;
         var targetAt = targetBlock.Transform.Position;
         var restScale = targetBlock.Transform.LocalScale;
         int score = game.Levels.Score;
@@ -139,7 +139,7 @@ public class LevelUpTests
         var cameraAt = camera.Transform.LocalPosition;
         var rightWall = board.rightWall!.LocalPosition;
         var upWall = board.upWall!.LocalPosition;
-        var targetBlock = board.targetBlockCon!;
+        var targetBlock = board.targetBlock!;
         var restScale = targetBlock.Transform.LocalScale;
         int score = game.Levels.Score;
         var stats = game.Game.stats;
@@ -148,7 +148,7 @@ public class LevelUpTests
         game.RunTo(up);
         int steps = stats.settleSteps;
         Assert.Equal(2, game.Levels.currentLevelIndex);
-        Assert.Equal((8, 9, 2), (board.sizeX, board.sizeY, board.GrownBy));
+        Assert.Equal((8, 9, 2), (board.SizeX, board.SizeY, board.GrownBy));
         Assert.Equal(2, Flying(game).Count);
         BoardFixture.AssertConsistent(board, Flying(game).ToArray());
         Assert.Equal(new[] { "finished true " + score + " 1", "started 3" }, game.analytics.reports);
@@ -195,7 +195,7 @@ public class LevelUpTests
         var camera = game.Scene.MainCamera!;
 
         game.RunTo(LevelUpPass(game, 64, 128));
-        Assert.Equal((8, 9, 2), (board.sizeX, board.sizeY, board.GrownBy));
+        Assert.Equal((8, 9, 2), (board.SizeX, board.SizeY, board.GrownBy));
         Assert.True(game.Settle());
 
         // Two more levels with one step of growth left: the board grows by one only.
@@ -205,7 +205,7 @@ public class LevelUpTests
         double up = LevelUpPass(game, 256, 512);
         game.RunTo(up);
         Assert.Equal(4, game.Levels.currentLevelIndex);
-        Assert.Equal((9, 10, 3), (board.sizeX, board.sizeY, board.GrownBy));
+        Assert.Equal((9, 10, 3), (board.SizeX, board.SizeY, board.GrownBy));
         BoardFixture.AssertConsistent(board, Flying(game).ToArray());
         game.RunTo(up + 0.2);
         Near.Equal(cameraAt + new Vector3(0.5f, 0.5f, 0f), camera.Transform.LocalPosition);
@@ -222,7 +222,7 @@ public class LevelUpTests
         up = LevelUpPass(game, 1024);
         game.RunTo(up);
         Assert.Equal(5, game.Levels.currentLevelIndex);
-        Assert.Equal((9, 10, 3), (board.sizeX, board.sizeY, board.GrownBy));
+        Assert.Equal((9, 10, 3), (board.SizeX, board.SizeY, board.GrownBy));
         Assert.Equal(new[] { "finished true " + game.Levels.Score + " 5", "started 6" }, game.analytics.reports);
         game.RunTo(up + 0.6);
         Assert.Equal(cameraAt, camera.Transform.LocalPosition);
@@ -237,7 +237,7 @@ public class LevelUpTests
         using var game = Played();
         game.RunTo(LevelUpPass(game, 64, 128, 256, 512));
         Assert.Equal(4, game.Levels.currentLevelIndex);
-        Assert.Equal((9, 10, 3), (game.Board.sizeX, game.Board.sizeY, game.Board.GrownBy));
+        Assert.Equal((9, 10, 3), (game.Board.SizeX, game.Board.SizeY, game.Board.GrownBy));
         Assert.Equal(new[] { "finished true " + game.Levels.Score + " 1", "started 5" }, game.analytics.reports);
     }
 
@@ -259,7 +259,7 @@ public class LevelUpTests
         Assert.Null(game.Board.BlockAt(fliesX, fliesY));
         Assert.Equal(-0.8f, flies.Transform.Position.Z);
         Assert.Same(stays, game.Board.BlockAt(staysX, staysY));
-        Assert.Equal(64, game.Board.CellAt(staysX, staysY)!.number);
+        Assert.Equal(64, game.Board.View.NumberAt(staysX, staysY));
     }
 
     [Fact]
@@ -275,7 +275,7 @@ public class LevelUpTests
         Assert.Equal(new[] { "finished true " + game.Levels.Score + " 7", "started 9" }, game.analytics.reports);
         game.RunTo(up + 1.1);
         Assert.Equal("Level 9", game.UI.levelNumText!.text);
-        Assert.Equal("4K", game.Board.targetBlockCon!.numText!.text);
+        Assert.Equal("4K", game.Board.targetBlock!.numText!.text);
     }
 
     [Fact]
@@ -289,7 +289,7 @@ public class LevelUpTests
         Assert.True(game.Settle());
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         Assert.Equal(0, game.Levels.currentLevelIndex);
-        Assert.Equal(64, game.Board.CellAt(0, 0)!.number);
+        Assert.Equal(64, game.Board.View.NumberAt(0, 0));
 
         // The first move to another column: its row rises at once, and the step after that takes the target.
         double t0 = BoardFixture.Move(game, 5, 0, -1f);
@@ -328,7 +328,7 @@ public class LevelUpTests
         game.host.Press(game.ScreenOf(flying.Transform.Position));
         game.Frames(1);
         Assert.False(flying.IsDragging);
-        Assert.False(flying.isClick);
+        Assert.False(flying.JustMoved);
         game.host.Drag(game.ScreenOf(flying.Transform.Position) + new Vector2(200f, 0f));
         game.Frames(1);
         game.host.Release();
@@ -345,8 +345,8 @@ public class LevelUpTests
     static List<BlockController> Registered(BoardController board)
     {
         var all = new List<BlockController>();
-        for (int x = 0; x < board.sizeX; x++)
-            for (int y = 0; y < board.sizeY; y++)
+        for (int x = 0; x < board.SizeX; x++)
+            for (int y = 0; y < board.SizeY; y++)
                 if (board.BlockAt(x, y) is { } bar) all.Add(bar);
         return all;
     }
@@ -364,7 +364,7 @@ public class LevelUpTests
     public void TargetLabelHasItsOwnRule(int target, string text, float fontSize)
     {
         using var game = GameHarness.Ready();
-        var targetBlock = game.Board.targetBlockCon!;
+        var targetBlock = game.Board.targetBlock!;
         targetBlock.numText!.fontSize = 3f;
         game.Levels.levelTarget = new[] { target };
         targetBlock.ChangeNum();
@@ -376,7 +376,7 @@ public class LevelUpTests
     public void TargetBlockTakesARandomBlockColourAtEachChange()
     {
         using var game = GameHarness.Ready();
-        var targetBlock = game.Board.targetBlockCon!;
+        var targetBlock = game.Board.targetBlock!;
         var renderer = targetBlock.cube!.GetComponent<BoxRenderer>()!;
         var seen = new HashSet<Material>();
         for (int i = 0; i < 40; i++)

@@ -74,9 +74,9 @@ public class MergingTests
 
     static void AssertNoBarClicked(BoardController board)
     {
-        for (int x = 0; x < board.sizeX; x++)
-            for (int y = 0; y < board.sizeY; y++)
-                Assert.False(board.BlockAt(x, y)?.isClick ?? false, $"isClick left on the bar at ({x}, {y})");
+        for (int x = 0; x < board.SizeX; x++)
+            for (int y = 0; y < board.SizeY; y++)
+                Assert.False(board.BlockAt(x, y)?.JustMoved ?? false, $"the just-moved flag left on the bar at ({x}, {y})");
     }
 
     [Fact]
@@ -96,15 +96,16 @@ public class MergingTests
         Assert.Equal((1, 1), (left.length, right.length));
         Assert.Same(ownerColour, left.CubeRenderer.SharedMaterial);
         Assert.Same(ownerColour, right.CubeRenderer.SharedMaterial);
-        Assert.Same(game.Board, left.boardCon);
-        Assert.False(left.isMark || left.isClick || right.isMark);
+        Assert.Same(game.Board, left.board);
+        Assert.False(left.JustMoved || right.JustMoved);
+        // The split bar is hidden and off the board; its merging cell stays with it until the merge completes.
         Assert.False(owner.GameObject.ActiveSelf);
-        Assert.True(owner.isMark);
+        Assert.False(game.Board.IsOnBoard(owner));
 
         game.RunTo(t0 + 0.9);
         var merged = game.Board.BlockAt(1, 0)!;
         Assert.Same(lowerColour, merged.CubeRenderer.SharedMaterial);
-        Assert.Same(game.Board, merged.boardCon);
+        Assert.Same(game.Board, merged.board);
         Assert.False(owner.IsAlive());
         Assert.False(lower.IsAlive());
     }
@@ -123,7 +124,7 @@ public class MergingTests
         var other = copies.Single(c => c.Transform.Position.Z == -0.03f);
         Assert.Equal(new Vector3(0f, 1f, 0f), landing.Transform.Position);
         Assert.Equal(new Vector3(0f, 0f, -0.03f), other.Transform.Position);
-        Assert.Equal("2048", landing.baseNums[0].text);
+        Assert.Equal("2048", landing.cellLabels[0].text);
 
         game.RunTo(t0 + 0.075);
         Assert.Equal(Color.White, landing.CubeRenderer.SharedMaterial!.BaseColor);
@@ -137,8 +138,8 @@ public class MergingTests
         Assert.Equal(0.5f, other.Transform.Position.Y, 3);
         game.RunTo(t0 + 0.5);
         Assert.False(other.IsAlive());
-        Assert.Equal("4K", landing.baseNums[0].text);
-        Assert.Equal(7f, landing.baseNums[0].fontSize);
+        Assert.Equal("4K", landing.cellLabels[0].text);
+        Assert.Equal(7f, landing.cellLabels[0].fontSize);
 
         // Pops to 1.2 and turns half a turn about x, then half a turn more.
         game.RunTo(t0 + 0.6);
@@ -154,9 +155,9 @@ public class MergingTests
         Assert.False(landing.IsAlive());
         Assert.Empty(Copies(game));
         var merged = game.Board.BlockAt(0, 1)!;
-        Assert.Equal("4K", merged.baseNums[0].text);
-        Assert.Equal(7f, merged.baseNums[0].fontSize);
-        Assert.Equal(4096, merged.baseBlockCons[0].number);
+        Assert.Equal("4K", merged.cellLabels[0].text);
+        Assert.Equal(7f, merged.cellLabels[0].fontSize);
+        Assert.Equal(4096, game.Board.View.NumberAt(0, 1));
     }
 
     // Bars under the container that the grids do not hold: the merge's cell copies.
@@ -166,8 +167,8 @@ public class MergingTests
         game.Scene.FindAll(all);
         var registered = new HashSet<BlockController>();
         var board = game.Board;
-        for (int x = 0; x < board.sizeX; x++)
-            for (int y = 0; y < board.sizeY; y++)
+        for (int x = 0; x < board.SizeX; x++)
+            for (int y = 0; y < board.SizeY; y++)
                 if (board.BlockAt(x, y) is { } b) registered.Add(b);
         return all.Where(b => b.GameObject.ActiveInHierarchy && !registered.Contains(b)).ToList();
     }
@@ -186,7 +187,7 @@ public class MergingTests
         Assert.Equal(new[] { "8 . . . . .", ". . . . . .", "8 . . . . 2" }, BoardFixture.DescribeUsed(game.Board));
         game.RunTo(t0 + 1.0);
         Assert.Equal(new[] { "8 . . . . .", "8 . . . . 2" }, BoardFixture.DescribeUsed(game.Board));
-        Assert.True(game.Board.BlockAt(0, 1)!.isClick);
+        Assert.True(game.Board.BlockAt(0, 1)!.JustMoved);
         // The fallen 8 draws the merge up to its own cell.
         game.RunTo(t0 + 1.2 + 0.9);
         Assert.Equal(new[] { "16 . . . . .", ". . . . . 2" }, BoardFixture.DescribeUsed(game.Board));

@@ -112,7 +112,7 @@ public class PauseTests
         game.Frames(1);
 
         Assert.Null(game.Scene.input.PressedCollider);
-        Assert.False(bar.isClick);
+        Assert.False(bar.JustMoved);
         game.host.Release(at);
         game.Frames(1);
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);

@@ -19,13 +19,13 @@ public class RowBreakTests
         var column2 = new[] { board.BlockAt(2, 0)!, board.BlockAt(2, 1)!, board.BlockAt(2, 2)! };
         var last = board.BlockAt(5, 0)!;
         var above = board.BlockAt(2, 3)!;
-        var rocket = board.rocketCon!;
+        var rocket = board.rocket!;
         var rest = rocket.Transform.Position;
         double up = BoardFixture.Move(game, 5, 0, 0f) + 1.0;
 
         game.RunTo(up);
         Assert.Equal(1, game.Levels.currentLevelIndex);
-        Assert.Equal(7, board.sizeX);
+        Assert.Equal(7, board.SizeX);
         int score = game.Levels.Score;
         Assert.Equal("started 2", game.analytics.reports[^1]);
         Assert.True(rocket.GameObject.ActiveSelf);
@@ -37,7 +37,7 @@ public class RowBreakTests
         Assert.All(column2, bar => Assert.False(bar.IsAlive()));
         for (int y = 0; y < 3; y++)
             for (int x = 2; x < 5; x++)
-                Assert.Null(board.CellAt(x, y));
+                Assert.Equal(0, board.View.NumberAt(x, y));
         var sparkles = LevelUpTests.ActiveSparkles(game).Select(s => s.Transform.Position).ToList();
         Assert.Contains(new Vector3(2.5f, 0f, -0.5f), sparkles);
         Assert.Contains(new Vector3(3.5f, 1f, -0.5f), sparkles);
@@ -77,7 +77,7 @@ public class RowBreakTests
         game.RunTo(LevelUpTests.LevelUpPass(game, 64, 128, 256, 512));
         Assert.True(game.Settle());
         var board = game.Board;
-        Assert.Equal((9, 3), (board.sizeX, board.GrownBy));
+        Assert.Equal((9, 3), (board.SizeX, board.GrownBy));
 
         // The board no longer grows, so its last column's clears come 0.9 s after the break, with the next step.
         BoardFixture.Layout(board,
@@ -87,7 +87,7 @@ public class RowBreakTests
             "1024 . . . . . . . 2");
         var above = board.BlockAt(8, 3)!;
         var lastColumn = new[] { board.BlockAt(8, 0)!, board.BlockAt(8, 1)!, board.BlockAt(8, 2)! };
-        var rocket = board.rocketCon!;
+        var rocket = board.rocket!;
         var stats = game.Game.stats;
         double up = BoardFixture.Move(game, 7, 1, 0f) + 0.2;
         game.RunTo(up);
@@ -123,7 +123,7 @@ public class RowBreakTests
         using var game = GameHarness.Ready("8 . . . . .", ". . . . . .", ". . . . . .", ". . . . . .");
         game.analytics.reports.Clear();
         int routines = game.Scene.RoutineCount;
-        game.Board.BlockBreak(3);
+        game.Board.BreakBottomRows(3);
         Assert.Equal(routines, game.Scene.RoutineCount);
         Assert.Equal(new[] { "started 1" }, game.analytics.reports);
         game.Seconds(1);
@@ -141,7 +141,7 @@ public class RowBreakTests
     {
         using var game = GameHarness.Ready();
         BoardFixture.Layout(game.Board, rows);
-        Assert.Equal(expected, game.Board.IsHaveBlock());
+        Assert.Equal(expected, game.Board.AnyBarCanSlide());
     }
 
     [Fact]
@@ -149,11 +149,11 @@ public class RowBreakTests
     {
         using var game = GameHarness.Ready("4* . . . . .", "[2 8]* . . 16 .");
         var hidden = game.Board.BlockAt(0, 0)!;
-        Assert.True(hidden.isClick && game.Board.BlockAt(0, 1)!.isClick);
+        Assert.True(hidden.JustMoved && game.Board.BlockAt(0, 1)!.JustMoved);
         hidden.GameObject.SetActive(false);
-        game.Board.ClickClear();
-        Assert.False(hidden.isClick);
-        Assert.False(game.Board.BlockAt(0, 1)!.isClick);
-        Assert.False(game.Board.BlockAt(4, 0)!.isClick);
+        game.Board.ClearJustMoved();
+        Assert.False(hidden.JustMoved);
+        Assert.False(game.Board.BlockAt(0, 1)!.JustMoved);
+        Assert.False(game.Board.BlockAt(4, 0)!.JustMoved);
     }
 }

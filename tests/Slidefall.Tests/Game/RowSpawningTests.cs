@@ -46,7 +46,7 @@ public class RowSpawningTests
 
     static BlockController FirstBarOfRow(BoardController board, int y)
     {
-        for (int x = 0; x < board.sizeX; x++)
+        for (int x = 0; x < board.SizeX; x++)
             if (board.BlockAt(x, y) is { } bar) return bar;
         throw new InvalidOperationException("row " + y + " is empty");
     }
@@ -61,13 +61,14 @@ public class RowSpawningTests
         var single = board.BlockAt(4, 0)!;
         double t0 = game.Time;
 
-        board.InitBoardOneBlock(false);
+        board.RaiseRow(false);
 
         Assert.Equal((2, 1, 1), (top.Y, pair.Y, single.Y));
         Assert.Same(top, board.BlockAt(0, 2));
         Assert.Same(pair, board.BlockAt(0, 1));
         Assert.Same(single, board.BlockAt(4, 1));
-        Assert.Same(pair.baseBlockCons[1], board.CellAt(1, 1));
+        Assert.Equal(8, board.View.NumberAt(1, 1));
+        Assert.Same(pair, board.ViewOf(board.View.OwnerAt(1, 1)));
         var fresh = FirstBarOfRow(board, 0);
         Assert.Equal(-1f, fresh.Transform.Position.Y);
 
@@ -93,15 +94,15 @@ public class RowSpawningTests
         for (int rise = 0; rise < 300; rise++)
         {
             BoardFixture.Clear(board);
-            int colourBefore = manager.matCnt;
-            board.InitBoardOneBlock(false);
+            int colourBefore = manager.nextColour;
+            board.RaiseRow(false);
 
             int x = 0, made = 0;
-            while (x < board.sizeX)
+            while (x < board.SizeX)
             {
                 int gap = 0;
-                while (x + gap < board.sizeX && board.BlockAt(x + gap, 0) == null) gap++;
-                if (x + gap == board.sizeX)
+                while (x + gap < board.SizeX && board.BlockAt(x + gap, 0) == null) gap++;
+                if (x + gap == board.SizeX)
                 {
                     // The row ended early: the bar drawn last did not fit with its gap, and was dropped.
                     endedEarly++;
@@ -113,14 +114,19 @@ public class RowSpawningTests
                 var bar = board.BlockAt(x + gap, 0)!;
                 Assert.InRange(bar.length, 1, 4);
                 lengths[bar.length]++;
-                for (int i = 1; i < bar.length; i++) Assert.NotEqual(bar.baseBlockCons[i - 1].number, bar.baseBlockCons[i].number);
+                for (int i = 0; i < bar.length; i++)
+                {
+                    int number = board.View.NumberAt(x + gap + i, 0);
+                    Assert.Equal(BlockController.LabelText(number), bar.cellLabels[i].text);
+                    if (i > 0) Assert.NotEqual(board.View.NumberAt(x + gap + i - 1, 0), number);
+                }
                 Assert.Same(manager.materials[(colourBefore + made) % manager.materials.Length], bar.CubeRenderer.SharedMaterial);
                 made++;
                 bars++;
                 x += gap + bar.length;
             }
             if (IsFull(board)) full++;
-            Assert.Equal((colourBefore + made) % manager.materials.Length, manager.matCnt);
+            Assert.Equal((colourBefore + made) % manager.materials.Length, manager.nextColour);
         }
         Assert.True(full > 0, "some rows come out full");
         Assert.True(endedEarly > 0, "some rows end early");
@@ -130,8 +136,8 @@ public class RowSpawningTests
 
     static bool IsFull(BoardController board)
     {
-        for (int x = 0; x < board.sizeX; x++)
-            if (board.CellAt(x, 0) == null) return false;
+        for (int x = 0; x < board.SizeX; x++)
+            if (board.View.NumberAt(x, 0) == 0) return false;
         return true;
     }
 
@@ -150,11 +156,11 @@ public class RowSpawningTests
         var board = game.Board;
         var topmost = board.BlockAt(0, 5)!;
 
-        board.InitBoardOneBlock(false);
+        board.RaiseRow(false);
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         Assert.Same(topmost, board.BlockAt(0, 6));
 
-        board.InitBoardOneBlock(false);
+        board.RaiseRow(false);
         Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
     }
 
@@ -205,8 +211,8 @@ public class RowSpawningTests
     static List<BlockController> AllRegistered(BoardController board)
     {
         var all = new List<BlockController>();
-        for (int x = 0; x < board.sizeX; x++)
-            for (int y = 0; y < board.sizeY; y++)
+        for (int x = 0; x < board.SizeX; x++)
+            for (int y = 0; y < board.SizeY; y++)
                 if (board.BlockAt(x, y) is { } b) all.Add(b);
         return all;
     }
@@ -234,11 +240,11 @@ public class RowSpawningTests
         game.RunTo(LevelUpTests.LevelUpPass(game, 64));
         Assert.True(game.Settle());
         var board = game.Board;
-        Assert.Equal((7, 8), (board.sizeX, board.sizeY));
+        Assert.Equal((7, 8), (board.SizeX, board.SizeY));
 
         // A bar in the old top row is no longer in the top row.
         BoardFixture.Layout(board, Tower(7, " . . . . . ."));
-        board.InitBoardOneBlock(false);
+        board.RaiseRow(false);
         Assert.NotEqual(GameProcess.Failed, game.Game.gameProcess);
         Assert.NotNull(board.BlockAt(0, 7));
 
@@ -246,13 +252,13 @@ public class RowSpawningTests
         for (int rise = 0; rise < 40 && !reachedNewColumn; rise++)
         {
             BoardFixture.Clear(board);
-            board.InitBoardOneBlock(false);
-            reachedNewColumn = board.CellAt(6, 0) != null;
+            board.RaiseRow(false);
+            reachedNewColumn = board.View.NumberAt(6, 0) != 0;
         }
         Assert.True(reachedNewColumn);
 
         BoardFixture.Layout(board, Tower(8, " . . . . . ."));
-        board.InitBoardOneBlock(false);
+        board.RaiseRow(false);
         Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
     }
 }

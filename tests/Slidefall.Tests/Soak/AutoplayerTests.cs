@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Checks;
 using Slidefall.Game.Core;
 using Slidefall.Game.DevTools;
 using Slidefall.Tests.Game;
@@ -45,7 +46,7 @@ public class AutoplayerTests
         Assert.True(game.RunUntil(() => game.Game.stats.rowsRaised > rows, 600));
         Assert.Equal(score + 12, game.Levels.Score);
         // The settled board, under the row that the move raised.
-        Assert.Equal("4 8 . . 8 .", BoardFixture.Describe(game.Board)[game.Board.sizeY - 2]);
+        Assert.Equal("4 8 . . 8 .", BoardFixture.Describe(game.Board)[game.Board.SizeY - 2]);
         Assert.Equal(1, player.predictionsChecked);
         Assert.Equal(0, player.predictionMismatches);
     }
@@ -93,7 +94,7 @@ public class AutoplayerTests
         BoardFixture.Layout(game.Board, "2 . . . . .", "4 . . . . .", "2 . . . . .", "4 . . . . .", "2 . . . . .", "4 . . . . .", "2 . . 8 . .");
         var player = AddPlayer(game, checkPredictions: false);
         player.retryDelay = 0.5f;
-        game.Board.InitBoardOneBlock(true);
+        game.Board.RaiseRow(true);
         Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
         int lostAt = game.Game.stats.rowsRaised;
         var lostBoard = game.Board;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Checks;
 using Slidefall.Game.Board;
 using Slidefall.Game.Content;
 using Slidefall.Game.Core;
@@ -11,14 +12,10 @@ namespace Slidefall.Tests.Soak;
 /// <summary>The storm's probe must see input that changes anything while input is closed, and only that.</summary>
 public class InputProbeTests
 {
-    /// <summary>A handler that breaks the rule: it empties its bar's first cell on every press.</summary>
-    sealed class GridVandal : Behaviour, IPointerDownHandler
+    /// <summary>A handler that breaks the rule: it raises a row on every press, whether input is open or not.</summary>
+    sealed class RowVandal : Behaviour, IPointerDownHandler
     {
-        public void OnPointerDown(PointerEvent e)
-        {
-            var bar = GameObject.GetComponent<BlockController>()!;
-            bar.boardCon!._boardData[bar.X][bar.Y] = null;
-        }
+        public void OnPointerDown(PointerEvent e) => GameObject.GetComponent<BlockController>()!.board!.RaiseRow(false);
     }
 
     static (HeadlessHost host, InputProbe probe) ProbedGame(int seed)
@@ -34,7 +31,7 @@ public class InputProbeTests
         return (host, probe!);
     }
 
-    static BoardController Board => InvariantWatch.CurrentBoard()!;
+    static BoardController Board => LevelManager.Instance.CurrentBoard!;
 
     // Starts a cascade, then presses, drags and releases a bar that the cascade leaves alone, with the probe armed each frame.
     static void PressDuringACascade(HeadlessHost host, InputProbe probe, bool vandal)
@@ -52,7 +49,7 @@ public class InputProbeTests
 
         // The release raised the earned row at once, so the old bottom row's 16 now stands in row 1.
         var victim = board.BlockAt(0, 1)!;
-        if (vandal) victim.GameObject.AddComponent<GridVandal>();
+        if (vandal) victim.GameObject.AddComponent<RowVandal>();
         var collider = victim.GameObject.GetComponent<BoxCollider>()!;
         void Step()
         {
@@ -79,13 +76,13 @@ public class InputProbeTests
     }
 
     [Fact]
-    public void AHandlerThatWritesTheGridsWhileInputIsClosedIsCaught()
+    public void AHandlerThatChangesTheBoardWhileInputIsClosedIsCaught()
     {
         var (host, probe) = ProbedGame(10);
         using var _ = host;
         PressDuringACascade(host, probe, vandal: true);
         Assert.True(probe.differences >= 1);
-        Assert.Contains(probe.reports, r => r.StartsWith("input changed the grids at (0, ", StringComparison.Ordinal));
+        Assert.Contains(probe.reports, r => r.StartsWith("input changed the board at (", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Slidefall.Engine;
+using Slidefall.Checks;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 using Slidefall.Game.DevTools;
@@ -56,10 +57,11 @@ public class InvariantWatchTests
         BoardFixture.Layout(game.Board, "[2 4] . 8 . .", "16 [32 2 4] . .");
         BoardFixture.Move(game, 3, 1, 2f);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
-        game.Board._boardData[0][0] = null;
+        // A bar on screen that wanders off the column the board holds it at.
+        game.Board.BlockAt(0, 0)!._x = 3;
         Frames(game, watch, 60);
         Assert.True(watch.violations > 0);
-        Assert.Contains(watch.reports, r => r.Contains("is not in the grid", StringComparison.Ordinal));
+        Assert.Contains(watch.reports, r => r.Contains("thinks its column is 3", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Checks;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 using Slidefall.Game.DevTools;
@@ -35,9 +36,9 @@ public class LooseBarInputTests
 
     static BlockController? FindNumber(BoardController board, int number)
     {
-        for (int x = 0; x < board.sizeX; x++)
-            for (int y = 0; y < board.sizeY; y++)
-                if (board.CellAt(x, y)?.number == number) return board.BlockAt(x, y);
+        for (int x = 0; x < board.SizeX; x++)
+            for (int y = 0; y < board.SizeY; y++)
+                if (board.View.NumberAt(x, y) == number) return board.BlockAt(x, y);
         return null;
     }
 
@@ -71,9 +72,9 @@ public class LooseBarInputTests
         using var _ = game;
         Assert.True(flying.IsAlive());
         int moves = game.Game.stats.moves;
-        var model = new BoardModel(1, 1);
-        model.CopyFrom(game.Board);
-        var move = new MovePlanner().Plan(model, game.Scene.random)!.Value;
+        var state = new BoardState(1, 1);
+        game.Board.View.CopyTo(state);
+        var move = new MovePlanner().Plan(state, game.Scene.random)!.Value;
         BoardFixture.Move(game, move.x, move.y, move.Columns);
         Assert.Equal(moves + 1, game.Game.stats.moves);
         Assert.True(game.Settle());

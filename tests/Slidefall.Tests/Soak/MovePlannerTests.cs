@@ -1,29 +1,34 @@
 using Slidefall.Engine;
+using Slidefall.Game.Board;
 using Slidefall.Game.DevTools;
+using Slidefall.Tests.Game;
 
 namespace Slidefall.Tests.Soak;
 
 public class MovePlannerTests
 {
-    static BoardModel Board(params string[] rows) => BoardModel.Parse(6, 7, rows);
+    static BoardState Board(params string[] rows) => BoardFixture.State(6, 7, rows);
 
     /// <summary>Every move that changes a bar's column, with the merges its settled board makes.</summary>
-    static List<(int x, int y, int to, int merges)> AllMoves(BoardModel board)
+    static List<(int x, int y, int to, int merges)> AllMoves(BoardState board)
     {
         var moves = new List<(int, int, int, int)>();
-        var trial = new BoardModel(1, 1);
+        var trial = new BoardState(1, 1);
+        var buffers = new SettleBuffers();
         for (int y = 0; y < board.Rows; y++)
         {
             for (int x = 0; x < board.Columns; x++)
             {
-                if (board.LengthAt(x, y) == 0) continue;
-                board.DragRange(x, y, out int lo, out int hi);
+                int bar = board.BarAt(x, y);
+                if (bar == BoardState.NO_BAR) continue;
+                BoardRules.DragRange(board.View, bar, out int lo, out int hi);
                 for (int to = lo; to <= hi; to++)
                 {
                     if (to == x) continue;
                     trial.CopyFrom(board);
-                    trial.MoveBar(x, y, to);
-                    moves.Add((x, y, to, trial.Settle()));
+                    trial.SetJustMoved(bar, true);
+                    BoardRules.MoveBar(trial, bar, to);
+                    moves.Add((x, y, to, BoardRules.Settle(trial, buffers, out _)));
                 }
             }
         }
@@ -39,8 +44,7 @@ public class MovePlannerTests
         var move = planner.Plan(board, new GameRandom(1));
         Assert.Equal(new PlannedMove(0, 1, 4, 2, 4 + 8), move);
         Assert.Equal(AllMoves(board).Count, planner.Candidates);
-        var expected = Board("4 8 . . 8 .");
-        Assert.True(planner.predicted.SameBoard(expected), planner.predicted.ToString());
+        Assert.Equal(new[] { "4 8 . . 8 ." }, BoardFixture.DescribeUsed(planner.predicted));
     }
 
     [Fact]
@@ -83,7 +87,7 @@ public class MovePlannerTests
     public void PlanningLeavesTheBoardAsItWas()
     {
         var board = Board("2 . . . . .", "4 8 . 2 . 4");
-        var copy = new BoardModel(1, 1);
+        var copy = new BoardState(1, 1);
         copy.CopyFrom(board);
         new MovePlanner().Plan(board, new GameRandom(3));
         Assert.True(board.SameBoard(copy));

@@ -1,3 +1,4 @@
+using Slidefall.Checks;
 using Slidefall.Game.DevTools;
 
 namespace Slidefall.Tests.Soak;

@@ -4,8 +4,9 @@ using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Content;
 using Slidefall.Game.Core;
+using Slidefall.Game.DevTools;
 
-namespace Slidefall.Game.DevTools;
+namespace Slidefall.Checks;
 
 /// <summary>
 /// Long headless runs that prove the game holds up. A soak plays one autoplayed game per seed to its loss
@@ -177,7 +178,7 @@ public static class SoakRunner
         {
             var scene = _host.Scene;
             var game = GameManager.Instance;
-            var board = InvariantWatch.CurrentBoard();
+            var board = LevelManager.Instance.CurrentBoard;
             if (board == null) return;
             bool open = game.gameProcess == GameProcess.Gaming;
             if (!open) probe!.Arm(board);
@@ -256,14 +257,12 @@ public static class SoakRunner
 
         BlockController? RandomRegisteredBar(BoardController board)
         {
-            int columns = board._allBlockCons.Count;
-            if (columns == 0) return null;
-            int rows = board._allBlockCons[0].Count;
+            int columns = board.SizeX, rows = board.SizeY;
             int start = _storm.Next(columns * rows);
             for (int i = 0; i < columns * rows; i++)
             {
                 int at = (start + i) % (columns * rows);
-                var bar = board._allBlockCons[at / rows][at % rows];
+                var bar = board.BlockAt(at / rows, at % rows);
                 if (bar.IsAlive()) return bar;
             }
             return null;
@@ -274,10 +273,10 @@ public static class SoakRunner
             double now = _host.Time;
             if (game.gameProcess == GameProcess.Gaming) return "open";
             if (game.gameProcess == GameProcess.Failed) return "failed";
-            bool rocket = board.rocketCon != null && board.rocketCon.GameObject.ActiveInHierarchy;
+            bool rocket = board.rocket != null && board.rocket.GameObject.ActiveInHierarchy;
             if (rocket || now - stats.levelUpAt < 1.0) return "levelUp";
             if (board.IsMerging) return "merge";
-            if (now - stats.riseAt < BlockManager.AUTO_MOVE_SPEED) return "rise";
+            if (now - stats.riseAt < BoardTimings.ROW_RISE_SECONDS) return "rise";
             return "cascade";
         }
 
@@ -288,160 +287,5 @@ public static class SoakRunner
             _watch.Dispose();
             _host.Dispose();
         }
-    }
-}
-
-/// <summary>The figures of one soak or storm scene.</summary>
-public sealed class SoakGame
-{
-    public int seed;
-    public int score;
-    public int best;
-    public int level;
-    public int moves;
-    public int gameMoves;
-    public int merges;
-    public int rows;
-    public double gameSeconds;
-    /// <summary>The run ended as planned: the game was lost (a storm: its games were played or its events spent).</summary>
-    public bool finished;
-    public int gamesPlayed;
-    public int levelUps;
-    public int stepChecks;
-    public int violations;
-    public int wedges;
-    public int predictionsChecked;
-    public int mismatches;
-    public int stuck;
-    public string? exception;
-    public readonly List<string> reports = new();
-
-    /// <summary>No exception, violation, wedge, wrong prediction or stuck board, and the run finished.</summary>
-    public bool Clean => exception == null && violations == 0 && wedges == 0 && mismatches == 0 && stuck == 0 && finished;
-
-    public override string ToString()
-    {
-        var line = FormattableString.Invariant(
-            $"seed {seed}: score {score}, level {level}, level-ups {levelUps}, moves {moves}, merges {merges}, rows {rows}, {gameSeconds:0} s, checks {stepChecks}, violations {violations}, wedges {wedges}, predictions {predictionsChecked}/{mismatches} wrong");
-        if (!finished) line += ", UNFINISHED";
-        if (stuck > 0) line += $", stuck {stuck}";
-        if (exception != null) line += ", exception " + exception;
-        for (int i = 0; i < reports.Count && i < 3; i++) line += Environment.NewLine + "    " + reports[i];
-        return line;
-    }
-}
-
-public sealed class SoakSummary
-{
-    public readonly List<SoakGame> games = new();
-
-    public int Exceptions => games.Count(g => g.exception != null);
-    public int Violations => games.Sum(g => g.violations);
-    public int Wedges => games.Sum(g => g.wedges);
-    public int Mismatches => games.Sum(g => g.mismatches);
-    public int Unfinished => games.Count(g => !g.finished);
-    public int BestScore => games.Count == 0 ? 0 : games.Max(g => g.score);
-    public double MedianScore => Median(games.Select(g => (double)g.score));
-    public double MedianLevel => Median(games.Select(g => (double)g.level));
-    public int HighestLevel => games.Count == 0 ? 0 : games.Max(g => g.level);
-    public bool Clean => games.All(g => g.Clean);
-
-    /// <summary>"level: games" for every level reached.</summary>
-    public string LevelsReached() => string.Join(", ", games.GroupBy(g => g.level).OrderBy(g => g.Key).Select(g => $"{g.Key}: {g.Count()}"));
-
-    internal static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToArray();
-        if (sorted.Length == 0) return 0;
-        int mid = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
-    }
-
-    public override string ToString() => FormattableString.Invariant(
-        $"soak: {games.Count} games, exceptions {Exceptions}, invariant violations {Violations}, wedged cascades {Wedges}, wrong predictions {Mismatches}, unfinished {Unfinished}; median score {MedianScore:0}, best score {BestScore}; median level {MedianLevel:0.#}, highest level {HighestLevel}; levels reached (level: games) {LevelsReached()}; moves {games.Sum(g => g.moves)}, merges {games.Sum(g => g.merges)}");
-}
-
-/// <summary>Events a storm tried, by the phase the game was in.</summary>
-public sealed class StormStats
-{
-    public const double OPEN_RATE = 0.3;
-    public const double CLOSED_RATE = 0.7;
-    public const double LOOSE_RATE = 0.6;
-    public const int GAMES_PER_SCENE = 3;
-
-    public int events;
-
-    /// <summary>Events after which the scene stops; 0 plays its games to the end.</summary>
-    public int maxEvents;
-
-    /// <summary>Frames with input open while a bar not on the board (flying to the target, say) was still alive.</summary>
-    public int openFramesWithLooseBar;
-    public readonly SortedDictionary<string, int> byPhase = new(StringComparer.Ordinal);
-    internal int lastRows;
-    internal double riseAt = double.NegativeInfinity;
-    internal int lastLevel;
-    internal double levelUpAt = double.NegativeInfinity;
-
-    /// <summary>Notes, after each frame, when a row last rose and the level last rose.</summary>
-    public void Track(double now, int rowsRaised, int levelIndex)
-    {
-        if (rowsRaised != lastRows) riseAt = now;
-        if (levelIndex > lastLevel) levelUpAt = now;
-        lastRows = rowsRaised;
-        lastLevel = levelIndex;
-    }
-
-    public void Count(string phase)
-    {
-        events++;
-        byPhase[phase] = byPhase.TryGetValue(phase, out int n) ? n + 1 : 1;
-    }
-
-    public override string ToString() =>
-        $"loose-bar open frames {openFramesWithLooseBar}, events {events} ({string.Join(", ", byPhase.Select(p => p.Key + " " + p.Value.ToString(CultureInfo.InvariantCulture)))})";
-}
-
-public sealed class StormSummary
-{
-    public readonly List<SoakGame> games = new();
-    public int events;
-
-    /// <summary>Events after which the scene stops; 0 plays its games to the end.</summary>
-    public int maxEvents;
-
-    /// <summary>Frames with input open while a bar not on the board (flying to the target, say) was still alive.</summary>
-    public int openFramesWithLooseBar;
-    public readonly SortedDictionary<string, int> byPhase = new(StringComparer.Ordinal);
-    public int framesCompared;
-    public int inputChanges;
-    public int retries;
-    public readonly List<string> reports = new();
-
-    public int Exceptions => games.Count(g => g.exception != null);
-    public int Violations => games.Sum(g => g.violations);
-    public int Wedges => games.Sum(g => g.wedges);
-    public int GamesPlayed => games.Sum(g => g.gamesPlayed);
-    public int LevelUps => games.Sum(g => g.levelUps);
-    public bool Clean => Exceptions == 0 && Violations == 0 && Wedges == 0 && inputChanges == 0;
-
-    internal void Add(SoakGame game, StormStats storm, InputProbe probe)
-    {
-        games.Add(game);
-        events += storm.events;
-        foreach (var pair in storm.byPhase) byPhase[pair.Key] = (byPhase.TryGetValue(pair.Key, out int n) ? n : 0) + pair.Value;
-        framesCompared += probe.framesCompared;
-        inputChanges += probe.differences;
-        retries += probe.retriesSeen;
-        for (int i = 0; i < probe.reports.Count && reports.Count < InputProbe.KEPT_REPORTS; i++) reports.Add($"seed {game.seed}: {probe.reports[i]}");
-        for (int i = 0; i < game.reports.Count && reports.Count < InputProbe.KEPT_REPORTS; i++) reports.Add($"seed {game.seed}: {game.reports[i]}");
-        if (game.exception != null && reports.Count < InputProbe.KEPT_REPORTS) reports.Add($"seed {game.seed}: {game.exception}");
-    }
-
-    public override string ToString()
-    {
-        var text = FormattableString.Invariant(
-            $"storm: {games.Count} scenes, {GamesPlayed} games lost, events tried {events} ({string.Join(", ", byPhase.Select(p => p.Key + " " + p.Value))}), frames with input closed compared {framesCompared}, changes made by input while closed {inputChanges}, exceptions {Exceptions}, invariant violations {Violations}, wedged cascades {Wedges}, level-ups {LevelUps}");
-        for (int i = 0; i < reports.Count; i++) text += Environment.NewLine + "    " + reports[i];
-        return text;
     }
 }

@@ -2,16 +2,16 @@ using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 
-namespace Slidefall.Game.DevTools;
+namespace Slidefall.Checks;
 
 /// <summary>
 /// Proves that input changes nothing while input is closed. Between frames, when the game is not in
-/// <c>Gaming</c>, the host calls <see cref="Arm"/>, which records the grids, every bar's place, flags and
-/// world x, the game state and the move flags. The probe must be the scene's first component: a frame
-/// runs input first and then components in creation order, so the probe's first fixed step or frame
-/// update of the next frame comes right after the pointer events were handled and before any routine,
-/// tween or cascade step of that frame. Whatever differs from the record then was done by input.
-/// Only a retry from the failure panel may replace the board; that is allowed and counted.
+/// <c>Gaming</c>, the host calls <see cref="Arm"/>, which copies the board's state and records every
+/// bar's place, flag and world x, the game state and the move flags. The probe must be the scene's first
+/// component: a frame runs input first and then components in creation order, so the probe's first fixed
+/// step or frame update of the next frame comes right after the pointer events were handled and before
+/// any routine, tween or cascade step of that frame. Whatever differs from the record then was done by
+/// input. Only a retry from the failure panel may replace the board; that is allowed and counted.
 /// </summary>
 public sealed class InputProbe : Behaviour
 {
@@ -23,18 +23,17 @@ public sealed class InputProbe : Behaviour
         public int x;
         public int y;
         public float worldX;
-        public bool isClick;
+        public bool justMoved;
         public bool dragging;
     }
 
-    readonly List<BaseBlock?> _cells = new(128);
-    readonly List<BlockController?> _bars = new(128);
+    readonly BoardState _state = new(1, 1);
     readonly List<BlockController> _allBars = new(256);
     readonly List<BarState> _states = new(256);
     BoardController? _board;
     GameProcess _process;
     int _isFirstGame;
-    bool _isMove;
+    bool _rowEarned;
     int _pendingSteps;
     bool _armed;
     int _lastFrame = -1;
@@ -52,15 +51,9 @@ public sealed class InputProbe : Behaviour
         var game = GameManager.Instance;
         _process = game.gameProcess;
         _isFirstGame = game.isFirstGame;
-        _isMove = BlockManager.Instance.isMove;
+        _rowEarned = BlockManager.Instance.rowEarned;
         _pendingSteps = board.PendingSettleSteps;
-        _cells.Clear();
-        _bars.Clear();
-        for (int x = 0; x < board._boardData.Count; x++)
-        {
-            _cells.AddRange(board._boardData[x]);
-            _bars.AddRange(board._allBlockCons[x]);
-        }
+        board.View.CopyTo(_state);
         _allBars.Clear();
         Scene.FindAll(_allBars);
         _states.Clear();
@@ -70,10 +63,10 @@ public sealed class InputProbe : Behaviour
             _states.Add(new BarState
             {
                 bar = bar,
-                x = bar._x,
-                y = bar._y,
+                x = bar.X,
+                y = bar.Y,
                 worldX = bar.Transform.Position.X,
-                isClick = bar.isClick,
+                justMoved = bar.JustMoved,
                 dragging = bar.IsDragging,
             });
         }
@@ -97,7 +90,7 @@ public sealed class InputProbe : Behaviour
         if (!_armed) return;
         _armed = false;
         var board = _board!;
-        if (InvariantWatch.CurrentBoard() != board)
+        if (LevelManager.Instance.CurrentBoard != board)
         {
             if (_process == GameProcess.Failed) retriesSeen++;
             else Differ("the board was replaced while the game was " + _process);
@@ -107,33 +100,21 @@ public sealed class InputProbe : Behaviour
         var game = GameManager.Instance;
         if (game.gameProcess != _process) Differ($"input changed the state from {_process} to {game.gameProcess}");
         if (game.isFirstGame != _isFirstGame) Differ("input changed the first-game flag");
-        if (BlockManager.Instance.isMove != _isMove) Differ("input changed the move flag");
+        if (BlockManager.Instance.rowEarned != _rowEarned) Differ("input changed the earned-row flag");
         if (board.PendingSettleSteps != _pendingSteps) Differ("input scheduled a settle step");
-        int i = 0;
-        bool gridChanged = false;
-        for (int x = 0; x < board._boardData.Count && !gridChanged; x++)
+        if (board.View.FirstDifference(_state, out int cx, out int cy))
         {
-            var cells = board._boardData[x];
-            var bars = board._allBlockCons[x];
-            for (int y = 0; y < cells.Count; y++, i++)
-            {
-                if (i >= _cells.Count || !ReferenceEquals(cells[y], _cells[i]) || !ReferenceEquals(bars[y], _bars[i]))
-                {
-                    gridChanged = true;
-                    Differ($"input changed the grids at ({x}, {y})");
-                    break;
-                }
-            }
+            if (cx < 0 || !_state.Contains(cx, cy) || !board.View.Contains(cx, cy)) Differ("input changed the size of the board");
+            else Differ($"input changed the board at ({cx}, {cy})");
         }
-        if (!gridChanged && i != _cells.Count) Differ("input changed the size of the grids");
         for (int s = 0; s < _states.Count; s++)
         {
             var was = _states[s];
             var bar = was.bar;
             if (!bar.IsAlive()) continue;
-            if (bar._x != was.x || bar._y != was.y) Differ($"input moved the bar at ({was.x}, {was.y}) in the grids");
+            if (bar.X != was.x || bar.Y != was.y) Differ($"input moved the bar at ({was.x}, {was.y})");
             else if (bar.Transform.Position.X != was.worldX) Differ($"input dragged the bar at ({was.x}, {was.y})");
-            else if (bar.isClick != was.isClick || bar.IsDragging != was.dragging) Differ($"input pressed the bar at ({was.x}, {was.y})");
+            else if (bar.JustMoved != was.justMoved || bar.IsDragging != was.dragging) Differ($"input pressed the bar at ({was.x}, {was.y})");
         }
     }
 

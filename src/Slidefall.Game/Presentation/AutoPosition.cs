@@ -8,18 +8,19 @@ namespace Slidefall.Game.Presentation;
 /// then glides for the last 1/<see cref="moveSpeed"/> seconds to the other, where the next leg starts.
 /// Anchors are followed as they move; with one missing the object and the leg clock stand still.
 /// </summary>
-public sealed class AutoPositon : Behaviour
+public sealed class AutoPosition : Behaviour
 {
     public Transform? startPos;
     public Transform? endPos;
     public float moveSpeed;
-#pragma warning disable IDE1006 // named as the scene knows them
-    bool isStart;
+    /// <summary>Seconds left of the current leg.</summary>
     public float moveTime;
-    float MOVETIME;
-#pragma warning restore IDE1006
+    // The length of a leg, as the scene set it.
+    float _legTime;
+    // This leg rests on the end anchor and heads back to the start one.
+    bool _backToStart;
 
-    protected override void Awake() => MOVETIME = moveTime;
+    protected override void Awake() => _legTime = moveTime;
 
     protected override void FixedUpdate() => AutoMove();
 
@@ -27,13 +28,13 @@ public sealed class AutoPositon : Behaviour
     {
         if (!startPos.IsAlive() || !endPos.IsAlive()) return;
         moveTime -= Clock.FixedDeltaTime;
-        var from = isStart ? startPos! : endPos!;
-        var to = isStart ? endPos! : startPos!;
+        var from = _backToStart ? startPos! : endPos!;
+        var to = _backToStart ? endPos! : startPos!;
         Transform.Position = Vector3.Lerp(from.Position, to.Position, Math.Clamp(moveSpeed * moveTime, 0f, 1f));
         if (moveTime <= 0f)
         {
-            moveTime = MOVETIME;
-            isStart = !isStart;
+            moveTime = _legTime;
+            _backToStart = !_backToStart;
         }
     }
 }

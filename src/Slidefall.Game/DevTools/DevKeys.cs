@@ -5,9 +5,9 @@ using Slidefall.Game.Core;
 namespace Slidefall.Game.DevTools;
 
 /// <summary>Developer keys: W reloads the level, S raises one extra row.</summary>
-public sealed class Test : Behaviour
+public sealed class DevKeys : Behaviour
 {
-    public BoardController? boardCon;
+    public BoardController? board;
 
     protected override void Update()
     {
@@ -19,11 +19,11 @@ public sealed class Test : Behaviour
     void RaiseRow()
     {
         // The board is remade with every level, so a board from before a reload is no longer the one in play.
-        if (!boardCon.IsAlive()) boardCon = LevelManager.Instance.currentLevel?.GetComponentInChildren<BoardController>();
-        if (boardCon == null) return;
+        if (!board.IsAlive()) board = LevelManager.Instance.CurrentBoard;
+        if (board == null) return;
         var game = GameManager.Instance;
         // The rise starts a settle cascade; input must stay closed until that cascade ends.
         if (game.gameProcess == GameProcess.Gaming) game.gameProcess = GameProcess.Animation;
-        boardCon.InitBoardOneBlock(true);
+        board.RaiseRow(true);
     }
 }

@@ -7,7 +7,7 @@ namespace Slidefall.Game.DevTools;
 /// Developer screenshots: P freezes game time and saves a PNG into one folder per screen size beside the
 /// data path, and logs where it went.
 /// </summary>
-public sealed class JieTu : Behaviour
+public sealed class ScreenshotKey : Behaviour
 {
     protected override void Update()
     {

@@ -2,7 +2,7 @@ using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 
-namespace Slidefall.Game.DevTools;
+namespace Slidefall.Checks;
 
 /// <summary>
 /// Runs <see cref="BoardInvariants"/> after every settle step of one scene's boards and watches for wedged
@@ -66,7 +66,7 @@ public sealed class InvariantWatch : IDisposable
         }
 
         var game = GameManager.Instance;
-        var board = CurrentBoard();
+        var board = LevelManager.Instance.CurrentBoard;
         if (game.gameProcess == GameProcess.Gaming && board != null)
         {
             if (board.IsSettlePending) Report("input is open while a settle step is pending", board);
@@ -99,9 +99,6 @@ public sealed class InvariantWatch : IDisposable
         }
     }
 
-    /// <summary>Marks the board as changed by the player, so the next frame with input open checks it again.</summary>
-    public void BoardTouched() => _restChecked = false;
-
     /// <summary>Checks <paramref name="board"/> now; returns the violations found.</summary>
     public int Check(BoardController board, string when)
     {
@@ -126,16 +123,7 @@ public sealed class InvariantWatch : IDisposable
     {
         string at = $" at t = {_scene.clock.Time:0.00} s, {GameManager.Instance.gameProcess}";
         if (board == null || !board.IsAlive() || reports.Count >= KEPT_REPORTS) return at;
-        var model = new BoardModel(1, 1);
-        model.CopyFrom(board);
-        return at + ", board " + model;
-    }
-
-    /// <summary>The board of the live level, or null between levels.</summary>
-    public static BoardController? CurrentBoard()
-    {
-        var level = LevelManager.Instance.currentLevel;
-        return level.IsAlive() ? level!.GetComponentInChildren<BoardController>() : null;
+        return at + ", board " + BoardText.Summary(board.View);
     }
 
     public void Dispose() => BoardController.SettleStepDone -= _onStep;

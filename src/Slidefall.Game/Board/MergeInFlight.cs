@@ -1,0 +1,25 @@
+namespace Slidefall.Game.Board;
+
+/// <summary>One merge pass between its start and its end, 0.9 s later; the board reuses them.</summary>
+internal sealed class MergeInFlight
+{
+    public readonly MergeGroups groups = new();
+    public readonly Action completeNextGroup;
+    public readonly Action finish;
+    readonly BoardController _board;
+    int _nextGroup;
+
+    public MergeInFlight(BoardController board)
+    {
+        _board = board;
+        completeNextGroup = CompleteNextGroup;
+        finish = Finish;
+    }
+
+    public void Begin() => _nextGroup = 0;
+
+    // The groups' completions were scheduled in the order the groups were found, so they run in it too.
+    void CompleteNextGroup() => _board.CompleteGroup(this, _nextGroup++);
+
+    void Finish() => _board.FinishMerge(this);
+}
