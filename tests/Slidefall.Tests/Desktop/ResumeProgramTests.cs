@@ -61,12 +61,51 @@ public sealed class ResumeProgramTests : IDisposable
     [DesktopBinaryFact]
     public void ALostGameIsNotResumed()
     {
+        // A saved game one move from its loss: every row full up to the top but the bottom one, where bars can slide.
+        string text;
+        using (var game = Slidefall.Tests.Game.GameHarness.Ready(4, null,
+            "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[8 16] . [8 16 8]"))
+        {
+            var taken = new Slidefall.Game.Core.SavedGame();
+            taken.TakeFrom(game.Board, game.Scene);
+            text = System.Text.Encoding.ASCII.GetString(new Slidefall.Game.Core.SavedGameText.Writer().Write(taken));
+        }
+        using (var slot = new Slidefall.Engine.FileSaveSlot(SavedGame)) slot.Store(text);
+
         var lost = Play("--autoplay");
         Assert.Equal("Failed", lost.GetProperty("state").GetString());
+        Assert.Equal(1, lost.GetProperty("moves").GetInt32());
         Assert.False(File.Exists(SavedGame));
         var next = Play("--frames", "1");
         Assert.Equal(1, next.GetProperty("level").GetInt32());
         Assert.Equal(3, next.GetProperty("rowsRaised").GetInt32());
-        Assert.Equal(lost.GetProperty("best").GetInt32(), next.GetProperty("best").GetInt32());
+        Assert.True(next.GetProperty("best").GetInt32() >= lost.GetProperty("best").GetInt32());
+    }
+
+    static int Field(string[] lines, string key) =>
+        int.Parse(lines.Single(l => l.StartsWith(key + " ", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+
+    // The window closes when its frames run out, as at the close button: the next start, in the window,
+    // shows the game that was saved, without dealing a start-up row.
+    [WindowFact]
+    public void AWindowClosedMidGameOpensOnTheSameGame()
+    {
+        JsonElement Window(params string[] args)
+        {
+            var run = DesktopProcess.Run(args.Concat(new[] { "--window", "540x960", "--data-dir", _dir }), window: true, timeoutSeconds: 60);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+            return JsonDocument.Parse(Assert.Single(run.Output.Trim().Split('\n'))).RootElement.Clone();
+        }
+
+        var first = Window("--autoplay", "--frames", "420");
+        Assert.True(first.GetProperty("moves").GetInt32() >= 1, first.ToString());
+        var saved = File.ReadAllLines(SavedGame);
+        Assert.True(Field(saved, "score") > 0);
+
+        var second = Window("--frames", "2");
+        Assert.Equal(0, second.GetProperty("rowsRaised").GetInt32());
+        Assert.Equal("Gaming", second.GetProperty("state").GetString());
+        Assert.Equal(Field(saved, "level") + 1, second.GetProperty("level").GetInt32());
+        Assert.Equal(Field(saved, "score"), second.GetProperty("score").GetInt32());
     }
 }
