@@ -49,6 +49,8 @@ public sealed class SavedGame
     /// </summary>
     public void PutInPlay(BoardController newBoard, Scene scene)
     {
+        // Refused before anything changes; nothing draws from the generator until the game plays on.
+        if (!scene.random.RestoreState(random)) throw new ArgumentException("the random generator's state is unsound");
         newBoard.Resume(board, grownBy);
         var levels = LevelManager.Instance;
         levels.currentLevelIndex = levelIndex;
@@ -61,7 +63,6 @@ public sealed class SavedGame
         newBoard.targetBlock?.ShowAtOnce(targetColour);
         BlockManager.Instance.nextColour = nextColour;
         BlockManager.Instance.rowEarned = false;
-        if (!scene.random.RestoreState(random)) throw new ArgumentException("the random generator's state is unsound");
         var game = GameManager.Instance;
         game.isFirstGame = firstGame ? 1 : 0;
         game.gameProcess = GameProcess.Gaming;

@@ -202,4 +202,28 @@ public class ResumeTests
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
+
+    // Soaks, storms, benchmarks and seeded runs build the scene without a saved game: the slot is left alone.
+    [Fact]
+    public void AGameThatKeepsNoSavedGameNeitherReadsNorWritesTheSlot()
+    {
+        string saved;
+        using (var game = GameHarness.Ready(new GameHarness(6, savedGame: new InMemorySaveSlot()), "[2 4] 8"))
+            saved = TakeNow(game);
+        var slot = new InMemorySaveSlot();
+        slot.Store(saved);
+        using var host = new HeadlessHost(6);
+        host.Scene.platform.saveSlot = slot;
+        host.Load(scene =>
+        {
+            Slidefall.Game.Content.GameScene.Build(scene, new Slidefall.Game.Content.GameSetup());
+            new GameObject("Autoplayer", scene).AddComponent<Autoplayer>();
+        });
+        host.RunFrames(3000);
+        Assert.Null(GameManager.Instance.savedGame);
+        Assert.True(GameManager.Instance.stats.moves > 3);
+        Assert.Equal(1, slot.Stores);
+        Assert.Equal(0, slot.SaveRequests);
+        Assert.Equal(saved, slot.ReadText());
+    }
 }
