@@ -73,7 +73,19 @@ public sealed class SavedGameKeeper : Behaviour
         string? text = slot.ReadText();
         if (text == null) return false;
         var game = new SavedGame();
-        if (!SavedGameText.Read(text, LimitsFor(newBoard), game, out string problem))
+        string problem;
+        bool read;
+        try
+        {
+            read = SavedGameText.Read(text, LimitsFor(newBoard), game, out problem);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
+        {
+            // Reading changes nothing in play, so a reader's fault costs only the file, never the game.
+            read = false;
+            problem = "it could not be read (" + e.Message + ")";
+        }
+        if (!read)
         {
             slot.SetAside(problem);
             return false;

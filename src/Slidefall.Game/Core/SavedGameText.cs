@@ -136,7 +136,7 @@ public static class SavedGameText
                 || !TryNatural(words[3], out int row) || !TryNatural(words[4], out int colour) || !TryNatural(words[5], out int held))
                 return Fail($"its bar line {at + 1} is damaged", out problem);
             if (slot <= lastSlot || slot > MAX_BAR_SLOT) return Fail($"its bar line {at + 1} has slot {slot} out of turn", out problem);
-            if (column + length > columns || row >= rows) return Fail($"its bar in slot {slot} stands off the board", out problem);
+            if (column >= columns || length > columns - column || row >= rows) return Fail($"its bar in slot {slot} stands off the board", out problem);
             if (colour >= limits.colours || held > 1) return Fail($"its bar in slot {slot} has a colour or flag out of range", out problem);
             for (int i = 0; i < length; i++)
             {

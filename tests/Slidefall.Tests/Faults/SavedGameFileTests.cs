@@ -73,6 +73,8 @@ public class SavedGameFileTests
     [InlineData("two bars over one cell", @"^end$", "bar 40 0 0 0 0 2\nend", "overlaps")]
     [InlineData("a bar off the board", @"^end$", "bar 40 5 6 0 0 2 4\nend", "off the board")]
     [InlineData("a bar above the top row", @"^end$", "bar 40 0 7 0 0 2\nend", "off the board")]
+    [InlineData("a bar at the far end of the numbers", @"^end$", "bar 40 2147483647 0 0 0 2 4\nend", "off the board")]
+    [InlineData("a number too large to read", @"^score \d+$", "score 99999999999", "score")]
     [InlineData("a slot given twice", @"^end$", "bar 0 0 6 0 0 2\nend", "out of turn")]
     [InlineData("a slot past the largest", @"^end$", "bar 5000 0 6 0 0 2\nend", "out of turn")]
     [InlineData("a bar longer than any", @"^end$", "bar 40 0 6 0 0 2 4 2 4 2\nend", "damaged")]
