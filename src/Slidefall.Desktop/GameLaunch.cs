@@ -10,8 +10,9 @@ namespace Slidefall.Desktop;
 
 /// <summary>
 /// The game as the desktop launches it: its scene with analytics written to the state folder, the
-/// autoplayer when asked, and in headless runs a stop at the failure panel, the board checked after every
-/// settle step, and the game's fields in the summary line.
+/// autoplayer when asked, the saved game kept unless a seed is given, and in headless runs a stop at the
+/// failure panel (or, past the frames asked for, at the end of the move under way), the board checked
+/// after every settle step, and the game's fields in the summary line.
 /// </summary>
 public static class GameLaunch
 {
@@ -23,7 +24,10 @@ public static class GameLaunch
     public static SceneRun Choose(LaunchOptions options, PlatformServices services)
     {
         var analytics = services.AnalyticsPath is string path ? new JsonLinesAnalytics(path, services.Log) : null;
-        var setup = new GameSetup { analytics = (IAnalytics?)analytics ?? NullAnalytics.instance, devTools = options.dev };
+        // A seed names a game, played from its start; the saved game is the player's, and a seeded run
+        // neither plays on it nor replaces it.
+        bool resume = options.seed == null;
+        var setup = new GameSetup { analytics = (IAnalytics?)analytics ?? NullAnalytics.instance, devTools = options.dev, resume = resume };
         bool autoplay = options.autoplay;
         bool watched = options.headless;
         InvariantWatch? watch = null;
@@ -38,6 +42,7 @@ public static class GameLaunch
             afterLoad = scene => watch = new InvariantWatch(scene),
             afterFrame = _ => watch?.AfterFrame(),
             stopWhen = FailurePanelShown,
+            settled = resume ? AtRestOrLost : null,
             summary = (scene, w) => WriteSummary(w, watch),
             onEnd = () =>
             {
@@ -61,6 +66,14 @@ public static class GameLaunch
     {
         var panel = UIManager.Instance.failedUi;
         return panel.IsAlive() && panel!.ActiveSelf;
+    }
+
+    static bool AtRestOrLost(Scene scene)
+    {
+        var process = GameManager.Instance.gameProcess;
+        if (process == GameProcess.Failed) return true;
+        var board = LevelManager.Instance.CurrentBoard;
+        return process == GameProcess.Gaming && (board == null || board.IsAtRest);
     }
 
     static void WriteSummary(Utf8JsonWriter w, InvariantWatch? watch)

@@ -77,16 +77,22 @@ public static class Program
             host.Scene.platform.deviceModel = "headless";
             host.Load(run.build);
             run.afterLoad?.Invoke(host.Scene);
-            for (int i = 0; i < frames; i++)
-            {
-                host.RunFrame();
-                run.afterFrame?.Invoke(host.Scene);
-                if (run.stopWhen != null && run.stopWhen(host.Scene)) break;
-            }
+            bool stopped = false;
+            for (int i = 0; i < frames && !stopped; i++) stopped = RunFrame(host, run);
+            for (int i = 0; i < SceneRun.MAX_FRAMES_TO_SETTLE && !stopped && run.settled != null && !run.settled(host.Scene); i++)
+                stopped = RunFrame(host, run);
             watch.Stop();
             output.WriteLine(Summary(host.Clock, watch.Elapsed.TotalSeconds, host.Scene, run));
         }
         return 0;
+    }
+
+    // One frame and what the run does after it; true when the run stops here.
+    static bool RunFrame(HeadlessHost host, SceneRun run)
+    {
+        host.RunFrame();
+        run.afterFrame?.Invoke(host.Scene);
+        return run.stopWhen != null && run.stopWhen(host.Scene);
     }
 
     /// <summary>The one JSON line a counted run ends with, headless or in the window.</summary>

@@ -18,6 +18,16 @@ public sealed class SceneRun : IDisposable
     /// <summary>Extra fields of the headless summary, written after frames, gameSeconds and wallSeconds.</summary>
     public Action<Scene, System.Text.Json.Utf8JsonWriter>? summary;
 
+    /// <summary>
+    /// When a headless run has made its frames, it goes on while this is false, for at most
+    /// <see cref="MAX_FRAMES_TO_SETTLE"/> frames more: a move under way plays out, so that what the run
+    /// leaves saved is what its summary says.
+    /// </summary>
+    public Func<Scene, bool>? settled;
+
+    /// <summary>A minute of play: every cascade ends well within it.</summary>
+    public const int MAX_FRAMES_TO_SETTLE = 3600;
+
     /// <summary>Headless runs call these once the scene is loaded, and after every frame.</summary>
     public Action<Scene>? afterLoad;
     public Action<Scene>? afterFrame;

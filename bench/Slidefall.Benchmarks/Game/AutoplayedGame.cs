@@ -17,13 +17,15 @@ public sealed class AutoplayedGame : IDisposable
     public readonly InvariantWatch watch;
     public readonly SearchClock search = new();
 
-    public AutoplayedGame(int seed, IPreferences preferences, float retryDelay = -1f)
+    /// <param name="savedGame">Where the game is kept as it goes, as an unseeded game keeps it; null keeps none, as a seeded run.</param>
+    public AutoplayedGame(int seed, IPreferences preferences, float retryDelay = -1f, ISaveSlot? savedGame = null)
     {
         host = new HeadlessHost(seed, preferences);
+        if (savedGame != null) host.Scene.platform.saveSlot = savedGame;
         Autoplayer? made = null;
         host.Load(scene =>
         {
-            GameScene.Build(scene, new GameSetup());
+            GameScene.Build(scene, new GameSetup { resume = savedGame != null });
             new GameObject("SearchClockStart", scene).AddComponent<SearchClockStart>().clock = search;
             made = new GameObject("Autoplayer", scene).AddComponent<Autoplayer>();
             new GameObject("SearchClockStop", scene).AddComponent<SearchClockStop>().clock = search;

@@ -60,18 +60,26 @@ public static class GameRunner
     // Game seconds per wall second, per seed and over both seeds, the best of the repeats for each seed.
     static void WholeGames(Table table, List<Build> builds, int repeats)
     {
-        foreach (string preferences in new[] { "file", "memory" })
+        // A seeded run keeps no saved game; an unseeded one keeps it in a file beside the preferences.
+        foreach (string files in new[] { "file", "file and saved game", "memory" })
         {
+            string preferences = files == "memory" ? "memory" : "file";
+            string savedGame = files == "file and saved game" ? "file" : "none";
             var best = new Dictionary<(Build, int), JsonElement>();
             for (int r = 0; r < repeats; r++)
                 foreach (int seed in _seeds)
                     foreach (var build in builds)
                     {
-                        var result = Child(build, "whole-game", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--preferences", preferences);
+                        var result = Child(build, "whole-game", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--preferences", preferences, "--saved-game", savedGame);
                         if (!best.TryGetValue((build, seed), out var kept) || Number(result, "wallSeconds") < Number(kept, "wallSeconds"))
                             best[(build, seed)] = result;
                     }
-            string what = preferences == "file" ? "preferences in a file, as shipped" : "preferences in memory";
+            string what = files switch
+            {
+                "file" => "preferences in a file, as a seeded run",
+                "file and saved game" => "preferences and the saved game in files, as an unseeded run",
+                _ => "preferences in memory",
+            };
             foreach (int seed in _seeds)
                 table.Row($"Whole game, seed {seed}, {what}", "≥ 5,000×", build => Speed(best[(build, seed)]));
             table.Row($"Whole games, seeds 1 and 3, {what}", "≥ 5,000×", build =>
@@ -84,7 +92,7 @@ public static class GameRunner
                 }
                 return Times(game / wall);
             });
-            if (preferences != "memory") continue;
+            if (files != "memory") continue;
             table.Row("  of which the autoplayer's search", "reported apart", build =>
             {
                 double search = 0, wall = 0;

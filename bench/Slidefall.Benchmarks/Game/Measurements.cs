@@ -20,7 +20,7 @@ public static class Measurements
     {
         switch (name)
         {
-            case "whole-game": WholeGame(IntArg(args, "--seed", 1), Arg(args, "--preferences") == "file", w); break;
+            case "whole-game": WholeGame(IntArg(args, "--seed", 1), Arg(args, "--preferences") == "file", Arg(args, "--saved-game") == "file", w); break;
             case "allocations": Allocations(IntArg(args, "--seed", 1), IntArg(args, "--minutes", 20), w); break;
             case "collections": Collections(IntArg(args, "--seed", 1), IntArg(args, "--minutes", 60), w); break;
             case "idle": Idle(IntArg(args, "--warm-frames", 60_000), w); break;
@@ -58,12 +58,13 @@ public static class Measurements
     }
 
     // One game from the making of its scene to its loss, timed on the wall clock.
-    static void WholeGame(int seed, bool filePreferences, Utf8JsonWriter w)
+    static void WholeGame(int seed, bool filePreferences, bool fileSavedGame, Utf8JsonWriter w)
     {
         using var folder = new ScratchFolder();
         var started = Stopwatch.GetTimestamp();
         IPreferences preferences = filePreferences ? new FilePreferences(Path.Combine(folder.path, "preferences.json")) : new MemoryPreferences();
-        using var game = new AutoplayedGame(seed, preferences);
+        using var savedGame = fileSavedGame ? new FileSaveSlot(Path.Combine(folder.path, "saved-game.dat")) : null;
+        using var game = new AutoplayedGame(seed, preferences, savedGame: savedGame);
         int frames = 0;
         while (frames < FRAME_LIMIT && !game.Lost)
         {

@@ -1,62 +1,151 @@
 namespace Slidefall.Engine;
 
-/// <summary>The scene's one shared random generator. Seeded runs repeat exactly; every seed deals its own game.</summary>
+/// <summary>
+/// The scene's one shared random generator. Seeded runs repeat exactly; every seed deals its own game.
+/// Its whole state can be copied out and put back (<see cref="SaveState"/>, <see cref="RestoreState"/>),
+/// so a game saved and resumed draws what the uninterrupted game would have drawn.
+/// </summary>
 public sealed class GameRandom
 {
-    Random _random;
+    // Seeds from 0 up: Knuth's subtractive generator, seeded and drawn exactly as System.Random(seed) is,
+    // so those seeds deal the games they always dealt.
+    const int TABLE = RandomState.TABLE_LENGTH;
+    const int LAG = RandomState.LAG;
+    readonly int[] _table = new int[TABLE + 1];
+    int _next;
+    int _nextLagged;
 
-    public GameRandom(int seed) => _random = For(seed);
+    // Negative seeds: SplitMix64 over all 32 bits of the seed, since the subtractive seeding uses the seed's
+    // magnitude and -7 would deal seed 7's game.
+    bool _splitMix;
+    ulong _splitMixState;
 
-    public GameRandom() => _random = new Random();
+    public GameRandom(int seed) => Reseed(seed);
 
-    public void Reseed(int seed) => _random = For(seed);
+    /// <summary>A generator on a seed of its own, drawn from the system's.</summary>
+    public GameRandom() : this(Random.Shared.Next()) { }
+
+    public void Reseed(int seed)
+    {
+        _splitMix = seed < 0;
+        if (_splitMix)
+        {
+            _splitMixState = unchecked((ulong)(long)seed * 0x9E3779B97F4A7C15UL);
+            return;
+        }
+        SeedTable(seed);
+    }
 
     /// <summary>A uniform integer in [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>
-    public int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        long range = (long)maxExclusive - minInclusive;
+        if (_splitMix) return (int)(minInclusive + (long)Math.BigMul(NextSplitMix(), (ulong)range, out _));
+        return range <= int.MaxValue
+            ? (int)(Sample() * range) + minInclusive
+            : (int)((long)(SampleForLargeRange() * range) + minInclusive);
+    }
 
     /// <summary>A uniform float in [0, 1).</summary>
-    public float Value() => (float)_random.NextDouble();
+    public float Value() => (float)NextDouble();
 
     /// <summary>A uniform float in [min, max).</summary>
     public float Range(float min, float max) => min + (max - min) * Value();
 
-    // System.Random seeds from the seed's magnitude, so -7 would deal seed 7's game: negative seeds get a
-    // generator of their own, and the games of seeds 0 and up stay as they always were.
-    static Random For(int seed) => seed >= 0 ? new Random(seed) : new SplitMixRandom(seed);
+    double NextDouble() => _splitMix ? (NextSplitMix() >> 11) * (1.0 / (1UL << 53)) : Sample();
 
-    /// <summary>SplitMix64, seeded with all 32 bits of the seed.</summary>
-    sealed class SplitMixRandom : Random
+    /// <summary>Copies the whole state of the generator into <paramref name="into"/>; allocates nothing.</summary>
+    public void SaveState(RandomState into)
     {
-        ulong _state;
+        into.splitMix = _splitMix;
+        into.splitMixState = _splitMixState;
+        into.next = _next;
+        into.nextLagged = _nextLagged;
+        _table.AsSpan(1, TABLE).CopyTo(into.table);
+    }
 
-        public SplitMixRandom(int seed) : base(0) => _state = unchecked((ulong)(long)seed * 0x9E3779B97F4A7C15UL);
+    /// <summary>Puts back a state from <see cref="SaveState"/>; false, with the generator unchanged, when <paramref name="state"/> is not one it could be in.</summary>
+    public bool RestoreState(RandomState state)
+    {
+        if (state.Problem() != null) return false;
+        _splitMix = state.splitMix;
+        _splitMixState = state.splitMixState;
+        _next = state.next;
+        _nextLagged = state.nextLagged;
+        _table[0] = 0;
+        state.table.AsSpan().CopyTo(_table.AsSpan(1));
+        return true;
+    }
 
-        ulong NextBits()
+    void SeedTable(int seed)
+    {
+        var table = _table;
+        Array.Clear(table);
+        int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
+        int mj = 161803398 - subtraction;
+        table[TABLE] = mj;
+        int mk = 1;
+        int ii = 0;
+        for (int i = 1; i < TABLE; i++)
         {
-            unchecked
+            ii += LAG;
+            if (ii >= TABLE) ii -= TABLE;
+            table[ii] = mk;
+            mk = mj - mk;
+            if (mk < 0) mk += int.MaxValue;
+            mj = table[ii];
+        }
+        for (int k = 1; k < 5; k++)
+        {
+            for (int i = 1; i < TABLE + 1; i++)
             {
-                ulong z = _state += 0x9E3779B97F4A7C15UL;
-                z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-                z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-                return z ^ (z >> 31);
+                int n = i + 30;
+                if (n >= TABLE) n -= TABLE;
+                table[i] -= table[1 + n];
+                if (table[i] < 0) table[i] += int.MaxValue;
             }
         }
+        _next = 0;
+        _nextLagged = LAG;
+    }
 
-        public override int Next() => (int)(NextBits() >> 33);
+    int InternalSample()
+    {
+        int next = _next + 1;
+        if (next > TABLE) next = 1;
+        int lagged = _nextLagged + 1;
+        if (lagged > TABLE) lagged = 1;
+        int value = _table[next] - _table[lagged];
+        if (value == int.MaxValue) value--;
+        if (value < 0) value += int.MaxValue;
+        _table[next] = value;
+        _next = next;
+        _nextLagged = lagged;
+        return value;
+    }
 
-        public override int Next(int maxValue) => Next(0, maxValue);
+    double Sample() => InternalSample() * (1.0 / int.MaxValue);
 
-        // Lemire's multiply-high: uniform enough for any range an int holds.
-        public override int Next(int minValue, int maxValue)
+    // A double sample has too few values to cover a range wider than an int; two draws make one.
+    double SampleForLargeRange()
+    {
+        int result = InternalSample();
+        if (InternalSample() % 2 == 0) result = -result;
+        double d = result;
+        d += int.MaxValue - 1;
+        d /= 2u * int.MaxValue - 1;
+        return d;
+    }
+
+    ulong NextSplitMix()
+    {
+        unchecked
         {
-            if (maxValue <= minValue) return minValue;
-            ulong range = (ulong)((long)maxValue - minValue);
-            return (int)(minValue + (long)Math.BigMul(NextBits(), range, out _));
+            ulong z = _splitMixState += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return z ^ (z >> 31);
         }
-
-        public override double NextDouble() => (NextBits() >> 11) * (1.0 / (1UL << 53));
-
-        protected override double Sample() => NextDouble();
     }
 }

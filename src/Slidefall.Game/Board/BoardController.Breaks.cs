@@ -23,7 +23,9 @@ public sealed partial class BoardController
         {
             for (int y = 0; y < last; y++)
             {
-                if (_state.BarAt(x, y) != BoardState.NO_BAR) StartRoutine(ClearAfterRocket(x, y));
+                if (_state.BarAt(x, y) == BoardState.NO_BAR) continue;
+                _breaksUnderWay++;
+                StartRoutine(ClearAfterRocket(x, y));
             }
         }
         GameManager.Instance.ReportStarted();
@@ -33,8 +35,13 @@ public sealed partial class BoardController
     IEnumerator<float> ClearAfterRocket(int x, int y)
     {
         yield return (x + 1) * BoardTimings.ROCKET_SECONDS_PER_COLUMN;
+        _breaksUnderWay--;
         int id = _state.BarAt(x, y);
-        if (id == BoardState.NO_BAR) yield break;
+        if (id == BoardState.NO_BAR)
+        {
+            AnnounceRestIfDue();
+            yield break;
+        }
         float posK = BlockManager.Instance.posK;
         var sparkle = EffectPool.poolInstance?.Get(new Vector3((_state.Bar(id).length * 0.5f + x) * posK, y * posK, -0.5f), 0, 1f);
         sparkle?.GetComponent<ParticleBurst>()?.Play();
@@ -44,5 +51,6 @@ public sealed partial class BoardController
         BoardRules.BreakBarAt(_state, x, y);
         Forget(id);
         if (view.IsAlive()) Scene.Destroy(view!.GameObject);
+        AnnounceRestIfDue();
     }
 }

@@ -6,7 +6,11 @@ namespace Slidefall.Game.Board;
 // The settle cascade: one kind of work per step, the next step after that work's animation.
 public sealed partial class BoardController
 {
-    static BoardController() => StaticState.Register(() => SettleStepDone = null);
+    static BoardController() => StaticState.Register(() =>
+    {
+        SettleStepDone = null;
+        CameToRest = null;
+    });
 
     /// <summary>
     /// Raised at the end of every settle step and of the first step after a release, when that step's
@@ -37,6 +41,7 @@ public sealed partial class BoardController
     {
         FirstStep();
         SettleStepDone?.Invoke(this);
+        AnnounceRestIfDue();
     }
 
     void FirstStep()
@@ -49,7 +54,7 @@ public sealed partial class BoardController
             manager.rowEarned = false;
             return;
         }
-        GameManager.Instance.gameProcess = GameProcess.Gaming;
+        OpenInput();
     }
 
     void SettleStep()
@@ -57,6 +62,7 @@ public sealed partial class BoardController
         _pendingSteps--;
         RunSettleStep();
         SettleStepDone?.Invoke(this);
+        AnnounceRestIfDue();
     }
 
     void RunSettleStep()
@@ -83,7 +89,7 @@ public sealed partial class BoardController
             manager.rowEarned = false;
             return;
         }
-        game.gameProcess = GameProcess.Gaming;
+        OpenInput();
     }
 
     // The fall rule, else the merge rule (with the just-moved reset after every pass); true when a step is scheduled.

@@ -7,7 +7,8 @@ namespace Slidefall.Game.Board;
 // Reaching the level's target: the cell flies into the target block, the level rises, the board grows.
 public sealed partial class BoardController
 {
-    const int MAX_GROWTH = 3;
+    /// <summary>Columns and rows a board can grow by in all.</summary>
+    public const int MAX_GROWTH = 3;
 
     /// <summary>Takes the lowest, then leftmost, cell carrying the current target and sends its bar flying.</summary>
     bool TakeTarget()
@@ -15,6 +16,7 @@ public sealed partial class BoardController
         if (!BoardRules.TakeTarget(_state, LevelManager.Instance.CurrentTarget, out int id, out _, out _)) return false;
         var view = id != BoardState.NO_BAR ? ViewOf(id) : null;
         if (id != BoardState.NO_BAR) Forget(id);
+        if (view != null) _flights.Add(view);
         view?.MoveToTarget();
         return true;
     }
@@ -55,5 +57,14 @@ public sealed partial class BoardController
             Tweens.LocalMoveX(upWall, at.X + posK * cnt - posK / 2f, time).SetEase(Ease.Linear);
             Tweens.LocalMoveY(upWall, at.Y + posK * cnt, time).SetEase(Ease.Linear);
         }
+    }
+
+    // The walls where one growth of cnt leaves them, at once.
+    void PlaceWallsGrown(int cnt)
+    {
+        if (cnt <= 0) return;
+        float posK = BlockManager.Instance.posK;
+        if (rightWall != null) rightWall.LocalPosition += new System.Numerics.Vector3(posK * cnt, 0f, 0f);
+        if (upWall != null) upWall.LocalPosition += new System.Numerics.Vector3(posK * cnt - posK / 2f, posK * cnt, 0f);
     }
 }

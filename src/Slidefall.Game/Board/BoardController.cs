@@ -36,6 +36,8 @@ public sealed partial class BoardController : Behaviour
     readonly DealtRow _dealt = new();
     readonly RaisedRow _raised = new();
     Action? _showFailed;
+    // The start-up rows, until they have risen; a resumed game calls them off.
+    TweenHandle[] _startRows = Array.Empty<TweenHandle>();
 
     /// <summary>The board's state, read only.</summary>
     public BoardView View => _state.View;
@@ -71,10 +73,13 @@ public sealed partial class BoardController : Behaviour
         _started = true;
         _settleStep = SettleStep;
         _showFailed = ShowFailed;
+        _announceRest = AnnounceRestIfDue;
+        if (targetBlock != null) targetBlock.TargetShown += _announceRest;
+        _startRows = new TweenHandle[_initY];
         for (int t = 0; t < _initY; t++)
         {
             bool last = t == _initY - 1;
-            Tweens.Delay(GameObject, t * BoardTimings.START_ROW_INTERVAL_SECONDS, last ? RaiseAndSettle : RaiseOnly);
+            _startRows[t] = Tweens.Delay(GameObject, t * BoardTimings.START_ROW_INTERVAL_SECONDS, last ? RaiseAndSettle : RaiseOnly);
         }
     }
 
@@ -114,10 +119,7 @@ public sealed partial class BoardController : Behaviour
     public void Load(BoardState board)
     {
         if (IsMerging) throw new InvalidOperationException("a merge is half-way");
-        if (board.Columns != SizeX || board.Rows != SizeY)
-            throw new ArgumentException($"a board of {board.Columns} × {board.Rows} does not fit this one of {SizeX} × {SizeY}");
-        var violations = new List<string>();
-        if (BoardRules.FindViolations(board.View, violations) > 0) throw new ArgumentException("an unsound board: " + violations[0]);
+        CheckLoadable(board, SizeX, SizeY);
         for (int id = 0; id < _views.Length; id++)
         {
             var view = _views[id];
@@ -128,6 +130,35 @@ public sealed partial class BoardController : Behaviour
         _state.CopyFrom(board);
         for (int id = 0; id < _state.BarSlots; id++)
             if (_state.IsBar(id)) ShowBar(id, _state.Bar(id).row);
+    }
+
+    static void CheckLoadable(BoardState board, int columns, int rows)
+    {
+        if (board.Columns != columns || board.Rows != rows)
+            throw new ArgumentException($"a board of {board.Columns} × {board.Rows} does not fit this one of {columns} × {rows}");
+        var violations = new List<string>();
+        if (BoardRules.FindViolations(board.View, violations) > 0) throw new ArgumentException("an unsound board: " + violations[0]);
+    }
+
+    /// <summary>
+    /// Plays on a saved game on this new board: the start-up rows are called off, the board stands grown by
+    /// <paramref name="grownBy"/> columns and rows at once, with its walls and the camera where the
+    /// level-ups would have left them, and <paramref name="board"/>'s bars replace its own. A board of
+    /// another size, an unsound one or a growth the board cannot have is refused, and nothing changes.
+    /// </summary>
+    public void Resume(BoardState board, int grownBy)
+    {
+        if (_grownBy != 0 || IsSettlePending || IsMerging) throw new InvalidOperationException("only a new board resumes a game");
+        if (grownBy < 0 || grownBy > MAX_GROWTH) throw new ArgumentOutOfRangeException(nameof(grownBy), $"a board grows by 0 to {MAX_GROWTH}, not {grownBy}");
+        CheckLoadable(board, SizeX + grownBy, SizeY + grownBy);
+        for (int i = 0; i < _startRows.Length; i++) _startRows[i].Kill();
+        _state.Grow(SizeX + grownBy, SizeY + grownBy);
+        _grownBy = grownBy;
+        PlaceWallsGrown(grownBy);
+        CameraManager.Instance.FrameGrowth(grownBy);
+        Load(board);
+        handTime = 0f;
+        isShowingHand = false;
     }
 
     // A new bar on screen for bar id, standing in row placeRow (the new row starts below the board).

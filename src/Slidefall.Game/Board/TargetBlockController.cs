@@ -10,6 +10,7 @@ public sealed class TargetBlockController : Behaviour
 {
     public TextLabel? numText;
     Vector3 _scale;
+    int _colour;
     public GameObject? cube;
 
     protected override void Awake()
@@ -22,6 +23,31 @@ public sealed class TargetBlockController : Behaviour
     public void ChangeNum()
     {
         int t = LevelManager.Instance.CurrentTarget;
+        var materials = BlockManager.Instance.materials;
+        bool coloured = cube?.GetComponent<BoxRenderer>() != null && materials.Length > 0;
+        Show(t, coloured ? Random.Range(0, materials.Length) : _colour);
+    }
+
+    /// <summary>The colour the block shows: an index into the bar materials.</summary>
+    public int Colour => _colour;
+
+    /// <summary>A new target is on its way: from <see cref="ChangeTargetBlock"/> until the new target shows.</summary>
+    public bool IsChanging { get; private set; }
+
+    /// <summary>Heard when a new target has come to show after a change.</summary>
+    public event Action? TargetShown;
+
+    /// <summary>Shows the current target in colour <paramref name="colour"/> at once, at full size: a resumed game.</summary>
+    public void ShowAtOnce(int colour)
+    {
+        Tweens.Kill(Transform);
+        IsChanging = false;
+        Transform.LocalScale = _scale;
+        Show(LevelManager.Instance.CurrentTarget, colour);
+    }
+
+    void Show(int t, int colour)
+    {
         numText!.text = t.ToString(CultureInfo.InvariantCulture);
         if (t <= 999) numText.fontSize = 9f;
         else if (t <= 3999) numText.fontSize = 7f;
@@ -32,12 +58,15 @@ public sealed class TargetBlockController : Behaviour
         }
         var materials = BlockManager.Instance.materials;
         var renderer = cube?.GetComponent<BoxRenderer>();
-        if (renderer != null && materials.Length > 0) renderer.SharedMaterial = materials[Random.Range(0, materials.Length)];
+        if (renderer == null || colour < 0 || colour >= materials.Length) return;
+        _colour = colour;
+        renderer.SharedMaterial = materials[colour];
     }
 
     /// <summary>Shrinks away, shows the new target and bounces back; a change under way is cut short.</summary>
     public void ChangeTargetBlock()
     {
+        IsChanging = true;
         Tweens.Kill(Transform);
         Tweens.ScaleTo(Transform, Vector3.Zero, 0.1f).SetEase(Ease.Linear).OnComplete(Regrow);
     }
@@ -45,6 +74,8 @@ public sealed class TargetBlockController : Behaviour
     void Regrow()
     {
         ChangeNum();
+        IsChanging = false;
         Tweens.ScaleTo(Transform, _scale, 0.4f).SetEase(Ease.OutBounce);
+        TargetShown?.Invoke();
     }
 }

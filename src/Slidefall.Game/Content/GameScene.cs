@@ -20,6 +20,7 @@ public static class GameScene
 
         var game = new GameObject("GameManager", scene).AddComponent<GameManager>();
         game.analytics = setup.analytics;
+        if (setup.resume) game.savedGame = new GameObject("SavedGameKeeper", scene).AddComponent<SavedGameKeeper>();
 
         // The players find their sources and the music starts before the switch sets both volumes.
         var bgm = new GameObject("BGMManager", scene);

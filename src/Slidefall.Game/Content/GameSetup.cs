@@ -13,4 +13,10 @@ public sealed class GameSetup
 
     /// <summary>The way to the platform's vibrator; the desktop has none.</summary>
     public IVibratorBridge vibrator = NullVibratorBridge.instance;
+
+    /// <summary>
+    /// Play on the unfinished game in the platform's saved-game slot at start, and keep the game there as
+    /// it goes on. Off unless asked for, so that tests, soaks and storms never read or write a saved game.
+    /// </summary>
+    public bool resume;
 }

@@ -21,6 +21,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public readonly GameStats stats = new();
 
+    /// <summary>Keeps the unfinished game between runs; null when this scene keeps none (a seeded run, a soak).</summary>
+    public SavedGameKeeper? savedGame;
+
     bool _analyticsFailing;
 
     protected override void Awake()
@@ -33,9 +36,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     protected override void Start() => StartGame();
 
+    /// <summary>The first level's board, which plays on the saved game when there is one.</summary>
     public void StartGame()
     {
-        LevelManager.Instance.ShowCurrentLevel();
+        var levels = LevelManager.Instance;
+        levels.ShowCurrentLevel();
+        if (savedGame != null && levels.CurrentBoard is { } board) savedGame.TryResume(board);
         ReportStarted();
     }
 

@@ -33,10 +33,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         set
         {
             _score.Value = value;
-            var preferences = Scene.preferences;
-            if (preferences.GetInt(HIGHEST_SCORE_KEY, 0) >= value) return;
-            preferences.SetInt(HIGHEST_SCORE_KEY, value);
-            _best.Value = preferences.GetInt(HIGHEST_SCORE_KEY, 0);
+            RaiseBest(value);
         }
     }
 
@@ -44,7 +41,19 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     public int BestScore => _best.Value;
 
     /// <summary>The target of the level being played; past the end of the table the last target repeats.</summary>
-    public int CurrentTarget => levelTarget[Math.Clamp(currentLevelIndex, 0, levelTarget.Length - 1)];
+    public int CurrentTarget => TargetOf(currentLevelIndex, levelTarget);
+
+    /// <summary>The target of level index <paramref name="levelIndex"/> in a table of targets; past its end the last target repeats.</summary>
+    public static int TargetOf(int levelIndex, int[] targets) => targets[Math.Clamp(levelIndex, 0, targets.Length - 1)];
+
+    /// <summary>Raises the stored best score to <paramref name="best"/> when it is lower; the best never falls.</summary>
+    public void RaiseBest(int best)
+    {
+        var preferences = Scene.preferences;
+        if (preferences.GetInt(HIGHEST_SCORE_KEY, 0) >= best) return;
+        preferences.SetInt(HIGHEST_SCORE_KEY, best);
+        _best.Value = preferences.GetInt(HIGHEST_SCORE_KEY, 0);
+    }
 
     /// <summary>The board of the live level, or null between levels.</summary>
     public BoardController? CurrentBoard => currentLevel.IsAlive() ? currentLevel!.GetComponentInChildren<BoardController>() : null;

@@ -52,6 +52,16 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
         mainCamera.fieldOfView = START_FIELD_OF_VIEW;
     }
 
+    /// <summary>Frames a board grown by <paramref name="grownBy"/> columns and rows at once, where the level-up moves would have left the camera: a resumed game.</summary>
+    public void FrameGrowth(int grownBy)
+    {
+        ResetCamera();
+        if (mainCamera == null || grownBy <= 0) return;
+        float shift = BlockManager.Instance.posK * 0.5f * grownBy;
+        mainCamera.Transform.LocalPosition = _framedPosition + new Vector3(shift, shift, 0f);
+        mainCamera.fieldOfView = START_FIELD_OF_VIEW + 7f * grownBy;
+    }
+
     /// <summary>Half a cell right and up and 7 degrees wider per column and row the board grew by.</summary>
     public void LevelUpCameraMove(int cnt)
     {

@@ -72,10 +72,13 @@ public sealed class UIManager : MonoSingleton<UIManager>
     }
 
     /// <summary>Shows the stored best score, which this game is then measured against.</summary>
-    public void UpdateHiPoint()
+    public void UpdateHiPoint() => ShowBestAtGameStart(LevelManager.Instance.BestScore);
+
+    /// <summary>Shows <paramref name="best"/> as the best score this game is measured against: a resumed game's own.</summary>
+    public void ShowBestAtGameStart(int best)
     {
-        _bestAtGameStart = LevelManager.Instance.BestScore;
-        if (highPointText != null) highPointText.text = Digits(_bestAtGameStart);
+        _bestAtGameStart = best;
+        if (highPointText != null) highPointText.text = Digits(best);
     }
 
     public void ShowPointUi()

@@ -207,3 +207,12 @@ public sealed class DesktopBinaryTheoryAttribute : TheoryAttribute
         if (!DesktopProcess.BinaryExists) Skip = "the Slidefall.Desktop binary was not built next to the tests";
     }
 }
+
+/// <summary>A test that runs the built program without a window.</summary>
+public sealed class DesktopBinaryFactAttribute : FactAttribute
+{
+    public DesktopBinaryFactAttribute()
+    {
+        if (!DesktopProcess.BinaryExists) Skip = "the Slidefall.Desktop binary was not built next to the tests";
+    }
+}

@@ -15,12 +15,14 @@ public sealed class GameHarness : IDisposable
     public readonly RecordingAnalytics analytics = new();
 
     public GameHarness(int seed = 1, IPreferences? preferences = null, int screenWidth = 1080, int screenHeight = 1920, bool devTools = false, string? dataPath = null,
-        IVibratorBridge? vibrator = null, string? deviceModel = null)
+        IVibratorBridge? vibrator = null, string? deviceModel = null, ISaveSlot? savedGame = null)
     {
         host = new HeadlessHost(seed, preferences, null, screenWidth, screenHeight);
         if (dataPath != null) host.Scene.platform.dataPath = dataPath;
         if (deviceModel != null) host.Scene.platform.deviceModel = deviceModel;
-        var setup = new GameSetup { analytics = analytics, devTools = devTools };
+        // A game given a saved-game slot plays on what it holds and keeps its game there.
+        if (savedGame != null) host.Scene.platform.saveSlot = savedGame;
+        var setup = new GameSetup { analytics = analytics, devTools = devTools, resume = savedGame != null };
         if (vibrator != null) setup.vibrator = vibrator;
         host.Load(scene => GameScene.Build(scene, setup));
     }
@@ -36,6 +38,9 @@ public sealed class GameHarness : IDisposable
     public UIManager UI => UIManager.Instance;
 
     public BlockManager Blocks => BlockManager.Instance;
+
+    /// <summary>The keeper of the saved game, when the game was given a slot.</summary>
+    public SavedGameKeeper? Keeper => Game.savedGame;
 
     public double Time => host.Time;
 

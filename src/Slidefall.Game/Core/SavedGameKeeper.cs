@@ -1,0 +1,96 @@
+using Slidefall.Engine;
+using Slidefall.Game.Board;
+
+namespace Slidefall.Game.Core;
+
+/// <summary>
+/// Keeps the unfinished game in the platform's saved-game slot, so that closing the window never loses
+/// it. Each time the board comes to rest (<see cref="BoardController.CameToRest"/>) the game is stored;
+/// the slot writes it to storage off the frame thread, at most about once a second, and at once when the
+/// window closes or is put away. A close in the middle of a move therefore keeps the game as it stood
+/// before that move. A lost game is deleted. At start <see cref="TryResume"/> plays on a saved game; one
+/// that cannot be read or played on is kept aside, with one log line, and a fresh game starts.
+/// </summary>
+public sealed class SavedGameKeeper : Behaviour
+{
+    readonly SavedGame _taken = new();
+    readonly SavedGameText.Writer _writer = new();
+    Action<BoardController>? _onRest;
+    Action? _onSuspending;
+    bool _lossSeen;
+
+    /// <summary>Games stored so far in this run.</summary>
+    public int GamesStored { get; private set; }
+
+    protected override void OnEnable()
+    {
+        _onRest ??= Store;
+        _onSuspending ??= ForgetLostGame;
+        BoardController.CameToRest += _onRest;
+        Scene.platform.Suspending += _onSuspending;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onRest != null) BoardController.CameToRest -= _onRest;
+        if (_onSuspending != null) Scene.platform.Suspending -= _onSuspending;
+    }
+
+    // The window may close straight after the losing rise: the loss is checked when the game is put away too.
+    protected override void Update() => ForgetLostGame();
+
+    void ForgetLostGame()
+    {
+        bool lost = GameManager.Instance.gameProcess == GameProcess.Failed;
+        if (lost && !_lossSeen) Scene.platform.saveSlot.Delete();
+        _lossSeen = lost;
+    }
+
+    void Store(BoardController board)
+    {
+        if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard)) return;
+        _taken.TakeFrom(board, Scene);
+        Scene.platform.saveSlot.Store(_writer.Write(_taken));
+        GamesStored++;
+    }
+
+    /// <summary>The saved game checked against a new board of this scene.</summary>
+    public static SavedGameLimits LimitsFor(BoardController newBoard)
+    {
+        var blocks = BlockManager.Instance;
+        return new SavedGameLimits(newBoard.SizeX, newBoard.SizeY, BoardController.MAX_GROWTH, blocks.materials.Length,
+            blocks.blockTemplates.Length, LevelManager.Instance.levelTarget);
+    }
+
+    /// <summary>
+    /// Plays on the saved game, if there is one, on <paramref name="newBoard"/>, which has just been made
+    /// and not raised its start-up rows yet. False when there is none, or when it cannot be read or played
+    /// on: it is then kept aside with one log line, and the new board goes on to a fresh game.
+    /// </summary>
+    public bool TryResume(BoardController newBoard)
+    {
+        var slot = Scene.platform.saveSlot;
+        string? text = slot.ReadText();
+        if (text == null) return false;
+        var game = new SavedGame();
+        string problem;
+        bool read;
+        try
+        {
+            read = SavedGameText.Read(text, LimitsFor(newBoard), game, out problem);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
+        {
+            // Reading changes nothing in play, so a reader's fault costs only the file, never the game.
+            read = false;
+            problem = "it could not be read (" + e.Message + ")";
+        }
+        if (!read)
+        {
+            slot.SetAside(problem);
+            return false;
+        }
+        game.PutInPlay(newBoard, Scene);
+        return true;
+    }
+}

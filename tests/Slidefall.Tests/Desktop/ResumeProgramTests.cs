@@ -1,0 +1,111 @@
+using System.Text.Json;
+
+namespace Slidefall.Tests.Desktop;
+
+/// <summary>The real program stopped in the middle of a game and started again on the same folder.</summary>
+public sealed class ResumeProgramTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "sf-resume-" + Guid.NewGuid().ToString("N"));
+
+    public ResumeProgramTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    string SavedGame => Path.Combine(_dir, "saved-game.dat");
+
+    JsonElement Play(params string[] args)
+    {
+        var run = DesktopProcess.Run(args.Concat(new[] { "--headless", "--data-dir", _dir }), window: false, timeoutSeconds: 120);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        return JsonDocument.Parse(Assert.Single(run.Output.Trim().Split('\n'))).RootElement.Clone();
+    }
+
+    static string Game(JsonElement summary) => $"level {summary.GetProperty("level")}, score {summary.GetProperty("score")}, {summary.GetProperty("state")}";
+
+    [DesktopBinaryFact]
+    public void AGameStoppedMidwayComesBackAsItWasAndASeededRunLeavesItAlone()
+    {
+        // An unseeded game is rarely lost this early; one that was is played again from a new game.
+        var stopped = Play("--autoplay", "--frames", "20000");
+        for (int i = 0; i < 4 && stopped.GetProperty("state").GetString() == "Failed"; i++) stopped = Play("--autoplay", "--frames", "20000", "--new-game");
+        Assert.Equal("Gaming", stopped.GetProperty("state").GetString());
+        Assert.True(stopped.GetProperty("level").GetInt32() >= 2, Game(stopped));
+        // The move under way when the frames ran out played out first, so what was saved is what the summary says.
+        Assert.InRange(stopped.GetProperty("frames").GetInt32(), 20000, 20000 + 3600);
+        byte[] saved = File.ReadAllBytes(SavedGame);
+
+        var resumed = Play("--frames", "1");
+        Assert.Equal(Game(stopped), Game(resumed));
+        Assert.Equal(stopped.GetProperty("best").GetInt32(), resumed.GetProperty("best").GetInt32());
+        Assert.Equal(0, resumed.GetProperty("rowsRaised").GetInt32());
+        Assert.Equal(1, resumed.GetProperty("frames").GetInt32());
+
+        // A seed names a game of its own: it plays from the start and neither reads nor replaces the player's.
+        var seeded = Play("--autoplay", "--seed", "3", "--frames", "3000");
+        Assert.True(seeded.GetProperty("rowsRaised").GetInt32() >= 3);
+        Assert.Equal(saved, File.ReadAllBytes(SavedGame));
+        Assert.Equal(Game(stopped), Game(Play("--frames", "1")));
+
+        // A new game discards it: the fresh game settles its start-up rows and is kept in its place.
+        var fresh = Play("--new-game", "--frames", "1");
+        Assert.Equal(1, fresh.GetProperty("level").GetInt32());
+        Assert.Equal(3, fresh.GetProperty("rowsRaised").GetInt32());
+        Assert.Equal("Gaming", fresh.GetProperty("state").GetString());
+        Assert.Equal(Game(fresh), Game(Play("--frames", "1")));
+        Assert.Empty(Directory.GetFiles(_dir, "*.unreadable*"));
+    }
+
+    [DesktopBinaryFact]
+    public void ALostGameIsNotResumed()
+    {
+        // A saved game one move from its loss: every row full up to the top but the bottom one, where bars can slide.
+        string text;
+        using (var game = Slidefall.Tests.Game.GameHarness.Ready(4, null,
+            "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[8 16] . [8 16 8]"))
+        {
+            var taken = new Slidefall.Game.Core.SavedGame();
+            taken.TakeFrom(game.Board, game.Scene);
+            text = System.Text.Encoding.ASCII.GetString(new Slidefall.Game.Core.SavedGameText.Writer().Write(taken));
+        }
+        using (var slot = new Slidefall.Engine.FileSaveSlot(SavedGame)) slot.Store(text);
+
+        var lost = Play("--autoplay");
+        Assert.Equal("Failed", lost.GetProperty("state").GetString());
+        Assert.Equal(1, lost.GetProperty("moves").GetInt32());
+        Assert.False(File.Exists(SavedGame));
+        var next = Play("--frames", "1");
+        Assert.Equal(1, next.GetProperty("level").GetInt32());
+        Assert.Equal(3, next.GetProperty("rowsRaised").GetInt32());
+        Assert.True(next.GetProperty("best").GetInt32() >= lost.GetProperty("best").GetInt32());
+    }
+
+    static int Field(string[] lines, string key) =>
+        int.Parse(lines.Single(l => l.StartsWith(key + " ", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+
+    // The window closes when its frames run out, as at the close button: the next start, in the window,
+    // shows the game that was saved, without dealing a start-up row.
+    [WindowFact]
+    public void AWindowClosedMidGameOpensOnTheSameGame()
+    {
+        JsonElement Window(params string[] args)
+        {
+            var run = DesktopProcess.Run(args.Concat(new[] { "--window", "540x960", "--data-dir", _dir }), window: true, timeoutSeconds: 60);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+            return JsonDocument.Parse(Assert.Single(run.Output.Trim().Split('\n'))).RootElement.Clone();
+        }
+
+        var first = Window("--autoplay", "--frames", "420");
+        Assert.True(first.GetProperty("moves").GetInt32() >= 1, first.ToString());
+        var saved = File.ReadAllLines(SavedGame);
+        Assert.True(Field(saved, "score") > 0);
+
+        var second = Window("--frames", "2");
+        Assert.Equal(0, second.GetProperty("rowsRaised").GetInt32());
+        Assert.Equal("Gaming", second.GetProperty("state").GetString());
+        Assert.Equal(Field(saved, "level") + 1, second.GetProperty("level").GetInt32());
+        Assert.Equal(Field(saved, "score"), second.GetProperty("score").GetInt32());
+    }
+}

@@ -1,0 +1,161 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Slidefall.Engine;
+using Slidefall.Game.Core;
+using Slidefall.Tests.Game;
+
+namespace Slidefall.Tests.Faults;
+
+/// <summary>Saved games that cannot be played on: each is kept aside with one log line, and a fresh game starts.</summary>
+public class SavedGameFileTests
+{
+    /// <summary>A sound saved game of a board laid out by hand, as the keeper writes it.</summary>
+    static string SoundGame()
+    {
+        using var game = GameHarness.Ready(3, null,
+            "[2 4] . 16 . .",
+            "16 [2 4 8] . 32");
+        var taken = new SavedGame();
+        taken.TakeFrom(game.Board, game.Scene);
+        return Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
+    }
+
+    // The same game, read from the disk, plays on: the control for the broken ones below.
+    [Theory]
+    [InlineData(0, 64, 0)]
+    [InlineData(2, 256, 7052)]
+    public void ASoundGameOnTheDiskPlaysOn(int level, int target, int score)
+    {
+        string text = Regex.Replace(SoundGame(), @"^level \d+$", $"level {level}", RegexOptions.Multiline);
+        text = Regex.Replace(text, @"^target \d+", $"target {target}", RegexOptions.Multiline);
+        text = Regex.Replace(text, @"^score \d+$", $"score {score}", RegexOptions.Multiline);
+        using var folder = new TempFolder();
+        string path = folder.File("saved-game.dat");
+        File.WriteAllBytes(path, FileOf(text));
+        var log = new GameLog { writeToStandardError = false };
+        var slot = new FileSaveSlot(path, log);
+        try
+        {
+            using var game = new GameHarness(5, savedGame: slot);
+            Assert.Equal(new[] { "[2 4] . 16 . .", "16 [2 4 8] . 32" }, BoardFixture.DescribeUsed(game.Board));
+            Assert.Equal(level, game.Levels.currentLevelIndex);
+            Assert.Equal($"Level {level + 1}", game.UI.levelNumText!.text);
+            Assert.Equal(score, game.Levels.Score);
+            Assert.Equal(target.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Board.targetBlock!.numText!.text);
+            game.Frames(60);
+            Assert.Equal(0, game.Game.stats.rowsRaised);
+            Assert.Empty(log.Lines);
+            Assert.False(File.Exists(path + ".unreadable"));
+        }
+        finally
+        {
+            slot.Dispose();
+        }
+    }
+
+    // Each edit makes one field or line of a sound game wrong; the pattern is a regular expression over its lines.
+    [Theory]
+    [InlineData("a newer format", @"^Slidefall game 1$", "Slidefall game 2", "newer version")]
+    [InlineData("an unknown format", @"^Slidefall game 1$", "Slidefall game 0", "format 0")]
+    [InlineData("a foreign text", @"^Slidefall game 1$", "Another game 1", "not a saved game")]
+    [InlineData("a negative level", @"^level \d+$", "level -1", "level")]
+    [InlineData("a signed score", @"^score (\d+)$", "score +$1", "score")]
+    [InlineData("a missing line", @"^first-game \d\n", "", "first-game")]
+    [InlineData("a growth past the most", @"^growth \d$", "growth 4", "growth")]
+    [InlineData("a board too small for its growth", @"^growth \d$", "growth 1", "size a growth of 1 makes")]
+    [InlineData("a colour cycle off its colours", @"^colour-cycle \d+$", "colour-cycle 99", "colour-cycle")]
+    [InlineData("a target not its level's", @"^target \d+", "target 128", "target 128 is not level 1's")]
+    [InlineData("a target colour off its colours", @" colour \d+$", " colour 99", "target colour")]
+    [InlineData("random positions that do not belong together", @"^random table \d+ \d+", "random table 3 3", "positions")]
+    [InlineData("a random table cut short", @"^(random table( -?\d+){50})( -?\d+)+$", "$1", "random generator")]
+    [InlineData("a number no cell carries", @"^(bar 0 \d+ \d+ \d+ \d+) \d+", "$1 3", "carries 3")]
+    [InlineData("a number past the largest", @"^(bar 0 \d+ \d+ \d+ \d+) \d+", "$1 8192", "carries 8192")]
+    [InlineData("two bars over one cell", @"^end$", "bar 40 0 0 0 0 2\nend", "overlaps")]
+    [InlineData("a bar off the board", @"^end$", "bar 40 5 6 0 0 2 4\nend", "off the board")]
+    [InlineData("a bar above the top row", @"^end$", "bar 40 0 7 0 0 2\nend", "off the board")]
+    [InlineData("a bar at the far end of the numbers", @"^end$", "bar 40 2147483647 0 0 0 2 4\nend", "off the board")]
+    [InlineData("a number too large to read", @"^score \d+$", "score 99999999999", "score")]
+    [InlineData("a slot given twice", @"^end$", "bar 0 0 6 0 0 2\nend", "out of turn")]
+    [InlineData("a slot past the largest", @"^end$", "bar 5000 0 6 0 0 2\nend", "out of turn")]
+    [InlineData("a bar longer than any", @"^end$", "bar 40 0 6 0 0 2 4 2 4 2\nend", "damaged")]
+    [InlineData("a bar colour off the colours", @"^end$", "bar 40 0 6 77 0 2\nend", "colour or flag")]
+    [InlineData("a cut end", @"^end\n", "", "cut short")]
+    [InlineData("more after the end", @"^end$", "end\nbar 41 0 6 0 0 2", "follows its end")]
+    public void AGameThatCannotBePlayedOnIsKeptAsideAndAFreshOneStarts(string what, string pattern, string replacement, string said)
+    {
+        string sound = SoundGame();
+        string broken = Regex.Replace(sound, pattern, replacement, RegexOptions.Multiline);
+        Assert.True(broken != sound, $"{what}: the edit changed nothing");
+        Played(Encoding.UTF8.GetBytes(broken), body: true, said);
+    }
+
+    // Files that are not a saved game at all, or are one damaged on the disk.
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("a flipped digit")]
+    [InlineData("a newer file")]
+    [InlineData("foreign JSON")]
+    [InlineData("not text")]
+    [InlineData("empty")]
+    public void AFileThatIsNotASavedGameIsKeptAsideAndAFreshOneStarts(string what)
+    {
+        byte[] file = FileOf(SoundGame());
+        byte[] broken = what switch
+        {
+            "cut short" => file[..(file.Length - 12)],
+            "a flipped digit" => Flip(file),
+            "a newer file" => Encoding.ASCII.GetBytes(Encoding.ASCII.GetString(file).Replace(FileSaveSlot.HEADER, "Slidefall saved game 2", StringComparison.Ordinal)),
+            "foreign JSON" => Encoding.UTF8.GetBytes("{\"level\": 3, \"score\": 7052}"),
+            "not text" => FileOf(new byte[] { 0xff, 0xfe, (byte)'l', (byte)'e', (byte)'v', 0xc3 }),
+            _ => Array.Empty<byte>(),
+        };
+        Played(broken, body: false, said: null);
+    }
+
+    static byte[] Flip(byte[] file)
+    {
+        var copy = (byte[])file.Clone();
+        int at = Encoding.ASCII.GetString(copy).IndexOf("score ", StringComparison.Ordinal) + 6;
+        copy[at] = (byte)(copy[at] == '9' ? '8' : copy[at] + 1);
+        return copy;
+    }
+
+    // A saved game's file as the slot writes it: through the slot itself.
+    static byte[] FileOf(string body) => FileOf(Encoding.UTF8.GetBytes(body));
+
+    static byte[] FileOf(byte[] body)
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("saved-game.dat");
+        using (var slot = new FileSaveSlot(path)) slot.Store(body);
+        return File.ReadAllBytes(path);
+    }
+
+    static void Played(byte[] contents, bool body, string? said)
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("saved-game.dat");
+        byte[] file = body ? FileOf(contents) : contents;
+        File.WriteAllBytes(path, file);
+        var log = new GameLog { writeToStandardError = false };
+        var slot = new FileSaveSlot(path, log);
+        try
+        {
+            using var game = new GameHarness(5, savedGame: slot);
+            // A fresh game: level 1, the start-up rows rising on a new board, a best measured from the preferences.
+            Assert.Equal(0, game.Levels.currentLevelIndex);
+            Assert.True(game.Settle());
+            Assert.Equal(3, game.Game.stats.rowsRaised);
+            Assert.Equal(0, game.Board.GrownBy);
+            Assert.Equal(0, game.UI.BestAtGameStart);
+
+            var line = Assert.Single(log.Lines, l => l.Contains("kept aside", StringComparison.Ordinal));
+            if (said != null) Assert.Contains(said, line);
+            Assert.Equal(file, File.ReadAllBytes(path + ".unreadable"));
+        }
+        finally
+        {
+            slot.Dispose();
+        }
+    }
+}
