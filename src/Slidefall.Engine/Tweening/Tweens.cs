@@ -58,6 +58,24 @@ public static class Tweens
         return new TweenHandle(tween);
     }
 
+    /// <summary>
+    /// Shakes the local position about <paramref name="centre"/>: <paramref name="strength"/> units per
+    /// axis, first towards its sign, <paramref name="vibrato"/> swings a second, <paramref name="randomness"/>
+    /// 0..180, fading to rest and ending on the centre.
+    /// </summary>
+    public static TweenHandle ShakePosition(Transform t, Vector3 centre, float duration, Vector3 strength, int vibrato = 10, float randomness = 0f)
+    {
+        var tween = t.GameObject.Scene.tweens.Create(TweenKind.ShakePosition, t.GameObject, t, duration);
+        tween.transform = t;
+        tween.shakeCentre = centre;
+        tween.shakeStrength = strength;
+        tween.shakeVibrato = vibrato;
+        tween.shakeRandomness = randomness;
+        tween.shakeFade = true;
+        tween.ease = Ease.Linear;
+        return new TweenHandle(tween);
+    }
+
     /// <summary>Colour of a label, canvas text or image, from its colour when it starts.</summary>
     public static TweenHandle ColorTo<T>(T colored, Color to, float duration) where T : Component, IHasColor
     {

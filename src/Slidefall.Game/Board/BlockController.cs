@@ -21,9 +21,12 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public GameObject? cube;
     public List<TextLabel> cellLabels = new();
     bool _dragging;
+    // The pointer's world x on the grab plane at the press and at the latest drag, and the bar's x minus
+    // the first: the grab offset.
     float _startMousePos;
     float _endMousePos;
     float _offsetPos;
+    float _grabPlaneZ;
     public BoardController? board;
 
     /// <summary>The bar of the board's state this one shows; none once it has left the board.</summary>
@@ -121,10 +124,18 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         Scene.Destroy(GameObject);
     }
 
-    float ScaledPointer(float screenX)
+    /// <summary>
+    /// The middle of the bar's front face in the world: the face the player sees and takes hold of. A drag
+    /// moves the bar so that the point taken stays under the pointer on this face's plane.
+    /// </summary>
+    public Vector3 FrontFaceCentre
     {
-        int level = LevelManager.Instance.currentLevelIndex;
-        return screenX * BlockManager.Instance.DragScale(level, CameraManager.Instance.screenClass);
+        get
+        {
+            var collider = GameObject.GetComponent<BoxCollider>();
+            var local = collider != null ? collider.center - new Vector3(0f, 0f, collider.size.Z * 0.5f) : Vector3.Zero;
+            return Vector3.Transform(local, Transform.LocalToWorldMatrix);
+        }
     }
 
     // Only a bar standing on its board takes input: a bar flying to the target, or a merge's cell copy, is
@@ -132,7 +143,11 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public void OnPointerDown(PointerEvent e)
     {
         if (board == null || !board.Press(this)) return;
-        _startMousePos = ScaledPointer(e.position.X);
+        // The pointer is cast through the camera onto the plane of the face pressed, so at any window
+        // size, aspect and growth the point taken stays under the cursor.
+        _grabPlaneZ = FrontFaceCentre.Z;
+        if (!CameraManager.Instance.PointOnPlaneZ(e.position, _grabPlaneZ, out var at)) return;
+        _startMousePos = at.X;
         _dragging = true;
         _offsetPos = Transform.Position.X - _startMousePos;
     }
@@ -142,7 +157,8 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         if (GameManager.Instance.gameProcess != GameProcess.Gaming || !_dragging || board == null) return;
         if (!board.DragRange(this, out int lo, out int hi)) return;
         board.handTime = 0f;
-        _endMousePos = ScaledPointer(e.position.X);
+        if (!CameraManager.Instance.PointOnPlaneZ(e.position, _grabPlaneZ, out var at)) return;
+        _endMousePos = at.X;
         float posK = BlockManager.Instance.posK;
         float x = _endMousePos + _offsetPos;
         if (x < posK * lo) x = posK * lo;

@@ -23,13 +23,13 @@ public static class GameContent
 
     public const float WALL_THICKNESS = 0.16f;
 
-    // The camera looks straight at the board along +z. On a 9:16 screen at level 0 the bar must move
-    // exactly as far as the cursor: 1080 reference pixels × 0.0092 world units per pixel of view width.
+    // The camera looks straight at the board along +z, from as far as makes a 9:16 screen at level 0
+    // show 0.0092 world units per reference pixel on the board's plane (1080 pixels, 9.94 units across).
     public const float FIELD_OF_VIEW = 60f;
-    public const float DRAG_UNITS_PER_PIXEL = 0.0092f;
+    public const float BOARD_UNITS_PER_PIXEL = 0.0092f;
     public const float REFERENCE_ASPECT = 9f / 16f;
     public static readonly float cameraDistance =
-        PlatformInfo.REFERENCE_WIDTH * DRAG_UNITS_PER_PIXEL / (2f * MathF.Tan(FIELD_OF_VIEW * MathF.PI / 360f) * REFERENCE_ASPECT);
+        PlatformInfo.REFERENCE_WIDTH * BOARD_UNITS_PER_PIXEL / (2f * MathF.Tan(FIELD_OF_VIEW * MathF.PI / 360f) * REFERENCE_ASPECT);
     public const float CAMERA_X = (SIZE_X - 1) * POS_K * 0.5f;
     public const float CAMERA_Y = 5.8f;
 
