@@ -14,12 +14,29 @@ namespace Slidefall.Game.Board;
 /// </summary>
 public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
+    // How the pointer's feedback shows: a hovered bar a little lighter, a held one lighter still and
+    // swollen, a blocked one nudged sideways for a moment.
+    public const float HOVER_HIGHLIGHT = 0.18f;
+    public const float HELD_HIGHLIGHT = 0.32f;
+    public static readonly Vector3 heldScale = new(1.03f, 1.1f, 1f);
+    public const float NUDGE_SECONDS = 0.24f;
+    public const float NUDGE_CELLS = 0.07f;
+    public const int NUDGE_SWINGS_PER_SECOND = 16;
+    /// <summary>How far, in cells, the pointer must pull past a bound before the bar nudges against it.</summary>
+    public const float PUSH_CELLS = 0.3f;
+
     public int length = 1;
     // Where the bar stands on screen, or is heading to: its column and row.
     internal int _x;
     internal int _y;
     public GameObject? cube;
     public List<TextLabel> cellLabels = new();
+
+    /// <summary>What the cube and the labels hang from, in the bar's middle; feedback moves it, never the bar.</summary>
+    public Transform? look;
+    BarLook _look;
+    // The pointer pulls the bar past a bound; it has nudged for this pull.
+    bool _pushing;
     bool _dragging;
     // The pointer's world x on the grab plane at the press and at the latest drag, and the bar's x minus
     // the first: the grab offset.
@@ -43,6 +60,31 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public bool JustMoved => board != null && board.IsJustMoved(this);
 
     public BoxRenderer CubeRenderer => cube!.GetComponent<BoxRenderer>()!;
+
+    /// <summary>How the bar shows the pointer: at rest, under the pointer, or held.</summary>
+    public BarLook Look => _look;
+
+    public void ShowLook(BarLook look)
+    {
+        if (look == _look) return;
+        _look = look;
+        if (cube != null) CubeRenderer.highlight = look switch { BarLook.Hovered => HOVER_HIGHLIGHT, BarLook.Held => HELD_HIGHLIGHT, _ => 0f };
+        if (this.look != null) this.look.LocalScale = look == BarLook.Held ? heldScale : Vector3.One;
+    }
+
+    // Where the look rests: the bar's middle.
+    Vector3 LookRest => new((length - 1) * BlockManager.Instance.posK * 0.5f, 0f, 0f);
+
+    /// <summary>A short sideways shake of the look, first towards <paramref name="direction"/>'s side: the bar cannot go there.</summary>
+    public void Nudge(int direction)
+    {
+        if (look == null) return;
+        var rest = LookRest;
+        Tweens.Kill(look);
+        look.LocalPosition = rest;
+        float distance = NUDGE_CELLS * BlockManager.Instance.posK * (direction < 0 ? -1f : 1f);
+        Tweens.ShakePosition(look, rest, NUDGE_SECONDS, new Vector3(distance, 0f, 0f), NUDGE_SWINGS_PER_SECOND);
+    }
 
     /// <summary>Writes the label of cell <paramref name="cell"/> for a number: its digits ("4K" for 4096) at a size by number.</summary>
     public void ShowNumber(int cell, int number)
@@ -149,7 +191,10 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         if (!CameraManager.Instance.PointOnPlaneZ(e.position, _grabPlaneZ, out var at)) return;
         _startMousePos = at.X;
         _dragging = true;
+        _pushing = false;
         _offsetPos = Transform.Position.X - _startMousePos;
+        // Held fast on both sides: it says so at once.
+        if (board.DragRange(this, out int lo, out int hi) && lo == hi) Nudge(1);
     }
 
     public void OnDrag(PointerEvent e)
@@ -161,8 +206,16 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         _endMousePos = at.X;
         float posK = BlockManager.Instance.posK;
         float x = _endMousePos + _offsetPos;
+        float past = x < posK * lo ? x - posK * lo : x > posK * hi ? x - posK * hi : 0f;
         if (x < posK * lo) x = posK * lo;
         else if (x > posK * hi) x = posK * hi;
+        // Pulled against a neighbour or the edge, it bumps once; let off, it may bump again.
+        if (MathF.Abs(past) >= PUSH_CELLS * posK)
+        {
+            if (!_pushing) Nudge(past < 0f ? -1 : 1);
+            _pushing = true;
+        }
+        else if (past == 0f) _pushing = false;
         var position = Transform.Position;
         Transform.Position = new Vector3(x, position.Y, position.Z);
     }

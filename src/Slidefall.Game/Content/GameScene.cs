@@ -64,6 +64,8 @@ public static class GameScene
         pool.Object = new[] { EffectTemplates.Sparkle() };
         pool.defaultCount = GameContent.SPARKLES_PER_TEMPLATE;
 
+        new GameObject("BarPointerFeedback", scene).AddComponent<BarPointerFeedback>();
+
         var ui = new GameObject("UIManager", scene).AddComponent<UIManager>();
         CanvasContent.Build(scene, ui);
         CanvasContent.BuildPauseOverlay(scene);
