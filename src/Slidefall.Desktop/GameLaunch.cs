@@ -23,7 +23,8 @@ public static class GameLaunch
     public static SceneRun Choose(LaunchOptions options, PlatformServices services)
     {
         var analytics = services.AnalyticsPath is string path ? new JsonLinesAnalytics(path, services.Log) : null;
-        var setup = new GameSetup { analytics = (IAnalytics?)analytics ?? NullAnalytics.instance, devTools = options.dev };
+        // There is no vibrator on the desktop: the vibrations nudge the board's view instead.
+        var setup = new GameSetup { analytics = (IAnalytics?)analytics ?? NullAnalytics.instance, devTools = options.dev, vibrator = new ViewNudgeVibrator() };
         bool autoplay = options.autoplay;
         bool watched = options.headless;
         InvariantWatch? watch = null;

@@ -25,6 +25,9 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     /// <summary>How far, in cells, the pointer must pull past a bound before the bar nudges against it.</summary>
     public const float PUSH_CELLS = 0.3f;
 
+    /// <summary>The font size of the "+3000" a cell that reaches the target pays; a merge's popup keeps its template's.</summary>
+    public const float TARGET_POPUP_FONT_SIZE = 7.5f;
+
     public int length = 1;
     // Where the bar stands on screen, or is heading to: its column and row.
     internal int _x;
@@ -132,7 +135,10 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public void AutoFailedMoveY(float dy, float time) =>
         Tweens.LocalMoveY(Transform, BlockManager.Instance.posK * (_y + dy), Math.Abs(dy) * time).SetEase(Ease.Linear);
 
-    /// <summary>Flies into the target block, shrinking, then pays out the target and is destroyed.</summary>
+    /// <summary>
+    /// Flies into the target block, shrinking, then pays out the target and is destroyed. It heads for where
+    /// the target block stands once the board's growth is done, which is where the block is when it arrives.
+    /// </summary>
     public void MoveToTarget()
     {
         // Off the board now: presses go to whatever lies behind it.
@@ -141,7 +147,9 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         var position = Transform.Position;
         Transform.Position = new Vector3(position.X, position.Y, -0.8f);
         var target = board!.targetBlock!;
-        var targetPosition = target.Transform.Position;
+        var targetPosition = target.Transform.Parent != null
+            ? target.Transform.Parent.TransformPoint(board.TargetBlockPlace)
+            : board.TargetBlockPlace;
         Tweens.ScaleTo(Transform, Vector3.Zero, BoardTimings.TARGET_FLIGHT_SECONDS).SetEase(Ease.InSine);
         Tweens.LocalMove(Transform, new Vector3(targetPosition.X, targetPosition.Y, -0.8f), BoardTimings.TARGET_FLIGHT_SECONDS)
             .SetEase(Ease.InSine)
@@ -159,6 +167,13 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         var levels = LevelManager.Instance;
         levels.Score = levels.Score + 3000;
         var popup = EffectManager.Instance.ShowEffect(1, new Vector3(at.X + 1.2f, at.Y - 0.8f, -0.9f), 2f);
+        // The target's reward reads larger than a merge's, and starts beside the block rather than over it.
+        var popupLabel = popup.GetComponent<TextLabel>();
+        if (popupLabel != null)
+        {
+            popupLabel.fontSize = TARGET_POPUP_FONT_SIZE;
+            popupLabel.align = TextAlign.Left;
+        }
         popup.GetComponent<PointEffectController>()?.Show(3000, 1f, 1);
         UIManager.Instance.ShowLevelUpText();
         UIManager.Instance.UpdateLevelNumText();
