@@ -113,14 +113,9 @@ public sealed class TweenRunner
     void Begin(Tween tween)
     {
         tween.begun = true;
-        if (tween.kind == TweenKind.ShakeRotation)
+        if (tween.kind is TweenKind.ShakeRotation or TweenKind.ShakePosition)
         {
-            tween.rotationFrom = tween.transform!.LocalRotation;
-            BuildShake(tween);
-            return;
-        }
-        if (tween.kind == TweenKind.ShakePosition)
-        {
+            if (tween.kind == TweenKind.ShakeRotation) tween.rotationFrom = tween.transform!.LocalRotation;
             BuildShake(tween);
             return;
         }
