@@ -35,9 +35,10 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public GameObject? cube;
     public List<TextLabel> cellLabels = new();
 
-    /// <summary>What the cube and the labels hang from, in the bar's middle; feedback moves it, never the bar.</summary>
-    public Transform? look;
     BarLook _look;
+    // The cube's size as the bar was made; a held bar's is taller.
+    Vector3 _cubeScale;
+    bool _cubeScaleKnown;
     // The pointer pulls the bar past a bound; it has nudged for this pull.
     bool _pushing;
     bool _dragging;
@@ -69,24 +70,37 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
 
     public void ShowLook(BarLook look)
     {
-        if (look == _look) return;
+        if (look == _look || cube == null) return;
         _look = look;
-        if (cube != null) CubeRenderer.highlight = look switch { BarLook.Hovered => HOVER_HIGHLIGHT, BarLook.Held => HELD_HIGHLIGHT, _ => 0f };
-        if (this.look != null) this.look.LocalScale = look == BarLook.Held ? heldScale : Vector3.One;
+        CubeRenderer.highlight = look switch { BarLook.Hovered => HOVER_HIGHLIGHT, BarLook.Held => HELD_HIGHLIGHT, _ => 0f };
+        var t = cube.Transform;
+        if (!_cubeScaleKnown)
+        {
+            _cubeScale = t.LocalScale;
+            _cubeScaleKnown = true;
+        }
+        t.LocalScale = look == BarLook.Held ? _cubeScale * heldScale : _cubeScale;
     }
 
-    // Where the look rests: the bar's middle.
-    Vector3 LookRest => new((length - 1) * BlockManager.Instance.posK * 0.5f, 0f, 0f);
-
-    /// <summary>A short sideways shake of the look, first towards <paramref name="direction"/>'s side: the bar cannot go there.</summary>
+    /// <summary>
+    /// A short sideways shake of the body and its numbers, first towards <paramref name="direction"/>'s
+    /// side: the bar cannot go there. The bar itself stays where the board put it.
+    /// </summary>
     public void Nudge(int direction)
     {
-        if (look == null) return;
-        var rest = LookRest;
-        Tweens.Kill(look);
-        look.LocalPosition = rest;
-        float distance = NUDGE_CELLS * BlockManager.Instance.posK * (direction < 0 ? -1f : 1f);
-        Tweens.ShakePosition(look, rest, NUDGE_SECONDS, new Vector3(distance, 0f, 0f), NUDGE_SWINGS_PER_SECOND);
+        float posK = BlockManager.Instance.posK;
+        var strength = new Vector3(NUDGE_CELLS * posK * (direction < 0 ? -1f : 1f), 0f, 0f);
+        if (cube != null) Shake(cube.Transform, (length - 1) * posK * 0.5f, strength);
+        for (int i = 0; i < cellLabels.Count; i++) Shake(cellLabels[i].Transform, i * posK, strength);
+    }
+
+    static void Shake(Transform part, float restX, Vector3 strength)
+    {
+        var at = part.LocalPosition;
+        var rest = new Vector3(restX, 0f, at.Z);
+        Tweens.Kill(part);
+        part.LocalPosition = rest;
+        Tweens.ShakePosition(part, rest, NUDGE_SECONDS, strength, NUDGE_SWINGS_PER_SECOND);
     }
 
     /// <summary>Writes the label of cell <paramref name="cell"/> for a number: its digits ("4K" for 4096) at a size by number.</summary>

@@ -25,9 +25,7 @@ public static class BlockTemplates
         return templates;
     }
 
-    // The root is the leftmost cell; the look, labels and collider extend to the right from it. The cube
-    // and the labels hang from a look in the bar's middle, which the pointer's feedback swells and nudges
-    // while the root stays where the board put it.
+    // The root is the leftmost cell; the body, labels and collider extend to the right from it.
     static GameObject Build(Scene scene, int length, Material material)
     {
         const float K = GameContent.POS_K;
@@ -35,15 +33,13 @@ public static class BlockTemplates
         var block = root.AddComponent<BlockController>();
         block.length = length;
         float middle = (length - 1) * K * 0.5f;
-        var look = SceneParts.Child(scene, root, "look", new Vector3(middle, 0f, 0f));
-        block.look = look.Transform;
-        var body = SceneParts.Box(scene, look, "cube", Vector3.Zero,
+        var body = SceneParts.Box(scene, root, "cube", new Vector3(middle, 0f, 0f),
             new Vector3(length * K - GameContent.BLOCK_GAP, K - GameContent.BLOCK_GAP, GameContent.BLOCK_DEPTH), material);
         block.cube = body.GameObject;
         float front = -GameContent.BLOCK_DEPTH * 0.5f - GameContent.LABEL_LIFT;
         for (int i = 0; i < length; i++)
         {
-            var label = SceneParts.Label(scene, look, "num" + i, new Vector3(i * K - middle, 0f, front), 9f, Color.White);
+            var label = SceneParts.Label(scene, root, "num" + i, new Vector3(i * K, 0f, front), 9f, Color.White);
             label.maxWidth = GameContent.CELL_LABEL_WIDTH;
             block.cellLabels.Add(label);
         }

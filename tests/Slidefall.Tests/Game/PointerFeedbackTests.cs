@@ -98,7 +98,8 @@ public class PointerFeedbackTests
         game.Frames(1);
         Assert.Equal(BarLook.Held, bar.Look);
         Assert.True(Highlight(bar) > BlockController.HOVER_HIGHLIGHT);
-        Assert.Equal(BlockController.heldScale, bar.look!.LocalScale);
+        var made = new Vector3(bar.length - 0.08f, 0.92f, 0.9f);
+        Near.Equal(made * BlockController.heldScale, bar.cube!.Transform.LocalScale, 4);
         Assert.Equal(CursorShape.Grabbing, game.Scene.input.Cursor);
 
         // Held wherever the pointer goes, even off the bar and off the board.
@@ -111,7 +112,7 @@ public class PointerFeedbackTests
         game.host.Release();
         game.Frames(1);
         Assert.Equal(BarLook.Rest, bar.Look);
-        Assert.Equal(Vector3.One, bar.look.LocalScale);
+        Near.Equal(made, bar.cube.Transform.LocalScale, 4);
         Assert.Equal(0f, Highlight(bar));
         Assert.Equal(CursorShape.Default, game.Scene.input.Cursor);
         // The board never waited on the look: the release closed input and snapped the bar at once.
@@ -119,7 +120,13 @@ public class PointerFeedbackTests
         Assert.Equal(bar.X * 1f, bar.Transform.Position.X);
     }
 
-    static float LookOffset(BlockController bar) => bar.look!.LocalPosition.X - (bar.length - 1) * 0.5f;
+    // How far the body is off its rest; the numbers go with it.
+    static float LookOffset(BlockController bar)
+    {
+        float off = bar.cube!.Transform.LocalPosition.X - (bar.length - 1) * 0.5f;
+        for (int i = 0; i < bar.length; i++) Assert.Equal(off, bar.cellLabels[i].Transform.LocalPosition.X - i, 4);
+        return off;
+    }
 
     // The look's offset at the first frame that shows the nudge.
     static float FirstSwing(GameHarness game, BlockController bar)
@@ -143,7 +150,7 @@ public class PointerFeedbackTests
         {
             game.Frames(1);
             widest = MathF.Max(widest, MathF.Abs(LookOffset(bar)));
-            // The bar itself never leaves its column; only its look moves.
+            // The bar itself never leaves its column; only its body and numbers move.
             Assert.Equal(1f, bar.Transform.Position.X);
         }
         Assert.InRange(widest, 0.02f, BlockController.NUDGE_CELLS + 1e-4f);
