@@ -27,7 +27,14 @@ public static class GameLaunch
         // A seed names a game, played from its start; the saved game is the player's, and a seeded run
         // neither plays on it nor replaces it.
         bool resume = options.seed == null;
-        var setup = new GameSetup { analytics = (IAnalytics?)analytics ?? NullAnalytics.instance, devTools = options.dev, resume = resume };
+        // There is no vibrator on the desktop: the vibrations nudge the board's view instead.
+        var setup = new GameSetup
+        {
+            analytics = (IAnalytics?)analytics ?? NullAnalytics.instance,
+            devTools = options.dev,
+            resume = resume,
+            vibrator = new ViewNudgeVibrator(),
+        };
         bool autoplay = options.autoplay;
         bool watched = options.headless;
         InvariantWatch? watch = null;

@@ -73,6 +73,35 @@ public sealed unsafe class GlyphFont : IDisposable
     }
 
     /// <summary>
+    /// The measurements a font file gives at a line height of <paramref name="size"/> pixels, read on the
+    /// processor alone (no window, no atlas): enough to lay text out and know how wide it comes.
+    /// </summary>
+    public static GlyphMetrics MeasureFile(string path, int size)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var codepoints = Codepoints();
+        GlyphInfo* infos;
+        fixed (byte* data = bytes)
+        fixed (int* wanted = codepoints)
+            infos = Raylib.LoadFontData(data, bytes.Length, size, wanted, codepoints.Length, FontType.Default);
+        if (infos == null) throw new InvalidDataException("no glyphs in " + path);
+        try
+        {
+            var glyphs = new Glyph[codepoints.Length];
+            for (int i = 0; i < glyphs.Length; i++)
+            {
+                var info = infos[i];
+                glyphs[i] = new Glyph(info.Value, info.OffsetX, info.OffsetY, info.AdvanceX, 0f, 0f, info.Image.Width, info.Image.Height);
+            }
+            return new GlyphMetrics(size, 0, glyphs);
+        }
+        finally
+        {
+            Raylib.UnloadFontData(infos, codepoints.Length);
+        }
+    }
+
+    /// <summary>
     /// Quads laid out in line heights, drawn on the xy plane of an engine-space matrix (one unit there is one
     /// line height), facing its −z. <paramref name="mirrored"/>: the matrix turns the plane over, so the winding flips.
     /// </summary>

@@ -162,13 +162,31 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    /// <summary>
+    /// The line height a label is drawn at: its own, or less, so that a text <paramref name="width"/> line
+    /// heights wide keeps within the label's <see cref="TextLabel.maxWidth"/>.
+    /// </summary>
+    public static float FittedLineHeight(TextLabel label, float width)
+    {
+        float lineHeight = label.LineHeight;
+        if (label.maxWidth > 0f && width * lineHeight > label.maxWidth) lineHeight = label.maxWidth / width;
+        return lineHeight;
+    }
+
+    // Where the rim is drawn around the glyphs: eight ways, in line heights (diagonals a little shorter).
+    static readonly Vector2[] _outlineDirections =
+    {
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
+    };
+
     void DrawLabel(TextLabel label)
     {
         if (string.IsNullOrEmpty(label.text) || label.color.a <= 0f) return;
-        float lineHeight = label.LineHeight;
-        if (!(lineHeight > 0f)) return;
+        if (!(label.LineHeight > 0f)) return;
         _quads.Clear();
-        _font.Metrics.Layout(label.text, label.align, _quads);
+        var (width, _) = _font.Metrics.Layout(label.text, label.align, _quads);
+        float lineHeight = FittedLineHeight(label, width);
         var transform = label.Transform;
         var objectWorld = transform.LocalToWorldMatrix;
         var lift = -transform.Forward * LABEL_LIFT;
@@ -178,6 +196,16 @@ public sealed class WorldRenderer : IDisposable
             * objectWorld
             * Matrix4x4.CreateTranslation(lift);
         bool mirrored = objectWorld.GetDeterminant() < 0f;
+        if (label.outline.a > 0f && label.outlineWidth > 0f)
+        {
+            // The rim first, so the glyphs lie over it; it fades as the text does.
+            var rim = label.outline.WithAlpha(label.outline.a * label.color.a);
+            for (int i = 0; i < _outlineDirections.Length; i++)
+            {
+                var d = _outlineDirections[i] * label.outlineWidth;
+                _font.Draw3D(_quads, Matrix4x4.CreateTranslation(d.X, d.Y, 0f) * matrix, rim, mirrored);
+            }
+        }
         _font.Draw3D(_quads, matrix, label.color, mirrored);
     }
 

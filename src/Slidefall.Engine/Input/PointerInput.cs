@@ -177,12 +177,23 @@ public sealed class PointerInput
     UIButton? _hovered;
     readonly CanvasChangeWatch _canvasWatch = new();
 
+    /// <summary>The pointer lies over a canvas button or over an image that stops it, as last looked at.</summary>
+    public bool OverCanvas { get; private set; }
+
+    /// <summary>
+    /// Counts the looks at what lies under the pointer: it moves on whenever the pointer acted or the
+    /// canvas changed, so whatever depends on what is under the pointer knows when to look again.
+    /// </summary>
+    public int HoverLooks { get; private set; }
+
     // Hit-testing walks the whole canvas, so it runs only when the pointer acted or the canvas changed.
     void UpdateHover(Scene scene, bool pointerActed)
     {
         bool canvasChanged = _canvasWatch.Changed(scene);
         if (!pointerActed && !canvasChanged) return;
-        var hovered = scene.HitCanvas(Position, out _);
+        var hovered = scene.HitCanvas(Position, out bool blocked);
+        OverCanvas = hovered != null || blocked;
+        HoverLooks++;
         if (ReferenceEquals(hovered, _hovered)) return;
         if (_hovered != null) _hovered.IsHovered = false;
         _hovered = hovered;

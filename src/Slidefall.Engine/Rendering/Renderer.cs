@@ -33,6 +33,21 @@ public abstract class Renderer : Component
         set => SharedMaterial = value;
     }
 
-    /// <summary>The colour drawn: the material's "_BaseColor".</summary>
-    public Color DrawColor => SharedMaterial?.BaseColor ?? Color.White;
+    /// <summary>
+    /// How far the drawn colour goes towards white, from 0 (the material's own) to 1: a highlight of this
+    /// renderer alone that needs no material of its own.
+    /// </summary>
+    public float highlight;
+
+    /// <summary>The colour drawn: the material's "_BaseColor", lifted towards white by <see cref="highlight"/>.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var c = SharedMaterial?.BaseColor ?? Color.White;
+            float h = Math.Clamp(highlight, 0f, 1f);
+            if (h <= 0f) return c;
+            return new Color(c.r + (1f - c.r) * h, c.g + (1f - c.g) * h, c.b + (1f - c.b) * h, c.a);
+        }
+    }
 }

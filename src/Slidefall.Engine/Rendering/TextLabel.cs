@@ -23,6 +23,18 @@ public sealed class TextLabel : Component, IHasColor
     public TextAlign align = TextAlign.Center;
     public Vector3 offset;
 
+    /// <summary>
+    /// The widest the text may be drawn, in the object's local units; a wider text is drawn smaller to fit,
+    /// so a label keeps inside what it is written on whatever the font. 0 leaves it as wide as it comes.
+    /// </summary>
+    public float maxWidth;
+
+    /// <summary>A rim drawn around each glyph so the text reads over any colour; clear for none. It fades with the text.</summary>
+    public Color outline = Color.Clear;
+
+    /// <summary>How far the rim reaches beyond the glyphs, in line heights.</summary>
+    public float outlineWidth = 0.06f;
+
     public Color Color { get => color; set => color = value; }
 
     /// <summary>Line height in the object's local units.</summary>

@@ -14,6 +14,7 @@ internal enum TweenKind
     Float,
     Sequence,
     ShakeRotation,
+    ShakePosition,
 }
 
 /// <summary>One pooled tween or sequence. Only <see cref="TweenRunner"/> creates and recycles them.</summary>
@@ -49,6 +50,7 @@ internal sealed class Tween
     public bool completed;
     public int generation;
     public Vector3 shakeStrength;
+    public Vector3 shakeCentre;
     public Vector3[]? shakePoints;
     public int shakeCount;
     public int shakeVibrato;
@@ -78,5 +80,6 @@ internal sealed class Tween
         axes = 0;
         shakeCount = 0;
         shakeStrength = default;
+        shakeCentre = default;
     }
 }

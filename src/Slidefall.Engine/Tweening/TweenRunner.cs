@@ -113,9 +113,9 @@ public sealed class TweenRunner
     void Begin(Tween tween)
     {
         tween.begun = true;
-        if (tween.kind == TweenKind.ShakeRotation)
+        if (tween.kind is TweenKind.ShakeRotation or TweenKind.ShakePosition)
         {
-            tween.rotationFrom = tween.transform!.LocalRotation;
+            if (tween.kind == TweenKind.ShakeRotation) tween.rotationFrom = tween.transform!.LocalRotation;
             BuildShake(tween);
             return;
         }
@@ -229,6 +229,9 @@ public sealed class TweenRunner
             case TweenKind.ShakeRotation:
                 tween.transform!.LocalRotation = tween.rotationFrom * Transform.FromEuler(ShakeOffset(tween, progress));
                 break;
+            case TweenKind.ShakePosition:
+                tween.transform!.LocalPosition = tween.shakeCentre + ShakeOffset(tween, progress);
+                break;
         }
     }
 
@@ -243,7 +246,7 @@ public sealed class TweenRunner
         for (int k = 0; k < n - 1; k++)
         {
             float side = k % 2 == 0 ? 1f : -1f;
-            float size = 1f - randomness * _scene.effectRandom.Value();
+            float size = randomness > 0f ? 1f - randomness * _scene.effectRandom.Value() : 1f;
             float fadeFactor = fade ? (n - 1 - k) / (float)(n - 1) : 1f;
             tween.shakePoints[k] = tween.shakeStrength * (side * size * fadeFactor);
         }

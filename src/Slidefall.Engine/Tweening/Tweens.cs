@@ -46,16 +46,31 @@ public static class Tweens
     /// Shakes the local rotation about its start: <paramref name="strength"/> degrees per axis,
     /// <paramref name="vibrato"/> swings a second, <paramref name="randomness"/> 0..180, ending where it began.
     /// </summary>
-    public static TweenHandle ShakeRotation(Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    public static TweenHandle ShakeRotation(Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        new(Shake(TweenKind.ShakeRotation, t, duration, strength, vibrato, randomness, fadeOut));
+
+    /// <summary>
+    /// Shakes the local position about <paramref name="centre"/>: <paramref name="strength"/> units per
+    /// axis, first towards its sign, <paramref name="vibrato"/> swings a second, <paramref name="randomness"/>
+    /// 0..180, fading to rest and ending on the centre.
+    /// </summary>
+    public static TweenHandle ShakePosition(Transform t, Vector3 centre, float duration, Vector3 strength, int vibrato = 10, float randomness = 0f)
     {
-        var tween = t.GameObject.Scene.tweens.Create(TweenKind.ShakeRotation, t.GameObject, t, duration);
+        var tween = Shake(TweenKind.ShakePosition, t, duration, strength, vibrato, randomness, true);
+        tween.shakeCentre = centre;
+        return new TweenHandle(tween);
+    }
+
+    static Tween Shake(TweenKind kind, Transform t, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        var tween = t.GameObject.Scene.tweens.Create(kind, t.GameObject, t, duration);
         tween.transform = t;
         tween.shakeStrength = strength;
         tween.shakeVibrato = vibrato;
         tween.shakeRandomness = randomness;
         tween.shakeFade = fadeOut;
         tween.ease = Ease.Linear;
-        return new TweenHandle(tween);
+        return tween;
     }
 
     /// <summary>Colour of a label, canvas text or image, from its colour when it starts.</summary>

@@ -14,16 +14,40 @@ namespace Slidefall.Game.Board;
 /// </summary>
 public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
+    // How the pointer's feedback shows: a hovered bar a little lighter, a held one lighter still and
+    // swollen, a blocked one nudged sideways for a moment.
+    public const float HOVER_HIGHLIGHT = 0.18f;
+    public const float HELD_HIGHLIGHT = 0.32f;
+    public static readonly Vector3 heldScale = new(1.03f, 1.1f, 1f);
+    public const float NUDGE_SECONDS = 0.24f;
+    public const float NUDGE_CELLS = 0.07f;
+    public const int NUDGE_SWINGS_PER_SECOND = 16;
+    /// <summary>How far, in cells, the pointer must pull past a bound before the bar nudges against it.</summary>
+    public const float PUSH_CELLS = 0.3f;
+
+    /// <summary>The font size of the "+3000" a cell that reaches the target pays; a merge's popup keeps its template's.</summary>
+    public const float TARGET_POPUP_FONT_SIZE = 7.5f;
+
     public int length = 1;
     // Where the bar stands on screen, or is heading to: its column and row.
     internal int _x;
     internal int _y;
     public GameObject? cube;
     public List<TextLabel> cellLabels = new();
+
+    BarLook _look;
+    // The cube's size as the bar was made; a held bar's is taller.
+    Vector3 _cubeScale;
+    bool _cubeScaleKnown;
+    // The pointer pulls the bar past a bound; it has nudged for this pull.
+    bool _pushing;
     bool _dragging;
+    // The pointer's world x on the grab plane at the press and at the latest drag, and the bar's x minus
+    // the first: the grab offset.
     float _startMousePos;
     float _endMousePos;
     float _offsetPos;
+    float _grabPlaneZ;
     public BoardController? board;
 
     /// <summary>The bar of the board's state this one shows; none once it has left the board.</summary>
@@ -40,6 +64,44 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public bool JustMoved => board != null && board.IsJustMoved(this);
 
     public BoxRenderer CubeRenderer => cube!.GetComponent<BoxRenderer>()!;
+
+    /// <summary>How the bar shows the pointer: at rest, under the pointer, or held.</summary>
+    public BarLook Look => _look;
+
+    public void ShowLook(BarLook look)
+    {
+        if (look == _look || cube == null) return;
+        _look = look;
+        CubeRenderer.highlight = look switch { BarLook.Hovered => HOVER_HIGHLIGHT, BarLook.Held => HELD_HIGHLIGHT, _ => 0f };
+        var t = cube.Transform;
+        if (!_cubeScaleKnown)
+        {
+            _cubeScale = t.LocalScale;
+            _cubeScaleKnown = true;
+        }
+        t.LocalScale = look == BarLook.Held ? _cubeScale * heldScale : _cubeScale;
+    }
+
+    /// <summary>
+    /// A short sideways shake of the body and its numbers, first towards <paramref name="direction"/>'s
+    /// side: the bar cannot go there. The bar itself stays where the board put it.
+    /// </summary>
+    public void Nudge(int direction)
+    {
+        float posK = BlockManager.Instance.posK;
+        var strength = new Vector3(NUDGE_CELLS * posK * (direction < 0 ? -1f : 1f), 0f, 0f);
+        if (cube != null) Shake(cube.Transform, (length - 1) * posK * 0.5f, strength);
+        for (int i = 0; i < cellLabels.Count; i++) Shake(cellLabels[i].Transform, i * posK, strength);
+    }
+
+    static void Shake(Transform part, float restX, Vector3 strength)
+    {
+        var at = part.LocalPosition;
+        var rest = new Vector3(restX, 0f, at.Z);
+        Tweens.Kill(part);
+        part.LocalPosition = rest;
+        Tweens.ShakePosition(part, rest, NUDGE_SECONDS, strength, NUDGE_SWINGS_PER_SECOND);
+    }
 
     /// <summary>Writes the label of cell <paramref name="cell"/> for a number: its digits ("4K" for 4096) at a size by number.</summary>
     public void ShowNumber(int cell, int number)
@@ -87,7 +149,10 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public void AutoFailedMoveY(float dy, float time) =>
         Tweens.LocalMoveY(Transform, BlockManager.Instance.posK * (_y + dy), Math.Abs(dy) * time).SetEase(Ease.Linear);
 
-    /// <summary>Flies into the target block, shrinking, then pays out the target and is destroyed.</summary>
+    /// <summary>
+    /// Flies into the target block, shrinking, then pays out the target and is destroyed. It heads for where
+    /// the target block stands once the board's growth is done, which is where the block is when it arrives.
+    /// </summary>
     public void MoveToTarget()
     {
         // Off the board now: presses go to whatever lies behind it.
@@ -96,7 +161,9 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         var position = Transform.Position;
         Transform.Position = new Vector3(position.X, position.Y, -0.8f);
         var target = board!.targetBlock!;
-        var targetPosition = target.Transform.Position;
+        var targetPosition = target.Transform.Parent != null
+            ? target.Transform.Parent.TransformPoint(board.TargetBlockPlace)
+            : board.TargetBlockPlace;
         Tweens.ScaleTo(Transform, Vector3.Zero, BoardTimings.TARGET_FLIGHT_SECONDS).SetEase(Ease.InSine);
         Tweens.LocalMove(Transform, new Vector3(targetPosition.X, targetPosition.Y, -0.8f), BoardTimings.TARGET_FLIGHT_SECONDS)
             .SetEase(Ease.InSine)
@@ -114,6 +181,13 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         var levels = LevelManager.Instance;
         levels.Score = levels.Score + 3000;
         var popup = EffectManager.Instance.ShowEffect(1, new Vector3(at.X + 1.2f, at.Y - 0.8f, -0.9f), 2f);
+        // The target's reward reads larger than a merge's, and starts beside the block rather than over it.
+        var popupLabel = popup.GetComponent<TextLabel>();
+        if (popupLabel != null)
+        {
+            popupLabel.fontSize = TARGET_POPUP_FONT_SIZE;
+            popupLabel.align = TextAlign.Left;
+        }
         popup.GetComponent<PointEffectController>()?.Show(3000, 1f, 1);
         UIManager.Instance.ShowLevelUpText();
         UIManager.Instance.UpdateLevelNumText();
@@ -121,10 +195,18 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         Scene.Destroy(GameObject);
     }
 
-    float ScaledPointer(float screenX)
+    /// <summary>
+    /// The middle of the bar's front face in the world: the face the player sees and takes hold of. A drag
+    /// moves the bar so that the point taken stays under the pointer on this face's plane.
+    /// </summary>
+    public Vector3 FrontFaceCentre
     {
-        int level = LevelManager.Instance.currentLevelIndex;
-        return screenX * BlockManager.Instance.DragScale(level, CameraManager.Instance.screenClass);
+        get
+        {
+            var collider = GameObject.GetComponent<BoxCollider>();
+            var local = collider != null ? collider.center - new Vector3(0f, 0f, collider.size.Z * 0.5f) : Vector3.Zero;
+            return Vector3.Transform(local, Transform.LocalToWorldMatrix);
+        }
     }
 
     // Only a bar standing on its board takes input: a bar flying to the target, or a merge's cell copy, is
@@ -132,9 +214,16 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public void OnPointerDown(PointerEvent e)
     {
         if (board == null || !board.Press(this)) return;
-        _startMousePos = ScaledPointer(e.position.X);
+        // The pointer is cast through the camera onto the plane of the face pressed, so at any window
+        // size, aspect and growth the point taken stays under the cursor.
+        _grabPlaneZ = FrontFaceCentre.Z;
+        if (!CameraManager.Instance.PointOnPlaneZ(e.position, _grabPlaneZ, out var at)) return;
+        _startMousePos = at.X;
         _dragging = true;
+        _pushing = false;
         _offsetPos = Transform.Position.X - _startMousePos;
+        // Held fast on both sides: it says so at once.
+        if (board.DragRange(this, out int lo, out int hi) && lo == hi) Nudge(1);
     }
 
     public void OnDrag(PointerEvent e)
@@ -142,11 +231,20 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         if (GameManager.Instance.gameProcess != GameProcess.Gaming || !_dragging || board == null) return;
         if (!board.DragRange(this, out int lo, out int hi)) return;
         board.handTime = 0f;
-        _endMousePos = ScaledPointer(e.position.X);
+        if (!CameraManager.Instance.PointOnPlaneZ(e.position, _grabPlaneZ, out var at)) return;
+        _endMousePos = at.X;
         float posK = BlockManager.Instance.posK;
         float x = _endMousePos + _offsetPos;
+        float past = x < posK * lo ? x - posK * lo : x > posK * hi ? x - posK * hi : 0f;
         if (x < posK * lo) x = posK * lo;
         else if (x > posK * hi) x = posK * hi;
+        // Pulled against a neighbour or the edge, it bumps once; let off, it may bump again.
+        if (MathF.Abs(past) >= PUSH_CELLS * posK)
+        {
+            if (!_pushing) Nudge(past < 0f ? -1 : 1);
+            _pushing = true;
+        }
+        else if (past == 0f) _pushing = false;
         var position = Transform.Position;
         Transform.Position = new Vector3(x, position.Y, position.Z);
     }

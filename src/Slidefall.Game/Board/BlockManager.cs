@@ -6,19 +6,10 @@ namespace Slidefall.Game.Board;
 
 /// <summary>
 /// The bar templates and colours with the cycle that deals the colours out, the board geometry (cell
-/// (x, y) stands at world (posK·x, posK·y)), the fall durations and the drag scaling.
+/// (x, y) stands at world (posK·x, posK·y)), and the fall durations.
 /// </summary>
 public sealed class BlockManager : MonoSingleton<BlockManager>
 {
-    /// <summary>World units per 1000 pointer pixels, by level (rows, 3 and up share the last) and screen class (columns).</summary>
-    public readonly float[][] dragSpeed =
-    {
-        new[] { 9.2f, 5.4f, 4.5f },
-        new[] { 10.7f, 6.4f, 5.3f },
-        new[] { 12.2f, 7.4f, 6.1f },
-        new[] { 13.7f, 8.4f, 6.9f },
-    };
-
     public Template[] blockTemplates = Array.Empty<Template>();
     public float posK = 1f;
     public float posH;
@@ -50,7 +41,4 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
     /// <summary>Fall duration for <paramref name="rows"/>; falls past the table take its last entry.</summary>
     public float FallTime(int rows) => fallSeconds[Math.Clamp(rows, 0, fallSeconds.Length - 1)];
 
-    /// <summary>Pointer pixels to world units at a level index and screen class.</summary>
-    public float DragScale(int levelIndex, int screenClass) =>
-        dragSpeed[Math.Clamp(levelIndex, 0, dragSpeed.Length - 1)][Math.Clamp(screenClass, 0, 2)] / 1000f;
 }

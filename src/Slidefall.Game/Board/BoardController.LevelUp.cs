@@ -1,3 +1,4 @@
+using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Core;
 using Slidefall.Game.Presentation;
@@ -10,15 +11,74 @@ public sealed partial class BoardController
     /// <summary>Columns and rows a board can grow by in all.</summary>
     public const int MAX_GROWTH = 3;
 
-    /// <summary>Takes the lowest, then leftmost, cell carrying the current target and sends its bar flying.</summary>
+    // Bars taken off the board in this pass: they fly once the growth is decided, so that they head for
+    // where the target block will stand.
+    readonly List<BlockController> _takenToTarget = new(4);
+
+    // Where the target block stands over the board as it was made: from the middle of its top row.
+    Vector3 _targetAboveTop;
+    bool _targetAboveTopKnown;
+
+    /// <summary>Takes the lowest, then leftmost, cell carrying the current target; its bar flies at the end of the pass.</summary>
     bool TakeTarget()
     {
         if (!BoardRules.TakeTarget(_state, LevelManager.Instance.CurrentTarget, out int id, out _, out _)) return false;
         var view = id != BoardState.NO_BAR ? ViewOf(id) : null;
         if (id != BoardState.NO_BAR) Forget(id);
-        if (view != null) _flights.Add(view);
-        view?.MoveToTarget();
+        if (view == null) return true;
+        // A flight keeps the board from rest until it lands (see IsAtRest).
+        _flights.Add(view);
+        _takenToTarget.Add(view);
         return true;
+    }
+
+    void SendTakenToTarget()
+    {
+        for (int i = 0; i < _takenToTarget.Count; i++) _takenToTarget[i].MoveToTarget();
+        _takenToTarget.Clear();
+    }
+
+    // The middle of the board's top row, in the board's own space.
+    Vector3 TopMiddle()
+    {
+        float posK = BlockManager.Instance.posK;
+        return new Vector3((SizeX - 1) * posK * 0.5f, (SizeY - 1) * posK, 0f);
+    }
+
+    void NoteTargetBlockPlace()
+    {
+        if (_targetAboveTopKnown || targetBlock == null) return;
+        _targetAboveTop = targetBlock.Transform.LocalPosition - TopMiddle();
+        _targetAboveTopKnown = true;
+    }
+
+    /// <summary>
+    /// Where the target block stands over the board at its size now: over the middle of its columns and as
+    /// far above its top row as the scene placed it over the board it made, so a grown board keeps it
+    /// centred above, and no higher on the screen than it was.
+    /// </summary>
+    public Vector3 TargetBlockPlace
+    {
+        get
+        {
+            NoteTargetBlockPlace();
+            return TopMiddle() + _targetAboveTop;
+        }
+    }
+
+    /// <summary>Moves the target block to <see cref="TargetBlockPlace"/> over <paramref name="seconds"/>, at once for none.</summary>
+    public void PlaceTargetBlock(float seconds)
+    {
+        if (targetBlock == null) return;
+        var to = TargetBlockPlace;
+        var t = targetBlock.Transform;
+        if (seconds <= 0f)
+        {
+            t.LocalPosition = new Vector3(to.X, to.Y, t.LocalPosition.Z);
+            return;
+        }
+        Tweens.LocalMoveX(t, to.X, seconds).SetEase(Ease.Linear);
+        Tweens.LocalMoveY(t, to.Y, seconds).SetEase(Ease.Linear);
     }
 
     /// <summary>Every target the board holds, one level each; the board grows by the levels gained while growth remains.</summary>
@@ -35,15 +95,21 @@ public sealed partial class BoardController
         while (TakeTarget());
         GameManager.Instance.ReportFinished(levels.currentLevelIndex - i, true, levels.Score);
 
-        if (_grownBy > MAX_GROWTH - 1) return true;
+        if (_grownBy > MAX_GROWTH - 1)
+        {
+            SendTakenToTarget();
+            return true;
+        }
         int cnt = _grownBy + i < MAX_GROWTH + 1 ? i : MAX_GROWTH - _grownBy;
         _grownBy += cnt;
         Grow(cnt);
+        SendTakenToTarget();
         return true;
     }
 
     void Grow(int cnt)
     {
+        NoteTargetBlockPlace();
         _state.Grow(SizeX + cnt, SizeY + cnt);
         CameraManager.Instance.LevelUpCameraMove(cnt);
 
@@ -57,6 +123,7 @@ public sealed partial class BoardController
             Tweens.LocalMoveX(upWall, at.X + posK * cnt - posK / 2f, time).SetEase(Ease.Linear);
             Tweens.LocalMoveY(upWall, at.Y + posK * cnt, time).SetEase(Ease.Linear);
         }
+        PlaceTargetBlock(time);
     }
 
     // The walls where one growth of cnt leaves them, at once.

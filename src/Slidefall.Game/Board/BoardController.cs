@@ -152,9 +152,12 @@ public sealed partial class BoardController : Behaviour
         if (grownBy < 0 || grownBy > MAX_GROWTH) throw new ArgumentOutOfRangeException(nameof(grownBy), $"a board grows by 0 to {MAX_GROWTH}, not {grownBy}");
         CheckLoadable(board, SizeX + grownBy, SizeY + grownBy);
         for (int i = 0; i < _startRows.Length; i++) _startRows[i].Kill();
+        // The target block's place is measured against the board as it was made, before it grows.
+        NoteTargetBlockPlace();
         _state.Grow(SizeX + grownBy, SizeY + grownBy);
         _grownBy = grownBy;
         PlaceWallsGrown(grownBy);
+        PlaceTargetBlock(0f);
         CameraManager.Instance.FrameGrowth(grownBy);
         Load(board);
         handTime = 0f;

@@ -38,7 +38,11 @@ public static class BlockTemplates
         block.cube = body.GameObject;
         float front = -GameContent.BLOCK_DEPTH * 0.5f - GameContent.LABEL_LIFT;
         for (int i = 0; i < length; i++)
-            block.cellLabels.Add(SceneParts.Label(scene, root, "num" + i, new Vector3(i * K, 0f, front), 9f, Color.White));
+        {
+            var label = SceneParts.Label(scene, root, "num" + i, new Vector3(i * K, 0f, front), 9f, Color.White);
+            label.maxWidth = GameContent.CELL_LABEL_WIDTH;
+            block.cellLabels.Add(label);
+        }
         var collider = root.AddComponent<BoxCollider>();
         collider.center = new Vector3(middle, 0f, 0f);
         collider.size = new Vector3(length * K, K, GameContent.BLOCK_DEPTH);

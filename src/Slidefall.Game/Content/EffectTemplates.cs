@@ -26,6 +26,9 @@ public static class EffectTemplates
         label.fontSize = 6f;
         label.unitsPerPoint = GameContent.LABEL_UNITS_PER_POINT;
         label.color = Color.FromBytes(255, 240, 150);
+        // A dark rim keeps it readable over every bar colour and over the background.
+        label.outline = GameContent.popupOutline;
+        label.outlineWidth = GameContent.POPUP_OUTLINE_WIDTH;
         root.AddComponent<PointEffectController>();
         return root;
     });

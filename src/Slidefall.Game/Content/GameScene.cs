@@ -40,14 +40,18 @@ public static class GameScene
         levels.levels = new[] { LevelTemplate.Make(materials) };
         levels.levelTarget = (int[])GameContent.levelTargets.Clone();
 
+        // The camera hangs from a rig at the origin that only the view's nudges move.
+        var rig = new GameObject("Camera Rig", scene);
         var cameraObject = new GameObject("Main Camera", scene);
-        cameraObject.Transform.Position = new Vector3(GameContent.CAMERA_X, GameContent.CAMERA_Y, -GameContent.cameraDistance);
+        cameraObject.Transform.SetParent(rig.Transform, false);
+        cameraObject.Transform.LocalPosition = new Vector3(GameContent.CAMERA_X, GameContent.CAMERA_Y, -GameContent.cameraDistance);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = GameContent.FIELD_OF_VIEW;
         camera.backgroundColor = GameContent.background;
         camera.farClip = 100f;
         var cameras = new GameObject("CameraManager", scene).AddComponent<CameraManager>();
         cameras.mainCamera = camera;
+        cameras.nudgeRig = rig.Transform;
 
         var blocks = new GameObject("BlockManager", scene).AddComponent<BlockManager>();
         blocks.posK = GameContent.POS_K;
@@ -60,6 +64,8 @@ public static class GameScene
         var pool = new GameObject("EffectPool", scene).AddComponent<EffectPool>();
         pool.Object = new[] { EffectTemplates.Sparkle() };
         pool.defaultCount = GameContent.SPARKLES_PER_TEMPLATE;
+
+        new GameObject("BarPointerFeedback", scene).AddComponent<BarPointerFeedback>();
 
         var ui = new GameObject("UIManager", scene).AddComponent<UIManager>();
         CanvasContent.Build(scene, ui);

@@ -11,7 +11,7 @@ public sealed class GameSetup
     /// <summary>The developer keys: P screenshot, W reload, S extra row. Off in normal play.</summary>
     public bool devTools;
 
-    /// <summary>The way to the platform's vibrator; the desktop has none.</summary>
+    /// <summary>The way to the platform's vibrator; none by default (the desktop's launch nudges the view instead).</summary>
     public IVibratorBridge vibrator = NullVibratorBridge.instance;
 
     /// <summary>

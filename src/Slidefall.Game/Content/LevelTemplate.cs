@@ -48,41 +48,61 @@ public static class LevelTemplate
         return wall.Transform;
     }
 
+    // The block breathes gently: its parts hang from a pulse of their own, so the shrink and bounce of a
+    // new target, which the root does, never stops it.
     static TargetBlockController TargetBlock(Scene scene, GameObject level, Material material)
     {
         var root = SceneParts.Child(scene, level, "TargetBlock", new Vector3(GameContent.CAMERA_X, GameContent.TARGET_Y, 0f));
         root.Transform.LocalScale = new Vector3(GameContent.TARGET_SCALE);
-        var body = SceneParts.Box(scene, root, "cube", Vector3.Zero, new Vector3(1f, 1f, GameContent.BLOCK_DEPTH), material);
-        var frame = SceneParts.Box(scene, root, "rim", new Vector3(0f, 0f, 0.06f), new Vector3(1.14f, 1.14f, GameContent.BLOCK_DEPTH * 0.8f), new Material("TargetRim", Color.FromBytes(250, 214, 90)));
+        var pulse = SceneParts.Child(scene, root, "pulse", Vector3.Zero);
+        pulse.AddComponent<AutoScale>().size = GameContent.TARGET_PULSE_SCALE;
+        var body = SceneParts.Box(scene, pulse, "cube", Vector3.Zero, new Vector3(1f, 1f, GameContent.BLOCK_DEPTH), material);
+        var frame = SceneParts.Box(scene, pulse, "rim", new Vector3(0f, 0f, 0.06f), new Vector3(GameContent.TARGET_RIM, GameContent.TARGET_RIM, GameContent.BLOCK_DEPTH * 0.8f), new Material("TargetRim", Color.FromBytes(250, 214, 90)));
         frame.GameObject.name = "rim";
         var target = root.AddComponent<TargetBlockController>();
         target.cube = body.GameObject;
-        target.numText = SceneParts.Label(scene, root, "num", new Vector3(0f, 0f, -GameContent.BLOCK_DEPTH * 0.5f - GameContent.LABEL_LIFT), 9f, Color.White);
+        target.numText = SceneParts.Label(scene, pulse, "num", new Vector3(0f, 0f, -GameContent.BLOCK_DEPTH * 0.5f - GameContent.LABEL_LIFT), 9f, Color.White);
+        target.numText.maxWidth = GameContent.TARGET_LABEL_WIDTH;
         return target;
     }
 
-    // The rocket rests hidden beside the bottom rows and flies right along row 1 at a level-up.
+    // The rocket rests hidden beside the bottom rows and flies right along row 1 at a level-up, rolling
+    // about its length with its flame flickering behind it.
     static RocketController Rocket(Scene scene, GameObject level)
     {
         var root = SceneParts.Child(scene, level, "Rocket", new Vector3(-1.2f * GameContent.POS_K, GameContent.POS_K, -0.7f));
-        SceneParts.Shape(scene, root, "body", ShapeKind.Cylinder, Vector3.Zero, new Vector3(0.42f, 1.1f, 0.42f), Color.FromBytes(235, 238, 245), new Vector3(0f, 0f, -90f));
-        SceneParts.Shape(scene, root, "nose", ShapeKind.Cone, new Vector3(0.55f, 0f, 0f), new Vector3(0.42f, 0.45f, 0.42f), Color.FromBytes(226, 78, 66), new Vector3(0f, 0f, -90f));
-        SceneParts.Shape(scene, root, "finTop", ShapeKind.Cube, new Vector3(-0.45f, 0.26f, 0f), new Vector3(0.3f, 0.14f, 0.06f), Color.FromBytes(226, 78, 66));
-        SceneParts.Shape(scene, root, "finBottom", ShapeKind.Cube, new Vector3(-0.45f, -0.26f, 0f), new Vector3(0.3f, 0.14f, 0.06f), Color.FromBytes(226, 78, 66));
-        SceneParts.Shape(scene, root, "flame", ShapeKind.Sphere, new Vector3(-0.72f, 0f, 0f), new Vector3(0.3f, 0.3f, 0.3f), Color.FromBytes(255, 196, 64));
+        var roll = SceneParts.Child(scene, root, "roll", Vector3.Zero);
+        var spin = roll.AddComponent<AutoRotation>();
+        spin.dir = AutoRotation.Direction.Right;
+        spin.rotSpeed = GameContent.ROCKET_ROLL_DEGREES_PER_SECOND;
+        SceneParts.Shape(scene, roll, "body", ShapeKind.Cylinder, Vector3.Zero, new Vector3(0.42f, 1.1f, 0.42f), Color.FromBytes(235, 238, 245), new Vector3(0f, 0f, -90f));
+        SceneParts.Shape(scene, roll, "nose", ShapeKind.Cone, new Vector3(0.55f, 0f, 0f), new Vector3(0.42f, 0.45f, 0.42f), Color.FromBytes(226, 78, 66), new Vector3(0f, 0f, -90f));
+        SceneParts.Shape(scene, roll, "finTop", ShapeKind.Cube, new Vector3(-0.45f, 0.26f, 0f), new Vector3(0.3f, 0.14f, 0.06f), Color.FromBytes(226, 78, 66));
+        SceneParts.Shape(scene, roll, "finBottom", ShapeKind.Cube, new Vector3(-0.45f, -0.26f, 0f), new Vector3(0.3f, 0.14f, 0.06f), Color.FromBytes(226, 78, 66));
+        var flame = SceneParts.Shape(scene, root, "flame", ShapeKind.Sphere, new Vector3(-0.72f, 0f, 0f), new Vector3(0.3f, 0.3f, 0.3f), Color.FromBytes(255, 196, 64));
+        var flicker = flame.GameObject.AddComponent<AutoPosition>();
+        flicker.startPos = SceneParts.Child(scene, root, "flameNear", new Vector3(-0.7f, 0f, 0f)).Transform;
+        flicker.endPos = SceneParts.Child(scene, root, "flameFar", new Vector3(-0.8f, 0f, 0f)).Transform;
+        // A glide as long as each leg: the flame never rests, it shuttles.
+        flicker.moveTime = GameContent.FLAME_FLICKER_SECONDS;
+        flicker.moveSpeed = 1f / GameContent.FLAME_FLICKER_SECONDS;
         var rocket = root.AddComponent<RocketController>();
         root.SetActive(false);
         return rocket;
     }
 
-    // The hand waits below the screen until it has a hint to show.
+    // The hand waits below the screen until it has a hint to show. It stands on the cell it points at,
+    // just in front of the bars, with its fingertip under the cell's number so the number stays in
+    // sight, and it rocks a little as it sways.
     static HandController Hand(Scene scene, GameObject level)
     {
-        var root = SceneParts.Child(scene, level, "Hand", new Vector3(GameContent.CAMERA_X, -8f, -1.2f));
+        var root = SceneParts.Child(scene, level, "Hand", new Vector3(GameContent.CAMERA_X, -8f, GameContent.HAND_Z));
+        var figure = SceneParts.Child(scene, root, "figure", new Vector3(0f, GameContent.HAND_TIP_BELOW_CENTRE, 0f));
+        figure.AddComponent<AutoRotYoyo>();
         var skin = Color.FromBytes(250, 220, 190);
-        SceneParts.Shape(scene, root, "palm", ShapeKind.Sphere, new Vector3(0.1f, -0.55f, 0f), new Vector3(0.5f, 0.55f, 0.3f), skin);
-        SceneParts.Shape(scene, root, "finger", ShapeKind.Cylinder, new Vector3(0f, -0.15f, 0f), new Vector3(0.16f, 0.55f, 0.16f), skin);
-        SceneParts.Shape(scene, root, "tip", ShapeKind.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.16f, 0.16f, 0.16f), skin);
+        SceneParts.Shape(scene, figure, "palm", ShapeKind.Sphere, new Vector3(0.1f, -0.67f, 0f), new Vector3(0.5f, 0.55f, 0.3f), skin);
+        SceneParts.Shape(scene, figure, "finger", ShapeKind.Cylinder, new Vector3(0f, -0.27f, 0f), new Vector3(0.16f, 0.55f, 0.16f), skin);
+        SceneParts.Shape(scene, figure, "tip", ShapeKind.Sphere, Vector3.Zero, new Vector3(0.16f, 0.16f, 0.16f), skin);
         return root.AddComponent<HandController>();
     }
 }

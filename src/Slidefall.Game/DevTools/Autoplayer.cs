@@ -25,8 +25,14 @@ public sealed class Autoplayer : Behaviour
     Phase _phase;
     int _frame;
     int _wait;
-    Vector2 _from;
-    Vector2 _to;
+    // The move in hand: the bar, the middle of its face when pressed, and the x its anchor must reach.
+    BlockController? _bar;
+    Vector3 _fromFace;
+    float _columnsToGo;
+    float _targetX;
+    int _corrections;
+    // Where the retry button was pressed.
+    Vector2 _retryPoint;
     bool _stuckCounted;
     float _failedFor;
 
@@ -102,18 +108,22 @@ public sealed class Autoplayer : Behaviour
                 return;
             case Phase.Dragging:
                 _frame++;
-                input.Move(Vector2.Lerp(_from, _to, _frame / (float)Math.Max(1, dragFrames)));
+                // Aimed through the camera as it stands this frame: a window resized mid-drag is followed.
+                float part = _frame / (float)Math.Max(1, dragFrames);
+                input.Move(ScreenPointOf(_fromFace + new Vector3(_columnsToGo * BlockManager.Instance.posK * part, 0f, 0f)));
                 if (_frame >= dragFrames) _phase = Phase.Releasing;
                 return;
             case Phase.Releasing:
+                if (Correct(input)) return;
                 NotePrediction(game);
-                input.Up(_to);
+                input.Up(input.Position);
                 movesMade++;
+                _bar = null;
                 _phase = Phase.Idle;
                 _wait = pauseFrames;
                 return;
             case Phase.RetryPressed:
-                input.Up(_to);
+                input.Up(_retryPoint);
                 _phase = Phase.Idle;
                 return;
         }
@@ -137,14 +147,33 @@ public sealed class Autoplayer : Behaviour
         if (bar == null || collider == null) return;
         LastMove = m;
         _settled.CopyFrom(_planner.predicted);
-        var manager = BlockManager.Instance;
-        float posK = manager.posK;
-        _from = ScreenOf(bar.Transform.Position + new Vector3((bar.length - 1) * posK * 0.5f, 0f, -0.5f));
-        float scale = manager.DragScale(LevelManager.Instance.currentLevelIndex, CameraManager.Instance.screenClass);
-        _to = _from + new Vector2(m.Columns * posK / scale, 0f);
-        Scene.input.Down(collider, _from);
+        // Through the camera, as a player's pointer goes: pressed on the middle of the bar's face, dragged
+        // along that face's plane by the move's columns.
+        _bar = bar;
+        _fromFace = bar.FrontFaceCentre;
+        _columnsToGo = m.Columns;
+        _targetX = m.toX * BlockManager.Instance.posK;
+        _corrections = 0;
+        Scene.input.Down(collider, ScreenPointOf(_fromFace));
         _frame = 0;
         _phase = dragFrames > 0 ? Phase.Dragging : Phase.Releasing;
+    }
+
+    const int MAX_CORRECTIONS = 3;
+
+    static Vector2 ScreenPointOf(Vector3 world) => CameraManager.Instance.ScreenPointOf(world);
+
+    // A player looks before letting go: if the window changed under the drag and the bar stands off its
+    // column, one more move of the pointer puts it there. Without a change this never happens.
+    bool Correct(PointerInput input)
+    {
+        var bar = _bar;
+        if (!bar.IsAlive() || !bar!.IsDragging || _corrections >= MAX_CORRECTIONS) return false;
+        float off = _targetX - bar.Transform.Position.X;
+        if (MathF.Abs(off) < BlockManager.Instance.posK * 0.25f) return false;
+        _corrections++;
+        input.Move(ScreenPointOf(bar.FrontFaceCentre + new Vector3(off, 0f, 0f)));
+        return true;
     }
 
     void TryRetry()
@@ -156,18 +185,10 @@ public sealed class Autoplayer : Behaviour
         _failedFor += Clock.DeltaTime;
         if (_failedFor < retryDelay) return;
         _failedFor = 0f;
-        _to = button.ComputeRect(Scene.platform.ReferenceSize).center;
-        Scene.input.Down(_to);
+        _retryPoint = button.ComputeRect(Scene.platform.ReferenceSize).center;
+        Scene.input.Down(_retryPoint);
         retries++;
         _phase = Phase.RetryPressed;
-    }
-
-    Vector2 ScreenOf(Vector3 world)
-    {
-        var camera = Scene.MainCamera;
-        if (camera == null) return Vector2.Zero;
-        var p = camera.WorldToScreenPoint(world, Scene.platform.ReferenceSize);
-        return new Vector2(p.X, p.Y);
     }
 
     void NotePrediction(GameManager game)

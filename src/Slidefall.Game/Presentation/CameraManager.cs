@@ -6,32 +6,65 @@ using Slidefall.Game.Core;
 namespace Slidefall.Game.Presentation;
 
 /// <summary>
-/// Frames the board: sorts the screen into an aspect class (which also picks the drag scaling), pulls the
-/// camera to z = −13 on tall screens, restores the framing with each level and follows the board's growth.
+/// Frames the board: sorts the screen into an aspect class, pulls the camera to z = −13 on tall screens,
+/// restores the framing with each level and follows the board's growth. A desktop window can be resized at
+/// any moment, so the class and the pull-back follow the screen whenever its size changes, leaving the
+/// growth's moves (x, y and the field of view) as they stand: the framing is a function of the screen and
+/// the growth alone. The pointer reaches the world through this camera the way the picture shows it
+/// (<see cref="PointOnPlaneZ"/>), and the desktop's vibrations nudge the view (<see cref="Nudge"/>).
 /// </summary>
 public sealed class CameraManager : MonoSingleton<CameraManager>
 {
     public const float START_FIELD_OF_VIEW = 60f;
     public const float TALL_SCREEN_Z = -13f;
 
-    /// <summary>0 for an aspect from 0.5 to 0.6, 1 below 0.5, 2 above 0.6.</summary>
+    /// <summary>0 for an aspect from 0.5 to 0.6, 1 below 0.5, 2 above 0.6; follows the screen.</summary>
     public int screenClass;
     public Camera? mainCamera;
-    Vector3 _framedPosition;
 
+    /// <summary>The camera's parent, at rest at the origin; a nudge shakes it, so it never fights the growth's moves.</summary>
+    public Transform? nudgeRig;
+
+    Vector3 _framedPosition;
+    // The camera's z as the scene placed it, kept for screens that are not tall.
+    float _sceneZ;
+    int _framedWidth = -1;
+    int _framedHeight = -1;
+
+    /// <summary>The camera's local position at the start of a level, as framed for the screen now.</summary>
     public Vector3 FramedPosition => _framedPosition;
 
     protected override void Awake()
     {
-        screenClass = AspectClass(Scene.platform.screenWidth, Scene.platform.screenHeight);
+        // A window resized while the game is paused is framed at once.
+        updatesWhilePaused = true;
+        if (mainCamera != null)
+        {
+            _framedPosition = mainCamera.Transform.LocalPosition;
+            _sceneZ = _framedPosition.Z;
+        }
+        FollowScreen();
+    }
+
+    protected override void Update() => FollowScreen();
+
+    /// <summary>Sorts the screen again when its size has changed, and pulls the camera back or forward to match.</summary>
+    public void FollowScreen()
+    {
+        var platform = Scene.platform;
+        int width = platform.screenWidth, height = platform.screenHeight;
+        if (width == _framedWidth && height == _framedHeight) return;
+        _framedWidth = width;
+        _framedHeight = height;
+        // A window of no size (minimised) keeps the framing it had.
+        if (width <= 0 || height <= 0) return;
+        screenClass = AspectClass(width, height);
+        float z = screenClass == 1 ? TALL_SCREEN_Z : _sceneZ;
+        _framedPosition.Z = z;
         if (mainCamera == null) return;
         var t = mainCamera.Transform;
-        if (screenClass == 1)
-        {
-            var p = t.Position;
-            t.Position = new Vector3(p.X, p.Y, TALL_SCREEN_Z);
-        }
-        _framedPosition = t.LocalPosition;
+        var at = t.LocalPosition;
+        if (at.Z != z) t.LocalPosition = new Vector3(at.X, at.Y, z);
     }
 
     public static int AspectClass(int width, int height)
@@ -45,6 +78,7 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
     public void ResetCamera()
     {
         if (mainCamera == null) return;
+        FollowScreen();
         // A level-up move still under way would carry the new level's camera off its framing.
         Tweens.Kill(mainCamera.Transform);
         Tweens.Kill(mainCamera);
@@ -75,4 +109,40 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
         float v = mainCamera.fieldOfView;
         Tweens.FieldOfView(mainCamera, v, v + 7f * cnt, d).SetEase(Ease.Linear);
     }
+
+    /// <summary>
+    /// Where the ray from the eye through a screen point (reference pixels, y up) meets the plane of
+    /// constant <paramref name="z"/>, with the camera framed for the screen as it is now. False when there
+    /// is no camera or the ray never meets the plane.
+    /// </summary>
+    public bool PointOnPlaneZ(Vector2 screenPoint, float z, out Vector3 world)
+    {
+        world = default;
+        FollowScreen();
+        if (mainCamera == null) return false;
+        return mainCamera.ScreenPointToRay(screenPoint, Scene.platform.ReferenceSize).HitPlaneZ(z, out world);
+    }
+
+    /// <summary>Where a world point shows on the screen (reference pixels, y up), with the camera framed for the screen now.</summary>
+    public Vector2 ScreenPointOf(Vector3 world)
+    {
+        FollowScreen();
+        if (mainCamera == null) return Vector2.Zero;
+        var p = mainCamera.WorldToScreenPoint(world, Scene.platform.ReferenceSize);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// A short shake of the whole view, <paramref name="distance"/> world units to each side at first and
+    /// fading out over <paramref name="seconds"/>; a new nudge replaces one under way.
+    /// </summary>
+    public void Nudge(float distance, float seconds)
+    {
+        if (nudgeRig == null || !(distance > 0f) || !(seconds > 0f)) return;
+        Tweens.Kill(nudgeRig);
+        nudgeRig.LocalPosition = Vector3.Zero;
+        Tweens.ShakePosition(nudgeRig, Vector3.Zero, seconds, new Vector3(distance, distance * 0.5f, 0f), NUDGE_SWINGS_PER_SECOND);
+    }
+
+    const int NUDGE_SWINGS_PER_SECOND = 30;
 }

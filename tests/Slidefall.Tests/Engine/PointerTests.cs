@@ -381,6 +381,40 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
+    public void ThePointerKnowsWhenItIsOverTheCanvasAndCountsEveryFreshLook()
+    {
+        var button = NewButton(NewCanvas(), "ok", new Vector2(200, 200));
+        var cover = NewImage(NewCanvas(), blocks: false);
+        cover.size = new Vector2(300, 300);
+        cover.offset = new Vector2(-400, 0);
+        var input = Scene.input;
+
+        _host.Drag(_centre);
+        _host.RunFrame();
+        Assert.True(input.OverCanvas);
+        int looks = input.HoverLooks;
+        // A still pointer over a still canvas looks no more.
+        _host.RunFrames(3);
+        Assert.Equal(looks, input.HoverLooks);
+
+        // Over an image that lets the pointer through: not over the canvas; once it stops the pointer: over it.
+        _host.Drag(_centre + new Vector2(-400, 0));
+        _host.RunFrame();
+        Assert.False(input.OverCanvas);
+        Assert.True(input.HoverLooks > looks);
+        looks = input.HoverLooks;
+        cover.blocksPointer = true;
+        _host.RunFrame();
+        Assert.True(input.OverCanvas);
+        Assert.True(input.HoverLooks > looks);
+
+        button.GameObject.SetActive(false);
+        _host.Drag(_centre);
+        _host.RunFrame();
+        Assert.False(input.OverCanvas);
+    }
+
+    [Fact]
     public void WhilePausedTheWorldGetsNoPressAndNoDragButTheCanvasStillClicks()
     {
         var button = NewButton(NewCanvas(), "menu", new Vector2(200, 200));

@@ -342,6 +342,58 @@ public sealed class TweenTests : IDisposable
         Assert.False(handle.IsActive);
     }
 
+    [Fact]
+    public void APositionShakeSwingsAboutItsCentreFirstTowardsItsSignFadesAndEndsOnTheCentre()
+    {
+        var o = World.Make(Scene, "o");
+        var t = o.Transform;
+        var centre = new Vector3(2f, 1f, 0f);
+        // It starts from wherever the object stands, yet swings about the centre it is given.
+        t.LocalPosition = new Vector3(2.5f, 1f, 0f);
+        var handle = Tweens.ShakePosition(t, centre, 0.5f, new Vector3(-0.2f, 0f, 0f), 16).OnComplete(() => Journal.Add("done@" + Frame));
+
+        var xs = new List<float>();
+        for (int i = 1; i < 30; i++)
+        {
+            _host.RunFrame();
+            var at = t.LocalPosition;
+            Assert.Equal(centre.Y, at.Y);
+            Assert.Equal(centre.Z, at.Z);
+            Assert.InRange(at.X, centre.X - 0.2001f, centre.X + 0.2001f);
+            xs.Add(at.X - centre.X);
+        }
+        _host.RunFrame();
+
+        // The first swing goes the way the strength points, the next one back past the centre.
+        int firstOff = xs.FindIndex(x => MathF.Abs(x) > 1e-4f);
+        Assert.True(xs[firstOff] < 0f);
+        Assert.Contains(xs, x => x > 0.01f);
+        float early = 0f, late = 0f;
+        for (int i = 0; i < xs.Count; i++)
+        {
+            if (i < 10) early = MathF.Max(early, MathF.Abs(xs[i]));
+            if (i > 22) late = MathF.Max(late, MathF.Abs(xs[i]));
+        }
+        Assert.True(late < early, "the shake fades out");
+        Assert.Equal(centre, t.LocalPosition);
+        Assert.Equal(new[] { "done@30" }, Journal.Lines);
+        Assert.False(handle.IsActive);
+    }
+
+    [Fact]
+    public void APositionShakeWithoutRandomnessDrawsNothingFromTheLooksGenerator()
+    {
+        using var quiet = new HeadlessHost(seed: 5);
+        using var shaken = new HeadlessHost(seed: 5);
+        quiet.Load(scene => World.Make(scene, "o"));
+        GameObject? o = null;
+        shaken.Load(scene => o = World.Make(scene, "o"));
+        Tweens.ShakePosition(o!.Transform, Vector3.Zero, 0.3f, new Vector3(0.1f, 0f, 0f), 20);
+        quiet.RunFrames(5);
+        shaken.RunFrames(5);
+        Assert.Equal(quiet.Scene.effectRandom.Value(), shaken.Scene.effectRandom.Value());
+    }
+
     static float AngleBetween(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)));

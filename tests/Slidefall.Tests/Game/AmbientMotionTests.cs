@@ -163,3 +163,86 @@ public class AmbientMotionTests
         }
     }
 }
+
+/// <summary>Where the game puts the ambient behaviours: they move what they are on and nothing the board relies on.</summary>
+public class AmbientPlacementTests
+{
+    [Fact]
+    public void TheTargetBlockBreathesThroughEveryChangeOfTargetAndStaysWhereItStands()
+    {
+        using var game = GameHarness.Ready();
+        var target = game.Board.targetBlock!;
+        var pulse = target.Transform.GetChild(0);
+        Assert.NotNull(pulse.GameObject.GetComponent<AutoScale>());
+        var at = target.Transform.Position;
+        var restScale = target.Transform.LocalScale;
+        float widest = 1f;
+        for (int i = 0; i < 90; i++)
+        {
+            game.Frames(1);
+            widest = MathF.Max(widest, pulse.LocalScale.X);
+        }
+        Assert.InRange(widest, 1.02f, Slidefall.Game.Content.GameContent.TARGET_PULSE_SCALE + 1e-4f);
+
+        // A new target shrinks and bounces the block itself; the breath goes on under it.
+        target.ChangeTargetBlock();
+        game.Seconds(0.6);
+        Assert.Equal(restScale, target.Transform.LocalScale);
+        float before = pulse.LocalScale.X;
+        game.Frames(10);
+        Assert.NotEqual(before, pulse.LocalScale.X);
+        Assert.Equal(at, target.Transform.Position);
+    }
+
+    [Fact]
+    public void TheHintHandRocksAsItSwaysAndGoesBackToRestUnturnedAtTheNextPress()
+    {
+        using var game = GameHarness.Ready(". 8 . . . .");
+        var board = game.Board;
+        var hand = board.hand!;
+        var figure = hand.Transform.GetChild(0);
+        game.Seconds(10.2);
+        Assert.True(board.isShowingHand);
+        var rocked = new HashSet<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            game.Frames(1);
+            rocked.Add(MathF.Round(figure.LocalEulerAngles.Z, 2));
+        }
+        Assert.True(rocked.Count > 5, "the hand does not rock");
+
+        BoardFixture.Move(game, 1, 0, 0f);
+        Assert.Equal(hand.RestPosition, hand.Transform.Position);
+        Assert.Equal(Quaternion.Identity, hand.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void TheRocketRollsAndItsFlameFlickersAsItFliesAndItLandsAtRest()
+    {
+        using var game = GameHarness.Ready();
+        game.Game.isFirstGame = 0;
+        var rocket = game.Board.rocket!;
+        var rest = rocket.Transform.Position;
+        var roll = rocket.Transform.GetChild(0);
+        Assert.Equal("roll", roll.GameObject.name);
+        var flame = rocket.GameObject.GetComponentInChildren<AutoPosition>()!;
+        double up = LevelUpTests.LevelUpPass(game, 64);
+        game.RunTo(up + 0.1);
+        Assert.True(rocket.GameObject.ActiveSelf);
+        var turn = roll.LocalRotation;
+        var flameAt = new HashSet<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            game.Frames(1);
+            flameAt.Add(flame.Transform.LocalPosition.X);
+            Assert.InRange(flame.Transform.LocalPosition.X, -0.8001f, -0.6999f);
+        }
+        Assert.NotEqual(turn, roll.LocalRotation);
+        Assert.True(flameAt.Count >= 3, "the flame does not flicker");
+
+        // Landed, it hides at its rest place; the sweep cleared the bottom rows as it always does.
+        game.RunTo(up + (game.Board.SizeX + 1) * 0.1 + 0.05);
+        Assert.False(rocket.GameObject.ActiveSelf);
+        Assert.Equal(rest, rocket.Transform.Position);
+    }
+}

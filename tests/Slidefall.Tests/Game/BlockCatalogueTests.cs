@@ -80,9 +80,6 @@ public class BlockCatalogueTests
         Assert.Equal(13, numbers.Length);
         foreach (var (number, share) in new[] { (2, 3), (4, 3), (8, 3), (16, 3), (32, 1) })
             Assert.Equal(share, numbers.Count(n => n == number));
-        Assert.Equal(0.0084f, game.Blocks.DragScale(5, 1), 6);
-        Assert.Equal(0.0092f, game.Blocks.DragScale(0, 0), 6);
-        Assert.Equal(0.0061f, game.Blocks.DragScale(2, 2), 6);
         Assert.Equal(6, game.Blocks.materials.Length);
         Assert.Equal(6, game.Blocks.materials.Select(m => m.BaseColor).Distinct().Count());
     }

@@ -116,9 +116,15 @@ public static class BoardFixture
         return start;
     }
 
-    /// <summary>Pointer pixels that move a dragged bar by <paramref name="columns"/> at the current level and screen class.</summary>
-    public static float PixelsFor(GameHarness game, float columns) =>
-        columns * BlockManager.Instance.posK / BlockManager.Instance.DragScale(game.Levels.currentLevelIndex, Slidefall.Game.Presentation.CameraManager.Instance.screenClass);
+    /// <summary>
+    /// Pointer pixels that move a dragged bar by <paramref name="columns"/>: the screen distance of that
+    /// many columns on the plane of the bars' front faces, through the camera as it stands now.
+    /// </summary>
+    public static float PixelsFor(GameHarness game, float columns)
+    {
+        float face = -GameContent.BLOCK_DEPTH * 0.5f, posK = BlockManager.Instance.posK;
+        return game.ScreenOf(new Vector3(columns * posK, 0f, face)).X - game.ScreenOf(new Vector3(0f, 0f, face)).X;
+    }
 
     /// <summary>
     /// The board's invariants at rest: the state sound by the rules; every bar of the state shown by a

@@ -68,14 +68,14 @@ public class CameraTests
     {
         using var game = GameHarness.Ready("8 . . . . .");
         var bar = game.Board.BlockAt(0, 0)!;
-        float before = game.ScreenOf(bar.Transform.Position).X;
+        float before = game.ScreenOf(bar.FrontFaceCentre).X;
         var start = BoardFixture.Grab(game, bar);
         foreach (float dx in new[] { 120f, 333f, 517f })
         {
             game.host.Drag(start + new Vector2(dx, 0f));
             game.Frames(1);
-            // On the board's plane the bar moves with the cursor, pixel for pixel.
-            Assert.Equal(dx, game.ScreenOf(bar.Transform.Position).X - before, 1);
+            // The face the player holds moves with the cursor, pixel for pixel.
+            Assert.Equal(dx, game.ScreenOf(bar.FrontFaceCentre).X - before, 1);
         }
     }
 

@@ -109,6 +109,9 @@ public class LevelUpTests
         Assert.Equal(1, game.UI.LevelUpIndex);
         Assert.True(game.UI.levelUpTexts[1].GameObject.ActiveSelf);
         Assert.Equal(new[] { "+3000" }, game.Popups());
+        // The target block has followed the board's growth: half a column right, a row up.
+        Near.Equal(targetAt + new Vector3(0.5f, 1f, 0f), targetBlock.Transform.Position);
+        targetAt = targetBlock.Transform.Position;
         var popup = FindPopup(game);
         Near.Equal(new Vector3(targetAt.X + 1.2f, targetAt.Y - 0.8f, -0.9f), popup.Transform.Position);
         Assert.Equal(new Color(150f / 255f, 150f / 255f, 150f / 255f, 1f), popup.GetComponent<TextLabel>()!.color);

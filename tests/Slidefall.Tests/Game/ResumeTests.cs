@@ -19,7 +19,7 @@ public class ResumeTests
         return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }
 
-    /// <summary>What a player sees of the board's frame and the view: the camera, its field of view, the walls and the target.</summary>
+    /// <summary>What a player sees of the board's frame and the view: the camera, its field of view, the walls, and the target block with its place.</summary>
     static string Framing(GameHarness game)
     {
         var camera = game.Scene.MainCamera!;
@@ -28,7 +28,9 @@ public class ResumeTests
         // The top wall's own x is never seen: the frame spans its bar between the side walls.
         string Wall(Transform? t) => t == null ? "-" : FormattableString.Invariant($"{(t == board.upWall ? 0f : t.LocalPosition.X):0.000},{t.LocalPosition.Y:0.000}");
         return FormattableString.Invariant($"camera {p.X:0.000},{p.Y:0.000},{p.Z:0.000} fov {camera.fieldOfView:0.000}; right wall {Wall(board.rightWall)}; top wall {Wall(board.upWall)}; ")
-            + $"target {board.targetBlock!.numText!.text} in colour {board.targetBlock.Colour}; {game.UI.levelNumText!.text}; score {game.UI.gamePointText!.text}; best {game.UI.highPointText!.text}";
+            + $"target {board.targetBlock!.numText!.text} in colour {board.targetBlock.Colour} at "
+            + FormattableString.Invariant($"{board.targetBlock.Transform.LocalPosition.X:0.000},{board.targetBlock.Transform.LocalPosition.Y:0.000}; ")
+            + $"{game.UI.levelNumText!.text}; score {game.UI.gamePointText!.text}; best {game.UI.highPointText!.text}";
     }
 
     public enum SavePoint { StartUpRows, LevelOne, GrownTwice, GrownThrice }

@@ -1,0 +1,96 @@
+using Slidefall.Engine;
+using Slidefall.Game.Board;
+using Slidefall.Game.Core;
+
+namespace Slidefall.Game.Presentation;
+
+/// <summary>
+/// What the pointer shows over the board. A bar under the pointer that can slide lights up and the cursor
+/// becomes a hand; a held bar shows it is held and the cursor a closed hand. Only while input is open and
+/// nothing on the canvas (a panel, a button) lies over the board. The cursor is asked for every frame it
+/// should hold. What lies under the pointer is looked for again only when something it depends on changed:
+/// the pointer or the canvas (<see cref="PointerInput.HoverLooks"/>), input opening or closing, the screen, the pause.
+/// </summary>
+public sealed class BarPointerFeedback : Behaviour
+{
+    BlockController? _hovered;
+    BlockController? _held;
+
+    // What the last look under the pointer depended on.
+    int _hoverLooks = -1;
+    GameProcess _lookedInProcess;
+    int _lookedWidth;
+    int _lookedHeight;
+    bool _lookedWhilePaused;
+
+    protected override void Awake() => updatesWhilePaused = true;
+
+    protected override void Update()
+    {
+        var input = Scene.input;
+        var held = HeldBar(input);
+        if (!ReferenceEquals(held, _held))
+        {
+            if (_held.IsAlive()) _held!.ShowLook(BarLook.Rest);
+            _held = held;
+        }
+        if (held != null)
+        {
+            Hover(null);
+            held.ShowLook(BarLook.Held);
+            input.RequestCursor(CursorShape.Grabbing);
+            return;
+        }
+
+        if (NeedsLook(input)) Hover(FindHovered(input));
+        else if (_hovered != null && !CanSlide(_hovered)) Hover(null);
+        if (_hovered != null) input.RequestCursor(CursorShape.Hand);
+    }
+
+    static BlockController? HeldBar(PointerInput input)
+    {
+        if (!input.IsDown || !input.PressedCollider.IsAlive()) return null;
+        var bar = input.PressedCollider!.GameObject.GetComponent<BlockController>();
+        return bar != null && bar.IsDragging ? bar : null;
+    }
+
+    bool NeedsLook(PointerInput input)
+    {
+        var platform = Scene.platform;
+        var process = GameManager.Instance.gameProcess;
+        bool paused = Scene.pause.IsPaused;
+        if (input.HoverLooks == _hoverLooks && process == _lookedInProcess && platform.screenWidth == _lookedWidth
+            && platform.screenHeight == _lookedHeight && paused == _lookedWhilePaused)
+            return false;
+        _hoverLooks = input.HoverLooks;
+        _lookedInProcess = process;
+        _lookedWidth = platform.screenWidth;
+        _lookedHeight = platform.screenHeight;
+        _lookedWhilePaused = paused;
+        return true;
+    }
+
+    BlockController? FindHovered(PointerInput input)
+    {
+        if (Scene.pause.IsPaused || input.IsDown || GameManager.Instance.gameProcess != GameProcess.Gaming) return null;
+        // A button or a panel over the board takes the pointer first.
+        if (input.OverCanvas) return null;
+        CameraManager.Instance.FollowScreen();
+        var collider = Scene.RaycastFromScreen(input.Position);
+        var bar = collider != null ? collider.GameObject.GetComponent<BlockController>() : null;
+        return bar != null && CanSlide(bar) ? bar : null;
+    }
+
+    static bool CanSlide(BlockController bar) =>
+        bar.IsAlive() && bar.GameObject.ActiveInHierarchy && bar.board != null
+        && GameManager.Instance.gameProcess == GameProcess.Gaming
+        && bar.board.DragRange(bar, out int lo, out int hi) && lo < hi;
+
+    void Hover(BlockController? bar)
+    {
+        if (ReferenceEquals(bar, _hovered)) return;
+        if (_hovered.IsAlive() && !ReferenceEquals(_hovered, _held)) _hovered!.ShowLook(BarLook.Rest);
+        _hovered = bar;
+        bar?.ShowLook(BarLook.Hovered);
+    }
+}
