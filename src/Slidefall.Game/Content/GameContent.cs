@@ -1,4 +1,5 @@
 using Slidefall.Engine;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Content;
 
@@ -68,6 +69,28 @@ public static class GameContent
         Color.FromBytes(24, 150, 160),
         Color.FromBytes(52, 110, 210),
         Color.FromBytes(150, 80, 190),
+    };
+
+    /// <summary>
+    /// Bar colours that stay apart under the common colour-vision deficiencies (protanopia, deuteranopia,
+    /// tritanopia) as well as in normal vision, each still readable under white numbers and apart from the
+    /// background: red, orange, green, sky, violet and plum.
+    /// </summary>
+    public static readonly Color[] distinctBlockColors =
+    {
+        Color.FromBytes(235, 80, 85),
+        Color.FromBytes(219, 130, 10),
+        Color.FromBytes(0, 88, 5),
+        Color.FromBytes(0, 165, 224),
+        Color.FromBytes(114, 93, 233),
+        Color.FromBytes(105, 43, 143),
+    };
+
+    /// <summary>The colour sets the player chooses between; the first is the one a new player sees.</summary>
+    public static readonly ColourSet[] colourSets =
+    {
+        new("Standard", blockColors),
+        new("Distinct", distinctBlockColors),
     };
 
     public static readonly string[] levelUpCaptions =
