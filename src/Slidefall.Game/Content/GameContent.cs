@@ -60,7 +60,11 @@ public static class GameContent
     public static readonly Color background = Color.FromBytes(22, 26, 40);
     public static readonly Color wallColor = Color.FromBytes(96, 110, 140);
 
-    /// <summary>Bar colours: distinct from each other and all readable under white numbers.</summary>
+    /// <summary>
+    /// The game's own bar colours, all readable under white numbers. Two pairs come close under colour-vision
+    /// deficiencies (blue and purple under protanopia, green and teal under tritanopia): the distinct set is
+    /// there for the players they fail.
+    /// </summary>
     public static readonly Color[] blockColors =
     {
         Color.FromBytes(226, 78, 66),
