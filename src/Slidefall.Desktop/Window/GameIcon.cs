@@ -15,7 +15,7 @@ public static unsafe class GameIcon
     /// <summary>The size of the PNG in <c>packaging/</c> that desktop menus show.</summary>
     public const int FILE_SIZE = 256;
 
-    // Task bars and window lists ask for these; menus take the PNG.
+    // Window lists and switchers ask for these; menus take the PNG.
     static readonly int[] _windowSizes = { 16, 32, 48, 64, 128 };
 
     // Samples per pixel along each side: edges come out smooth at every size.

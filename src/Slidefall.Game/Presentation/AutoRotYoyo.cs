@@ -7,27 +7,14 @@ namespace Slidefall.Game.Presentation;
 /// Rocks its object between its rotation when it first becomes active and 5° about Z, for ever; with
 /// reduced motion it rests at that first rotation.
 /// </summary>
-public sealed class AutoRotYoyo : AmbientMotion
+public sealed class AutoRotYoyo : AmbientLoop
 {
     Quaternion _restRotation;
-    TweenHandle _rock;
 
-    protected override void OnFirstActive()
-    {
-        _restRotation = Transform.LocalRotation;
-        Rock();
-    }
+    protected override void KeepRest() => _restRotation = Transform.LocalRotation;
 
-    protected override void OnMotionSettingChanged()
-    {
-        _rock.Kill();
-        Transform.LocalRotation = _restRotation;
-        Rock();
-    }
+    protected override void BackToRest() => Transform.LocalRotation = _restRotation;
 
-    void Rock()
-    {
-        if (MotionReduced) return;
-        _rock = Tweens.LocalRotate(Transform, new Vector3(0f, 0f, 5f), 0.5f).SetEase(Ease.Linear).SetLoops(-1, true);
-    }
+    protected override TweenHandle StartLoop() =>
+        Tweens.LocalRotate(Transform, new Vector3(0f, 0f, 5f), 0.5f).SetEase(Ease.Linear).SetLoops(-1, true);
 }

@@ -7,29 +7,16 @@ namespace Slidefall.Game.Presentation;
 /// Pulses its object between its scale when it first becomes active and <see cref="size"/>, for ever;
 /// with reduced motion it rests at that first scale.
 /// </summary>
-public sealed class AutoScale : AmbientMotion
+public sealed class AutoScale : AmbientLoop
 {
     public float size = 1f;
 
     Vector3 _restScale;
-    TweenHandle _pulse;
 
-    protected override void OnFirstActive()
-    {
-        _restScale = Transform.LocalScale;
-        Pulse();
-    }
+    protected override void KeepRest() => _restScale = Transform.LocalScale;
 
-    protected override void OnMotionSettingChanged()
-    {
-        _pulse.Kill();
-        Transform.LocalScale = _restScale;
-        Pulse();
-    }
+    protected override void BackToRest() => Transform.LocalScale = _restScale;
 
-    void Pulse()
-    {
-        if (MotionReduced) return;
-        _pulse = Tweens.ScaleTo(Transform, new Vector3(size), 1.5f).SetEase(Ease.Linear).SetLoops(-1, true);
-    }
+    protected override TweenHandle StartLoop() =>
+        Tweens.ScaleTo(Transform, new Vector3(size), 1.5f).SetEase(Ease.Linear).SetLoops(-1, true);
 }
