@@ -8,9 +8,9 @@ namespace Slidefall.Game.Settings;
 /// The player's comfort settings, each stored as an int the moment it changes and applied at once by
 /// whoever listens: the music and effects volumes ("musicVolume", "effectsVolume", 0 to 100, 100 when
 /// missing), the bar colour set ("colourSet", an index into <see cref="colourSets"/>, 0 when missing) and
-/// reduced motion ("reducedMotion", on only when exactly 1). A stored value out of range reads as the
-/// nearest one it could mean; nothing stored is rewritten until the player changes it. The sound and
-/// vibration switches keep their own keys and meaning.
+/// reduced motion ("reducedMotion", on only when exactly 1). A stored volume out of range reads as the
+/// nearest in range and a colour set that does not exist as the first; nothing stored is rewritten until
+/// the player changes it. The sound and vibration switches keep their own keys and meaning.
 /// </summary>
 public sealed class SettingsManager : MonoSingleton<SettingsManager>
 {
