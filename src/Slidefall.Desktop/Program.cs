@@ -36,6 +36,7 @@ public static class Program
             return 0;
         }
         if (options.soak != null || options.storm != null) return GameLaunch.RunChecks(options, output);
+        if (options.writeIcon != null) return WriteIcon(options.writeIcon, errors);
         var log = new GameLog();
         if (!options.headless && DisplayCheck.Problem() is string noDisplay)
         {
@@ -61,6 +62,17 @@ public static class Program
             if (services.Close() is string lost) errors.WriteLine(lost);
         }
         return code;
+    }
+
+    // Drawn with the game's own font, so the icon is the same wherever it is made.
+    static int WriteIcon(string path, TextWriter errors)
+    {
+        // raylib's own lines say nothing a player needs here: the one line below does.
+        RaylibLog.RouteTo(new GameLog { writeToStandardError = false });
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        if (GameIcon.WritePng(path, FontFinder.shippedFontPath)) return 0;
+        errors.WriteLine("Slidefall: the icon could not be written to " + path);
+        return 1;
     }
 
     /// <summary>The same scene on the engine's headless host: fixed 1/60 s frames, one JSON summary line.</summary>

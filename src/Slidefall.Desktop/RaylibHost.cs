@@ -91,6 +91,7 @@ public sealed unsafe class RaylibHost : IDisposable
             return 1;
         }
         Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
+        GameIcon.SetOnWindow(FontFinder.shippedFontPath);
         // Esc belongs to the game; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 

@@ -72,7 +72,9 @@ public sealed unsafe class AudioPlayer : IDisposable
         if (paused != _paused) SetPaused(paused, now);
         if (paused)
         {
+            // A menu over the paused game may change a volume: the held music takes it at once.
             PlayOneShots(scene);
+            FollowVolumes();
             return;
         }
 
@@ -124,6 +126,16 @@ public sealed unsafe class AudioPlayer : IDisposable
         _oneShots.Clear();
     }
 
+    void FollowVolumes()
+    {
+        foreach (var pair in _voices)
+            if (pair.Value.playing && !pair.Key.IsDestroyed) SetVolume(pair.Value, Volume(pair.Key));
+    }
+
+    /// <summary>The volume a source's voice plays at now, from 0 to 1; −1 when nothing of it plays.</summary>
+    internal float PlayingVolume(AudioSource source) =>
+        _voices.TryGetValue(source, out var voice) && voice.playing ? voice.volume : -1f;
+
     void ForgetDestroyedSources()
     {
         foreach (var pair in _voices)
@@ -173,16 +185,15 @@ public sealed unsafe class AudioPlayer : IDisposable
         float elapsed = (float)(now - voice.started);
         bool finished;
         float time;
+        SetVolume(voice, Volume(source));
         if (voice.hasMusic)
         {
             Raylib.UpdateMusicStream(voice.music);
-            SetVolume(voice, Volume(source));
             time = Raylib.GetMusicTimePlayed(voice.music);
             finished = false;
         }
         else if (voice.hasSound)
         {
-            SetVolume(voice, Volume(source));
             finished = !Raylib.IsSoundPlaying(voice.sound);
             time = Math.Min(elapsed, length);
         }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Core;
 using Slidefall.Game.Presentation;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Board;
 
@@ -84,10 +85,11 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
 
     /// <summary>
     /// A short sideways shake of the body and its numbers, first towards <paramref name="direction"/>'s
-    /// side: the bar cannot go there. The bar itself stays where the board put it.
+    /// side: the bar cannot go there. The bar itself stays where the board put it. None with reduced motion.
     /// </summary>
     public void Nudge(int direction)
     {
+        if (SettingsManager.MotionReduced) return;
         float posK = BlockManager.Instance.posK;
         var strength = new Vector3(NUDGE_CELLS * posK * (direction < 0 ? -1f : 1f), 0f, 0f);
         if (cube != null) Shake(cube.Transform, (length - 1) * posK * 0.5f, strength);

@@ -33,6 +33,16 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
     /// <summary>The material of a bar colour.</summary>
     public Material MaterialOf(int colour) => materials[colour];
 
+    /// <summary>
+    /// Gives bar colour i the colour <paramref name="colours"/>[i]. Every bar and the target block share
+    /// these materials, so all of them, those on the board already included, show the new colours at once.
+    /// </summary>
+    public void ShowColours(Color[] colours)
+    {
+        int n = Math.Min(colours.Length, materials.Length);
+        for (int i = 0; i < n; i++) materials[i].BaseColor = colours[i];
+    }
+
     public Vector3 BoardPosition(int x, int y, float z) => new(posK * x, posK * y, z);
 
     /// <summary>The column a world x snaps to: the nearest, and the right-hand one exactly half-way.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Core;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Board;
 
@@ -63,7 +64,10 @@ public sealed class TargetBlockController : Behaviour
         renderer.SharedMaterial = materials[colour];
     }
 
-    /// <summary>Shrinks away, shows the new target and bounces back; a change under way is cut short.</summary>
+    /// <summary>
+    /// Shrinks away, shows the new target and bounces back (grows back, with reduced motion, in the same
+    /// time); a change under way is cut short.
+    /// </summary>
     public void ChangeTargetBlock()
     {
         IsChanging = true;
@@ -75,7 +79,7 @@ public sealed class TargetBlockController : Behaviour
     {
         ChangeNum();
         IsChanging = false;
-        Tweens.ScaleTo(Transform, _scale, 0.4f).SetEase(Ease.OutBounce);
+        Tweens.ScaleTo(Transform, _scale, 0.4f).SetEase(SettingsManager.MotionReduced ? Ease.OutQuad : Ease.OutBounce);
         TargetShown?.Invoke();
     }
 }

@@ -1,4 +1,5 @@
 using Slidefall.Engine;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Content;
 
@@ -59,7 +60,11 @@ public static class GameContent
     public static readonly Color background = Color.FromBytes(22, 26, 40);
     public static readonly Color wallColor = Color.FromBytes(96, 110, 140);
 
-    /// <summary>Bar colours: distinct from each other and all readable under white numbers.</summary>
+    /// <summary>
+    /// The game's own bar colours, all readable under white numbers. Two pairs come close under colour-vision
+    /// deficiencies (blue and purple under protanopia, green and teal under tritanopia): the distinct set is
+    /// there for the players they fail.
+    /// </summary>
     public static readonly Color[] blockColors =
     {
         Color.FromBytes(226, 78, 66),
@@ -68,6 +73,28 @@ public static class GameContent
         Color.FromBytes(24, 150, 160),
         Color.FromBytes(52, 110, 210),
         Color.FromBytes(150, 80, 190),
+    };
+
+    /// <summary>
+    /// Bar colours that stay apart under the common colour-vision deficiencies (protanopia, deuteranopia,
+    /// tritanopia) as well as in normal vision, each still readable under white numbers and apart from the
+    /// background: red, orange, green, sky, violet and plum.
+    /// </summary>
+    public static readonly Color[] distinctBlockColors =
+    {
+        Color.FromBytes(235, 80, 85),
+        Color.FromBytes(219, 130, 10),
+        Color.FromBytes(0, 88, 5),
+        Color.FromBytes(0, 165, 224),
+        Color.FromBytes(114, 93, 233),
+        Color.FromBytes(105, 43, 143),
+    };
+
+    /// <summary>The colour sets the player chooses between; the first is the one a new player sees.</summary>
+    public static readonly ColourSet[] colourSets =
+    {
+        new("Standard", blockColors),
+        new("Distinct", distinctBlockColors),
     };
 
     public static readonly string[] levelUpCaptions =

@@ -5,6 +5,7 @@ using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 using Slidefall.Game.DevTools;
 using Slidefall.Game.Presentation;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Content;
 
@@ -17,6 +18,10 @@ public static class GameScene
     public static void Build(Scene scene, GameSetup setup)
     {
         var materials = BlockTemplates.MakeMaterials();
+
+        // The settings are read first: the players' volumes and the bars' colours come from them.
+        var settings = new GameObject("SettingsManager", scene).AddComponent<SettingsManager>();
+        settings.colourSets = GameContent.colourSets;
 
         var game = new GameObject("GameManager", scene).AddComponent<GameManager>();
         game.analytics = setup.analytics;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Presentation;
 
@@ -7,7 +8,8 @@ namespace Slidefall.Game.Presentation;
 /// Ready instances of its templates, inactive under the pool at (100, 100, 100). <see cref="Get"/> hands one
 /// out and takes it back after a delay; a queue grows to the most of its instances ever out at once.
 /// An instance comes back at its template's scale, whatever a taker made of it, so a sparkle shrunk for one
-/// use never stays shrunk for the next.
+/// use never stays shrunk for the next. With reduced motion an instance is handed out hidden: it stands
+/// where it is asked for and comes back on time, as ever, and shows nothing.
 /// </summary>
 public sealed class EffectPool : Behaviour
 {
@@ -52,16 +54,18 @@ public sealed class EffectPool : Behaviour
     public GameObject Get(Vector3 pos, int index, float time)
     {
         GameObject? instance = null;
+        bool hidden = SettingsManager.MotionReduced;
         if (objectPool.Count == 0)
         {
             instance = Scene.Instantiate(Object[index], Transform);
+            if (hidden) instance.SetActive(false);
         }
         else
         {
             var queue = objectPool[index];
             if (queue.Count > 0) instance = queue.Dequeue();
             if (!instance.IsAlive()) instance = Scene.Instantiate(Object[index], Transform);
-            instance!.SetActive(true);
+            instance!.SetActive(!hidden);
         }
         instance.Transform.Position = pos;
         if (time >= 0f) StartRoutine(Remove(time, instance, index));

@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Presentation;
 
-/// <summary>A floating "+N" that rises, wobbles and fades; the effect manager destroys it afterwards.</summary>
+/// <summary>
+/// A floating "+N" that rises, wobbles and fades; the effect manager destroys it afterwards. With reduced
+/// motion it rises and fades without the wobble.
+/// </summary>
 public sealed class PointEffectController : Behaviour
 {
     static readonly Color _grey = new(150f / 255f, 150f / 255f, 150f / 255f, 1f);
@@ -32,6 +36,7 @@ public sealed class PointEffectController : Behaviour
     IEnumerator<float> Shake(float time, float duration)
     {
         yield return time;
+        if (SettingsManager.MotionReduced) yield break;
         Tweens.ShakeRotation(_transform!, duration, new Vector3(0f, 0f, 20f), 20, 90f, true);
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Audio;
 using Slidefall.Game.Core;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Presentation;
 
@@ -36,6 +37,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
     // The best score as it stood when this game began: the score panel shows it, the fail panel compares with it.
     int _bestAtGameStart;
     Action<int>? _showScore;
+    // What the fail panel pulses to draw the eye (the score or the retry), while it shows; null when nothing does.
+    Transform? _pulsing;
+    SettingsManager? _settings;
+    Action<bool>? _followMotionSetting;
 
     /// <summary>Index of the level-up caption shown last.</summary>
     public int LevelUpIndex => _levelUpIndex;
@@ -57,6 +62,14 @@ public sealed class UIManager : MonoSingleton<UIManager>
         failedBtn?.AddListener(FailedBtnClick);
         vibrationButton?.AddListener(VibrationButtonClick);
         vibrationOffOverlay?.GameObject.SetActive(!VibratorManager.VibratorEnable);
+        _settings = SettingsManager.Instance;
+        _followMotionSetting = _ => Pulse(_pulsing);
+        _settings.ReducedMotion.Changed += _followMotionSetting;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_settings != null) _settings.ReducedMotion.Changed -= _followMotionSetting;
     }
 
     static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -123,15 +136,24 @@ public sealed class UIManager : MonoSingleton<UIManager>
         failedUi?.SetActive(true);
     }
 
-    static void Pulse(Transform t)
+    // With reduced motion it stands at its own size.
+    void Pulse(Transform? t)
     {
+        _pulsing = t;
+        if (t == null) return;
         Tweens.Kill(t);
+        if (SettingsManager.MotionReduced)
+        {
+            t.LocalScale = Vector3.One;
+            return;
+        }
         t.LocalScale = new Vector3(0.9f);
         Tweens.ScaleTo(t, new Vector3(1.1f), 1f).SetLoops(-1, true);
     }
 
     public void HideFailedUi()
     {
+        _pulsing = null;
         failedUi?.SetActive(false);
         shadowImg?.GameObject.SetActive(false);
     }
