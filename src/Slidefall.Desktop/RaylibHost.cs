@@ -8,7 +8,8 @@ namespace Slidefall.Desktop;
 /// The game in a window. Each frame: the window's state (pause when it loses the focus or is minimised,
 /// full screen on F11 or Alt+Enter) → input → the scene's frame → the cursor it asked for → audio →
 /// drawing (world, then canvas, into the viewport) → the scene's end of frame (screen captures read the
-/// finished picture before it is shown) → the picture is shown. Closing the window remembers where it
+/// finished picture before it is shown) → the picture is shown. Closing the window, or the game asking to
+/// quit (<see cref="PlatformInfo.RequestQuit"/>), remembers where it
 /// stood, ends the scene, which saves the preferences, and frees GPU and audio resources while the
 /// window still exists. A run with <c>--frames</c> prints the same summary line as a headless one.
 /// </summary>
@@ -141,7 +142,7 @@ public sealed unsafe class RaylibHost : IDisposable
         long allocatedAtMeasure = 0, allocated = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) closing = true;
+            if (Raylib.WindowShouldClose() || scene.platform.QuitRequested) closing = true;
             _window.Track();
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool minimized = Raylib.IsWindowMinimized();
@@ -195,7 +196,8 @@ public sealed unsafe class RaylibHost : IDisposable
             Raylib.EndDrawing();
             // Scripts that drive the window wait for this line before they touch it.
             if (frame == 1 && (_options.dev || counted)) _log.Write("window: first frame shown");
-            if (last) break;
+            // The game asked to end (Ctrl+Q, Quit): this frame was its last, as a close would make it.
+            if (last || scene.platform.QuitRequested) break;
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);
         }

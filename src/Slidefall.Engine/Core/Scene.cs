@@ -41,6 +41,9 @@ public sealed class Scene : IDisposable
     public readonly PlatformInfo platform = new();
     public readonly PointerInput input = new();
 
+    /// <summary>The open panels and the keyboard's focus among their buttons.</summary>
+    public readonly PanelNavigator panels = new();
+
     /// <summary>Whether the game is paused and why; a change takes effect at the next frame.</summary>
     public readonly PauseState pause = new();
     public readonly TweenRunner tweens;
@@ -210,6 +213,9 @@ public sealed class Scene : IDisposable
             if (_components[i] is T found && !_components[i].IsDestroyed) into.Add(found);
     }
 
+    /// <summary>Where <paramref name="o"/> stands in creation order among the objects alive; -1 when it is not among them.</summary>
+    internal int ObjectOrder(GameObject o) => _objects.IndexOf(o);
+
     /// <summary>The component list in creation order, for hosts that draw; entries may be destroyed.</summary>
     public IReadOnlyList<Component> Components => _components;
 
@@ -225,7 +231,8 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>
-    /// One frame, in this order: input (pointer events, this frame's key-downs) → fixed steps due → frame
+    /// One frame, in this order: input (pointer events, this frame's key-downs, then the open panel's
+    /// navigation, which may use some of the keys) → fixed steps due → frame
     /// updates → timed routines due → tweens and sequences. The host then draws and calls <see cref="EndFrame"/>.
     /// Work that falls due in the same frame runs in the order it was scheduled, routines before tweens.
     /// A paused frame (<see cref="pause"/>, as it stands when the frame begins) runs input and the updates
@@ -246,6 +253,7 @@ public sealed class Scene : IDisposable
         // Input
         RunPendingStarts();
         input.Dispatch(this, paused);
+        panels.Navigate(this);
 
         // Fixed steps
         for (int step = 0; step < fixedSteps; step++)
@@ -279,10 +287,11 @@ public sealed class Scene : IDisposable
         tweens.Update(before, now);
     }
 
-    /// <summary>End of frame: screen captures, deferred removals, and the preferences flush.</summary>
+    /// <summary>End of frame: the pause of open panels, screen captures, deferred removals, and the preferences flush.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void EndFrame()
     {
+        panels.SyncPause(pause);
         platform.FlushCaptures(log);
         Compact();
         preferences.Flush();
@@ -475,7 +484,15 @@ public sealed class Scene : IDisposable
     /// <summary>The topmost interactable button under a screen point; <paramref name="blocked"/> when a blocking image is on top instead.</summary>
     public UIButton? HitCanvas(Vector2 point, out bool blocked)
     {
-        blocked = false;
+        var hit = HitCanvas(point, out UIImage? blocker);
+        blocked = blocker != null;
+        return hit;
+    }
+
+    /// <summary>The topmost interactable button under a screen point; <paramref name="blocker"/> is the blocking image on top instead, if any.</summary>
+    public UIButton? HitCanvas(Vector2 point, out UIImage? blocker)
+    {
+        blocker = null;
         CollectCanvasElements(_canvasScratch);
         var screen = platform.ReferenceSize;
         for (int i = _canvasScratch.Count - 1; i >= 0; i--)
@@ -487,7 +504,7 @@ public sealed class Scene : IDisposable
             }
             else if (element is UIImage { blocksPointer: true } image && image.ComputeRect(screen).Contains(point))
             {
-                blocked = true;
+                blocker = image;
                 return null;
             }
         }
