@@ -184,6 +184,12 @@ public sealed unsafe class RaylibHost : IDisposable
             ApplyFrameRate(scene);
 
             scene.Frame(delta.Value);
+            // The game asked to end (Ctrl+Q, Quit): this frame is its last, as a close would make it.
+            if (scene.platform.QuitRequested && !last)
+            {
+                last = true;
+                if (frame > measureFrom) allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtMeasure;
+            }
             if (counted) run.afterFrame?.Invoke(scene);
             _cursor.Show(scene.input.Cursor);
             _audio.Update(scene, Raylib.GetTime(), paused: scene.pause.IsPaused);
@@ -196,8 +202,7 @@ public sealed unsafe class RaylibHost : IDisposable
             Raylib.EndDrawing();
             // Scripts that drive the window wait for this line before they touch it.
             if (frame == 1 && (_options.dev || counted)) _log.Write("window: first frame shown");
-            // The game asked to end (Ctrl+Q, Quit): this frame was its last, as a close would make it.
-            if (last || scene.platform.QuitRequested) break;
+            if (last) break;
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);
         }

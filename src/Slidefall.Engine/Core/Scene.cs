@@ -124,6 +124,8 @@ public sealed class Scene : IDisposable
         }
         if (_buildDepth == 0) AwakeFrom(start);
         RunPendingStarts();
+        // A panel open from the start pauses the first frame already.
+        panels.SyncPause(pause);
         IsLoaded = true;
     }
 

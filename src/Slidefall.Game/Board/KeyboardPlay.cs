@@ -1,3 +1,4 @@
+using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Core;
 using Slidefall.Game.Presentation;
@@ -35,7 +36,12 @@ public sealed class KeyboardPlay : Behaviour
     // Where the keys have taken the chosen bar's leftmost cell; its own column until it is slid.
     int _column;
     bool _shown;
+    // The mouse holds a bar: the keys wait until it lets go.
+    bool _mouseHolds;
     TweenHandle _slide;
+    // A bar no longer chosen on its way back to its column.
+    BlockController? _returning;
+    TweenHandle _return;
     // Where the last choice stood, in cells, to choose near it once it has gone.
     float _nearX;
     float _nearY;
@@ -132,9 +138,14 @@ public sealed class KeyboardPlay : Behaviour
     // The mouse holds a bar: the keys give it up, and wait until the mouse lets go.
     bool MouseTookOver(PointerInput input)
     {
-        if (!input.IsDown || !input.PressedCollider.IsAlive()) return false;
-        var held = input.PressedCollider!.GameObject.GetComponent<BlockController>();
-        if (held == null || !held.IsDragging) return false;
+        var held = input.IsDown && input.PressedCollider.IsAlive() ? input.PressedCollider!.GameObject.GetComponent<BlockController>() : null;
+        if (held == null || !held.IsDragging)
+        {
+            _mouseHolds = false;
+            return false;
+        }
+        if (_mouseHolds) return true;
+        _mouseHolds = true;
         // A slid bar the mouse took goes on from where it stands on screen; any other goes back.
         if (ReferenceEquals(held, _chosen)) _slide.Kill();
         else ReturnHome();
@@ -251,14 +262,32 @@ public sealed class KeyboardPlay : Behaviour
         var bar = _chosen;
         if (!bar.IsAlive()) return;
         _column = bar!.X;
-        float home = BlockManager.Instance.BoardPosition(bar.X, bar.Y, 0f).X;
+        float home = HomeX(bar);
         if (MathF.Abs(bar.Transform.Position.X - home) < 1e-4f && !_slide.IsActive) return;
         MoveOnScreen(bar, bar.X);
+        // It goes back on its own from here, whatever is chosen next.
+        FinishReturn();
+        _returning = bar;
+        _return = _slide;
+        _slide = default;
     }
+
+    // One bar goes back at a time: an earlier one still on its way is put home at once.
+    void FinishReturn()
+    {
+        if (!_return.IsActive || !_returning.IsAlive()) return;
+        _return.Kill();
+        var position = _returning!.Transform.Position;
+        _returning.Transform.Position = new Vector3(HomeX(_returning), position.Y, position.Z);
+    }
+
+    static float HomeX(BlockController bar) => BlockManager.Instance.BoardPosition(bar.X, bar.Y, 0f).X;
 
     void MoveOnScreen(BlockController bar, int column)
     {
         _slide.Kill();
+        // A bar chosen again on its way back is the keys' to move.
+        if (ReferenceEquals(bar, _returning)) _return.Kill();
         float x = BlockManager.Instance.BoardPosition(column, bar.Y, 0f).X;
         _slide = Tweens.MoveX(bar.Transform, x, SLIDE_SECONDS).SetEase(Ease.OutQuad);
     }

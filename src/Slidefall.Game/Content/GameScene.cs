@@ -77,7 +77,7 @@ public static class GameScene
         var gameCanvas = CanvasContent.Build(scene, ui);
         var menu = new GameObject("MenuManager", scene).AddComponent<MenuManager>();
         menu.helpAtFirstStart = setup.helpAtFirstStart;
-        menu.logPanels = setup.devTools;
+        menu.devLog = setup.devTools;
         MenuContent.Build(scene, gameCanvas, ui, menu);
         CanvasContent.BuildPauseOverlay(scene);
 

@@ -65,6 +65,7 @@ public sealed class ScoresFormat : IDocumentMerge
         string? odd = null;
         int? version = null;
         int games = 0;
+        bool ended = false;
         var reader = new Utf8JsonReader(file);
         try
         {
@@ -96,11 +97,15 @@ public sealed class ScoresFormat : IDocumentMerge
                 else reader.Skip();
             }
             if (reader.TokenType != JsonTokenType.EndObject) odd ??= "the file is cut short or damaged";
-            else if (reader.Read()) odd ??= "something follows the JSON object";
+            else
+            {
+                ended = true;
+                if (reader.Read()) odd ??= "something follows the JSON object";
+            }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            odd ??= "the file is cut short or damaged";
+            odd ??= ended ? "something follows the JSON object" : "the file is cut short or damaged";
         }
         if (version > VERSION)
         {

@@ -29,6 +29,7 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     int _mergesAtStart;
     int _mergesBefore;
     int _movesAtStart;
+    bool _resumedWithScore;
     Action? _onSuspending;
 
     /// <summary>The game recorded last in this run, if any.</summary>
@@ -53,9 +54,12 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     /// <summary>Moves to another column in the game in play, in this run.</summary>
     public int MovesThisGame => GameManager.Instance.stats.moves - _movesAtStart;
 
-    /// <summary>The game in play is worth keeping: not lost, and it has a score or a move.</summary>
+    /// <summary>
+    /// The player has made something of the game in play: it is not lost, and a move was made in it, or it
+    /// is a saved game played on with a score. The start-up rows' own merges are not the player's doing.
+    /// </summary>
     public bool GameUnderWay =>
-        GameManager.Instance.gameProcess != GameProcess.Failed && (LevelManager.Instance.Score > 0 || MovesThisGame > 0);
+        GameManager.Instance.gameProcess != GameProcess.Failed && (MovesThisGame > 0 || (_resumedWithScore && LevelManager.Instance.Score > 0));
 
     protected override void Awake()
     {
@@ -102,10 +106,15 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         _mergesAtStart = stats.merges;
         _movesAtStart = stats.moves;
         _mergesBefore = 0;
+        _resumedWithScore = false;
     }
 
     /// <summary>The game in play is the saved one, which had made <paramref name="mergesBefore"/> merges.</summary>
-    public void ResumeGame(int mergesBefore) => _mergesBefore = Math.Max(0, mergesBefore);
+    public void ResumeGame(int mergesBefore)
+    {
+        _mergesBefore = Math.Max(0, mergesBefore);
+        _resumedWithScore = LevelManager.Instance.Score > 0;
+    }
 
     /// <summary>
     /// Puts the game in play into the table, once however often it is asked; its rank, or −1 when it is

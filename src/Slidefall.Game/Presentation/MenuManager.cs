@@ -27,8 +27,10 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     /// <summary>Show How to play at the first start of the game (a player's run, not a test's or a demo's).</summary>
     public bool helpAtFirstStart;
 
-    /// <summary>Tell the log what the menu does (developer runs).</summary>
-    public bool logPanels;
+    /// <summary>Tell the log what the menu does, and when input first opens (developer runs, and scripts that drive the window).</summary>
+    public bool devLog;
+
+    bool _inputOpenTold;
 
     // Panels hidden under the one shown over them, and that one, pair by pair, the last on top.
     readonly List<UIPanel> _covered = new(4);
@@ -45,6 +47,11 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
 
     protected override void Update()
     {
+        if (devLog && !_inputOpenTold && GameManager.Instance.gameProcess == GameProcess.Gaming)
+        {
+            _inputOpenTold = true;
+            Log("game: input open");
+        }
         BringBackCovered();
         var input = Scene.input;
         // An open panel that Esc closes has used it already.
@@ -147,6 +154,6 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
 
     void Note(string what)
     {
-        if (logPanels) Log("menu: " + what);
+        if (devLog) Log("menu: " + what);
     }
 }
