@@ -112,7 +112,7 @@ public static class MenuContent
 
     static UIPanel BuildConfirm(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "newGameUi", new Vector2(760f, 700f), "New game?", out var plate);
+        var panel = Panel(scene, root, "newGameUi", new Vector2(760f, 600f), "New game?", out var plate);
         CanvasContent.Text(scene, plate.GameObject, "line", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, CanvasContent.CaptionColor, "This game ends here.");
         float y = -330f;
         panel.firstFocus = Item(scene, plate, "confirmBtn", "New game", ref y, menu.StartNewGame);

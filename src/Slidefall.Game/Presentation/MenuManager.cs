@@ -1,3 +1,4 @@
+using System.Globalization;
 using Slidefall.Engine;
 using Slidefall.Game.Core;
 
@@ -154,6 +155,6 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
 
     void Note(string what)
     {
-        if (devLog) Log("menu: " + what);
+        if (devLog) Log("menu: " + what + " at " + Clock.Time.ToString("0.000", CultureInfo.InvariantCulture) + " s of game time");
     }
 }
