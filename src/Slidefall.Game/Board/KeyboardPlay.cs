@@ -59,6 +59,9 @@ public sealed class KeyboardPlay : Behaviour
 
     protected override void Update()
     {
+        var input = Scene.input;
+        // A frame with nothing for the keys to do costs nothing more: no look for the board.
+        if (input.KeyCount == 0 && !_shown && _litBar == null && !input.IsDown && !_mouseHolds && !_slide.IsActive && !_return.IsActive) return;
         var board = LevelManager.Instance.CurrentBoard;
         if (!ReferenceEquals(board, _board))
         {
@@ -74,7 +77,6 @@ public sealed class KeyboardPlay : Behaviour
             ShowLook(null, BarLook.Rest);
             return;
         }
-        var input = Scene.input;
         if (MouseTookOver(input)) return;
         if (_shown) KeepChoice(board!);
         for (int i = 0; i < input.KeyCount; i++)

@@ -48,13 +48,15 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
 
     protected override void Update()
     {
+        var input = Scene.input;
+        // Most frames bring no key and have no panel to bring back.
+        if (input.KeyCount == 0 && _over.Count == 0 && (_inputOpenTold || !devLog)) return;
         if (devLog && !_inputOpenTold && GameManager.Instance.gameProcess == GameProcess.Gaming)
         {
             _inputOpenTold = true;
             Log("game: input open");
         }
         BringBackCovered();
-        var input = Scene.input;
         // An open panel that Esc closes has used it already.
         if (input.GetKeyDown(Key.Escape)) OpenMenu();
         if (input.GetKeyDown(Key.F1)) ToggleHelp();
