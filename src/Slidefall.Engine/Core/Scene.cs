@@ -19,6 +19,10 @@ public sealed class Scene : IDisposable
     // colliders, labels, canvas elements) have none, and the frame need not visit them.
     readonly List<Component> _fixedUpdaters = new(256);
     readonly List<Component> _updaters = new(256);
+    // The colliders and canvases among them, in creation order: rays and the canvas's walks look at these
+    // alone, however many other components the scene holds.
+    readonly List<BoxCollider> _colliders = new(256);
+    readonly List<Canvas> _canvases = new(8);
     readonly List<Component> _pendingAwake = new(256);
     readonly List<Component> _pendingStart = new(256);
     readonly List<CanvasElement> _canvasScratch = new(128);
@@ -98,6 +102,8 @@ public sealed class Scene : IDisposable
     {
         _hierarchyVersion++;
         _components.Add(c);
+        if (c is BoxCollider collider) _colliders.Add(collider);
+        else if (c is Canvas canvas) _canvases.Add(canvas);
         var overrides = UpdateOverrides.Of(c);
         if (overrides.fixedUpdate) _fixedUpdaters.Add(c);
         if (overrides.update) _updaters.Add(c);
@@ -329,6 +335,8 @@ public sealed class Scene : IDisposable
         }
         _objects.RemoveRange(write, _objects.Count - write);
         RemoveDestroyed(_components);
+        RemoveDestroyed(_colliders);
+        RemoveDestroyed(_canvases);
         RemoveDestroyed(_fixedUpdaters);
         RemoveDestroyed(_updaters);
         RemoveDestroyed(_pendingStart);
@@ -336,7 +344,7 @@ public sealed class Scene : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void RemoveDestroyed(List<Component> list)
+    static void RemoveDestroyed<T>(List<T> list) where T : Component
     {
         int write = 0;
         for (int read = 0; read < list.Count; read++)
@@ -431,9 +439,10 @@ public sealed class Scene : IDisposable
     {
         BoxCollider? best = null;
         distance = float.PositiveInfinity;
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            if (_components[i] is not BoxCollider collider || collider.IsDestroyed || !collider.Enabled) continue;
+            var collider = _colliders[i];
+            if (collider.IsDestroyed || !collider.Enabled) continue;
             if (!collider.GameObject.ActiveInHierarchy) continue;
             if (collider.Raycast(ray, out float d) && d < distance)
             {
@@ -461,9 +470,10 @@ public sealed class Scene : IDisposable
     internal void CollectActiveCanvases(List<Canvas> into)
     {
         int first = into.Count;
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _canvases.Count; i++)
         {
-            if (_components[i] is not Canvas canvas || canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
+            var canvas = _canvases[i];
+            if (canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
             // Insertion keeps equal sort orders in creation order, and the list is short.
             int at = into.Count;
             while (at > first && into[at - 1].sortOrder > canvas.sortOrder) at--;
