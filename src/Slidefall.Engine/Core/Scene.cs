@@ -28,6 +28,7 @@ public sealed class Scene : IDisposable
     readonly List<CanvasElement> _canvasScratch = new(128);
     readonly List<Canvas> _canvasOrder = new(8);
     int _buildDepth;
+    bool _destroyedSinceCompact;
     int _hierarchyVersion;
     int _callbackDepth;
     long _callbackTicks;
@@ -190,6 +191,7 @@ public sealed class Scene : IDisposable
             if (!child.destroyed) MarkDestroyed(child);
         }
         o.destroyed = true;
+        _destroyedSinceCompact = true;
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -317,9 +319,9 @@ public sealed class Scene : IDisposable
     {
         routines.Compact();
         tweens.Compact();
-        bool any = false;
-        for (int i = 0; i < _objects.Count && !any; i++) any = _objects[i].destroyed;
-        if (!any) return;
+        // Most frames destroy nothing: the lists are not walked to find that out.
+        if (!_destroyedSinceCompact) return;
+        _destroyedSinceCompact = false;
         _hierarchyVersion++;
         int write = 0;
         for (int read = 0; read < _objects.Count; read++)
