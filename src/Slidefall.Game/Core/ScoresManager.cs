@@ -1,5 +1,4 @@
 using Slidefall.Engine;
-using Slidefall.Game.Presentation;
 
 namespace Slidefall.Game.Core;
 
