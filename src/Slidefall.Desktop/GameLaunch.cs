@@ -34,6 +34,8 @@ public static class GameLaunch
             devTools = options.dev,
             resume = resume,
             vibrator = new ViewNudgeVibrator(),
+            // A player's window; runs that count their frames or play by themselves are scripts and demos.
+            helpAtFirstStart = !options.headless && options.frames == null && !options.autoplay,
         };
         bool autoplay = options.autoplay;
         bool watched = options.headless;

@@ -104,7 +104,7 @@ public static class Program
     {
         host.RunFrame();
         run.afterFrame?.Invoke(host.Scene);
-        return run.stopWhen != null && run.stopWhen(host.Scene);
+        return host.Scene.platform.QuitRequested || (run.stopWhen != null && run.stopWhen(host.Scene));
     }
 
     /// <summary>The one JSON line a counted run ends with, headless or in the window.</summary>

@@ -8,7 +8,8 @@ namespace Slidefall.Desktop;
 /// The game in a window. Each frame: the window's state (pause when it loses the focus or is minimised,
 /// full screen on F11 or Alt+Enter) → input → the scene's frame → the cursor it asked for → audio →
 /// drawing (world, then canvas, into the viewport) → the scene's end of frame (screen captures read the
-/// finished picture before it is shown) → the picture is shown. Closing the window remembers where it
+/// finished picture before it is shown) → the picture is shown. Closing the window, or the game asking to
+/// quit (<see cref="PlatformInfo.RequestQuit"/>), remembers where it
 /// stood, ends the scene, which saves the preferences, and frees GPU and audio resources while the
 /// window still exists. A run with <c>--frames</c> prints the same summary line as a headless one.
 /// </summary>
@@ -142,7 +143,7 @@ public sealed unsafe class RaylibHost : IDisposable
         long allocatedAtMeasure = 0, allocated = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) closing = true;
+            if (Raylib.WindowShouldClose() || scene.platform.QuitRequested) closing = true;
             _window.Track();
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool minimized = Raylib.IsWindowMinimized();
@@ -184,6 +185,12 @@ public sealed unsafe class RaylibHost : IDisposable
             ApplyFrameRate(scene);
 
             scene.Frame(delta.Value);
+            // The game asked to end (Ctrl+Q, Quit): this frame is its last, as a close would make it.
+            if (scene.platform.QuitRequested && !last)
+            {
+                last = true;
+                if (frame > measureFrom) allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtMeasure;
+            }
             if (counted) run.afterFrame?.Invoke(scene);
             _cursor.Show(scene.input.Cursor);
             _audio.Update(scene, Raylib.GetTime(), paused: scene.pause.IsPaused);

@@ -10,7 +10,8 @@ namespace Slidefall.Game.Content;
 /// The screen canvas on a 1080-wide reference: level caption and score panel at the top, a settings button
 /// in the top-left corner, the level-up captions, the fail panel over a dimming overlay, and the settings
 /// panel (sound, music and effects volumes, vibration, colours, reduced motion), every control an ordinary
-/// button; and, on a canvas of its own above, the pause panel.
+/// button; and, on a canvas of its own above, the pause panel. The fail panel shows the best games too, and
+/// the keyboard reaches its button.
 /// </summary>
 public static class CanvasContent
 {
@@ -20,13 +21,21 @@ public static class CanvasContent
     static readonly Color _row = Color.FromBytes(56, 64, 92);
     static readonly Color _green = Color.FromBytes(46, 160, 90);
 
+    // The canvas's colours, for panels built elsewhere to match.
+    internal static Color PanelColor => _panel;
+    internal static Color CaptionColor => _caption;
+    internal static Color GoldColor => _gold;
+    internal static Color RowColor => _row;
+    internal static Color GreenColor => _green;
+
     public const string SOUND_ON_SPRITE = "check";
     public const string SOUND_OFF_SPRITE = "cross";
 
     /// <summary>The pause panel's canvas draws over the game's and takes the pointer first.</summary>
     public const int PAUSE_SORT_ORDER = 100;
 
-    public static void Build(Scene scene, UIManager ui)
+    /// <summary>Builds the game's canvas; returns its root, where the menu's button joins it.</summary>
+    public static GameObject Build(Scene scene, UIManager ui)
     {
         var root = new GameObject("Canvas", scene);
         root.AddComponent<Canvas>();
@@ -58,23 +67,26 @@ public static class CanvasContent
         shadow.GameObject.SetActive(false);
         ui.shadowImg = shadow;
 
-        var failed = Element<UIImage>(scene, root, "failedUi", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(820f, 900f));
+        // Laid out from its top, and tall enough for the best games between the scores and the button.
+        var failed = Element<UIImage>(scene, root, "failedUi", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1340f));
         failed.color = _panel;
         failed.cornerRadius = 48f;
         failed.blocksPointer = true;
         ui.failedUi = failed.GameObject;
-        Text(scene, failed.GameObject, "title", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(760f, 110f), 96f, Color.White, "Game Over");
+        Text(scene, failed.GameObject, "title", new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(760f, 110f), 96f, Color.White, "Game Over");
 
-        var scoreUi = Element<UIImage>(scene, failed.GameObject, "scoreUi", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(600f, 220f));
+        var scoreUi = Element<UIImage>(scene, failed.GameObject, "scoreUi", new Vector2(0.5f, 1f), new Vector2(0f, -285f), new Vector2(600f, 200f));
         scoreUi.color = Color.Clear;
         ui.scoreUi = scoreUi.GameObject;
-        Text(scene, scoreUi.GameObject, "scoreCaption", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(600f, 50f), 40f, _caption, "SCORE");
-        ui.scoreText = Text(scene, scoreUi.GameObject, "scoreText", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(600f, 120f), 110f, Color.White, "0");
+        Text(scene, scoreUi.GameObject, "scoreCaption", new Vector2(0.5f, 0.5f), new Vector2(0f, 55f), new Vector2(600f, 50f), 40f, _caption, "SCORE");
+        ui.scoreText = Text(scene, scoreUi.GameObject, "scoreText", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(600f, 120f), 110f, Color.White, "0");
 
-        Text(scene, failed.GameObject, "bestCaption", new Vector2(0.5f, 0.36f), new Vector2(0f, 30f), new Vector2(600f, 44f), 36f, _caption, "BEST");
-        ui.bestScoreText = Text(scene, failed.GameObject, "bestScoreText", new Vector2(0.5f, 0.36f), new Vector2(0f, -24f), new Vector2(600f, 70f), 62f, _gold, "0");
+        Text(scene, failed.GameObject, "bestCaption", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(600f, 44f), 36f, _caption, "BEST");
+        ui.bestScoreText = Text(scene, failed.GameObject, "bestScoreText", new Vector2(0.5f, 1f), new Vector2(0f, -485f), new Vector2(600f, 70f), 62f, _gold, "0");
 
-        var buttonImage = Element<UIImage>(scene, failed.GameObject, "failedBtnImg", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(440f, 130f));
+        ui.failedScores = MenuContent.Table(scene, failed.GameObject, -585f, 48f, 34f);
+
+        var buttonImage = Element<UIImage>(scene, failed.GameObject, "failedBtnImg", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(440f, 130f));
         buttonImage.color = Color.FromBytes(46, 160, 90);
         buttonImage.cornerRadius = 40f;
         ui.failedBtnImg = buttonImage;
@@ -84,9 +96,16 @@ public static class CanvasContent
         button.size = buttonImage.size;
         ui.failedBtn = button;
         Text(scene, buttonImage.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 90f), 64f, Color.White, "Retry");
+        // Answered with Retry: Esc and a press beside it leave it up, and the game is over, not paused.
+        var failedPanel = failed.GameObject.AddComponent<UIPanel>();
+        failedPanel.body = failed;
+        failedPanel.closable = false;
+        failedPanel.pausesGame = false;
+        failedPanel.firstFocus = button;
         failed.GameObject.SetActive(false);
 
         BuildSettings(scene, root, ui);
+        return root;
     }
 
     /// <summary>The "Paused" panel over a dimmed screen, on a canvas of its own above the game's.</summary>
@@ -220,7 +239,7 @@ public static class CanvasContent
     }
 
     // A rounded plate with a button over exactly the same rectangle.
-    static UIButton Button(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color)
+    internal static UIButton Button(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color)
     {
         var plate = Element<UIImage>(scene, parent, name, anchor, offset, size);
         plate.color = color;
@@ -232,7 +251,7 @@ public static class CanvasContent
         return button;
     }
 
-    static T Element<T>(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) where T : CanvasElement, new()
+    internal static T Element<T>(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) where T : CanvasElement, new()
     {
         var o = new GameObject(name, scene);
         o.Transform.SetParent(parent.Transform, false);
@@ -243,7 +262,7 @@ public static class CanvasContent
         return element;
     }
 
-    static UIText Text(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color color, string text)
+    internal static UIText Text(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color color, string text)
     {
         var t = Element<UIText>(scene, parent, name, anchor, offset, size);
         t.fontSize = fontSize;

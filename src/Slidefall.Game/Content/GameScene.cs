@@ -11,7 +11,8 @@ namespace Slidefall.Game.Content;
 
 /// <summary>
 /// Builds the game's scene: the managers (in the order their creation steps must run), the sound players,
-/// the camera, the effect pool, the canvas, and the level template that holds the board.
+/// the camera, the effect pool, the pointer's and the keyboard's play on bars, the canvas with the menu,
+/// and the level template that holds the board.
 /// </summary>
 public static class GameScene
 {
@@ -70,10 +71,19 @@ public static class GameScene
         pool.Object = new[] { EffectTemplates.Sparkle() };
         pool.defaultCount = GameContent.SPARKLES_PER_TEMPLATE;
 
-        new GameObject("BarPointerFeedback", scene).AddComponent<BarPointerFeedback>();
+        new GameObject("ScoresManager", scene).AddComponent<ScoresManager>();
+
+        var pointer = new GameObject("BarPointerFeedback", scene).AddComponent<BarPointerFeedback>();
+        var keyboard = new GameObject("KeyboardPlay", scene).AddComponent<KeyboardPlay>();
+        pointer.keyboard = keyboard;
+        keyboard.pointer = pointer;
 
         var ui = new GameObject("UIManager", scene).AddComponent<UIManager>();
-        CanvasContent.Build(scene, ui);
+        var gameCanvas = CanvasContent.Build(scene, ui);
+        var menu = new GameObject("MenuManager", scene).AddComponent<MenuManager>();
+        menu.helpAtFirstStart = setup.helpAtFirstStart;
+        menu.devLog = setup.devTools;
+        MenuContent.Build(scene, gameCanvas, ui, menu);
         CanvasContent.BuildPauseOverlay(scene);
 
         if (setup.devTools)

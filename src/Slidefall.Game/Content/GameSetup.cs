@@ -19,4 +19,7 @@ public sealed class GameSetup
     /// it goes on. Off unless asked for, so that tests, soaks and storms never read or write a saved game.
     /// </summary>
     public bool resume;
+
+    /// <summary>Show How to play at the game's first start: a player's window, not a test, a demo or a scripted run.</summary>
+    public bool helpAtFirstStart;
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slidefall.Engine;
+using Slidefall.Game.Board;
 using Slidefall.Game.Presentation;
 
 namespace Slidefall.Game.Core;
@@ -41,8 +42,43 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         var levels = LevelManager.Instance;
         levels.ShowCurrentLevel();
+        ScoresManager.Instance.BeginGame();
         if (savedGame != null && levels.CurrentBoard is { } board) savedGame.TryResume(board);
         ReportStarted();
+    }
+
+    /// <summary>
+    /// A fresh game at level 1 with a score of 0 on a new board, the best score kept: the retry after a
+    /// loss, and a new game.
+    /// </summary>
+    public void StartFreshGame()
+    {
+        var ui = UIManager.Instance;
+        var levels = LevelManager.Instance;
+        ui.HideFailedUi();
+        levels.Score = 0;
+        ui.ShowPointUi();
+        ui.ShowLevelUpUi();
+        levels.ShowCurrentLevel();
+        ScoresManager.Instance.BeginGame();
+        ReportStarted();
+    }
+
+    /// <summary>
+    /// Gives up the game in play for a fresh one. It ends without a loss: no failure panel and no finished
+    /// report (the reports see a started level that never finished, as when the player closes the window);
+    /// a game under way goes into the scores; the saved game is discarded; the best score stays.
+    /// </summary>
+    public void NewGame()
+    {
+        var scores = ScoresManager.Instance;
+        if (scores.GameUnderWay) scores.RecordEndedGame();
+        savedGame?.Discard();
+        // Input stays closed until the new board's start-up rows have settled, and a row the old move
+        // earned does not rise on the new board.
+        if (gameProcess != GameProcess.Failed) gameProcess = GameProcess.Animation;
+        BlockManager.Instance.rowEarned = false;
+        StartFreshGame();
     }
 
     public void InitGame()

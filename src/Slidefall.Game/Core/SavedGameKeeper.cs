@@ -50,9 +50,15 @@ public sealed class SavedGameKeeper : Behaviour
     {
         if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard)) return;
         _taken.TakeFrom(board, Scene);
-        Scene.platform.saveSlot.Store(_writer.Write(_taken));
+        var slot = Scene.platform.saveSlot;
+        slot.Store(_writer.Write(_taken));
+        // The scores count a game's merges from its start; the saved game's format has no room for them.
+        if (slot.IsOwned) Scene.preferences.SetInt(ScoresManager.SAVED_GAME_MERGES_KEY, ScoresManager.Instance.MergesThisGame);
         GamesStored++;
     }
+
+    /// <summary>The game in play is given up for a new one: the saved game goes.</summary>
+    public void Discard() => Scene.platform.saveSlot.Delete();
 
     /// <summary>The saved game checked against a new board of this scene.</summary>
     public static SavedGameLimits LimitsFor(BoardController newBoard)
@@ -91,6 +97,7 @@ public sealed class SavedGameKeeper : Behaviour
             return false;
         }
         game.PutInPlay(newBoard, Scene);
+        ScoresManager.Instance.ResumeGame(Scene.preferences.GetInt(ScoresManager.SAVED_GAME_MERGES_KEY, 0));
         return true;
     }
 }

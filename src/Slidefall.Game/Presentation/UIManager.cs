@@ -34,6 +34,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public UIButton? vibrationButton;
     public UIImage? vibrationOffOverlay;
 
+    /// <summary>The best games on the fail panel, the one just lost marked.</summary>
+    public ScoresView? failedScores;
+
     // The best score as it stood when this game began: the score panel shows it, the fail panel compares with it.
     int _bestAtGameStart;
     Action<int>? _showScore;
@@ -105,6 +108,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public void ShowFailedUi(float score)
     {
         GameManager.Instance.ReportFinished(false, score);
+        var scores = ScoresManager.Instance;
+        scores.RecordEndedGame();
+        failedScores?.Show(scores.Table, scores.LastRank);
         // The run is over: its best is written now rather than when the interval between writes allows.
         Scene.preferences.RequestSave();
         HidePointUi();
@@ -158,15 +164,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
         shadowImg?.GameObject.SetActive(false);
     }
 
-    public void FailedBtnClick()
-    {
-        HideFailedUi();
-        LevelManager.Instance.Score = 0;
-        ShowPointUi();
-        ShowLevelUpUi();
-        LevelManager.Instance.ShowCurrentLevel();
-        GameManager.Instance.ReportStarted();
-    }
+    /// <summary>Retry: the fail panel goes and a fresh game starts at level 1 (<see cref="GameManager.StartFreshGame"/>).</summary>
+    public void FailedBtnClick() => GameManager.Instance.StartFreshGame();
 
     public void ShowSettingUi() => settingUi?.SetActive(true);
 

@@ -209,10 +209,12 @@ public class ReducedMotionTests
             Assert.Equal(Vector3.One, pulse.LocalScale);
         }
 
-        // Turned off again while the hint shows: the hand sways and rocks, the target block breathes.
+        // Turned off again while the hint shows: once the panel (which pauses the game) is closed, the hand
+        // sways and rocks and the target block breathes.
         panel.Open();
         panel.Click(panel.ReducedMotion);
         Assert.Equal(0, game.Scene.preferences.GetInt(SettingsManager.REDUCED_MOTION_KEY, -1));
+        game.Click(panel.Close);
         var xs = new HashSet<float>();
         var rocks = new HashSet<Quaternion>();
         var sizes = new HashSet<float>();
