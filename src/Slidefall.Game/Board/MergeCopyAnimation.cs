@@ -5,7 +5,7 @@ namespace Slidefall.Game.Board;
 
 /// <summary>
 /// The animation of one cell copy of a merge, step by step: every copy flashes white and back; the other
-/// copies slide onto the landing cell and go; the landing copy holds still for the slide, then bursts,
+/// copies slide onto the landing cell and go back to the bar pool; the landing copy holds still for the slide, then bursts,
 /// shows the merged value, pops and turns, and goes. The board reuses them.
 /// </summary>
 internal sealed class MergeCopyAnimation
@@ -94,7 +94,7 @@ internal sealed class MergeCopyAnimation
     {
         var copy = _copy!;
         _copy = null;
-        copy.Scene.Destroy(copy.GameObject);
+        _board.ReturnBar(copy);
         _board.CopyDone(this);
     }
 }

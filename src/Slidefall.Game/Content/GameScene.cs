@@ -57,10 +57,12 @@ public static class GameScene
         blocks.posK = GameContent.POS_K;
         blocks.materials = materials;
         blocks.blockTemplates = BlockTemplates.Make(materials[0]);
+        blocks.barsReserved = (int[])GameContent.barsReserved.Clone();
         new GameObject("BaseBlockManager", scene).AddComponent<BaseBlockManager>();
 
         var effects = new GameObject("EffectManager", scene).AddComponent<EffectManager>();
         effects.effects = new[] { EffectTemplates.Sparkle(), EffectTemplates.Popup() };
+        effects.reserved = new[] { 0, GameContent.POPUPS_RESERVED };
         var pool = new GameObject("EffectPool", scene).AddComponent<EffectPool>();
         pool.Object = new[] { EffectTemplates.Sparkle() };
         pool.defaultCount = GameContent.SPARKLES_PER_TEMPLATE;

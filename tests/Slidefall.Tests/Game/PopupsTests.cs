@@ -8,15 +8,10 @@ public class PopupsTests
 {
     static readonly Color _template = Color.FromBytes(255, 240, 150);
 
-    static GameObject OnlyPopup(GameHarness game)
-    {
-        var all = new List<PointEffectController>();
-        game.Scene.FindAll(all);
-        return all.Single().GameObject;
-    }
+    static GameObject OnlyPopup(GameHarness game) => game.ShownPopups().Single().GameObject;
 
     [Fact]
-    public void MergePopupRisesWobblesFadesThenHoldsUntilItIsDestroyed()
+    public void MergePopupRisesWobblesFadesThenHoldsUntilItIsTakenAway()
     {
         using var game = GameHarness.Ready("4 4 . . . 2");
         double burst = BoardFixture.Move(game, 5, 0, 0f) + 0.5;
@@ -47,11 +42,12 @@ public class PopupsTests
         Assert.Equal(Quaternion.Identity, popup.Transform.LocalRotation);
 
         game.RunBefore(burst + 2.0);
-        Assert.True(popup.IsAlive());
+        Assert.True(popup.ActiveInHierarchy);
         Assert.Equal(1.5f, popup.Transform.Position.Y, 4);
         Assert.Equal(Quaternion.Identity, popup.Transform.LocalRotation);
         game.RunTo(burst + 2.0);
-        Assert.False(popup.IsAlive());
+        Assert.Empty(game.ShownPopups());
+        Assert.False(popup.ActiveInHierarchy);
     }
 
     [Theory]
