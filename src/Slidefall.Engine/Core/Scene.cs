@@ -19,6 +19,12 @@ public sealed class Scene : IDisposable
     // colliders, labels, canvas elements) have none, and the frame need not visit them.
     readonly List<Component> _fixedUpdaters = new(256);
     readonly List<Component> _updaters = new(256);
+    // The colliders and canvases alone, in creation order, for the pointer's ray and the canvas's hit tests:
+    // most components are neither, and pooled objects waiting for reuse make many more of them.
+    readonly List<Component> _colliders = new(256);
+    readonly List<Component> _canvases = new(8);
+    // Objects destroyed since the last end of frame, whose removal is still to come.
+    int _destroyedSinceCompact;
     readonly List<Component> _pendingAwake = new(256);
     readonly List<Component> _pendingStart = new(256);
     readonly List<CanvasElement> _canvasScratch = new(128);
@@ -95,6 +101,8 @@ public sealed class Scene : IDisposable
     {
         _hierarchyVersion++;
         _components.Add(c);
+        if (c is BoxCollider) _colliders.Add(c);
+        else if (c is Canvas) _canvases.Add(c);
         var overrides = UpdateOverrides.Of(c);
         if (overrides.fixedUpdate) _fixedUpdaters.Add(c);
         if (overrides.update) _updaters.Add(c);
@@ -199,6 +207,7 @@ public sealed class Scene : IDisposable
             if (!child.destroyed) MarkDestroyed(child);
         }
         o.destroyed = true;
+        _destroyedSinceCompact++;
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -320,9 +329,8 @@ public sealed class Scene : IDisposable
     {
         routines.Compact();
         tweens.Compact();
-        bool any = false;
-        for (int i = 0; i < _objects.Count && !any; i++) any = _objects[i].destroyed;
-        if (!any) return;
+        if (_destroyedSinceCompact == 0) return;
+        _destroyedSinceCompact = 0;
         _hierarchyVersion++;
         int write = 0;
         for (int read = 0; read < _objects.Count; read++)
@@ -338,6 +346,8 @@ public sealed class Scene : IDisposable
         }
         _objects.RemoveRange(write, _objects.Count - write);
         RemoveDestroyed(_components);
+        RemoveDestroyed(_colliders);
+        RemoveDestroyed(_canvases);
         RemoveDestroyed(_fixedUpdaters);
         RemoveDestroyed(_updaters);
         RemoveDestroyed(_pendingStart);
@@ -440,9 +450,9 @@ public sealed class Scene : IDisposable
     {
         BoxCollider? best = null;
         distance = float.PositiveInfinity;
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            if (_components[i] is not BoxCollider collider || collider.IsDestroyed || !collider.Enabled) continue;
+            if (_colliders[i] is not BoxCollider collider || collider.IsDestroyed || !collider.Enabled) continue;
             if (!collider.GameObject.ActiveInHierarchy) continue;
             if (collider.Raycast(ray, out float d) && d < distance)
             {
@@ -470,9 +480,9 @@ public sealed class Scene : IDisposable
     internal void CollectActiveCanvases(List<Canvas> into)
     {
         int first = into.Count;
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _canvases.Count; i++)
         {
-            if (_components[i] is not Canvas canvas || canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
+            if (_canvases[i] is not Canvas canvas || canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
             // Insertion keeps equal sort orders in creation order, and the list is short.
             int at = into.Count;
             while (at > first && into[at - 1].sortOrder > canvas.sortOrder) at--;
