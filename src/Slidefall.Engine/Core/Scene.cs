@@ -181,6 +181,9 @@ public sealed class Scene : IDisposable
         input.ForgetPressUnder(root);
     }
 
+    /// <summary>Tweens, sequences, routines, timed calls and delayed destroys under way that <paramref name="root"/> or anything under it owns.</summary>
+    public int CountWorkOn(GameObject root) => tweens.CountOwnedBy(root) + routines.CountOwnedBy(root);
+
     /// <summary>Makes tweens and routines ahead of need, so that play with this many running at once takes nothing new.</summary>
     public void ReserveWork(int tweenCount, int routineCount)
     {

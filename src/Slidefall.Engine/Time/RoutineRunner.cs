@@ -80,6 +80,18 @@ internal sealed class RoutineRunner
         }
     }
 
+    /// <summary>Routines, timed calls and delayed destroys still to come that <paramref name="root"/> or anything under it owns.</summary>
+    public int CountOwnedBy(GameObject root)
+    {
+        int n = 0;
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            var routine = _queue[i];
+            if (routine != null && !routine.finished && routine.owner != null && routine.owner.Transform.IsChildOf(root.Transform)) n++;
+        }
+        return n;
+    }
+
     public void DestroyLater(GameObject target, float seconds)
     {
         var routine = Rent();

@@ -85,6 +85,13 @@ public static class GameContent
     /// </summary>
     public static readonly int[] barsReserved = { 90, 16, 10, 8 };
 
+    /// <summary>
+    /// Tweens and timed routines made when the scene is built: twenty long autoplayed games never had more
+    /// than 58 tweens or 31 routines under way at once; a player's drags and nudges add a few dozen.
+    /// </summary>
+    public const int TWEENS_RESERVED = 256;
+    public const int ROUTINES_RESERVED = 128;
+
     /// <summary>Score popups made when the scene is built; twenty long autoplayed games never had more than 11 on show.</summary>
     public const int POPUPS_RESERVED = 24;
 

@@ -17,6 +17,7 @@ public static class GameScene
     public static void Build(Scene scene, GameSetup setup)
     {
         var materials = BlockTemplates.MakeMaterials();
+        scene.ReserveWork(GameContent.TWEENS_RESERVED, GameContent.ROUTINES_RESERVED);
 
         var game = new GameObject("GameManager", scene).AddComponent<GameManager>();
         game.analytics = setup.analytics;

@@ -20,8 +20,9 @@ public sealed class PointEffectController : Behaviour, IReusable
     Action<object>? _shake;
     Action<object>? _hide;
 
-    // As the template made it.
-    LocalPlacement _rest;
+    // As the template made it; where it stands is set each time it is shown.
+    Quaternion _restRotation;
+    Vector3 _restScale;
     TextLabelLook _restLook;
 
     protected override void Awake()
@@ -30,7 +31,8 @@ public sealed class PointEffectController : Behaviour, IReusable
         _transform = Transform;
         _shake = Shake;
         _hide = Hide;
-        _rest = new LocalPlacement(_transform);
+        _restRotation = _transform.LocalRotation;
+        _restScale = _transform.LocalScale;
         if (_pointText != null) _restLook = new TextLabelLook(_pointText);
     }
 
@@ -77,8 +79,10 @@ public sealed class PointEffectController : Behaviour, IReusable
 
     public void ResetForReuse()
     {
+        _shakeDuration = _hideDuration = 0f;
         if (_transform == null) return;
-        _rest.ApplyTo(_transform);
+        _transform.LocalRotation = _restRotation;
+        _transform.LocalScale = _restScale;
         if (_pointText != null) _restLook.ApplyTo(_pointText);
     }
 }
