@@ -68,7 +68,7 @@ public sealed class TweenRunner
         for (int i = 0; i < _active.Count; i++)
         {
             var tween = _active[i];
-            if (tween.dead || tween.owner == null || !tween.owner.Transform.IsChildOf(root.Transform)) continue;
+            if (!IsLiveUnder(tween, root)) continue;
             tween.dead = true;
             n++;
         }
@@ -80,12 +80,12 @@ public sealed class TweenRunner
     {
         int n = 0;
         for (int i = 0; i < _active.Count; i++)
-        {
-            var tween = _active[i];
-            if (!tween.dead && tween.owner != null && tween.owner.Transform.IsChildOf(root.Transform)) n++;
-        }
+            if (IsLiveUnder(_active[i], root)) n++;
         return n;
     }
+
+    static bool IsLiveUnder(Tween tween, GameObject root) =>
+        !tween.dead && tween.owner != null && tween.owner.Transform.IsChildOf(root.Transform);
 
     /// <summary>Makes tweens ahead of need, so that this many running at once take nothing new.</summary>
     public void Reserve(int count)
