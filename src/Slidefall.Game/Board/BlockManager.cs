@@ -49,9 +49,6 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
     /// <summary>A bar of <paramref name="length"/> cells, as new and unparented, from the pool; the caller sets its colour.</summary>
     public GameObject GetBlock(int length) => Bars.Take(length).GameObject;
 
-    /// <summary>Hands a bar that has left the board back to the pool, for a later <see cref="GetBlock"/>.</summary>
-    public void ReturnBlock(BlockController bar) => Bars.Return(bar);
-
     /// <summary>The material of a bar colour.</summary>
     public Material MaterialOf(int colour) => materials[colour];
 
