@@ -31,7 +31,12 @@ public abstract class Renderer : Component
             {
                 if (_own == null) _own = _shared != null ? _shared.Clone() : new Material("default", Color.White);
                 else if (_shared != null) _own.CopyFrom(_shared);
-                else _own.CopyFrom(Material.Default);
+                else
+                {
+                    // As made with no shared material: a plain white of its own.
+                    _own.CopyFrom(Material.Default);
+                    _own.name = Material.Default.name;
+                }
                 _ownInUse = true;
             }
             return _own!;

@@ -173,6 +173,12 @@ public sealed class ReuseTests : IDisposable
         Assert.False(again.HasColor("_Missing"));
         renderer.SharedMaterial = red;
         Assert.False(renderer.Material.HasColor("_Rim"));
+        // With no shared material it is a plain white of its own, as one made without any is.
+        renderer.SharedMaterial = null;
+        var plain = renderer.Material;
+        Assert.Same(own, plain);
+        Assert.Equal(("default", Color.White), (plain.name, plain.BaseColor));
+        Assert.False(plain.HasColor("_Rim"));
     }
 
     // Every field a label shows is taken and put back, so a label reset this way is the label it was.
