@@ -149,8 +149,10 @@ public static class GameRunner
     {
         var results = new Dictionary<Build, JsonElement>();
         foreach (var build in builds) results[build] = Child(build, "allocations", "--seed", "1", "--minutes", minutes.ToString(CultureInfo.InvariantCulture));
+        // A few bytes over many events would round to nothing: what was allocated in all is shown beside it.
         string Per(JsonElement e, string bytes, string count) =>
-            Number(e, count) == 0 ? "none happened" : $"{Number(e, bytes) / Number(e, count):#,0} B ({Number(e, count):#,0})";
+            Number(e, count) == 0 ? "none happened"
+            : $"{Number(e, bytes) / Number(e, count):#,0} B ({Number(e, count):#,0}" + (Number(e, bytes) > 0 ? $"; {Number(e, bytes):#,0} B in all)" : ")");
         table.Row($"Bytes per merge group, {minutes} min autoplayed", "0 B", b => Per(results[b], "mergeBytes", "merges"));
         table.Row("Bytes per row raised", "0 B", b => Per(results[b], "rowBytes", "rowsRaised"));
         table.Row("Bytes per fall (a gravity pass that moved bars)", "0 B", b => Per(results[b], "fallBytes", "falls"));

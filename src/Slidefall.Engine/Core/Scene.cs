@@ -172,6 +172,29 @@ public sealed class Scene : IDisposable
         MarkDestroyed(o);
     }
 
+    /// <summary>
+    /// Stops everything under way on an object and everything under it, as destroying it would, while the
+    /// objects live on: every tween and sequence they own is killed, every routine, timed call and delayed
+    /// destroy they own is stopped, and a press that went to one of their colliders is forgotten, so the
+    /// pointer's drags and release go nowhere. What a pool does before it puts an object away for reuse.
+    /// </summary>
+    public void CancelWork(GameObject root)
+    {
+        tweens.KillOwnedBy(root);
+        routines.StopOwnedBy(root);
+        input.ForgetPressUnder(root);
+    }
+
+    /// <summary>Tweens, sequences, routines, timed calls and delayed destroys under way that <paramref name="root"/> or anything under it owns.</summary>
+    public int CountWorkOn(GameObject root) => tweens.CountOwnedBy(root) + routines.CountOwnedBy(root);
+
+    /// <summary>Makes tweens and routines ahead of need, so that play with this many running at once takes nothing new.</summary>
+    public void ReserveWork(int tweenCount, int routineCount)
+    {
+        tweens.Reserve(tweenCount);
+        routines.Reserve(routineCount);
+    }
+
     /// <summary>Destroys an object after <paramref name="seconds"/> of scaled game time.</summary>
     public void Destroy(GameObject? o, float seconds)
     {

@@ -67,6 +67,15 @@ public sealed class PointerInput
     /// <summary>The canvas button that the current press went to, if any.</summary>
     public UIButton? PressedButton { get; private set; }
 
+    /// <summary>
+    /// Forgets the current press when it went to a collider on <paramref name="root"/> or under it: its
+    /// drags and release go nowhere, as if it had been destroyed.
+    /// </summary>
+    public void ForgetPressUnder(GameObject root)
+    {
+        if (PressedCollider != null && PressedCollider.GameObject.Transform.IsChildOf(root.Transform)) PressedCollider = null;
+    }
+
     /// <summary>The pointer went down at a screen point (reference pixels).</summary>
     public void Down(Vector2 position) => _queue.Add(new Action(Kind.Down, position, null));
 

@@ -6,9 +6,9 @@ namespace Slidefall.Game.Board;
 
 /// <summary>
 /// The animation of one cell copy of a merge, step by step: every copy flashes white and back; the other
-/// copies slide onto the landing cell and go; the landing copy holds still for the slide, then bursts,
-/// shows the merged value, pops and turns, and goes. With reduced motion the landing copy neither pops nor
-/// turns, and every step keeps its time. The board reuses them.
+/// copies slide onto the landing cell and go back to the bar pool; the landing copy holds still for the
+/// slide, then bursts, shows the merged value, pops and turns, and goes. With reduced motion the landing
+/// copy neither pops nor turns, and every step keeps its time. The board reuses them.
 /// </summary>
 internal sealed class MergeCopyAnimation
 {
@@ -97,7 +97,7 @@ internal sealed class MergeCopyAnimation
     {
         var copy = _copy!;
         _copy = null;
-        copy.Scene.Destroy(copy.GameObject);
+        _board.ReturnBar(copy);
         _board.CopyDone(this);
     }
 }

@@ -14,6 +14,10 @@ public sealed class TargetBlockController : Behaviour
     int _colour;
     public GameObject? cube;
 
+    readonly Action _regrow;
+
+    public TargetBlockController() => _regrow = Regrow;
+
     protected override void Awake()
     {
         _scale = Transform.LocalScale;
@@ -49,7 +53,8 @@ public sealed class TargetBlockController : Behaviour
 
     void Show(int t, int colour)
     {
-        numText!.text = t.ToString(CultureInfo.InvariantCulture);
+        // Targets are powers of two, whose digits the cells' labels already keep.
+        numText!.text = t <= 4096 ? BlockController.LabelText(t) : t.ToString(CultureInfo.InvariantCulture);
         if (t <= 999) numText.fontSize = 9f;
         else if (t <= 3999) numText.fontSize = 7f;
         else if (t <= 7999)
@@ -72,7 +77,7 @@ public sealed class TargetBlockController : Behaviour
     {
         IsChanging = true;
         Tweens.Kill(Transform);
-        Tweens.ScaleTo(Transform, Vector3.Zero, 0.1f).SetEase(Ease.Linear).OnComplete(Regrow);
+        Tweens.ScaleTo(Transform, Vector3.Zero, 0.1f).SetEase(Ease.Linear).OnComplete(_regrow);
     }
 
     void Regrow()

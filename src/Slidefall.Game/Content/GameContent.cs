@@ -105,6 +105,23 @@ public static class GameContent
 
     public const int SPARKLES_PER_TEMPLATE = 64;
 
+    /// <summary>
+    /// Bars of 1 to 4 cells made when the scene is built, so that play takes them from the pool and makes
+    /// none: as many one-cell bars as a fully grown board (9 × 10) has cells, and for longer bars about half
+    /// again the most that twenty long autoplayed games ever had out at once (59, 10, 6 and 5 bars).
+    /// </summary>
+    public static readonly int[] barsReserved = { 90, 16, 10, 8 };
+
+    /// <summary>
+    /// Tweens and timed routines made when the scene is built: twenty long autoplayed games never had more
+    /// than 58 tweens or 31 routines under way at once; a player's drags and nudges add a few dozen.
+    /// </summary>
+    public const int TWEENS_RESERVED = 256;
+    public const int ROUTINES_RESERVED = 128;
+
+    /// <summary>Score popups made when the scene is built; twenty long autoplayed games never had more than 11 on show.</summary>
+    public const int POPUPS_RESERVED = 24;
+
     public static readonly Color popupOutline = Color.FromBytes(16, 18, 30);
     public const float POPUP_OUTLINE_WIDTH = 0.07f;
 }

@@ -19,6 +19,7 @@ public static class GameScene
     public static void Build(Scene scene, GameSetup setup)
     {
         var materials = BlockTemplates.MakeMaterials();
+        scene.ReserveWork(GameContent.TWEENS_RESERVED, GameContent.ROUTINES_RESERVED);
 
         // The settings are read first: the players' volumes and the bars' colours come from them.
         var settings = new GameObject("SettingsManager", scene).AddComponent<SettingsManager>();
@@ -63,10 +64,12 @@ public static class GameScene
         blocks.posK = GameContent.POS_K;
         blocks.materials = materials;
         blocks.blockTemplates = BlockTemplates.Make(materials[0]);
+        blocks.barsReserved = (int[])GameContent.barsReserved.Clone();
         new GameObject("BaseBlockManager", scene).AddComponent<BaseBlockManager>();
 
         var effects = new GameObject("EffectManager", scene).AddComponent<EffectManager>();
         effects.effects = new[] { EffectTemplates.Sparkle(), EffectTemplates.Popup() };
+        effects.reserved = new[] { 0, GameContent.POPUPS_RESERVED };
         var pool = new GameObject("EffectPool", scene).AddComponent<EffectPool>();
         pool.Object = new[] { EffectTemplates.Sparkle() };
         pool.defaultCount = GameContent.SPARKLES_PER_TEMPLATE;

@@ -96,30 +96,54 @@ public sealed class GameManager : MonoSingleton<GameManager>
         CameraManager.Instance.ResetCamera();
     }
 
-    public void ReportStarted() => Send(() => analytics.GameStarted(LevelText(LevelManager.Instance.currentLevelIndex)));
-
-    public void ReportFinished(bool isCompleted, float score) =>
-        ReportFinished(LevelManager.Instance.currentLevelIndex, isCompleted, score);
-
-    public void ReportFinished(int level, bool isCompleted, float score) =>
-        Send(() => analytics.GameFinished(isCompleted, score, LevelText(level)));
-
-    /// <summary>The level number as reported: index + 1 in plain digits.</summary>
-    public static string LevelText(int levelIndex) => (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
-
     // Reports are fire-and-forget: a faulty sink must never stop the game, and one that keeps failing
     // is logged once until it works again.
-    void Send(Action report)
+    public void ReportStarted()
     {
         try
         {
-            report();
+            analytics.GameStarted(LevelText(LevelManager.Instance.currentLevelIndex));
             _analyticsFailing = false;
         }
         catch (Exception e)
         {
-            if (!_analyticsFailing) Log("analytics report failed: " + e.Message);
-            _analyticsFailing = true;
+            ReportFailed(e);
         }
+    }
+
+    public void ReportFinished(bool isCompleted, float score) =>
+        ReportFinished(LevelManager.Instance.currentLevelIndex, isCompleted, score);
+
+    public void ReportFinished(int level, bool isCompleted, float score)
+    {
+        try
+        {
+            analytics.GameFinished(isCompleted, score, LevelText(level));
+            _analyticsFailing = false;
+        }
+        catch (Exception e)
+        {
+            ReportFailed(e);
+        }
+    }
+
+    void ReportFailed(Exception e)
+    {
+        if (!_analyticsFailing) Log("analytics report failed: " + e.Message);
+        _analyticsFailing = true;
+    }
+
+    /// <summary>The level number as reported: index + 1 in plain digits.</summary>
+    public static string LevelText(int levelIndex) =>
+        levelIndex >= 0 && levelIndex < _levelTexts.Length ? _levelTexts[levelIndex] : (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+
+    // The numbers of the levels a game reaches, made once rather than at every report.
+    static readonly string[] _levelTexts = MakeLevelTexts(64);
+
+    static string[] MakeLevelTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = (i + 1).ToString(CultureInfo.InvariantCulture);
+        return texts;
     }
 }

@@ -21,6 +21,7 @@ public sealed class Autoplayer : Behaviour
     readonly BoardState _board = new(1, 1);
     readonly BoardState _settled = new(1, 1);
     readonly BoardState _prediction = new(1, 1);
+    BoardController? _reservedFor;
     Action<BoardController>? _onStep;
     Phase _phase;
     int _frame;
@@ -133,6 +134,16 @@ public sealed class Autoplayer : Behaviour
     {
         var board = LevelManager.Instance.CurrentBoard;
         if (board == null) return;
+        if (!ReferenceEquals(board, _reservedFor))
+        {
+            // Room for the board fully grown, so that planning on it never takes anything new.
+            _reservedFor = board;
+            int columns = board.FullGrownColumns, rows = board.FullGrownRows, slots = board.FullGrownBarSlots;
+            _planner.Reserve(columns, rows, slots);
+            _board.Reserve(columns, rows, slots);
+            _settled.Reserve(columns, rows, slots);
+            _prediction.Reserve(columns, rows, slots);
+        }
         board.View.CopyTo(_board);
         var move = _planner.Plan(_board, Random);
         if (move == null)

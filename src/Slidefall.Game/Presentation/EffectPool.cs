@@ -27,11 +27,22 @@ public sealed class EffectPool : Behaviour
     /// <summary>A queue holding this many instances destroys any more handed back.</summary>
     public int maxCount = 128;
 
+    /// <summary>An instance on its way back to the pool after its time.</summary>
+    sealed class HandBack
+    {
+        public GameObject? instance;
+        public int index;
+    }
+
+    readonly Stack<HandBack> _idleHandBacks = new();
+    Action<object>? _handBackDue;
+
     static EffectPool() => StaticState.Register(() => poolInstance = null);
 
     protected override void Awake()
     {
         poolInstance = this;
+        _handBackDue = HandBackDue;
         Init();
     }
 
@@ -49,6 +60,7 @@ public sealed class EffectPool : Behaviour
             objectPool.Add(queue);
             _restScales.Add(queue.Count > 0 ? queue.Peek().Transform.LocalScale : Vector3.One);
         }
+        for (int i = _idleHandBacks.Count; i < defaultCount * Object.Length; i++) _idleHandBacks.Push(new HandBack());
     }
 
     public GameObject Get(Vector3 pos, int index, float time)
@@ -68,7 +80,7 @@ public sealed class EffectPool : Behaviour
             instance!.SetActive(!hidden);
         }
         instance.Transform.Position = pos;
-        if (time >= 0f) StartRoutine(Remove(time, instance, index));
+        if (time >= 0f) Remove(time, instance, index);
         return instance;
     }
 
@@ -83,15 +95,28 @@ public sealed class EffectPool : Behaviour
         Park(obj, index);
     }
 
-    public IEnumerator<float> Remove(float time, GameObject obj, int index)
+    /// <summary>Hands <paramref name="obj"/> back after <paramref name="time"/> seconds of game time, under the pool again.</summary>
+    public RoutineHandle Remove(float time, GameObject obj, int index)
     {
-        yield return time;
+        var handBack = _idleHandBacks.Count > 0 ? _idleHandBacks.Pop() : new HandBack();
+        handBack.instance = obj;
+        handBack.index = index;
+        return CallLater(time, _handBackDue!, handBack);
+    }
+
+    void HandBackDue(object due)
+    {
+        var handBack = (HandBack)due;
+        var obj = handBack.instance!;
+        int index = handBack.index;
+        handBack.instance = null;
+        _idleHandBacks.Push(handBack);
         if (OverBound(index))
         {
             Scene.Destroy(obj);
-            yield break;
+            return;
         }
-        if (!obj.IsAlive() || objectPool[index].Contains(obj)) yield break;
+        if (!obj.IsAlive() || objectPool[index].Contains(obj)) return;
         obj.Transform.SetParent(Transform, true);
         Park(obj, index);
     }

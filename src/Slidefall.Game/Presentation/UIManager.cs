@@ -57,6 +57,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         ShowPointUi();
         _showScore = ShowScore;
         LevelManager.Instance.TotalScore.Changed += _showScore;
+        _hideCaption = caption => HideLevelUpText((UIText)caption);
     }
 
     // Every behaviour has been created by now, so the vibration switch has been loaded.
@@ -79,8 +80,21 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void UpdateLevelNumText()
     {
-        if (levelNumText != null) levelNumText.text = "Level " + Digits(LevelManager.Instance.currentLevelIndex + 1);
+        if (levelNumText != null) levelNumText.text = LevelCaption(LevelManager.Instance.currentLevelIndex + 1);
     }
+
+    // "Level N" for the levels a game reaches, made once rather than at every level-up.
+    static readonly string[] _levelCaptions = MakeLevelCaptions(64);
+
+    static string[] MakeLevelCaptions(int count)
+    {
+        var captions = new string[count];
+        for (int i = 0; i < count; i++) captions[i] = "Level " + Digits(i);
+        return captions;
+    }
+
+    static string LevelCaption(int level) =>
+        level >= 0 && level < _levelCaptions.Length ? _levelCaptions[level] : "Level " + Digits(level);
 
     void ShowScore(int score)
     {
@@ -189,14 +203,18 @@ public sealed class UIManager : MonoSingleton<UIManager>
         var caption = levelUpTexts[Math.Min(_levelUpIndex, levelUpTexts.Length - 1)];
         caption.GameObject.SetActive(true);
         var c = caption.color;
-        Tweens.ColorFromTo(caption, c, c.WithAlpha(1f), 0.5f).SetEase(Ease.Linear).OnComplete(() => HideLevelUpText(caption));
+        Tweens.ColorFromTo(caption, c, c.WithAlpha(1f), 0.5f).SetEase(Ease.Linear).OnComplete(_hideCaption!, caption);
     }
+
+    // A caption's fade-out follows its fade-in: one callback for every caption, given the caption as its
+    // target, rather than a closure per level-up.
+    Action<object>? _hideCaption;
+    static readonly Action<object> _deactivate = o => ((GameObject)o).SetActive(false);
 
     public void HideLevelUpText(UIText levelUpText)
     {
         var c = levelUpText.color;
-        var captionObject = levelUpText.GameObject;
         Tweens.ColorFromTo(levelUpText, c, c.WithAlpha(0f), 1.5f).SetDelay(0.5f).SetEase(Ease.Linear)
-            .OnComplete(() => captionObject.SetActive(false));
+            .OnComplete(_deactivate, levelUpText.GameObject);
     }
 }

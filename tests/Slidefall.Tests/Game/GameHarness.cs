@@ -125,14 +125,22 @@ public sealed class GameHarness : IDisposable
         return game;
     }
 
-    /// <summary>The texts of the score popups alive now, in the order they were made.</summary>
+    /// <summary>The texts of the score popups on show now, from left to right (then bottom to top).</summary>
     public List<string> Popups()
+    {
+        var texts = new List<string>();
+        var shown = ShownPopups().OrderBy(p => p.Transform.Position.X).ThenBy(p => p.Transform.Position.Y);
+        foreach (var popup in shown) texts.Add(popup.GameObject.GetComponent<TextLabel>()!.text);
+        return texts;
+    }
+
+    /// <summary>The score popups on show now (not those the effect manager keeps hidden for later).</summary>
+    public List<PointEffectController> ShownPopups()
     {
         var all = new List<PointEffectController>();
         Scene.FindAll(all);
-        var texts = new List<string>();
-        foreach (var popup in all) texts.Add(popup.GameObject.GetComponent<TextLabel>()!.text);
-        return texts;
+        all.RemoveAll(p => !p.GameObject.ActiveInHierarchy);
+        return all;
     }
 
     /// <summary>
