@@ -78,6 +78,9 @@ public sealed unsafe class RaylibHost : IDisposable
             errors.WriteLine(noDisplay);
             return 1;
         }
+        // Before the first frame, so that no frame pays for the runtime's table of type checks growing.
+        if (CastCacheWarmUp.Fill() is long stillGrowing and > 0)
+            log.Write($"window: the runtime's type-check table still grew after start-up ({stillGrowing} bytes); a frame may allocate once");
         RaylibLog.RouteTo(log);
         Raylib.SetTraceLogLevel(options.dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Hidden until it stands where it belongs: the monitors can only be read once it exists. Left to
