@@ -37,11 +37,7 @@ public static class Program
         }
         if (options.soak != null || options.storm != null) return GameLaunch.RunChecks(options, output);
         var log = new GameLog();
-        if (!options.headless && DisplayCheck.Problem() is string noDisplay)
-        {
-            errors.WriteLine(noDisplay);
-            return 1;
-        }
+        if (!options.headless) return RunInWindow(options, choose, log, output, errors);
         if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError))
         {
             errors.WriteLine("Slidefall: " + folderError);
@@ -53,7 +49,7 @@ public static class Program
         {
             if (options.newGame) services.SaveSlot.Delete();
             using var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
-            code = options.headless ? RunHeadless(options, run, services, log, output) : RaylibHost.Run(options, run, services, log, output, errors);
+            code = RunHeadless(options, run, services, log, output);
         }
         finally
         {
@@ -61,6 +57,54 @@ public static class Program
             if (services.Close() is string lost) errors.WriteLine(lost);
         }
         return code;
+    }
+
+    /// <summary>The folders, the saved game and the scene are made on another thread while the window opens.</summary>
+    static int RunInWindow(LaunchOptions options, Func<LaunchOptions, PlatformServices, SceneRun> choose, GameLog log, TextWriter output, TextWriter errors)
+    {
+        if (DisplayCheck.Problem() is string noDisplay)
+        {
+            errors.WriteLine(noDisplay);
+            return 1;
+        }
+        var prepared = Task.Run(() =>
+        {
+            if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
+            var services = opened!;
+            try
+            {
+                if (options.newGame) services.SaveSlot.Delete();
+                var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
+                run.warmUp?.Invoke();
+                return new PreparedRun(services, run);
+            }
+            catch
+            {
+                services.Close();
+                throw;
+            }
+        });
+        try
+        {
+            return RaylibHost.Run(options, prepared, log, output, errors);
+        }
+        finally
+        {
+            // However the window ended, what was prepared is closed: the scene has made its last writes, and what did
+            // not reach the disk is said once.
+            try
+            {
+                prepared.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+            if (prepared.IsCompletedSuccessfully && prepared.Result.services is { } services)
+            {
+                prepared.Result.run?.Dispose();
+                if (services.Close() is string lost) errors.WriteLine(lost);
+            }
+        }
     }
 
     /// <summary>The same scene on the engine's headless host: fixed 1/60 s frames, one JSON summary line.</summary>
