@@ -233,8 +233,11 @@ public sealed unsafe class RaylibHost : IDisposable
         // screen) is measured: steady play should allocate nothing.
         int measureFrom = _options.frames is int total ? Math.Max(1, total / 2) : int.MaxValue;
         long allocatedAtMeasure = 0, allocated = 0;
+        // The first frame belongs to the start; the rest are timed in a counted run.
+        var timer = _options.frames is int timed ? new FrameTimer(timed - 1) : null;
         while (true)
         {
+            if (frame >= 1) timer?.Begin();
             if (Raylib.WindowShouldClose()) closing = true;
             _window.Track();
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -286,6 +289,7 @@ public sealed unsafe class RaylibHost : IDisposable
             Draw(scene, viewport);
             if (last && _options.screenshot != null) CaptureOnExit(scene, _options.screenshot);
             scene.EndFrame();
+            if (frame >= 2) timer?.End();
             Raylib.EndDrawing();
             // Scripts that drive the window wait for this line before they touch it.
             if (frame == 1 && (_options.dev || counted)) _log.Write(FirstFrameLine(Stopwatch.GetTimestamp()));
@@ -297,6 +301,7 @@ public sealed unsafe class RaylibHost : IDisposable
         if (frame > measureFrom)
             _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame - 1} allocated {allocated} bytes");
         else _log.Write($"window closed after {frame} frames");
+        if (timer != null && frame >= 2) _log.Write($"window: frame times of frames 2 to {frame}: {timer.Summary()}");
         _window.Remembered().Save(services.Preferences);
         if (counted) output.WriteLine(Program.Summary(scene.clock, wall.Elapsed.TotalSeconds, scene, run));
         // The capture's failure is already a log line.
