@@ -75,7 +75,7 @@ public static class Program
             {
                 if (options.newGame) services.SaveSlot.Delete();
                 var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
-                run.warmUp?.Invoke();
+                WarmUp(run, log);
                 return new PreparedRun(services, run);
             }
             catch
@@ -104,6 +104,19 @@ public static class Program
                 prepared.Result.run?.Dispose();
                 if (services.Close() is string lost) errors.WriteLine(lost);
             }
+        }
+    }
+
+    // Only there to have the scene's code compiled early: if it fails, the real scene is left to succeed or fail on its own.
+    static void WarmUp(SceneRun run, GameLog log)
+    {
+        try
+        {
+            run.warmUp?.Invoke();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Write("window: the scene's warm-up run failed (" + e.GetType().Name + ": " + e.Message + ")");
         }
     }
 

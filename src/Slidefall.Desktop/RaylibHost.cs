@@ -103,14 +103,9 @@ public sealed unsafe class RaylibHost : IDisposable
     /// makes (the data folders, the scene to run) is made while the window opens; it gives an error line instead when
     /// the folders cannot be used, and the run ends with exit code 2 before the window is shown.
     /// </summary>
+    /// <remarks>raylib crashes inside window creation without a display: the caller has checked with <see cref="DisplayCheck"/>.</remarks>
     public static int Run(LaunchOptions options, Task<PreparedRun> prepared, GameLog log, TextWriter output, TextWriter errors)
     {
-        // raylib crashes inside window creation without a display.
-        if (DisplayCheck.Problem() is string noDisplay)
-        {
-            errors.WriteLine(noDisplay);
-            return 1;
-        }
         // What needs no window starts first, on other threads, while this one opens the window: the font's glyphs,
         // the window library's functions, the drawing code compiled, and the runtime's table of type checks
         // filled to its largest, so that no frame pays for it growing.

@@ -179,7 +179,7 @@ public static class Measurements
         w.WriteNumber("games", game.player.retries + 1);
     }
 
-    // Garbage collections over a long autoplayed session; the autoplayer starts a new game after each loss.
+    // Garbage collections over a long autoplayed run; the autoplayer starts a new game after each loss.
     static void Collections(int seed, int minutes, Utf8JsonWriter w)
     {
         using var folder = new ScratchFolder();
