@@ -83,9 +83,22 @@ public sealed unsafe class RaylibHost : IDisposable
                 var finder = new FontFinder();
                 string? path = finder.Find(configured);
                 foreach (var note in finder.notes) log.Write("font: " + note);
-                var raster = path != null && screenHeight is int height ? FontRaster.Make(path, AtlasHeightFor(height), log) : null;
-                return (path, raster);
+                return (path, path != null && screenHeight is int height ? EarlyRaster(path, AtlasHeightFor(height), log) : null);
             });
+        }
+
+        // Only there to save time: whatever goes wrong here, the font is loaded the ordinary way.
+        static FontRaster? EarlyRaster(string path, int atlasHeight, GameLog log)
+        {
+            try
+            {
+                return FontRaster.Make(path, atlasHeight, log);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Write($"font: the glyphs could not be made early ({e.GetType().Name}: {e.Message})");
+                return null;
+            }
         }
 
         /// <summary>On the window's thread: the font at <paramref name="atlasHeight"/>, from the early raster when it was made at that size.</summary>

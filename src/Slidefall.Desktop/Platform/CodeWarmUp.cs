@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Slidefall.Desktop;
 
@@ -50,10 +51,19 @@ public static class CodeWarmUp
 
     static bool Prepare(MethodBase method)
     {
-        // Generic code is compiled per use, and abstract or external methods have no body here.
+        // Generic code is compiled per use, abstract or external methods have no body here, and native code's
+        // entry points are not for managed callers.
         if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) return false;
-        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return false;
-        RuntimeHelpers.PrepareMethod(method.MethodHandle);
-        return true;
+        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0 || method.IsDefined(typeof(UnmanagedCallersOnlyAttribute), false)) return false;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidProgramException or TypeLoadException)
+        {
+            // Then it is compiled when first called, as without the warm-up.
+            return false;
+        }
     }
 }
