@@ -244,8 +244,9 @@ public static class GameRunner
             b =>
             {
                 if (!Has(b)) return Missing(b);
-                var (allocating, finished, worst) = window!.TestScenesAtOnce(programs[b]!.Game, atOnce);
-                return $"{allocating} of {finished}" + (worst > 0 ? $" (at most {worst:#,0} B)" : "");
+                var (allocating, finished, worst, unfinished) = window!.TestScenesAtOnce(programs[b]!.Game, atOnce);
+                return $"{allocating} of {finished}" + (worst > 0 ? $" (at most {worst:#,0} B)" : "")
+                    + (finished < atOnce ? $"; {atOnce - finished} ended without a count ({unfinished})" : "");
             });
     }
 

@@ -120,7 +120,7 @@ public sealed partial class WindowMeasurements : IDisposable
     }
 
     /// <summary>How many of <paramref name="runs"/> test-scene windows, all running at once, allocated in their steady frames.</summary>
-    public (int allocating, int finished, long worst) TestScenesAtOnce(string gameDll, int runs)
+    public (int allocating, int finished, long worst, string unfinished) TestScenesAtOnce(string gameDll, int runs)
     {
         var started = new List<(Process process, Task<string> errors, string data)>();
         for (int i = 0; i < runs; i++)
@@ -136,10 +136,13 @@ public sealed partial class WindowMeasurements : IDisposable
         }
         int allocating = 0, finished = 0;
         long worst = 0;
+        var unfinished = new List<string>();
         foreach (var (process, errors, data) in started)
         {
-            if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
+            bool exited = process.WaitForExit(120_000);
+            if (!exited) process.Kill(entireProcessTree: true);
             var match = SteadyBytes().Match(errors.Result);
+            if (!match.Success) unfinished.Add(exited ? "exit " + process.ExitCode.ToString(CultureInfo.InvariantCulture) : "killed after 120 s");
             if (match.Success)
             {
                 finished++;
@@ -150,7 +153,7 @@ public sealed partial class WindowMeasurements : IDisposable
             process.Dispose();
             TryDelete(data);
         }
-        return (allocating, finished, worst);
+        return (allocating, finished, worst, string.Join(", ", unfinished));
     }
 
     (string output, string errors, int code) RunProgram(string dll, string[] args, int timeoutSeconds)
