@@ -16,9 +16,11 @@ public static class Program
     public const string FIRST_FRAME_PREFIX = "first frame ended at ";
     public const string FRAME_TIMES_PREFIX = "frame times: ";
 
-    // The game's board at its first level: five columns, seven rows, most cells full.
+    // The game's board at its first levels: five columns and seven rows in the lower half of the screen, the
+    // bottom rows full, a few cells above them.
     const int COLUMNS = 5;
     const int ROWS = 7;
+    const int FULL_ROWS = 4;
 
     public static int Main(string[] args)
     {
@@ -62,7 +64,7 @@ public static class Program
         var font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, 93, null, 0) : Raylib.GetFontDefault();
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var camera = new Camera3D(new Vector3(0f, 3.2f, 13f), new Vector3(0f, 3.2f, 0f), Vector3.UnitY, 50f, CameraProjection.Perspective);
+        var camera = new Camera3D(new Vector3(0f, 6.2f, 19.3f), new Vector3(0f, 6.2f, 0f), Vector3.UnitY, 50f, CameraProjection.Perspective);
         Color[] colours = { new(226, 70, 60, 255), new(46, 170, 90, 255), new(52, 110, 220, 255), new(240, 160, 30, 255), new(150, 80, 200, 255) };
         string[] numbers = { "2", "4", "8", "16", "32", "64", "128" };
         var timer = new FrameTimer(frames - 1);
@@ -80,7 +82,7 @@ public static class Program
             for (int row = 0; row < ROWS; row++)
                 for (int column = 0; column < COLUMNS; column++)
                 {
-                    if ((row * COLUMNS + column) % 7 == 6) continue;
+                    if (!Filled(row, column)) continue;
                     float slide = row == 3 ? MathF.Sin(t * 2f) * 0.5f : 0f;
                     Raylib.DrawCube(new Vector3(column * 1.1f - 2.2f + slide, row * 1.1f, 0f), 1f, 1f, 1f, colours[(row + column) % colours.Length]);
                 }
@@ -89,11 +91,11 @@ public static class Program
             for (int row = 0; row < ROWS; row++)
                 for (int column = 0; column < COLUMNS; column++)
                 {
-                    if ((row * COLUMNS + column) % 7 == 6) continue;
+                    if (!Filled(row, column)) continue;
                     var at = Raylib.GetWorldToScreen(new Vector3(column * 1.1f - 2.2f, row * 1.1f, 0.5f), camera);
                     string text = numbers[(row * 3 + column) % numbers.Length];
-                    var size = Raylib.MeasureTextEx(font, text, 30f, 0f);
-                    Raylib.DrawTextEx(font, text, at - size / 2f, 30f, 0f, Color.White);
+                    var size = Raylib.MeasureTextEx(font, text, 24f, 0f);
+                    Raylib.DrawTextEx(font, text, at - size / 2f, 24f, 0f, Color.White);
                 }
             Raylib.DrawRectangleRounded(new Rectangle(16f, 16f, 110f, 40f), 0.5f, 12, new Color(60, 70, 100, 255));
             Raylib.DrawTextEx(font, "Settings", new Vector2(28f, 26f), 20f, 0f, Color.White);
@@ -102,8 +104,8 @@ public static class Program
             Raylib.DrawTextEx(font, "SCORE", new Vector2(width - 130f, 70f), 18f, 0f, Color.LightGray);
             Raylib.DrawTextEx(font, "0", new Vector2(90f, 92f), 30f, 0f, Color.Gold);
             Raylib.DrawTextEx(font, "24", new Vector2(width - 110f, 92f), 30f, 0f, Color.White);
-            Raylib.DrawRectangleRounded(new Rectangle(width / 2f - 35f, 175f, 70f, 70f), 0.1f, 12, new Color(52, 110, 220, 255));
-            Raylib.DrawTextEx(font, "64", new Vector2(width / 2f - 18f, 195f), 30f, 0f, Color.White);
+            Raylib.DrawRectangleRounded(new Rectangle(width / 2f - 35f, 285f, 70f, 70f), 0.1f, 12, new Color(52, 110, 220, 255));
+            Raylib.DrawTextEx(font, "64", new Vector2(width / 2f - 18f, 305f), 30f, 0f, Color.White);
             if (frame >= 2) timer.End();
             Raylib.EndDrawing();
         }
@@ -111,6 +113,8 @@ public static class Program
         Raylib.UnloadFont(font);
         Raylib.CloseWindow();
     }
+
+    static bool Filled(int row, int column) => row < FULL_ROWS ? (row * COLUMNS + column) % 7 != 6 : row == FULL_ROWS && column % 2 == 0;
 
     static bool TryParseSize(string text, out int width, out int height)
     {
