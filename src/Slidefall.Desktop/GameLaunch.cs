@@ -46,6 +46,7 @@ public static class GameLaunch
             if (autoplay) AddAutoplayer(scene, demo: !watched);
         })
         {
+            warmUp = () => WarmUp(options),
             defaultFrames = autoplay ? AUTOPLAY_FRAME_LIMIT : null,
             // The host's constructor clears static subscribers, so the watch starts with the scene.
             afterLoad = scene => watch = new InvariantWatch(scene),
@@ -60,6 +61,21 @@ public static class GameLaunch
             },
         };
     }
+
+    // The game in memory with a silent log, for a few frames; the real scene starts from its own clean state.
+    static void WarmUp(LaunchOptions options)
+    {
+        var silent = new GameLog { writeToStandardError = false };
+        using var host = new HeadlessHost(1, new MemoryPreferences(), silent, options.windowWidth, options.windowHeight);
+        host.Load(scene =>
+        {
+            GameScene.Build(scene, new GameSetup { devTools = options.dev });
+            if (options.autoplay) AddAutoplayer(scene, demo: true);
+        });
+        host.RunFrames(WARM_UP_FRAMES);
+    }
+
+    const int WARM_UP_FRAMES = 3;
 
     static void AddAutoplayer(Scene scene, bool demo)
     {

@@ -38,11 +38,7 @@ public static class Program
         if (options.soak != null || options.storm != null) return GameLaunch.RunChecks(options, output);
         if (options.writeIcon != null) return WriteIcon(options.writeIcon, errors);
         var log = new GameLog();
-        if (!options.headless && DisplayCheck.Problem() is string noDisplay)
-        {
-            errors.WriteLine(noDisplay);
-            return 1;
-        }
+        if (!options.headless) return RunInWindow(options, choose, log, output, errors);
         if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError))
         {
             errors.WriteLine("Slidefall: " + folderError);
@@ -54,7 +50,7 @@ public static class Program
         {
             if (options.newGame) services.SaveSlot.Delete();
             using var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
-            code = options.headless ? RunHeadless(options, run, services, log, output) : RaylibHost.Run(options, run, services, log, output, errors);
+            code = RunHeadless(options, run, services, log, output);
         }
         finally
         {
@@ -73,6 +69,67 @@ public static class Program
         if (GameIcon.WritePng(path, FontFinder.shippedFontPath)) return 0;
         errors.WriteLine("Slidefall: the icon could not be written to " + path);
         return 1;
+    }
+
+    /// <summary>The folders, the saved game and the scene are made on another thread while the window opens.</summary>
+    static int RunInWindow(LaunchOptions options, Func<LaunchOptions, PlatformServices, SceneRun> choose, GameLog log, TextWriter output, TextWriter errors)
+    {
+        if (DisplayCheck.Problem() is string noDisplay)
+        {
+            errors.WriteLine(noDisplay);
+            return 1;
+        }
+        var prepared = Task.Run(() =>
+        {
+            if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
+            var services = opened!;
+            try
+            {
+                if (options.newGame) services.SaveSlot.Delete();
+                var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
+                WarmUp(run, log);
+                return new PreparedRun(services, run);
+            }
+            catch
+            {
+                services.Close();
+                throw;
+            }
+        });
+        try
+        {
+            return RaylibHost.Run(options, prepared, log, output, errors);
+        }
+        finally
+        {
+            // However the window ended, what was prepared is closed: the scene has made its last writes, and what did
+            // not reach the disk is said once.
+            try
+            {
+                prepared.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+            if (prepared.IsCompletedSuccessfully && prepared.Result.services is { } services)
+            {
+                prepared.Result.run?.Dispose();
+                if (services.Close() is string lost) errors.WriteLine(lost);
+            }
+        }
+    }
+
+    // Only there to have the scene's code compiled early: if it fails, the real scene is left to succeed or fail on its own.
+    static void WarmUp(SceneRun run, GameLog log)
+    {
+        try
+        {
+            run.warmUp?.Invoke();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Write("window: the scene's warm-up run failed (" + e.GetType().Name + ": " + e.Message + ")");
+        }
     }
 
     /// <summary>The same scene on the engine's headless host: fixed 1/60 s frames, one JSON summary line.</summary>

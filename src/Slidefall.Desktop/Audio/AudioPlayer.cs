@@ -48,15 +48,26 @@ public sealed unsafe class AudioPlayer : IDisposable
     bool _disposed;
 
     /// <param name="useDevice">False: run silent without touching raylib's audio (tests, servers).</param>
-    public AudioPlayer(GameLog log, bool useDevice)
+    public AudioPlayer(GameLog log, bool useDevice) : this(log, useDevice ? Task.FromResult(OpenDevice()) : null)
+    {
+    }
+
+    /// <param name="device">The device being opened by <see cref="OpenDevice"/> (whether it opened), or null to run silent.</param>
+    public AudioPlayer(GameLog log, Task<bool>? device)
     {
         _log = log;
-        if (useDevice)
-        {
-            Raylib.InitAudioDevice();
-            _device = Raylib.IsAudioDeviceReady();
-        }
+        _device = device != null && device.GetAwaiter().GetResult();
         if (!_device) _log.Write("no audio device: the game runs silent");
+    }
+
+    /// <summary>
+    /// Opens raylib's audio device; true when it is ready. The sound system takes a while to answer, so on Linux
+    /// the window host asks on another thread while the window opens; no other audio call is made meanwhile.
+    /// </summary>
+    public static bool OpenDevice()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
     }
 
     public bool HasDevice => _device;

@@ -1,0 +1,19 @@
+namespace Slidefall.Desktop;
+
+/// <summary>What a window run needs besides the window: the data folders and the scene to run, or why the folders cannot be used.</summary>
+public sealed class PreparedRun
+{
+    public readonly PlatformServices? services;
+    public readonly SceneRun? run;
+
+    /// <summary>One line saying why the run cannot start (without the program's name), or null.</summary>
+    public readonly string? error;
+
+    public PreparedRun(PlatformServices services, SceneRun run)
+    {
+        this.services = services;
+        this.run = run;
+    }
+
+    public PreparedRun(string error) => this.error = error;
+}
