@@ -5,6 +5,7 @@ using Slidefall.Game.Core;
 using Slidefall.Checks;
 using Slidefall.Game.DevTools;
 using Slidefall.Game.Presentation;
+using Slidefall.Game.Replays;
 
 namespace Slidefall.Desktop;
 
@@ -23,6 +24,7 @@ public static class GameLaunch
 
     public static SceneRun Choose(LaunchOptions options, PlatformServices services)
     {
+        if (options.replay != null) return Watch(options);
         var analytics = services.AnalyticsPath is string path ? new JsonLinesAnalytics(path, services.Log) : null;
         // A seed names a game, played from its start; the saved game is the player's, and a seeded run
         // neither plays on it nor replaces it.
@@ -33,6 +35,7 @@ public static class GameLaunch
             analytics = (IAnalytics?)analytics ?? NullAnalytics.instance,
             devTools = options.dev,
             resume = resume,
+            daily = options.daily,
             vibrator = new ViewNudgeVibrator(),
         };
         bool autoplay = options.autoplay;
@@ -56,6 +59,35 @@ public static class GameLaunch
                 watch?.Dispose();
                 analytics?.Dispose();
             },
+        };
+    }
+
+    /// <summary>
+    /// <c>--replay</c>: the record plays from the first frame on a scene that keeps and records nothing and
+    /// sends no analytics. Headless, the run ends with the replay, and a replay that went another way than
+    /// its record is one line instead of the summary.
+    /// </summary>
+    static SceneRun Watch(LaunchOptions options)
+    {
+        if (!ReplaySource.TryLoad(options.replay!, out var record, out string problem))
+            return new SceneRun(_ => { }) { refusal = "the replay cannot be played back: " + problem };
+        var setup = new GameSetup
+        {
+            devTools = options.dev,
+            vibrator = new ViewNudgeVibrator(),
+            watch = record,
+            watchSpeed = options.replaySpeed,
+        };
+        InvariantWatch? watch = null;
+        return new SceneRun(scene => GameScene.Build(scene, setup))
+        {
+            defaultFrames = AUTOPLAY_FRAME_LIMIT,
+            afterLoad = scene => watch = new InvariantWatch(scene),
+            afterFrame = _ => watch?.AfterFrame(),
+            stopWhen = _ => ReplayWatch.Instance.Driver?.IsDone == true,
+            summary = (scene, w) => WriteSummary(w, watch),
+            failure = _ => ReplayWatch.Instance.Driver?.Problem is string why ? $"the replay of game {record.gameId} went another way than its record: {why}" : null,
+            onEnd = () => watch?.Dispose(),
         };
     }
 

@@ -11,7 +11,8 @@ namespace Slidefall.Desktop;
 /// Presses and releases come from <see cref="MouseButtonQueue"/> when it is installed, every one in order
 /// even when both fall between two frames; otherwise from raylib's button state once a frame. Keys come
 /// from raylib's queue of key presses, so a tap shorter than a frame counts too. F11 and Alt+Enter belong
-/// to the window (<see cref="FullscreenAsked"/>), not to the game.
+/// to the window (<see cref="FullscreenAsked"/>), not to the game. Ctrl+V (Cmd+V on macOS) hands the game the
+/// clipboard's text as a paste instead of a key.
 /// Presses given on the command line (<c>--test-click</c>) take the same path as the mouse.
 /// </summary>
 public sealed class PointerBridge
@@ -42,6 +43,7 @@ public sealed class PointerBridge
     static Key EngineKey(KeyboardKey key)
     {
         if (key >= KeyboardKey.A && key <= KeyboardKey.Z) return Key.A + (key - KeyboardKey.A);
+        if (key >= KeyboardKey.Zero && key <= KeyboardKey.Nine) return Key.Digit0 + (key - KeyboardKey.Zero);
         return key switch
         {
             KeyboardKey.Space => Key.Space,
@@ -80,10 +82,19 @@ public sealed class PointerBridge
                 FullscreenAsked = true;
                 continue;
             }
+            if (key == KeyboardKey.V && PasteModifierDown())
+            {
+                if (new RaylibClipboard().GetText() is string text) scene.input.Paste(text);
+                continue;
+            }
             var engine = EngineKey(key);
             if (engine != Key.None) scene.input.KeyPressed(engine);
         }
     }
+
+    static bool PasteModifierDown() =>
+        Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+        || (OperatingSystem.IsMacOS() && (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)));
 
     void MoveTo(Scene scene, Viewport viewport, Vector2 mouse)
     {

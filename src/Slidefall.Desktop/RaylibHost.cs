@@ -21,6 +21,7 @@ public sealed unsafe class RaylibHost : IDisposable
     const double MINIMIZED_POLL_SECONDS = 0.05;
 
     readonly LaunchOptions _options;
+    readonly TextWriter _errors;
     readonly GameLog _log;
     readonly LitShader _shader;
     readonly GlyphFont _font;
@@ -36,9 +37,10 @@ public sealed unsafe class RaylibHost : IDisposable
     int _frameRate;
     bool _disposed;
 
-    RaylibHost(LaunchOptions options, GameLog log, GameWindow window)
+    RaylibHost(LaunchOptions options, GameLog log, GameWindow window, TextWriter errors)
     {
         _options = options;
+        _errors = errors;
         _log = log;
         _window = window;
         bool dev = options.dev;
@@ -105,7 +107,7 @@ public sealed unsafe class RaylibHost : IDisposable
         if (options.dev || options.frames != null)
             log.Write($"window: {start.bounds}{(start.remembered ? " as remembered" : "")}{(start.maximized ? ", maximised" : "")}{(start.fullscreen ? ", full screen" : "")}; {Describe(monitors)}");
 
-        using var host = new RaylibHost(options, log, window);
+        using var host = new RaylibHost(options, log, window, errors);
         return host.Loop(run, services, output);
     }
 
@@ -124,6 +126,7 @@ public sealed unsafe class RaylibHost : IDisposable
         _scene = scene;
         services.Apply(scene.platform);
         scene.platform.captureHandler = Capture;
+        scene.platform.clipboard = new RaylibClipboard();
         _viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SetScreen(scene, _viewport);
         var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -205,6 +208,11 @@ public sealed unsafe class RaylibHost : IDisposable
         else _log.Write($"window closed after {frame} frames");
         _window.Remembered().Save(services.Preferences);
         if (counted) output.WriteLine(Program.Summary(scene.clock, wall.Elapsed.TotalSeconds, scene, run));
+        if (run.failure?.Invoke(scene) is string failed)
+        {
+            _errors.WriteLine("Slidefall: " + failed);
+            return Program.REPLAY_REFUSED;
+        }
         // The capture's failure is already a log line.
         return _options.screenshot != null && scene.platform.FailedCaptureCount > 0 ? 1 : 0;
     }

@@ -10,4 +10,5 @@ public enum Key
     Escape,
     F1,
     F12,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
 }

@@ -2,7 +2,7 @@ namespace Slidefall.Engine;
 
 /// <summary>
 /// What the host tells the game about the device: the screen (the game's viewport) in pixels, the data
-/// path, product name, device and system texts, the saved game's slot, and when the game is about to be
+/// path, product name, device and system texts, the saved game's slot, the clipboard, and when the game is about to be
 /// put away; and a request to capture the screen as a PNG at the end of the frame. The headless host uses
 /// a 1080×1920 screen and a saved game in memory unless told otherwise.
 /// </summary>
@@ -25,6 +25,9 @@ public sealed class PlatformInfo
 
     /// <summary>Where the unfinished game is kept between runs; set by the host.</summary>
     public ISaveSlot saveSlot = new InMemorySaveSlot();
+
+    /// <summary>The system's clipboard; set by the host.</summary>
+    public IClipboard clipboard = new MemoryClipboard();
 
     /// <summary>
     /// Heard when the player may be gone for a while (the window closes, is minimised or loses focus): a

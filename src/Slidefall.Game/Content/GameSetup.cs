@@ -19,4 +19,16 @@ public sealed class GameSetup
     /// it goes on. Off unless asked for, so that tests, soaks and storms never read or write a saved game.
     /// </summary>
     public bool resume;
+
+    /// <summary>Start the day's board (<c>--daily</c>): the saved game when it is that day's, else a new one in its place.</summary>
+    public bool daily;
+
+    /// <summary>A recorded game to watch from the first frame (<c>--replay</c>): such a run keeps no saved game and records nothing.</summary>
+    public Replays.ReplayRecord? watch;
+
+    /// <summary>Times its own speed a watched game plays at: 1, 2 or 4.</summary>
+    public int watchSpeed = 1;
+
+    /// <summary>The time now, UTC; the system's when null.</summary>
+    public Func<DateTime>? utcNow;
 }

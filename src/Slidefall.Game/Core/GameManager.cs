@@ -1,6 +1,7 @@
 using System.Globalization;
 using Slidefall.Engine;
 using Slidefall.Game.Presentation;
+using Slidefall.Game.Replays;
 
 namespace Slidefall.Game.Core;
 
@@ -9,7 +10,7 @@ namespace Slidefall.Game.Core;
 /// level-ups until the player's first move to another column. Starts the game and sends the start and end
 /// reports of play.
 /// </summary>
-public sealed class GameManager : MonoSingleton<GameManager>
+public sealed partial class GameManager : MonoSingleton<GameManager>
 {
     public GameProcess gameProcess;
 
@@ -24,6 +25,15 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>Keeps the unfinished game between runs; null when this scene keeps none (a seeded run, a soak).</summary>
     public SavedGameKeeper? savedGame;
 
+    /// <summary>Records every game played; null in a scene that records none.</summary>
+    public GameRecorder? recorder;
+
+    /// <summary>Plays recorded games back; null in a scene that cannot.</summary>
+    public ReplayWatch? watch;
+
+    /// <summary>The time now, UTC: when a game begins and which day's board is the daily one. The system's unless a test says otherwise.</summary>
+    public Func<DateTime> utcNow = () => DateTime.UtcNow;
+
     bool _analyticsFailing;
 
     protected override void Awake()
@@ -36,12 +46,15 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     protected override void Start() => StartGame();
 
-    /// <summary>The first level's board, which plays on the saved game when there is one.</summary>
+    /// <summary>
+    /// The first level's board: a recorded game to watch when the run was started for one; else the day's
+    /// board when asked for (played on when the saved game is that day's); else the saved game when there
+    /// is one; else a new game on the scene's seed.
+    /// </summary>
     public void StartGame()
     {
-        var levels = LevelManager.Instance;
-        levels.ShowCurrentLevel();
-        if (savedGame != null && levels.CurrentBoard is { } board) savedGame.TryResume(board);
+        _next = ChooseFirstBoard();
+        LevelManager.Instance.ShowCurrentLevel();
         ReportStarted();
     }
 

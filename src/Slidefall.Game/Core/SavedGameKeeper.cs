@@ -48,10 +48,27 @@ public sealed class SavedGameKeeper : Behaviour
 
     void Store(BoardController board)
     {
-        if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard)) return;
+        if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard) || board.PlaysRecording) return;
         _taken.TakeFrom(board, Scene);
-        Scene.platform.saveSlot.Store(_writer.Write(_taken));
+        var snapshot = _writer.Write(_taken);
+        Scene.platform.saveSlot.Store(snapshot);
+        // The game's record goes with it, marked with the saved game it belongs with.
+        GameManager.Instance.recorder?.StoreInProgress(board, Replays.ReplayText.Check(snapshot));
         GamesStored++;
+    }
+
+    /// <summary>The saved game's text as the slot holds it, or null.</summary>
+    public string? SavedText() => Scene.platform.saveSlot.ReadText();
+
+    /// <summary>The check (<see cref="Replays.ReplayText.Check"/>) of the saved game last played on by <see cref="TryResume"/>.</summary>
+    public ulong ResumedCheck { get; private set; }
+
+    /// <summary>The game in progress is given up for another: the saved game and its record are deleted.</summary>
+    public void Abandon()
+    {
+        var slot = Scene.platform.saveSlot;
+        slot.Delete();
+        slot.DeleteBeside(Replays.GameRecorder.IN_PROGRESS_FILE);
     }
 
     /// <summary>The saved game checked against a new board of this scene.</summary>
@@ -91,6 +108,7 @@ public sealed class SavedGameKeeper : Behaviour
             return false;
         }
         game.PutInPlay(newBoard, Scene);
+        ResumedCheck = Replays.ReplayText.Check(System.Text.Encoding.UTF8.GetBytes(text));
         return true;
     }
 }

@@ -12,6 +12,8 @@ public sealed class DevKeys : Behaviour
     protected override void Update()
     {
         var input = Scene.input;
+        // A recorded game plays as it was played: no reload, no extra row.
+        if (GameManager.Instance.watch?.IsWatching == true) return;
         if (input.GetKeyDown(Key.W)) LevelManager.Instance.ShowCurrentLevel();
         if (input.GetKeyDown(Key.S)) RaiseRow();
     }
@@ -25,5 +27,12 @@ public sealed class DevKeys : Behaviour
         // The rise starts a settle cascade; input must stay closed until that cascade ends.
         if (game.gameProcess == GameProcess.Gaming) game.gameProcess = GameProcess.Animation;
         board.RaiseRow(true);
+        // A row no move earned: the game's record could no longer play it back.
+        var recorder = GameManager.Instance.recorder;
+        if (recorder != null && recorder.IsRecording)
+        {
+            recorder.StopRecording();
+            Log("an extra row from the developer keys: this game is no longer recorded");
+        }
     }
 }
