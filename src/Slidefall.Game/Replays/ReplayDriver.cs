@@ -117,7 +117,10 @@ public sealed class ReplayDriver : Behaviour
             if (!IsDone) _next++;
         }
         Slide(now);
-        if (!IsDone && _next >= _record.Count && _record.Outcome.kind == OutcomeKind.AtRest && _restSeen) CheckOutcome();
+        if (IsDone || _next < _record.Count) return;
+        if (_record.Outcome.kind == OutcomeKind.AtRest && _restSeen) CheckOutcome();
+        else if (GameClock.ToSeconds(now - _record.Outcome.ticks) > MAX_WAIT_SECONDS)
+            Stop($"a minute after its record ends it had not {(_record.Outcome.kind == OutcomeKind.Lost ? "been lost" : "come to rest")}, as its record says");
     }
 
     void PlayEvent(in RecordedEvent e)

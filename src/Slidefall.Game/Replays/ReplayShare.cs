@@ -75,7 +75,7 @@ public static class ReplayShare
             }
             record = output.ToArray();
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
             problem = "it is damaged: it does not unpack";
             return false;

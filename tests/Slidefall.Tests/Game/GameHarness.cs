@@ -15,7 +15,7 @@ public sealed class GameHarness : IDisposable
     public readonly RecordingAnalytics analytics = new();
 
     public GameHarness(int seed = 1, IPreferences? preferences = null, int screenWidth = 1080, int screenHeight = 1920, bool devTools = false, string? dataPath = null,
-        IVibratorBridge? vibrator = null, string? deviceModel = null, ISaveSlot? savedGame = null)
+        IVibratorBridge? vibrator = null, string? deviceModel = null, ISaveSlot? savedGame = null, Action<GameSetup>? configure = null)
     {
         host = new HeadlessHost(seed, preferences, null, screenWidth, screenHeight);
         if (dataPath != null) host.Scene.platform.dataPath = dataPath;
@@ -24,6 +24,7 @@ public sealed class GameHarness : IDisposable
         if (savedGame != null) host.Scene.platform.saveSlot = savedGame;
         var setup = new GameSetup { analytics = analytics, devTools = devTools, resume = savedGame != null };
         if (vibrator != null) setup.vibrator = vibrator;
+        configure?.Invoke(setup);
         host.Load(scene => GameScene.Build(scene, setup));
     }
 
