@@ -238,6 +238,11 @@ public sealed class LaunchOptions
             error = "--replay-speed sets the speed of a replay: give --replay too";
             return false;
         }
+        if (speedGiven && options.headless)
+        {
+            error = "--replay-speed is the speed in the window; a headless replay runs as fast as it can";
+            return false;
+        }
         if (options.daily && options.seed != null)
         {
             error = "--daily plays the day's own seed and cannot be combined with --seed";

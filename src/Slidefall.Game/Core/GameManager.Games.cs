@@ -50,7 +50,7 @@ public sealed partial class GameManager
     {
         // A new board asked for while a recorded game plays (the retry on its failure panel): the watch
         // ends here, and the player's game comes back, or a new one when there was none.
-        if (watch != null && watch.IsWatching && _next != NextBoard.Watch)
+        if (watch != null && watch.IsWatching)
             _next = watch.End() ? NextBoard.Watch : watch.HasGameAside ? NextBoard.GameAside : NextBoard.NewSeed;
         DateOnly? daily = null;
         int seed;
@@ -92,8 +92,9 @@ public sealed partial class GameManager
         }
         if (board != null && made == NextBoard.GameAside) (GameSeed, GameDaily) = watch!.PutGameBack(board);
         if (board != null && made == NextBoard.Watch) watch!.BeginOn(board);
-        // A retry plays the same kind of game: the day's board again (today's), or a new seed.
-        _next = made == NextBoard.Watch ? NextBoard.Watch : GameDaily != null ? NextBoard.Daily : NextBoard.NewSeed;
+        // A retry plays the same kind of game: the day's board again (today's), or a new seed. During a
+        // watch the watch says (BeforeNewBoard).
+        _next = GameDaily != null ? NextBoard.Daily : NextBoard.NewSeed;
     }
 
     /// <summary>
@@ -111,9 +112,11 @@ public sealed partial class GameManager
         return true;
     }
 
-    // What the retry of the failure panel does, for a new game asked for from anywhere.
+    // What the retry of the failure panel does, for a new game asked for from anywhere; input closes, as
+    // at start-up, until the new board's first rows have settled.
     internal void StartNextBoardAsRetryDoes()
     {
+        if (gameProcess == GameProcess.Gaming) gameProcess = GameProcess.Animation;
         var ui = UIManager.Instance;
         ui.HideFailedUi();
         LevelManager.Instance.Score = 0;
