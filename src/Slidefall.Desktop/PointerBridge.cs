@@ -29,6 +29,7 @@ public sealed class PointerBridge
     int _frame;
     int _pressFrame = -1;
     bool _altWasDown;
+    bool _pasteModifierWasDown;
 
     /// <summary>F11 or Alt+Enter was pressed since the last frame.</summary>
     public bool FullscreenAsked { get; private set; }
@@ -74,15 +75,20 @@ public sealed class PointerBridge
         bool altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool alt = altDown || _altWasDown;
         _altWasDown = altDown;
+        // Ctrl (Cmd on macOS) with V, the same way.
+        bool pasteDown = PasteModifierDown();
+        bool paste = pasteDown || _pasteModifierWasDown;
+        _pasteModifierWasDown = pasteDown;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            if (IsPasteModifier(key)) paste = true;
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 FullscreenAsked = true;
                 continue;
             }
-            if (key == KeyboardKey.V && PasteModifierDown())
+            if (key == KeyboardKey.V && paste)
             {
                 if (new RaylibClipboard().GetText() is string text) scene.input.Paste(text);
                 continue;
@@ -91,6 +97,9 @@ public sealed class PointerBridge
             if (engine != Key.None) scene.input.KeyPressed(engine);
         }
     }
+
+    static bool IsPasteModifier(KeyboardKey key) =>
+        key is KeyboardKey.LeftControl or KeyboardKey.RightControl || (OperatingSystem.IsMacOS() && key is KeyboardKey.LeftSuper or KeyboardKey.RightSuper);
 
     static bool PasteModifierDown() =>
         Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)

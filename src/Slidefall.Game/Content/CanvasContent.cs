@@ -160,7 +160,7 @@ public static class CanvasContent
     }
 
     // A rounded plate with a button over exactly the same rectangle.
-    static UIButton Button(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color)
+    internal static UIButton Button(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color)
     {
         var plate = Element<UIImage>(scene, parent, name, anchor, offset, size);
         plate.color = color;
@@ -172,7 +172,7 @@ public static class CanvasContent
         return button;
     }
 
-    static T Element<T>(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) where T : CanvasElement, new()
+    internal static T Element<T>(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) where T : CanvasElement, new()
     {
         var o = new GameObject(name, scene);
         o.Transform.SetParent(parent.Transform, false);
@@ -183,7 +183,7 @@ public static class CanvasContent
         return element;
     }
 
-    static UIText Text(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color color, string text)
+    internal static UIText Text(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color color, string text)
     {
         var t = Element<UIText>(scene, parent, name, anchor, offset, size);
         t.fontSize = fontSize;

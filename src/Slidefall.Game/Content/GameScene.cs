@@ -79,6 +79,7 @@ public static class GameScene
         var ui = new GameObject("UIManager", scene).AddComponent<UIManager>();
         CanvasContent.Build(scene, ui);
         CanvasContent.BuildPauseOverlay(scene);
+        ReplayCanvas.Build(scene);
 
         if (setup.devTools)
         {

@@ -4,7 +4,7 @@ using Slidefall.Game.Core;
 
 namespace Slidefall.Game.DevTools;
 
-/// <summary>Developer keys: W reloads the level, S raises one extra row.</summary>
+/// <summary>Developer keys: W reloads the level, S raises one extra row, C copies the game's replay to the clipboard.</summary>
 public sealed class DevKeys : Behaviour
 {
     public BoardController? board;
@@ -16,6 +16,14 @@ public sealed class DevKeys : Behaviour
         if (GameManager.Instance.watch?.IsWatching == true) return;
         if (input.GetKeyDown(Key.W)) LevelManager.Instance.ShowCurrentLevel();
         if (input.GetKeyDown(Key.S)) RaiseRow();
+        if (input.GetKeyDown(Key.C)) CopyReplay();
+    }
+
+    // "Copy replay" until the menus have a button for it: the game in play as it stood at rest, or the last one ended.
+    void CopyReplay()
+    {
+        bool copied = GameManager.Instance.recorder?.CopyReplay() == true;
+        Log(copied ? "replay of game " + GameManager.Instance.recorder!.GameId + " copied to the clipboard" : "no replay to copy");
     }
 
     void RaiseRow()

@@ -43,10 +43,16 @@ public sealed class ReplayDriver : Behaviour
     /// <summary>The replay has ended: it matched its record to the end, or it stopped at <see cref="Problem"/>.</summary>
     public bool IsDone { get; private set; }
 
-    public bool Matched => IsDone && Problem == null;
+    public bool Matched => IsDone && Problem == null && !WasLeft;
+
+    /// <summary>The replay was left before its end: neither matched nor gone another way.</summary>
+    public bool WasLeft { get; private set; }
 
     /// <summary>Events of the record played so far.</summary>
     public int EventsPlayed => _next;
+
+    /// <summary>Moves of the record played so far.</summary>
+    public int MovesPlayed => _moves;
 
     public ReplayRecord? Record => _record;
 
@@ -82,7 +88,17 @@ public sealed class ReplayDriver : Behaviour
         _held = null;
         Problem = null;
         IsDone = false;
+        WasLeft = false;
         board.PlaysRecording = true;
+    }
+
+    /// <summary>The watcher leaves before the end: the replay stops, without a word.</summary>
+    public void Leave()
+    {
+        if (IsDone) return;
+        WasLeft = true;
+        IsDone = true;
+        LetGo();
     }
 
     /// <summary>Stops the replay where it stands; the board stays as it is.</summary>
@@ -182,6 +198,7 @@ public sealed class ReplayDriver : Behaviour
     {
         LetGo();
         _held = bar;
+        bar.HoldAsRecorded(true);
         bar.ShowLook(BarLook.Held);
         float posK = BlockManager.Instance.posK;
         _slideFromX = press.column * posK;
@@ -211,7 +228,11 @@ public sealed class ReplayDriver : Behaviour
 
     void LetGo()
     {
-        if (_held.IsAlive()) _held!.ShowLook(BarLook.Rest);
+        if (_held.IsAlive())
+        {
+            _held!.ShowLook(BarLook.Rest);
+            _held.HoldAsRecorded(false);
+        }
         _held = null;
     }
 

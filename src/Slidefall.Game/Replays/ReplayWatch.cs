@@ -206,6 +206,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     /// </summary>
     internal bool End()
     {
+        _driver?.Leave();
         if (Upcoming != null && !ReferenceEquals(Upcoming, Watching)) return true;
         if (atLaunch != null)
         {

@@ -185,4 +185,27 @@ public class WatchTests
         using var replay = Replays.Watch(record);
         Assert.True(replay.Game.watch!.Driver!.Matched, replay.Game.watch.Driver.Problem);
     }
+
+    [Fact]
+    public void AWatchStandsStillWhileTheGameIsPausedAndGoesOnAsRecorded()
+    {
+        var record = Replays.Read(_otherGame);
+        using var game = new GameHarness(1, configure: setup =>
+        {
+            setup.watch = record;
+            setup.watchSpeed = 2;
+        });
+        var driver = () => game.Game.watch!.Driver!;
+        Assert.True(game.RunUntil(() => driver().MovesPlayed >= 3, 100_000));
+        game.Scene.pause.Pause(PauseReason.FocusLost);
+        game.Frames(1);
+        long ticks = game.Scene.clock.Ticks;
+        int events = driver().EventsPlayed;
+        game.Frames(600);
+        Assert.Equal(ticks, game.Scene.clock.Ticks);
+        Assert.Equal(events, driver().EventsPlayed);
+        game.Scene.pause.Resume(PauseReason.FocusLost);
+        Assert.True(game.RunUntil(() => driver().IsDone, 3_000_000));
+        Assert.True(driver().Matched, driver().Problem);
+    }
 }
