@@ -96,8 +96,9 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         _moves = 0;
         _recording = true;
         _finished = false;
-        _atRest = new ReplayOutcome(OutcomeKind.AtRest, 0, 0, 1, 0, 0);
-        _eventsAtRest = 0;
+        _atRest = default;
+        // No rest yet: until the first rows have settled there is no game to share.
+        _eventsAtRest = -1;
     }
 
     static bool InPlay(BoardController board) => ReferenceEquals(board, LevelManager.Instance.CurrentBoard) && !board.PlaysRecording;
@@ -203,7 +204,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     /// <summary>A copy of the game in play's record as it stood at its last rest, or null when it has none.</summary>
     public ReplayRecord? AtLastRest()
     {
-        if (!IsRecording) return null;
+        if (!IsRecording || _eventsAtRest < 0) return null;
         var copy = new ReplayRecord();
         copy.CopyFrom(_record);
         copy.Truncate(_eventsAtRest);
@@ -213,11 +214,12 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
 
     /// <summary>
     /// The text form of the replay of the game in play as it stood at its last rest, or of the last game that
-    /// ended (<see cref="ReplayShare"/>); null when there is neither.
+    /// ended (<see cref="ReplayShare"/>); null when there is neither (a game whose first rows have not yet
+    /// settled has had no rest).
     /// </summary>
     public string? ShareText()
     {
-        if (IsRecording)
+        if (IsRecording && _eventsAtRest >= 0)
         {
             _record.Outcome = _atRest;
             return ReplayShare.ToText(_writer.Write(_record, _eventsAtRest));

@@ -222,6 +222,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
         if (game.recorder != null) game.recorder.Enabled = true;
         Clock.FixedFramesPerHostFrame = 0;
         _standingAside = false;
+        Log(_hasAside ? "the watch ended; back to the game in progress" : "the watch ended; a new game begins");
         Watching = null;
         Upcoming = null;
         Changed?.Invoke();

@@ -168,6 +168,17 @@ public class WatchTests
     }
 
     [Fact]
+    public void ThereIsNothingToCopyBeforeTheFirstRowsHaveSettled()
+    {
+        using var game = new GameHarness(5);
+        game.Frames(30);
+        Assert.False(game.Game.recorder!.CopyReplay());
+        Assert.Null(game.Scene.platform.clipboard.GetText());
+        Assert.True(game.RunUntil(() => AtRest(game)));
+        Assert.True(game.Game.recorder.CopyReplay());
+    }
+
+    [Fact]
     public void CopyReplayPutsTheGameAsItStoodAtRestOnTheClipboard()
     {
         using var p = new Player(5, 8);
