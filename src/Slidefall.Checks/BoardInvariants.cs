@@ -18,7 +18,8 @@ public sealed class BoardInvariants
 {
     const float REST_TOLERANCE = 1e-3f;
 
-    readonly HashSet<BlockController> _seen = new(ReferenceEqualityComparer.Instance);
+    // Room for the bars of a fully grown board, so that checking every settle step takes nothing new.
+    readonly HashSet<BlockController> _seen = new(256, ReferenceEqualityComparer.Instance);
 
     /// <summary>Every violation found on <paramref name="board"/>, described in words.</summary>
     public static List<string> Violations(BoardController board)
@@ -53,32 +54,35 @@ public sealed class BoardInvariants
         {
             if (!state.IsBar(id)) continue;
             var bar = state.Bar(id);
-            string where = $"bar at ({bar.column}, {bar.row})";
             var view = board.ViewOf(id);
+            // Checked every settle step of long runs: words are made only for what is wrong.
             if (view == null)
             {
-                into.Add($"{where} has nothing on screen");
+                into.Add($"{Where(bar)} has nothing on screen");
                 continue;
             }
             if (!view.IsAlive())
             {
-                into.Add($"{where} is destroyed but still registered");
+                into.Add($"{Where(bar)} is destroyed but still registered");
                 continue;
             }
-            if (!view.GameObject.ActiveInHierarchy) into.Add($"{where} is hidden but still registered");
-            if (!_seen.Add(view)) into.Add($"{where} is shown by a bar registered at more than one place");
-            if (!ReferenceEquals(view.board, board)) into.Add($"{where} belongs to another board");
-            if (view.X != bar.column) into.Add($"{where} thinks its column is {view.X}");
-            if (!lost && view.Y != bar.row) into.Add($"{where} thinks its row is {view.Y}");
-            if (view.length != bar.length) into.Add($"{where} has length {bar.length} but is shown {view.length} long");
+            if (view.IsParked) into.Add($"{Where(bar)} is back in the bar pool but still registered");
+            else if (!view.GameObject.ActiveInHierarchy) into.Add($"{Where(bar)} is hidden but still registered");
+            if (!_seen.Add(view)) into.Add($"{Where(bar)} is shown by a bar registered at more than one place");
+            if (!ReferenceEquals(view.board, board)) into.Add($"{Where(bar)} belongs to another board");
+            if (view.X != bar.column) into.Add($"{Where(bar)} thinks its column is {view.X}");
+            if (!lost && view.Y != bar.row) into.Add($"{Where(bar)} thinks its row is {view.Y}");
+            if (view.length != bar.length) into.Add($"{Where(bar)} has length {bar.length} but is shown {view.length} long");
             for (int i = 0; i < bar.length && i < view.cellLabels.Count && bar.column + i < state.Columns; i++)
             {
                 string shown = view.cellLabels[i].text, want = BlockController.LabelText(state.NumberAt(bar.column + i, bar.row));
-                if (shown != want) into.Add($"cell {i} of the {where} shows \"{shown}\" for {want}");
+                if (shown != want) into.Add($"cell {i} of the {Where(bar)} shows \"{shown}\" for {want}");
             }
         }
         return into.Count - before;
     }
+
+    static string Where(BoardBar bar) => $"bar at ({bar.column}, {bar.row})";
 
     /// <summary>
     /// While input is open and no merge is half-way, every bar that is not being dragged stands exactly on

@@ -60,6 +60,7 @@ public sealed class InputProbe : Behaviour
         for (int i = 0; i < _allBars.Count; i++)
         {
             var bar = _allBars[i];
+            if (bar.IsParked) continue;
             _states.Add(new BarState
             {
                 bar = bar,

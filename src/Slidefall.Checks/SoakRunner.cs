@@ -240,7 +240,7 @@ public static class SoakRunner
             return false;
         }
 
-        // Bars alive in the scene but not on the board: merge copies, owners being split, bars flying to the target.
+        // Bars in the scene but not on the board: merge copies, owners being split, bars flying to the target.
         BlockController? RandomLooseBar(Scene scene, BoardController board)
         {
             _scratch.Clear();
@@ -249,7 +249,8 @@ public static class SoakRunner
             for (int i = 0; i < _scratch.Count; i++)
             {
                 var bar = _scratch[i];
-                if (board.BlockAt(bar.X, bar.Y) == bar) continue;
+                // Bars waiting in the pool are off the scene, not loose on it.
+                if (bar.IsParked || board.BlockAt(bar.X, bar.Y) == bar) continue;
                 _scratch[loose++] = bar;
             }
             return loose == 0 ? RandomRegisteredBar(board) : _scratch[_storm.Next(loose)];

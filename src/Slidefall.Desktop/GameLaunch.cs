@@ -37,6 +37,8 @@ public static class GameLaunch
             resume = resume,
             daily = options.daily,
             vibrator = new ViewNudgeVibrator(),
+            // A player's window; runs that count their frames or play by themselves are scripts and demos.
+            helpAtFirstStart = !options.headless && options.frames == null && !options.autoplay,
         };
         bool autoplay = options.autoplay;
         bool watched = options.headless;
@@ -47,6 +49,7 @@ public static class GameLaunch
             if (autoplay) AddAutoplayer(scene, demo: !watched);
         })
         {
+            warmUp = () => WarmUp(options),
             defaultFrames = autoplay ? AUTOPLAY_FRAME_LIMIT : null,
             // The host's constructor clears static subscribers, so the watch starts with the scene.
             afterLoad = scene => watch = new InvariantWatch(scene),
@@ -81,6 +84,7 @@ public static class GameLaunch
         InvariantWatch? watch = null;
         return new SceneRun(scene => GameScene.Build(scene, setup))
         {
+            warmUp = () => WarmUp(options),
             defaultFrames = AUTOPLAY_FRAME_LIMIT,
             afterLoad = scene => watch = new InvariantWatch(scene),
             afterFrame = _ => watch?.AfterFrame(),
@@ -90,6 +94,21 @@ public static class GameLaunch
             onEnd = () => watch?.Dispose(),
         };
     }
+
+    // The game in memory with a silent log, for a few frames, recording nothing; the real scene starts from its own clean state.
+    static void WarmUp(LaunchOptions options)
+    {
+        var silent = new GameLog { writeToStandardError = false };
+        using var host = new HeadlessHost(1, new MemoryPreferences(), silent, options.windowWidth, options.windowHeight);
+        host.Load(scene =>
+        {
+            GameScene.Build(scene, new GameSetup { devTools = options.dev, records = false });
+            if (options.autoplay) AddAutoplayer(scene, demo: true);
+        });
+        host.RunFrames(WARM_UP_FRAMES);
+    }
+
+    const int WARM_UP_FRAMES = 3;
 
     static void AddAutoplayer(Scene scene, bool demo)
     {

@@ -28,6 +28,9 @@ public sealed class LaunchOptions
     public bool headless;
     public bool testScene;
     public string? font;
+
+    /// <summary>Writes the game's icon to this PNG and quits.</summary>
+    public string? writeIcon;
     public bool help;
     public bool autoplay;
 
@@ -59,6 +62,7 @@ public sealed class LaunchOptions
         "usage: Slidefall.Desktop [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--screenshot FILE]\n" +
         "                         [--dev] [--headless] [--autoplay] [--test-scene] [--font FILE] [--test-click X,Y]...\n" +
         "                         [--new-game] [--daily] [--replay FILE|TEXT [--replay-speed 1|2|4]] [--soak FROM-TO] [--storm FROM-TO]\n" +
+        "                         [--write-icon FILE]\n" +
         "  --seed N          seed of the shared random generator (default: a new one each run)\n" +
         "  --data-dir DIR    one folder for preferences, the saved game, the log and analytics\n" +
         "                    (default: preferences in the user's config folder + Slidefall, the rest in the state folder + Slidefall)\n" +
@@ -80,7 +84,8 @@ public sealed class LaunchOptions
         "  --test-scene      the host's own test scene instead of the game\n" +
         "  --font FILE       a .ttf or .otf font to use instead of the system's bold sans-serif ('builtin': raylib's own)\n" +
         "  --test-click X,Y  press and release the pointer at window pixel X,Y (repeatable; frames 10, 20, ...)\n" +
-        "  --test-resize     resize the window every few frames: smallest, very tall, very wide, back again";
+        "  --test-resize     resize the window every few frames: smallest, very tall, very wide, back again\n" +
+        "  --write-icon FILE write the game's icon as a 256-pixel PNG to FILE (ends in .png) and quit";
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
@@ -116,7 +121,7 @@ public sealed class LaunchOptions
             }
 
             if (name is not ("--seed" or "--data-dir" or "--window" or "--frames" or "--screenshot" or "--font" or "--test-click" or "--soak" or "--storm"
-                or "--replay" or "--replay-speed"))
+                or "--replay" or "--replay-speed" or "--write-icon"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
                 return false;
@@ -200,18 +205,20 @@ public sealed class LaunchOptions
                 case "--data-dir":
                 case "--screenshot":
                 case "--font":
+                case "--write-icon":
                     if (string.IsNullOrWhiteSpace(value))
                     {
                         error = $"{name} needs a path";
                         return false;
                     }
-                    if (name == "--screenshot" && !Path.GetExtension(value).Equals(".png", StringComparison.OrdinalIgnoreCase))
+                    if (name is ("--screenshot" or "--write-icon") && !Path.GetExtension(value).Equals(".png", StringComparison.OrdinalIgnoreCase))
                     {
-                        error = $"--screenshot writes a PNG: the file name must end in .png, got '{value}'";
+                        error = $"{name} writes a PNG: the file name must end in .png, got '{value}'";
                         return false;
                     }
                     if (name == "--data-dir") options.dataDir = value;
                     else if (name == "--screenshot") options.screenshot = value;
+                    else if (name == "--write-icon") options.writeIcon = value;
                     else options.font = value;
                     break;
             }

@@ -10,9 +10,10 @@ namespace Slidefall.Desktop;
 /// ray picks the collider. Moves follow the mouse wherever it is; the release follows its press.
 /// Presses and releases come from <see cref="MouseButtonQueue"/> when it is installed, every one in order
 /// even when both fall between two frames; otherwise from raylib's button state once a frame. Keys come
-/// from raylib's queue of key presses, so a tap shorter than a frame counts too. F11 and Alt+Enter belong
-/// to the window (<see cref="FullscreenAsked"/>), not to the game. Ctrl+V (Cmd+V on macOS) hands the game the
-/// clipboard's text as a paste instead of a key.
+/// from raylib's queue of key presses, so a tap shorter than a frame counts too, each with the modifiers
+/// held (Shift, Ctrl, Alt); arrows, Tab, A and D held down come again at the system's repeat rate. F11
+/// and Alt+Enter belong to the window (<see cref="FullscreenAsked"/>), not to the game. Ctrl+V (Cmd+V on
+/// macOS) hands the game the clipboard's text as a paste instead of a key.
 /// Presses given on the command line (<c>--test-click</c>) take the same path as the mouse.
 /// </summary>
 public sealed class PointerBridge
@@ -28,8 +29,16 @@ public sealed class PointerBridge
     bool _down;
     int _frame;
     int _pressFrame = -1;
+    bool _shiftWasDown;
+    bool _controlWasDown;
     bool _altWasDown;
     bool _pasteModifierWasDown;
+
+    // Keys that a player holds down to go on: moving a choice or a bar, one step per repeat.
+    static readonly KeyboardKey[] _repeating =
+    {
+        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.A, KeyboardKey.D,
+    };
 
     /// <summary>F11 or Alt+Enter was pressed since the last frame.</summary>
     public bool FullscreenAsked { get; private set; }
@@ -50,6 +59,11 @@ public sealed class PointerBridge
             KeyboardKey.Space => Key.Space,
             KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
             KeyboardKey.Escape => Key.Escape,
+            KeyboardKey.Tab => Key.Tab,
+            KeyboardKey.Up => Key.Up,
+            KeyboardKey.Down => Key.Down,
+            KeyboardKey.Left => Key.Left,
+            KeyboardKey.Right => Key.Right,
             KeyboardKey.F1 => Key.F1,
             KeyboardKey.F12 => Key.F12,
             _ => Key.None,
@@ -70,10 +84,14 @@ public sealed class PointerBridge
     void CollectKeys(Scene scene)
     {
         FullscreenAsked = false;
-        // A quick Alt+Enter can go down and up within one frame: Alt counts if it was down at the last
-        // frame, is down now, or went down before Enter in this frame's queue.
+        // A quick Ctrl+N or Alt+Enter can go down and up within one frame: a modifier counts if it was down
+        // at the last frame, is down now, or went down before the key in this frame's queue.
+        bool shiftDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool controlDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         bool altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool alt = altDown || _altWasDown;
+        var held = Modifiers(shiftDown || _shiftWasDown, controlDown || _controlWasDown, altDown || _altWasDown);
+        _shiftWasDown = shiftDown;
+        _controlWasDown = controlDown;
         _altWasDown = altDown;
         // Ctrl (Cmd on macOS) with V, the same way.
         bool pasteDown = PasteModifierDown();
@@ -81,7 +99,10 @@ public sealed class PointerBridge
         _pasteModifierWasDown = pasteDown;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) held |= KeyModifiers.Shift;
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) held |= KeyModifiers.Control;
+            if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) held |= KeyModifiers.Alt;
+            bool alt = (held & KeyModifiers.Alt) != 0;
             if (IsPasteModifier(key)) paste = true;
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
@@ -94,8 +115,11 @@ public sealed class PointerBridge
                 continue;
             }
             var engine = EngineKey(key);
-            if (engine != Key.None) scene.input.KeyPressed(engine);
+            if (engine != Key.None) scene.input.KeyPressed(engine, held);
         }
+        var now = Modifiers(shiftDown, controlDown, altDown);
+        for (int i = 0; i < _repeating.Length; i++)
+            if (Raylib.IsKeyPressedRepeat(_repeating[i])) scene.input.KeyPressed(EngineKey(_repeating[i]), now, repeat: true);
     }
 
     static bool IsPasteModifier(KeyboardKey key) =>
@@ -104,6 +128,9 @@ public sealed class PointerBridge
     static bool PasteModifierDown() =>
         Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
         || (OperatingSystem.IsMacOS() && (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)));
+
+    static KeyModifiers Modifiers(bool shift, bool control, bool alt) =>
+        (shift ? KeyModifiers.Shift : KeyModifiers.None) | (control ? KeyModifiers.Control : KeyModifiers.None) | (alt ? KeyModifiers.Alt : KeyModifiers.None);
 
     void MoveTo(Scene scene, Viewport viewport, Vector2 mouse)
     {

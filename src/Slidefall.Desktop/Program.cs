@@ -40,12 +40,9 @@ public static class Program
             return 0;
         }
         if (options.soak != null || options.storm != null) return GameLaunch.RunChecks(options, output);
+        if (options.writeIcon != null) return WriteIcon(options.writeIcon, errors);
         var log = new GameLog();
-        if (!options.headless && DisplayCheck.Problem() is string noDisplay)
-        {
-            errors.WriteLine(noDisplay);
-            return 1;
-        }
+        if (!options.headless) return RunInWindow(options, choose, log, output, errors);
         if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError))
         {
             errors.WriteLine("Slidefall: " + folderError);
@@ -55,18 +52,14 @@ public static class Program
         int code;
         try
         {
-            if (options.newGame)
-            {
-                services.SaveSlot.Delete();
-                services.SaveSlot.DeleteBeside(Slidefall.Game.Replays.GameRecorder.IN_PROGRESS_FILE);
-            }
+            if (options.newGame) DiscardSavedGame(services);
             using var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
             if (run.refusal != null)
             {
                 errors.WriteLine("Slidefall: " + run.refusal);
                 return REPLAY_REFUSED;
             }
-            code = options.headless ? RunHeadless(options, run, services, log, output, errors) : RaylibHost.Run(options, run, services, log, output, errors);
+            code = RunHeadless(options, run, services, log, output, errors);
         }
         finally
         {
@@ -74,6 +67,91 @@ public static class Program
             if (services.Close() is string lost) errors.WriteLine(lost);
         }
         return code;
+    }
+
+    // Drawn with the game's own font, so the icon is the same wherever it is made.
+    static int WriteIcon(string path, TextWriter errors)
+    {
+        // raylib's own lines say nothing a player needs here: the one line below does.
+        RaylibLog.RouteTo(new GameLog { writeToStandardError = false });
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        if (GameIcon.WritePng(path, FontFinder.shippedFontPath)) return 0;
+        errors.WriteLine("Slidefall: the icon could not be written to " + path);
+        return 1;
+    }
+
+    /// <summary>The folders, the saved game and the scene are made on another thread while the window opens.</summary>
+    static int RunInWindow(LaunchOptions options, Func<LaunchOptions, PlatformServices, SceneRun> choose, GameLog log, TextWriter output, TextWriter errors)
+    {
+        if (DisplayCheck.Problem() is string noDisplay)
+        {
+            errors.WriteLine(noDisplay);
+            return 1;
+        }
+        var prepared = Task.Run(() =>
+        {
+            if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
+            var services = opened!;
+            try
+            {
+                if (options.newGame) DiscardSavedGame(services);
+                var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
+                if (run.refusal != null)
+                {
+                    run.Dispose();
+                    services.Close();
+                    return new PreparedRun(run.refusal, REPLAY_REFUSED);
+                }
+                WarmUp(run, log);
+                return new PreparedRun(services, run);
+            }
+            catch
+            {
+                services.Close();
+                throw;
+            }
+        });
+        try
+        {
+            return RaylibHost.Run(options, prepared, log, output, errors);
+        }
+        finally
+        {
+            // However the window ended, what was prepared is closed: the scene has made its last writes, and what did
+            // not reach the disk is said once.
+            try
+            {
+                prepared.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+            if (prepared.IsCompletedSuccessfully && prepared.Result.services is { } services)
+            {
+                prepared.Result.run?.Dispose();
+                if (services.Close() is string lost) errors.WriteLine(lost);
+            }
+        }
+    }
+
+    // The saved game and the record that goes with it go together.
+    static void DiscardSavedGame(PlatformServices services)
+    {
+        services.SaveSlot.Delete();
+        services.SaveSlot.DeleteBeside(Slidefall.Game.Replays.GameRecorder.IN_PROGRESS_FILE);
+    }
+
+    // Only there to have the scene's code compiled early: if it fails, the real scene is left to succeed or fail on its own.
+    static void WarmUp(SceneRun run, GameLog log)
+    {
+        try
+        {
+            run.warmUp?.Invoke();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Write("window: the scene's warm-up run failed (" + e.GetType().Name + ": " + e.Message + ")");
+        }
     }
 
     /// <summary>The same scene on the engine's headless host: fixed 1/60 s frames, one JSON summary line.</summary>
@@ -110,7 +188,7 @@ public static class Program
     {
         host.RunFrame();
         run.afterFrame?.Invoke(host.Scene);
-        return run.stopWhen != null && run.stopWhen(host.Scene);
+        return host.Scene.platform.QuitRequested || (run.stopWhen != null && run.stopWhen(host.Scene));
     }
 
     /// <summary>The one JSON line a counted run ends with, headless or in the window.</summary>

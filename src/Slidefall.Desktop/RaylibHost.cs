@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Slidefall.Engine;
 using EngineColor = Slidefall.Engine.Color;
@@ -8,7 +10,8 @@ namespace Slidefall.Desktop;
 /// The game in a window. Each frame: the window's state (pause when it loses the focus or is minimised,
 /// full screen on F11 or Alt+Enter) → input → the scene's frame → the cursor it asked for → audio →
 /// drawing (world, then canvas, into the viewport) → the scene's end of frame (screen captures read the
-/// finished picture before it is shown) → the picture is shown. Closing the window remembers where it
+/// finished picture before it is shown) → the picture is shown. Closing the window, or the game asking to
+/// quit (<see cref="PlatformInfo.RequestQuit"/>), remembers where it
 /// stood, ends the scene, which saves the preferences, and frees GPU and audio resources while the
 /// window still exists. A run with <c>--frames</c> prints the same summary line as a headless one.
 /// </summary>
@@ -17,6 +20,9 @@ public sealed unsafe class RaylibHost : IDisposable
     public const string WINDOW_TITLE = "Slidefall";
     public const int MIN_WINDOW_WIDTH = 270;
     public const int MIN_WINDOW_HEIGHT = 480;
+
+    /// <summary>Logged in counted and developer runs once the first frame is drawn; scripts that drive the window wait for it.</summary>
+    public const string FIRST_FRAME_SHOWN = "window: first frame shown";
     const int DEFAULT_FRAME_RATE = 60;
     const double MINIMIZED_POLL_SECONDS = 0.05;
 
@@ -37,7 +43,7 @@ public sealed unsafe class RaylibHost : IDisposable
     int _frameRate;
     bool _disposed;
 
-    RaylibHost(LaunchOptions options, GameLog log, GameWindow window, TextWriter errors)
+    RaylibHost(LaunchOptions options, GameLog log, GameWindow window, FontSetup font, Task<bool> audioDevice, TextWriter errors)
     {
         _options = options;
         _errors = errors;
@@ -50,36 +56,79 @@ public sealed unsafe class RaylibHost : IDisposable
             if (dev) log.Write("cursor: " + shape);
         });
         _shader = new LitShader(log);
-
-        var finder = new FontFinder();
-        string? fontPath = finder.Find(options.font);
-        foreach (var note in finder.notes) log.Write("font: " + note);
-        _font = GlyphFont.Load(fontPath, AtlasHeight(), log);
+        _font = font.Finish(AtlasHeight(), log);
         if (options.dev) log.Write("font: " + _font.Description);
-
         _world = new WorldRenderer(_shader, _font);
         _canvas = new CanvasRenderer(_font, log);
-        _audio = new AudioPlayer(log, useDevice: true);
+        _audio = new AudioPlayer(log, audioDevice);
         _pointer = new PointerBridge(options.testClicks, log, options.dev || options.testClicks.Count > 0);
     }
 
     // Text is never taller on screen than about a tenth of the tallest viewport this monitor can show.
-    static int AtlasHeight()
+    static int AtlasHeight() => AtlasHeightFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+
+    public static int AtlasHeightFor(int monitorHeight)
     {
-        int monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
         if (monitorHeight <= 0) monitorHeight = 1080;
         return Math.Clamp((int)MathF.Ceiling(monitorHeight * 0.09f), 64, 192);
     }
 
-    /// <summary>Opens the window and runs <paramref name="run"/>'s scene until the window closes or the frames run out.</summary>
-    public static int Run(LaunchOptions options, SceneRun run, PlatformServices services, GameLog log, TextWriter output, TextWriter errors)
+    /// <summary>The font file, and its glyphs rasterised while the window opens when the screen's height says what size they need.</summary>
+    sealed class FontSetup
     {
-        // raylib crashes inside window creation without a display.
-        if (DisplayCheck.Problem() is string noDisplay)
+        readonly Task<(string? path, FontRaster? raster)> _found;
+
+        public FontSetup(LaunchOptions options, GameLog log, int? screenHeight)
         {
-            errors.WriteLine(noDisplay);
-            return 1;
+            string? configured = options.font;
+            _found = Task.Run(() =>
+            {
+                var finder = new FontFinder();
+                string? path = finder.Find(configured);
+                foreach (var note in finder.notes) log.Write("font: " + note);
+                return (path, path != null && screenHeight is int height ? EarlyRaster(path, AtlasHeightFor(height), log) : null);
+            });
         }
+
+        // Only there to save time: whatever goes wrong here, the font is loaded the ordinary way.
+        static FontRaster? EarlyRaster(string path, int atlasHeight, GameLog log)
+        {
+            try
+            {
+                return FontRaster.Make(path, atlasHeight, log);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Write($"font: the glyphs could not be made early ({e.GetType().Name}: {e.Message})");
+                return null;
+            }
+        }
+
+        /// <summary>On the window's thread: the font at <paramref name="atlasHeight"/>, from the early raster when it was made at that size.</summary>
+        public GlyphFont Finish(int atlasHeight, GameLog log)
+        {
+            var (path, raster) = _found.GetAwaiter().GetResult();
+            if (raster != null && raster.AtlasHeight == atlasHeight) return GlyphFont.FromRaster(raster, log);
+            raster?.Dispose();
+            return GlyphFont.Load(path, atlasHeight, log);
+        }
+    }
+
+    /// <summary>
+    /// Opens the window and runs the scene until the window closes or the frames run out. What <paramref name="prepared"/>
+    /// makes (the data folders, the scene to run) is made while the window opens; it gives an error line instead when
+    /// the folders cannot be used, and the run ends with exit code 2 before the window is shown.
+    /// </summary>
+    /// <remarks>raylib crashes inside window creation without a display: the caller has checked with <see cref="DisplayCheck"/>.</remarks>
+    public static int Run(LaunchOptions options, Task<PreparedRun> prepared, GameLog log, TextWriter output, TextWriter errors)
+    {
+        // What needs no window starts first, on other threads, while this one opens the window: the font's glyphs,
+        // the window library's functions, the drawing code compiled, and the runtime's table of type checks
+        // filled to its largest, so that no frame pays for it growing.
+        var font = new FontSetup(options, log, DisplayCheck.ScreenHeight);
+        var castCache = Task.Run(CastCacheWarmUp.Fill);
+        var glfwFound = Task.Run(Glfw.Find);
+        var compiled = Task.Run(CodeWarmUp.Run);
         RaylibLog.RouteTo(log);
         Raylib.SetTraceLogLevel(options.dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Hidden until it stands where it belongs: the monitors can only be read once it exists. Left to
@@ -92,11 +141,24 @@ public sealed unsafe class RaylibHost : IDisposable
             errors.WriteLine("Slidefall: the window could not be opened (is there a display with OpenGL 3.3?)");
             return 1;
         }
+        var ready = prepared.GetAwaiter().GetResult();
+        if (ready.error != null)
+        {
+            Raylib.CloseWindow();
+            errors.WriteLine("Slidefall: " + ready.error);
+            return ready.exitCode;
+        }
+        // Once the window exists, so that the sound system's libraries do not load while the window's do.
+        // Elsewhere the device is opened on the window's thread, as raylib's examples do.
+        var audioDevice = OperatingSystem.IsLinux() ? Task.Run(AudioPlayer.OpenDevice) : Task.FromResult(AudioPlayer.OpenDevice());
+        var services = ready.services!;
+        var run = ready.run!;
         Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
+        GameIcon.SetOnWindow(FontFinder.shippedFontPath);
         // Esc belongs to the game; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var glfw = Glfw.TryOpen(out string why);
+        var glfw = Glfw.TryOpen(glfwFound.GetAwaiter().GetResult(), out string why);
         if (glfw != null) MouseButtonQueue.Install(glfw);
         else log.Write("window: clicks shorter than a frame may be missed (" + why + ")");
         var monitors = GameWindow.Monitors(glfw);
@@ -107,8 +169,48 @@ public sealed unsafe class RaylibHost : IDisposable
         if (options.dev || options.frames != null)
             log.Write($"window: {start.bounds}{(start.remembered ? " as remembered" : "")}{(start.maximized ? ", maximised" : "")}{(start.fullscreen ? ", full screen" : "")}; {Describe(monitors)}");
 
-        using var host = new RaylibHost(options, log, window, errors);
-        return host.Loop(run, services, output);
+        // The scene is built on another thread while this one makes what drawing needs; nothing else touches it meanwhile.
+        StaticState.ResetAll();
+        var scene = new Scene(options.seed ?? Random.Shared.Next(), services.Preferences, log);
+        services.Apply(scene.platform);
+        scene.platform.clipboard = new RaylibClipboard();
+        var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        SetScreen(scene, viewport);
+        var wall = Stopwatch.StartNew();
+        bool counted = options.frames != null;
+        var built = Task.Run(() =>
+        {
+            scene.Load(run.build);
+            // A counted run is a scripted one: it watches the game as a headless run does and reports the same way.
+            if (counted) run.afterLoad?.Invoke(scene);
+        });
+        RaylibHost? host = null;
+        try
+        {
+            host = new RaylibHost(options, log, window, font, audioDevice, errors);
+        }
+        finally
+        {
+            // Whatever happened here, the scene is not disposed while it is still being built.
+            WaitQuietly(built);
+            if (host == null) scene.Dispose();
+        }
+        using (host)
+        {
+            host._scene = scene;
+            built.GetAwaiter().GetResult();
+            compiled.GetAwaiter().GetResult();
+            if (castCache.GetAwaiter().GetResult() is long stillGrowing and > 0)
+                log.Write($"window: the runtime's type-check table still grew after start-up ({stillGrowing} bytes); a frame may allocate once");
+            return host.Loop(scene, run, services, output, viewport, wall);
+        }
+    }
+
+    /// <summary>The start-up benchmark reads the clock value: the same monotonic clock in every process.</summary>
+    static string FirstFrameLine(long shownAt)
+    {
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        return string.Create(CultureInfo.InvariantCulture, $"{FIRST_FRAME_SHOWN}, {sinceStart:0} ms after the process started (clock {shownAt})");
     }
 
     static string Describe(List<MonitorArea> monitors)
@@ -119,21 +221,23 @@ public sealed unsafe class RaylibHost : IDisposable
         return string.Join("; ", parts);
     }
 
-    int Loop(SceneRun run, PlatformServices services, TextWriter output)
+    // Its failure, if any, is rethrown where its result is taken.
+    static void WaitQuietly(Task task)
     {
-        StaticState.ResetAll();
-        var scene = new Scene(_options.seed ?? Random.Shared.Next(), services.Preferences, _log);
-        _scene = scene;
-        services.Apply(scene.platform);
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    int Loop(Scene scene, SceneRun run, PlatformServices services, TextWriter output, Viewport firstViewport, Stopwatch wall)
+    {
         scene.platform.captureHandler = Capture;
-        scene.platform.clipboard = new RaylibClipboard();
-        _viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        SetScreen(scene, _viewport);
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        scene.Load(run.build);
-        // A counted run is a scripted one: it watches the game as a headless run does and reports the same way.
+        _viewport = firstViewport;
         bool counted = _options.frames != null;
-        if (counted) run.afterLoad?.Invoke(scene);
 
         int frame = 0;
         bool closing = false;
@@ -142,9 +246,12 @@ public sealed unsafe class RaylibHost : IDisposable
         // screen) is measured: steady play should allocate nothing.
         int measureFrom = _options.frames is int total ? Math.Max(1, total / 2) : int.MaxValue;
         long allocatedAtMeasure = 0, allocated = 0;
+        // The first frame belongs to the start; the rest are timed in a counted run.
+        var timer = _options.frames is int timed ? new FrameTimer(timed - 1) : null;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) closing = true;
+            if (frame >= 1) timer?.Begin();
+            if (Raylib.WindowShouldClose() || scene.platform.QuitRequested) closing = true;
             _window.Track();
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool minimized = Raylib.IsWindowMinimized();
@@ -186,6 +293,12 @@ public sealed unsafe class RaylibHost : IDisposable
             ApplyFrameRate(scene);
 
             scene.Frame(delta.Value);
+            // The game asked to end (Ctrl+Q, Quit): this frame is its last, as a close would make it.
+            if (scene.platform.QuitRequested && !last)
+            {
+                last = true;
+                if (frame > measureFrom) allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtMeasure;
+            }
             if (counted) run.afterFrame?.Invoke(scene);
             _cursor.Show(scene.input.Cursor);
             _audio.Update(scene, Raylib.GetTime(), paused: scene.pause.IsPaused);
@@ -195,9 +308,10 @@ public sealed unsafe class RaylibHost : IDisposable
             Draw(scene, viewport);
             if (last && _options.screenshot != null) CaptureOnExit(scene, _options.screenshot);
             scene.EndFrame();
+            if (frame >= 2) timer?.End();
             Raylib.EndDrawing();
             // Scripts that drive the window wait for this line before they touch it.
-            if (frame == 1 && (_options.dev || counted)) _log.Write("window: first frame shown");
+            if (frame == 1 && (_options.dev || counted)) _log.Write(FirstFrameLine(Stopwatch.GetTimestamp()));
             if (last) break;
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);
@@ -206,6 +320,7 @@ public sealed unsafe class RaylibHost : IDisposable
         if (frame > measureFrom)
             _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame - 1} allocated {allocated} bytes");
         else _log.Write($"window closed after {frame} frames");
+        if (timer != null && frame >= 2) _log.Write($"window: frame times of frames 2 to {frame}: {timer.Summary()}");
         _window.Remembered().Save(services.Preferences);
         if (counted) output.WriteLine(Program.Summary(scene.clock, wall.Elapsed.TotalSeconds, scene, run));
         if (run.failure?.Invoke(scene) is string failed)
@@ -313,3 +428,4 @@ public sealed unsafe class RaylibHost : IDisposable
         Raylib.CloseWindow();
     }
 }
+

@@ -35,6 +35,12 @@ public sealed class SceneRun : IDisposable
     /// <summary>Frames a headless run makes when <c>--frames</c> is not given; null for the host's default.</summary>
     public int? defaultFrames;
 
+    /// <summary>
+    /// Runs on another thread while the window opens, before the scene is made: a throwaway run of the same
+    /// scene, so that its code is compiled by the time the real one is built. It keeps nothing: no file, no report.
+    /// </summary>
+    public Action? warmUp;
+
     public Action? onEnd;
 
     /// <summary>Why the run cannot start at all, in one line (a replay that cannot be played back); the scene is then not run.</summary>

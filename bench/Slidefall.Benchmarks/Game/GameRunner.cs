@@ -42,8 +42,7 @@ public static class GameRunner
         Allocations(table, builds, quick ? 10 : 20);
         Collections(table, builds, quick ? 10 : 60);
         Start(table, builds, repeats);
-        table.Note("Start-up against a bare window", "later, with the window host", "not measured here");
-        table.Note("Frame times against a bare raylib loop", "later, with the window host", "not measured here");
+        Window(table, builds, quick);
         table.Print(Console.Out);
         Console.WriteLine($"({clock.Elapsed.TotalSeconds:0} s)");
         return 0;
@@ -149,8 +148,10 @@ public static class GameRunner
     {
         var results = new Dictionary<Build, JsonElement>();
         foreach (var build in builds) results[build] = Child(build, "allocations", "--seed", "1", "--minutes", minutes.ToString(CultureInfo.InvariantCulture));
+        // A few bytes over many events would round to nothing: what was allocated in all is shown beside it.
         string Per(JsonElement e, string bytes, string count) =>
-            Number(e, count) == 0 ? "none happened" : $"{Number(e, bytes) / Number(e, count):#,0} B ({Number(e, count):#,0})";
+            Number(e, count) == 0 ? "none happened"
+            : $"{Number(e, bytes) / Number(e, count):#,0} B ({Number(e, count):#,0}" + (Number(e, bytes) > 0 ? $"; {Number(e, bytes):#,0} B in all)" : ")");
         table.Row($"Bytes per merge group, {minutes} min autoplayed", "0 B", b => Per(results[b], "mergeBytes", "merges"));
         table.Row("Bytes per row raised", "0 B", b => Per(results[b], "rowBytes", "rowsRaised"));
         table.Row("Bytes per fall (a gravity pass that moved bars)", "0 B", b => Per(results[b], "fallBytes", "falls"));
@@ -180,6 +181,105 @@ public static class GameRunner
             }
         table.Row("Headless start: process start to the first frame", "", b => $"{Number(best[b], "firstFrameSeconds") * 1000:0} ms");
         table.Row("Headless start: process start to input open", "", b => $"{Number(best[b], "inputOpenSeconds") * 1000:0} ms");
+    }
+
+    // The window against a bare raylib window: start-up and frame times, taking turns run by run.
+    static void Window(Table table, List<Build> builds, bool quick)
+    {
+        using var window = WindowMeasurements.Open(out string why);
+        var programs = new Dictionary<Build, WindowMeasurements.Programs?>();
+        foreach (var build in builds) programs[build] = WindowMeasurements.Beside(build.Dll);
+        string Missing(Build b) => window == null ? why : "no window programs beside this build";
+        int runs = quick ? 5 : 11;
+        var bareStarts = new Dictionary<Build, List<double>>();
+        var gameStarts = new Dictionary<Build, List<double>>();
+        foreach (var build in builds)
+        {
+            bareStarts[build] = new List<double>();
+            gameStarts[build] = new List<double>();
+        }
+        if (window != null)
+            for (int r = 0; r < runs; r++)
+                foreach (var build in builds)
+                {
+                    if (programs[build] is not { } p) continue;
+                    bareStarts[build].Add(window.StartMilliseconds(p.Bare, bare: true));
+                    gameStarts[build].Add(window.StartMilliseconds(p.Game, bare: false));
+                }
+        bool Has(Build b) => window != null && programs[b] != null;
+        table.Row($"Window start, {WindowMeasurements.SIZE}: bare raylib window, process start to its first frame (median of {runs})", "",
+            b => Has(b) ? $"{Median(bareStarts[b]):0} ms" : Missing(b));
+        table.Row("Window start: the game, process start to its first frame", "", b => Has(b) ? $"{Median(gameStarts[b]):0} ms" : Missing(b));
+        table.Row("Window start: the game's first frame after the bare window's", "≤ 100 ms",
+            b => Has(b) ? $"{Median(gameStarts[b]) - Median(bareStarts[b]):0} ms" : Missing(b));
+
+        // Frames of the bare loop and of the autoplayed game, in turns; each figure is the median over the rounds.
+        int frames = quick ? 1200 : 3600, rounds = quick ? 1 : 3;
+        var bare = new Dictionary<Build, List<WindowMeasurements.FrameTimes>>();
+        var game = new Dictionary<Build, List<WindowMeasurements.FrameTimes>>();
+        foreach (var build in builds)
+        {
+            bare[build] = new List<WindowMeasurements.FrameTimes>();
+            game[build] = new List<WindowMeasurements.FrameTimes>();
+        }
+        if (window != null)
+            for (int r = 0; r < rounds; r++)
+                foreach (var build in builds)
+                {
+                    if (programs[build] is not { } p) continue;
+                    bare[build].Add(window.Frames(p.Bare, frames, seed: null));
+                    game[build].Add(window.Frames(p.Game, frames, seed: 1));
+                }
+        string Times(List<WindowMeasurements.FrameTimes> t) =>
+            $"{Median(t, f => f.Median):0.00} / {Median(t, f => f.P99):0.00} / {Median(t, f => f.P999):0.00} / {Median(t, f => f.Longest):0.00} ms";
+        string what = $"{frames:#,0} frames at 60 a second" + (rounds > 1 ? $", median of {rounds}" : "");
+        table.Row($"Frame time, bare raylib loop ({what}): median / 99th / 99.9th / longest", "", b => Has(b) ? Times(bare[b]) : Missing(b));
+        table.Row("Frame time, autoplayed game: median / 99th / 99.9th / longest", "", b => Has(b) ? Times(game[b]) : Missing(b));
+        table.Row("Game's median frame against the bare loop's", "≤ 1.00×",
+            b => Has(b) ? $"{Median(game[b], f => f.Median) / Median(bare[b], f => f.Median):0.00}×" : Missing(b));
+        table.Row("Frames over 16.7 ms, bare loop / game (all rounds)", "game: 0",
+            b => Has(b) ? $"{Sum(bare[b])} / {Sum(game[b])}" : Missing(b));
+
+        // One long autoplayed run in the full mode (ten minutes of frames at 60 a second); the short mode's rounds stand in for it.
+        int longFrames = quick ? 0 : 36_000;
+        var longRun = new Dictionary<Build, WindowMeasurements.FrameTimes?>();
+        foreach (var build in builds)
+            longRun[build] = window != null && longFrames > 0 && programs[build] is { } p ? window.Frames(p.Game, longFrames, seed: 3) : null;
+        if (longFrames > 0)
+            table.Row("10-minute autoplayed window run (36,000 frames, seed 3): 99.9th / longest / over 16.7 ms", "none over 16.7 ms",
+                b => longRun[b] is { } t ? $"{t.P999:0.00} / {t.Longest:0.00} ms / {t.Over}" : Missing(b));
+
+        int atOnce = quick ? 12 : 24;
+        table.Row($"Test-scene windows ({atOnce} at once) whose steady frames allocated", "0",
+            b =>
+            {
+                if (!Has(b)) return Missing(b);
+                var (allocating, finished, worst, unfinished) = window!.TestScenesAtOnce(programs[b]!.Game, atOnce);
+                return $"{allocating} of {finished}" + (worst > 0 ? $" (at most {worst:#,0} B)" : "")
+                    + (finished < atOnce ? $"; {atOnce - finished} ended without a count ({unfinished})" : "");
+            });
+    }
+
+    static double Median(List<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    static double Median(List<WindowMeasurements.FrameTimes> runs, Func<WindowMeasurements.FrameTimes, double> figure)
+    {
+        var values = new List<double>();
+        foreach (var run in runs) values.Add(figure(run));
+        return Median(values);
+    }
+
+    static int Sum(List<WindowMeasurements.FrameTimes> runs)
+    {
+        int over = 0;
+        foreach (var run in runs) over += run.Over;
+        return over;
     }
 
     /// <summary>
@@ -273,7 +373,7 @@ public static class GameRunner
         throw new InvalidOperationException($"{build.Name}: {measurement} gave no result (exit {process.ExitCode}): {output}{errors.Result}");
     }
 
-    static string DotnetHost()
+    internal static string DotnetHost()
     {
         if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return host;
         var self = Environment.ProcessPath;

@@ -48,15 +48,26 @@ public sealed unsafe class AudioPlayer : IDisposable
     bool _disposed;
 
     /// <param name="useDevice">False: run silent without touching raylib's audio (tests, servers).</param>
-    public AudioPlayer(GameLog log, bool useDevice)
+    public AudioPlayer(GameLog log, bool useDevice) : this(log, useDevice ? Task.FromResult(OpenDevice()) : null)
+    {
+    }
+
+    /// <param name="device">The device being opened by <see cref="OpenDevice"/> (whether it opened), or null to run silent.</param>
+    public AudioPlayer(GameLog log, Task<bool>? device)
     {
         _log = log;
-        if (useDevice)
-        {
-            Raylib.InitAudioDevice();
-            _device = Raylib.IsAudioDeviceReady();
-        }
+        _device = device != null && device.GetAwaiter().GetResult();
         if (!_device) _log.Write("no audio device: the game runs silent");
+    }
+
+    /// <summary>
+    /// Opens raylib's audio device; true when it is ready. The sound system takes a while to answer, so on Linux
+    /// the window host asks on another thread while the window opens; no other audio call is made meanwhile.
+    /// </summary>
+    public static bool OpenDevice()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
     }
 
     public bool HasDevice => _device;
@@ -72,7 +83,9 @@ public sealed unsafe class AudioPlayer : IDisposable
         if (paused != _paused) SetPaused(paused, now);
         if (paused)
         {
+            // A menu over the paused game may change a volume: the held music takes it at once.
             PlayOneShots(scene);
+            FollowVolumes();
             return;
         }
 
@@ -124,6 +137,16 @@ public sealed unsafe class AudioPlayer : IDisposable
         _oneShots.Clear();
     }
 
+    void FollowVolumes()
+    {
+        foreach (var pair in _voices)
+            if (pair.Value.playing && !pair.Key.IsDestroyed) SetVolume(pair.Value, Volume(pair.Key));
+    }
+
+    /// <summary>The volume a source's voice plays at now, from 0 to 1; −1 when nothing of it plays.</summary>
+    internal float PlayingVolume(AudioSource source) =>
+        _voices.TryGetValue(source, out var voice) && voice.playing ? voice.volume : -1f;
+
     void ForgetDestroyedSources()
     {
         foreach (var pair in _voices)
@@ -173,16 +196,15 @@ public sealed unsafe class AudioPlayer : IDisposable
         float elapsed = (float)(now - voice.started);
         bool finished;
         float time;
+        SetVolume(voice, Volume(source));
         if (voice.hasMusic)
         {
             Raylib.UpdateMusicStream(voice.music);
-            SetVolume(voice, Volume(source));
             time = Raylib.GetMusicTimePlayed(voice.music);
             finished = false;
         }
         else if (voice.hasSound)
         {
-            SetVolume(voice, Volume(source));
             finished = !Raylib.IsSoundPlaying(voice.sound);
             time = Math.Min(elapsed, length);
         }

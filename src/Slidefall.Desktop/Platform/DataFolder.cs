@@ -3,7 +3,7 @@ namespace Slidefall.Desktop;
 /// <summary>
 /// Where the game keeps its files on this machine. Preferences live in the user's configuration folder
 /// plus "Slidefall" (XDG_CONFIG_HOME or ~/.config on Linux, AppData\Roaming on Windows, ~/Library/Application
-/// Support on macOS). The saved game, the log and the analytics file live in the user's state folder plus
+/// Support on macOS). The saved game, the scores, the log and the analytics file live in the user's state folder plus
 /// "Slidefall" (XDG_STATE_HOME or ~/.local/state on Linux, %LOCALAPPDATA% on Windows, ~/Library/Application
 /// Support on macOS). <c>--data-dir</c> names one folder for all of them.
 /// </summary>
@@ -14,6 +14,7 @@ public static class DataFolder
     public const string LOG_FILE = "Slidefall.log";
     public const string ANALYTICS_FILE = "analytics.jsonl";
     public const string SAVED_GAME_FILE = "saved-game.dat";
+    public const string SCORES_FILE = "scores.json";
 
     /// <summary>The configuration folder for preferences.</summary>
     /// <param name="overrideDir">The <c>--data-dir</c> value, if any.</param>

@@ -33,6 +33,12 @@ public static class DisplayCheck
     public static string? Problem() =>
         Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(), TryOpenX11Display);
 
+    /// <summary>
+    /// The height in pixels of the X screen the last check reached, or null when it reached none: known before
+    /// the window exists, so work that depends on the screen can start while the window opens.
+    /// </summary>
+    public static int? ScreenHeight { get; private set; }
+
     /// <summary>Connects to the display named by DISPLAY as the window will, and lets go again.</summary>
     static unsafe string? TryOpenX11Display()
     {
@@ -44,6 +50,12 @@ public static class DisplayCheck
             // A null name reads DISPLAY, exactly as the window's own connection does.
             nint connection = ((delegate* unmanaged<byte*, nint>)open)(null);
             if (connection == 0) return "no X server answers there, or this user may not use it";
+            ScreenHeight = null;
+            if (NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen) && NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var displayHeight))
+            {
+                int height = ((delegate* unmanaged<nint, int, int>)displayHeight)(connection, ((delegate* unmanaged<nint, int>)defaultScreen)(connection));
+                if (height > 0) ScreenHeight = height;
+            }
             ((delegate* unmanaged<nint, int>)close)(connection);
             return null;
         }

@@ -37,35 +37,53 @@ public sealed unsafe class Glfw
         _getMonitorWorkarea = (delegate* unmanaged[Cdecl]<nint, int*, int*, int*, int*, void>)getMonitorWorkarea;
     }
 
-    /// <summary>Finds the functions once raylib's window is open; null, with the reason, when they cannot be trusted.</summary>
-    public static Glfw? TryOpen(out string why)
+    /// <summary>Where the functions lie in the loaded library, or why they cannot be found; needs no window, so any thread may look.</summary>
+    public sealed class Lookup
     {
-        if (!OperatingSystem.IsLinux())
+        internal readonly Dictionary<string, ulong>? symbols;
+        internal readonly nint loadedAt;
+        internal readonly nint witness;
+        internal readonly string path = "";
+        internal readonly string why = "";
+
+        internal Lookup(string why) => this.why = why;
+
+        internal Lookup(string path, nint loadedAt, nint witness, Dictionary<string, ulong> symbols)
         {
-            why = "GLFW's functions are looked up on Linux only";
-            return null;
+            this.path = path;
+            this.loadedAt = loadedAt;
+            this.witness = witness;
+            this.symbols = symbols;
         }
+    }
+
+    public static Lookup Find()
+    {
+        if (!OperatingSystem.IsLinux()) return new Lookup("GLFW's functions are looked up on Linux only");
         if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var raylib)
             || !NativeLibrary.TryGetExport(raylib, EXPORTED_WITNESS, out var witness))
-        {
-            why = "raylib's native library is not loaded";
-            return null;
-        }
-        if (!TryLocate(witness, out string path, out nint loadedAt))
-        {
-            why = "the loaded raylib library cannot be located";
-            return null;
-        }
+            return new Lookup("raylib's native library is not loaded");
+        if (!TryLocate(witness, out string path, out nint loadedAt)) return new Lookup("the loaded raylib library cannot be located");
         var symbols = ElfSymbols.Find(path, _names);
         foreach (var name in _names)
+            if (!symbols.ContainsKey(name)) return new Lookup($"{path} does not list {name}");
+        return new Lookup(path, loadedAt, witness, symbols);
+    }
+
+    /// <summary>Finds the functions once raylib's window is open; null, with the reason, when they cannot be trusted.</summary>
+    public static Glfw? TryOpen(out string why) => TryOpen(Find(), out why);
+
+    /// <summary>The functions <paramref name="found"/> located, once raylib's window is open; null, with the reason, when they cannot be trusted.</summary>
+    public static Glfw? TryOpen(Lookup found, out string why)
+    {
+        if (found.symbols is not { } symbols)
         {
-            if (symbols.ContainsKey(name)) continue;
-            why = $"{path} does not list {name}";
+            why = found.why;
             return null;
         }
         // The table must describe the library as it is loaded: its exported function sits where the table says.
-        nint At(string name) => loadedAt + (nint)symbols[name];
-        if (At(EXPORTED_WITNESS) != witness)
+        nint At(string name) => found.loadedAt + (nint)symbols[name];
+        if (At(EXPORTED_WITNESS) != found.witness)
         {
             why = "the symbol table does not match the loaded library";
             return null;

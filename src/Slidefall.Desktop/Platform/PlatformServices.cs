@@ -6,7 +6,7 @@ namespace Slidefall.Desktop;
 
 /// <summary>
 /// The desktop's platform services for a scene: the preferences file in the configuration folder; the
-/// saved game, the log file and the analytics file in the state folder (<see cref="DataFolder"/>); the data
+/// saved game, the scores, the log file and the analytics file in the state folder (<see cref="DataFolder"/>); the data
 /// path; and the product, device and system texts. A default folder that cannot be used leaves the game
 /// running with what belongs there kept in memory, said in one log line; a folder named on the command
 /// line that cannot be used is an error instead.
@@ -15,8 +15,9 @@ public sealed class PlatformServices
 {
     public const string PRODUCT_NAME = "Slidefall";
 
-    PlatformServices(string configFolder, string stateFolder, IPreferences preferences, ISaveSlot saveSlot, string? analyticsPath, GameLog log)
+    PlatformServices(string configFolder, string stateFolder, IPreferences preferences, ISaveSlot saveSlot, ISharedDocument scores, string? analyticsPath, GameLog log)
     {
+        Scores = scores;
         ConfigFolderPath = configFolder;
         StateFolderPath = stateFolder;
         Preferences = preferences;
@@ -37,6 +38,9 @@ public sealed class PlatformServices
     public IPreferences Preferences { get; }
 
     public ISaveSlot SaveSlot { get; }
+
+    /// <summary>The table of best games, <c>scores.json</c> in the state folder.</summary>
+    public ISharedDocument Scores { get; }
 
     /// <summary>The analytics file, or null when the state folder cannot be used.</summary>
     public string? AnalyticsPath { get; }
@@ -68,17 +72,20 @@ public sealed class PlatformServices
         string? configProblem = configFolder == stateFolder ? stateProblem : DataFolder.WhyUnusable(configFolder);
 
         ISaveSlot slot;
+        ISharedDocument scores;
         string? analytics = null;
         if (stateProblem == null)
         {
             log.OpenFile(Path.Combine(stateFolder, DataFolder.LOG_FILE));
             slot = new FileSaveSlot(Path.Combine(stateFolder, DataFolder.SAVED_GAME_FILE), log);
+            scores = new FileSharedDocument(Path.Combine(stateFolder, DataFolder.SCORES_FILE), "scores", log);
             analytics = Path.Combine(stateFolder, DataFolder.ANALYTICS_FILE);
         }
         else
         {
             slot = new InMemorySaveSlot();
-            log.Write($"the state folder '{stateFolder}' cannot be used ({stateProblem}); the log, analytics and the saved game stay in memory for this run");
+            scores = new InMemorySharedDocument();
+            log.Write($"the state folder '{stateFolder}' cannot be used ({stateProblem}); the log, analytics, the scores and the saved game stay in memory for this run");
         }
 
         IPreferences preferences;
@@ -90,7 +97,7 @@ public sealed class PlatformServices
             if (configFolder != stateFolder)
                 log.Write($"the configuration folder '{configFolder}' cannot be used ({configProblem}); preferences stay in memory for this run");
         }
-        return new PlatformServices(configFolder, stateFolder, preferences, slot, analytics, log);
+        return new PlatformServices(configFolder, stateFolder, preferences, slot, scores, analytics, log);
     }
 
     public static string DeviceModel => $"{RuntimeInformation.OSArchitecture} desktop ({RuntimeInformation.RuntimeIdentifier})";
@@ -104,16 +111,17 @@ public sealed class PlatformServices
         platform.deviceModel = DeviceModel;
         platform.operatingSystem = OperatingSystemText;
         platform.saveSlot = SaveSlot;
+        platform.scores = Scores;
     }
 
     /// <summary>
     /// Writes the preferences and the saved game for the last time (the scene has usually done the first),
-    /// gives up the saved game and closes the log. Returns one line for standard error when the best score
-    /// or the saved game did not reach the disk, else null. Never throws.
+    /// gives up the saved game, writes the scores and closes the log. Returns one line for standard error
+    /// when the best score, the saved game or the scores did not reach the disk, else null. Never throws.
     /// </summary>
     public string? Close()
     {
-        string? bestLost = null, saveLost = null;
+        string? bestLost = null, saveLost = null, scoresLost = null;
         if (Preferences is FilePreferences file)
         {
             file.Dispose();
@@ -124,8 +132,15 @@ public sealed class PlatformServices
             slot.Dispose();
             if (slot.UnsavedReason is string why) saveLost = $"the unfinished game could not be saved to {slot.FilePath} ({why})";
         }
+        if (Scores is FileSharedDocument table)
+        {
+            table.Dispose();
+            if (table.UnsavedReason is string why) scoresLost = $"the scores could not be saved to {table.FilePath} ({why})";
+        }
         Log.CloseFile();
-        if (bestLost == null && saveLost == null) return null;
-        return "Slidefall: " + (bestLost != null && saveLost != null ? bestLost + "; " + saveLost : bestLost ?? saveLost);
+        var lost = new List<string>(3);
+        foreach (var line in new[] { bestLost, saveLost, scoresLost })
+            if (line != null) lost.Add(line);
+        return lost.Count == 0 ? null : "Slidefall: " + string.Join("; ", lost);
     }
 }

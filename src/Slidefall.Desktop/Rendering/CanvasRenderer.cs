@@ -9,6 +9,7 @@ namespace Slidefall.Desktop;
 /// Draws the canvas over the world, clipped to the viewport: images (solid or rounded rectangles, or a
 /// sprite drawn in code), texts, and buttons. A button lightens what belongs to it while hovered and
 /// darkens and shrinks it a little while pressed; a button with no image of its own gets a plain plate.
+/// The button with the keyboard's focus wears a ring around it, drawn over its plate.
 /// </summary>
 public sealed class CanvasRenderer
 {
@@ -16,6 +17,11 @@ public sealed class CanvasRenderer
     const float PRESS_DARKEN = 0.78f;
     const float PRESS_SCALE = 0.96f;
     const float DISABLED_ALPHA = 0.5f;
+    // The focus ring, in reference pixels: how far it stands off the button and how thick it is.
+    const float FOCUS_RING_GAP = 12f;
+    const float FOCUS_RING_WIDTH = 7f;
+
+    static readonly EngineColor _focusRing = EngineColor.FromBytes(255, 226, 120);
 
     static readonly EngineColor _plainButton = EngineColor.FromBytes(70, 110, 200);
 
@@ -80,8 +86,9 @@ public sealed class CanvasRenderer
                 case UIText text:
                     DrawText(text, rect, viewport, feedback);
                     break;
-                case UIButton button when button.GameObject.GetComponent<UIImage>() == null:
-                    DrawPlate(rect, viewport, feedback.Apply(_plainButton), 0.3f, feedback);
+                case UIButton button:
+                    if (button.GameObject.GetComponent<UIImage>() == null) DrawPlate(rect, viewport, feedback.Apply(_plainButton), 0.3f, feedback);
+                    if (button.IsFocused) DrawFocusRing(button, rect, viewport, feedback);
                     break;
             }
         }
@@ -108,6 +115,18 @@ public sealed class CanvasRenderer
             if (o.GetComponent<Canvas>() != null) break;
         }
         return Feedback.none;
+    }
+
+    static void DrawFocusRing(UIButton button, CanvasRect rect, Viewport viewport, in Feedback feedback)
+    {
+        var r = WindowRect(rect, viewport, feedback);
+        float scale = MathF.Abs(rect.scale.Y) * viewport.PixelsPerReference;
+        float gap = FOCUS_RING_GAP * scale, width = MathF.Max(2f, FOCUS_RING_WIDTH * scale);
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
+        float shortest = MathF.Min(ring.Width, ring.Height);
+        if (shortest <= 1f) return;
+        float radius = (button.GameObject.GetComponent<UIImage>()?.cornerRadius ?? 0f) * scale + gap;
+        Raylib.DrawRectangleRoundedLinesEx(ring, Math.Clamp(2f * radius / shortest, 0f, 1f), 16, width, ColorBytes.ToRaylib(_focusRing));
     }
 
     static Rectangle WindowRect(CanvasRect rect, Viewport viewport, in Feedback feedback)

@@ -41,7 +41,7 @@ public sealed unsafe class GlyphFont : IDisposable
     public string Description { get; }
 
     /// <summary>Printable ASCII, Latin-1 and a few signs the interface may use.</summary>
-    static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
@@ -59,14 +59,36 @@ public sealed unsafe class GlyphFont : IDisposable
             var codepoints = Codepoints();
             var font = Raylib.LoadFontEx(path, atlasHeight, codepoints, codepoints.Length);
             var builtIn = Raylib.GetFontDefault();
-            if (font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id && font.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(&font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new GlyphFont(font, true, $"{path} at {atlasHeight} px");
-            }
+            if (font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id && font.GlyphCount > 0) return Finish(font, path, atlasHeight);
             log.Write($"font '{path}' could not be loaded; using raylib's built-in font");
         }
+        return BuiltIn();
+    }
+
+    /// <summary>The font of glyphs rasterised beforehand (<see cref="FontRaster"/>), on the window's thread, which owns textures.</summary>
+    public static GlyphFont FromRaster(FontRaster raster, GameLog log)
+    {
+        var texture = Raylib.LoadTextureFromImage(raster.Atlas);
+        if (texture.Id == 0)
+        {
+            raster.Dispose();
+            log.Write($"font '{raster.Path}' could not be loaded; using raylib's built-in font");
+            return BuiltIn();
+        }
+        var font = raster.TakeFont(texture);
+        raster.Dispose();
+        return Finish(font, raster.Path, raster.AtlasHeight);
+    }
+
+    static GlyphFont Finish(Font font, string path, int atlasHeight)
+    {
+        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(&font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new GlyphFont(font, true, $"{path} at {atlasHeight} px");
+    }
+
+    static GlyphFont BuiltIn()
+    {
         var fallback = Raylib.GetFontDefault();
         Raylib.SetTextureFilter(fallback.Texture, TextureFilter.Point);
         return new GlyphFont(fallback, false, "raylib's built-in font");

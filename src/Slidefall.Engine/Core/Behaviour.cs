@@ -21,4 +21,12 @@ public abstract class Behaviour : Component
     public RoutineHandle StartRoutine(IEnumerator<float> routine) => Scene.routines.Start(GameObject, routine);
 
     public void StopRoutine(RoutineHandle handle) => Scene.routines.Stop(handle);
+
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="target"/> after <paramref name="seconds"/> of scaled
+    /// game time, as a routine whose one wait is that long would, and stops with this object. With a cached
+    /// delegate it allocates nothing, where a routine's body is a new object each time.
+    /// </summary>
+    public RoutineHandle CallLater(float seconds, Action<object> call, object target) =>
+        Scene.routines.CallLater(GameObject, seconds, call, target);
 }

@@ -70,6 +70,13 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Appends every component of type T on this object to <paramref name="into"/>, in the order they were added.</summary>
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T found) into.Add(found);
+    }
+
     /// <summary>The first component of type T on this object or below it, depth first (inactive ones included).</summary>
     public T? GetComponentInChildren<T>() where T : class
     {

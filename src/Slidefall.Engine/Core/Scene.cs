@@ -19,11 +19,16 @@ public sealed class Scene : IDisposable
     // colliders, labels, canvas elements) have none, and the frame need not visit them.
     readonly List<Component> _fixedUpdaters = new(256);
     readonly List<Component> _updaters = new(256);
+    // The colliders and canvases among them, in creation order: rays and the canvas's walks look at these
+    // alone, however many other components the scene holds.
+    readonly List<BoxCollider> _colliders = new(256);
+    readonly List<Canvas> _canvases = new(8);
     readonly List<Component> _pendingAwake = new(256);
     readonly List<Component> _pendingStart = new(256);
     readonly List<CanvasElement> _canvasScratch = new(128);
     readonly List<Canvas> _canvasOrder = new(8);
     int _buildDepth;
+    bool _destroyedSinceCompact;
     int _hierarchyVersion;
     int _callbackDepth;
     long _callbackTicks;
@@ -40,6 +45,9 @@ public sealed class Scene : IDisposable
     public readonly GameLog log;
     public readonly PlatformInfo platform = new();
     public readonly PointerInput input = new();
+
+    /// <summary>The open panels and the keyboard's focus among their buttons.</summary>
+    public readonly PanelNavigator panels = new();
 
     /// <summary>Whether the game is paused and why; a change takes effect at the next frame.</summary>
     public readonly PauseState pause = new();
@@ -95,6 +103,8 @@ public sealed class Scene : IDisposable
     {
         _hierarchyVersion++;
         _components.Add(c);
+        if (c is BoxCollider collider) _colliders.Add(collider);
+        else if (c is Canvas canvas) _canvases.Add(canvas);
         var overrides = UpdateOverrides.Of(c);
         if (overrides.fixedUpdate) _fixedUpdaters.Add(c);
         if (overrides.update) _updaters.Add(c);
@@ -121,6 +131,8 @@ public sealed class Scene : IDisposable
         }
         if (_buildDepth == 0) AwakeFrom(start);
         RunPendingStarts();
+        // A panel open from the start pauses the first frame already.
+        panels.SyncPause(pause);
         IsLoaded = true;
     }
 
@@ -160,6 +172,29 @@ public sealed class Scene : IDisposable
         MarkDestroyed(o);
     }
 
+    /// <summary>
+    /// Stops everything under way on an object and everything under it, as destroying it would, while the
+    /// objects live on: every tween and sequence they own is killed, every routine, timed call and delayed
+    /// destroy they own is stopped, and a press that went to one of their colliders is forgotten, so the
+    /// pointer's drags and release go nowhere. What a pool does before it puts an object away for reuse.
+    /// </summary>
+    public void CancelWork(GameObject root)
+    {
+        tweens.KillOwnedBy(root);
+        routines.StopOwnedBy(root);
+        input.ForgetPressUnder(root);
+    }
+
+    /// <summary>Tweens, sequences, routines, timed calls and delayed destroys under way that <paramref name="root"/> or anything under it owns.</summary>
+    public int CountWorkOn(GameObject root) => tweens.CountOwnedBy(root) + routines.CountOwnedBy(root);
+
+    /// <summary>Makes tweens and routines ahead of need, so that play with this many running at once takes nothing new.</summary>
+    public void ReserveWork(int tweenCount, int routineCount)
+    {
+        tweens.Reserve(tweenCount);
+        routines.Reserve(routineCount);
+    }
+
     /// <summary>Destroys an object after <paramref name="seconds"/> of scaled game time.</summary>
     public void Destroy(GameObject? o, float seconds)
     {
@@ -179,6 +214,7 @@ public sealed class Scene : IDisposable
             if (!child.destroyed) MarkDestroyed(child);
         }
         o.destroyed = true;
+        _destroyedSinceCompact = true;
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -210,6 +246,9 @@ public sealed class Scene : IDisposable
             if (_components[i] is T found && !_components[i].IsDestroyed) into.Add(found);
     }
 
+    /// <summary>Where <paramref name="o"/> stands in creation order among the objects alive; -1 when it is not among them.</summary>
+    internal int ObjectOrder(GameObject o) => _objects.IndexOf(o);
+
     /// <summary>The component list in creation order, for hosts that draw; entries may be destroyed.</summary>
     public IReadOnlyList<Component> Components => _components;
 
@@ -226,7 +265,8 @@ public sealed class Scene : IDisposable
 
     /// <summary>
     /// One frame (or, with <see cref="GameClock.FixedFramesPerHostFrame"/>, that many frames of 1/60 s), in
-    /// this order: input (pointer events, this frame's key-downs) → fixed steps due → frame
+    /// this order: input (pointer events, this frame's key-downs, then the open panel's navigation, which may
+    /// use some of the keys) → fixed steps due → frame
     /// updates → timed routines due → tweens and sequences. The host then draws and calls <see cref="EndFrame"/>.
     /// Work that falls due in the same frame runs in the order it was scheduled, routines before tweens.
     /// A paused frame (<see cref="pause"/>, as it stands when the frame begins) runs input and the updates
@@ -260,6 +300,7 @@ public sealed class Scene : IDisposable
         // Input
         RunPendingStarts();
         input.Dispatch(this, paused);
+        panels.Navigate(this);
 
         // Fixed steps
         for (int step = 0; step < fixedSteps; step++)
@@ -293,10 +334,11 @@ public sealed class Scene : IDisposable
         tweens.Update(before, now);
     }
 
-    /// <summary>End of frame: screen captures, deferred removals, and the preferences flush.</summary>
+    /// <summary>End of frame: the pause of open panels, screen captures, deferred removals, and the preferences flush.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void EndFrame()
     {
+        panels.SyncPause(pause);
         platform.FlushCaptures(log);
         Compact();
         preferences.Flush();
@@ -314,9 +356,9 @@ public sealed class Scene : IDisposable
     {
         routines.Compact();
         tweens.Compact();
-        bool any = false;
-        for (int i = 0; i < _objects.Count && !any; i++) any = _objects[i].destroyed;
-        if (!any) return;
+        // Most frames destroy nothing: the lists are not walked to find that out.
+        if (!_destroyedSinceCompact) return;
+        _destroyedSinceCompact = false;
         _hierarchyVersion++;
         int write = 0;
         for (int read = 0; read < _objects.Count; read++)
@@ -332,6 +374,8 @@ public sealed class Scene : IDisposable
         }
         _objects.RemoveRange(write, _objects.Count - write);
         RemoveDestroyed(_components);
+        RemoveDestroyed(_colliders);
+        RemoveDestroyed(_canvases);
         RemoveDestroyed(_fixedUpdaters);
         RemoveDestroyed(_updaters);
         RemoveDestroyed(_pendingStart);
@@ -339,7 +383,7 @@ public sealed class Scene : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void RemoveDestroyed(List<Component> list)
+    static void RemoveDestroyed<T>(List<T> list) where T : Component
     {
         int write = 0;
         for (int read = 0; read < list.Count; read++)
@@ -434,9 +478,10 @@ public sealed class Scene : IDisposable
     {
         BoxCollider? best = null;
         distance = float.PositiveInfinity;
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            if (_components[i] is not BoxCollider collider || collider.IsDestroyed || !collider.Enabled) continue;
+            var collider = _colliders[i];
+            if (collider.IsDestroyed || !collider.Enabled) continue;
             if (!collider.GameObject.ActiveInHierarchy) continue;
             if (collider.Raycast(ray, out float d) && d < distance)
             {
@@ -464,9 +509,10 @@ public sealed class Scene : IDisposable
     internal void CollectActiveCanvases(List<Canvas> into)
     {
         int first = into.Count;
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _canvases.Count; i++)
         {
-            if (_components[i] is not Canvas canvas || canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
+            var canvas = _canvases[i];
+            if (canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
             // Insertion keeps equal sort orders in creation order, and the list is short.
             int at = into.Count;
             while (at > first && into[at - 1].sortOrder > canvas.sortOrder) at--;
@@ -489,7 +535,15 @@ public sealed class Scene : IDisposable
     /// <summary>The topmost interactable button under a screen point; <paramref name="blocked"/> when a blocking image is on top instead.</summary>
     public UIButton? HitCanvas(Vector2 point, out bool blocked)
     {
-        blocked = false;
+        var hit = HitCanvas(point, out UIImage? blocker);
+        blocked = blocker != null;
+        return hit;
+    }
+
+    /// <summary>The topmost interactable button under a screen point; <paramref name="blocker"/> is the blocking image on top instead, if any.</summary>
+    public UIButton? HitCanvas(Vector2 point, out UIImage? blocker)
+    {
+        blocker = null;
         CollectCanvasElements(_canvasScratch);
         var screen = platform.ReferenceSize;
         for (int i = _canvasScratch.Count - 1; i >= 0; i--)
@@ -501,7 +555,7 @@ public sealed class Scene : IDisposable
             }
             else if (element is UIImage { blocksPointer: true } image && image.ComputeRect(screen).Contains(point))
             {
-                blocked = true;
+                blocker = image;
                 return null;
             }
         }

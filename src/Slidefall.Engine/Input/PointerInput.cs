@@ -7,7 +7,9 @@ namespace Slidefall.Engine;
 /// The one pointer and the keyboard. Hosts and tests queue what happened (<c>Down</c>,
 /// <c>Move</c>, <c>Up</c>, <c>KeyPressed</c>, <c>Paste</c>); the scene dispatches it at the start
 /// of the next frame, in the order it was queued, so a press and its release queued for one frame are
-/// both delivered. A press goes to the topmost canvas button under the pointer (or stops at a blocking
+/// both delivered, and so are two keys. The frame's keys are read in order (<see cref="KeyCount"/>,
+/// <see cref="KeyAt"/>) or one by one (<see cref="GetKeyDown"/>); an open panel acts on the keys it
+/// navigates by first and marks them used (<see cref="PanelNavigator"/>). A press goes to the topmost canvas button under the pointer (or stops at a blocking
 /// image), otherwise to the nearest collider along the main camera's ray; drag events follow every frame
 /// while the pointer stays down, and the release goes to the same collider wherever the pointer is.
 /// While the game is paused the world gets no presses and no drags (see <see cref="PauseState"/>).
@@ -37,8 +39,8 @@ public sealed class PointerInput
     }
 
     readonly List<Action> _queue = new(16);
-    readonly List<Key> _queuedKeys = new(8);
-    readonly List<Key> _keysThisFrame = new(8);
+    readonly List<KeyPress> _queuedKeys = new(8);
+    readonly List<KeyPress> _keysThisFrame = new(8);
 
     /// <summary>Only one finger's touches reach the game when off. The desktop has one pointer either way.</summary>
     public bool multiTouchEnabled = true;
@@ -65,6 +67,15 @@ public sealed class PointerInput
     /// <summary>The canvas button that the current press went to, if any.</summary>
     public UIButton? PressedButton { get; private set; }
 
+    /// <summary>
+    /// Forgets the current press when it went to a collider on <paramref name="root"/> or under it: its
+    /// drags and release go nowhere, as if it had been destroyed.
+    /// </summary>
+    public void ForgetPressUnder(GameObject root)
+    {
+        if (PressedCollider != null && PressedCollider.GameObject.Transform.IsChildOf(root.Transform)) PressedCollider = null;
+    }
+
     /// <summary>The pointer went down at a screen point (reference pixels).</summary>
     public void Down(Vector2 position) => _queue.Add(new Action(Kind.Down, position, null));
 
@@ -77,7 +88,9 @@ public sealed class PointerInput
 
     public void Up() => Up(Position);
 
-    public void KeyPressed(Key key) => _queuedKeys.Add(key);
+    /// <summary>A key went down with <paramref name="modifiers"/> held; a <paramref name="repeat"/> is the same key held down.</summary>
+    public void KeyPressed(Key key, KeyModifiers modifiers = KeyModifiers.None, bool repeat = false) =>
+        _queuedKeys.Add(new KeyPress(key, modifiers, repeat));
 
     /// <summary>Pasted text longer than this is cut off here; nothing the game reads is anywhere near it.</summary>
     public const int MAX_PASTED_CHARS = 1 << 22;
@@ -90,12 +103,30 @@ public sealed class PointerInput
     /// <summary>The text pasted this frame, or null.</summary>
     public string? PastedText { get; private set; }
 
-    /// <summary>True during the frame in which <paramref name="key"/> went down.</summary>
-    public bool GetKeyDown(Key key)
+    /// <summary>
+    /// True during the frame in which <paramref name="key"/> went down with exactly <paramref name="modifiers"/>
+    /// held, and no open panel used it. Repeats of a held key do not count.
+    /// </summary>
+    public bool GetKeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         for (int i = 0; i < _keysThisFrame.Count; i++)
-            if (_keysThisFrame[i] == key) return true;
+        {
+            var k = _keysThisFrame[i];
+            if (k.Is(key, modifiers) && !k.repeat && !k.used) return true;
+        }
         return false;
+    }
+
+    /// <summary>Keys that went down this frame (repeats included), in the order they came.</summary>
+    public int KeyCount => _keysThisFrame.Count;
+
+    public KeyPress KeyAt(int index) => _keysThisFrame[index];
+
+    /// <summary>Marks this frame's key <paramref name="index"/> as acted on: nothing else acts on it.</summary>
+    public void UseKey(int index)
+    {
+        var k = _keysThisFrame[index];
+        _keysThisFrame[index] = new KeyPress(k.key, k.modifiers, k.repeat, used: true);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -148,14 +179,19 @@ public sealed class PointerInput
         PressedButton = null;
         if (action.collider == null)
         {
-            var hit = scene.HitCanvas(action.position, out bool blocked);
+            var hit = scene.HitCanvas(action.position, out UIImage? blocker);
             if (hit != null)
             {
                 PressedButton = hit;
                 hit.IsPressed = true;
                 return;
             }
-            if (blocked) return;
+            if (blocker != null)
+            {
+                // A press on a panel's backdrop, outside the panel, closes it.
+                scene.panels.PressedOn(blocker, action.position);
+                return;
+            }
         }
         if (paused) return;
         var collider = action.collider ?? scene.RaycastFromScreen(action.position);
@@ -189,6 +225,9 @@ public sealed class PointerInput
 
     UIButton? _hovered;
     readonly CanvasChangeWatch _canvasWatch = new();
+
+    /// <summary>The interactable canvas button under the pointer, as last looked at.</summary>
+    public UIButton? HoveredButton => _hovered;
 
     /// <summary>The pointer lies over a canvas button or over an image that stops it, as last looked at.</summary>
     public bool OverCanvas { get; private set; }

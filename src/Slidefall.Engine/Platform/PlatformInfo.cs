@@ -2,9 +2,10 @@ namespace Slidefall.Engine;
 
 /// <summary>
 /// What the host tells the game about the device: the screen (the game's viewport) in pixels, the data
-/// path, product name, device and system texts, the saved game's slot, the clipboard, and when the game is about to be
-/// put away; and a request to capture the screen as a PNG at the end of the frame. The headless host uses
-/// a 1080×1920 screen and a saved game in memory unless told otherwise.
+/// path, product name, device and system texts, the saved game's slot, the table of best games, the
+/// clipboard, and when the game is about to be put away; and the game's requests to capture the screen as
+/// a PNG at the end of the frame and to end the program. The headless host uses a 1080×1920 screen and
+/// keeps the saved game and the scores in memory unless told otherwise.
 /// </summary>
 public sealed class PlatformInfo
 {
@@ -29,11 +30,23 @@ public sealed class PlatformInfo
     /// <summary>The system's clipboard; set by the host.</summary>
     public IClipboard clipboard = new MemoryClipboard();
 
+    /// <summary>The table of the best games played, which every copy of the game adds to; set by the host.</summary>
+    public ISharedDocument scores = new InMemorySharedDocument();
+
     /// <summary>
     /// Heard when the player may be gone for a while (the window closes, is minimised or loses focus): a
     /// listener stores what must survive now. The preferences and the saved game are written straight after.
     /// </summary>
     public event Action? Suspending;
+
+    /// <summary>The game asked to end: the host stops after this frame, as when the window is closed.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Asks the host to end the program after this frame. The host then does what closing the window does:
+    /// the game is told it is put away (<see cref="Suspending"/>), and every file is written before it exits.
+    /// </summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Screen captures that could not be written so far.</summary>
     public int FailedCaptureCount { get; private set; }

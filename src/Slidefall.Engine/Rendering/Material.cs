@@ -9,10 +9,20 @@ public sealed class Material
 
     public string name;
 
+    // The name its instances take, made once per name.
+    string? _instanceName;
+    string? _instanceNameOf;
+
+    /// <summary>What a renderer's own instance starts from when it has no shared material.</summary>
+    internal static readonly Material Default = new("default", Color.White);
+
     public Material(string name, Color baseColor)
     {
         this.name = name;
         _colors[BASE_COLOR] = baseColor;
+        // Made now rather than when a renderer first takes an instance of it, which may be in play.
+        _instanceName = name + " (instance)";
+        _instanceNameOf = name;
     }
 
     public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Color.White;
@@ -25,8 +35,30 @@ public sealed class Material
 
     public Material Clone()
     {
-        var copy = new Material(name + " (instance)", BaseColor);
+        var copy = new Material(InstanceName, BaseColor);
         foreach (var pair in _colors) copy._colors[pair.Key] = pair.Value;
         return copy;
+    }
+
+    /// <summary>Makes this material a fresh instance of <paramref name="source"/>, as <see cref="Clone"/> would, in place.</summary>
+    public void CopyFrom(Material source)
+    {
+        if (ReferenceEquals(source, this)) return;
+        name = source.InstanceName;
+        _colors.Clear();
+        foreach (var pair in source._colors) _colors[pair.Key] = pair.Value;
+    }
+
+    string InstanceName
+    {
+        get
+        {
+            if (!ReferenceEquals(_instanceNameOf, name))
+            {
+                _instanceName = name + " (instance)";
+                _instanceNameOf = name;
+            }
+            return _instanceName!;
+        }
     }
 }

@@ -7,15 +7,18 @@ namespace Slidefall.Engine;
 public abstract class Renderer : Component
 {
     Material? _shared;
+    // The renderer's own instance, kept once made: a renderer that is reused copies the shared material
+    // into it again rather than making another.
     Material? _own;
+    bool _ownInUse;
 
     public Material? SharedMaterial
     {
-        get => _own ?? _shared;
+        get => _ownInUse ? _own : _shared;
         set
         {
             _shared = value;
-            _own = null;
+            _ownInUse = false;
         }
     }
 
@@ -24,11 +27,19 @@ public abstract class Renderer : Component
     {
         get
         {
-            if (_own == null)
+            if (!_ownInUse)
             {
-                _own = _shared != null ? _shared.Clone() : new Material("default", Color.White);
+                if (_own == null) _own = _shared != null ? _shared.Clone() : new Material("default", Color.White);
+                else if (_shared != null) _own.CopyFrom(_shared);
+                else
+                {
+                    // As made with no shared material: a plain white of its own.
+                    _own.CopyFrom(Material.Default);
+                    _own.name = Material.Default.name;
+                }
+                _ownInUse = true;
             }
-            return _own;
+            return _own!;
         }
         set => SharedMaterial = value;
     }

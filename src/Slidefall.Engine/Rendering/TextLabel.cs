@@ -40,3 +40,43 @@ public sealed class TextLabel : Component, IHasColor
     /// <summary>Line height in the object's local units.</summary>
     public float LineHeight => fontSize * unitsPerPoint;
 }
+
+/// <summary>Everything a <see cref="TextLabel"/> shows, taken at one moment and put back on a label later.</summary>
+public readonly struct TextLabelLook
+{
+    readonly string _text;
+    readonly float _fontSize;
+    readonly float _unitsPerPoint;
+    readonly Color _color;
+    readonly TextAlign _align;
+    readonly Vector3 _offset;
+    readonly float _maxWidth;
+    readonly Color _outline;
+    readonly float _outlineWidth;
+
+    public TextLabelLook(TextLabel label)
+    {
+        _text = label.text;
+        _fontSize = label.fontSize;
+        _unitsPerPoint = label.unitsPerPoint;
+        _color = label.color;
+        _align = label.align;
+        _offset = label.offset;
+        _maxWidth = label.maxWidth;
+        _outline = label.outline;
+        _outlineWidth = label.outlineWidth;
+    }
+
+    public void ApplyTo(TextLabel label)
+    {
+        label.text = _text ?? "";
+        label.fontSize = _fontSize;
+        label.unitsPerPoint = _unitsPerPoint;
+        label.color = _color;
+        label.align = _align;
+        label.offset = _offset;
+        label.maxWidth = _maxWidth;
+        label.outline = _outline;
+        label.outlineWidth = _outlineWidth;
+    }
+}

@@ -17,8 +17,10 @@ public enum PauseReason
 }
 
 /// <summary>
-/// The one place that says whether the game is paused, and why. Hosts set the window's reasons, the game
-/// sets <see cref="PauseReason.Menu"/>. While any reason holds, from the next frame on:
+/// The one place that says whether the game is paused, and why. Hosts set the window's reasons; an open
+/// panel that pauses the game (<see cref="UIPanel.pausesGame"/>) sets <see cref="PauseReason.Menu"/> at the
+/// end of the frame it opened in, and clears it at the end of the frame it closed in. While any reason
+/// holds, from the next frame on:
 /// <list type="bullet">
 /// <item>game time stands still: no ticks, no fixed steps, no timed routines, no tweens or sequences;</item>
 /// <item>frame updates run only for components that ask for them (<see cref="Component.updatesWhilePaused"/>);</item>

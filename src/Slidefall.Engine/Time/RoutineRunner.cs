@@ -21,6 +21,13 @@ internal sealed class RoutineRunner
         for (int i = 0; i < 64; i++) _pool.Push(new Routine());
     }
 
+    /// <summary>Makes routines ahead of need, so that this many running at once take nothing new.</summary>
+    public void Reserve(int count)
+    {
+        if (_queue.Capacity < count) _queue.Capacity = count;
+        for (int made = _pool.Count + ActiveCount; made < count; made++) _pool.Push(new Routine());
+    }
+
     public int ActiveCount
     {
         get
@@ -41,6 +48,48 @@ internal sealed class RoutineRunner
         long now = _scene.ScheduleTicks;
         Advance(routine, now, queueAt: -1);
         return handle;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="target"/> after <paramref name="seconds"/>, exactly
+    /// when a routine started now whose one wait is that long would go on (no wait at all lasts until the
+    /// next frame). Nothing is allocated when the callback is a cached delegate.
+    /// </summary>
+    public RoutineHandle CallLater(GameObject owner, float seconds, Action<object> call, object target)
+    {
+        var routine = Rent();
+        routine.owner = owner;
+        routine.call = call;
+        routine.callTarget = target;
+        long now = _scene.ScheduleTicks;
+        routine.frameWait = !(seconds > 0 && float.IsFinite(seconds));
+        routine.queuedFrame = _scene.clock.FrameCount;
+        routine.dueTicks = routine.frameWait ? now : now + GameClock.ToTicks(seconds);
+        _queue.Add(routine);
+        return new RoutineHandle(routine);
+    }
+
+    /// <summary>Stops every routine, timed call and delayed destroy owned by <paramref name="root"/> or anything under it.</summary>
+    public void StopOwnedBy(GameObject root)
+    {
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            var routine = _queue[i];
+            if (routine == null || routine.finished || routine.owner == null) continue;
+            if (routine.owner.Transform.IsChildOf(root.Transform)) routine.finished = true;
+        }
+    }
+
+    /// <summary>Routines, timed calls and delayed destroys still to come that <paramref name="root"/> or anything under it owns.</summary>
+    public int CountOwnedBy(GameObject root)
+    {
+        int n = 0;
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            var routine = _queue[i];
+            if (routine != null && !routine.finished && routine.owner != null && routine.owner.Transform.IsChildOf(root.Transform)) n++;
+        }
+        return n;
     }
 
     public void DestroyLater(GameObject target, float seconds)
@@ -91,6 +140,20 @@ internal sealed class RoutineRunner
             {
                 routine.finished = true;
                 _scene.Destroy(routine.destroyTarget);
+                continue;
+            }
+            if (routine.call != null)
+            {
+                routine.finished = true;
+                _scene.BeginCallback(from);
+                try
+                {
+                    routine.call(routine.callTarget!);
+                }
+                finally
+                {
+                    _scene.EndCallback();
+                }
                 continue;
             }
             _scene.BeginCallback(from);

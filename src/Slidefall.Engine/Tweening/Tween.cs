@@ -44,6 +44,9 @@ internal sealed class Tween
     public int loops;
     public bool yoyo;
     public Action? onComplete;
+    /// <summary>A completion that takes its target as an argument, so that a cached delegate serves every tween.</summary>
+    public Action<object>? onCompleteWith;
+    public object? onCompleteTarget;
     public readonly List<Action> callbacks = new(4);
     public bool begun;
     public bool dead;
@@ -69,6 +72,8 @@ internal sealed class Tween
         camera = null;
         setter = null;
         onComplete = null;
+        onCompleteWith = null;
+        onCompleteTarget = null;
         callbacks.Clear();
         from = to = default;
         rotationFrom = rotationTo = Quaternion.Identity;

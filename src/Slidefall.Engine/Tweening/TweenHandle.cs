@@ -51,6 +51,21 @@ public readonly struct TweenHandle
         return this;
     }
 
+    /// <summary>
+    /// Runs <paramref name="callback"/> with <paramref name="target"/> when the tween ends by itself, after any
+    /// plain completion: with a cached delegate, one callback serves every tween without a closure each.
+    /// A tween has one such completion; a later one replaces it.
+    /// </summary>
+    public TweenHandle OnComplete(Action<object> callback, object target)
+    {
+        if (Live is { } t)
+        {
+            t.onCompleteWith = callback;
+            t.onCompleteTarget = target;
+        }
+        return this;
+    }
+
     /// <summary>For sequences: a callback run, in order with the others, when the start delay ends.</summary>
     public TweenHandle AppendCallback(Action callback)
     {

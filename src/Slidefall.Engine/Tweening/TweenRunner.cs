@@ -16,11 +16,14 @@ public sealed class TweenRunner
     readonly Scene _scene;
     readonly List<Tween> _active = new(512);
     readonly Stack<Tween> _pool = new(512);
+    // The points of shakes under way: few run at once, so they are lent to shakes rather than kept by every tween.
+    readonly Stack<Vector3[]> _shakeBuffers = new(64);
 
     internal TweenRunner(Scene scene)
     {
         _scene = scene;
         for (int i = 0; i < 256; i++) _pool.Push(new Tween());
+        for (int i = 0; i < 32; i++) _shakeBuffers.Push(new Vector3[Tween.MAX_SHAKE_POINTS]);
     }
 
     /// <summary>Tweens and sequences still running.</summary>
@@ -56,6 +59,40 @@ public sealed class TweenRunner
             n++;
         }
         return n;
+    }
+
+    /// <summary>Kills every live tween and sequence owned by <paramref name="root"/> or anything under it; returns how many.</summary>
+    public int KillOwnedBy(GameObject root)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var tween = _active[i];
+            if (!IsLiveUnder(tween, root)) continue;
+            tween.dead = true;
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Live tweens and sequences owned by <paramref name="root"/> or anything under it.</summary>
+    public int CountOwnedBy(GameObject root)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+            if (IsLiveUnder(_active[i], root)) n++;
+        return n;
+    }
+
+    static bool IsLiveUnder(Tween tween, GameObject root) =>
+        !tween.dead && tween.owner != null && tween.owner.Transform.IsChildOf(root.Transform);
+
+    /// <summary>Makes tweens ahead of need, so that this many running at once take nothing new.</summary>
+    public void Reserve(int count)
+    {
+        if (_active.Capacity < count) _active.Capacity = count;
+        for (int made = _pool.Count + _active.Count; made < count; made++) _pool.Push(new Tween());
+        for (int made = _shakeBuffers.Count; made < count / 8; made++) _shakeBuffers.Push(new Vector3[Tween.MAX_SHAKE_POINTS]);
     }
 
     internal Tween Last => _active[^1];
@@ -145,6 +182,7 @@ public sealed class TweenRunner
                 tween.callbacks[c]();
             }
             if (tween.onComplete != null && tween.owner != null && !tween.owner.destroyed) tween.onComplete();
+            if (tween.onCompleteWith != null && tween.owner != null && !tween.owner.destroyed) tween.onCompleteWith(tween.onCompleteTarget!);
         }
         finally
         {
@@ -185,11 +223,12 @@ public sealed class TweenRunner
         if (!done) return;
         tween.dead = true;
         tween.completed = true;
-        if (tween.onComplete == null) return;
+        if (tween.onComplete == null && tween.onCompleteWith == null) return;
         _scene.BeginCallback(DueOrNow(tween.startTicks + tween.delayTicks + duration * Math.Max(1, legs)));
         try
         {
-            tween.onComplete();
+            tween.onComplete?.Invoke();
+            if (tween.onCompleteWith != null && tween.owner != null && !tween.owner.destroyed) tween.onCompleteWith(tween.onCompleteTarget!);
         }
         finally
         {
@@ -238,7 +277,7 @@ public sealed class TweenRunner
     // Shake points: alternate sides, random size within the randomness, fading to rest at the end.
     void BuildShake(Tween tween)
     {
-        tween.shakePoints ??= new Vector3[Tween.MAX_SHAKE_POINTS];
+        tween.shakePoints ??= _shakeBuffers.Count > 0 ? _shakeBuffers.Pop() : new Vector3[Tween.MAX_SHAKE_POINTS];
         float seconds = tween.durationTicks / (float)GameClock.TICKS_PER_SECOND;
         int n = Math.Clamp((int)MathF.Round(tween.shakeVibrato * seconds), 2, Tween.MAX_SHAKE_POINTS);
         float randomness = Math.Clamp(tween.shakeRandomness, 0f, 180f) / 180f;
@@ -288,6 +327,8 @@ public sealed class TweenRunner
             var tween = _active[read];
             if (tween.dead || tween.owner == null || tween.owner.destroyed)
             {
+                if (tween.shakePoints != null) _shakeBuffers.Push(tween.shakePoints);
+                tween.shakePoints = null;
                 tween.Reset();
                 _pool.Push(tween);
                 continue;

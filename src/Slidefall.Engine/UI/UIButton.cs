@@ -2,7 +2,9 @@ namespace Slidefall.Engine;
 
 /// <summary>
 /// A canvas button. A press on it and a release still over it is a click; listeners run in the order added.
-/// <see cref="IsHovered"/> and <see cref="IsPressed"/> let the host draw feedback.
+/// <see cref="IsHovered"/>, <see cref="IsPressed"/> and <see cref="IsFocused"/> let the host draw feedback.
+/// A button of an open panel is also reached from the keyboard (<see cref="PanelNavigator"/>); a component
+/// on its object that implements <see cref="IAdjustable"/> takes Left and Right while it has the focus.
 /// </summary>
 public sealed class UIButton : CanvasElement
 {
@@ -13,6 +15,9 @@ public sealed class UIButton : CanvasElement
     public bool IsHovered { get; internal set; }
 
     public bool IsPressed { get; internal set; }
+
+    /// <summary>The keyboard's focus is on this button: Enter or Space clicks it. At most one button has it.</summary>
+    public bool IsFocused { get; internal set; }
 
     public void AddListener(Action listener) => _listeners.Add(listener);
 

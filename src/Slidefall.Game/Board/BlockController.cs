@@ -3,6 +3,7 @@ using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Core;
 using Slidefall.Game.Presentation;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Board;
 
@@ -38,7 +39,6 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     BarLook _look;
     // The cube's size as the bar was made; a held bar's is taller.
     Vector3 _cubeScale;
-    bool _cubeScaleKnown;
     // The pointer pulls the bar past a bound; it has nudged for this pull.
     bool _pushing;
     bool _dragging;
@@ -52,6 +52,24 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
 
     /// <summary>The bar of the board's state this one shows; none once it has left the board.</summary>
     internal int barId = BoardState.NO_BAR;
+
+    readonly Action _arriveAtTarget;
+    // The bar as its template made it, which a reused bar is put back to (see ResetForReuse).
+    LocalPlacement _rootRest;
+    LocalPlacement _cubeRest;
+    Material? _restMaterial;
+    float _restHighlight;
+    bool _restColliderEnabled = true;
+    LocalPlacement[] _labelRest = Array.Empty<LocalPlacement>();
+    TextLabelLook[] _labelLookRest = Array.Empty<TextLabelLook>();
+
+    public BlockController() => _arriveAtTarget = ArriveAtTarget;
+
+    /// <summary>Waiting in the bar pool for its next use: on no board, hidden, as new.</summary>
+    public bool IsParked { get; internal set; }
+
+    /// <summary>How many times the bar pool has handed this bar out: the pool's count, not part of the bar's state.</summary>
+    public int Uses { get; internal set; }
 
     public int X => _x;
 
@@ -78,21 +96,70 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         if (look == _look || cube == null) return;
         _look = look;
         CubeRenderer.highlight = look switch { BarLook.Hovered => HOVER_HIGHLIGHT, BarLook.Held => HELD_HIGHLIGHT, _ => 0f };
-        var t = cube.Transform;
-        if (!_cubeScaleKnown)
+        cube.Transform.LocalScale = look == BarLook.Held ? _cubeScale * heldScale : _cubeScale;
+    }
+
+    protected override void Awake()
+    {
+        _rootRest = new LocalPlacement(Transform);
+        if (cube != null)
         {
-            _cubeScale = t.LocalScale;
-            _cubeScaleKnown = true;
+            _cubeRest = new LocalPlacement(cube.Transform);
+            _cubeScale = _cubeRest.scale;
+            var renderer = cube.GetComponent<BoxRenderer>();
+            _restMaterial = renderer?.SharedMaterial;
+            _restHighlight = renderer?.highlight ?? 0f;
         }
-        t.LocalScale = look == BarLook.Held ? _cubeScale * heldScale : _cubeScale;
+        _restColliderEnabled = GameObject.GetComponent<BoxCollider>()?.Enabled ?? true;
+        _labelRest = new LocalPlacement[cellLabels.Count];
+        _labelLookRest = new TextLabelLook[cellLabels.Count];
+        for (int i = 0; i < cellLabels.Count; i++)
+        {
+            _labelRest[i] = new LocalPlacement(cellLabels[i].Transform);
+            _labelLookRest[i] = new TextLabelLook(cellLabels[i]);
+        }
+    }
+
+    /// <summary>
+    /// Puts the bar back as its template made it, for its next use: on no board, at the origin, unturned
+    /// and full size, at rest under the pointer, in the template's colour with its own numbers, its parts
+    /// where they were made and its collider on. Whatever was under way on it must have been stopped.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        board = null;
+        barId = BoardState.NO_BAR;
+        _x = _y = 0;
+        _look = BarLook.Rest;
+        _pushing = _dragging = false;
+        _startMousePos = _endMousePos = _offsetPos = _grabPlaneZ = 0f;
+        _rootRest.ApplyTo(Transform);
+        if (cube != null)
+        {
+            _cubeRest.ApplyTo(cube.Transform);
+            var renderer = cube.GetComponent<BoxRenderer>();
+            if (renderer != null)
+            {
+                renderer.SharedMaterial = _restMaterial;
+                renderer.highlight = _restHighlight;
+            }
+        }
+        var collider = GameObject.GetComponent<BoxCollider>();
+        if (collider != null) collider.Enabled = _restColliderEnabled;
+        for (int i = 0; i < cellLabels.Count && i < _labelRest.Length; i++)
+        {
+            _labelRest[i].ApplyTo(cellLabels[i].Transform);
+            _labelLookRest[i].ApplyTo(cellLabels[i]);
+        }
     }
 
     /// <summary>
     /// A short sideways shake of the body and its numbers, first towards <paramref name="direction"/>'s
-    /// side: the bar cannot go there. The bar itself stays where the board put it.
+    /// side: the bar cannot go there. The bar itself stays where the board put it. None with reduced motion.
     /// </summary>
     public void Nudge(int direction)
     {
+        if (SettingsManager.MotionReduced) return;
         float posK = BlockManager.Instance.posK;
         var strength = new Vector3(NUDGE_CELLS * posK * (direction < 0 ? -1f : 1f), 0f, 0f);
         if (cube != null) Shake(cube.Transform, (length - 1) * posK * 0.5f, strength);
@@ -117,7 +184,23 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         if (size > 0) label.fontSize = size;
     }
 
-    public static string LabelText(int number) => number == 4096 ? "4K" : number.ToString(CultureInfo.InvariantCulture);
+    public static string LabelText(int number)
+    {
+        // Cells only ever carry powers of two up to 4096: their texts are made once.
+        int power = BitOperations.Log2((uint)Math.Max(1, number));
+        if (number > 0 && number == 1 << power && power < _powerTexts.Length) return _powerTexts[power];
+        return number.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static readonly string[] _powerTexts = MakePowerTexts();
+
+    static string[] MakePowerTexts()
+    {
+        var texts = new string[13];
+        for (int p = 0; p < texts.Length; p++) texts[p] = (1 << p).ToString(CultureInfo.InvariantCulture);
+        texts[12] = "4K";
+        return texts;
+    }
 
     /// <summary>Font size for a cell number; 0 for numbers the rule leaves alone.</summary>
     public static float LabelFontSize(int number) => number switch
@@ -172,7 +255,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         Tweens.ScaleTo(Transform, Vector3.Zero, BoardTimings.TARGET_FLIGHT_SECONDS).SetEase(Ease.InSine);
         Tweens.LocalMove(Transform, new Vector3(targetPosition.X, targetPosition.Y, -0.8f), BoardTimings.TARGET_FLIGHT_SECONDS)
             .SetEase(Ease.InSine)
-            .OnComplete(ArriveAtTarget);
+            .OnComplete(_arriveAtTarget);
     }
 
     void ArriveAtTarget()
@@ -197,7 +280,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         UIManager.Instance.ShowLevelUpText();
         UIManager.Instance.UpdateLevelNumText();
         target.ChangeTargetBlock();
-        Scene.Destroy(GameObject);
+        board.EndFlight(this);
     }
 
     /// <summary>

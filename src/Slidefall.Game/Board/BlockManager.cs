@@ -22,16 +22,45 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
 
     public Material[] materials = Array.Empty<Material>();
 
+    /// <summary>Bars of each length (index 0: one cell) made when the scene is built, so that play takes them from the pool.</summary>
+    public int[] barsReserved = Array.Empty<int>();
+
+    BarPool? _bars;
+
+    /// <summary>The bars in use and those waiting for their next use; the pool lives as long as the scene.</summary>
+    public BarPool Bars => _bars ??= MakePool();
+
     /// <summary>The colour the next new bar takes: an index into <see cref="materials"/>. Kept across levels.</summary>
     public int nextColour;
 
-    protected override void Awake() => posH = posK * 0.5f;
+    protected override void Awake()
+    {
+        posH = posK * 0.5f;
+        Bars.Reserve(barsReserved);
+    }
 
-    /// <summary>A new unparented bar of <paramref name="length"/> cells; the caller sets its colour.</summary>
-    public GameObject GetBlock(int length) => Scene.Instantiate(blockTemplates[length - 1]);
+    BarPool MakePool()
+    {
+        var parking = new GameObject("BarPool", Scene);
+        parking.Transform.SetParent(Transform, false);
+        return new BarPool(Scene, parking.Transform, () => blockTemplates);
+    }
+
+    /// <summary>A bar of <paramref name="length"/> cells, as new and unparented, from the pool; the caller sets its colour.</summary>
+    public GameObject GetBlock(int length) => Bars.Take(length).GameObject;
 
     /// <summary>The material of a bar colour.</summary>
     public Material MaterialOf(int colour) => materials[colour];
+
+    /// <summary>
+    /// Gives bar colour i the colour <paramref name="colours"/>[i]. Every bar and the target block share
+    /// these materials, so all of them, those on the board already included, show the new colours at once.
+    /// </summary>
+    public void ShowColours(Color[] colours)
+    {
+        int n = Math.Min(colours.Length, materials.Length);
+        for (int i = 0; i < n; i++) materials[i].BaseColor = colours[i];
+    }
 
     public Vector3 BoardPosition(int x, int y, float z) => new(posK * x, posK * y, z);
 

@@ -25,22 +25,37 @@ public sealed partial class BoardController
             {
                 if (_state.BarAt(x, y) == BoardState.NO_BAR) continue;
                 _breaksUnderWay++;
-                StartRoutine(ClearAfterRocket(x, y));
+                var clear = _idleClears.Count > 0 ? _idleClears.Pop() : new TimedClear();
+                clear.x = x;
+                clear.y = y;
+                CallLater((x + 1) * BoardTimings.ROCKET_SECONDS_PER_COLUMN, _clearAfterRocket!, clear);
             }
         }
         GameManager.Instance.ReportStarted();
     }
 
-    /// <summary>The timed clear of the bar registered at (x, y), when the rocket passes its leftmost column.</summary>
-    IEnumerator<float> ClearAfterRocket(int x, int y)
+    /// <summary>A bar's cell waiting for the rocket to pass its column.</summary>
+    sealed class TimedClear
     {
-        yield return (x + 1) * BoardTimings.ROCKET_SECONDS_PER_COLUMN;
+        public int x;
+        public int y;
+    }
+
+    readonly Stack<TimedClear> _idleClears = new();
+    Action<object>? _clearAfterRocket;
+
+    /// <summary>The timed clear of the bar registered at (x, y), when the rocket passes its leftmost column.</summary>
+    void ClearAfterRocket(object due)
+    {
+        var clear = (TimedClear)due;
+        int x = clear.x, y = clear.y;
+        _idleClears.Push(clear);
         _breaksUnderWay--;
         int id = _state.BarAt(x, y);
         if (id == BoardState.NO_BAR)
         {
             AnnounceRestIfDue();
-            yield break;
+            return;
         }
         float posK = BlockManager.Instance.posK;
         var sparkle = EffectPool.poolInstance?.Get(new Vector3((_state.Bar(id).length * 0.5f + x) * posK, y * posK, -0.5f), 0, 1f);
@@ -50,7 +65,7 @@ public sealed partial class BoardController
         var view = ViewOf(id);
         BoardRules.BreakBarAt(_state, x, y);
         Forget(id);
-        if (view.IsAlive()) Scene.Destroy(view!.GameObject);
+        if (view.IsAlive()) ReturnBar(view!);
         AnnounceRestIfDue();
     }
 }

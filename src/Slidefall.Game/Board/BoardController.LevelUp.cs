@@ -11,6 +11,15 @@ public sealed partial class BoardController
     /// <summary>Columns and rows a board can grow by in all.</summary>
     public const int MAX_GROWTH = 3;
 
+    /// <summary>Columns the board has once it has grown all it can.</summary>
+    public int FullGrownColumns => SizeX - _grownBy + MAX_GROWTH;
+
+    /// <summary>Rows the board has once it has grown all it can.</summary>
+    public int FullGrownRows => SizeY - _grownBy + MAX_GROWTH;
+
+    /// <summary>The most bar slots the board's state uses: a merge holds the split bars and their remnants at once, so up to twice as many bars as cells.</summary>
+    public int FullGrownBarSlots => 2 * FullGrownColumns * FullGrownRows;
+
     // Bars taken off the board in this pass: they fly once the growth is decided, so that they head for
     // where the target block will stand.
     readonly List<BlockController> _takenToTarget = new(4);

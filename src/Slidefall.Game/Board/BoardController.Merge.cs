@@ -15,6 +15,30 @@ public sealed partial class BoardController
     readonly Stack<MergeCopyAnimation> _idleCopies = new();
     int _mergesInFlight;
 
+    // Made with the board for its fully grown size, so that play makes none: the state's room and bar
+    // slots, the merges and cell copies under way at once (a pass is over before the next starts, and a
+    // big one has a few dozen cells), the falls of one pass, and the row break's timed clears (at most a
+    // bar in each cell of three rows).
+    const int MERGES_RESERVED = 2;
+    const int COPIES_RESERVED = 48;
+
+    void ReserveForFullGrowth()
+    {
+        int columns = FullGrownColumns, rows = FullGrownRows, slots = FullGrownBarSlots;
+        _state.Reserve(columns, rows, slots);
+        if (_views.Length < slots) Array.Resize(ref _views, slots);
+        _falls.Reserve(columns * rows);
+        while (_idleMerges.Count < MERGES_RESERVED)
+        {
+            var merge = new MergeInFlight(this);
+            merge.groups.Reserve(columns * rows, slots);
+            _idleMerges.Push(merge);
+        }
+        while (_idleCopies.Count < COPIES_RESERVED) _idleCopies.Push(new MergeCopyAnimation(this));
+        while (_idleClears.Count < 3 * columns) _idleClears.Push(new TimedClear());
+        allBlocks?.EnsureChildCapacity(slots);
+    }
+
     /// <summary>A merge pass found groups whose completion has not run yet: the state is half-way.</summary>
     public bool IsMerging => _mergesInFlight > 0;
 
@@ -106,7 +130,7 @@ public sealed partial class BoardController
             int owner = groups.Owner(i);
             var view = ViewOf(owner);
             Forget(owner);
-            if (view.IsAlive()) Scene.Destroy(view!.GameObject);
+            if (view.IsAlive()) ReturnBar(view!);
         }
         BoardRules.EndMerge(_state, groups);
         _idleMerges.Push(merge);

@@ -14,7 +14,7 @@ public sealed partial class BoardController
     /// </summary>
     public static event Action<BoardController>? CameToRest;
 
-    // Bars flying into the target block; a flight ends when its bar is destroyed.
+    // Bars flying into the target block; a flight ends when its bar lands (or is destroyed some other way).
     readonly List<BlockController> _flights = new(4);
     int _breaksUnderWay;
     bool _restOwed;
@@ -46,6 +46,14 @@ public sealed partial class BoardController
     {
         GameManager.Instance.gameProcess = GameProcess.Gaming;
         _restOwed = true;
+    }
+
+    /// <summary>A bar's flight into the target block is over: it goes back to the pool.</summary>
+    internal void EndFlight(BlockController bar)
+    {
+        for (int i = _flights.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_flights[i], bar)) _flights.RemoveAt(i);
+        ReturnBar(bar);
     }
 
     void AnnounceRestIfDue()

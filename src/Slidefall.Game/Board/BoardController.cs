@@ -68,9 +68,16 @@ public sealed partial class BoardController : Behaviour
         _state.Reset(columns, rows);
     }
 
+    // Where this board's bars come from and go back to; kept, so that a board torn down with its level can
+    // still hand them back.
+    BarPool? _bars;
+
     protected override void Awake()
     {
         _started = true;
+        _bars = BlockManager.Instance.Bars;
+        _clearAfterRocket = ClearAfterRocket;
+        ReserveForFullGrowth();
         _settleStep = SettleStep;
         _showFailed = ShowFailed;
         _announceRest = AnnounceRestIfDue;
@@ -125,7 +132,7 @@ public sealed partial class BoardController : Behaviour
             var view = _views[id];
             if (view == null) continue;
             Forget(id);
-            if (view.IsAlive()) Scene.Destroy(view.GameObject);
+            if (view.IsAlive()) ReturnBar(view);
         }
         _state.CopyFrom(board);
         for (int id = 0; id < _state.BarSlots; id++)
@@ -179,6 +186,27 @@ public sealed partial class BoardController : Behaviour
         _views[id] = view;
         view.barId = id;
         return view;
+    }
+
+    /// <summary>A bar that has left the board goes back to the pool for a later use.</summary>
+    internal void ReturnBar(BlockController bar)
+    {
+        if (_bars != null) _bars.Return(bar);
+        else Scene.Destroy(bar.GameObject);
+    }
+
+    // The level is being torn down (a retry, or the scene's end): every bar still on it, or under way from
+    // it, goes back to the pool rather than down with the level. The level's parts are torn down in the
+    // order they were made, the board before the bar container, so the bars are all still there.
+    protected override void OnDestroy()
+    {
+        if (allBlocks == null || !allBlocks.IsAlive()) return;
+        for (int i = allBlocks.ChildCount - 1; i >= 0; i--)
+        {
+            var child = allBlocks.GetChild(i).GameObject;
+            var bar = child.IsDestroyed ? null : child.GetComponent<BlockController>();
+            if (bar != null) ReturnBar(bar);
+        }
     }
 
     // Bar id has left the state; its bar on screen, if any, no longer stands for it.

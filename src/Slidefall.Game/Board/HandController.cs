@@ -1,26 +1,65 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Board;
 
-/// <summary>The hint hand: sways one cell towards a free side, and goes back to rest on the next press.</summary>
+/// <summary>
+/// The hint hand: sways one cell towards a free side, and goes back to rest on the next press. With
+/// reduced motion it glides that cell once and stays there, pointing the way.
+/// </summary>
 public sealed class HandController : Behaviour
 {
     Vector3 _pos;
+    // Where the sway under way starts and which way it goes; 0 while the hand rests.
+    Vector3 _swayFrom;
+    int _swayDirection;
+    SettingsManager? _settings;
+    Action<bool>? _followMotionSetting;
 
     protected override void Awake() => _pos = Transform.Position;
+
+    protected override void Start()
+    {
+        _settings = SettingsManager.Instance;
+        _followMotionSetting = _ => Resway();
+        _settings.ReducedMotion.Changed += _followMotionSetting;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_settings != null) _settings.ReducedMotion.Changed -= _followMotionSetting;
+    }
 
     public Vector3 RestPosition => _pos;
 
     public void Move(int dir)
     {
-        float posK = BlockManager.Instance.posK;
-        Tweens.LocalMoveX(Transform, Transform.Position.X + posK * dir, 0.8f).SetEase(Ease.Linear).SetLoops(-1, true);
+        _swayFrom = Transform.Position;
+        _swayDirection = dir;
+        Sway();
     }
 
     public void StopMove()
     {
+        _swayDirection = 0;
         Tweens.Kill(Transform);
         Transform.Position = _pos;
+    }
+
+    void Sway()
+    {
+        float posK = BlockManager.Instance.posK;
+        var sway = Tweens.LocalMoveX(Transform, _swayFrom.X + posK * _swayDirection, 0.8f).SetEase(Ease.Linear);
+        if (!SettingsManager.MotionReduced) sway.SetLoops(-1, true);
+    }
+
+    // A change of the motion setting while the hint shows starts its sway again the new way.
+    void Resway()
+    {
+        if (_swayDirection == 0) return;
+        Tweens.Kill(Transform);
+        Transform.Position = _swayFrom;
+        Sway();
     }
 }

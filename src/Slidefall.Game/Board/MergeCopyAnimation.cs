@@ -1,12 +1,14 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Board;
 
 /// <summary>
 /// The animation of one cell copy of a merge, step by step: every copy flashes white and back; the other
-/// copies slide onto the landing cell and go; the landing copy holds still for the slide, then bursts,
-/// shows the merged value, pops and turns, and goes. The board reuses them.
+/// copies slide onto the landing cell and go back to the bar pool; the landing copy holds still for the
+/// slide, then bursts, shows the merged value, pops and turns, and goes. With reduced motion the landing
+/// copy neither pops nor turns, and every step keeps its time. The board reuses them.
 /// </summary>
 internal sealed class MergeCopyAnimation
 {
@@ -82,19 +84,20 @@ internal sealed class MergeCopyAnimation
         var copy = _copy!;
         copy.ShowNumber(0, _sum);
         var t = copy.Transform;
-        Tweens.ScaleTo(t, new Vector3(1.2f), BoardTimings.MERGE_POP_SECONDS).SetEase(Ease.Linear).OnComplete(_popBack);
-        Tweens.LocalRotate(t, new Vector3(180f, 0f, 0f), BoardTimings.MERGE_HALF_TURN_SECONDS).SetEase(Ease.Linear).OnComplete(_secondHalfTurn);
+        bool still = SettingsManager.MotionReduced;
+        Tweens.ScaleTo(t, new Vector3(still ? 1f : 1.2f), BoardTimings.MERGE_POP_SECONDS).SetEase(Ease.Linear).OnComplete(_popBack);
+        Tweens.LocalRotate(t, new Vector3(still ? 0f : 180f, 0f, 0f), BoardTimings.MERGE_HALF_TURN_SECONDS).SetEase(Ease.Linear).OnComplete(_secondHalfTurn);
     }
 
     void PopBack() => Tweens.ScaleTo(_copy!.Transform, Vector3.One, BoardTimings.MERGE_POP_BACK_SECONDS).SetEase(Ease.Linear);
 
-    void SecondHalfTurn() => Tweens.LocalRotate(_copy!.Transform, new Vector3(360f, 0f, 0f), BoardTimings.MERGE_HALF_TURN_SECONDS).SetEase(Ease.Linear).OnComplete(_done);
+    void SecondHalfTurn() => Tweens.LocalRotate(_copy!.Transform, new Vector3(SettingsManager.MotionReduced ? 0f : 360f, 0f, 0f), BoardTimings.MERGE_HALF_TURN_SECONDS).SetEase(Ease.Linear).OnComplete(_done);
 
     void Done()
     {
         var copy = _copy!;
         _copy = null;
-        copy.Scene.Destroy(copy.GameObject);
+        _board.ReturnBar(copy);
         _board.CopyDone(this);
     }
 }

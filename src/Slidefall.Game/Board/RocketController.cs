@@ -9,6 +9,10 @@ public sealed class RocketController : Behaviour
     Vector3 _pos;
     bool _posRecorded;
 
+    readonly Action _land;
+
+    public RocketController() => _land = Land;
+
     protected override void Awake() => RecordRestPlace();
 
     void RecordRestPlace()
@@ -25,7 +29,7 @@ public sealed class RocketController : Behaviour
         GameObject.SetActive(true);
         Tweens.LocalMoveX(Transform, BlockManager.Instance.posK * (x + 1), (x + 1) * BoardTimings.ROCKET_SECONDS_PER_COLUMN)
             .SetEase(Ease.Linear)
-            .OnComplete(Land);
+            .OnComplete(_land);
     }
 
     void Land()

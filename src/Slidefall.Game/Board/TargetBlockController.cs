@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Core;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Board;
 
@@ -12,6 +13,10 @@ public sealed class TargetBlockController : Behaviour
     Vector3 _scale;
     int _colour;
     public GameObject? cube;
+
+    readonly Action _regrow;
+
+    public TargetBlockController() => _regrow = Regrow;
 
     protected override void Awake()
     {
@@ -48,7 +53,8 @@ public sealed class TargetBlockController : Behaviour
 
     void Show(int t, int colour)
     {
-        numText!.text = t.ToString(CultureInfo.InvariantCulture);
+        // Targets are powers of two, whose digits the cells' labels already keep.
+        numText!.text = t <= 4096 ? BlockController.LabelText(t) : t.ToString(CultureInfo.InvariantCulture);
         if (t <= 999) numText.fontSize = 9f;
         else if (t <= 3999) numText.fontSize = 7f;
         else if (t <= 7999)
@@ -63,19 +69,22 @@ public sealed class TargetBlockController : Behaviour
         renderer.SharedMaterial = materials[colour];
     }
 
-    /// <summary>Shrinks away, shows the new target and bounces back; a change under way is cut short.</summary>
+    /// <summary>
+    /// Shrinks away, shows the new target and bounces back (grows back, with reduced motion, in the same
+    /// time); a change under way is cut short.
+    /// </summary>
     public void ChangeTargetBlock()
     {
         IsChanging = true;
         Tweens.Kill(Transform);
-        Tweens.ScaleTo(Transform, Vector3.Zero, 0.1f).SetEase(Ease.Linear).OnComplete(Regrow);
+        Tweens.ScaleTo(Transform, Vector3.Zero, 0.1f).SetEase(Ease.Linear).OnComplete(_regrow);
     }
 
     void Regrow()
     {
         ChangeNum();
         IsChanging = false;
-        Tweens.ScaleTo(Transform, _scale, 0.4f).SetEase(Ease.OutBounce);
+        Tweens.ScaleTo(Transform, _scale, 0.4f).SetEase(SettingsManager.MotionReduced ? Ease.OutQuad : Ease.OutBounce);
         TargetShown?.Invoke();
     }
 }

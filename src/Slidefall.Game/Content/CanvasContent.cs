@@ -2,13 +2,16 @@ using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Audio;
 using Slidefall.Game.Presentation;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Content;
 
 /// <summary>
 /// The screen canvas on a 1080-wide reference: level caption and score panel at the top, a settings button
 /// in the top-left corner, the level-up captions, the fail panel over a dimming overlay, and the settings
-/// panel with the sound and vibration toggles; and, on a canvas of its own above, the pause panel.
+/// panel (sound, music and effects volumes, vibration, colours, reduced motion), every control an ordinary
+/// button; and, on a canvas of its own above, the pause panel. The fail panel shows the best games too, and
+/// the keyboard reaches its button.
 /// </summary>
 public static class CanvasContent
 {
@@ -18,13 +21,21 @@ public static class CanvasContent
     static readonly Color _row = Color.FromBytes(56, 64, 92);
     static readonly Color _green = Color.FromBytes(46, 160, 90);
 
+    // The canvas's colours, for panels built elsewhere to match.
+    internal static Color PanelColor => _panel;
+    internal static Color CaptionColor => _caption;
+    internal static Color GoldColor => _gold;
+    internal static Color RowColor => _row;
+    internal static Color GreenColor => _green;
+
     public const string SOUND_ON_SPRITE = "check";
     public const string SOUND_OFF_SPRITE = "cross";
 
     /// <summary>The pause panel's canvas draws over the game's and takes the pointer first.</summary>
     public const int PAUSE_SORT_ORDER = 100;
 
-    public static void Build(Scene scene, UIManager ui)
+    /// <summary>Builds the game's canvas; returns its root, where the menu's button joins it.</summary>
+    public static GameObject Build(Scene scene, UIManager ui)
     {
         var root = new GameObject("Canvas", scene);
         root.AddComponent<Canvas>();
@@ -56,23 +67,26 @@ public static class CanvasContent
         shadow.GameObject.SetActive(false);
         ui.shadowImg = shadow;
 
-        var failed = Element<UIImage>(scene, root, "failedUi", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(820f, 900f));
+        // Laid out from its top, and tall enough for the best games between the scores and the button.
+        var failed = Element<UIImage>(scene, root, "failedUi", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1340f));
         failed.color = _panel;
         failed.cornerRadius = 48f;
         failed.blocksPointer = true;
         ui.failedUi = failed.GameObject;
-        Text(scene, failed.GameObject, "title", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(760f, 110f), 96f, Color.White, "Game Over");
+        Text(scene, failed.GameObject, "title", new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(760f, 110f), 96f, Color.White, "Game Over");
 
-        var scoreUi = Element<UIImage>(scene, failed.GameObject, "scoreUi", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(600f, 220f));
+        var scoreUi = Element<UIImage>(scene, failed.GameObject, "scoreUi", new Vector2(0.5f, 1f), new Vector2(0f, -285f), new Vector2(600f, 200f));
         scoreUi.color = Color.Clear;
         ui.scoreUi = scoreUi.GameObject;
-        Text(scene, scoreUi.GameObject, "scoreCaption", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(600f, 50f), 40f, _caption, "SCORE");
-        ui.scoreText = Text(scene, scoreUi.GameObject, "scoreText", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(600f, 120f), 110f, Color.White, "0");
+        Text(scene, scoreUi.GameObject, "scoreCaption", new Vector2(0.5f, 0.5f), new Vector2(0f, 55f), new Vector2(600f, 50f), 40f, _caption, "SCORE");
+        ui.scoreText = Text(scene, scoreUi.GameObject, "scoreText", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(600f, 120f), 110f, Color.White, "0");
 
-        Text(scene, failed.GameObject, "bestCaption", new Vector2(0.5f, 0.36f), new Vector2(0f, 30f), new Vector2(600f, 44f), 36f, _caption, "BEST");
-        ui.bestScoreText = Text(scene, failed.GameObject, "bestScoreText", new Vector2(0.5f, 0.36f), new Vector2(0f, -24f), new Vector2(600f, 70f), 62f, _gold, "0");
+        Text(scene, failed.GameObject, "bestCaption", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(600f, 44f), 36f, _caption, "BEST");
+        ui.bestScoreText = Text(scene, failed.GameObject, "bestScoreText", new Vector2(0.5f, 1f), new Vector2(0f, -485f), new Vector2(600f, 70f), 62f, _gold, "0");
 
-        var buttonImage = Element<UIImage>(scene, failed.GameObject, "failedBtnImg", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(440f, 130f));
+        ui.failedScores = MenuContent.Table(scene, failed.GameObject, -585f, 48f, 34f);
+
+        var buttonImage = Element<UIImage>(scene, failed.GameObject, "failedBtnImg", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(440f, 130f));
         buttonImage.color = Color.FromBytes(46, 160, 90);
         buttonImage.cornerRadius = 40f;
         ui.failedBtnImg = buttonImage;
@@ -82,9 +96,16 @@ public static class CanvasContent
         button.size = buttonImage.size;
         ui.failedBtn = button;
         Text(scene, buttonImage.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 90f), 64f, Color.White, "Retry");
+        // Answered with Retry: Esc and a press beside it leave it up, and the game is over, not paused.
+        var failedPanel = failed.GameObject.AddComponent<UIPanel>();
+        failedPanel.body = failed;
+        failedPanel.closable = false;
+        failedPanel.pausesGame = false;
+        failedPanel.firstFocus = button;
         failed.GameObject.SetActive(false);
 
         BuildSettings(scene, root, ui);
+        return root;
     }
 
     /// <summary>The "Paused" panel over a dimmed screen, on a canvas of its own above the game's.</summary>
@@ -106,6 +127,18 @@ public static class CanvasContent
         return overlay;
     }
 
+    // Rows of the settings panel, from its top edge: the switches, the volumes, the look, the motion.
+    const float SETTINGS_WIDTH = 940f;
+    const float SETTINGS_HEIGHT = 1260f;
+    const float ROW_WIDTH = 820f;
+    const float ROW_HEIGHT = 118f;
+    const float FIRST_ROW = -235f;
+    const float ROW_PITCH = 148f;
+
+    static Vector2 RowOffset(int row) => new(0f, FIRST_ROW - row * ROW_PITCH);
+
+    static readonly Vector2 _rowAnchor = new(0.5f, 1f);
+
     static void BuildSettings(Scene scene, GameObject root, UIManager ui)
     {
         var open = Button(scene, root, "settingBtn", new Vector2(0f, 1f), new Vector2(125f, -80f), new Vector2(200f, 76f), _row);
@@ -118,20 +151,25 @@ public static class CanvasContent
         shade.blocksPointer = true;
         ui.settingUi = shade.GameObject;
 
-        var panel = Element<UIImage>(scene, shade.GameObject, "panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 700f));
+        // As tall as fits the squattest screen the game is shown on (3:4, 1440 high) with a margin.
+        var panel = Element<UIImage>(scene, shade.GameObject, "panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SETTINGS_WIDTH, SETTINGS_HEIGHT));
         panel.color = _panel;
         panel.cornerRadius = 48f;
-        Text(scene, panel.GameObject, "title", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(700f, 100f), 80f, Color.White, "Settings");
+        Text(scene, panel.GameObject, "title", new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(700f, 100f), 80f, Color.White, "Settings");
+        var controls = panel.GameObject.AddComponent<SettingsControls>();
 
-        var sound = Toggle(scene, panel.GameObject, "soundBtn", new Vector2(0.5f, 0.64f), "Sound", out var soundIcon);
+        var sound = Toggle(scene, panel.GameObject, "soundBtn", RowOffset(0), "Sound", out var soundIcon);
         var soundToggle = sound.GameObject.AddComponent<SoundBtnUI>();
         soundToggle.btn = sound;
         soundToggle.btnImg = soundIcon;
         soundToggle.soundOnSprite = SOUND_ON_SPRITE;
         soundToggle.soundOffSprite = SOUND_OFF_SPRITE;
 
+        controls.musicValue = Volume(scene, panel.GameObject, "musicVolume", RowOffset(1), "Music", out controls.musicDown, out controls.musicUp);
+        controls.effectsValue = Volume(scene, panel.GameObject, "effectsVolume", RowOffset(2), "Effects", out controls.effectsDown, out controls.effectsUp);
+
         // The vibration toggle is the panel's own: its click flips the overlay and the switch once.
-        var vibration = Toggle(scene, panel.GameObject, "vibrationButton", new Vector2(0.5f, 0.42f), "Vibration", out var vibrationIcon);
+        var vibration = Toggle(scene, panel.GameObject, "vibrationButton", RowOffset(3), "Vibration", out var vibrationIcon);
         ui.vibrationButton = vibration;
         var ban = Element<UIImage>(scene, vibrationIcon.GameObject, "vibrationOffOverlay", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
         ban.color = _row;
@@ -140,7 +178,27 @@ public static class CanvasContent
         banCross.color = _gold;
         ui.vibrationOffOverlay = ban;
 
-        var close = Button(scene, panel.GameObject, "closeBtn", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(360f, 110f), _green);
+        // The whole row changes the colour set; it shows the set's name and its colours as they stand.
+        var colours = Button(scene, panel.GameObject, "colourSetBtn", _rowAnchor, RowOffset(4), new Vector2(ROW_WIDTH, ROW_HEIGHT), _row);
+        RowCaption(scene, colours.GameObject, "Colours");
+        controls.colourSetButton = colours;
+        controls.colourSetName = Text(scene, colours.GameObject, "value", new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(240f, 60f), 46f, _gold, "");
+        controls.colourSetName.align = TextAlign.Right;
+        controls.colourSwatches = new UIImage[GameContent.blockColors.Length];
+        for (int i = 0; i < controls.colourSwatches.Length; i++)
+        {
+            var swatch = Element<UIImage>(scene, colours.GameObject, "swatch" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 2.5f) * 38f, 0f), new Vector2(30f, 30f));
+            swatch.cornerRadius = 8f;
+            controls.colourSwatches[i] = swatch;
+        }
+
+        var motion = Toggle(scene, panel.GameObject, "reducedMotionBtn", RowOffset(5), "Reduced motion", out var motionIcon);
+        controls.reducedMotionButton = motion;
+        controls.reducedMotionIcon = motionIcon;
+        controls.onSprite = SOUND_ON_SPRITE;
+        controls.offSprite = SOUND_OFF_SPRITE;
+
+        var close = Button(scene, panel.GameObject, "closeBtn", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(360f, 110f), _green);
         Text(scene, close.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 80f), 56f, Color.White, "Close");
         close.AddListener(ui.HideSettingUi);
 
@@ -148,15 +206,36 @@ public static class CanvasContent
     }
 
     // A row with a caption on the left and an icon on the right; the whole row is the button.
-    static UIButton Toggle(Scene scene, GameObject parent, string name, Vector2 anchor, string caption, out UIImage icon)
+    static UIButton Toggle(Scene scene, GameObject parent, string name, Vector2 offset, string caption, out UIImage icon)
     {
-        var button = Button(scene, parent, name, anchor, Vector2.Zero, new Vector2(600f, 130f), _row);
-        var label = Text(scene, button.GameObject, "label", new Vector2(0.5f, 0.5f), new Vector2(-60f, 0f), new Vector2(400f, 70f), 56f, Color.White, caption);
-        label.align = TextAlign.Left;
+        var button = Button(scene, parent, name, _rowAnchor, offset, new Vector2(ROW_WIDTH, ROW_HEIGHT), _row);
+        RowCaption(scene, button.GameObject, caption);
         icon = Element<UIImage>(scene, button.GameObject, "icon", new Vector2(1f, 0.5f), new Vector2(-75f, 0f), new Vector2(70f, 70f));
         icon.sprite = SOUND_ON_SPRITE;
         icon.color = _gold;
         return button;
+    }
+
+    // A row that is no button itself: its caption on the left, then "−", the value and "+" on the right.
+    static UIText Volume(Scene scene, GameObject parent, string name, Vector2 offset, string caption, out UIButton down, out UIButton up)
+    {
+        var row = Element<UIImage>(scene, parent, name, _rowAnchor, offset, new Vector2(ROW_WIDTH, ROW_HEIGHT));
+        row.color = _row;
+        row.cornerRadius = ROW_HEIGHT * 0.5f;
+        RowCaption(scene, row.GameObject, caption);
+        var step = new Vector2(96f, 96f);
+        down = Button(scene, row.GameObject, "down", new Vector2(1f, 0.5f), new Vector2(-330f, 0f), step, _panel);
+        Text(scene, down.GameObject, "label", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), step, 72f, Color.White, "\u2212");
+        var value = Text(scene, row.GameObject, "value", new Vector2(1f, 0.5f), new Vector2(-195f, 0f), new Vector2(170f, 60f), 50f, _gold, "");
+        up = Button(scene, row.GameObject, "up", new Vector2(1f, 0.5f), new Vector2(-60f, 0f), step, _panel);
+        Text(scene, up.GameObject, "label", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), step, 72f, Color.White, "+");
+        return value;
+    }
+
+    static void RowCaption(Scene scene, GameObject row, string caption)
+    {
+        var label = Text(scene, row, "label", new Vector2(0f, 0.5f), new Vector2(260f, 0f), new Vector2(440f, 70f), 54f, Color.White, caption);
+        label.align = TextAlign.Left;
     }
 
     // A rounded plate with a button over exactly the same rectangle.

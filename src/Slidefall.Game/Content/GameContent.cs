@@ -1,4 +1,5 @@
 using Slidefall.Engine;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Content;
 
@@ -59,7 +60,11 @@ public static class GameContent
     public static readonly Color background = Color.FromBytes(22, 26, 40);
     public static readonly Color wallColor = Color.FromBytes(96, 110, 140);
 
-    /// <summary>Bar colours: distinct from each other and all readable under white numbers.</summary>
+    /// <summary>
+    /// The game's own bar colours, all readable under white numbers. Two pairs come close under colour-vision
+    /// deficiencies (blue and purple under protanopia, green and teal under tritanopia): the distinct set is
+    /// there for the players they fail.
+    /// </summary>
     public static readonly Color[] blockColors =
     {
         Color.FromBytes(226, 78, 66),
@@ -70,6 +75,28 @@ public static class GameContent
         Color.FromBytes(150, 80, 190),
     };
 
+    /// <summary>
+    /// Bar colours that stay apart under the common colour-vision deficiencies (protanopia, deuteranopia,
+    /// tritanopia) as well as in normal vision, each still readable under white numbers and apart from the
+    /// background: red, orange, green, sky, violet and plum.
+    /// </summary>
+    public static readonly Color[] distinctBlockColors =
+    {
+        Color.FromBytes(235, 80, 85),
+        Color.FromBytes(219, 130, 10),
+        Color.FromBytes(0, 88, 5),
+        Color.FromBytes(0, 165, 224),
+        Color.FromBytes(114, 93, 233),
+        Color.FromBytes(105, 43, 143),
+    };
+
+    /// <summary>The colour sets the player chooses between; the first is the one a new player sees.</summary>
+    public static readonly ColourSet[] colourSets =
+    {
+        new("Standard", blockColors),
+        new("Distinct", distinctBlockColors),
+    };
+
     public static readonly string[] levelUpCaptions =
     {
         "Level up!", "Nice climb!", "Bigger board!", "On a roll!", "Sharp moves!",
@@ -77,6 +104,23 @@ public static class GameContent
     };
 
     public const int SPARKLES_PER_TEMPLATE = 64;
+
+    /// <summary>
+    /// Bars of 1 to 4 cells made when the scene is built, so that play takes them from the pool and makes
+    /// none: as many one-cell bars as a fully grown board (9 × 10) has cells, and for longer bars about half
+    /// again the most that twenty long autoplayed games ever had out at once (59, 10, 6 and 5 bars).
+    /// </summary>
+    public static readonly int[] barsReserved = { 90, 16, 10, 8 };
+
+    /// <summary>
+    /// Tweens and timed routines made when the scene is built: twenty long autoplayed games never had more
+    /// than 58 tweens or 31 routines under way at once; a player's drags and nudges add a few dozen.
+    /// </summary>
+    public const int TWEENS_RESERVED = 256;
+    public const int ROUTINES_RESERVED = 128;
+
+    /// <summary>Score popups made when the scene is built; twenty long autoplayed games never had more than 11 on show.</summary>
+    public const int POPUPS_RESERVED = 24;
 
     public static readonly Color popupOutline = Color.FromBytes(16, 18, 30);
     public const float POPUP_OUTLINE_WIDTH = 0.07f;

@@ -6,18 +6,25 @@ using Slidefall.Game.Core;
 using Slidefall.Game.DevTools;
 using Slidefall.Game.Presentation;
 using Slidefall.Game.Replays;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Content;
 
 /// <summary>
 /// Builds the game's scene: the managers (in the order their creation steps must run), the sound players,
-/// the camera, the effect pool, the canvas, and the level template that holds the board.
+/// the camera, the effect pool, the pointer's and the keyboard's play on bars, the canvas with the menu,
+/// and the level template that holds the board.
 /// </summary>
 public static class GameScene
 {
     public static void Build(Scene scene, GameSetup setup)
     {
         var materials = BlockTemplates.MakeMaterials();
+        scene.ReserveWork(GameContent.TWEENS_RESERVED, GameContent.ROUTINES_RESERVED);
+
+        // The settings are read first: the players' volumes and the bars' colours come from them.
+        var settings = new GameObject("SettingsManager", scene).AddComponent<SettingsManager>();
+        settings.colourSets = GameContent.colourSets;
 
         var game = new GameObject("GameManager", scene).AddComponent<GameManager>();
         game.analytics = setup.analytics;
@@ -25,7 +32,7 @@ public static class GameScene
         game.dailyAtStart = setup.daily;
         // A run started to watch a recorded game keeps and records nothing of its own.
         if (setup.resume && setup.watch == null) game.savedGame = new GameObject("SavedGameKeeper", scene).AddComponent<SavedGameKeeper>();
-        if (setup.watch == null) game.recorder = new GameObject("GameRecorder", scene).AddComponent<GameRecorder>();
+        if (setup.watch == null && setup.records) game.recorder = new GameObject("GameRecorder", scene).AddComponent<GameRecorder>();
         var watch = new GameObject("ReplayWatch", scene).AddComponent<ReplayWatch>();
         watch.atLaunch = setup.watch;
         watch.SetSpeed(setup.watchSpeed);
@@ -66,18 +73,29 @@ public static class GameScene
         blocks.posK = GameContent.POS_K;
         blocks.materials = materials;
         blocks.blockTemplates = BlockTemplates.Make(materials[0]);
+        blocks.barsReserved = (int[])GameContent.barsReserved.Clone();
         new GameObject("BaseBlockManager", scene).AddComponent<BaseBlockManager>();
 
         var effects = new GameObject("EffectManager", scene).AddComponent<EffectManager>();
         effects.effects = new[] { EffectTemplates.Sparkle(), EffectTemplates.Popup() };
+        effects.reserved = new[] { 0, GameContent.POPUPS_RESERVED };
         var pool = new GameObject("EffectPool", scene).AddComponent<EffectPool>();
         pool.Object = new[] { EffectTemplates.Sparkle() };
         pool.defaultCount = GameContent.SPARKLES_PER_TEMPLATE;
 
-        new GameObject("BarPointerFeedback", scene).AddComponent<BarPointerFeedback>();
+        new GameObject("ScoresManager", scene).AddComponent<ScoresManager>();
+
+        var pointer = new GameObject("BarPointerFeedback", scene).AddComponent<BarPointerFeedback>();
+        var keyboard = new GameObject("KeyboardPlay", scene).AddComponent<KeyboardPlay>();
+        pointer.keyboard = keyboard;
+        keyboard.pointer = pointer;
 
         var ui = new GameObject("UIManager", scene).AddComponent<UIManager>();
-        CanvasContent.Build(scene, ui);
+        var gameCanvas = CanvasContent.Build(scene, ui);
+        var menu = new GameObject("MenuManager", scene).AddComponent<MenuManager>();
+        menu.helpAtFirstStart = setup.helpAtFirstStart;
+        menu.devLog = setup.devTools;
+        MenuContent.Build(scene, gameCanvas, ui, menu);
         CanvasContent.BuildPauseOverlay(scene);
         ReplayCanvas.Build(scene);
 

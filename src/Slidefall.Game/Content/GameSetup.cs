@@ -29,6 +29,12 @@ public sealed class GameSetup
     /// <summary>Times its own speed a watched game plays at: 1, 2 or 4.</summary>
     public int watchSpeed = 1;
 
+    /// <summary>Record every game played; off for a throwaway run that keeps nothing (the window's warm-up).</summary>
+    public bool records = true;
+
     /// <summary>The time now, UTC; the system's when null.</summary>
     public Func<DateTime>? utcNow;
+
+    /// <summary>Show How to play at the game's first start: a player's window, not a test, a demo or a scripted run.</summary>
+    public bool helpAtFirstStart;
 }

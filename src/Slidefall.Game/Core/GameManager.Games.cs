@@ -39,7 +39,7 @@ public sealed partial class GameManager
         {
             var saved = savedGame != null && recorder != null ? recorder.InProgressOf(savedGame.SavedText()) : null;
             if (saved?.dailyDate == Today) return NextBoard.SavedGame;
-            savedGame?.Abandon();
+            savedGame?.Discard();
             return NextBoard.Daily;
         }
         return savedGame != null ? NextBoard.SavedGame : NextBoard.SceneSeed;
@@ -77,7 +77,9 @@ public sealed partial class GameManager
         Random.Reseed(seed);
         GameSeed = seed;
         GameDaily = daily;
-        if (_next != NextBoard.Watch) recorder?.Begin(seed, isFirstGame != 0, daily);
+        if (_next == NextBoard.Watch || _next == NextBoard.GameAside) return;
+        recorder?.Begin(seed, isFirstGame != 0, daily);
+        ScoresManager.Instance.BeginGame();
     }
 
     /// <summary>Called once the new board is made: a saved game plays on it, or a recorded one starts to play.</summary>
@@ -90,7 +92,11 @@ public sealed partial class GameManager
             GameSeed = record?.seed ?? GameSeed;
             GameDaily = record?.dailyDate;
         }
-        if (board != null && made == NextBoard.GameAside) (GameSeed, GameDaily) = watch!.PutGameBack(board);
+        if (board != null && made == NextBoard.GameAside)
+        {
+            (GameSeed, GameDaily) = watch!.PutGameBack(board);
+            ScoresManager.Instance.GoOnAfterWatch();
+        }
         if (board != null && made == NextBoard.Watch) watch!.BeginOn(board);
         // A retry plays the same kind of game: the day's board again (today's), or a new seed. During a
         // watch the watch says (BeforeNewBoard).
@@ -98,32 +104,16 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Starts the day's board (the "Daily" menu item): the game in progress is given up, as a new game gives
-    /// it up, and the day's game takes its place in the saved game. Nothing changes when the game in play is
-    /// already the day's and not over, or while a recorded game plays. True when the day's game is in play.
+    /// Starts the day's board (the "Daily game" menu item): the game in progress is given up, as a new game
+    /// gives it up (<see cref="NewGame"/>), and the day's game takes its place in the saved game. Nothing
+    /// changes when the game in play is already the day's and not over. True when the day's game is in play.
     /// </summary>
     public bool StartDailyGame()
     {
-        if (watch != null && watch.IsWatching) return false;
+        if (watch != null && watch.IsWatching) watch.Leave();
         if (GameDaily == Today && gameProcess != GameProcess.Failed) return true;
-        savedGame?.Abandon();
-        _next = NextBoard.Daily;
-        StartNextBoardAsRetryDoes();
+        GiveUpFor(NextBoard.Daily);
         return true;
-    }
-
-    // What the retry of the failure panel does, for a new game asked for from anywhere; input closes, as
-    // at start-up, until the new board's first rows have settled.
-    internal void StartNextBoardAsRetryDoes()
-    {
-        if (gameProcess == GameProcess.Gaming) gameProcess = GameProcess.Animation;
-        var ui = UIManager.Instance;
-        ui.HideFailedUi();
-        LevelManager.Instance.Score = 0;
-        ui.ShowPointUi();
-        ui.ShowLevelUpUi();
-        LevelManager.Instance.ShowCurrentLevel();
-        ReportStarted();
     }
 
     /// <summary>The next board plays the watch's record (the watch asks for it).</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slidefall.Engine;
+using Slidefall.Game.Board;
 using Slidefall.Game.Presentation;
 using Slidefall.Game.Replays;
 
@@ -58,6 +59,45 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         ReportStarted();
     }
 
+    /// <summary>
+    /// A fresh game at level 1 with a score of 0 on a new board, the best score kept: the retry after a
+    /// loss, and a new game. Input closes, as at start-up, until the new board's first rows have settled.
+    /// </summary>
+    public void StartFreshGame()
+    {
+        var ui = UIManager.Instance;
+        var levels = LevelManager.Instance;
+        if (gameProcess == GameProcess.Gaming) gameProcess = GameProcess.Animation;
+        ui.HideFailedUi();
+        levels.Score = 0;
+        ui.ShowPointUi();
+        ui.ShowLevelUpUi();
+        levels.ShowCurrentLevel();
+        ReportStarted();
+    }
+
+    /// <summary>
+    /// Gives up the game in play for a fresh one. It ends without a loss: no failure panel and no finished
+    /// report (the reports see a started level that never finished, as when the player closes the window);
+    /// a game under way goes into the scores; the saved game is discarded; the best score stays. A recorded
+    /// game being watched ends first, and the player's game it stood in front of is the one given up.
+    /// </summary>
+    public void NewGame() => GiveUpFor(NextBoard.NewSeed);
+
+    void GiveUpFor(NextBoard next)
+    {
+        if (watch != null && watch.IsWatching) watch.Leave();
+        var scores = ScoresManager.Instance;
+        if (scores.GameUnderWay) scores.RecordEndedGame();
+        savedGame?.Discard();
+        // Input stays closed until the new board's start-up rows have settled, and a row the old move
+        // earned does not rise on the new board.
+        if (gameProcess != GameProcess.Failed) gameProcess = GameProcess.Animation;
+        BlockManager.Instance.rowEarned = false;
+        _next = next;
+        StartFreshGame();
+    }
+
     public void InitGame()
     {
         gameProcess = GameProcess.Animation;
@@ -73,30 +113,54 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         CameraManager.Instance.ResetCamera();
     }
 
-    public void ReportStarted() => Send(() => analytics.GameStarted(LevelText(LevelManager.Instance.currentLevelIndex)));
-
-    public void ReportFinished(bool isCompleted, float score) =>
-        ReportFinished(LevelManager.Instance.currentLevelIndex, isCompleted, score);
-
-    public void ReportFinished(int level, bool isCompleted, float score) =>
-        Send(() => analytics.GameFinished(isCompleted, score, LevelText(level)));
-
-    /// <summary>The level number as reported: index + 1 in plain digits.</summary>
-    public static string LevelText(int levelIndex) => (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
-
     // Reports are fire-and-forget: a faulty sink must never stop the game, and one that keeps failing
     // is logged once until it works again.
-    void Send(Action report)
+    public void ReportStarted()
     {
         try
         {
-            report();
+            analytics.GameStarted(LevelText(LevelManager.Instance.currentLevelIndex));
             _analyticsFailing = false;
         }
         catch (Exception e)
         {
-            if (!_analyticsFailing) Log("analytics report failed: " + e.Message);
-            _analyticsFailing = true;
+            ReportFailed(e);
         }
+    }
+
+    public void ReportFinished(bool isCompleted, float score) =>
+        ReportFinished(LevelManager.Instance.currentLevelIndex, isCompleted, score);
+
+    public void ReportFinished(int level, bool isCompleted, float score)
+    {
+        try
+        {
+            analytics.GameFinished(isCompleted, score, LevelText(level));
+            _analyticsFailing = false;
+        }
+        catch (Exception e)
+        {
+            ReportFailed(e);
+        }
+    }
+
+    void ReportFailed(Exception e)
+    {
+        if (!_analyticsFailing) Log("analytics report failed: " + e.Message);
+        _analyticsFailing = true;
+    }
+
+    /// <summary>The level number as reported: index + 1 in plain digits.</summary>
+    public static string LevelText(int levelIndex) =>
+        levelIndex >= 0 && levelIndex < _levelTexts.Length ? _levelTexts[levelIndex] : (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+
+    // The numbers of the levels a game reaches, made once rather than at every report.
+    static readonly string[] _levelTexts = MakeLevelTexts(64);
+
+    static string[] MakeLevelTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = (i + 1).ToString(CultureInfo.InvariantCulture);
+        return texts;
     }
 }

@@ -50,10 +50,13 @@ public sealed class SavedGameKeeper : Behaviour
     {
         if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard) || board.PlaysRecording) return;
         _taken.TakeFrom(board, Scene);
+        var slot = Scene.platform.saveSlot;
         var snapshot = _writer.Write(_taken);
-        Scene.platform.saveSlot.Store(snapshot);
+        slot.Store(snapshot);
         // The game's record goes with it, marked with the saved game it belongs with.
         GameManager.Instance.recorder?.StoreInProgress(board, Replays.ReplayText.Check(snapshot));
+        // The scores count a game's merges from its start; the saved game's format has no room for them.
+        if (slot.IsOwned) Scene.preferences.SetInt(ScoresManager.SAVED_GAME_MERGES_KEY, ScoresManager.Instance.MergesThisGame);
         GamesStored++;
     }
 
@@ -63,8 +66,8 @@ public sealed class SavedGameKeeper : Behaviour
     /// <summary>The check (<see cref="Replays.ReplayText.Check"/>) of the saved game last played on by <see cref="TryResume"/>.</summary>
     public ulong ResumedCheck { get; private set; }
 
-    /// <summary>The game in progress is given up for another: the saved game and its record are deleted.</summary>
-    public void Abandon()
+    /// <summary>The game in play is given up for another: the saved game and its record go.</summary>
+    public void Discard()
     {
         var slot = Scene.platform.saveSlot;
         slot.Delete();
@@ -109,6 +112,7 @@ public sealed class SavedGameKeeper : Behaviour
         }
         game.PutInPlay(newBoard, Scene);
         ResumedCheck = Replays.ReplayText.Check(System.Text.Encoding.UTF8.GetBytes(text));
+        ScoresManager.Instance.ResumeGame(Scene.preferences.GetInt(ScoresManager.SAVED_GAME_MERGES_KEY, 0));
         return true;
     }
 }

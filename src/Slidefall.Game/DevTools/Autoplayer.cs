@@ -21,6 +21,7 @@ public sealed class Autoplayer : Behaviour
     readonly BoardState _board = new(1, 1);
     readonly BoardState _settled = new(1, 1);
     readonly BoardState _prediction = new(1, 1);
+    BoardController? _reservedFor;
     Action<BoardController>? _onStep;
     Phase _phase;
     int _frame;
@@ -134,6 +135,16 @@ public sealed class Autoplayer : Behaviour
         var board = LevelManager.Instance.CurrentBoard;
         // A recorded game plays on its own; nothing may draw from its generator.
         if (board == null || board.PlaysRecording) return;
+        if (!ReferenceEquals(board, _reservedFor))
+        {
+            // Room for the board fully grown, so that planning on it never takes anything new.
+            _reservedFor = board;
+            int columns = board.FullGrownColumns, rows = board.FullGrownRows, slots = board.FullGrownBarSlots;
+            _planner.Reserve(columns, rows, slots);
+            _board.Reserve(columns, rows, slots);
+            _settled.Reserve(columns, rows, slots);
+            _prediction.Reserve(columns, rows, slots);
+        }
         board.View.CopyTo(_board);
         long drawsBefore = Random.Draws;
         var move = _planner.Plan(_board, Random);

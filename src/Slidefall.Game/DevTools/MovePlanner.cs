@@ -40,6 +40,14 @@ public sealed class MovePlanner
     /// <summary>The board the last plan settled to, for the move chosen.</summary>
     public readonly BoardState predicted = new(1, 1);
 
+    /// <summary>Makes room, ahead of need, for plans on boards of up to <paramref name="columns"/> × <paramref name="rows"/> with <paramref name="barSlots"/> bar slots.</summary>
+    public void Reserve(int columns, int rows, int barSlots)
+    {
+        _trial.Reserve(columns, rows, barSlots);
+        predicted.Reserve(columns, rows, barSlots);
+        _buffers.Reserve(columns * rows, barSlots);
+    }
+
     /// <summary>Moves tried by the last plan.</summary>
     public int Candidates { get; private set; }
 

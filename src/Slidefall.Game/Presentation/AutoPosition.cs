@@ -6,9 +6,10 @@ namespace Slidefall.Game.Presentation;
 /// <summary>
 /// Shuttles its object between two anchors. Each leg of <see cref="moveTime"/> seconds rests on one anchor,
 /// then glides for the last 1/<see cref="moveSpeed"/> seconds to the other, where the next leg starts.
-/// Anchors are followed as they move; with one missing the object and the leg clock stand still.
+/// Anchors are followed as they move; with one missing the object and the leg clock stand still, and so
+/// they do with reduced motion.
 /// </summary>
-public sealed class AutoPosition : Behaviour
+public sealed class AutoPosition : AmbientMotion
 {
     public Transform? startPos;
     public Transform? endPos;
@@ -22,7 +23,10 @@ public sealed class AutoPosition : Behaviour
 
     protected override void Awake() => _legTime = moveTime;
 
-    protected override void FixedUpdate() => AutoMove();
+    protected override void FixedUpdate()
+    {
+        if (!MotionReduced) AutoMove();
+    }
 
     public void AutoMove()
     {

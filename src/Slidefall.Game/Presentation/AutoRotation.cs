@@ -3,8 +3,11 @@ using Slidefall.Engine;
 
 namespace Slidefall.Game.Presentation;
 
-/// <summary>Spins its object steadily about one of its own axes, <see cref="rotSpeed"/> degrees a second.</summary>
-public sealed class AutoRotation : Behaviour
+/// <summary>
+/// Spins its object steadily about one of its own axes, <see cref="rotSpeed"/> degrees a second; with
+/// reduced motion it stands as it stood when it first became active.
+/// </summary>
+public sealed class AutoRotation : AmbientMotion
 {
     public enum Direction
     {
@@ -16,7 +19,19 @@ public sealed class AutoRotation : Behaviour
     public float rotSpeed;
     public Direction dir;
 
-    protected override void FixedUpdate() => AutoRotate();
+    Quaternion _restRotation;
+
+    protected override void OnFirstActive() => _restRotation = Transform.LocalRotation;
+
+    protected override void OnMotionSettingChanged()
+    {
+        if (MotionReduced) Transform.LocalRotation = _restRotation;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!MotionReduced) AutoRotate();
+    }
 
     public void AutoRotate()
     {

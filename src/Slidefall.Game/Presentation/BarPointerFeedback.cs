@@ -10,11 +10,23 @@ namespace Slidefall.Game.Presentation;
 /// nothing on the canvas (a panel, a button) lies over the board. The cursor is asked for every frame it
 /// should hold. What lies under the pointer is looked for again only when something it depends on changed:
 /// the pointer or the canvas (<see cref="PointerInput.HoverLooks"/>), input opening or closing, the screen, the pause.
+/// A bar the keyboard has chosen (<see cref="KeyboardPlay"/>) keeps the stronger of the two looks.
 /// </summary>
 public sealed class BarPointerFeedback : Behaviour
 {
     BlockController? _hovered;
     BlockController? _held;
+
+    /// <summary>The keyboard's choice, whose look the pointer's never weakens.</summary>
+    public KeyboardPlay? keyboard;
+
+    /// <summary>How the pointer wants <paramref name="bar"/> to look.</summary>
+    public BarLook LookOf(BlockController bar) =>
+        ReferenceEquals(bar, _held) ? BarLook.Held : ReferenceEquals(bar, _hovered) ? BarLook.Hovered : BarLook.Rest;
+
+    public static BarLook Strongest(BarLook a, BarLook b) => a > b ? a : b;
+
+    void Show(BlockController bar, BarLook look) => bar.ShowLook(Strongest(look, keyboard?.LookOf(bar) ?? BarLook.Rest));
 
     // What the last look under the pointer depended on.
     int _hoverLooks = -1;
@@ -31,13 +43,14 @@ public sealed class BarPointerFeedback : Behaviour
         var held = HeldBar(input);
         if (!ReferenceEquals(held, _held))
         {
-            if (_held.IsAlive()) _held!.ShowLook(BarLook.Rest);
+            var was = _held;
             _held = held;
+            if (was.IsAlive()) Show(was!, BarLook.Rest);
         }
         if (held != null)
         {
             Hover(null);
-            held.ShowLook(BarLook.Held);
+            Show(held, BarLook.Held);
             input.RequestCursor(CursorShape.Grabbing);
             return;
         }
@@ -89,8 +102,9 @@ public sealed class BarPointerFeedback : Behaviour
     void Hover(BlockController? bar)
     {
         if (ReferenceEquals(bar, _hovered)) return;
-        if (_hovered.IsAlive() && !ReferenceEquals(_hovered, _held)) _hovered!.ShowLook(BarLook.Rest);
+        var was = _hovered;
         _hovered = bar;
-        bar?.ShowLook(BarLook.Hovered);
+        if (was.IsAlive() && !ReferenceEquals(was, _held)) Show(was!, BarLook.Rest);
+        if (bar != null) Show(bar, BarLook.Hovered);
     }
 }

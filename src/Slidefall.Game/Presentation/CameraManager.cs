@@ -2,6 +2,7 @@ using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Presentation;
 
@@ -30,6 +31,8 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
     float _sceneZ;
     int _framedWidth = -1;
     int _framedHeight = -1;
+    SettingsManager? _settings;
+    Action<bool>? _followMotionSetting;
 
     /// <summary>The camera's local position at the start of a level, as framed for the screen now.</summary>
     public Vector3 FramedPosition => _framedPosition;
@@ -44,6 +47,21 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
             _sceneZ = _framedPosition.Z;
         }
         FollowScreen();
+    }
+
+    protected override void Start()
+    {
+        _settings = SettingsManager.Instance;
+        _followMotionSetting = reduced =>
+        {
+            if (reduced) StopNudge();
+        };
+        _settings.ReducedMotion.Changed += _followMotionSetting;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_settings != null) _settings.ReducedMotion.Changed -= _followMotionSetting;
     }
 
     protected override void Update() => FollowScreen();
@@ -134,15 +152,22 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
 
     /// <summary>
     /// A short shake of the whole view, <paramref name="distance"/> world units to each side at first and
-    /// fading out over <paramref name="seconds"/>; a new nudge replaces one under way.
+    /// fading out over <paramref name="seconds"/>; a new nudge replaces one under way. None with reduced
+    /// motion, which also stops one under way.
     /// </summary>
     public void Nudge(float distance, float seconds)
     {
-        if (nudgeRig == null || !(distance > 0f) || !(seconds > 0f)) return;
-        Tweens.Kill(nudgeRig);
-        nudgeRig.LocalPosition = Vector3.Zero;
+        if (nudgeRig == null || !(distance > 0f) || !(seconds > 0f) || SettingsManager.MotionReduced) return;
+        StopNudge();
         Tweens.ShakePosition(nudgeRig, Vector3.Zero, seconds, new Vector3(distance, distance * 0.5f, 0f), NUDGE_SWINGS_PER_SECOND);
     }
 
     const int NUDGE_SWINGS_PER_SECOND = 30;
+
+    void StopNudge()
+    {
+        if (nudgeRig == null) return;
+        Tweens.Kill(nudgeRig);
+        nudgeRig.LocalPosition = Vector3.Zero;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Presentation;
 
@@ -7,7 +8,8 @@ namespace Slidefall.Game.Presentation;
 /// Ready instances of its templates, inactive under the pool at (100, 100, 100). <see cref="Get"/> hands one
 /// out and takes it back after a delay; a queue grows to the most of its instances ever out at once.
 /// An instance comes back at its template's scale, whatever a taker made of it, so a sparkle shrunk for one
-/// use never stays shrunk for the next.
+/// use never stays shrunk for the next. With reduced motion an instance is handed out hidden: it stands
+/// where it is asked for and comes back on time, as ever, and shows nothing.
 /// </summary>
 public sealed class EffectPool : Behaviour
 {
@@ -25,11 +27,22 @@ public sealed class EffectPool : Behaviour
     /// <summary>A queue holding this many instances destroys any more handed back.</summary>
     public int maxCount = 128;
 
+    /// <summary>An instance on its way back to the pool after its time.</summary>
+    sealed class HandBack
+    {
+        public GameObject? instance;
+        public int index;
+    }
+
+    readonly Stack<HandBack> _idleHandBacks = new();
+    Action<object>? _handBackDue;
+
     static EffectPool() => StaticState.Register(() => poolInstance = null);
 
     protected override void Awake()
     {
         poolInstance = this;
+        _handBackDue = HandBackDue;
         Init();
     }
 
@@ -47,24 +60,27 @@ public sealed class EffectPool : Behaviour
             objectPool.Add(queue);
             _restScales.Add(queue.Count > 0 ? queue.Peek().Transform.LocalScale : Vector3.One);
         }
+        for (int i = _idleHandBacks.Count; i < defaultCount * Object.Length; i++) _idleHandBacks.Push(new HandBack());
     }
 
     public GameObject Get(Vector3 pos, int index, float time)
     {
         GameObject? instance = null;
+        bool hidden = SettingsManager.MotionReduced;
         if (objectPool.Count == 0)
         {
             instance = Scene.Instantiate(Object[index], Transform);
+            if (hidden) instance.SetActive(false);
         }
         else
         {
             var queue = objectPool[index];
             if (queue.Count > 0) instance = queue.Dequeue();
             if (!instance.IsAlive()) instance = Scene.Instantiate(Object[index], Transform);
-            instance!.SetActive(true);
+            instance!.SetActive(!hidden);
         }
         instance.Transform.Position = pos;
-        if (time >= 0f) StartRoutine(Remove(time, instance, index));
+        if (time >= 0f) Remove(time, instance, index);
         return instance;
     }
 
@@ -79,15 +95,28 @@ public sealed class EffectPool : Behaviour
         Park(obj, index);
     }
 
-    public IEnumerator<float> Remove(float time, GameObject obj, int index)
+    /// <summary>Hands <paramref name="obj"/> back after <paramref name="time"/> seconds of game time, under the pool again.</summary>
+    public RoutineHandle Remove(float time, GameObject obj, int index)
     {
-        yield return time;
+        var handBack = _idleHandBacks.Count > 0 ? _idleHandBacks.Pop() : new HandBack();
+        handBack.instance = obj;
+        handBack.index = index;
+        return CallLater(time, _handBackDue!, handBack);
+    }
+
+    void HandBackDue(object due)
+    {
+        var handBack = (HandBack)due;
+        var obj = handBack.instance!;
+        int index = handBack.index;
+        handBack.instance = null;
+        _idleHandBacks.Push(handBack);
         if (OverBound(index))
         {
             Scene.Destroy(obj);
-            yield break;
+            return;
         }
-        if (!obj.IsAlive() || objectPool[index].Contains(obj)) yield break;
+        if (!obj.IsAlive() || objectPool[index].Contains(obj)) return;
         obj.Transform.SetParent(Transform, true);
         Park(obj, index);
     }

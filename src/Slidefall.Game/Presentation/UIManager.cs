@@ -3,6 +3,7 @@ using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Audio;
 using Slidefall.Game.Core;
+using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Presentation;
 
@@ -33,9 +34,16 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public UIButton? vibrationButton;
     public UIImage? vibrationOffOverlay;
 
+    /// <summary>The best games on the fail panel, the one just lost marked.</summary>
+    public ScoresView? failedScores;
+
     // The best score as it stood when this game began: the score panel shows it, the fail panel compares with it.
     int _bestAtGameStart;
     Action<int>? _showScore;
+    // What the fail panel pulses to draw the eye (the score or the retry), while it shows; null when nothing does.
+    Transform? _pulsing;
+    SettingsManager? _settings;
+    Action<bool>? _followMotionSetting;
 
     /// <summary>Index of the level-up caption shown last.</summary>
     public int LevelUpIndex => _levelUpIndex;
@@ -49,6 +57,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         ShowPointUi();
         _showScore = ShowScore;
         LevelManager.Instance.TotalScore.Changed += _showScore;
+        _hideCaption = caption => HideLevelUpText((UIText)caption);
     }
 
     // Every behaviour has been created by now, so the vibration switch has been loaded.
@@ -57,14 +66,35 @@ public sealed class UIManager : MonoSingleton<UIManager>
         failedBtn?.AddListener(FailedBtnClick);
         vibrationButton?.AddListener(VibrationButtonClick);
         vibrationOffOverlay?.GameObject.SetActive(!VibratorManager.VibratorEnable);
+        _settings = SettingsManager.Instance;
+        _followMotionSetting = _ => Pulse(_pulsing);
+        _settings.ReducedMotion.Changed += _followMotionSetting;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_settings != null) _settings.ReducedMotion.Changed -= _followMotionSetting;
     }
 
     static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public void UpdateLevelNumText()
     {
-        if (levelNumText != null) levelNumText.text = "Level " + Digits(LevelManager.Instance.currentLevelIndex + 1);
+        if (levelNumText != null) levelNumText.text = LevelCaption(LevelManager.Instance.currentLevelIndex + 1);
     }
+
+    // "Level N" for the levels a game reaches, made once rather than at every level-up.
+    static readonly string[] _levelCaptions = MakeLevelCaptions(64);
+
+    static string[] MakeLevelCaptions(int count)
+    {
+        var captions = new string[count];
+        for (int i = 0; i < count; i++) captions[i] = "Level " + Digits(i);
+        return captions;
+    }
+
+    static string LevelCaption(int level) =>
+        level >= 0 && level < _levelCaptions.Length ? _levelCaptions[level] : "Level " + Digits(level);
 
     void ShowScore(int score)
     {
@@ -92,6 +122,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public void ShowFailedUi(float score)
     {
         GameManager.Instance.ReportFinished(false, score);
+        var scores = ScoresManager.Instance;
+        scores.RecordEndedGame();
+        failedScores?.Show(scores.Table, scores.LastRank);
         // The run is over: its best is written now rather than when the interval between writes allows.
         Scene.preferences.RequestSave();
         HidePointUi();
@@ -123,28 +156,30 @@ public sealed class UIManager : MonoSingleton<UIManager>
         failedUi?.SetActive(true);
     }
 
-    static void Pulse(Transform t)
+    // With reduced motion it stands at its own size.
+    void Pulse(Transform? t)
     {
+        _pulsing = t;
+        if (t == null) return;
         Tweens.Kill(t);
+        if (SettingsManager.MotionReduced)
+        {
+            t.LocalScale = Vector3.One;
+            return;
+        }
         t.LocalScale = new Vector3(0.9f);
         Tweens.ScaleTo(t, new Vector3(1.1f), 1f).SetLoops(-1, true);
     }
 
     public void HideFailedUi()
     {
+        _pulsing = null;
         failedUi?.SetActive(false);
         shadowImg?.GameObject.SetActive(false);
     }
 
-    public void FailedBtnClick()
-    {
-        HideFailedUi();
-        LevelManager.Instance.Score = 0;
-        ShowPointUi();
-        ShowLevelUpUi();
-        LevelManager.Instance.ShowCurrentLevel();
-        GameManager.Instance.ReportStarted();
-    }
+    /// <summary>Retry: the fail panel goes and a fresh game starts at level 1 (<see cref="GameManager.StartFreshGame"/>).</summary>
+    public void FailedBtnClick() => GameManager.Instance.StartFreshGame();
 
     public void ShowSettingUi() => settingUi?.SetActive(true);
 
@@ -168,14 +203,18 @@ public sealed class UIManager : MonoSingleton<UIManager>
         var caption = levelUpTexts[Math.Min(_levelUpIndex, levelUpTexts.Length - 1)];
         caption.GameObject.SetActive(true);
         var c = caption.color;
-        Tweens.ColorFromTo(caption, c, c.WithAlpha(1f), 0.5f).SetEase(Ease.Linear).OnComplete(() => HideLevelUpText(caption));
+        Tweens.ColorFromTo(caption, c, c.WithAlpha(1f), 0.5f).SetEase(Ease.Linear).OnComplete(_hideCaption!, caption);
     }
+
+    // A caption's fade-out follows its fade-in: one callback for every caption, given the caption as its
+    // target, rather than a closure per level-up.
+    Action<object>? _hideCaption;
+    static readonly Action<object> _deactivate = o => ((GameObject)o).SetActive(false);
 
     public void HideLevelUpText(UIText levelUpText)
     {
         var c = levelUpText.color;
-        var captionObject = levelUpText.GameObject;
         Tweens.ColorFromTo(levelUpText, c, c.WithAlpha(0f), 1.5f).SetDelay(0.5f).SetEase(Ease.Linear)
-            .OnComplete(() => captionObject.SetActive(false));
+            .OnComplete(_deactivate, levelUpText.GameObject);
     }
 }

@@ -25,7 +25,10 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     /// <summary>Heard once for each game that ends: what a scores table keeps of it.</summary>
     public static event Action<FinishedGame>? GameFinished;
 
-    readonly ReplayRecord _record = new();
+    /// <summary>Events the record of a game holds before its buffer first grows: hours of play, a few hundred kilobytes.</summary>
+    public const int EVENTS_RESERVED = 4096;
+
+    readonly ReplayRecord _record = new(EVENTS_RESERVED);
     readonly ReplayText.Writer _writer = new();
     BarMoveHandler? _onPress;
     BarMoveHandler? _onRelease;

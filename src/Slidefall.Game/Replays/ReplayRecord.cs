@@ -11,7 +11,10 @@ namespace Slidefall.Game.Replays;
 /// </summary>
 public sealed class ReplayRecord
 {
-    RecordedEvent[] _events = new RecordedEvent[256];
+    RecordedEvent[] _events;
+
+    /// <param name="capacity">Events it holds before its buffer first grows.</param>
+    public ReplayRecord(int capacity = 256) => _events = new RecordedEvent[Math.Max(1, capacity)];
 
     public string gameId = "";
     public DateTime startedUtc;

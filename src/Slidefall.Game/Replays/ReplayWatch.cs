@@ -94,7 +94,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     public void Leave()
     {
         if (!IsWatching) return;
-        GameManager.Instance.StartNextBoardAsRetryDoes();
+        GameManager.Instance.StartFreshGame();
     }
 
     /// <summary>Plays at <paramref name="speed"/> times the record's speed: 1, 2 or 4.</summary>
@@ -146,7 +146,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
         Upcoming = record;
         var game = GameManager.Instance;
         game.WatchNext();
-        game.StartNextBoardAsRetryDoes();
+        game.StartFreshGame();
     }
 
     /// <summary>The run was started to watch <see cref="atLaunch"/>: the first board plays it.</summary>
@@ -171,6 +171,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
             _asideDaily = game.GameDaily;
         }
         _firstGameBefore = game.isFirstGame;
+        ScoresManager.Instance.StandAside();
         if (game.savedGame != null) game.savedGame.Enabled = false;
         if (game.recorder != null) game.recorder.Enabled = false;
         _playersPreferences = Scene.preferences;

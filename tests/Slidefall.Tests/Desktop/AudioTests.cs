@@ -119,6 +119,38 @@ public class AudioTests
     }
 
     [Fact]
+    public void AVolumeChangeReachesWhatPlaysAtTheNextUpdateEvenWhileTheGameIsPaused()
+    {
+        var (host, source) = SourceScene(2f, loop: true);
+        using (host)
+        {
+            using var player = new AudioPlayer(new GameLog { writeToStandardError = false }, useDevice: false);
+            Assert.Equal(-1f, player.PlayingVolume(source));
+            source.volume = 0.49f;
+            source.Play();
+            player.Update(host.Scene, 1.0, paused: false);
+            player.Update(host.Scene, 1.1, paused: false);
+            Assert.Equal(0.49f, player.PlayingVolume(source));
+
+            // The settings panel over a paused game: the music holds, and is heard at the new volume.
+            player.Update(host.Scene, 1.2, paused: true);
+            source.volume = 0.09f;
+            player.Update(host.Scene, 1.3, paused: true);
+            Assert.Equal(0.09f, player.PlayingVolume(source));
+            source.volume = 0f;
+            player.Update(host.Scene, 1.4, paused: false);
+            Assert.Equal(0f, player.PlayingVolume(source));
+            // What the game cannot mean is heard as the nearest it could.
+            source.volume = 3f;
+            player.Update(host.Scene, 1.5, paused: false);
+            Assert.Equal(1f, player.PlayingVolume(source));
+            source.volume = float.NaN;
+            player.Update(host.Scene, 1.6, paused: false);
+            Assert.Equal(0f, player.PlayingVolume(source));
+        }
+    }
+
+    [Fact]
     public void ALoopWrapsAroundAndAPlayRestartsFromTheBeginning()
     {
         var (host, source) = SourceScene(1f, loop: true);

@@ -13,7 +13,7 @@ namespace Slidefall.Tests.Desktop;
 /// </summary>
 public sealed class DrivenWindowTests : IDisposable
 {
-    const string READY = "window: first frame shown";
+    const string READY = RaylibHost.FIRST_FRAME_SHOWN;
 
     readonly string _dir = Path.Combine(Path.GetTempPath(), "sf-driven-test-" + Guid.NewGuid().ToString("N"));
 

@@ -32,6 +32,26 @@ public sealed class ProgramTests : IDisposable
         Assert.False(built);
     }
 
+    sealed class QuitsAtFrame : Behaviour
+    {
+        public int frame;
+
+        protected internal override void Update()
+        {
+            if (Scene.clock.FrameCount == frame) Scene.platform.RequestQuit();
+        }
+    }
+
+    [Fact]
+    public void AGameThatAsksToQuitEndsAHeadlessRunAfterThatFrame()
+    {
+        var (code, output, _) = Run(_ => s => new GameObject("quitter", s).AddComponent<QuitsAtFrame>().frame = 5,
+            "--headless", "--frames", "600", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        using var summary = JsonDocument.Parse(output.Trim());
+        Assert.Equal(5, summary.RootElement.GetProperty("frames").GetInt32());
+    }
+
     [Fact]
     public void HelpListsTheFlags()
     {

@@ -128,9 +128,7 @@ public class ScreenLookTests
     {
         using var game = Grown(width, height, growth);
         game.RunTo(LevelUpTests.LevelUpPass(game, game.Levels.CurrentTarget) + 1.0);
-        var popups = new List<PointEffectController>();
-        game.Scene.FindAll(popups);
-        var label = Assert.Single(popups).GameObject.GetComponent<TextLabel>()!;
+        var label = Assert.Single(game.ShownPopups()).GameObject.GetComponent<TextLabel>()!;
         Assert.Equal("+3000", label.text);
         var screen = game.Scene.platform.ReferenceSize;
         var block = TargetOnScreen(game);

@@ -200,6 +200,20 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void ADataFolderThatCannotBeUsedEndsAWindowRunWithOneLineAndExitCodeTwo()
+    {
+        // The folders are opened while the window opens; the window is never shown.
+        string file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        var run = DesktopProcess.Run(new[] { "--test-scene", "--window", $"{WIDTH}x{HEIGHT}", "--frames", "5", "--data-dir", file }, window: true);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Output);
+        var line = Assert.Single(run.Errors.Trim().Split('\n'), l => l.StartsWith("Slidefall: ", StringComparison.Ordinal));
+        Assert.StartsWith($"Slidefall: --data-dir '{file}' cannot be used: ", line);
+        Assert.DoesNotContain("first frame shown", run.Errors);
+    }
+
     [DesktopBinaryTheory]
     [InlineData(2, "unknown option '--bogus'", "--bogus")]
     [InlineData(2, "--window expects WIDTHxHEIGHT", "--window", "0x0")]

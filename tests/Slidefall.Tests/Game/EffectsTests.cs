@@ -125,18 +125,44 @@ public class EffectsTests
     }
 
     [Fact]
-    public void EffectLivesForItsTimeOrUntilDestroyedWhenTheTimeIsZero()
+    public void EffectShowsForItsTimeThenIsKeptForTheNextOrStaysWhenTheTimeIsZero()
     {
         using var game = GameHarness.Ready();
-        var timed = EffectManager.Instance.ShowEffect(1, Vector3.Zero, 2f);
-        var untimed = EffectManager.Instance.ShowEffect(1, Vector3.Zero, 0f);
+        var effects = EffectManager.Instance;
+        int idle = effects.IdleCount(1);
+        var timed = effects.ShowEffect(1, Vector3.Zero, 2f);
+        var untimed = effects.ShowEffect(1, Vector3.Zero, 0f);
+        Assert.Equal(Math.Max(0, idle - 1), effects.IdleCount(1));
         double t0 = game.Time;
         game.RunBefore(t0 + 2.0);
-        Assert.True(timed.IsAlive());
+        Assert.True(timed.ActiveInHierarchy);
         game.RunTo(t0 + 2.0);
-        Assert.False(timed.IsAlive());
+        // Its time is up: hidden under the manager, and the next popup asked for is this one.
+        Assert.True(timed.IsAlive());
+        Assert.False(timed.ActiveInHierarchy);
+        Assert.Same(effects.Transform, timed.Transform.Parent);
+        Assert.Equal(Math.Max(idle, 1), effects.IdleCount(1));
+        var next = effects.ShowEffect(1, new Vector3(2f, 3f, -0.6f), 2f);
+        Assert.Same(timed, next);
+        Assert.True(next.ActiveInHierarchy);
+        Assert.Null(next.Transform.Parent);
+        Assert.Equal(new Vector3(2f, 3f, -0.6f), next.Transform.Position);
         game.Seconds(5);
-        Assert.True(untimed.IsAlive());
+        Assert.True(untimed.IsAlive() && untimed.ActiveInHierarchy);
+        Assert.NotSame(untimed, effects.ShowEffect(1, Vector3.Zero, 2f));
+    }
+
+    [Fact]
+    public void AnEffectDestroyedBeforeItsTimeIsNotKept()
+    {
+        using var game = GameHarness.Ready();
+        var effects = EffectManager.Instance;
+        var effect = effects.ShowEffect(1, Vector3.Zero, 2f);
+        int idle = effects.IdleCount(1);
+        game.Scene.Destroy(effect);
+        game.Seconds(2.5);
+        Assert.Equal(idle, effects.IdleCount(1));
+        Assert.NotSame(effect, effects.ShowEffect(1, Vector3.Zero, 2f));
     }
 
     [Fact]

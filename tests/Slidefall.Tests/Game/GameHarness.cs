@@ -15,17 +15,21 @@ public sealed class GameHarness : IDisposable
     public readonly RecordingAnalytics analytics = new();
 
     public GameHarness(int seed = 1, IPreferences? preferences = null, int screenWidth = 1080, int screenHeight = 1920, bool devTools = false, string? dataPath = null,
-        IVibratorBridge? vibrator = null, string? deviceModel = null, ISaveSlot? savedGame = null, Action<GameSetup>? configure = null)
+        IVibratorBridge? vibrator = null, string? deviceModel = null, ISaveSlot? savedGame = null, bool helpAtFirstStart = false,
+        ISharedDocument? scores = null, TimeProvider? clock = null, Action<GameSetup>? configure = null)
     {
         host = new HeadlessHost(seed, preferences, null, screenWidth, screenHeight);
         if (dataPath != null) host.Scene.platform.dataPath = dataPath;
         if (deviceModel != null) host.Scene.platform.deviceModel = deviceModel;
         // A game given a saved-game slot plays on what it holds and keeps its game there.
         if (savedGame != null) host.Scene.platform.saveSlot = savedGame;
-        var setup = new GameSetup { analytics = analytics, devTools = devTools, resume = savedGame != null };
+        if (scores != null) host.Scene.platform.scores = scores;
+        var setup = new GameSetup { analytics = analytics, devTools = devTools, resume = savedGame != null, helpAtFirstStart = helpAtFirstStart };
         if (vibrator != null) setup.vibrator = vibrator;
         configure?.Invoke(setup);
         host.Load(scene => GameScene.Build(scene, setup));
+        // No game can end before the first frame.
+        if (clock != null) ScoresManager.Instance.clock = clock;
     }
 
     public Scene Scene => host.Scene;
@@ -39,6 +43,49 @@ public sealed class GameHarness : IDisposable
     public UIManager UI => UIManager.Instance;
 
     public BlockManager Blocks => BlockManager.Instance;
+
+    public KeyboardPlay Keyboard => Scene.FindFirstObjectOfType<KeyboardPlay>()!;
+
+    public MenuManager Menu => MenuManager.Instance;
+
+    public ScoresManager Scores => ScoresManager.Instance;
+
+    /// <summary>
+    /// Presses keys, written as "Down Down Shift+Tab Ctrl+N", all in one frame, and runs that frame.
+    /// </summary>
+    public void Keys(string keys)
+    {
+        foreach (var name in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Key(name);
+        Frames(1);
+    }
+
+    /// <summary>Presses each key in a frame of its own.</summary>
+    public void KeysOneByOne(string keys)
+    {
+        foreach (var name in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Key(name);
+            Frames(1);
+        }
+    }
+
+    void Key(string name)
+    {
+        var modifiers = KeyModifiers.None;
+        while (name.Contains('+'))
+        {
+            int plus = name.IndexOf('+');
+            modifiers |= name[..plus] switch
+            {
+                "Shift" => KeyModifiers.Shift,
+                "Ctrl" => KeyModifiers.Control,
+                "Alt" => KeyModifiers.Alt,
+                var other => throw new ArgumentException("no modifier " + other),
+            };
+            name = name[(plus + 1)..];
+        }
+        Scene.input.KeyPressed(Enum.Parse<Key>(name), modifiers);
+    }
 
     /// <summary>The keeper of the saved game, when the game was given a slot.</summary>
     public SavedGameKeeper? Keeper => Game.savedGame;
@@ -79,14 +126,22 @@ public sealed class GameHarness : IDisposable
         return game;
     }
 
-    /// <summary>The texts of the score popups alive now, in the order they were made.</summary>
+    /// <summary>The texts of the score popups on show now, from left to right (then bottom to top).</summary>
     public List<string> Popups()
+    {
+        var texts = new List<string>();
+        var shown = ShownPopups().OrderBy(p => p.Transform.Position.X).ThenBy(p => p.Transform.Position.Y);
+        foreach (var popup in shown) texts.Add(popup.GameObject.GetComponent<TextLabel>()!.text);
+        return texts;
+    }
+
+    /// <summary>The score popups on show now (not those the effect manager keeps hidden for later).</summary>
+    public List<PointEffectController> ShownPopups()
     {
         var all = new List<PointEffectController>();
         Scene.FindAll(all);
-        var texts = new List<string>();
-        foreach (var popup in all) texts.Add(popup.GameObject.GetComponent<TextLabel>()!.text);
-        return texts;
+        all.RemoveAll(p => !p.GameObject.ActiveInHierarchy);
+        return all;
     }
 
     /// <summary>

@@ -87,6 +87,7 @@ public class LevelUpTests
         using var game = Played("64 . . . . .", "16 . . . . 8", "[2 4] . . . .");
         var board = game.Board;
         var flying = board.BlockAt(0, 2)!;
+        var flight = BarLife.Of(flying);
         var targetBlock = board.targetBlock!;
         var targetAt = targetBlock.Transform.Position;
         var restScale = targetBlock.Transform.LocalScale;
@@ -101,9 +102,9 @@ public class LevelUpTests
         Assert.Equal("64", targetBlock.numText!.text);
 
         game.RunBefore(up + 1.0);
-        Assert.True(flying.IsAlive());
+        Assert.False(flight.Over);
         game.RunTo(up + 1.0);
-        Assert.False(flying.IsAlive());
+        Assert.True(flight.Over);
         Assert.Equal(score + 3000, game.Levels.Score);
         Assert.Equal("Level 2", game.UI.levelNumText.text);
         Assert.Equal(1, game.UI.LevelUpIndex);
@@ -312,13 +313,14 @@ public class LevelUpTests
         double up = LevelUpPass(game, 64);
         game.RunTo(up + 0.5);
         var flying = Flying(game).Single();
+        var flight = BarLife.Of(flying);
         var board = game.Board;
 
         // Pressed on its way (input closed), held until input opens, then released.
         game.host.Press(game.ScreenOf(flying.Transform.Position));
         game.Frames(1);
         Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 30));
-        Assert.True(flying.IsAlive(), "input opens while the bar is still flying");
+        Assert.False(flight.Over, "input opens while the bar is still flying");
         int steps = game.Game.stats.settleSteps, rows = game.Game.stats.rowsRaised;
         game.host.Release();
         game.Frames(1);
@@ -340,7 +342,7 @@ public class LevelUpTests
         Assert.DoesNotContain(flying, Registered(board));
 
         game.RunTo(up + 1.0);
-        Assert.False(flying.IsAlive());
+        Assert.True(flight.Over);
         Assert.Equal(1, game.UI.LevelUpIndex);
         BoardFixture.AssertConsistent(board);
     }
@@ -399,12 +401,7 @@ public class LevelUpTests
         return all.Where(b => b.Transform.Position.Z == -0.8f).ToList();
     }
 
-    static GameObject FindPopup(GameHarness game)
-    {
-        var all = new List<PointEffectController>();
-        game.Scene.FindAll(all);
-        return all.Single().GameObject;
-    }
+    static GameObject FindPopup(GameHarness game) => game.ShownPopups().Single().GameObject;
 
     internal static List<ParticleBurst> ActiveSparkles(GameHarness game)
     {

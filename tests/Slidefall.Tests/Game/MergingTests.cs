@@ -85,6 +85,8 @@ public class MergingTests
         using var game = GameHarness.Ready("[2 16 4] . . .", ". 16 . . . 8");
         var owner = game.Board.BlockAt(0, 1)!;
         var lower = game.Board.BlockAt(1, 0)!;
+        var ownerLife = BarLife.Of(owner);
+        var lowerLife = BarLife.Of(lower);
         var ownerColour = owner.CubeRenderer.SharedMaterial;
         var lowerColour = lower.CubeRenderer.SharedMaterial;
         Assert.NotSame(ownerColour, lowerColour);
@@ -106,8 +108,8 @@ public class MergingTests
         var merged = game.Board.BlockAt(1, 0)!;
         Assert.Same(lowerColour, merged.CubeRenderer.SharedMaterial);
         Assert.Same(game.Board, merged.board);
-        Assert.False(owner.IsAlive());
-        Assert.False(lower.IsAlive());
+        Assert.True(ownerLife.Over);
+        Assert.True(lowerLife.Over);
     }
 
     [Fact]
@@ -122,6 +124,8 @@ public class MergingTests
         Assert.Equal(2, copies.Count);
         var landing = copies.Single(c => c.Transform.Position.Z == 0f);
         var other = copies.Single(c => c.Transform.Position.Z == -0.03f);
+        var landingLife = BarLife.Of(landing);
+        var otherLife = BarLife.Of(other);
         Assert.Equal(new Vector3(0f, 1f, 0f), landing.Transform.Position);
         Assert.Equal(new Vector3(0f, 0f, -0.03f), other.Transform.Position);
         Assert.Equal("2048", landing.cellLabels[0].text);
@@ -137,7 +141,7 @@ public class MergingTests
         game.RunTo(t0 + 0.4);
         Assert.Equal(0.5f, other.Transform.Position.Y, 3);
         game.RunTo(t0 + 0.5);
-        Assert.False(other.IsAlive());
+        Assert.True(otherLife.Over);
         Assert.Equal("4K", landing.cellLabels[0].text);
         Assert.Equal(7f, landing.cellLabels[0].fontSize);
 
@@ -152,7 +156,7 @@ public class MergingTests
         Assert.Equal(0f, landing.Transform.LocalRotation.Y, 3);
 
         game.RunTo(t0 + 0.9);
-        Assert.False(landing.IsAlive());
+        Assert.True(landingLife.Over);
         Assert.Empty(Copies(game));
         var merged = game.Board.BlockAt(0, 1)!;
         Assert.Equal("4K", merged.cellLabels[0].text);

@@ -8,15 +8,10 @@ public class PopupsTests
 {
     static readonly Color _template = Color.FromBytes(255, 240, 150);
 
-    static GameObject OnlyPopup(GameHarness game)
-    {
-        var all = new List<PointEffectController>();
-        game.Scene.FindAll(all);
-        return all.Single().GameObject;
-    }
+    static GameObject OnlyPopup(GameHarness game) => game.ShownPopups().Single().GameObject;
 
     [Fact]
-    public void MergePopupRisesWobblesFadesThenHoldsUntilItIsDestroyed()
+    public void MergePopupRisesWobblesFadesThenHoldsUntilItIsTakenAway()
     {
         using var game = GameHarness.Ready("4 4 . . . 2");
         double burst = BoardFixture.Move(game, 5, 0, 0f) + 0.5;
@@ -47,11 +42,12 @@ public class PopupsTests
         Assert.Equal(Quaternion.Identity, popup.Transform.LocalRotation);
 
         game.RunBefore(burst + 2.0);
-        Assert.True(popup.IsAlive());
+        Assert.True(popup.ActiveInHierarchy);
         Assert.Equal(1.5f, popup.Transform.Position.Y, 4);
         Assert.Equal(Quaternion.Identity, popup.Transform.LocalRotation);
         game.RunTo(burst + 2.0);
-        Assert.False(popup.IsAlive());
+        Assert.Empty(game.ShownPopups());
+        Assert.False(popup.ActiveInHierarchy);
     }
 
     [Theory]
@@ -88,4 +84,48 @@ public class PopupsTests
         Assert.Equal(new Vector3(1f, 2f, -0.6f), popup.Transform.Position);
         Assert.Equal(_template, label.color);
     }
+
+    /// <summary>What a popup looks like the moment its template has made it; where it stands is set by whoever shows it.</summary>
+    static string New(GameHarness game)
+    {
+        var fresh = game.Scene.Instantiate(EffectManager.Instance.effects[1], new Vector3(7f, 7f, 7f));
+        string print = ReuseFingerprint.Of(fresh, withRootPosition: false);
+        game.Scene.Destroy(fresh);
+        return print;
+    }
+
+    // A merge's popup risen, wobbled and faded; the target's reward also grey, larger and left-aligned.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APopupTakenAwayIsKeptAsItsTemplateMakesItAndShownAgainAsNew(bool targetReward)
+    {
+        using var game = targetReward
+            ? LevelUpTests.Played("64 . . . . .", "16 . . . . 8", "[2 4] . . . .")
+            : GameHarness.Ready("4 4 . . . 2");
+        double shown = targetReward ? BoardFixture.Move(game, 5, 1, 0f) + 1.2 : BoardFixture.Move(game, 5, 0, 0f) + 0.5;
+        game.RunTo(shown);
+        var popup = Assert.Single(game.ShownPopups()).GameObject;
+        var label = popup.GetComponent<TextLabel>()!;
+        Assert.Equal(targetReward ? "+3000" : "+8", label.text);
+        game.RunTo(shown + 1.0);
+        Assert.Equal(0f, label.color.a);
+
+        game.RunTo(shown + 2.0);
+        var effects = EffectManager.Instance;
+        Assert.True(popup.IsAlive());
+        Assert.False(popup.ActiveSelf);
+        Assert.Same(effects.Transform, popup.Transform.Parent);
+        Assert.Equal(New(game), ReuseFingerprint.Of(popup, withRootPosition: false));
+
+        var again = effects.ShowEffect(1, new Vector3(1f, 2f, -0.6f), 2f);
+        Assert.Same(popup, again);
+        Assert.Equal(New(game), ReuseFingerprint.Of(again, withRootPosition: false));
+        again.GetComponent<PointEffectController>()!.Show(16, 1f, 0);
+        Assert.Equal("+16", label.text);
+        Assert.Equal(_template, label.color);
+        Assert.Equal(6f, label.fontSize);
+        Assert.Equal(TextAlign.Center, label.align);
+    }
 }
+

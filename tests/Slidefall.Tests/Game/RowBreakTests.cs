@@ -16,9 +16,10 @@ public class RowBreakTests
             ". . [2 16 8] .",
             "32 32 16 . . 2");
         var board = game.Board;
-        var column2 = new[] { board.BlockAt(2, 0)!, board.BlockAt(2, 1)!, board.BlockAt(2, 2)! };
-        var last = board.BlockAt(5, 0)!;
+        var column2 = new[] { BarLife.Of(board.BlockAt(2, 0)!), BarLife.Of(board.BlockAt(2, 1)!), BarLife.Of(board.BlockAt(2, 2)!) };
+        var last = BarLife.Of(board.BlockAt(5, 0)!);
         var above = board.BlockAt(2, 3)!;
+        var aboveLife = BarLife.Of(above);
         var rocket = board.rocket!;
         var rest = rocket.Transform.Position;
         double up = BoardFixture.Move(game, 5, 0, 0f) + 1.0;
@@ -32,9 +33,9 @@ public class RowBreakTests
 
         // Every bar whose leftmost cell is in column 2 goes at 0.3 s, whatever its row or length.
         game.RunBefore(up + 0.3);
-        Assert.All(column2, bar => Assert.True(bar.IsAlive()));
+        Assert.All(column2, bar => Assert.False(bar.Over));
         game.RunTo(up + 0.3);
-        Assert.All(column2, bar => Assert.False(bar.IsAlive()));
+        Assert.All(column2, bar => Assert.True(bar.Over));
         for (int y = 0; y < 3; y++)
             for (int x = 2; x < 5; x++)
                 Assert.Equal(0, board.View.NumberAt(x, y));
@@ -42,17 +43,17 @@ public class RowBreakTests
         Assert.Contains(new Vector3(2.5f, 0f, -0.5f), sparkles);
         Assert.Contains(new Vector3(3.5f, 1f, -0.5f), sparkles);
         Assert.Contains(new Vector3(2.5f, 2f, -0.5f), sparkles);
-        Assert.True(last.IsAlive());
-        Assert.True(above.IsAlive());
+        Assert.False(last.Over);
+        Assert.False(aboveLife.Over);
 
         // The rocket flies to x = 8 in 0.8 s, one column step longer than the last clear.
         game.RunTo(up + 0.4);
         Assert.Equal(-1.2f + (8f + 1.2f) * 0.5f, rocket.Transform.LocalPosition.X, 3);
 
         game.RunBefore(up + 0.6);
-        Assert.True(last.IsAlive());
+        Assert.False(last.Over);
         game.RunTo(up + 0.6);
-        Assert.False(last.IsAlive());
+        Assert.True(last.Over);
         Assert.Null(board.BlockAt(5, 0));
         // Clearing earns nothing.
         game.RunTo(up + 0.65);
@@ -86,7 +87,7 @@ public class RowBreakTests
             ". . . . . . . 16 4",
             "1024 . . . . . . . 2");
         var above = board.BlockAt(8, 3)!;
-        var lastColumn = new[] { board.BlockAt(8, 0)!, board.BlockAt(8, 1)!, board.BlockAt(8, 2)! };
+        var lastColumn = new[] { BarLife.Of(board.BlockAt(8, 0)!), BarLife.Of(board.BlockAt(8, 1)!), BarLife.Of(board.BlockAt(8, 2)!) };
         var rocket = board.rocket!;
         var stats = game.Game.stats;
         double up = BoardFixture.Move(game, 7, 1, 0f) + 0.2;
@@ -95,12 +96,12 @@ public class RowBreakTests
         int steps = stats.settleSteps;
 
         game.RunBefore(up + 0.9);
-        Assert.All(lastColumn, bar => Assert.True(bar.IsAlive()));
+        Assert.All(lastColumn, bar => Assert.False(bar.Over));
         Assert.Same(above, board.BlockAt(8, 3));
         Assert.True(rocket.GameObject.ActiveSelf);
         game.RunTo(up + 0.9);
         Assert.Equal(steps + 1, stats.settleSteps);
-        Assert.All(lastColumn, bar => Assert.False(bar.IsAlive()));
+        Assert.All(lastColumn, bar => Assert.True(bar.Over));
         // The step saw the column already empty: the 8 falls all the way in this very step.
         Assert.Same(above, board.BlockAt(8, 0));
         Assert.Equal(0, above.Y);

@@ -1,4 +1,9 @@
 using Slidefall.Engine;
+using Slidefall.Game.Board;
+using Slidefall.Game.Content;
+using Slidefall.Game.Core;
+using Slidefall.Game.DevTools;
+using Slidefall.Game.Presentation;
 
 namespace Slidefall.Tests.Game;
 
@@ -29,5 +34,44 @@ public class SteadyPlayAllocationTests
         game.Frames(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+    }
+
+    // Autoplayed play on a fully grown board: moves, falls, merges with their copies, sparkles and popups,
+    // rows rising, level-ups with their flights, row breaks and captions. Bars, copies and popups come from
+    // their pools and go back; timed work takes cached callbacks. The score panel's digits are left out:
+    // the canvas draws text from strings, so each new score is a new string of a few dozen bytes.
+    [Fact]
+    public void AutoplayedPlayWithMergesRowsAndLevelUpsAllocatesNothingOnceWarm()
+    {
+        using var host = new HeadlessHost(1);
+        Autoplayer? player = null;
+        host.Load(scene =>
+        {
+            GameScene.Build(scene, new GameSetup());
+            player = new GameObject("Autoplayer", scene).AddComponent<Autoplayer>();
+        });
+        UIManager.Instance.gamePointText = null;
+        var game = GameManager.Instance;
+        var levels = LevelManager.Instance;
+        Assert.True(host.RunUntil(() => levels.CurrentBoard?.GrownBy == BoardController.MAX_GROWTH && game.gameProcess == GameProcess.Gaming, 200_000));
+        host.RunSeconds(60);
+        var stats = game.stats;
+        int merges = stats.merges, rows = stats.rowsRaised, level = levels.currentLevelIndex, moves = player!.movesMade;
+        var bars = BlockManager.Instance.Bars;
+        int barsMade = bars.Made(1) + bars.Made(2) + bars.Made(3) + bars.Made(4);
+        int collections = GC.CollectionCount(0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(10 * 3600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.NotEqual(GameProcess.Failed, game.gameProcess);
+        Assert.True(stats.merges - merges > 300, $"{stats.merges - merges} merges");
+        Assert.True(stats.rowsRaised - rows > 50, $"{stats.rowsRaised - rows} rows");
+        Assert.True(levels.currentLevelIndex > level, "no level-up in the stretch measured");
+        Assert.True(player.movesMade > moves);
+        Assert.Equal(barsMade, bars.Made(1) + bars.Made(2) + bars.Made(3) + bars.Made(4));
+        Assert.Equal(collections, GC.CollectionCount(0));
     }
 }

@@ -29,7 +29,7 @@ public class LooseBarInputTests
         Assert.True(game.RunUntil(() => game.Levels.currentLevelIndex == 1, 600));
         Assert.True(game.Settle());
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
-        Assert.True(target.IsAlive(), "the flight should still be under way when input opens");
+        Assert.True(target.IsAlive() && !target!.IsParked, "the flight should still be under way when input opens");
         Assert.Null(FindNumber(game.Board, 64));
         return (game, target!);
     }
@@ -47,6 +47,7 @@ public class LooseBarInputTests
     {
         var (game, flying) = InputOpenWhileATargetFlies();
         using var _ = game;
+        var flight = BarLife.Of(flying);
         var before = BoardFixture.Describe(game.Board);
         var collider = flying.GameObject.GetComponent<BoxCollider>()!;
         game.host.Press(collider, new Vector2(500f, 500f));
@@ -59,7 +60,7 @@ public class LooseBarInputTests
 
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         Assert.Equal(before, BoardFixture.Describe(game.Board));
-        Assert.True(game.RunUntil(() => !flying.IsAlive(), 120));
+        Assert.True(game.RunUntil(() => flight.Over, 120));
         game.Frames(2);
         Assert.Empty(BoardInvariants.Violations(game.Board));
         Assert.Equal(before, BoardFixture.Describe(game.Board));
@@ -70,7 +71,7 @@ public class LooseBarInputTests
     {
         var (game, flying) = InputOpenWhileATargetFlies();
         using var _ = game;
-        Assert.True(flying.IsAlive());
+        Assert.False(BarLife.Of(flying).Over);
         int moves = game.Game.stats.moves;
         var state = new BoardState(1, 1);
         game.Board.View.CopyTo(state);

@@ -15,6 +15,14 @@ public sealed class FallList
 
     public int RowsAt(int i) => _rows[i];
 
+    /// <summary>Makes room, ahead of need, for passes in which this many bars fall.</summary>
+    public void Reserve(int bars)
+    {
+        if (_bars.Length >= bars) return;
+        Array.Resize(ref _bars, bars);
+        Array.Resize(ref _rows, bars);
+    }
+
     public void Clear()
     {
         Count = 0;

@@ -64,10 +64,15 @@ public sealed class MergeGroups
 
     internal int Cell(int x, int y) => x * _rows + y;
 
-    internal void Prepare(BoardState board)
+    /// <summary>Makes room, ahead of need, for passes over boards of up to <paramref name="cellsOnBoard"/> cells and <paramref name="barSlots"/> bar slots.</summary>
+    public void Reserve(int cellsOnBoard, int barSlots)
     {
-        _rows = board.Rows;
-        int cellsOnBoard = board.Columns * board.Rows;
+        MakeRoom(cellsOnBoard);
+        if (split.Length < barSlots) split = new bool[barSlots];
+    }
+
+    void MakeRoom(int cellsOnBoard)
+    {
         if (visited.Length < cellsOnBoard)
         {
             visited = new bool[cellsOnBoard];
@@ -81,6 +86,13 @@ public sealed class MergeGroups
             owners = new int[cellsOnBoard];
             remnants = new int[cellsOnBoard];
         }
+    }
+
+    internal void Prepare(BoardState board)
+    {
+        _rows = board.Rows;
+        int cellsOnBoard = board.Columns * board.Rows;
+        MakeRoom(cellsOnBoard);
         Array.Clear(visited, 0, cellsOnBoard);
         Array.Clear(inGroup, 0, cellsOnBoard);
         if (split.Length < board.BarSlots) split = new bool[Math.Max(board.BarSlots, split.Length * 2)];

@@ -81,22 +81,7 @@ public sealed class BoardState
     public void Grow(int columns, int rows)
     {
         if (columns < _columns || rows < _rows) throw new ArgumentOutOfRangeException(nameof(columns), "a board never shrinks");
-        if (columns > _columnRoom || rows > _stride)
-        {
-            int stride = Math.Max(rows, _stride), room = Math.Max(columns, _columnRoom);
-            var numbers = new int[room * stride];
-            var owners = new int[room * stride];
-            Array.Fill(owners, NO_BAR);
-            for (int x = 0; x < _columns; x++)
-            {
-                Array.Copy(_numbers, x * _stride, numbers, x * stride, _rows);
-                Array.Copy(_owners, x * _stride, owners, x * stride, _rows);
-            }
-            _numbers = numbers;
-            _owners = owners;
-            _stride = stride;
-            _columnRoom = room;
-        }
+        if (columns > _columnRoom || rows > _stride) MakeRoom(columns, rows);
         else
         {
             for (int x = 0; x < columns; x++)
@@ -106,6 +91,35 @@ public sealed class BoardState
         }
         _columns = columns;
         _rows = rows;
+    }
+
+    /// <summary>
+    /// Makes room, ahead of need, for a board of <paramref name="columns"/> × <paramref name="rows"/> with
+    /// <paramref name="barSlots"/> bar slots, so that growing to it and filling it take nothing new. The
+    /// board itself stays as it is.
+    /// </summary>
+    public void Reserve(int columns, int rows, int barSlots)
+    {
+        if (columns > _columnRoom || rows > _stride) MakeRoom(columns, rows);
+        EnsureBarRoom(barSlots);
+    }
+
+    // New buffers with room for at least columns × rows, the cells there are now kept and the rest empty.
+    void MakeRoom(int columns, int rows)
+    {
+        int stride = Math.Max(rows, _stride), room = Math.Max(columns, _columnRoom);
+        var numbers = new int[room * stride];
+        var owners = new int[room * stride];
+        Array.Fill(owners, NO_BAR);
+        for (int x = 0; x < _columns; x++)
+        {
+            Array.Copy(_numbers, x * _stride, numbers, x * stride, _rows);
+            Array.Copy(_owners, x * _stride, owners, x * stride, _rows);
+        }
+        _numbers = numbers;
+        _owners = owners;
+        _stride = stride;
+        _columnRoom = room;
     }
 
     /// <summary>Puts a new bar with these numbers on row <paramref name="row"/> from <paramref name="column"/>; its cells must be free. Returns its id.</summary>

@@ -1,0 +1,105 @@
+using Raylib_cs;
+using Slidefall.Engine;
+
+namespace Slidefall.Desktop;
+
+/// <summary>
+/// A font file's glyphs rasterised and packed into one atlas image, in memory only: the part of loading a
+/// font that needs no window, so it can run on another thread while the window opens. What raylib's own
+/// font loading does, less the texture, which <see cref="GlyphFont.FromRaster"/> makes on the window's thread.
+/// </summary>
+public sealed unsafe class FontRaster : IDisposable
+{
+    // raylib's padding around every glyph of a loaded font.
+    const int GLYPH_PADDING = 4;
+
+    GlyphInfo* _glyphs;
+    Rectangle* _recs;
+    Image _atlas;
+
+    FontRaster(string path, int atlasHeight, int glyphCount, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        Path = path;
+        AtlasHeight = atlasHeight;
+        GlyphCount = glyphCount;
+        _glyphs = glyphs;
+        _recs = recs;
+        _atlas = atlas;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The line height in pixels it was rasterised at.</summary>
+    public int AtlasHeight { get; }
+
+    public int GlyphCount { get; }
+
+    /// <summary>The glyphs at <paramref name="atlasHeight"/> pixels, or null (with a log line) when the file gives none.</summary>
+    public static FontRaster? Make(string path, int atlasHeight, GameLog log)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"font '{path}' could not be read ({e.Message})");
+            return null;
+        }
+        var codepoints = GlyphFont.Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(file, data.Length, atlasHeight, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, atlasHeight, GLYPH_PADDING, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) Raylib.MemFree(recs);
+            Raylib.UnloadImage(atlas);
+            return null;
+        }
+        // As raylib keeps them: each glyph's image cut from the atlas.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        // Made here rather than by the GPU once the texture exists: with a software renderer that took longer
+        // than the glyphs themselves, on the window's thread.
+        Raylib.ImageMipmaps(&atlas);
+        return new FontRaster(path, atlasHeight, codepoints.Length, glyphs, recs, atlas);
+    }
+
+    /// <summary>Hands the glyphs over to a font made from <paramref name="texture"/>; this raster keeps nothing after.</summary>
+    internal Font TakeFont(Texture2D texture)
+    {
+        var font = new Font
+        {
+            BaseSize = AtlasHeight,
+            GlyphCount = GlyphCount,
+            GlyphPadding = GLYPH_PADDING,
+            Texture = texture,
+            Recs = _recs,
+            Glyphs = _glyphs,
+        };
+        _recs = null;
+        _glyphs = null;
+        return font;
+    }
+
+    internal Image Atlas => _atlas;
+
+    public void Dispose()
+    {
+        if (_atlas.Data != null) Raylib.UnloadImage(_atlas);
+        _atlas = default;
+        if (_glyphs != null) Raylib.UnloadFontData(_glyphs, GlyphCount);
+        _glyphs = null;
+        if (_recs != null) Raylib.MemFree(_recs);
+        _recs = null;
+    }
+}

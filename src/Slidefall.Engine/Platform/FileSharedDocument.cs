@@ -1,0 +1,262 @@
+namespace Slidefall.Engine;
+
+/// <summary>
+/// A shared document in a file, written by a thread of its own. The file is read once, when the store is
+/// made. Each <see cref="Write"/> wakes the writer, which takes the file's lock ("FILE.lock", shared with
+/// every copy of the game), reads the file as it is now, merges it with the game's document
+/// (<see cref="ISharedDocument.Merge"/>) and replaces it atomically (<see cref="AtomicFile"/>); a file the
+/// merge finds odd is kept aside first, with one log line. A write that fails is one log line and is tried
+/// again a second later; <see cref="Dispose"/> makes the last write, waits for it a few seconds at most, and
+/// tells through <see cref="UnsavedReason"/> whether it reached the disk.
+/// </summary>
+public sealed class FileSharedDocument : ISharedDocument, IDisposable
+{
+    /// <summary>A file larger than this is not one of ours.</summary>
+    public const int MAX_FILE_BYTES = 1 << 20;
+
+    static readonly TimeSpan _lockWait = TimeSpan.FromSeconds(2);
+    static readonly TimeSpan _exitTimeout = TimeSpan.FromSeconds(5);
+
+    readonly string _path;
+    readonly string _what;
+    readonly GameLog? _log;
+    readonly object _gate = new();
+    // Keeps the writer's rename and the game's set-aside apart.
+    readonly object _fileGate = new();
+    byte[]? _latest;
+    volatile int _version;
+    byte[]? _pending;
+    bool _stopping;
+    bool _disposed;
+    long _handed;
+    long _attempted;
+    string? _lastFailure;
+    bool _reportedFailure;
+    bool _reportedLeftAlone;
+    Thread? _writer;
+
+    /// <param name="path">The file; its lock file is the same name with ".lock" added.</param>
+    /// <param name="what">What the file is, for the log lines ("scores").</param>
+    /// <param name="log">Where files kept aside and failed writes are told.</param>
+    /// <param name="retryDelay">Time before a failed write is tried again; a second when null.</param>
+    public FileSharedDocument(string path, string what, GameLog? log = null, TimeSpan? retryDelay = null)
+    {
+        _path = path;
+        _what = what;
+        _log = log;
+        RetryDelay = retryDelay ?? TimeSpan.FromSeconds(1);
+        lock (_fileGate) _latest = ReadFile(atStart: true);
+        AtomicFile.DeleteStaleTemporaries(path);
+    }
+
+    public string FilePath => _path;
+
+    public TimeSpan RetryDelay { get; }
+
+    public IDocumentMerge? Merge { get; set; }
+
+    public int Version => _version;
+
+    /// <summary>Where an unreadable file was moved, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>After <see cref="Dispose"/>: why the game's last document is not on the disk, or null when it is (or nothing was written).</summary>
+    public string? UnsavedReason { get; private set; }
+
+    /// <summary>Writes that reached the disk so far.</summary>
+    public int WritesDone { get; private set; }
+
+    public byte[]? Read()
+    {
+        lock (_gate) return _latest;
+    }
+
+    public void Write(ReadOnlySpan<byte> document)
+    {
+        var copy = document.ToArray();
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _pending = copy;
+            _handed++;
+            Monitor.PulseAll(_gate);
+            if (_writer != null) return;
+            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "writer of " + Path.GetFileName(_path) };
+            _writer.Start();
+        }
+    }
+
+    public void SetAside(string reason)
+    {
+        lock (_fileGate) SetAsideLocked(reason);
+        lock (_gate)
+        {
+            _latest = null;
+            _version++;
+        }
+    }
+
+    /// <summary>Waits until every document handed over has been written or has failed; true when written. For tests and exit.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_attempted < _handed)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+            return _lastFailure == null;
+        }
+    }
+
+    public void Dispose()
+    {
+        Thread? writer;
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _stopping = true;
+            writer = _writer;
+            Monitor.PulseAll(_gate);
+        }
+        if (writer == null) return;
+        if (!writer.Join(_exitTimeout)) UnsavedReason = "the last write did not finish in time";
+        else lock (_gate) UnsavedReason = _lastFailure;
+    }
+
+    void WriteLoop()
+    {
+        long taken = 0;
+        byte[]? ours = null;
+        bool failed = false;
+        while (true)
+        {
+            bool stopSeen;
+            lock (_gate)
+            {
+                // A failed write waits a while before its next try, unless a newer document or the exit comes first.
+                if (failed && _handed == taken && !_stopping) Monitor.Wait(_gate, RetryDelay);
+                while (!failed && _handed == taken && !_stopping) Monitor.Wait(_gate);
+                stopSeen = _stopping;
+                if (_handed == taken && !failed) return;
+                if (_handed != taken)
+                {
+                    ours = _pending;
+                    taken = _handed;
+                }
+            }
+            string? failure = WriteMerged(ours!);
+            lock (_gate)
+            {
+                _attempted = taken;
+                _lastFailure = failure;
+                Monitor.PulseAll(_gate);
+            }
+            failed = failure != null;
+            // The try made after the exit was asked for is the last one.
+            if (stopSeen) return;
+        }
+    }
+
+    // Writer thread: null when the file now holds the merged document (or was rightly left alone).
+    string? WriteMerged(byte[] ours)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(_path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // Without the lock (another copy stuck, a lock file that cannot be made) the write goes ahead:
+            // the merge still keeps what it reads.
+            using var held = FileLock.Acquire(_path + ".lock", _lockWait);
+            byte[]? merged;
+            lock (_fileGate)
+            {
+                var stored = ReadFile(atStart: false);
+                merged = ours;
+                if (Merge != null)
+                {
+                    merged = Merge.Merge(stored, ours, out string? problem);
+                    if (problem != null && merged != null) SetAsideLocked(problem);
+                }
+                if (merged == null)
+                {
+                    if (!_reportedLeftAlone) _log?.Write(_what + " in " + _path + " are not ours to rewrite; this run's are kept in memory only");
+                    _reportedLeftAlone = true;
+                    return null;
+                }
+                AtomicFile.Write(_path, merged);
+            }
+            WritesDone++;
+            lock (_gate)
+            {
+                _latest = merged;
+                _version++;
+            }
+            if (_reportedFailure)
+            {
+                _reportedFailure = false;
+                _log?.Write(_what + " written again to " + _path);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            if (!_reportedFailure) _log?.Write(_what + " cannot be written, trying again: " + e.Message);
+            _reportedFailure = true;
+            return e.Message;
+        }
+    }
+
+    // Under _fileGate. Null when there is no file or it cannot be read; a folder or a file too large is kept aside.
+    byte[]? ReadFile(bool atStart)
+    {
+        if (Directory.Exists(_path))
+        {
+            SetAsideLocked("a folder stands where the file should be");
+            return null;
+        }
+        try
+        {
+            if (!File.Exists(_path)) return null;
+            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            if (stream.Length > MAX_FILE_BYTES)
+            {
+                SetAsideLocked("the file is too large");
+                return null;
+            }
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (atStart && e is IOException or UnauthorizedAccessException)
+        {
+            // A writer that cannot read the file fails instead, rather than write over what it could not read.
+            _log?.Write(_what + " cannot be read (" + e.Message + "); starting without them");
+            return null;
+        }
+    }
+
+    // Under _fileGate.
+    void SetAsideLocked(string reason)
+    {
+        if (!File.Exists(_path) && !Directory.Exists(_path)) return;
+        try
+        {
+            string aside = AtomicFile.SetAside(_path);
+            SetAsidePath = aside;
+            _log?.Write(_what + " unreadable (" + reason + "), kept aside as " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log?.Write(_what + " unreadable (" + reason + ") and could not be moved aside (" + e.Message + ")");
+        }
+    }
+}

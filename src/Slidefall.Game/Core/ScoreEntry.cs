@@ -1,0 +1,37 @@
+using System.Globalization;
+
+namespace Slidefall.Game.Core;
+
+/// <summary>One game in the table of best games: when it ended (local time), its score, the level it reached and its merges.</summary>
+public readonly record struct ScoreEntry
+{
+    /// <summary>The local time the game ended, with the offset it had then; shown as its date.</summary>
+    public readonly DateTimeOffset ended;
+    public readonly int score;
+
+    /// <summary>The level reached, from 1.</summary>
+    public readonly int level;
+    public readonly int merges;
+
+    /// <param name="ended">Kept to the whole second, as the scores file writes it.</param>
+    public ScoreEntry(DateTimeOffset ended, int score, int level, int merges)
+    {
+        this.ended = new DateTimeOffset(ended.Ticks - ended.Ticks % TimeSpan.TicksPerSecond, ended.Offset);
+        this.score = score;
+        this.level = level;
+        this.merges = merges;
+    }
+
+    /// <summary>The local date of the game's end, as the table shows it: 2026-12-24.</summary>
+    public string DateText => ended.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>Negative when this entry ranks above <paramref name="other"/>: the higher score first, of equal ones the older.</summary>
+    public int RankAgainst(in ScoreEntry other)
+    {
+        if (score != other.score) return other.score.CompareTo(score);
+        int byTime = ended.UtcTicks.CompareTo(other.ended.UtcTicks);
+        if (byTime != 0) return byTime;
+        if (level != other.level) return other.level.CompareTo(level);
+        return other.merges.CompareTo(merges);
+    }
+}

@@ -1,0 +1,172 @@
+using Slidefall.Engine;
+
+namespace Slidefall.Game.Core;
+
+/// <summary>
+/// The table of the ten best games, kept in the platform's scores document (<see cref="PlatformInfo.scores"/>,
+/// <c>scores.json</c> on the desktop) and shared by every copy of the game: each write merges what the file
+/// holds with ours (<see cref="ScoresFormat"/>), so nothing removes a better game. A game goes into the table
+/// when it ends: lost (seen at once, even if the window closes straight after the losing rise), or given up
+/// for a new game when it was under way. Each entry holds the local time of the end, the score, the level
+/// reached and the merges of the whole game, a game played on from the saved game included (its merges
+/// before are kept in the preferences beside it, under "savedGameMerges"). A damaged file is kept aside
+/// with one log line, and the games that could be read from it are written back; the best score in it
+/// raises the stored best if the preferences lost it.
+/// </summary>
+public sealed class ScoresManager : MonoSingleton<ScoresManager>
+{
+    public const string SAVED_GAME_MERGES_KEY = "savedGameMerges";
+
+    /// <summary>Where the time of a game's end comes from; the system's local time unless a test sets it.</summary>
+    public TimeProvider clock = TimeProvider.System;
+
+    readonly ScoreTable _table = new();
+    readonly ScoreTable _stored = new();
+    int _storedVersion = -1;
+    int _gameNumber;
+    int _recordedGame = -1;
+    int _mergesAtStart;
+    int _mergesBefore;
+    int _movesAtStart;
+    bool _resumedWithScore;
+    // The player's game's counts while a recorded game is watched in front of it.
+    int _asideMerges;
+    int _asideMoves;
+    bool _asideResumedWithScore;
+    Action? _onSuspending;
+
+    /// <summary>The game recorded last in this run, if any.</summary>
+    public ScoreEntry? LastEntry { get; private set; }
+
+    /// <summary>The best games, as this copy knows them (the file's, merged with this run's).</summary>
+    public ScoreTable Table
+    {
+        get
+        {
+            TakeStored();
+            return _table;
+        }
+    }
+
+    /// <summary>Where the game recorded last stands in the table, or −1.</summary>
+    public int LastRank => LastEntry is { } last ? Table.RankOf(last) : -1;
+
+    /// <summary>Merges made in the game in play, since it began (before the saved game it plays on too).</summary>
+    public int MergesThisGame => GameManager.Instance.stats.merges - _mergesAtStart + _mergesBefore;
+
+    /// <summary>Moves to another column in the game in play, in this run.</summary>
+    public int MovesThisGame => GameManager.Instance.stats.moves - _movesAtStart;
+
+    /// <summary>
+    /// The player has made something of the game in play: it is not lost, and a move was made in it, or it
+    /// is a saved game played on with a score. The start-up rows' own merges are not the player's doing.
+    /// </summary>
+    public bool GameUnderWay =>
+        GameManager.Instance.gameProcess != GameProcess.Failed && (MovesThisGame > 0 || (_resumedWithScore && LevelManager.Instance.Score > 0));
+
+    protected override void Awake()
+    {
+        var document = Scene.platform.scores;
+        document.Merge = ScoresFormat.merge;
+        var bytes = document.Read();
+        if (bytes == null) return;
+        string? problem = ScoresFormat.Read(bytes, _table, out bool newer);
+        _storedVersion = document.Version;
+        if (newer) Log("scores are of a newer version of the game; this copy keeps its own for this run only");
+        if (problem == null) return;
+        document.SetAside(problem);
+        _storedVersion = document.Version;
+        // What could be read is not lost with the file.
+        if (_table.Count > 0) Save();
+    }
+
+    // The levels' manager has been made by now: a best that the preferences lost comes back from the table.
+    protected override void Start() => LevelManager.Instance.RaiseBest(_table.BestScore);
+
+    protected override void OnEnable()
+    {
+        _onSuspending ??= RecordIfLost;
+        Scene.platform.Suspending += _onSuspending;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onSuspending != null) Scene.platform.Suspending -= _onSuspending;
+    }
+
+    protected override void Update() => RecordIfLost();
+
+    void RecordIfLost()
+    {
+        if (GameManager.Instance.gameProcess == GameProcess.Failed) RecordEndedGame();
+    }
+
+    /// <summary>A new game begins: its merges and moves count from here.</summary>
+    public void BeginGame()
+    {
+        _gameNumber++;
+        var stats = GameManager.Instance.stats;
+        _mergesAtStart = stats.merges;
+        _movesAtStart = stats.moves;
+        _mergesBefore = 0;
+        _resumedWithScore = false;
+    }
+
+    /// <summary>The game in play is the saved one, which had made <paramref name="mergesBefore"/> merges.</summary>
+    public void ResumeGame(int mergesBefore)
+    {
+        _mergesBefore = Math.Max(0, mergesBefore);
+        _resumedWithScore = LevelManager.Instance.Score > 0;
+    }
+
+    /// <summary>A recorded game is about to be watched in front of the player's game: its counts stand aside.</summary>
+    public void StandAside()
+    {
+        _asideMerges = MergesThisGame;
+        _asideMoves = MovesThisGame;
+        _asideResumedWithScore = _resumedWithScore;
+    }
+
+    /// <summary>The player's game is back after a watch: its counts go on from where they stood aside.</summary>
+    public void GoOnAfterWatch()
+    {
+        var stats = GameManager.Instance.stats;
+        _mergesAtStart = stats.merges;
+        _mergesBefore = _asideMerges;
+        _movesAtStart = stats.moves - _asideMoves;
+        _resumedWithScore = _asideResumedWithScore;
+    }
+
+    /// <summary>
+    /// Puts the game in play into the table, once however often it is asked; its rank, or −1 when it is
+    /// not among the ten best. The file is written off the frame thread. A watched game is never the
+    /// player's, and goes nowhere.
+    /// </summary>
+    public int RecordEndedGame()
+    {
+        if (GameManager.Instance.watch is { IsWatching: true }) return -1;
+        if (_recordedGame == _gameNumber) return LastRank;
+        _recordedGame = _gameNumber;
+        var levels = LevelManager.Instance;
+        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, levels.currentLevelIndex + 1, MergesThisGame);
+        LastEntry = entry;
+        TakeStored();
+        int rank = _table.Add(entry);
+        Save();
+        return rank;
+    }
+
+    void Save() => Scene.platform.scores.Write(ScoresFormat.Write(_table));
+
+    // Another copy's games, learned when this copy's last write merged them in.
+    void TakeStored()
+    {
+        var document = Scene.platform.scores;
+        if (document.Version == _storedVersion) return;
+        _storedVersion = document.Version;
+        var bytes = document.Read();
+        if (bytes == null) return;
+        _stored.Clear();
+        if (ScoresFormat.Read(bytes, _stored, out _) == null) _table.AddAll(_stored);
+    }
+}

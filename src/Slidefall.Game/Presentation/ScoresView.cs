@@ -1,0 +1,58 @@
+using System.Globalization;
+using Slidefall.Engine;
+using Slidefall.Game.Core;
+
+namespace Slidefall.Game.Presentation;
+
+/// <summary>A table of the best games on the canvas: one row per game, a marked row lit, and a line for an empty table.</summary>
+public sealed class ScoresView : Behaviour
+{
+    /// <summary>The texts and plate of one row.</summary>
+    public sealed class Row
+    {
+        public GameObject? root;
+        public UIImage? plate;
+        public UIText? rank;
+        public UIText? date;
+        public UIText? score;
+        public UIText? level;
+        public UIText? merges;
+    }
+
+    public Row[] rows = Array.Empty<Row>();
+    public UIText? emptyText;
+    public Color textColor = Color.White;
+    public Color markedColor = Color.White;
+
+    /// <summary>Row shown marked by the last <see cref="Show"/>, or −1.</summary>
+    public int Marked { get; private set; } = -1;
+
+    /// <summary>Fills the rows from <paramref name="table"/>, best first; row <paramref name="marked"/> (−1 for none) is lit.</summary>
+    public void Show(ScoreTable table, int marked)
+    {
+        Marked = marked >= 0 && marked < table.Count ? marked : -1;
+        emptyText?.GameObject.SetActive(table.Count == 0);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            bool used = i < table.Count;
+            row.root?.SetActive(used);
+            if (!used) continue;
+            var entry = table[i];
+            var color = i == Marked ? markedColor : textColor;
+            Set(row.rank, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", color);
+            Set(row.date, entry.DateText, color);
+            Set(row.score, entry.score.ToString(CultureInfo.InvariantCulture), color);
+            Set(row.level, entry.level.ToString(CultureInfo.InvariantCulture), color);
+            Set(row.merges, entry.merges.ToString(CultureInfo.InvariantCulture), color);
+            row.plate?.GameObject.SetActive(i == Marked);
+        }
+    }
+
+    static void Set(UIText? text, string value, Color color)
+    {
+        if (text == null) return;
+        text.text = value;
+        text.color = color;
+    }
+}
