@@ -66,6 +66,7 @@ public sealed class PointerBridge
             KeyboardKey.Right => Key.Right,
             KeyboardKey.F1 => Key.F1,
             KeyboardKey.F12 => Key.F12,
+            KeyboardKey.Backspace => Key.Backspace,
             _ => Key.None,
         };
     }

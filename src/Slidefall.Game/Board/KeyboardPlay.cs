@@ -70,7 +70,8 @@ public sealed class KeyboardPlay : Behaviour
             _chosen = null;
             _column = 0;
         }
-        bool open = board != null && GameManager.Instance.gameProcess == GameProcess.Gaming;
+        // A watched board plays its record alone.
+        bool open = board != null && !board.PlaysRecording && GameManager.Instance.gameProcess == GameProcess.Gaming;
         if (!open)
         {
             if (IsSlid()) ReturnHome();

@@ -6,7 +6,7 @@ namespace Slidefall.Game.Content;
 
 /// <summary>
 /// The watch's own canvas, under the game's: the strip along the bottom while a recorded game plays, the
-/// pane that keeps the pointer off the watched board, and the short message when a paste is not a replay.
+/// pane that keeps the pointer off the watched board.
 /// Under the game's canvas, so the game's panels (the failure panel's retry, the settings) stay on top.
 /// </summary>
 public static class ReplayCanvas
@@ -46,12 +46,6 @@ public static class ReplayCanvas
         banner.leaveLabel = CanvasContent.Text(scene, banner.leaveButton.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 60f), 44f, Color.White, "Back");
         strip.GameObject.SetActive(false);
 
-        var message = CanvasContent.Element<UIImage>(scene, root, "replayMessage", new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(1040f, 170f));
-        message.color = _strip;
-        message.cornerRadius = 36f;
-        banner.messagePanel = message.GameObject;
-        banner.messageText = CanvasContent.Text(scene, message.GameObject, "text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 150f), 32f, Color.White, "");
-        message.GameObject.SetActive(false);
         return banner;
     }
 }

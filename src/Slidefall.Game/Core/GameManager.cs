@@ -88,7 +88,12 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     {
         if (watch != null && watch.IsWatching) watch.Leave();
         var scores = ScoresManager.Instance;
-        if (scores.GameUnderWay) scores.RecordEndedGame();
+        if (scores.GameUnderWay)
+        {
+            // Its record is kept as it stood at its last rest, and the scores find it by its id.
+            recorder?.KeepGivenUp();
+            scores.RecordEndedGame();
+        }
         savedGame?.Discard();
         // Input stays closed until the new board's start-up rows have settled, and a row the old move
         // earned does not rise on the new board.

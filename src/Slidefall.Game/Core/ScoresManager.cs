@@ -7,9 +7,10 @@ namespace Slidefall.Game.Core;
 /// <c>scores.json</c> on the desktop) and shared by every copy of the game: each write merges what the file
 /// holds with ours (<see cref="ScoresFormat"/>), so nothing removes a better game. A game goes into the table
 /// when it ends: lost (seen at once, even if the window closes straight after the losing rise), or given up
-/// for a new game when it was under way. Each entry holds the local time of the end, the score, the level
-/// reached and the merges of the whole game, a game played on from the saved game included (its merges
-/// before are kept in the preferences beside it, under "savedGameMerges"). A damaged file is kept aside
+/// for a new game when it was under way; a game watched from its record never does. Each entry holds the
+/// local time of the end, the score, the level reached and the merges of the whole game, a game played on
+/// from the saved game included (its merges before are kept in the preferences beside it, under
+/// "savedGameMerges"), and the id of the game's record when it was recorded. A damaged file is kept aside
 /// with one log line, and the games that could be read from it are written back; the best score in it
 /// raises the stored best if the preferences lost it.
 /// </summary>
@@ -33,6 +34,9 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     int _asideMerges;
     int _asideMoves;
     bool _asideResumedWithScore;
+    bool _asideUnderWay;
+    // The loss on screen is the game before this one's: a retry's board stands in it until its first rows settle.
+    bool _lossIsOlder;
     Action? _onSuspending;
 
     /// <summary>The game recorded last in this run, if any.</summary>
@@ -60,9 +64,13 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     /// <summary>
     /// The player has made something of the game in play: it is not lost, and a move was made in it, or it
     /// is a saved game played on with a score. The start-up rows' own merges are not the player's doing.
+    /// While a recorded game is watched, this is the player's game kept aside behind it.
     /// </summary>
     public bool GameUnderWay =>
-        GameManager.Instance.gameProcess != GameProcess.Failed && (MovesThisGame > 0 || (_resumedWithScore && LevelManager.Instance.Score > 0));
+        Watching ? _asideUnderWay
+        : GameManager.Instance.gameProcess != GameProcess.Failed && (MovesThisGame > 0 || (_resumedWithScore && LevelManager.Instance.Score > 0));
+
+    static bool Watching => GameManager.Instance.watch is { IsWatching: true };
 
     protected override void Awake()
     {
@@ -98,7 +106,8 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
 
     void RecordIfLost()
     {
-        if (GameManager.Instance.gameProcess == GameProcess.Failed) RecordEndedGame();
+        if (GameManager.Instance.gameProcess != GameProcess.Failed) _lossIsOlder = false;
+        else if (!_lossIsOlder) RecordEndedGame();
     }
 
     /// <summary>A new game begins: its merges and moves count from here.</summary>
@@ -110,6 +119,7 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         _movesAtStart = stats.moves;
         _mergesBefore = 0;
         _resumedWithScore = false;
+        _lossIsOlder = GameManager.Instance.gameProcess == GameProcess.Failed;
     }
 
     /// <summary>The game in play is the saved one, which had made <paramref name="mergesBefore"/> merges.</summary>
@@ -119,9 +129,13 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         _resumedWithScore = LevelManager.Instance.Score > 0;
     }
 
-    /// <summary>A recorded game is about to be watched in front of the player's game: its counts stand aside.</summary>
-    public void StandAside()
+    /// <summary>
+    /// A recorded game is about to be watched in front of the player's game: its counts stand aside, and
+    /// whether it is under way when <paramref name="gameKept"/> (it comes back after the watch).
+    /// </summary>
+    public void StandAside(bool gameKept)
     {
+        _asideUnderWay = gameKept && GameUnderWay;
         _asideMerges = MergesThisGame;
         _asideMoves = MovesThisGame;
         _asideResumedWithScore = _resumedWithScore;
@@ -144,11 +158,11 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     /// </summary>
     public int RecordEndedGame()
     {
-        if (GameManager.Instance.watch is { IsWatching: true }) return -1;
+        if (Watching) return -1;
         if (_recordedGame == _gameNumber) return LastRank;
         _recordedGame = _gameNumber;
         var levels = LevelManager.Instance;
-        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, levels.currentLevelIndex + 1, MergesThisGame);
+        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, levels.currentLevelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId);
         LastEntry = entry;
         TakeStored();
         int rank = _table.Add(entry);

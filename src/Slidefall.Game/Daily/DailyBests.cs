@@ -9,7 +9,7 @@ namespace Slidefall.Game.Daily;
 /// that made it: a small table beside the saved game, "daily-bests.txt". Plain ASCII lines:
 /// <code>
 /// Slidefall daily bests 1
-/// 2027-01-05 12345 20270105-102203-3fa9c2d1     the day, its best score, the game that made it
+/// 2027-01-05 12345 4 20270105-102203-3fa9c2d1   the day, its best score, the level it reached, the game that made it
 /// …                                             one line a day, days rising
 /// end
 /// </code>
@@ -23,26 +23,26 @@ public sealed class DailyBests
     public const int DAYS_KEPT = 30;
 
     readonly ISaveSlot _slot;
-    readonly SortedDictionary<DateOnly, (int score, string gameId)> _days = new();
+    readonly SortedDictionary<DateOnly, DailyBest> _days = new();
     bool _loaded;
 
     public DailyBests(ISaveSlot slot) => _slot = slot;
 
     /// <summary>The best of <paramref name="day"/>, or null when it has none.</summary>
-    public (int score, string gameId)? BestOf(DateOnly day)
+    public DailyBest? BestOf(DateOnly day)
     {
         Load();
         return _days.TryGetValue(day, out var best) ? best : null;
     }
 
     /// <summary>The days from <paramref name="today"/> back over <paramref name="days"/> days (at most <see cref="DAYS_KEPT"/>) that have a best, newest first.</summary>
-    public List<(DateOnly day, int score, string gameId)> LastDays(DateOnly today, int days = DAYS_KEPT)
+    public List<DailyBest> LastDays(DateOnly today, int days = DAYS_KEPT)
     {
         Load();
-        var list = new List<(DateOnly, int, string)>();
+        var list = new List<DailyBest>();
         var from = today.AddDays(1 - Math.Clamp(days, 1, DAYS_KEPT));
-        foreach (var (day, best) in _days)
-            if (day >= from && day <= today) list.Add((day, best.score, best.gameId));
+        foreach (var best in _days.Values)
+            if (best.Day >= from && best.Day <= today) list.Add(best);
         list.Reverse();
         return list;
     }
@@ -52,20 +52,21 @@ public sealed class DailyBests
     {
         Load();
         var ids = new List<string>();
-        foreach (var best in _days.Values) ids.Add(best.gameId);
+        foreach (var best in _days.Values) ids.Add(best.GameId);
         return ids;
     }
 
     /// <summary>
-    /// Raises <paramref name="day"/>'s best to <paramref name="score"/> when it is higher, days older than
-    /// <see cref="DAYS_KEPT"/> before <paramref name="today"/> fall off, and the table is stored. False when nothing changed.
+    /// Raises <paramref name="day"/>'s best to <paramref name="score"/> (at <paramref name="level"/>, from 1)
+    /// when it is higher, days older than <see cref="DAYS_KEPT"/> before <paramref name="today"/> fall off,
+    /// and the table is stored. False when nothing changed.
     /// </summary>
-    public bool Raise(DateOnly day, int score, string gameId, DateOnly today)
+    public bool Raise(DateOnly day, int score, int level, string gameId, DateOnly today)
     {
         Load();
         if (day <= today.AddDays(-DAYS_KEPT)) return false;
-        if (_days.TryGetValue(day, out var best) && best.score >= score) return false;
-        _days[day] = (score, gameId);
+        if (_days.TryGetValue(day, out var best) && best.Score >= score) return false;
+        _days[day] = new DailyBest(day, score, level, gameId);
         var old = new List<DateOnly>();
         foreach (var d in _days.Keys)
             if (d <= today.AddDays(-DAYS_KEPT)) old.Add(d);
@@ -77,9 +78,9 @@ public sealed class DailyBests
     string Write()
     {
         var text = new StringBuilder(HEADER).Append('\n');
-        foreach (var (day, best) in _days)
-            text.Append(day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append(' ').Append(best.score.ToString(CultureInfo.InvariantCulture))
-                .Append(' ').Append(best.gameId).Append('\n');
+        foreach (var best in _days.Values)
+            text.Append(best.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append(' ').Append(best.Score.ToString(CultureInfo.InvariantCulture))
+                .Append(' ').Append(best.Level.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(best.GameId).Append('\n');
         return text.Append("end\n").ToString();
     }
 
@@ -93,7 +94,7 @@ public sealed class DailyBests
     }
 
     /// <summary>Every line of <paramref name="bytes"/> that reads, into <paramref name="into"/> (the higher score where a day comes twice); false with the first problem when any did not.</summary>
-    public static bool Read(byte[] bytes, SortedDictionary<DateOnly, (int score, string gameId)> into, out string? problem)
+    public static bool Read(byte[] bytes, SortedDictionary<DateOnly, DailyBest> into, out string? problem)
     {
         problem = null;
         string text;
@@ -123,13 +124,14 @@ public sealed class DailyBests
                 continue;
             }
             var words = line.Split(' ');
-            if (words.Length != 3 || !DateOnly.TryParseExact(words[0], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
-                || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int score) || !Replays.GameId.IsValid(words[2]))
+            if (words.Length != 4 || !DateOnly.TryParseExact(words[0], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+                || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int score)
+                || !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1 || !Replays.GameId.IsValid(words[3]))
             {
                 problem ??= $"its line {i + 1} is damaged";
                 continue;
             }
-            if (!into.TryGetValue(day, out var best) || best.score < score) into[day] = (score, words[2]);
+            if (!into.TryGetValue(day, out var best) || best.Score < score) into[day] = new DailyBest(day, score, level, words[3]);
         }
         if (!ended) problem ??= "it is cut short";
         return problem == null;

@@ -37,6 +37,18 @@ public sealed class FinishedRecords
         foreach (var gone in removed) _slot.DeleteBeside(GameId.RecordFile(gone));
     }
 
+    /// <summary>The ids of the records there are now, as the folder holds them with this run's stores and deletions: which games can be watched.</summary>
+    public HashSet<string> IdsOnHand()
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in _slot.ListBeside(FOLDER))
+        {
+            string file = name[(FOLDER.Length + 1)..];
+            if (file.EndsWith(EXTENSION, StringComparison.Ordinal)) ids.Add(file[..^EXTENSION.Length]);
+        }
+        return ids;
+    }
+
     /// <summary>The ids of the records kept, oldest first.</summary>
     public IReadOnlyList<string> Ids()
     {

@@ -41,6 +41,8 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     // The game in play has a record of its own (a game played on from a saved game without one has none).
     bool _recording;
     bool _finished;
+    // The game began on a retry's board, which stands in the last game's loss until its first rows settle.
+    bool _lossIsOlder;
     // Where the game stood at its last rest, and the events it had played by then.
     ReplayOutcome _atRest;
     int _eventsAtRest;
@@ -55,6 +57,9 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
 
     /// <summary>The id of the game in play, or of the one that just ended.</summary>
     public string GameId => _record.gameId;
+
+    /// <summary>The id of the game in play, or of the one that just ended, when it has a record; null when it has none.</summary>
+    public string? RecordedGameId => _recording && _record.gameId.Length > 0 ? _record.gameId : null;
 
     /// <summary>The id of the last game that ended in this run and whose record was kept, or null.</summary>
     public string? LastFinishedId { get; private set; }
@@ -99,6 +104,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         _moves = 0;
         _recording = true;
         _finished = false;
+        _lossIsOlder = GameManager.Instance.gameProcess == GameProcess.Failed;
         _atRest = default;
         // No rest yet: until the first rows have settled there is no game to share.
         _eventsAtRest = -1;
@@ -127,11 +133,12 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     void OnRest(BoardController board)
     {
         if (!IsRecording || !InPlay(board)) return;
+        _lossIsOlder = false;
         var levels = LevelManager.Instance;
         _atRest = new ReplayOutcome(OutcomeKind.AtRest, Now, levels.Score, levels.currentLevelIndex + 1, _moves, GameManager.Instance.stats.merges - _mergesAtStart);
         _eventsAtRest = _record.Count;
         // The day's best rises with the score as the game rests, as the best score does.
-        if (_record.dailyDate is DateOnly day) DailyBests.Raise(day, levels.Score, _record.gameId, GameManager.Instance.Today);
+        if (_record.dailyDate is DateOnly day) DailyBests.Raise(day, levels.Score, levels.currentLevelIndex + 1, _record.gameId, GameManager.Instance.Today);
     }
 
     /// <summary>
@@ -204,6 +211,20 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         _finished = false;
     }
 
+    /// <summary>
+    /// The game in play is given up for another (a new game): its record as it stood at its last rest is
+    /// kept with the finished ones, so the scores table can play it back. Nothing is kept for a game that
+    /// has no record or has not come to rest yet.
+    /// </summary>
+    public void KeepGivenUp()
+    {
+        if (!IsRecording || _eventsAtRest < 0 || GameManager.Instance.watch is { IsWatching: true }) return;
+        _record.Outcome = _atRest;
+        Finished.Keep(_record.gameId, _atRest.score, _writer.Write(_record, _eventsAtRest), DailyBests.GameIds());
+        LastFinishedId = _record.gameId;
+        _finished = true;
+    }
+
     /// <summary>A copy of the game in play's record as it stood at its last rest, or null when it has none.</summary>
     public ReplayRecord? AtLastRest()
     {
@@ -246,7 +267,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     // The window may close straight after the losing rise, before the failure panel: the game ends then.
     void OnSuspending()
     {
-        if (!_finished && GameManager.Instance.gameProcess == GameProcess.Failed && LevelManager.Instance.CurrentBoard is { } board) OnLost(board);
+        if (!_finished && !_lossIsOlder && GameManager.Instance.gameProcess == GameProcess.Failed && LevelManager.Instance.CurrentBoard is { } board) OnLost(board);
     }
 
     void OnLost(BoardController board)
@@ -265,7 +286,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
             // The player's game in progress has ended; a seeded run's never touches it.
             if (GameManager.Instance.savedGame != null) Scene.platform.saveSlot.DeleteBeside(IN_PROGRESS_FILE);
         }
-        if (_record.dailyDate is DateOnly day) DailyBests.Raise(day, outcome.score, _record.gameId, GameManager.Instance.Today);
+        if (_record.dailyDate is DateOnly day) DailyBests.Raise(day, outcome.score, outcome.level, _record.gameId, GameManager.Instance.Today);
         GameFinished?.Invoke(new FinishedGame(_record.gameId, _record.startedUtc, outcome.score, outcome.level, outcome.merges, outcome.moves, _record.dailyDate, _recording));
     }
 }

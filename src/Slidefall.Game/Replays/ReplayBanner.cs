@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Slidefall.Engine;
 using Slidefall.Game.Core;
+using Slidefall.Game.Presentation;
 
 namespace Slidefall.Game.Replays;
 
@@ -9,7 +10,8 @@ namespace Slidefall.Game.Replays;
 /// What the screen shows of a watch: while a recorded game plays, a strip at the bottom with what is being
 /// watched, how it is going, its speed (a button that goes 1×, 2×, 4×) and a button back to the player's
 /// game (or to watch again, in a run started to watch); and a screen-wide pane under the game's canvas that
-/// keeps the pointer off the watched board. A text that could not be watched is said for a few seconds.
+/// keeps the pointer off the watched board. A text that could not be watched is said for a few seconds
+/// (<see cref="Toast"/>).
 /// </summary>
 public sealed class ReplayBanner : Behaviour
 {
@@ -24,12 +26,9 @@ public sealed class ReplayBanner : Behaviour
     public UIButton? speedButton;
     public UIButton? leaveButton;
     public UIText? leaveLabel;
-    public GameObject? messagePanel;
-    public UIText? messageText;
 
     Action? _onChanged;
     ReplayWatch? _watch;
-    float _messageFor;
     string? _shownMessage;
     bool _wasDone;
     int _shownMoves = -1;
@@ -57,9 +56,6 @@ public sealed class ReplayBanner : Behaviour
         if (_watch == null) return;
         bool done = _watch.Driver?.IsDone == true;
         if (done != _wasDone || (_watch.IsWatching && _watch.Driver!.MovesPlayed != _shownMoves)) Refresh();
-        if (_messageFor <= 0f) return;
-        _messageFor -= Clock.UnscaledDeltaTime;
-        if (_messageFor <= 0f) messagePanel?.SetActive(false);
     }
 
     void Refresh()
@@ -79,12 +75,7 @@ public sealed class ReplayBanner : Behaviour
             if (speedLabel != null) speedLabel.text = watch.Speed.ToString(CultureInfo.InvariantCulture) + "×";
             if (leaveLabel != null) leaveLabel.text = watch.atLaunch != null ? "Again" : "Back";
         }
-        if (watch.Message != null && watch.Message != _shownMessage)
-        {
-            if (messageText != null) messageText.text = Wrap(watch.Message);
-            messagePanel?.SetActive(true);
-            _messageFor = MESSAGE_SECONDS;
-        }
+        if (watch.Message != null && watch.Message != _shownMessage) Toast.Instance?.Show(watch.Message, MESSAGE_SECONDS);
         _shownMessage = watch.Message;
     }
 

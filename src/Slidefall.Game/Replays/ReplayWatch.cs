@@ -6,14 +6,14 @@ namespace Slidefall.Game.Replays;
 
 /// <summary>
 /// Watching a recorded game in the scene: the record plays on a board of its own through
-/// <see cref="ReplayDriver"/>, at 1, 2 or 4 times its speed (keys 1, 2 and 4, or <see cref="CycleSpeed"/>),
+/// <see cref="ReplayDriver"/>, at 1, 2 or 4 times its speed (keys 1, 2 and 4, or <see cref="CycleSpeed"/>;
+/// Backspace leaves),
 /// on frames of exactly 1/60 s. While it plays, nothing of the player's is touched: the game in progress
 /// is kept aside as it stood at rest and comes back as it was when the watch ends
 /// (<see cref="Leave"/>, or the retry of the failure panel); the saved game, its record, the finished
 /// records and the daily bests are not written; the best score lives in memory (<see cref="WatchPreferences"/>);
 /// no analytics report goes out; the board takes no presses but the record's. A watch asked for while a
-/// move settles begins when the board comes to rest. Text pasted into the game (Ctrl+V) is watched when it
-/// is a replay. A run started to watch a record (<see cref="atLaunch"/>) has no game of the player's
+/// move settles begins when the board comes to rest. A run started to watch a record (<see cref="atLaunch"/>) has no game of the player's
 /// behind it: the end of the watch plays it again.
 /// </summary>
 public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
@@ -117,15 +117,19 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
         return false;
     }
 
+    /// <summary>The text form of the record playing (<see cref="ReplayShare"/>), or null when none plays.</summary>
+    public string? ShareText() => Watching is { } record ? ReplayShare.ToText(new ReplayText.Writer().Write(record)) : null;
+
     protected override void Update()
     {
         var input = Scene.input;
-        if (input.PastedText is string pasted) WatchText(pasted);
-        if (IsWatching)
+        // The keys of an open panel are its own.
+        if (IsWatching && input.KeyCount > 0 && Scene.panels.TopPanel == null)
         {
             if (input.GetKeyDown(Key.Digit1)) SetSpeed(1);
             if (input.GetKeyDown(Key.Digit2)) SetSpeed(2);
             if (input.GetKeyDown(Key.Digit4)) SetSpeed(4);
+            if (input.GetKeyDown(Key.Backspace)) Leave();
         }
         if (_pending != null && ReadyToBegin()) BeginPending();
     }
@@ -171,7 +175,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
             _asideDaily = game.GameDaily;
         }
         _firstGameBefore = game.isFirstGame;
-        ScoresManager.Instance.StandAside();
+        ScoresManager.Instance.StandAside(_hasAside);
         if (game.savedGame != null) game.savedGame.Enabled = false;
         if (game.recorder != null) game.recorder.Enabled = false;
         _playersPreferences = Scene.preferences;

@@ -69,26 +69,28 @@ public class DailyTests
         using var game = Daily(slot);
         var player = Replays.Replays.AddPlayer(game);
         player.retryDelay = 0.5f;
-        int firstScore = 0;
+        int firstScore = 0, firstLevel = 0;
         string? firstId = null;
         Assert.True(game.RunUntil(() =>
         {
             if (firstId == null && game.UI.failedUi!.ActiveSelf)
             {
                 firstScore = game.Levels.Score;
+                firstLevel = game.Levels.currentLevelIndex + 1;
                 firstId = game.Game.recorder!.LastFinishedId;
             }
             return player.retries == 1 && player.movesMade > 0 && game.Levels.Score > 0 && AtRest(game);
         }, 3_000_000));
         var bests = game.Game.recorder!.DailyBests;
-        Assert.Equal((firstScore, firstId!), bests.BestOf(_day));
+        var first = new DailyBest(_day, firstScore, firstLevel, firstId!);
+        Assert.Equal(first, bests.BestOf(_day));
         // The same rows again, not yet as far: the day's best stays the first game's.
         Assert.True(game.Levels.Score < firstScore);
-        Assert.Equal((firstScore, firstId!), bests.BestOf(_day));
+        Assert.Equal(first, bests.BestOf(_day));
         // The best score of all games is apart from it.
         Assert.Equal(firstScore, game.Levels.BestScore);
         var table = Encoding.ASCII.GetString(slot.ReadBeside(DailyBests.FILE)!);
-        Assert.Equal($"Slidefall daily bests 1\n2027-01-05 {firstScore} {firstId}\nend\n", table);
+        Assert.Equal($"Slidefall daily bests 1\n2027-01-05 {firstScore} {firstLevel} {firstId}\nend\n", table);
         // The record of the day's best game is kept, to watch from the daily view.
         Assert.NotNull(game.Game.recorder.Finished.Find(firstId!));
     }
@@ -111,7 +113,7 @@ public class DailyTests
             var player = Replays.Replays.AddPlayer(next);
             Assert.True(next.RunUntil(() => player.movesMade >= 4 && AtRest(next), 200_000));
             score = next.Levels.Score;
-            Assert.Equal(score, next.Game.recorder!.DailyBests.BestOf(_day)!.Value.score);
+            Assert.Equal(score, next.Game.recorder!.DailyBests.BestOf(_day)!.Value.Score);
         }
         // Asked for the fifth's board on the fifth: that is the game played on.
         using (var same = Daily(slot))
@@ -157,22 +159,23 @@ public class DailyTests
         var slot = new InMemorySaveSlot();
         var bests = new DailyBests(slot);
         var today = new DateOnly(2027, 3, 1);
-        Assert.True(bests.Raise(today.AddDays(-29), 500, "20270131-080000-0000000a", today));
-        Assert.False(bests.Raise(today.AddDays(-30), 900, "20270130-080000-0000000b", today));
-        Assert.True(bests.Raise(today, 100, "20270301-080000-0000000c", today));
-        Assert.False(bests.Raise(today, 100, "20270301-090000-0000000d", today));
-        Assert.True(bests.Raise(today, 120, "20270301-100000-0000000e", today));
-        Assert.Equal(new[] { (today, 120, "20270301-100000-0000000e"), (today.AddDays(-29), 500, "20270131-080000-0000000a") }, bests.LastDays(today));
+        Assert.True(bests.Raise(today.AddDays(-29), 500, 3, "20270131-080000-0000000a", today));
+        Assert.False(bests.Raise(today.AddDays(-30), 900, 4, "20270130-080000-0000000b", today));
+        Assert.True(bests.Raise(today, 100, 1, "20270301-080000-0000000c", today));
+        Assert.False(bests.Raise(today, 100, 1, "20270301-090000-0000000d", today));
+        Assert.True(bests.Raise(today, 120, 2, "20270301-100000-0000000e", today));
+        Assert.Equal(new[] { new DailyBest(today, 120, 2, "20270301-100000-0000000e"), new DailyBest(today.AddDays(-29), 500, 3, "20270131-080000-0000000a") },
+            bests.LastDays(today));
         Assert.Empty(bests.LastDays(today.AddDays(40)));
         // A day later the oldest falls off when the table is next written.
-        Assert.True(bests.Raise(today.AddDays(1), 10, "20270302-000000-0000000f", today.AddDays(1)));
+        Assert.True(bests.Raise(today.AddDays(1), 10, 1, "20270302-000000-0000000f", today.AddDays(1)));
         Assert.Null(bests.BestOf(today.AddDays(-29)));
 
         // A damaged table gives what it can and is kept aside.
         slot.StoreBeside(DailyBests.FILE, Encoding.ASCII.GetBytes(
-            "Slidefall daily bests 1\n2027-03-01 120 20270301-100000-0000000e\n2027-03-02 ten 20270302-000000-0000000f\n2027-03-02 10 ../../../etc\n"));
+            "Slidefall daily bests 1\n2027-03-01 120 2 20270301-100000-0000000e\n2027-03-02 ten 1 20270302-000000-0000000f\n2027-03-02 10 1 ../../../etc\n"));
         var read = new DailyBests(slot);
-        Assert.Equal(120, read.BestOf(today)!.Value.score);
+        Assert.Equal(120, read.BestOf(today)!.Value.Score);
         Assert.Null(read.BestOf(today.AddDays(1)));
         Assert.Equal(new[] { DailyBests.FILE }, slot.setAside);
     }
