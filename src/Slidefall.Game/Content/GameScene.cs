@@ -97,7 +97,7 @@ public static class GameScene
         menu.devLog = setup.devTools;
         MenuContent.Build(scene, gameCanvas, ui, menu);
         CanvasContent.BuildPauseOverlay(scene);
-        ReplayCanvas.Build(scene);
+        ReplayCanvas.Build(scene, ui);
 
         if (setup.devTools)
         {

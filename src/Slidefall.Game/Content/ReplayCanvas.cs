@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Presentation;
 using Slidefall.Game.Replays;
 
 namespace Slidefall.Game.Content;
@@ -19,11 +20,12 @@ public static class ReplayCanvas
     static readonly Color _button = Color.FromBytes(56, 64, 92);
     static readonly Color _green = Color.FromBytes(46, 160, 90);
 
-    public static ReplayBanner Build(Scene scene)
+    public static ReplayBanner Build(Scene scene, UIManager ui)
     {
         var root = new GameObject("ReplayCanvas", scene);
         root.AddComponent<Canvas>().sortOrder = SORT_ORDER;
         var banner = root.AddComponent<ReplayBanner>();
+        banner.retryLabel = ui.failedBtn?.GameObject.FindChild("label")?.GetComponent<UIText>();
 
         var shield = CanvasContent.Element<UIImage>(scene, root, "pointerShield", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6000f, 8000f));
         shield.color = Color.Clear;

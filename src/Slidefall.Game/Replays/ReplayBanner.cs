@@ -10,8 +10,9 @@ namespace Slidefall.Game.Replays;
 /// What the screen shows of a watch: while a recorded game plays, a strip at the bottom with what is being
 /// watched, how it is going, its speed (a button that goes 1×, 2×, 4×) and a button back to the player's
 /// game (or to watch again, in a run started to watch); and a screen-wide pane under the game's canvas that
-/// keeps the pointer off the watched board. A text that could not be watched is said for a few seconds
-/// (<see cref="Toast"/>).
+/// keeps the pointer off the watched board. A watched game that is lost shows its failure panel over the
+/// strip, whose button then says what it does: back to the player's game, or watch again. A text that
+/// could not be watched is said for a few seconds (<see cref="Toast"/>).
 /// </summary>
 public sealed class ReplayBanner : Behaviour
 {
@@ -26,6 +27,9 @@ public sealed class ReplayBanner : Behaviour
     public UIButton? speedButton;
     public UIButton? leaveButton;
     public UIText? leaveLabel;
+
+    /// <summary>The failure panel's button's label: Retry in play; during a watch, what the strip's own button says.</summary>
+    public UIText? retryLabel;
 
     Action? _onChanged;
     ReplayWatch? _watch;
@@ -75,6 +79,7 @@ public sealed class ReplayBanner : Behaviour
             if (speedLabel != null) speedLabel.text = watch.Speed.ToString(CultureInfo.InvariantCulture) + "×";
             if (leaveLabel != null) leaveLabel.text = watch.atLaunch != null ? "Again" : "Back";
         }
+        if (retryLabel != null) retryLabel.text = watching ? watch.atLaunch != null ? "Again" : "Back" : "Retry";
         if (watch.Message != null && watch.Message != _shownMessage) Toast.Instance?.Show(watch.Message, MESSAGE_SECONDS);
         _shownMessage = watch.Message;
     }

@@ -123,8 +123,8 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     protected override void Update()
     {
         var input = Scene.input;
-        // The keys of an open panel are its own.
-        if (IsWatching && input.KeyCount > 0 && Scene.panels.TopPanel == null)
+        // Not behind a menu: its keys are its own. The failure panel of a watched game lets them by.
+        if (IsWatching && input.KeyCount > 0 && Scene.panels.TopPanel is not { pausesGame: true })
         {
             if (input.GetKeyDown(Key.Digit1)) SetSpeed(1);
             if (input.GetKeyDown(Key.Digit2)) SetSpeed(2);

@@ -179,4 +179,88 @@ public class DailyTests
         Assert.Null(read.BestOf(today.AddDays(1)));
         Assert.Equal(new[] { DailyBests.FILE }, slot.setAside);
     }
+
+    // The table as the player's folder holds it: twelve days of the last thirty, one older, and a damaged line.
+    static string StoredTable()
+    {
+        var lines = new List<string> { DailyBests.HEADER, "2026-11-20 99999 9 20261120-080000-00000001" };
+        for (int i = 1; i <= 12; i++)
+        {
+            var day = _day.AddDays(-2 * i);
+            lines.Add($"{day:yyyy-MM-dd} {1000 * i} {i} {day:yyyyMMdd}-080000-{i:x8}");
+        }
+        lines.Add("2027-01-04 lots 3 20270104-080000-0000000f");
+        lines.Add("end");
+        return string.Join("\n", lines) + "\n";
+    }
+
+    [Fact]
+    public void TheDailyViewListsTheLastDaysTodayFirstFromTheStoredTableAPageAtATime()
+    {
+        var slot = new InMemorySaveSlot();
+        slot.StoreBeside(DailyBests.FILE, Encoding.ASCII.GetBytes(StoredTable()));
+        // The record of one day's best is kept: that day shows Watch.
+        var (kept, _) = Replays.Replays.Record(19);
+        string keptId = $"{_day.AddDays(-4):yyyyMMdd}-080000-{2:x8}";
+        slot.StoreBeside(GameId.RecordFile(keptId), kept);
+        using var game = Daily(slot, daily: false);
+        Assert.True(game.Settle());
+
+        game.Keys("Escape");
+        game.Click(game.Menu.menuPanel!.GameObject.FindChild("scoresBtn")!.GetComponent<Slidefall.Engine.UIButton>()!);
+        Assert.False(game.Menu.ShowsDaily);
+        // The tab by the keyboard: up from Close, round past the rows, to it.
+        for (int i = 0; i < 20 && !ReferenceEquals(game.Scene.panels.Focused, game.Menu.dailyTab); i++) game.Keys("Up");
+        game.Keys("Enter");
+        Assert.True(game.Menu.ShowsDaily);
+        var view = game.Menu.dailyView!;
+        string Row(int i) => view.rows[i].root!.ActiveSelf
+            ? $"{view.rows[i].rank!.text}|{view.rows[i].date!.text}|{view.rows[i].score!.text}|{view.rows[i].level!.text}|{(view.rows[i].watch!.GameObject.ActiveSelf ? "watch" : "")}"
+            : "-";
+
+        // Today, not played yet, marked; then the days with a best, newest first; the damaged line and the old day not at all.
+        Assert.Equal("Today|2027-01-05|not yet||", Row(0));
+        Assert.True(view.rows[0].plate!.GameObject.ActiveSelf);
+        Assert.Equal("|2027-01-03|1000|1|", Row(1));
+        Assert.Equal("|2027-01-01|2000|2|watch", Row(2));
+        Assert.False(view.rows[1].plate!.GameObject.ActiveSelf);
+        Assert.Equal("|2026-12-18|9000|9|", Row(9));
+        Assert.False(view.newerButton!.GameObject.ActiveSelf);
+        Assert.True(view.olderButton!.GameObject.ActiveSelf);
+        // The damaged table was kept aside, its readable lines kept.
+        Assert.Equal(new[] { DailyBests.FILE }, slot.setAside);
+
+        game.Click(view.olderButton);
+        Assert.Equal(1, view.Page);
+        Assert.Equal(new[] { "|2026-12-16|10000|10|", "|2026-12-14|11000|11|", "|2026-12-12|12000|12|", "-" }, new[] { Row(0), Row(1), Row(2), Row(3) });
+        Assert.True(view.newerButton.GameObject.ActiveSelf);
+        Assert.False(view.olderButton.GameObject.ActiveSelf);
+        game.Click(view.newerButton);
+        Assert.Equal(0, view.Page);
+
+        // Watch on a day plays that day's kept game; the scores close.
+        game.Click(view.rows[2].watch!);
+        Assert.Equal(0, game.Scene.panels.OpenCount);
+        Assert.True(game.Game.watch!.IsWatching);
+        Assert.Equal(Replays.Replays.Read(kept).gameId, game.Game.watch.Watching!.gameId);
+    }
+
+    [Fact]
+    public void TheDailyViewMarksTodaysBestOnceItIsPlayed()
+    {
+        var slot = new InMemorySaveSlot();
+        using var game = Daily(slot);
+        var player = Replays.Replays.AddPlayer(game);
+        Assert.True(game.RunUntil(() => player.movesMade >= 3 && AtRest(game), 200_000));
+        player.Enabled = false;
+        game.Menu.OpenScores();
+        game.Click(game.Menu.dailyTab!);
+        var row = game.Menu.dailyView!.rows[0];
+        Assert.Equal(new[] { "Today", "2027-01-05", game.Levels.Score.ToString(), (game.Levels.currentLevelIndex + 1).ToString() },
+            new[] { row.rank!.text, row.date!.text, row.score!.text, row.level!.text });
+        Assert.False(game.Menu.dailyView.rows[1].root!.ActiveSelf);
+        // And the best games' tab by the mouse.
+        game.Click(game.Menu.bestTab!);
+        Assert.False(game.Menu.ShowsDaily);
+    }
 }

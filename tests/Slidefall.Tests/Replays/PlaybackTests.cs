@@ -7,10 +7,15 @@ namespace Slidefall.Tests.Replays;
 public class PlaybackTests
 {
     // An autoplayed game, recorded to its loss, plays back to the same end: every row, merge and point.
+    public static TheoryData<int> Seeds()
+    {
+        var seeds = new TheoryData<int> { -7 };
+        for (int seed = 1; seed <= 20; seed++) seeds.Add(seed);
+        return seeds;
+    }
+
     [Theory]
-    [InlineData(2)]
-    [InlineData(19)]
-    [InlineData(-7)]
+    [MemberData(nameof(Seeds))]
     public void ARecordedGamePlaysBackToTheSameEnd(int seed)
     {
         var (bytes, outcome) = Replays.Record(seed);

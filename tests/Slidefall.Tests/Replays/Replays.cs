@@ -39,6 +39,16 @@ public static class Replays
         return (bytes, Outcome(game));
     }
 
+    /// <summary>The game in play as its saved game would hold it now.</summary>
+    public static string TakeNow(GameHarness game)
+    {
+        var taken = new SavedGame();
+        taken.TakeFrom(game.Board, game.Scene);
+        return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
+    }
+
+    public static bool AtRest(GameHarness game) => game.Game.gameProcess == GameProcess.Gaming && game.Board.IsAtRest;
+
     public static ReplayRecord Read(byte[] bytes)
     {
         var record = new ReplayRecord();

@@ -13,14 +13,9 @@ public class WatchTests
 
     readonly byte[] _otherGame = _otherGameLazy.Value;
 
-    static bool AtRest(GameHarness game) => game.Game.gameProcess == GameProcess.Gaming && game.Board.IsAtRest;
+    static bool AtRest(GameHarness game) => Replays.AtRest(game);
 
-    static string TakeNow(GameHarness game)
-    {
-        var taken = new SavedGame();
-        taken.TakeFrom(game.Board, game.Scene);
-        return Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
-    }
+    static string TakeNow(GameHarness game) => Replays.TakeNow(game);
 
     sealed class Player : IDisposable
     {
@@ -106,6 +101,32 @@ public class WatchTests
         Assert.StartsWith("this is not a replay that can be watched: ", watch.Message);
         Assert.Equal(before, TakeNow(game));
         Assert.False(game.Board.PlaysRecording);
+    }
+
+    // A paste comes over whatever panel is up: a replay is watched and the panels close; anything else is said and they stay.
+    [Theory]
+    [InlineData("menu", true)]
+    [InlineData("menu", false)]
+    [InlineData("scores", true)]
+    [InlineData("help", false)]
+    public void PastingOverAPanelWatchesAReplayAndClosesItOrSaysWhyNot(string panel, bool replay)
+    {
+        using var p = new Player(3, 3);
+        var game = p.game;
+        var menu = game.Menu;
+        if (panel == "menu") menu.OpenMenu();
+        else if (panel == "scores") menu.OpenScores();
+        else menu.OpenHelp();
+        game.Frames(2);
+        Assert.True(game.Scene.pause.IsPaused);
+        game.Scene.input.Paste(replay ? ReplayShare.ToText(_otherGame) : "a shopping list");
+        game.Frames(1);
+        var watch = game.Game.watch!;
+        Assert.Equal(replay, watch.IsWatching);
+        Assert.Equal(replay ? 0 : 1, game.Scene.panels.OpenCount);
+        if (!replay) Assert.StartsWith("this is not a replay that can be watched", Slidefall.Game.Presentation.Toast.Instance.Shown);
+        game.Frames(2);
+        Assert.Equal(!replay, game.Scene.pause.IsPaused);
     }
 
     [Fact]
