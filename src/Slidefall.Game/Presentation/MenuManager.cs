@@ -97,7 +97,12 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public void OpenMenu() => ShowOver(menuPanel);
 
     /// <summary>Resume: the menu closes and the game goes on.</summary>
-    public void CloseMenu() => menuPanel?.Close();
+    public void CloseMenu()
+    {
+        if (menuPanel == null || !menuPanel.IsOpen) return;
+        Note("resume");
+        menuPanel.Close();
+    }
 
     public void OpenHelp() => ShowOver(helpPanel);
 
