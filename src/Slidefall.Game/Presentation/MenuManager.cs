@@ -42,6 +42,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public const string REPLAY_COPIED = "Replay copied";
     public const string NOTHING_TO_COPY = "No replay to copy yet";
     public const string CLIPBOARD_REFUSED = "The clipboard could not take the replay";
+    public const string WATCH_WAITS = "The replay starts once the board has settled";
 
     /// <summary>Show How to play at the first start of the game (a player's run, not a test's or a demo's).</summary>
     public bool helpAtFirstStart;
@@ -88,8 +89,15 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     /// <summary>Text the player pasted: a replay is watched, every panel closing; anything else is said to be none.</summary>
     public void WatchPasted(string text)
     {
-        if (GameManager.Instance.watch is not { } watch) return;
-        if (watch.WatchText(text)) CloseAll();
+        if (GameManager.Instance.watch is not { } watch || !watch.WatchText(text)) return;
+        CloseAll();
+        SayIfWaiting(watch);
+    }
+
+    // A move still settles: the player sees their board go on for a moment, and is told why.
+    static void SayIfWaiting(Replays.ReplayWatch watch)
+    {
+        if (watch.IsPending) Toast.Instance?.Show(WATCH_WAITS);
     }
 
     public bool IsOpen(UIPanel? panel) => panel != null && panel.IsOpen;
@@ -162,7 +170,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         if (GameManager.Instance.watch is not { } watch) return;
         CloseAll();
         Note("watch " + gameId);
-        watch.WatchGame(gameId);
+        if (watch.WatchGame(gameId)) SayIfWaiting(watch);
     }
 
     /// <summary>

@@ -39,6 +39,9 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     /// <summary>A recorded game plays now.</summary>
     public bool IsWatching => Watching != null;
 
+    /// <summary>A watch was asked for and begins when the move under way has settled.</summary>
+    public bool IsPending => _pending != null;
+
     /// <summary>The record playing now, or null.</summary>
     public ReplayRecord? Watching { get; private set; }
 

@@ -138,7 +138,10 @@ public class WatchTests
         Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Animation, 2000));
         var watch = game.Game.watch!;
         int moves = game.Game.stats.moves;
-        Assert.True(watch.WatchText(ReplayShare.ToText(_otherGame)));
+        // Pasted: the player is told why their board goes on for a moment.
+        game.Menu.WatchPasted(ReplayShare.ToText(_otherGame));
+        Assert.True(watch.IsPending);
+        Assert.Equal(Slidefall.Game.Presentation.MenuManager.WATCH_WAITS, Slidefall.Game.Presentation.Toast.Instance.Shown);
         player.Enabled = false;
         Assert.False(watch.IsWatching);
         Assert.True(game.RunUntil(() => watch.IsWatching, 2000));
