@@ -233,27 +233,8 @@ public static class MenuContent
         view.rows = new ScoresView.Row[ScoreTable.KEPT];
         for (int i = 0; i < view.rows.Length; i++)
         {
-            float y = top - pitch * (i + 1);
-            var rowObject = new GameObject("row" + i, scene);
-            rowObject.Transform.SetParent(table.Transform, false);
-            var plate = CanvasContent.Element<UIImage>(scene, rowObject, "mark", new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(840f, pitch - 4f));
-            plate.color = CanvasContent.GoldColor.WithAlpha(0.2f);
-            plate.cornerRadius = (pitch - 4f) * 0.5f;
-            plate.GameObject.SetActive(false);
-            var texts = Columns(scene, rowObject, xs, y, pitch, fontSize, Color.White, "", "", "", "", "");
             int row = i;
-            view.rows[i] = new ScoresView.Row
-            {
-                root = rowObject,
-                plate = plate,
-                rank = texts[0],
-                date = texts[1],
-                score = texts[2],
-                level = texts[3],
-                merges = texts[4],
-                watch = withWatch ? Watch(scene, rowObject, y, pitch, fontSize, () => view.WatchRow(row)) : null,
-            };
-            rowObject.SetActive(false);
+            view.rows[i] = Row(scene, table, "row" + i, xs, top - pitch * (i + 1), pitch, fontSize, withWatch ? () => view.WatchRow(row) : null);
         }
         view.emptyText = CanvasContent.Text(scene, table, "empty", new Vector2(0.5f, 1f), new Vector2(0f, top - pitch * 1.5f), new Vector2(800f, pitch), fontSize, CanvasContent.CaptionColor, "No games yet");
         return view;
@@ -275,26 +256,9 @@ public static class MenuContent
         view.rows = new ScoresView.Row[DAYS_PER_PAGE];
         for (int i = 0; i < view.rows.Length; i++)
         {
-            float y = top - pitch * (i + 1);
-            var rowObject = new GameObject("day" + i, scene);
-            rowObject.Transform.SetParent(table.Transform, false);
-            var plate = CanvasContent.Element<UIImage>(scene, rowObject, "mark", new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(840f, pitch - 4f));
-            plate.color = CanvasContent.GoldColor.WithAlpha(0.2f);
-            plate.cornerRadius = (pitch - 4f) * 0.5f;
-            plate.GameObject.SetActive(false);
-            var texts = DayColumn(Columns(scene, rowObject, xs, y, pitch, fontSize, Color.White, "", "", "", ""), pitch);
             int row = i;
-            view.rows[i] = new ScoresView.Row
-            {
-                root = rowObject,
-                plate = plate,
-                rank = texts[0],
-                date = texts[1],
-                score = texts[2],
-                level = texts[3],
-                watch = Watch(scene, rowObject, y, pitch, fontSize, () => view.WatchRow(row)),
-            };
-            rowObject.SetActive(false);
+            view.rows[i] = Row(scene, table, "day" + i, xs, top - pitch * (i + 1), pitch, fontSize, () => view.WatchRow(row));
+            DayColumn(new[] { view.rows[i].rank! }, pitch);
         }
         float pagerY = top - pitch * (DAYS_PER_PAGE + 1) - 20f;
         view.newerButton = PageButton(scene, table, "newerBtn", "Newer", -200f, pagerY, view.Newer);
@@ -311,6 +275,33 @@ public static class MenuContent
         texts[0].size = new Vector2(140f, pitch);
         texts[0].align = TextAlign.Center;
         return texts;
+    }
+
+    // One row of a table at y, hidden: a mark plate behind it, a text for each of xs, and Watch when there is somewhere to send it.
+    static ScoresView.Row Row(Scene scene, GameObject table, string name, float[] xs, float y, float pitch, float fontSize, Action? onWatch)
+    {
+        var rowObject = new GameObject(name, scene);
+        rowObject.Transform.SetParent(table.Transform, false);
+        var plate = CanvasContent.Element<UIImage>(scene, rowObject, "mark", new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(840f, pitch - 4f));
+        plate.color = CanvasContent.GoldColor.WithAlpha(0.2f);
+        plate.cornerRadius = (pitch - 4f) * 0.5f;
+        plate.GameObject.SetActive(false);
+        var blank = new string[xs.Length];
+        Array.Fill(blank, "");
+        var texts = Columns(scene, rowObject, xs, y, pitch, fontSize, Color.White, blank);
+        var row = new ScoresView.Row
+        {
+            root = rowObject,
+            plate = plate,
+            rank = texts[0],
+            date = texts[1],
+            score = texts[2],
+            level = texts[3],
+            merges = texts.Length > 4 ? texts[4] : null,
+            watch = onWatch != null ? Watch(scene, rowObject, y, pitch, fontSize, onWatch) : null,
+        };
+        rowObject.SetActive(false);
+        return row;
     }
 
     static UIButton PageButton(Scene scene, GameObject table, string name, string label, float x, float y, Action onClick)

@@ -40,8 +40,8 @@ public sealed class Toast : MonoSingleton<Toast>
         if (_left <= 0f) plate?.SetActive(false);
     }
 
-    // The canvas draws lines as they come.
-    static string Wrap(string line)
+    /// <summary><paramref name="line"/> broken at spaces into lines of at most <see cref="LINE_CHARS"/>: the canvas draws lines as they come.</summary>
+    public static string Wrap(string line)
     {
         if (line.Length <= LINE_CHARS) return line;
         var wrapped = new System.Text.StringBuilder(line.Length + 8);

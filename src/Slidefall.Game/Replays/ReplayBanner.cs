@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Slidefall.Engine;
 using Slidefall.Game.Core;
 using Slidefall.Game.Presentation;
@@ -17,7 +16,6 @@ namespace Slidefall.Game.Replays;
 public sealed class ReplayBanner : Behaviour
 {
     public const float MESSAGE_SECONDS = 5f;
-    const int LINE_CHARS = 44;
 
     public GameObject? strip;
     public UIImage? pointerShield;
@@ -97,29 +95,6 @@ public sealed class ReplayBanner : Behaviour
         if (driver == null || !driver.IsDone)
             return "Move " + driver?.MovesPlayed.ToString(CultureInfo.InvariantCulture) + " of " + record.Outcome.moves.ToString(CultureInfo.InvariantCulture) + ", as it was played";
         if (driver.Matched) return "Ended as recorded: " + record.Outcome.score.ToString(CultureInfo.InvariantCulture) + " points, level " + record.Outcome.level.ToString(CultureInfo.InvariantCulture);
-        return Wrap("Went another way: " + driver.Problem);
-    }
-
-    // Words on lines of a few dozen characters: the canvas draws lines as they come.
-    static string Wrap(string text)
-    {
-        var wrapped = new StringBuilder(text.Length + 8);
-        int line = 0;
-        foreach (var word in text.Split(' '))
-        {
-            if (line > 0 && line + 1 + word.Length > LINE_CHARS)
-            {
-                wrapped.Append('\n');
-                line = 0;
-            }
-            else if (line > 0)
-            {
-                wrapped.Append(' ');
-                line++;
-            }
-            wrapped.Append(word);
-            line += word.Length;
-        }
-        return wrapped.ToString();
+        return Toast.Wrap("Went another way: " + driver.Problem);
     }
 }
