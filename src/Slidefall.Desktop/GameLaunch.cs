@@ -5,6 +5,7 @@ using Slidefall.Game.Core;
 using Slidefall.Checks;
 using Slidefall.Game.DevTools;
 using Slidefall.Game.Presentation;
+using Slidefall.Game.Replays;
 
 namespace Slidefall.Desktop;
 
@@ -23,6 +24,7 @@ public static class GameLaunch
 
     public static SceneRun Choose(LaunchOptions options, PlatformServices services)
     {
+        if (options.replay != null) return Watch(options);
         var analytics = services.AnalyticsPath is string path ? new JsonLinesAnalytics(path, services.Log) : null;
         // A seed names a game, played from its start; the saved game is the player's, and a seeded run
         // neither plays on it nor replaces it.
@@ -33,6 +35,7 @@ public static class GameLaunch
             analytics = (IAnalytics?)analytics ?? NullAnalytics.instance,
             devTools = options.dev,
             resume = resume,
+            daily = options.daily,
             vibrator = new ViewNudgeVibrator(),
             // A player's window; runs that count their frames or play by themselves are scripts and demos.
             helpAtFirstStart = !options.headless && options.frames == null && !options.autoplay,
@@ -62,14 +65,44 @@ public static class GameLaunch
         };
     }
 
-    // The game in memory with a silent log, for a few frames; the real scene starts from its own clean state.
+    /// <summary>
+    /// <c>--replay</c>: the record plays from the first frame on a scene that keeps and records nothing and
+    /// sends no analytics. Headless, the run ends with the replay, and a replay that went another way than
+    /// its record is one line instead of the summary.
+    /// </summary>
+    static SceneRun Watch(LaunchOptions options)
+    {
+        if (!ReplaySource.TryLoad(options.replay!, out var record, out string problem))
+            return new SceneRun(_ => { }) { refusal = "the replay cannot be played back: " + problem };
+        var setup = new GameSetup
+        {
+            devTools = options.dev,
+            vibrator = new ViewNudgeVibrator(),
+            watch = record,
+            watchSpeed = options.replaySpeed,
+        };
+        InvariantWatch? watch = null;
+        return new SceneRun(scene => GameScene.Build(scene, setup))
+        {
+            warmUp = () => WarmUp(options),
+            defaultFrames = AUTOPLAY_FRAME_LIMIT,
+            afterLoad = scene => watch = new InvariantWatch(scene),
+            afterFrame = _ => watch?.AfterFrame(),
+            stopWhen = _ => ReplayWatch.Instance.Driver?.IsDone == true,
+            summary = (scene, w) => WriteSummary(w, watch),
+            failure = _ => ReplayWatch.Instance.Driver?.Problem is string why ? $"the replay of game {record.gameId} went another way than its record: {why}" : null,
+            onEnd = () => watch?.Dispose(),
+        };
+    }
+
+    // The game in memory with a silent log, for a few frames, recording nothing; the real scene starts from its own clean state.
     static void WarmUp(LaunchOptions options)
     {
         var silent = new GameLog { writeToStandardError = false };
         using var host = new HeadlessHost(1, new MemoryPreferences(), silent, options.windowWidth, options.windowHeight);
         host.Load(scene =>
         {
-            GameScene.Build(scene, new GameSetup { devTools = options.dev });
+            GameScene.Build(scene, new GameSetup { devTools = options.dev, records = false });
             if (options.autoplay) AddAutoplayer(scene, demo: true);
         });
         host.RunFrames(WARM_UP_FRAMES);

@@ -37,6 +37,15 @@ public sealed class LaunchOptions
     /// <summary>Discards the saved game before the game starts.</summary>
     public bool newGame;
 
+    /// <summary>A recorded game to watch: a record's file, or its text form ("slidefall-replay:…").</summary>
+    public string? replay;
+
+    /// <summary>Times its own speed the replay plays at in the window: 1, 2 or 4.</summary>
+    public int replaySpeed = 1;
+
+    /// <summary>Plays the day's board.</summary>
+    public bool daily;
+
     /// <summary>Resizes the window every few frames through its extremes, as the window tests do.</summary>
     public bool testResize;
 
@@ -52,7 +61,8 @@ public sealed class LaunchOptions
     public const string USAGE =
         "usage: Slidefall.Desktop [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--screenshot FILE]\n" +
         "                         [--dev] [--headless] [--autoplay] [--test-scene] [--font FILE] [--test-click X,Y]...\n" +
-        "                         [--new-game] [--soak FROM-TO] [--storm FROM-TO] [--write-icon FILE]\n" +
+        "                         [--new-game] [--daily] [--replay FILE|TEXT [--replay-speed 1|2|4]] [--soak FROM-TO] [--storm FROM-TO]\n" +
+        "                         [--write-icon FILE]\n" +
         "  --seed N          seed of the shared random generator (default: a new one each run)\n" +
         "  --data-dir DIR    one folder for preferences, the saved game, the log and analytics\n" +
         "                    (default: preferences in the user's config folder + Slidefall, the rest in the state folder + Slidefall)\n" +
@@ -63,6 +73,11 @@ public sealed class LaunchOptions
         "  --headless        run without a window on fixed 1/60 s frames and print a JSON summary line\n" +
         "  --autoplay        the computer plays (a demo in the window; with --headless, until the game is lost)\n" +
         "  --new-game        discard the saved game and start a fresh one\n" +
+        "  --daily           play the day's board (UTC): the saved game if it is today's, else a new one in its place\n" +
+        "  --replay FILE     watch a recorded game: a .replay file, or the text that \"Copy replay\" gives (slidefall-replay:...);\n" +
+        "                    with --headless, play it as fast as it goes and print its summary line. It never touches the\n" +
+        "                    saved game, the scores or the best score; one that cannot be played back is one line and exit code 3\n" +
+        "  --replay-speed N  1, 2 or 4: the replay's speed in the window (default 1; keys 1, 2 and 4 change it)\n" +
         "  --soak FROM-TO    autoplay the games of seeds FROM to TO headless to their loss, checking the board\n" +
         "  --storm FROM-TO   random presses, drags and releases through games of seeds FROM to TO, checking the board\n" +
         "                    (both run headless on their own seeds and take no other flag but --autoplay)\n" +
@@ -78,6 +93,7 @@ public sealed class LaunchOptions
         error = "";
         // What a soak or storm run would ignore, in the order given.
         var ignoredByChecks = new List<string>();
+        bool speedGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -95,6 +111,7 @@ public sealed class LaunchOptions
             switch (name)
             {
                 case "--new-game": if (!NoValue(name, inline, out error)) return false; options.newGame = true; continue;
+                case "--daily": if (!NoValue(name, inline, out error)) return false; options.daily = true; continue;
                 case "--dev": if (!NoValue(name, inline, out error)) return false; options.dev = true; continue;
                 case "--headless": if (!NoValue(name, inline, out error)) return false; options.headless = true; continue;
                 case "--test-scene": if (!NoValue(name, inline, out error)) return false; options.testScene = true; continue;
@@ -103,7 +120,8 @@ public sealed class LaunchOptions
                 case "--help" or "-h": options.help = true; continue;
             }
 
-            if (name is not ("--seed" or "--data-dir" or "--window" or "--frames" or "--screenshot" or "--font" or "--test-click" or "--soak" or "--storm" or "--write-icon"))
+            if (name is not ("--seed" or "--data-dir" or "--window" or "--frames" or "--screenshot" or "--font" or "--test-click" or "--soak" or "--storm"
+                or "--replay" or "--replay-speed" or "--write-icon"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
                 return false;
@@ -112,6 +130,7 @@ public sealed class LaunchOptions
             string? value = inline;
             if (value == null)
             {
+                // A replay's text may begin with anything but "--"; a file name too.
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     error = $"{name} needs a value (see --help)";
@@ -166,6 +185,23 @@ public sealed class LaunchOptions
                     if (name == "--soak") options.soak = (from, to);
                     else options.storm = (from, to);
                     break;
+                case "--replay-speed":
+                    if (value is not ("1" or "2" or "4"))
+                    {
+                        error = $"--replay-speed expects 1, 2 or 4, got '{value}'";
+                        return false;
+                    }
+                    options.replaySpeed = value[0] - '0';
+                    speedGiven = true;
+                    break;
+                case "--replay":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--replay needs a replay file or a replay's text";
+                        return false;
+                    }
+                    options.replay = value;
+                    break;
                 case "--data-dir":
                 case "--screenshot":
                 case "--font":
@@ -192,6 +228,31 @@ public sealed class LaunchOptions
         {
             string check = options.soak != null ? "--soak" : "--storm";
             error = $"{check} runs headless on its own seeds and would ignore {ignoredByChecks[0]}; leave {ignoredByChecks[0]} out";
+            return false;
+        }
+        if (options.replay != null)
+        {
+            // A replay is a game of its own: its seed and moves are the record's, and it keeps nothing.
+            foreach (var (given, flag) in new[] { (options.seed != null, "--seed"), (options.autoplay, "--autoplay"), (options.newGame, "--new-game"), (options.daily, "--daily") })
+            {
+                if (!given) continue;
+                error = $"--replay plays a recorded game as it was played and cannot be combined with {flag}";
+                return false;
+            }
+        }
+        else if (speedGiven)
+        {
+            error = "--replay-speed sets the speed of a replay: give --replay too";
+            return false;
+        }
+        if (speedGiven && options.headless)
+        {
+            error = "--replay-speed is the speed in the window; a headless replay runs as fast as it can";
+            return false;
+        }
+        if (options.daily && options.seed != null)
+        {
+            error = "--daily plays the day's own seed and cannot be combined with --seed";
             return false;
         }
         if (options.headless && options.screenshot != null)

@@ -12,7 +12,8 @@ namespace Slidefall.Desktop;
 /// even when both fall between two frames; otherwise from raylib's button state once a frame. Keys come
 /// from raylib's queue of key presses, so a tap shorter than a frame counts too, each with the modifiers
 /// held (Shift, Ctrl, Alt); arrows, Tab, A and D held down come again at the system's repeat rate. F11
-/// and Alt+Enter belong to the window (<see cref="FullscreenAsked"/>), not to the game.
+/// and Alt+Enter belong to the window (<see cref="FullscreenAsked"/>), not to the game. Ctrl+V (Cmd+V on
+/// macOS) hands the game the clipboard's text as a paste instead of a key.
 /// Presses given on the command line (<c>--test-click</c>) take the same path as the mouse.
 /// </summary>
 public sealed class PointerBridge
@@ -31,6 +32,7 @@ public sealed class PointerBridge
     bool _shiftWasDown;
     bool _controlWasDown;
     bool _altWasDown;
+    bool _pasteModifierWasDown;
 
     // Keys that a player holds down to go on: moving a choice or a bar, one step per repeat.
     static readonly KeyboardKey[] _repeating =
@@ -51,6 +53,7 @@ public sealed class PointerBridge
     static Key EngineKey(KeyboardKey key)
     {
         if (key >= KeyboardKey.A && key <= KeyboardKey.Z) return Key.A + (key - KeyboardKey.A);
+        if (key >= KeyboardKey.Zero && key <= KeyboardKey.Nine) return Key.Digit0 + (key - KeyboardKey.Zero);
         return key switch
         {
             KeyboardKey.Space => Key.Space,
@@ -63,6 +66,7 @@ public sealed class PointerBridge
             KeyboardKey.Right => Key.Right,
             KeyboardKey.F1 => Key.F1,
             KeyboardKey.F12 => Key.F12,
+            KeyboardKey.Backspace => Key.Backspace,
             _ => Key.None,
         };
     }
@@ -90,15 +94,25 @@ public sealed class PointerBridge
         _shiftWasDown = shiftDown;
         _controlWasDown = controlDown;
         _altWasDown = altDown;
+        // Ctrl (Cmd on macOS) with V, the same way.
+        bool pasteDown = PasteModifierDown();
+        bool paste = pasteDown || _pasteModifierWasDown;
+        _pasteModifierWasDown = pasteDown;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) held |= KeyModifiers.Shift;
             if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) held |= KeyModifiers.Control;
             if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) held |= KeyModifiers.Alt;
             bool alt = (held & KeyModifiers.Alt) != 0;
+            if (IsPasteModifier(key)) paste = true;
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 FullscreenAsked = true;
+                continue;
+            }
+            if (key == KeyboardKey.V && paste)
+            {
+                if (new RaylibClipboard().GetText() is string text) scene.input.Paste(text);
                 continue;
             }
             var engine = EngineKey(key);
@@ -108,6 +122,13 @@ public sealed class PointerBridge
         for (int i = 0; i < _repeating.Length; i++)
             if (Raylib.IsKeyPressedRepeat(_repeating[i])) scene.input.KeyPressed(EngineKey(_repeating[i]), now, repeat: true);
     }
+
+    static bool IsPasteModifier(KeyboardKey key) =>
+        key is KeyboardKey.LeftControl or KeyboardKey.RightControl || (OperatingSystem.IsMacOS() && key is KeyboardKey.LeftSuper or KeyboardKey.RightSuper);
+
+    static bool PasteModifierDown() =>
+        Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+        || (OperatingSystem.IsMacOS() && (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)));
 
     static KeyModifiers Modifiers(bool shift, bool control, bool alt) =>
         (shift ? KeyModifiers.Shift : KeyModifiers.None) | (control ? KeyModifiers.Control : KeyModifiers.None) | (alt ? KeyModifiers.Alt : KeyModifiers.None);

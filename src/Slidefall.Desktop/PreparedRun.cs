@@ -15,5 +15,12 @@ public sealed class PreparedRun
         this.run = run;
     }
 
-    public PreparedRun(string error) => this.error = error;
+    /// <summary>The exit code that goes with <see cref="error"/>: 2 for folders that cannot be used.</summary>
+    public readonly int exitCode;
+
+    public PreparedRun(string error, int exitCode = 2)
+    {
+        this.error = error;
+        this.exitCode = exitCode;
+    }
 }

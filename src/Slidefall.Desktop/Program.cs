@@ -10,10 +10,14 @@ namespace Slidefall.Desktop;
 /// under <c>--headless</c>. The scene to run is given by whoever calls <see cref="Run(string[], Action{Scene})"/>;
 /// <c>--test-scene</c> always runs the host's own test scene instead.
 /// Exit codes: 0 done, 1 no display, no window or a screenshot that could not be written, 2 a bad command
-/// line (a data folder named on it that cannot be used included).
+/// line (a data folder named on it that cannot be used included), 3 a replay that cannot be played back
+/// (not a replay, damaged, of another version of the game or of its rules) or that went another way than
+/// its record.
 /// </summary>
 public static class Program
 {
+    public const int REPLAY_REFUSED = 3;
+
     public static int Main(string[] args) => Run(args, GameLaunch.Choose, Console.Out, Console.Error);
 
     public static int Run(string[] args, Action<Scene> build) => Run(args, _ => build, Console.Out, Console.Error);
@@ -48,9 +52,14 @@ public static class Program
         int code;
         try
         {
-            if (options.newGame) services.SaveSlot.Delete();
+            if (options.newGame) DiscardSavedGame(services);
             using var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
-            code = RunHeadless(options, run, services, log, output);
+            if (run.refusal != null)
+            {
+                errors.WriteLine("Slidefall: " + run.refusal);
+                return REPLAY_REFUSED;
+            }
+            code = RunHeadless(options, run, services, log, output, errors);
         }
         finally
         {
@@ -85,8 +94,14 @@ public static class Program
             var services = opened!;
             try
             {
-                if (options.newGame) services.SaveSlot.Delete();
+                if (options.newGame) DiscardSavedGame(services);
                 var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
+                if (run.refusal != null)
+                {
+                    run.Dispose();
+                    services.Close();
+                    return new PreparedRun(run.refusal, REPLAY_REFUSED);
+                }
                 WarmUp(run, log);
                 return new PreparedRun(services, run);
             }
@@ -119,6 +134,13 @@ public static class Program
         }
     }
 
+    // The saved game and the record that goes with it go together.
+    static void DiscardSavedGame(PlatformServices services)
+    {
+        services.SaveSlot.Delete();
+        services.SaveSlot.DeleteBeside(Slidefall.Game.Replays.GameRecorder.IN_PROGRESS_FILE);
+    }
+
     // Only there to have the scene's code compiled early: if it fails, the real scene is left to succeed or fail on its own.
     static void WarmUp(SceneRun run, GameLog log)
     {
@@ -133,7 +155,7 @@ public static class Program
     }
 
     /// <summary>The same scene on the engine's headless host: fixed 1/60 s frames, one JSON summary line.</summary>
-    static int RunHeadless(LaunchOptions options, SceneRun run, PlatformServices services, GameLog log, TextWriter output)
+    static int RunHeadless(LaunchOptions options, SceneRun run, PlatformServices services, GameLog log, TextWriter output, TextWriter errors)
     {
         // The engine's phone-sized screen, unless a window size says which viewport to pretend.
         var screen = options.windowGiven ? Viewport.Fit(options.windowWidth, options.windowHeight) : new Viewport(0, 0, 1080, 1920);
@@ -151,6 +173,11 @@ public static class Program
             for (int i = 0; i < SceneRun.MAX_FRAMES_TO_SETTLE && !stopped && run.settled != null && !run.settled(host.Scene); i++)
                 stopped = RunFrame(host, run);
             watch.Stop();
+            if (run.failure?.Invoke(host.Scene) is string failed)
+            {
+                errors.WriteLine("Slidefall: " + failed);
+                return REPLAY_REFUSED;
+            }
             output.WriteLine(Summary(host.Clock, watch.Elapsed.TotalSeconds, host.Scene, run));
         }
         return 0;

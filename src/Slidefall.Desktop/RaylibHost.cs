@@ -27,6 +27,7 @@ public sealed unsafe class RaylibHost : IDisposable
     const double MINIMIZED_POLL_SECONDS = 0.05;
 
     readonly LaunchOptions _options;
+    readonly TextWriter _errors;
     readonly GameLog _log;
     readonly LitShader _shader;
     readonly GlyphFont _font;
@@ -42,9 +43,10 @@ public sealed unsafe class RaylibHost : IDisposable
     int _frameRate;
     bool _disposed;
 
-    RaylibHost(LaunchOptions options, GameLog log, GameWindow window, FontSetup font, Task<bool> audioDevice)
+    RaylibHost(LaunchOptions options, GameLog log, GameWindow window, FontSetup font, Task<bool> audioDevice, TextWriter errors)
     {
         _options = options;
+        _errors = errors;
         _log = log;
         _window = window;
         bool dev = options.dev;
@@ -144,7 +146,7 @@ public sealed unsafe class RaylibHost : IDisposable
         {
             Raylib.CloseWindow();
             errors.WriteLine("Slidefall: " + ready.error);
-            return 2;
+            return ready.exitCode;
         }
         // Once the window exists, so that the sound system's libraries do not load while the window's do.
         // Elsewhere the device is opened on the window's thread, as raylib's examples do.
@@ -171,6 +173,7 @@ public sealed unsafe class RaylibHost : IDisposable
         StaticState.ResetAll();
         var scene = new Scene(options.seed ?? Random.Shared.Next(), services.Preferences, log);
         services.Apply(scene.platform);
+        scene.platform.clipboard = new RaylibClipboard();
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SetScreen(scene, viewport);
         var wall = Stopwatch.StartNew();
@@ -184,7 +187,7 @@ public sealed unsafe class RaylibHost : IDisposable
         RaylibHost? host = null;
         try
         {
-            host = new RaylibHost(options, log, window, font, audioDevice);
+            host = new RaylibHost(options, log, window, font, audioDevice, errors);
         }
         finally
         {
@@ -320,6 +323,11 @@ public sealed unsafe class RaylibHost : IDisposable
         if (timer != null && frame >= 2) _log.Write($"window: frame times of frames 2 to {frame}: {timer.Summary()}");
         _window.Remembered().Save(services.Preferences);
         if (counted) output.WriteLine(Program.Summary(scene.clock, wall.Elapsed.TotalSeconds, scene, run));
+        if (run.failure?.Invoke(scene) is string failed)
+        {
+            _errors.WriteLine("Slidefall: " + failed);
+            return Program.REPLAY_REFUSED;
+        }
         // The capture's failure is already a log line.
         return _options.screenshot != null && scene.platform.FailedCaptureCount > 0 ? 1 : 0;
     }

@@ -43,5 +43,14 @@ public sealed class SceneRun : IDisposable
 
     public Action? onEnd;
 
+    /// <summary>Why the run cannot start at all, in one line (a replay that cannot be played back); the scene is then not run.</summary>
+    public string? refusal;
+
+    /// <summary>
+    /// After the run: what went wrong in it, in one line, or null when nothing did (a replay that went
+    /// another way than its record). A headless run then prints this instead of its summary.
+    /// </summary>
+    public Func<Scene, string?>? failure;
+
     public void Dispose() => onEnd?.Invoke();
 }

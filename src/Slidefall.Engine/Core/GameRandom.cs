@@ -25,8 +25,19 @@ public sealed class GameRandom
     /// <summary>A generator on a seed of its own, drawn from the system's.</summary>
     public GameRandom() : this(Random.Shared.Next()) { }
 
+    /// <summary>The seed the generator was made or last reseeded with.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>
+    /// Numbers drawn since the generator was made or last reseeded: one for each draw of a range up to
+    /// int.MaxValue wide or of a float, two for a wider range. A state put back keeps counting on.
+    /// </summary>
+    public long Draws { get; private set; }
+
     public void Reseed(int seed)
     {
+        Seed = seed;
+        Draws = 0;
         _splitMix = seed < 0;
         if (_splitMix)
         {
@@ -52,6 +63,16 @@ public sealed class GameRandom
 
     /// <summary>A uniform float in [min, max).</summary>
     public float Range(float min, float max) => min + (max - min) * Value();
+
+    /// <summary>Draws <paramref name="count"/> numbers and drops them, as that many draws of ranges up to int.MaxValue wide would.</summary>
+    public void Skip(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (_splitMix) NextSplitMix();
+            else InternalSample();
+        }
+    }
 
     double NextDouble() => _splitMix ? (NextSplitMix() >> 11) * (1.0 / (1UL << 53)) : Sample();
 
@@ -112,6 +133,7 @@ public sealed class GameRandom
 
     int InternalSample()
     {
+        Draws++;
         int next = _next + 1;
         if (next > TABLE) next = 1;
         int lagged = _nextLagged + 1;
@@ -140,6 +162,7 @@ public sealed class GameRandom
 
     ulong NextSplitMix()
     {
+        Draws++;
         unchecked
         {
             ulong z = _splitMixState += 0x9E3779B97F4A7C15UL;

@@ -264,8 +264,9 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>
-    /// One frame, in this order: input (pointer events, this frame's key-downs, then the open panel's
-    /// navigation, which may use some of the keys) → fixed steps due → frame
+    /// One frame (or, with <see cref="GameClock.FixedFramesPerHostFrame"/>, that many frames of 1/60 s), in
+    /// this order: input (pointer events, this frame's key-downs, then the open panel's navigation, which may
+    /// use some of the keys) → fixed steps due → frame
     /// updates → timed routines due → tweens and sequences. The host then draws and calls <see cref="EndFrame"/>.
     /// Work that falls due in the same frame runs in the order it was scheduled, routines before tweens.
     /// A paused frame (<see cref="pause"/>, as it stands when the frame begins) runs input and the updates
@@ -275,6 +276,19 @@ public sealed class Scene : IDisposable
     // second, and would otherwise spend much of it in the runtime's quick first compilation (see the README).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(double realDeltaSeconds)
+    {
+        // Fixed frames: as many frames of 1/60 s as asked, the input queued for this host frame in the first.
+        int fixedFrames = clock.FixedFramesPerHostFrame;
+        if (fixedFrames <= 0)
+        {
+            OneFrame(realDeltaSeconds);
+            return;
+        }
+        for (int i = 0; i < fixedFrames && !_disposed; i++) OneFrame(GameClock.FIXED_FRAME_SECONDS);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void OneFrame(double realDeltaSeconds)
     {
         if (_disposed) return;
         _current = this;

@@ -15,6 +15,8 @@ public enum Key
     Right,
     F1,
     F12,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Backspace,
 }
 
 /// <summary>The modifier keys held when a key went down.</summary>

@@ -5,7 +5,7 @@ namespace Slidefall.Engine;
 
 /// <summary>
 /// The one pointer and the keyboard. Hosts and tests queue what happened (<c>Down</c>,
-/// <c>Move</c>, <c>Up</c>, <c>KeyPressed</c>); the scene dispatches it at the start
+/// <c>Move</c>, <c>Up</c>, <c>KeyPressed</c>, <c>Paste</c>); the scene dispatches it at the start
 /// of the next frame, in the order it was queued, so a press and its release queued for one frame are
 /// both delivered, and so are two keys. The frame's keys are read in order (<see cref="KeyCount"/>,
 /// <see cref="KeyAt"/>) or one by one (<see cref="GetKeyDown"/>); an open panel acts on the keys it
@@ -92,6 +92,17 @@ public sealed class PointerInput
     public void KeyPressed(Key key, KeyModifiers modifiers = KeyModifiers.None, bool repeat = false) =>
         _queuedKeys.Add(new KeyPress(key, modifiers, repeat));
 
+    /// <summary>Pasted text longer than this is cut off here; nothing the game reads is anywhere near it.</summary>
+    public const int MAX_PASTED_CHARS = 1 << 22;
+
+    string? _queuedPaste;
+
+    /// <summary>The player pasted <paramref name="text"/> (the host read the clipboard on its paste keys); the game sees it next frame.</summary>
+    public void Paste(string text) => _queuedPaste = text.Length > MAX_PASTED_CHARS ? text[..MAX_PASTED_CHARS] : text;
+
+    /// <summary>The text pasted this frame, or null.</summary>
+    public string? PastedText { get; private set; }
+
     /// <summary>
     /// True during the frame in which <paramref name="key"/> went down with exactly <paramref name="modifiers"/>
     /// held, and no open panel used it. Repeats of a held key do not count.
@@ -124,6 +135,8 @@ public sealed class PointerInput
         _keysThisFrame.Clear();
         _keysThisFrame.AddRange(_queuedKeys);
         _queuedKeys.Clear();
+        PastedText = _queuedPaste;
+        _queuedPaste = null;
         Cursor = CursorShape.Default;
 
         bool pointerActed = _queue.Count > 0;

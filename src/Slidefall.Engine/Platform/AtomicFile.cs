@@ -60,6 +60,20 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Removes the temporary files that killed writes left in <paramref name="folder"/>, whatever file they were for.</summary>
+    public static void DeleteStaleTemporariesIn(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (string file in Directory.EnumerateFiles(folder, "*" + TEMPORARY_SUFFIX))
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > staleTemporaryAge) TryDelete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     /// <summary>
     /// Moves the file or folder at <paramref name="path"/> to "path.unreadable", or "path.unreadable-2" and so
     /// on: an earlier one kept aside is never replaced. Returns where it went; throws when it could not be moved.

@@ -19,6 +19,12 @@ namespace Slidefall.Engine;
 /// write, waits for it, and tells through <see cref="UnsavedReason"/> whether it reached the disk.
 /// </para>
 /// <para>
+/// Files beside it (<see cref="StoreBeside"/>: what goes with the game in progress, what the game keeps of
+/// games gone by) are written by the same writer in the same passes, each whole and atomically, as they
+/// were stored, without a frame of their own: their formats carry their own checks. A failed one is one
+/// log line and is tried again like the saved game.
+/// </para>
+/// <para>
 /// The file: the line <see cref="HEADER"/>, a line with the snapshot's length in bytes and its SHA-256 in
 /// hexadecimal, then the snapshot. A file that does not match (cut short, garbage, a folder) is moved aside
 /// with one log line, and the game starts without a saved game.
@@ -38,10 +44,12 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     enum Pending { Nothing, Snapshot, Deletion }
 
     readonly string _path;
+    readonly string _folder;
     readonly GameLog? _log;
     readonly FileLock? _ownership;
 
-    // Shared with the writer, under _gate.
+    // Shared with the writer, under _gate. Every store or deletion, of the snapshot or of a file beside it,
+    // moves the generation on; the writer takes everything newer than what it took last.
     readonly object _gate = new();
     byte[] _stored = new byte[256];
     int _storedLength;
@@ -49,12 +57,19 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     // The writer has taken the latest snapshot into its own buffer.
     bool _latestIsWriting;
     long _storedGeneration;
+    long _snapshotGeneration;
+    long _snapshotTaken;
+    long _takenGeneration;
     long _attemptedGeneration;
+    // Something failed in the last pass and nothing newer replaced it: it is written again.
     bool _retrying;
+    bool _snapshotFailed;
     bool _urgent;
     bool _stopping;
     string? _lastFailure;
+    string? _lastBesideFailure;
     long _lastWriteTicks = long.MinValue;
+    readonly Dictionary<string, BesideFile> _beside = new(StringComparer.Ordinal);
 
     // Writer thread only, apart from the swap under _gate.
     byte[] _writing = new byte[256];
@@ -62,6 +77,8 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     Pending _writingKind;
     byte[] _fileBuffer = new byte[512];
     bool _reportedFailure;
+    bool _reportedBesideFailure;
+    readonly List<BesideFile> _besideDue = new();
 
     // Keeps the writer's rename and the game's set-aside apart.
     readonly object _fileGate = new();
@@ -74,6 +91,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     public FileSaveSlot(string path, GameLog? log = null, TimeSpan? minimumWriteInterval = null)
     {
         _path = path;
+        _folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         _log = log;
         MinimumWriteInterval = minimumWriteInterval ?? TimeSpan.FromSeconds(DEFAULT_WRITE_INTERVAL_SECONDS);
         try
@@ -88,7 +106,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         {
             log?.Write("the saved game cannot be kept (" + e.Message + "); this copy plays a fresh game that it does not save");
         }
-        if (_ownership != null) AtomicFile.DeleteStaleTemporaries(path);
+        if (_ownership != null) AtomicFile.DeleteStaleTemporariesIn(_folder);
     }
 
     public string FilePath => _path;
@@ -183,6 +201,248 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         lock (_fileGate) SetAsideLocked(reason);
     }
 
+    // A file beside the saved game: its latest contents and the writer's copy, as for the snapshot.
+    sealed class BesideFile
+    {
+        public readonly string name;
+        public readonly string path;
+        public byte[] stored = Array.Empty<byte>();
+        public int storedLength;
+        public bool storedDeletion;
+        public bool latestIsWriting;
+        public long storedGeneration;
+        public long takenGeneration;
+        public bool failed;
+        // Writer thread only, apart from the swap under _gate.
+        public byte[] writing = Array.Empty<byte>();
+        public int writingLength;
+        public bool writingDeletion;
+        public string? failure;
+
+        public BesideFile(string name, string path)
+        {
+            this.name = name;
+            this.path = path;
+        }
+    }
+
+    string BesidePath(string name) => Path.Combine(_folder, name.Replace('/', Path.DirectorySeparatorChar));
+
+    // Under _gate.
+    BesideFile BesideLocked(string name)
+    {
+        if (_beside.TryGetValue(name, out var file)) return file;
+        file = new BesideFile(name, BesidePath(name));
+        _beside.Add(name, file);
+        return file;
+    }
+
+    public byte[]? ReadBeside(string name)
+    {
+        SaveSlotFiles.Check(name);
+        if (!IsOwned) return null;
+        lock (_gate)
+        {
+            if (_beside.TryGetValue(name, out var file) && file.storedGeneration > 0)
+            {
+                if (file.latestIsWriting) return file.writingDeletion ? null : file.writing.AsSpan(0, file.writingLength).ToArray();
+                return file.storedDeletion ? null : file.stored.AsSpan(0, file.storedLength).ToArray();
+            }
+        }
+        string path = BesidePath(name);
+        lock (_fileGate)
+        {
+            try
+            {
+                if (Directory.Exists(path))
+                {
+                    _log?.Write("a folder stands where " + path + " should be; it is left alone");
+                    return null;
+                }
+                if (!File.Exists(path)) return null;
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+                if (stream.Length > SaveSlotFiles.MAX_FILE_BYTES)
+                {
+                    _log?.Write(path + " is too large to be one of the game's files; it is left alone");
+                    return null;
+                }
+                var contents = new byte[stream.Length];
+                stream.ReadExactly(contents);
+                return contents;
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log?.Write(path + " cannot be read (" + e.Message + ")");
+                return null;
+            }
+        }
+    }
+
+    public void StoreBeside(string name, ReadOnlySpan<byte> contents)
+    {
+        SaveSlotFiles.Check(name);
+        if (contents.Length > SaveSlotFiles.MAX_FILE_BYTES) throw new ArgumentException($"{contents.Length} bytes are more than a file beside the saved game may hold", nameof(contents));
+        if (!IsOwned || _disposed) return;
+        lock (_gate)
+        {
+            var file = BesideLocked(name);
+            if (file.stored.Length < contents.Length) file.stored = new byte[Math.Max(contents.Length, file.stored.Length * 2)];
+            contents.CopyTo(file.stored);
+            file.storedLength = contents.Length;
+            MarkBesideStored(file, deletion: false);
+        }
+    }
+
+    public void DeleteBeside(string name)
+    {
+        SaveSlotFiles.Check(name);
+        if (!IsOwned || _disposed) return;
+        lock (_gate)
+        {
+            var file = BesideLocked(name);
+            file.storedLength = 0;
+            MarkBesideStored(file, deletion: true);
+        }
+    }
+
+    // Under _gate.
+    void MarkBesideStored(BesideFile file, bool deletion)
+    {
+        file.storedDeletion = deletion;
+        file.latestIsWriting = false;
+        file.failed = false;
+        MoveGenerationOn();
+        file.storedGeneration = _storedGeneration;
+    }
+
+    public IReadOnlyList<string> ListBeside(string folder)
+    {
+        SaveSlotFiles.CheckFolder(folder);
+        var names = new List<string>();
+        if (!IsOwned) return names;
+        string path = Path.Combine(_folder, folder);
+        lock (_fileGate)
+        {
+            try
+            {
+                if (Directory.Exists(path))
+                {
+                    AtomicFile.DeleteStaleTemporariesIn(path);
+                    foreach (string file in Directory.EnumerateFiles(path))
+                    {
+                        string name = folder + "/" + Path.GetFileName(file);
+                        if (SaveSlotFiles.IsValidName(name)) names.Add(name);
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log?.Write(path + " cannot be read (" + e.Message + ")");
+            }
+        }
+        lock (_gate)
+        {
+            string prefix = folder + "/";
+            foreach (var file in _beside.Values)
+            {
+                if (file.storedGeneration == 0 || !file.name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+                bool gone = file.latestIsWriting ? file.writingDeletion : file.storedDeletion;
+                bool listed = names.Contains(file.name);
+                if (gone && listed) names.Remove(file.name);
+                else if (!gone && !listed) names.Add(file.name);
+            }
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    public void SetAsideBeside(string name, string reason)
+    {
+        SaveSlotFiles.Check(name);
+        if (!IsOwned) return;
+        string path = BesidePath(name);
+        lock (_fileGate)
+        {
+            if (!File.Exists(path)) return;
+            try
+            {
+                _log?.Write(path + " is unreadable (" + reason + "), kept aside as " + AtomicFile.SetAside(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                _log?.Write(path + " is unreadable (" + reason + ") and could not be moved aside (" + e.Message + ")");
+            }
+        }
+    }
+
+    // Under _gate: the writer takes every file stored since it last looked, and those that failed.
+    void TakeBesideFiles()
+    {
+        foreach (var file in _beside.Values)
+        {
+            bool newer = file.storedGeneration > file.takenGeneration;
+            if (!newer && !file.failed) continue;
+            if (newer)
+            {
+                (file.writing, file.stored) = (file.stored, file.writing);
+                file.writingLength = file.storedLength;
+                file.writingDeletion = file.storedDeletion;
+                file.latestIsWriting = true;
+                file.takenGeneration = file.storedGeneration;
+            }
+            file.failed = false;
+            _besideDue.Add(file);
+        }
+    }
+
+    // Under _gate.
+    bool AnyBesideFailed()
+    {
+        foreach (var file in _beside.Values)
+            if (file.failed) return true;
+        return false;
+    }
+
+    // Writer thread: writes the files taken; the first failure, or null.
+    string? WriteBesideFiles()
+    {
+        string? first = null;
+        for (int i = 0; i < _besideDue.Count; i++)
+        {
+            var file = _besideDue[i];
+            file.failure = null;
+            try
+            {
+                lock (_fileGate)
+                {
+                    if (file.writingDeletion)
+                    {
+                        if (File.Exists(file.path)) File.Delete(file.path);
+                    }
+                    else
+                    {
+                        string? folder = Path.GetDirectoryName(file.path);
+                        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                        AtomicFile.Write(file.path, file.writing.AsSpan(0, file.writingLength));
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                file.failure = e.Message;
+                first ??= file.name + ": " + e.Message;
+            }
+        }
+        if (first != null && !_reportedBesideFailure) _log?.Write("a file beside the saved game cannot be written, trying again: " + first);
+        else if (first == null && _reportedBesideFailure && _besideDue.Count > 0) _log?.Write("the files beside the saved game are written again");
+        if (_besideDue.Count > 0) _reportedBesideFailure = first != null;
+        return first;
+    }
+
     /// <summary>Waits until the latest snapshot has been written or has failed; true when it was written. For tests and exit.</summary>
     public bool WaitForWrites(TimeSpan timeout)
     {
@@ -195,7 +455,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
                 if (left <= TimeSpan.Zero) return false;
                 Monitor.Wait(_gate, left);
             }
-            return _lastFailure == null;
+            return _lastFailure == null && _lastBesideFailure == null;
         }
     }
 
@@ -223,8 +483,15 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     {
         _storedKind = kind;
         _latestIsWriting = false;
+        _snapshotFailed = false;
+        MoveGenerationOn();
+        _snapshotGeneration = _storedGeneration;
+    }
+
+    // Under _gate.
+    void MoveGenerationOn()
+    {
         _storedGeneration++;
-        _retrying = false;
         Monitor.PulseAll(_gate);
         if (_writer != null) return;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "saved game writer" };
@@ -233,13 +500,14 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
 
     void WriteLoop()
     {
-        long taken = 0;
         while (true)
         {
+            bool writeSnapshot;
+            long generation;
             lock (_gate)
             {
-                while (_storedGeneration == taken && !_retrying && !_stopping) Monitor.Wait(_gate);
-                if (_storedGeneration == taken && !_retrying) return;
+                while (_storedGeneration == _takenGeneration && !_retrying && !_stopping) Monitor.Wait(_gate);
+                if (_storedGeneration == _takenGeneration && !_retrying) return;
                 // Snapshots that come faster than the interval replace each other; closing does not wait.
                 long now = Environment.TickCount64;
                 if (!_urgent && _lastWriteTicks != long.MinValue)
@@ -252,27 +520,44 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
                     }
                 }
                 _urgent = false;
-                if (_storedGeneration != taken)
+                generation = _storedGeneration;
+                // A retry writes the same contents again; a stop after a failure gets one last try.
+                writeSnapshot = _snapshotGeneration > _snapshotTaken || _snapshotFailed;
+                if (_snapshotGeneration > _snapshotTaken)
                 {
                     (_writing, _stored) = (_stored, _writing);
                     _writingLength = _storedLength;
                     _writingKind = _storedKind;
                     _latestIsWriting = true;
-                    taken = _storedGeneration;
+                    _snapshotTaken = _snapshotGeneration;
                 }
-                // A retry writes the same snapshot again; a stop after a failure gets one last try.
+                _snapshotFailed = false;
+                TakeBesideFiles();
+                _takenGeneration = generation;
                 _retrying = false;
                 if (_stopping) _urgent = true;
             }
-            string? failure = WriteOrDelete();
+            string? failure = writeSnapshot ? WriteOrDelete() : null;
+            string? besideFailure = WriteBesideFiles();
             lock (_gate)
             {
-                _attemptedGeneration = taken;
-                _lastFailure = failure;
+                _attemptedGeneration = generation;
+                if (writeSnapshot)
+                {
+                    _lastFailure = failure;
+                    if (failure != null && _snapshotGeneration == _snapshotTaken && !_stopping) _snapshotFailed = true;
+                }
+                _lastBesideFailure = besideFailure;
+                for (int i = 0; i < _besideDue.Count; i++)
+                {
+                    var file = _besideDue[i];
+                    if (file.failure != null && file.storedGeneration == file.takenGeneration && !_stopping) file.failed = true;
+                }
+                _besideDue.Clear();
+                _retrying = _snapshotFailed || AnyBesideFailed();
                 _lastWriteTicks = Environment.TickCount64;
-                if (failure != null && _storedGeneration == taken && !_stopping) _retrying = true;
                 Monitor.PulseAll(_gate);
-                if (_stopping && _storedGeneration == taken) return;
+                if (_stopping && _storedGeneration == _takenGeneration) return;
             }
         }
     }

@@ -31,4 +31,24 @@ public interface ISaveSlot
 
     /// <summary>The game could not use the saved snapshot: it is moved aside under a name of its own, with one log line.</summary>
     void SetAside(string reason);
+
+    // Small files that go with the saved game (what belongs to the game in progress, and what the game
+    // keeps of games gone by), kept in its folder or one folder under it and written the same way: off the
+    // frame thread, each replaced whole. Names follow SaveSlotFiles.IsValidName ("replay.dat",
+    // "replays/ID.replay"); another name is a mistake of the caller and throws.
+
+    /// <summary>The latest contents of file <paramref name="name"/> (stored in this run, else read from storage), or null when there is none or it cannot be read.</summary>
+    byte[]? ReadBeside(string name);
+
+    /// <summary>Replaces file <paramref name="name"/> with <paramref name="contents"/>; storage follows as for a snapshot.</summary>
+    void StoreBeside(string name, ReadOnlySpan<byte> contents);
+
+    /// <summary>Removes file <paramref name="name"/>; storage follows as for a snapshot.</summary>
+    void DeleteBeside(string name);
+
+    /// <summary>The names ("folder/file") of the files in <paramref name="folder"/> under the saved game's own, as they stand with this run's stores and deletions.</summary>
+    IReadOnlyList<string> ListBeside(string folder);
+
+    /// <summary>File <paramref name="name"/> could not be used: it is moved aside under a name of its own, with one log line.</summary>
+    void SetAsideBeside(string name, string reason);
 }

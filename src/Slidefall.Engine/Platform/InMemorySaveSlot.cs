@@ -42,4 +42,50 @@ public sealed class InMemorySaveSlot : ISaveSlot
     public void RequestSave() => SaveRequests++;
 
     public void SetAside(string reason) => Delete();
+
+    // Each file's buffer and length: stored again and again under one name, as the game in progress is, the buffer is reused.
+    readonly Dictionary<string, (byte[] buffer, int length)> _beside = new(StringComparer.Ordinal);
+
+    /// <summary>Files kept aside so far, by name, for tests.</summary>
+    public readonly List<string> setAside = new();
+
+    public byte[]? ReadBeside(string name)
+    {
+        SaveSlotFiles.Check(name);
+        return _beside.TryGetValue(name, out var file) ? file.buffer.AsSpan(0, file.length).ToArray() : null;
+    }
+
+    public void StoreBeside(string name, ReadOnlySpan<byte> contents)
+    {
+        SaveSlotFiles.Check(name);
+        if (!_beside.TryGetValue(name, out var file) || file.buffer.Length < contents.Length)
+            file.buffer = new byte[Math.Max(contents.Length, file.buffer == null ? 0 : file.buffer.Length * 2)];
+        contents.CopyTo(file.buffer);
+        _beside[name] = (file.buffer, contents.Length);
+        Stores++;
+    }
+
+    public void DeleteBeside(string name)
+    {
+        SaveSlotFiles.Check(name);
+        _beside.Remove(name);
+        Stores++;
+    }
+
+    public IReadOnlyList<string> ListBeside(string folder)
+    {
+        SaveSlotFiles.CheckFolder(folder);
+        var names = new List<string>();
+        string prefix = folder + "/";
+        foreach (var name in _beside.Keys)
+            if (name.StartsWith(prefix, StringComparison.Ordinal)) names.Add(name);
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    public void SetAsideBeside(string name, string reason)
+    {
+        SaveSlotFiles.Check(name);
+        if (_beside.Remove(name)) setAside.Add(name);
+    }
 }

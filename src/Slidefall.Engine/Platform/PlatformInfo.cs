@@ -2,10 +2,10 @@ namespace Slidefall.Engine;
 
 /// <summary>
 /// What the host tells the game about the device: the screen (the game's viewport) in pixels, the data
-/// path, product name, device and system texts, the saved game's slot, the table of best games, and when
-/// the game is about to be put away; and the game's requests to capture the screen as a PNG at the end of
-/// the frame and to end the program. The headless host uses a 1080×1920 screen and keeps the saved game
-/// and the scores in memory unless told otherwise.
+/// path, product name, device and system texts, the saved game's slot, the table of best games, the
+/// clipboard, and when the game is about to be put away; and the game's requests to capture the screen as
+/// a PNG at the end of the frame and to end the program. The headless host uses a 1080×1920 screen and
+/// keeps the saved game and the scores in memory unless told otherwise.
 /// </summary>
 public sealed class PlatformInfo
 {
@@ -26,6 +26,9 @@ public sealed class PlatformInfo
 
     /// <summary>Where the unfinished game is kept between runs; set by the host.</summary>
     public ISaveSlot saveSlot = new InMemorySaveSlot();
+
+    /// <summary>The system's clipboard; set by the host.</summary>
+    public IClipboard clipboard = new MemoryClipboard();
 
     /// <summary>The table of the best games played, which every copy of the game adds to; set by the host.</summary>
     public ISharedDocument scores = new InMemorySharedDocument();

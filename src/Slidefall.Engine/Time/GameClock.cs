@@ -42,6 +42,16 @@ public sealed class GameClock
     /// <summary>Frame rate the game asks of its host; 0 means no request.</summary>
     public int TargetFrameRate { get; set; }
 
+    /// <summary>One frame of fixed frames: 1/60 s, 1000 ticks.</summary>
+    public const double FIXED_FRAME_SECONDS = 1.0 / 60.0;
+
+    /// <summary>
+    /// 0 (the default): each host frame is one frame of the real time that passed. Above 0: each host frame
+    /// runs this many frames of exactly <see cref="FIXED_FRAME_SECONDS"/>, whatever time passed, so a
+    /// recorded game plays back on the frames it was played on, at 1, 2 or 4 times its speed.
+    /// </summary>
+    public int FixedFramesPerHostFrame { get; set; }
+
     long _fixedAccumulator;
     double _tickRemainder;
 

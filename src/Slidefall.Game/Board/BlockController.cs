@@ -75,8 +75,13 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
 
     public int Y => _y;
 
-    /// <summary>A drag is in progress.</summary>
-    public bool IsDragging => _dragging;
+    /// <summary>A drag is in progress: the pointer's, or a recorded game's as it plays back.</summary>
+    public bool IsDragging => _dragging || _draggedByRecord;
+
+    bool _draggedByRecord;
+
+    /// <summary>A recorded game holds this bar (and slides it) from its press to its release.</summary>
+    internal void HoldAsRecorded(bool held) => _draggedByRecord = held;
 
     /// <summary>The bar counts as just pressed or just fallen, so merges gather on it.</summary>
     public bool JustMoved => board != null && board.IsJustMoved(this);

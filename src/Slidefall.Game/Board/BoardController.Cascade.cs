@@ -10,6 +10,9 @@ public sealed partial class BoardController
     {
         SettleStepDone = null;
         CameToRest = null;
+        BarPressed = null;
+        BarReleased = null;
+        Lost = null;
     });
 
     /// <summary>

@@ -256,5 +256,12 @@ public sealed partial class BoardController : Behaviour
         if (settleAfter) ScheduleSettleStep(BoardTimings.STEP_AFTER_RISE_SECONDS);
     }
 
-    void ShowFailed() => UIManager.Instance.ShowFailedUi(LevelManager.Instance.Score);
+    /// <summary>Heard when a lost board shows the failure panel: the game is over, with the score the panel shows.</summary>
+    public static event Action<BoardController>? Lost;
+
+    void ShowFailed()
+    {
+        Lost?.Invoke(this);
+        UIManager.Instance.ShowFailedUi(LevelManager.Instance.Score);
+    }
 }

@@ -70,7 +70,8 @@ public sealed class KeyboardPlay : Behaviour
             _chosen = null;
             _column = 0;
         }
-        bool open = board != null && GameManager.Instance.gameProcess == GameProcess.Gaming;
+        // A watched board plays its record alone.
+        bool open = board != null && !board.PlaysRecording && GameManager.Instance.gameProcess == GameProcess.Gaming;
         if (!open)
         {
             if (IsSlid()) ReturnHome();
@@ -248,7 +249,7 @@ public sealed class KeyboardPlay : Behaviour
         var bar = _chosen!;
         _slide.Kill();
         // The mouse's path: a press, then the release at the column the keys chose.
-        if (!board.Press(bar) || !board.Release(bar, _column))
+        if (!board.Press(bar, MoveInput.Keyboard) || !board.Release(bar, _column, MoveInput.Keyboard))
         {
             ReturnHome();
             return;

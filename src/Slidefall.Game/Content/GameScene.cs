@@ -5,6 +5,7 @@ using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 using Slidefall.Game.DevTools;
 using Slidefall.Game.Presentation;
+using Slidefall.Game.Replays;
 using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Content;
@@ -27,7 +28,15 @@ public static class GameScene
 
         var game = new GameObject("GameManager", scene).AddComponent<GameManager>();
         game.analytics = setup.analytics;
-        if (setup.resume) game.savedGame = new GameObject("SavedGameKeeper", scene).AddComponent<SavedGameKeeper>();
+        if (setup.utcNow != null) game.utcNow = setup.utcNow;
+        game.dailyAtStart = setup.daily;
+        // A run started to watch a recorded game keeps and records nothing of its own.
+        if (setup.resume && setup.watch == null) game.savedGame = new GameObject("SavedGameKeeper", scene).AddComponent<SavedGameKeeper>();
+        if (setup.watch == null && setup.records) game.recorder = new GameObject("GameRecorder", scene).AddComponent<GameRecorder>();
+        var watch = new GameObject("ReplayWatch", scene).AddComponent<ReplayWatch>();
+        watch.atLaunch = setup.watch;
+        watch.SetSpeed(setup.watchSpeed);
+        game.watch = watch;
 
         // The players find their sources and the music starts before the switch sets both volumes.
         var bgm = new GameObject("BGMManager", scene);
@@ -88,6 +97,7 @@ public static class GameScene
         menu.devLog = setup.devTools;
         MenuContent.Build(scene, gameCanvas, ui, menu);
         CanvasContent.BuildPauseOverlay(scene);
+        ReplayCanvas.Build(scene, ui);
 
         if (setup.devTools)
         {

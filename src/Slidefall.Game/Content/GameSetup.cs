@@ -20,6 +20,21 @@ public sealed class GameSetup
     /// </summary>
     public bool resume;
 
+    /// <summary>Start the day's board (<c>--daily</c>): the saved game when it is that day's, else a new one in its place.</summary>
+    public bool daily;
+
+    /// <summary>A recorded game to watch from the first frame (<c>--replay</c>): such a run keeps no saved game and records nothing.</summary>
+    public Replays.ReplayRecord? watch;
+
+    /// <summary>Times its own speed a watched game plays at: 1, 2 or 4.</summary>
+    public int watchSpeed = 1;
+
+    /// <summary>Record every game played; off for a throwaway run that keeps nothing (the window's warm-up).</summary>
+    public bool records = true;
+
+    /// <summary>The time now, UTC; the system's when null.</summary>
+    public Func<DateTime>? utcNow;
+
     /// <summary>Show How to play at the game's first start: a player's window, not a test, a demo or a scripted run.</summary>
     public bool helpAtFirstStart;
 }

@@ -7,17 +7,24 @@ namespace Slidefall.Game.Content;
 
 /// <summary>
 /// The menu's part of the screen: a Menu button in the top-right corner of the game's canvas, and on a
-/// canvas of its own, above the game's and below the pause panel's, the menu, How to play, the best games
-/// and the question before a new game. Every one is a panel (<see cref="UIPanel"/>) over a dimmed screen:
-/// its buttons are reached by keyboard and mouse, and Esc or a press beside it closes it. The settings
-/// panel of the game's canvas becomes one too.
+/// canvas of its own, above the game's and below the pause panel's, the menu, How to play, the scores (the
+/// best games and the daily boards) and the question before a game is given up. Every one is a panel
+/// (<see cref="UIPanel"/>) over a dimmed screen: its buttons are reached by keyboard and mouse, and Esc or a
+/// press beside it closes it. The settings panel of the game's canvas becomes one too. Above them all but
+/// the pause panel, a short line now and then (<see cref="Toast"/>).
 /// </summary>
 public static class MenuContent
 {
     /// <summary>The menu's canvas draws over the game's and under the pause panel's.</summary>
     public const int MENU_SORT_ORDER = 50;
 
-    const float ITEM_PITCH = 140f;
+    /// <summary>Short lines show over the menu's panels, under the pause panel.</summary>
+    public const int TOAST_SORT_ORDER = 60;
+
+    /// <summary>Days of the daily view on one page.</summary>
+    public const int DAYS_PER_PAGE = 10;
+
+    const float ITEM_PITCH = 128f;
     static readonly Vector2 _itemSize = new(560f, 110f);
 
     /// <summary>What How to play says, one line a text.</summary>
@@ -46,6 +53,8 @@ public static class MenuContent
         ("Esc", "menu, close a panel"),
         ("F1", "how to play"),
         ("Ctrl+N", "new game"),
+        ("Ctrl+V", "watch a copied replay"),
+        ("1, 2, 4, Backspace", "replay speed, back"),
         ("Ctrl+Q", "quit"),
     };
 
@@ -60,19 +69,34 @@ public static class MenuContent
 
         menu.menuPanel = BuildMenu(scene, root, menu);
         menu.helpPanel = BuildHelp(scene, root);
-        menu.scoresPanel = BuildScores(scene, root, out var scores);
-        menu.scoresView = scores;
+        menu.scoresPanel = BuildScores(scene, root, menu);
         menu.confirmPanel = BuildConfirm(scene, root, menu);
         menu.settingsPanel = SettingsPanel(ui);
+        BuildToast(scene);
+    }
+
+    static void BuildToast(Scene scene)
+    {
+        var root = new GameObject("ToastCanvas", scene);
+        root.AddComponent<Canvas>().sortOrder = TOAST_SORT_ORDER;
+        var toast = root.AddComponent<Toast>();
+        var plate = CanvasContent.Element<UIImage>(scene, root, "toast", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(900f, 130f));
+        plate.color = CanvasContent.PanelColor.WithAlpha(0.96f);
+        plate.cornerRadius = 40f;
+        toast.plate = plate.GameObject;
+        toast.text = CanvasContent.Text(scene, plate.GameObject, "text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 110f), 44f, Color.White, "");
+        plate.GameObject.SetActive(false);
     }
 
     static UIPanel BuildMenu(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1080f), "Menu", out var plate);
-        float y = -230f;
+        var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1260f), "Menu", out var plate);
+        float y = -215f;
         panel.firstFocus = Item(scene, plate, "resumeBtn", "Resume", ref y, menu.CloseMenu);
         Item(scene, plate, "newGameBtn", "New game", ref y, menu.AskNewGame);
+        Item(scene, plate, "dailyBtn", "Daily game", ref y, menu.AskDailyGame);
         Item(scene, plate, "scoresBtn", "Scores", ref y, menu.OpenScores);
+        Item(scene, plate, "copyReplayBtn", "Copy replay", ref y, menu.CopyReplay);
         Item(scene, plate, "helpBtn", "How to play", ref y, menu.OpenHelp);
         Item(scene, plate, "settingsBtn", "Settings", ref y, menu.OpenSettings);
         Item(scene, plate, "quitBtn", "Quit", ref y, menu.Quit);
@@ -102,20 +126,38 @@ public static class MenuContent
         return panel;
     }
 
-    static UIPanel BuildScores(Scene scene, GameObject root, out ScoresView view)
+    // Two views of one panel: the best games and the daily boards, a tab each.
+    static UIPanel BuildScores(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "scoresUi", new Vector2(920f, 1000f), "Best games", out var plate);
-        view = Table(scene, plate.GameObject, -200f, 58f, 38f);
+        var panel = Panel(scene, root, "scoresUi", new Vector2(920f, 1200f), "Scores", out var plate);
+        menu.chosenTabColor = CanvasContent.GreenColor;
+        menu.tabColor = CanvasContent.RowColor;
+        menu.bestTab = Tab(scene, plate, "bestTab", "Best games", -165f, menu.ShowBestGames);
+        menu.dailyTab = Tab(scene, plate, "dailyTab", "Daily", 165f, menu.ShowDailyBoards);
+        var best = Table(scene, plate.GameObject, -280f, 58f, 36f, withWatch: true);
+        menu.scoresView = best;
+        best.onWatch = menu.WatchGame;
+        menu.dailyView = DailyTable(scene, plate.GameObject, -280f, 58f, 36f, menu);
         panel.firstFocus = Close(scene, plate, panel, "Close");
         return panel;
+    }
+
+    static UIButton Tab(Scene scene, UIImage plate, string name, string label, float x, Action onClick)
+    {
+        var button = CanvasContent.Button(scene, plate.GameObject, name, new Vector2(0.5f, 1f), new Vector2(x, -185f), new Vector2(310f, 84f), CanvasContent.RowColor);
+        CanvasContent.Text(scene, button.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310f, 60f), 44f, Color.White, label);
+        button.AddListener(onClick);
+        return button;
     }
 
     static UIPanel BuildConfirm(Scene scene, GameObject root, MenuManager menu)
     {
         var panel = Panel(scene, root, "newGameUi", new Vector2(760f, 600f), "New game?", out var plate);
+        menu.confirmTitle = plate.GameObject.FindChild("title")!.GetComponent<UIText>();
         CanvasContent.Text(scene, plate.GameObject, "line", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, CanvasContent.CaptionColor, "This game ends here.");
         float y = -330f;
-        panel.firstFocus = Item(scene, plate, "confirmBtn", "New game", ref y, menu.StartNewGame);
+        panel.firstFocus = Item(scene, plate, "confirmBtn", "New game", ref y, menu.ConfirmGivingUp);
+        menu.confirmLabel = panel.firstFocus.GameObject.FindChild("label")!.GetComponent<UIText>();
         Item(scene, plate, "keepBtn", "Keep playing", ref y, menu.KeepPlaying);
         return panel;
     }
@@ -165,14 +207,18 @@ public static class MenuContent
         return button;
     }
 
-    // Columns of a row, by their centres across the table and their widths.
+    // Columns of a row, by their centres across the table: without Watch, and with it at the right.
     const float RANK_X = -370f, DATE_X = -195f, SCORE_X = 40f, LEVEL_X = 210f, MERGES_X = 345f;
+    const float RANK_WX = -395f, DATE_WX = -245f, SCORE_WX = -40f, LEVEL_WX = 110f, MERGES_WX = 225f, WATCH_WX = 365f;
+    const float DAY_DX = -340f, DATE_DX = -160f, SCORE_DX = 45f, LEVEL_DX = 190f;
+    static readonly Vector2 _watchSize = new(150f, 50f);
 
     /// <summary>
     /// The best games as a table under <paramref name="parent"/>, its header <paramref name="top"/> below the
-    /// parent's top and its rows <paramref name="pitch"/> apart: rank, date, score, level, merges.
+    /// parent's top and its rows <paramref name="pitch"/> apart: rank, date, score, level, merges, and with
+    /// <paramref name="withWatch"/> a Watch button at the right of each row.
     /// </summary>
-    internal static ScoresView Table(Scene scene, GameObject parent, float top, float pitch, float fontSize)
+    internal static ScoresView Table(Scene scene, GameObject parent, float top, float pitch, float fontSize, bool withWatch = false)
     {
         var table = new GameObject("scoresTable", scene);
         table.Transform.SetParent(parent.Transform, false);
@@ -181,36 +227,103 @@ public static class MenuContent
         view.markedColor = CanvasContent.GoldColor;
         var header = new GameObject("header", scene);
         header.Transform.SetParent(table.Transform, false);
-        Columns(scene, header, top, pitch, fontSize * 0.85f, CanvasContent.CaptionColor, "#", "Date", "Score", "Level", "Merges");
+        var xs = withWatch ? new[] { RANK_WX, DATE_WX, SCORE_WX, LEVEL_WX, MERGES_WX } : new[] { RANK_X, DATE_X, SCORE_X, LEVEL_X, MERGES_X };
+        Columns(scene, header, xs, top, pitch, fontSize * 0.85f, CanvasContent.CaptionColor, "#", "Date", "Score", "Level", "Merges");
 
         view.rows = new ScoresView.Row[ScoreTable.KEPT];
         for (int i = 0; i < view.rows.Length; i++)
         {
-            float y = top - pitch * (i + 1);
-            var rowObject = new GameObject("row" + i, scene);
-            rowObject.Transform.SetParent(table.Transform, false);
-            var plate = CanvasContent.Element<UIImage>(scene, rowObject, "mark", new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(840f, pitch - 4f));
-            plate.color = CanvasContent.GoldColor.WithAlpha(0.2f);
-            plate.cornerRadius = (pitch - 4f) * 0.5f;
-            plate.GameObject.SetActive(false);
-            var texts = Columns(scene, rowObject, y, pitch, fontSize, Color.White, "", "", "", "", "");
-            view.rows[i] = new ScoresView.Row
-            {
-                root = rowObject,
-                plate = plate,
-                rank = texts[0],
-                date = texts[1],
-                score = texts[2],
-                level = texts[3],
-                merges = texts[4],
-            };
-            rowObject.SetActive(false);
+            int row = i;
+            view.rows[i] = Row(scene, table, "row" + i, xs, top - pitch * (i + 1), pitch, fontSize, withWatch ? () => view.WatchRow(row) : null);
         }
         view.emptyText = CanvasContent.Text(scene, table, "empty", new Vector2(0.5f, 1f), new Vector2(0f, top - pitch * 1.5f), new Vector2(800f, pitch), fontSize, CanvasContent.CaptionColor, "No games yet");
         return view;
     }
 
-    static UIText[] Columns(Scene scene, GameObject row, float y, float pitch, float fontSize, Color color, string rank, string date, string score, string level, string merges)
+    // The last days' daily boards: a mark for today, the day, its best and level, and Watch; a page at a time.
+    static DailyView DailyTable(Scene scene, GameObject parent, float top, float pitch, float fontSize, MenuManager menu)
+    {
+        var table = new GameObject("dailyTable", scene);
+        table.Transform.SetParent(parent.Transform, false);
+        var view = table.AddComponent<DailyView>();
+        view.textColor = Color.White;
+        view.markedColor = CanvasContent.GoldColor;
+        view.onWatch = menu.WatchGame;
+        var xs = new[] { DAY_DX, DATE_DX, SCORE_DX, LEVEL_DX };
+        var header = new GameObject("header", scene);
+        header.Transform.SetParent(table.Transform, false);
+        DayColumn(Columns(scene, header, xs, top, pitch, fontSize * 0.85f, CanvasContent.CaptionColor, "", "Day", "Best", "Level"), pitch);
+        view.rows = new ScoresView.Row[DAYS_PER_PAGE];
+        for (int i = 0; i < view.rows.Length; i++)
+        {
+            int row = i;
+            view.rows[i] = Row(scene, table, "day" + i, xs, top - pitch * (i + 1), pitch, fontSize, () => view.WatchRow(row));
+            DayColumn(new[] { view.rows[i].rank! }, pitch);
+        }
+        float pagerY = top - pitch * (DAYS_PER_PAGE + 1) - 20f;
+        view.newerButton = PageButton(scene, table, "newerBtn", "Newer", -200f, pagerY, view.Newer);
+        view.olderButton = PageButton(scene, table, "olderBtn", "Older", 200f, pagerY, view.Older);
+        CanvasContent.Text(scene, table, "about", new Vector2(0.5f, 1f), new Vector2(0f, pagerY - 70f), new Vector2(840f, 44f), fontSize * 0.75f, CanvasContent.CaptionColor,
+            "Each day everyone gets the same board (UTC).");
+        table.SetActive(false);
+        return view;
+    }
+
+    // The mark of today is a word, wider than a rank.
+    static UIText[] DayColumn(UIText[] texts, float pitch)
+    {
+        texts[0].size = new Vector2(140f, pitch);
+        texts[0].align = TextAlign.Center;
+        return texts;
+    }
+
+    // One row of a table at y, hidden: a mark plate behind it, a text for each of xs, and Watch when there is somewhere to send it.
+    static ScoresView.Row Row(Scene scene, GameObject table, string name, float[] xs, float y, float pitch, float fontSize, Action? onWatch)
+    {
+        var rowObject = new GameObject(name, scene);
+        rowObject.Transform.SetParent(table.Transform, false);
+        var plate = CanvasContent.Element<UIImage>(scene, rowObject, "mark", new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(840f, pitch - 4f));
+        plate.color = CanvasContent.GoldColor.WithAlpha(0.2f);
+        plate.cornerRadius = (pitch - 4f) * 0.5f;
+        plate.GameObject.SetActive(false);
+        var blank = new string[xs.Length];
+        Array.Fill(blank, "");
+        var texts = Columns(scene, rowObject, xs, y, pitch, fontSize, Color.White, blank);
+        var row = new ScoresView.Row
+        {
+            root = rowObject,
+            plate = plate,
+            rank = texts[0],
+            date = texts[1],
+            score = texts[2],
+            level = texts[3],
+            merges = texts.Length > 4 ? texts[4] : null,
+            watch = onWatch != null ? Watch(scene, rowObject, y, pitch, fontSize, onWatch) : null,
+        };
+        rowObject.SetActive(false);
+        return row;
+    }
+
+    static UIButton PageButton(Scene scene, GameObject table, string name, string label, float x, float y, Action onClick)
+    {
+        var button = CanvasContent.Button(scene, table, name, new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(240f, 76f), CanvasContent.RowColor);
+        CanvasContent.Text(scene, button.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 56f), 38f, Color.White, label);
+        button.AddListener(onClick);
+        button.GameObject.SetActive(false);
+        return button;
+    }
+
+    static UIButton Watch(Scene scene, GameObject row, float y, float pitch, float fontSize, Action onClick)
+    {
+        var size = _watchSize with { Y = Math.Min(_watchSize.Y, pitch - 8f) };
+        var button = CanvasContent.Button(scene, row, "watchBtn", new Vector2(0.5f, 1f), new Vector2(WATCH_WX, y), size, CanvasContent.GreenColor);
+        CanvasContent.Text(scene, button.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X, size.Y), fontSize * 0.8f, Color.White, "Watch");
+        button.AddListener(onClick);
+        button.GameObject.SetActive(false);
+        return button;
+    }
+
+    static UIText[] Columns(Scene scene, GameObject row, float[] xs, float y, float pitch, float fontSize, Color color, params string[] texts)
     {
         var size = new Vector2(0f, pitch);
         UIText Column(string name, float x, float width, string text, TextAlign align)
@@ -219,13 +332,12 @@ public static class MenuContent
             t.align = align;
             return t;
         }
-        return new[]
-        {
-            Column("rank", RANK_X, 80f, rank, TextAlign.Right),
-            Column("date", DATE_X, 230f, date, TextAlign.Center),
-            Column("score", SCORE_X, 180f, score, TextAlign.Right),
-            Column("level", LEVEL_X, 120f, level, TextAlign.Center),
-            Column("merges", MERGES_X, 150f, merges, TextAlign.Center),
-        };
+        // Rank, date, score, level, merges: their widths and how each lines up.
+        var widths = new[] { 80f, 230f, 180f, 120f, 150f };
+        var aligns = new[] { TextAlign.Right, TextAlign.Center, TextAlign.Right, TextAlign.Center, TextAlign.Center };
+        var names = new[] { "rank", "date", "score", "level", "merges" };
+        var made = new UIText[texts.Length];
+        for (int i = 0; i < texts.Length; i++) made[i] = Column(names[i], xs[i], widths[i], texts[i], aligns[i]);
+        return made;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Presentation;
+using Slidefall.Game.Replays;
 
 namespace Slidefall.Game.Core;
 
@@ -10,7 +11,7 @@ namespace Slidefall.Game.Core;
 /// level-ups until the player's first move to another column. Starts the game and sends the start and end
 /// reports of play.
 /// </summary>
-public sealed class GameManager : MonoSingleton<GameManager>
+public sealed partial class GameManager : MonoSingleton<GameManager>
 {
     public GameProcess gameProcess;
 
@@ -25,6 +26,15 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>Keeps the unfinished game between runs; null when this scene keeps none (a seeded run, a soak).</summary>
     public SavedGameKeeper? savedGame;
 
+    /// <summary>Records every game played; null in a scene that records none.</summary>
+    public GameRecorder? recorder;
+
+    /// <summary>Plays recorded games back; null in a scene that cannot.</summary>
+    public ReplayWatch? watch;
+
+    /// <summary>The time now, UTC: when a game begins and which day's board is the daily one. The system's unless a test says otherwise.</summary>
+    public Func<DateTime> utcNow = () => DateTime.UtcNow;
+
     bool _analyticsFailing;
 
     protected override void Awake()
@@ -37,47 +47,59 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     protected override void Start() => StartGame();
 
-    /// <summary>The first level's board, which plays on the saved game when there is one.</summary>
+    /// <summary>
+    /// The first level's board: a recorded game to watch when the run was started for one; else the day's
+    /// board when asked for (played on when the saved game is that day's); else the saved game when there
+    /// is one; else a new game on the scene's seed.
+    /// </summary>
     public void StartGame()
     {
-        var levels = LevelManager.Instance;
-        levels.ShowCurrentLevel();
-        ScoresManager.Instance.BeginGame();
-        if (savedGame != null && levels.CurrentBoard is { } board) savedGame.TryResume(board);
+        _next = ChooseFirstBoard();
+        LevelManager.Instance.ShowCurrentLevel();
         ReportStarted();
     }
 
     /// <summary>
     /// A fresh game at level 1 with a score of 0 on a new board, the best score kept: the retry after a
-    /// loss, and a new game.
+    /// loss, and a new game. Input closes, as at start-up, until the new board's first rows have settled.
     /// </summary>
     public void StartFreshGame()
     {
         var ui = UIManager.Instance;
         var levels = LevelManager.Instance;
+        if (gameProcess == GameProcess.Gaming) gameProcess = GameProcess.Animation;
         ui.HideFailedUi();
         levels.Score = 0;
         ui.ShowPointUi();
         ui.ShowLevelUpUi();
         levels.ShowCurrentLevel();
-        ScoresManager.Instance.BeginGame();
         ReportStarted();
     }
 
     /// <summary>
     /// Gives up the game in play for a fresh one. It ends without a loss: no failure panel and no finished
     /// report (the reports see a started level that never finished, as when the player closes the window);
-    /// a game under way goes into the scores; the saved game is discarded; the best score stays.
+    /// a game under way goes into the scores; the saved game is discarded; the best score stays. A recorded
+    /// game being watched ends first, and the player's game it stood in front of is the one given up.
     /// </summary>
-    public void NewGame()
+    public void NewGame() => GiveUpFor(NextBoard.NewSeed);
+
+    void GiveUpFor(NextBoard next)
     {
+        if (watch != null && watch.IsWatching) watch.Leave();
         var scores = ScoresManager.Instance;
-        if (scores.GameUnderWay) scores.RecordEndedGame();
+        if (scores.GameUnderWay)
+        {
+            // Its record is kept as it stood at its last rest, and the scores find it by its id.
+            recorder?.KeepGivenUp();
+            scores.RecordEndedGame();
+        }
         savedGame?.Discard();
         // Input stays closed until the new board's start-up rows have settled, and a row the old move
         // earned does not rise on the new board.
         if (gameProcess != GameProcess.Failed) gameProcess = GameProcess.Animation;
         BlockManager.Instance.rowEarned = false;
+        _next = next;
         StartFreshGame();
     }
 

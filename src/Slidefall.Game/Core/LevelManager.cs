@@ -58,12 +58,19 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>The board of the live level, or null between levels.</summary>
     public BoardController? CurrentBoard => currentLevel.IsAlive() ? currentLevel!.GetComponentInChildren<BoardController>() : null;
 
+    /// <summary>A new board, and with it the next game: which one, and on what seed, the game manager says (<see cref="GameManager.BeforeNewBoard"/>).</summary>
     public void ShowCurrentLevel()
     {
         if (currentLevel.IsAlive()) Scene.Destroy(currentLevel);
-        GameManager.Instance.ReloadWorld();
+        var game = GameManager.Instance;
+        game.ReloadWorld();
+        game.BeforeNewBoard();
         currentLevel = Scene.Instantiate(levels[0], Transform);
+        game.AfterNewBoard(CurrentBoard);
     }
+
+    /// <summary>Shows the stored best score again, as the store has it now (the store was stood in for a while).</summary>
+    public void ReloadBest() => _best.Value = Scene.preferences.GetInt(HIGHEST_SCORE_KEY, 0);
 
     public void LevelUp() => currentLevelIndex += 1;
 

@@ -48,17 +48,31 @@ public sealed class SavedGameKeeper : Behaviour
 
     void Store(BoardController board)
     {
-        if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard)) return;
+        if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard) || board.PlaysRecording) return;
         _taken.TakeFrom(board, Scene);
         var slot = Scene.platform.saveSlot;
-        slot.Store(_writer.Write(_taken));
+        var snapshot = _writer.Write(_taken);
+        slot.Store(snapshot);
+        // The game's record goes with it, marked with the saved game it belongs with.
+        GameManager.Instance.recorder?.StoreInProgress(board, Replays.ReplayText.Check(snapshot));
         // The scores count a game's merges from its start; the saved game's format has no room for them.
         if (slot.IsOwned) Scene.preferences.SetInt(ScoresManager.SAVED_GAME_MERGES_KEY, ScoresManager.Instance.MergesThisGame);
         GamesStored++;
     }
 
-    /// <summary>The game in play is given up for a new one: the saved game goes.</summary>
-    public void Discard() => Scene.platform.saveSlot.Delete();
+    /// <summary>The saved game's text as the slot holds it, or null.</summary>
+    public string? SavedText() => Scene.platform.saveSlot.ReadText();
+
+    /// <summary>The check (<see cref="Replays.ReplayText.Check"/>) of the saved game last played on by <see cref="TryResume"/>.</summary>
+    public ulong ResumedCheck { get; private set; }
+
+    /// <summary>The game in play is given up for another: the saved game and its record go.</summary>
+    public void Discard()
+    {
+        var slot = Scene.platform.saveSlot;
+        slot.Delete();
+        slot.DeleteBeside(Replays.GameRecorder.IN_PROGRESS_FILE);
+    }
 
     /// <summary>The saved game checked against a new board of this scene.</summary>
     public static SavedGameLimits LimitsFor(BoardController newBoard)
@@ -97,6 +111,7 @@ public sealed class SavedGameKeeper : Behaviour
             return false;
         }
         game.PutInPlay(newBoard, Scene);
+        ResumedCheck = Replays.ReplayText.Check(System.Text.Encoding.UTF8.GetBytes(text));
         ScoresManager.Instance.ResumeGame(Scene.preferences.GetInt(ScoresManager.SAVED_GAME_MERGES_KEY, 0));
         return true;
     }

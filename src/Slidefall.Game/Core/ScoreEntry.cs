@@ -2,7 +2,11 @@ using System.Globalization;
 
 namespace Slidefall.Game.Core;
 
-/// <summary>One game in the table of best games: when it ended (local time), its score, the level it reached and its merges.</summary>
+/// <summary>
+/// One game in the table of best games: when it ended (local time), its score, the level it reached, its
+/// merges, and the id of its record when the game was recorded (<see cref="Replays.GameId"/>). Two entries
+/// are the same game when all but the id agree: a copy of the game that keeps no ids may have written it.
+/// </summary>
 public readonly record struct ScoreEntry
 {
     /// <summary>The local time the game ended, with the offset it had then; shown as its date.</summary>
@@ -13,17 +17,25 @@ public readonly record struct ScoreEntry
     public readonly int level;
     public readonly int merges;
 
+    /// <summary>The game's id, which finds its record (<see cref="Replays.FinishedRecords"/>); null for a game that was not recorded.</summary>
+    public readonly string? gameId;
+
     /// <param name="ended">Kept to the whole second, as the scores file writes it.</param>
-    public ScoreEntry(DateTimeOffset ended, int score, int level, int merges)
+    public ScoreEntry(DateTimeOffset ended, int score, int level, int merges, string? gameId = null)
     {
         this.ended = new DateTimeOffset(ended.Ticks - ended.Ticks % TimeSpan.TicksPerSecond, ended.Offset);
         this.score = score;
         this.level = level;
         this.merges = merges;
+        this.gameId = gameId;
     }
 
     /// <summary>The local date of the game's end, as the table shows it: 2026-12-24.</summary>
     public string DateText => ended.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    public bool Equals(ScoreEntry other) => ended == other.ended && score == other.score && level == other.level && merges == other.merges;
+
+    public override int GetHashCode() => HashCode.Combine(ended, score, level, merges);
 
     /// <summary>Negative when this entry ranks above <paramref name="other"/>: the higher score first, of equal ones the older.</summary>
     public int RankAgainst(in ScoreEntry other)

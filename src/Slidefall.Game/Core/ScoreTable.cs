@@ -2,7 +2,8 @@ namespace Slidefall.Game.Core;
 
 /// <summary>
 /// The ten best games, best first: by score, and of equal scores the one that ended first. A game is
-/// kept once however often it is added, so two tables merge by adding one's games to the other.
+/// kept once however often it is added, so two tables merge by adding one's games to the other; the id
+/// of its record stays with it whichever table had it.
 /// </summary>
 public sealed class ScoreTable
 {
@@ -29,7 +30,11 @@ public sealed class ScoreTable
     public int Add(in ScoreEntry entry)
     {
         int known = RankOf(entry);
-        if (known >= 0) return known;
+        if (known >= 0)
+        {
+            if (_entries[known].gameId == null && entry.gameId != null) _entries[known] = entry;
+            return known;
+        }
         int at = 0;
         while (at < _entries.Count && _entries[at].RankAgainst(entry) <= 0) at++;
         if (at >= KEPT) return -1;

@@ -8,9 +8,11 @@ namespace Slidefall.Game.Core;
 /// <summary>
 /// The scores file: one JSON object with the format's version and the ten best games, best first.
 /// <code>
-/// {"version":1,"scores":[{"ended":"2026-12-24T18:03:11+01:00","score":5120,"level":2,"merges":37}]}
+/// {"version":1,"scores":[{"ended":"2026-12-24T18:03:11+01:00","score":5120,"level":2,"merges":37,"game":"20261224-171502-3fa9c2d1"}]}
 /// </code>
-/// <c>ended</c> is the local time of the game's end with its offset, <c>level</c> counts from 1. Written
+/// <c>ended</c> is the local time of the game's end with its offset, <c>level</c> counts from 1, and
+/// <c>game</c>, only for a game that was recorded, the id of its record (copies of the game that know no
+/// ids skip it, so the version stays 1). Written
 /// exactly so; read leniently, since a file may have been cut short or edited: every game that can be read
 /// is kept, and anything odd about the file is told so that it can be kept aside. A file of a newer
 /// version is not read, and not written over. As the merge of two copies' files it keeps the best games of both.
@@ -43,6 +45,7 @@ public sealed class ScoresFormat : IDocumentMerge
                 w.WriteNumber("score", e.score);
                 w.WriteNumber("level", e.level);
                 w.WriteNumber("merges", e.merges);
+                if (e.gameId != null) w.WriteString("game", e.gameId);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -85,8 +88,13 @@ public sealed class ScoresFormat : IDocumentMerge
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                     {
                         games++;
-                        if (TryReadGame(ref reader, out var entry)) read.Add(entry);
-                        else odd ??= "game " + games.ToString(CultureInfo.InvariantCulture) + " is damaged";
+                        if (!TryReadGame(ref reader, out var entry, out bool idDamaged)) odd ??= "game " + games.ToString(CultureInfo.InvariantCulture) + " is damaged";
+                        else
+                        {
+                            read.Add(entry);
+                            // The game stays without a way to its record.
+                            if (idDamaged) odd ??= "the id of game " + games.ToString(CultureInfo.InvariantCulture) + " is damaged";
+                        }
                     }
                 }
                 else if (name == "scores")
@@ -119,10 +127,13 @@ public sealed class ScoresFormat : IDocumentMerge
         return odd;
     }
 
-    // One game: an object of exactly what an entry holds, each value in its range. The reader ends on its end.
-    static bool TryReadGame(ref Utf8JsonReader reader, out ScoreEntry entry)
+    // One game: an object of exactly what an entry holds, each value in its range; a damaged id is dropped
+    // and said in idDamaged. The reader ends on its end.
+    static bool TryReadGame(ref Utf8JsonReader reader, out ScoreEntry entry, out bool idDamaged)
     {
         entry = default;
+        idDamaged = false;
+        string? gameId = null;
         if (reader.TokenType != JsonTokenType.StartObject)
         {
             reader.Skip();
@@ -146,11 +157,19 @@ public sealed class ScoresFormat : IDocumentMerge
                 case "score": score = WholeNumber(ref reader, 0, int.MaxValue, ref sound); break;
                 case "level": level = WholeNumber(ref reader, 1, MAX_LEVEL, ref sound); break;
                 case "merges": merges = WholeNumber(ref reader, 0, int.MaxValue, ref sound); break;
+                case "game":
+                    if (reader.TokenType == JsonTokenType.String && reader.GetString() is string id && Replays.GameId.IsValid(id)) gameId = id;
+                    else
+                    {
+                        reader.Skip();
+                        idDamaged = true;
+                    }
+                    break;
                 default: reader.Skip(); break;
             }
         }
         if (!sound || ended == null || score == null || level == null || merges == null) return false;
-        entry = new ScoreEntry(ended.Value, score.Value, level.Value, merges.Value);
+        entry = new ScoreEntry(ended.Value, score.Value, level.Value, merges.Value, gameId);
         return true;
     }
 

@@ -7,9 +7,10 @@ namespace Slidefall.Game.Core;
 /// <c>scores.json</c> on the desktop) and shared by every copy of the game: each write merges what the file
 /// holds with ours (<see cref="ScoresFormat"/>), so nothing removes a better game. A game goes into the table
 /// when it ends: lost (seen at once, even if the window closes straight after the losing rise), or given up
-/// for a new game when it was under way. Each entry holds the local time of the end, the score, the level
-/// reached and the merges of the whole game, a game played on from the saved game included (its merges
-/// before are kept in the preferences beside it, under "savedGameMerges"). A damaged file is kept aside
+/// for a new game when it was under way; a game watched from its record never does. Each entry holds the
+/// local time of the end, the score, the level reached and the merges of the whole game, a game played on
+/// from the saved game included (its merges before are kept in the preferences beside it, under
+/// "savedGameMerges"), and the id of the game's record when it was recorded. A damaged file is kept aside
 /// with one log line, and the games that could be read from it are written back; the best score in it
 /// raises the stored best if the preferences lost it.
 /// </summary>
@@ -29,6 +30,13 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     int _mergesBefore;
     int _movesAtStart;
     bool _resumedWithScore;
+    // The player's game's counts while a recorded game is watched in front of it.
+    int _asideMerges;
+    int _asideMoves;
+    bool _asideResumedWithScore;
+    bool _asideUnderWay;
+    // The loss on screen is the game before this one's: a retry's board stands in it until its first rows settle.
+    bool _lossIsOlder;
     Action? _onSuspending;
 
     /// <summary>The game recorded last in this run, if any.</summary>
@@ -56,9 +64,13 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     /// <summary>
     /// The player has made something of the game in play: it is not lost, and a move was made in it, or it
     /// is a saved game played on with a score. The start-up rows' own merges are not the player's doing.
+    /// While a recorded game is watched, this is the player's game kept aside behind it.
     /// </summary>
     public bool GameUnderWay =>
-        GameManager.Instance.gameProcess != GameProcess.Failed && (MovesThisGame > 0 || (_resumedWithScore && LevelManager.Instance.Score > 0));
+        Watching ? _asideUnderWay
+        : GameManager.Instance.gameProcess != GameProcess.Failed && (MovesThisGame > 0 || (_resumedWithScore && LevelManager.Instance.Score > 0));
+
+    static bool Watching => GameManager.Instance.watch is { IsWatching: true };
 
     protected override void Awake()
     {
@@ -94,7 +106,8 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
 
     void RecordIfLost()
     {
-        if (GameManager.Instance.gameProcess == GameProcess.Failed) RecordEndedGame();
+        if (GameManager.Instance.gameProcess != GameProcess.Failed) _lossIsOlder = false;
+        else if (!_lossIsOlder) RecordEndedGame();
     }
 
     /// <summary>A new game begins: its merges and moves count from here.</summary>
@@ -106,6 +119,7 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         _movesAtStart = stats.moves;
         _mergesBefore = 0;
         _resumedWithScore = false;
+        _lossIsOlder = GameManager.Instance.gameProcess == GameProcess.Failed;
     }
 
     /// <summary>The game in play is the saved one, which had made <paramref name="mergesBefore"/> merges.</summary>
@@ -116,15 +130,39 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     }
 
     /// <summary>
+    /// A recorded game is about to be watched in front of the player's game: its counts stand aside, and
+    /// whether it is under way when <paramref name="gameKept"/> (it comes back after the watch).
+    /// </summary>
+    public void StandAside(bool gameKept)
+    {
+        _asideUnderWay = gameKept && GameUnderWay;
+        _asideMerges = MergesThisGame;
+        _asideMoves = MovesThisGame;
+        _asideResumedWithScore = _resumedWithScore;
+    }
+
+    /// <summary>The player's game is back after a watch: its counts go on from where they stood aside.</summary>
+    public void GoOnAfterWatch()
+    {
+        var stats = GameManager.Instance.stats;
+        _mergesAtStart = stats.merges;
+        _mergesBefore = _asideMerges;
+        _movesAtStart = stats.moves - _asideMoves;
+        _resumedWithScore = _asideResumedWithScore;
+    }
+
+    /// <summary>
     /// Puts the game in play into the table, once however often it is asked; its rank, or −1 when it is
-    /// not among the ten best. The file is written off the frame thread.
+    /// not among the ten best. The file is written off the frame thread. A watched game is never the
+    /// player's, and goes nowhere.
     /// </summary>
     public int RecordEndedGame()
     {
+        if (Watching) return -1;
         if (_recordedGame == _gameNumber) return LastRank;
         _recordedGame = _gameNumber;
         var levels = LevelManager.Instance;
-        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, levels.currentLevelIndex + 1, MergesThisGame);
+        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, levels.currentLevelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId);
         LastEntry = entry;
         TakeStored();
         int rank = _table.Add(entry);

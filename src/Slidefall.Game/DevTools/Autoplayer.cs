@@ -133,7 +133,8 @@ public sealed class Autoplayer : Behaviour
     void StartMove()
     {
         var board = LevelManager.Instance.CurrentBoard;
-        if (board == null) return;
+        // A recorded game plays on its own; nothing may draw from its generator.
+        if (board == null || board.PlaysRecording) return;
         if (!ReferenceEquals(board, _reservedFor))
         {
             // Room for the board fully grown, so that planning on it never takes anything new.
@@ -145,7 +146,10 @@ public sealed class Autoplayer : Behaviour
             _prediction.Reserve(columns, rows, slots);
         }
         board.View.CopyTo(_board);
+        long drawsBefore = Random.Draws;
         var move = _planner.Plan(_board, Random);
+        // Its tie-breaks come from the game's generator: the record notes them, so a replay draws them too.
+        GameManager.Instance.recorder?.NoteDrawn((int)(Random.Draws - drawsBefore));
         if (move == null)
         {
             if (!_stuckCounted) stuck++;

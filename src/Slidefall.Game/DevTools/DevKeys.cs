@@ -4,7 +4,7 @@ using Slidefall.Game.Core;
 
 namespace Slidefall.Game.DevTools;
 
-/// <summary>Developer keys: W reloads the level, S raises one extra row.</summary>
+/// <summary>Developer keys: W reloads the level, S raises one extra row, C copies the game's replay to the clipboard.</summary>
 public sealed class DevKeys : Behaviour
 {
     public BoardController? board;
@@ -12,8 +12,18 @@ public sealed class DevKeys : Behaviour
     protected override void Update()
     {
         var input = Scene.input;
+        // A recorded game plays as it was played: no reload, no extra row.
+        if (GameManager.Instance.watch?.IsWatching == true) return;
         if (input.GetKeyDown(Key.W)) LevelManager.Instance.ShowCurrentLevel();
         if (input.GetKeyDown(Key.S)) RaiseRow();
+        if (input.GetKeyDown(Key.C)) CopyReplay();
+    }
+
+    // "Copy replay" until the menus have a button for it: the game in play as it stood at rest, or the last one ended.
+    void CopyReplay()
+    {
+        bool copied = GameManager.Instance.recorder?.CopyReplay() == true;
+        Log(copied ? "replay of game " + GameManager.Instance.recorder!.GameId + " copied to the clipboard" : "no replay to copy");
     }
 
     void RaiseRow()
@@ -25,5 +35,12 @@ public sealed class DevKeys : Behaviour
         // The rise starts a settle cascade; input must stay closed until that cascade ends.
         if (game.gameProcess == GameProcess.Gaming) game.gameProcess = GameProcess.Animation;
         board.RaiseRow(true);
+        // A row no move earned: the game's record could no longer play it back.
+        var recorder = GameManager.Instance.recorder;
+        if (recorder != null && recorder.IsRecording)
+        {
+            recorder.StopRecording();
+            Log("an extra row from the developer keys: this game is no longer recorded");
+        }
     }
 }

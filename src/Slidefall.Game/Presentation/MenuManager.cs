@@ -5,13 +5,16 @@ using Slidefall.Game.Core;
 namespace Slidefall.Game.Presentation;
 
 /// <summary>
-/// The menu and the shortcuts. Esc opens the menu (Resume, New game, Scores, How to play, Settings, Quit)
-/// when no panel that Esc would close is open; F1 opens How to play, and closes it; Ctrl+N starts a new
-/// game, asking first when one is under way; Ctrl+Q quits, after the game and every file are stored. A
-/// panel opened from another of these panels takes its place, and the one it covered comes back when it
-/// closes, with the focus where it was. Each panel's buttons are reached from the keyboard and the mouse
-/// alike (<see cref="PanelNavigator"/>), and an open panel pauses the game. How to play also shows at the
-/// first start of the game. Runs while the game is paused.
+/// The menu and the shortcuts. Esc opens the menu (Resume, New game, Daily game, Scores, Copy replay, How
+/// to play, Settings, Quit) when no panel that Esc would close is open; F1 opens How to play, and closes
+/// it; Ctrl+N starts a new game, asking first when one is under way, as Daily game does before it gives a
+/// game up for the day's board; Ctrl+V watches a replay's text from the clipboard, over any panel, which
+/// then closes; Ctrl+Q quits, after the game and every file are stored. The scores panel shows the best
+/// games or the daily boards of the last days, with Watch on each game whose record is kept. A panel
+/// opened from another of these panels takes its place, and the one it covered comes back when it closes,
+/// with the focus where it was. Each panel's buttons are reached from the keyboard and the mouse alike
+/// (<see cref="PanelNavigator"/>), and an open panel pauses the game, a watched replay too. How to play
+/// also shows at the first start of the game. Runs while the game is paused.
 /// </summary>
 public sealed class MenuManager : MonoSingleton<MenuManager>
 {
@@ -24,6 +27,22 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public UIPanel? confirmPanel;
     public UIPanel? settingsPanel;
     public ScoresView? scoresView;
+    public DailyView? dailyView;
+    public UIButton? bestTab;
+    public UIButton? dailyTab;
+
+    /// <summary>The colours of a tab's plate: the view shown, and the other.</summary>
+    public Color chosenTabColor = Color.White;
+    public Color tabColor = Color.Black;
+
+    /// <summary>The question's title and its yes, which say which game takes the place of the one given up.</summary>
+    public UIText? confirmTitle;
+    public UIText? confirmLabel;
+
+    public const string REPLAY_COPIED = "Replay copied";
+    public const string NOTHING_TO_COPY = "No replay to copy yet";
+    public const string CLIPBOARD_REFUSED = "The clipboard could not take the replay";
+    public const string WATCH_WAITS = "The replay starts once the board has settled";
 
     /// <summary>Show How to play at the first start of the game (a player's run, not a test's or a demo's).</summary>
     public bool helpAtFirstStart;
@@ -32,6 +51,8 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public bool devLog;
 
     bool _inputOpenTold;
+    // The question asked is for the day's board, not a new game.
+    bool _askingForDaily;
 
     // Panels hidden under the one shown over them, and that one, pair by pair, the last on top.
     readonly List<UIPanel> _covered = new(4);
@@ -50,7 +71,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     {
         var input = Scene.input;
         // Most frames bring no key and have no panel to bring back.
-        if (input.KeyCount == 0 && _over.Count == 0 && (_inputOpenTold || !devLog)) return;
+        if (input.KeyCount == 0 && _over.Count == 0 && input.PastedText == null && (_inputOpenTold || !devLog)) return;
         if (devLog && !_inputOpenTold && GameManager.Instance.gameProcess == GameProcess.Gaming)
         {
             _inputOpenTold = true;
@@ -62,6 +83,21 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         if (input.GetKeyDown(Key.F1)) ToggleHelp();
         if (input.GetKeyDown(Key.N, KeyModifiers.Control)) AskNewGame();
         if (input.GetKeyDown(Key.Q, KeyModifiers.Control)) Quit();
+        if (input.PastedText is string pasted) WatchPasted(pasted);
+    }
+
+    /// <summary>Text the player pasted: a replay is watched, every panel closing; anything else is said to be none.</summary>
+    public void WatchPasted(string text)
+    {
+        if (GameManager.Instance.watch is not { } watch || !watch.WatchText(text)) return;
+        CloseAll();
+        SayIfWaiting(watch);
+    }
+
+    // A move still settles: the player sees their board go on for a moment, and is told why.
+    static void SayIfWaiting(Replays.ReplayWatch watch)
+    {
+        if (watch.IsPending) Toast.Instance?.Show(WATCH_WAITS);
     }
 
     public bool IsOpen(UIPanel? panel) => panel != null && panel.IsOpen;
@@ -69,7 +105,12 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public void OpenMenu() => ShowOver(menuPanel);
 
     /// <summary>Resume: the menu closes and the game goes on.</summary>
-    public void CloseMenu() => menuPanel?.Close();
+    public void CloseMenu()
+    {
+        if (menuPanel == null || !menuPanel.IsOpen) return;
+        Note("resume");
+        menuPanel.Close();
+    }
 
     public void OpenHelp() => ShowOver(helpPanel);
 
@@ -79,11 +120,102 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         else OpenHelp();
     }
 
+    /// <summary>The scores panel, on the best games.</summary>
     public void OpenScores()
     {
-        var scores = ScoresManager.Instance;
-        scoresView?.Show(scores.Table, scores.LastRank);
+        ShowBestGames();
         ShowOver(scoresPanel);
+    }
+
+    /// <summary>The scores panel's view of the ten best games, Watch on those whose record is kept.</summary>
+    public void ShowBestGames()
+    {
+        var scores = ScoresManager.Instance;
+        scoresView?.Show(scores.Table, scores.LastRank, Watchable());
+        ShowView(daily: false);
+    }
+
+    /// <summary>The scores panel's view of the daily boards of the last days, today first.</summary>
+    public void ShowDailyBoards()
+    {
+        var game = GameManager.Instance;
+        var recorder = game.recorder;
+        var days = recorder != null ? recorder.DailyBests.LastDays(game.Today) : new List<Daily.DailyBest>();
+        dailyView?.Show(days, game.Today, Watchable());
+        ShowView(daily: true);
+    }
+
+    /// <summary>The scores panel shows the daily view.</summary>
+    public bool ShowsDaily => dailyView != null && dailyView.GameObject.ActiveSelf;
+
+    void ShowView(bool daily)
+    {
+        scoresView?.GameObject.SetActive(!daily);
+        dailyView?.GameObject.SetActive(daily);
+        Mark(bestTab, !daily);
+        Mark(dailyTab, daily);
+    }
+
+    void Mark(UIButton? tab, bool chosen)
+    {
+        var plate = tab?.GameObject.GetComponent<UIImage>();
+        if (plate != null) plate.color = chosen ? chosenTabColor : tabColor;
+    }
+
+    static HashSet<string>? Watchable() => GameManager.Instance.recorder?.Finished.IdsOnHand();
+
+    /// <summary>"Watch" on a game of the scores: every panel closes and its record plays; one that cannot be watched is said.</summary>
+    public void WatchGame(string gameId)
+    {
+        if (GameManager.Instance.watch is not { } watch) return;
+        CloseAll();
+        Note("watch " + gameId);
+        if (watch.WatchGame(gameId)) SayIfWaiting(watch);
+    }
+
+    /// <summary>
+    /// "Daily game": the day's board. Its game in play, not over, goes on (the menu closes); another game
+    /// under way is given up for it after the player says so, as for a new game.
+    /// </summary>
+    public void AskDailyGame()
+    {
+        var game = GameManager.Instance;
+        bool watching = game.watch is { IsWatching: true };
+        if (!watching && game.GameDaily == game.Today && game.gameProcess != GameProcess.Failed)
+        {
+            CloseAll();
+            return;
+        }
+        if (!ScoresManager.Instance.GameUnderWay) StartDailyGame();
+        else Ask(daily: true);
+    }
+
+    /// <summary>Every panel closes and the day's board starts (<see cref="GameManager.StartDailyGame"/>).</summary>
+    public void StartDailyGame()
+    {
+        CloseAll();
+        Note("daily game");
+        GameManager.Instance.StartDailyGame();
+    }
+
+    /// <summary>The question's yes: the game in play is given up for a new one, or for the day's board.</summary>
+    public void ConfirmGivingUp()
+    {
+        if (_askingForDaily) StartDailyGame();
+        else StartNewGame();
+    }
+
+    /// <summary>
+    /// "Copy replay": the replay watched, else the game in play's as it stood at its last rest, else the
+    /// last finished game's, as text on the clipboard; a short line says whether it went there.
+    /// </summary>
+    public void CopyReplay()
+    {
+        var game = GameManager.Instance;
+        string? text = game.watch is { IsWatching: true } watch ? watch.ShareText() : game.recorder?.ShareText();
+        string said = text == null ? NOTHING_TO_COPY : Scene.platform.clipboard.SetText(text) ? REPLAY_COPIED : CLIPBOARD_REFUSED;
+        Note("copy replay: " + said);
+        Toast.Instance?.Show(said);
     }
 
     public void OpenSettings() => ShowOver(settingsPanel);
@@ -92,11 +224,27 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public void AskNewGame()
     {
         if (!ScoresManager.Instance.GameUnderWay) StartNewGame();
-        else ShowOver(confirmPanel);
+        else Ask(daily: false);
+    }
+
+    void Ask(bool daily)
+    {
+        _askingForDaily = daily;
+        if (confirmTitle != null) confirmTitle.text = daily ? "Daily game?" : "New game?";
+        if (confirmLabel != null) confirmLabel.text = daily ? "Daily game" : "New game";
+        ShowOver(confirmPanel);
     }
 
     /// <summary>Every panel closes and a fresh game starts (<see cref="GameManager.NewGame"/>).</summary>
     public void StartNewGame()
+    {
+        CloseAll();
+        Note("new game");
+        GameManager.Instance.NewGame();
+    }
+
+    /// <summary>Every panel of the menu closes, and the settings.</summary>
+    public void CloseAll()
     {
         _covered.Clear();
         _over.Clear();
@@ -105,8 +253,6 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         Hide(scoresPanel);
         Hide(confirmPanel);
         settingsPanel?.Close();
-        Note("new game");
-        GameManager.Instance.NewGame();
     }
 
     public void KeepPlaying() => confirmPanel?.Close();

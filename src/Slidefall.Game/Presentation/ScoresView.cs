@@ -4,7 +4,11 @@ using Slidefall.Game.Core;
 
 namespace Slidefall.Game.Presentation;
 
-/// <summary>A table of the best games on the canvas: one row per game, a marked row lit, and a line for an empty table.</summary>
+/// <summary>
+/// A table of the best games on the canvas: one row per game, a marked row lit, and a line for an empty
+/// table. Rows may carry a Watch button, shown on the games whose record is kept, which hands the game's
+/// id to <see cref="onWatch"/>.
+/// </summary>
 public sealed class ScoresView : Behaviour
 {
     /// <summary>The texts and plate of one row.</summary>
@@ -17,6 +21,8 @@ public sealed class ScoresView : Behaviour
         public UIText? score;
         public UIText? level;
         public UIText? merges;
+        public UIButton? watch;
+        public string? gameId;
     }
 
     public Row[] rows = Array.Empty<Row>();
@@ -24,11 +30,17 @@ public sealed class ScoresView : Behaviour
     public Color textColor = Color.White;
     public Color markedColor = Color.White;
 
+    /// <summary>Heard with a game's id when its Watch button is clicked.</summary>
+    public Action<string>? onWatch;
+
     /// <summary>Row shown marked by the last <see cref="Show"/>, or −1.</summary>
     public int Marked { get; private set; } = -1;
 
-    /// <summary>Fills the rows from <paramref name="table"/>, best first; row <paramref name="marked"/> (−1 for none) is lit.</summary>
-    public void Show(ScoreTable table, int marked)
+    /// <summary>
+    /// Fills the rows from <paramref name="table"/>, best first; row <paramref name="marked"/> (−1 for none)
+    /// is lit. A row shows Watch when its game's id is among <paramref name="watchable"/>.
+    /// </summary>
+    public void Show(ScoreTable table, int marked, IReadOnlySet<string>? watchable = null)
     {
         Marked = marked >= 0 && marked < table.Count ? marked : -1;
         emptyText?.GameObject.SetActive(table.Count == 0);
@@ -46,10 +58,24 @@ public sealed class ScoresView : Behaviour
             Set(row.level, entry.level.ToString(CultureInfo.InvariantCulture), color);
             Set(row.merges, entry.merges.ToString(CultureInfo.InvariantCulture), color);
             row.plate?.GameObject.SetActive(i == Marked);
+            ShowWatch(row, entry.gameId, watchable);
         }
     }
 
-    static void Set(UIText? text, string value, Color color)
+    /// <summary>Row <paramref name="index"/>'s Watch was clicked.</summary>
+    public void WatchRow(int index)
+    {
+        if (index >= 0 && index < rows.Length && rows[index].gameId is string id) onWatch?.Invoke(id);
+    }
+
+    internal static void ShowWatch(Row row, string? gameId, IReadOnlySet<string>? watchable)
+    {
+        bool can = gameId != null && watchable != null && watchable.Contains(gameId);
+        row.gameId = can ? gameId : null;
+        row.watch?.GameObject.SetActive(can);
+    }
+
+    internal static void Set(UIText? text, string value, Color color)
     {
         if (text == null) return;
         text.text = value;

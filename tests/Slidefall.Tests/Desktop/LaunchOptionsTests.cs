@@ -96,10 +96,34 @@ public class LaunchOptionsTests
     [InlineData("--data-dir needs a path", "--data-dir=")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--test-click needs a window", "--headless", "--test-click", "1,2")]
+    [InlineData("--replay needs a replay file", "--replay=")]
+    [InlineData("--replay needs a value", "--replay", "--headless")]
+    [InlineData("cannot be combined with --seed", "--replay", "a.replay", "--seed", "3")]
+    [InlineData("cannot be combined with --autoplay", "--replay", "a.replay", "--autoplay")]
+    [InlineData("cannot be combined with --new-game", "--new-game", "--replay", "a.replay")]
+    [InlineData("cannot be combined with --daily", "--replay", "a.replay", "--daily")]
+    [InlineData("--replay-speed expects 1, 2 or 4, got '3'", "--replay", "a.replay", "--replay-speed", "3")]
+    [InlineData("give --replay too", "--replay-speed=2")]
+    [InlineData("a headless replay runs as fast as it can", "--replay", "a.replay", "--replay-speed", "2", "--headless")]
+    [InlineData("--daily plays the day's own seed", "--daily", "--seed", "5")]
+    [InlineData("--daily takes no value", "--daily=2027-01-05")]
+    [InlineData("--soak runs headless on its own seeds and would ignore --replay", "--soak", "1-2", "--replay", "x")]
     public void BadCommandLinesAreRefusedWithOneClearLine(string expected, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out string error));
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void AReplayIsAFileOrItsTextAndTheDayIsAFlag()
+    {
+        var o = Parse("--replay", "slidefall-replay:G8sA+B/x==", "--replay-speed", "4");
+        Assert.Equal("slidefall-replay:G8sA+B/x==", o.replay);
+        Assert.Equal(4, o.replaySpeed);
+        Assert.Equal(1, Parse("--replay=games/a b.replay").replaySpeed);
+        Assert.Equal("games/a b.replay", Parse("--replay=games/a b.replay").replay);
+        Assert.True(Parse("--daily").daily);
+        Assert.False(Parse().daily);
     }
 }

@@ -190,4 +190,40 @@ public sealed class ClockTests : IDisposable
         Assert.Equal(1f / 120f, Clock.DeltaTime, 6);
         Assert.Equal(1f / 60f, Clock.UnscaledDeltaTime, 6);
     }
+
+    // A watched game runs on frames of exactly 1/60 s, one, two or four of them to each frame the host shows,
+    // however long the host's frames are; the input queued for a host frame reaches the first of them.
+    [Theory]
+    [InlineData(1, 0.007)]
+    [InlineData(2, 0.1)]
+    [InlineData(4, 0.016)]
+    public void FixedFramesRunSixtiethsOfASecondWhateverTheHostSays(int perHostFrame, double hostDelta)
+    {
+        Clock.FixedFramesPerHostFrame = perHostFrame;
+        var probe = new GameObject("keys", Scene).AddComponent<KeyProbe>();
+        for (int i = 0; i < 10; i++)
+        {
+            if (i == 3) Scene.input.KeyPressed(Key.Digit4);
+            Scene.Step(hostDelta);
+        }
+        Assert.Equal(new[] { 3 * perHostFrame + 1 }, probe.seenAt);
+        Assert.Equal(10 * perHostFrame, Clock.FrameCount);
+        Assert.Equal(10 * perHostFrame * 1000L, Clock.Ticks);
+        Assert.Equal(1f / 60f, Clock.DeltaTime, 6);
+
+        Clock.FixedFramesPerHostFrame = 0;
+        Scene.Step(0.05);
+        Assert.Equal(10 * perHostFrame * 1000L + 3000, Clock.Ticks);
+    }
+}
+
+/// <summary>Notes the frames in which the 4 key was down.</summary>
+internal sealed class KeyProbe : Behaviour
+{
+    public readonly List<int> seenAt = new();
+
+    protected internal override void Update()
+    {
+        if (Scene.input.GetKeyDown(Key.Digit4)) seenAt.Add(Clock.FrameCount);
+    }
 }

@@ -81,4 +81,29 @@ public class GameRandomTests
         }
         Assert.True(state.next is >= 1 and <= RandomState.TABLE_LENGTH);
     }
+
+    // A replay draws, without using them, the numbers a computer player drew from the game's generator, and so
+    // deals what the game dealt after them.
+    [Theory]
+    [InlineData(12, 0)]
+    [InlineData(12, 57)]
+    [InlineData(-3, 9)]
+    public void SkippingDrawsWhatTheDrawsItStandsForWouldHave(int seed, int drawn)
+    {
+        var played = new GameRandom(seed);
+        var replayed = new GameRandom(seed);
+        Assert.Equal(seed, played.Seed);
+        for (int i = 0; i < drawn; i++) played.Range(0, 2 + i % 9);
+        Assert.Equal(drawn, played.Draws);
+        replayed.Skip(drawn);
+        Assert.Equal(played.Draws, replayed.Draws);
+        for (int i = 0; i < 100; i++) Assert.Equal(played.Range(0, 1000), replayed.Range(0, 1000));
+        // A range wider than an int takes two numbers, and the count says so.
+        long before = played.Draws;
+        played.Range(int.MinValue, int.MaxValue);
+        Assert.Equal(seed < 0 ? before + 1 : before + 2, played.Draws);
+        played.Reseed(7);
+        Assert.Equal(0, played.Draws);
+        Assert.Equal(7, played.Seed);
+    }
 }

@@ -510,4 +510,18 @@ public sealed class PointerTests : IDisposable
         _host.RunFrame();
         Assert.Equal(CursorShape.Default, Scene.input.Cursor);
     }
+
+    [Fact]
+    public void PastedTextReachesTheGameForOneFrameAndAVeryLongOneIsCutShort()
+    {
+        Scene.input.Paste("slidefall-replay:abc");
+        Assert.Null(Scene.input.PastedText);
+        _host.RunFrame();
+        Assert.Equal("slidefall-replay:abc", Scene.input.PastedText);
+        _host.RunFrame();
+        Assert.Null(Scene.input.PastedText);
+        Scene.input.Paste(new string('x', PointerInput.MAX_PASTED_CHARS + 10));
+        _host.RunFrame();
+        Assert.Equal(PointerInput.MAX_PASTED_CHARS, Scene.input.PastedText!.Length);
+    }
 }

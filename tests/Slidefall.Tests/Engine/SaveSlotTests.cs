@@ -227,4 +227,112 @@ public sealed class SaveSlotTests : IDisposable
         Assert.False(never.IsOwned);
         Assert.Contains("cannot be kept", _log.Lines[^1]);
     }
+
+    [Fact]
+    public void FilesBesideTheSavedGameAreWrittenByTheSameWriterAndReadBackInTheNextRun()
+    {
+        var slot = Open();
+        slot.Store("the game");
+        slot.StoreBeside("saved-game.replay", "its record"u8);
+        slot.StoreBeside("replays/20270105-102203-3fa9c2d1.replay", "a finished game"u8);
+        // What was stored is read back at once, before the disk has it.
+        Assert.Equal("its record", Encoding.UTF8.GetString(slot.ReadBeside("saved-game.replay")!));
+        Assert.Equal(new[] { "replays/20270105-102203-3fa9c2d1.replay" }, slot.ListBeside("replays"));
+        Assert.True(slot.WaitForWrites(_wait));
+        Assert.Equal("a finished game", File.ReadAllText(Path.Combine(_folder, "replays", "20270105-102203-3fa9c2d1.replay")));
+        // Written as they are: the formats beside the saved game carry their own checks.
+        Assert.Equal("its record", File.ReadAllText(Path.Combine(_folder, "saved-game.replay")));
+        slot.Dispose();
+
+        var next = Open();
+        Assert.Equal("its record", Encoding.UTF8.GetString(next.ReadBeside("saved-game.replay")!));
+        next.StoreBeside("replays/20270106-000000-00000000.replay", "another"u8);
+        next.DeleteBeside("replays/20270105-102203-3fa9c2d1.replay");
+        Assert.Equal(new[] { "replays/20270106-000000-00000000.replay" }, next.ListBeside("replays"));
+        Assert.Null(next.ReadBeside("replays/20270105-102203-3fa9c2d1.replay"));
+        Assert.Null(next.ReadBeside("nothing-here.txt"));
+        next.Dispose();
+        Assert.Equal(new[] { "20270106-000000-00000000.replay" }, Directory.GetFiles(Path.Combine(_folder, "replays")).Select(Path.GetFileName));
+        Assert.Equal("the game", Open().ReadText());
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("../escape.txt")]
+    [InlineData("/etc/passwd")]
+    [InlineData("replays/../../escape")]
+    [InlineData("a/b/c.txt")]
+    [InlineData("saved-game.dat.lock")]
+    [InlineData("replay.dat.1234-abcd.tmp")]
+    [InlineData("saved-game.dat.unreadable")]
+    [InlineData(".hidden")]
+    [InlineData("replays\\x.replay")]
+    [InlineData("")]
+    public void ANameThatCouldReachOutOfTheSlotsFolderIsRefused(string name)
+    {
+        var slot = Open();
+        Assert.False(SaveSlotFiles.IsValidName(name));
+        Assert.Throws<ArgumentException>(() => slot.StoreBeside(name, "x"u8));
+        Assert.Throws<ArgumentException>(() => slot.ReadBeside(name));
+        Assert.Throws<ArgumentException>(() => new InMemorySaveSlot().DeleteBeside(name));
+    }
+
+    [Fact]
+    public void StoringBesideAllocatesNothingOnceGrownAndOnlyTheOwnerWrites()
+    {
+        var slot = Open(TimeSpan.FromHours(1));
+        var record = new byte[20_000];
+        slot.StoreBeside("saved-game.replay", record);
+        Assert.True(slot.WaitForWrites(_wait));
+        slot.StoreBeside("saved-game.replay", record);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            record[i] = (byte)i;
+            slot.StoreBeside("saved-game.replay", record.AsSpan(0, 10_000 + i));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var second = Open();
+        Assert.False(second.IsOwned);
+        second.StoreBeside("daily-bests.txt", "a second copy's"u8);
+        Assert.Null(second.ReadBeside("saved-game.replay"));
+        Assert.Empty(second.ListBeside("replays"));
+        second.Dispose();
+        slot.Dispose();
+        Assert.False(File.Exists(Path.Combine(_folder, "daily-bests.txt")));
+        Assert.Equal(10_999, new FileInfo(Path.Combine(_folder, "saved-game.replay")).Length);
+    }
+
+    [Fact]
+    public void AFileBesideThatCannotBeWrittenIsOneLogLineIsTriedAgainAndLeavesTheSavedGameAlone()
+    {
+        var slot = Open();
+        // A file where its folder should be: nothing can go into "replays/" until it is gone.
+        File.WriteAllText(Path.Combine(_folder, "replays"), "in the way");
+        slot.Store("the game");
+        slot.StoreBeside("replays/20270105-102203-3fa9c2d1.replay", "a finished game"u8);
+        Assert.False(slot.WaitForWrites(_wait));
+        Assert.Contains("cannot be written", Assert.Single(_log.Lines));
+        Assert.True(FileSaveSlot.TryDecode(File.ReadAllBytes(SavePath), out var saved, out _));
+        Assert.Equal("the game", Encoding.UTF8.GetString(saved));
+
+        File.Delete(Path.Combine(_folder, "replays"));
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(_folder, "replays", "20270105-102203-3fa9c2d1.replay")), _wait));
+        slot.Dispose();
+        Assert.Null(slot.UnsavedReason);
+        Assert.Contains("written again", _log.Lines[^1]);
+    }
+
+    [Fact]
+    public void AFileBesideThatCannotBeUsedIsKeptAsideWithOneLogLine()
+    {
+        File.WriteAllText(Path.Combine(_folder, "daily-bests.txt"), "not a table");
+        var slot = Open();
+        Assert.Equal("not a table", Encoding.UTF8.GetString(slot.ReadBeside("daily-bests.txt")!));
+        slot.SetAsideBeside("daily-bests.txt", "it is not a table of daily bests");
+        Assert.Null(slot.ReadBeside("daily-bests.txt"));
+        Assert.Equal("not a table", File.ReadAllText(Path.Combine(_folder, "daily-bests.txt.unreadable")));
+        Assert.Contains("kept aside", Assert.Single(_log.Lines));
+    }
 }

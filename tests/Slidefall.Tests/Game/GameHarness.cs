@@ -16,7 +16,7 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(int seed = 1, IPreferences? preferences = null, int screenWidth = 1080, int screenHeight = 1920, bool devTools = false, string? dataPath = null,
         IVibratorBridge? vibrator = null, string? deviceModel = null, ISaveSlot? savedGame = null, bool helpAtFirstStart = false,
-        ISharedDocument? scores = null, TimeProvider? clock = null)
+        ISharedDocument? scores = null, TimeProvider? clock = null, Action<GameSetup>? configure = null)
     {
         host = new HeadlessHost(seed, preferences, null, screenWidth, screenHeight);
         if (dataPath != null) host.Scene.platform.dataPath = dataPath;
@@ -26,6 +26,7 @@ public sealed class GameHarness : IDisposable
         if (scores != null) host.Scene.platform.scores = scores;
         var setup = new GameSetup { analytics = analytics, devTools = devTools, resume = savedGame != null, helpAtFirstStart = helpAtFirstStart };
         if (vibrator != null) setup.vibrator = vibrator;
+        configure?.Invoke(setup);
         host.Load(scene => GameScene.Build(scene, setup));
         // No game can end before the first frame.
         if (clock != null) ScoresManager.Instance.clock = clock;

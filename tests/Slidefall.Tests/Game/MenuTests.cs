@@ -50,7 +50,7 @@ public class MenuTests
     public static TheoryData<string, bool> Items()
     {
         var data = new TheoryData<string, bool>();
-        foreach (var item in new[] { "resumeBtn", "newGameBtn", "scoresBtn", "helpBtn", "settingsBtn", "quitBtn" })
+        foreach (var item in new[] { "resumeBtn", "newGameBtn", "dailyBtn", "scoresBtn", "copyReplayBtn", "helpBtn", "settingsBtn", "quitBtn" })
         {
             data.Add(item, true);
             data.Add(item, false);
@@ -91,8 +91,21 @@ public class MenuTests
                 Assert.False(menu.IsOpen(menu.confirmPanel));
                 Assert.NotSame(board, game.Board);
                 break;
+            case "dailyBtn":
+                // Nothing was played yet: the day's board at once.
+                Assert.False(panel.IsOpen);
+                Assert.False(menu.IsOpen(menu.confirmPanel));
+                Assert.NotSame(board, game.Board);
+                Assert.Equal(game.Game.Today, game.Game.GameDaily);
+                break;
             case "scoresBtn":
                 Assert.True(menu.IsOpen(menu.scoresPanel));
+                break;
+            case "copyReplayBtn":
+                // The game as it stood at rest, and a line that says so over the menu, which stays.
+                Assert.True(panel.IsOpen);
+                Assert.StartsWith(Slidefall.Game.Replays.ReplayShare.PREFIX, game.Scene.platform.clipboard.GetText());
+                Assert.Equal(MenuManager.REPLAY_COPIED, Toast.Instance.Shown);
                 break;
             case "helpBtn":
                 Assert.True(menu.IsOpen(menu.helpPanel));
@@ -106,7 +119,7 @@ public class MenuTests
         }
         Assert.Equal(item == "quitBtn", game.Scene.platform.QuitRequested);
         // Quitting leaves the menu up for the last frame the host draws.
-        Assert.Equal(item is "scoresBtn" or "helpBtn" or "settingsBtn" or "quitBtn", game.Scene.panels.OpenCount > 0);
+        Assert.Equal(item is "scoresBtn" or "copyReplayBtn" or "helpBtn" or "settingsBtn" or "quitBtn", game.Scene.panels.OpenCount > 0);
     }
 
     [Fact]
@@ -114,7 +127,7 @@ public class MenuTests
     {
         using var game = GameHarness.Ready(_board);
         var menu = game.Menu;
-        game.KeysOneByOne("Escape Down Down Down Down");
+        game.KeysOneByOne("Escape Down Down Down Down Down Down");
         Assert.Equal("settingsBtn", Focused(game));
         game.Keys("Enter");
         Assert.True(game.UI.settingUi!.ActiveSelf);

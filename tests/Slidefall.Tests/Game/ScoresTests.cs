@@ -60,18 +60,37 @@ public sealed class ScoresTests : IDisposable
     {
         var table = new ScoreTable();
         table.Add(new ScoreEntry(new DateTimeOffset(2026, 12, 24, 18, 3, 11, 250, TimeSpan.FromHours(1)), 5120, 2, 37));
-        table.Add(new ScoreEntry(new DateTimeOffset(2026, 3, 1, 9, 0, 0, TimeSpan.FromHours(-5)), 64, 1, 1));
+        table.Add(new ScoreEntry(new DateTimeOffset(2026, 3, 1, 9, 0, 0, TimeSpan.FromHours(-5)), 64, 1, 1, "20260301-135502-0a1b2c3d"));
         var file = ScoresFormat.Write(table);
         Assert.Equal(
             "{\"version\":1,\"scores\":[{\"ended\":\"2026-12-24T18:03:11+01:00\",\"score\":5120,\"level\":2,\"merges\":37}," +
-            "{\"ended\":\"2026-03-01T09:00:00-05:00\",\"score\":64,\"level\":1,\"merges\":1}]}",
+            "{\"ended\":\"2026-03-01T09:00:00-05:00\",\"score\":64,\"level\":1,\"merges\":1,\"game\":\"20260301-135502-0a1b2c3d\"}]}",
             Encoding.UTF8.GetString(file));
         var back = new ScoreTable();
         Assert.Null(ScoresFormat.Read(file, back, out bool newer));
         Assert.False(newer);
         Assert.Equal(table[0], back[0]);
         Assert.Equal(table[1], back[1]);
+        Assert.Null(back[0].gameId);
+        Assert.Equal("20260301-135502-0a1b2c3d", back[1].gameId);
         Assert.Equal("2026-12-24", back[0].DateText);
+    }
+
+    [Fact]
+    public void AGameKeepsTheIdOfItsRecordWhicheverTableHadIt()
+    {
+        var withId = new ScoreEntry(_noon, 700, 2, 9, "20261224-104500-00c0ffee");
+        var withoutId = new ScoreEntry(_noon, 700, 2, 9);
+        // A copy of the game that knows no ids wrote it without one: still the same game.
+        Assert.Equal(withId, withoutId);
+        foreach (var (first, second) in new[] { (withId, withoutId), (withoutId, withId) })
+        {
+            var table = new ScoreTable();
+            table.Add(first);
+            table.Add(second);
+            Assert.Equal(1, table.Count);
+            Assert.Equal("20261224-104500-00c0ffee", table[0].gameId);
+        }
     }
 
     const string GOOD = "{\"ended\":\"2026-12-24T18:03:11+01:00\",\"score\":5120,\"level\":2,\"merges\":37}";
@@ -89,6 +108,9 @@ public sealed class ScoresTests : IDisposable
     [InlineData("{\"version\":1,\"scores\":[{\"ended\":\"2026-12-24T18:03:11+01:00\",\"score\":5.5,\"level\":1,\"merges\":0}]}", "damaged", 0)]
     [InlineData("{\"version\":1,\"scores\":[{\"score\":5,\"level\":1,\"merges\":0}]}", "damaged", 0)]
     [InlineData("{\"version\":1,\"scores\":7}", "not a list", 0)]
+    // A damaged id costs the game its way to its record, not its place.
+    [InlineData("{\"version\":1,\"scores\":[{\"ended\":\"2026-12-24T18:03:11+01:00\",\"score\":5,\"level\":1,\"merges\":0,\"game\":\"../../etc/passwd\"}]}", "the id of game 1 is damaged", 1)]
+    [InlineData("{\"version\":1,\"scores\":[{\"ended\":\"2026-12-24T18:03:11+01:00\",\"score\":5,\"level\":1,\"merges\":0,\"game\":7}]}", "the id of game 1 is damaged", 1)]
     [InlineData("{\"version\":1,\"scores\":[" + GOOD + "]} {}", "follows", 1)]
     public void AnOddFileGivesEveryGameThatCanBeReadAndSaysWhatIsOdd(string text, string problem, int games)
     {
@@ -151,6 +173,32 @@ public sealed class ScoresTests : IDisposable
         Assert.Null(ScoresFormat.Read(scores.Read(), stored, out _));
         Assert.Equal(3, stored.Count);
         Assert.Equal(entry, stored[1]);
+    }
+
+    [Fact]
+    public void ARetryPutsTheLostGameIntoTheTableAndNothingForTheNewBoardStandingInItsLoss()
+    {
+        var scores = new InMemorySharedDocument();
+        using var game = new GameHarness(7, scores: scores);
+        GameHarness.Ready(game);
+        game.Levels.Score = 700;
+        game.RunTo(game.Lose() + 0.2);
+        string? lostId = game.Game.recorder!.RecordedGameId;
+        game.Click(game.UI.failedBtn!);
+        // The new board's first rows rise while the loss is still on the state; the window may close meanwhile.
+        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        game.Frames(5);
+        game.Scene.platform.Suspend(game.Scene.preferences);
+        Assert.True(game.Settle());
+        game.Frames(60);
+        var stored = new ScoreTable();
+        Assert.Null(ScoresFormat.Read(scores.Read(), stored, out _));
+        Assert.Equal(1, stored.Count);
+        Assert.Equal(700, stored[0].score);
+        Assert.Equal(lostId, stored[0].gameId);
+        // And the new game is a game of its own, with a record of its own.
+        Assert.NotEqual(lostId, game.Game.recorder.RecordedGameId);
+        Assert.Equal(lostId, game.Game.recorder.LastFinishedId);
     }
 
     [Fact]

@@ -1,0 +1,67 @@
+using Slidefall.Game.Replays;
+
+namespace Slidefall.Desktop;
+
+/// <summary>
+/// The record that <c>--replay</c> names: a text that begins "slidefall-replay:" is the text form itself;
+/// anything else is a file, read (never written) and no larger than a record can be, holding a record or a
+/// text form. Either way the record is checked in full before the game sees it.
+/// </summary>
+public static class ReplaySource
+{
+    public static bool TryLoad(string value, out ReplayRecord record, out string problem)
+    {
+        record = new ReplayRecord();
+        byte[] bytes;
+        if (ReplayShare.LooksShared(value))
+        {
+            if (!ReplayShare.TryRead(value, out bytes, out problem)) return false;
+        }
+        else if (!TryReadFile(value, out bytes, out problem)) return false;
+        return ReplayText.Read(bytes, record, out problem);
+    }
+
+    static bool TryReadFile(string path, out byte[] bytes, out string problem)
+    {
+        bytes = Array.Empty<byte>();
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                problem = $"'{path}' is a folder, not a replay";
+                return false;
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            if (stream.Length > ReplayShare.MAX_TEXT_CHARS)
+            {
+                problem = $"'{path}' is far larger than any replay";
+                return false;
+            }
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"'{path}' cannot be read ({e.Message})";
+            return false;
+        }
+        // A file may hold the text form as it was copied.
+        var head = System.Text.Encoding.ASCII.GetString(bytes, 0, Math.Min(bytes.Length, 64)).TrimStart();
+        if (head.StartsWith(ReplayShare.PREFIX, StringComparison.Ordinal))
+        {
+            string text;
+            try
+            {
+                text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+            }
+            catch (System.Text.DecoderFallbackException)
+            {
+                problem = $"'{path}' is not a Slidefall replay";
+                return false;
+            }
+            return ReplayShare.TryRead(text, out bytes, out problem);
+        }
+        problem = "";
+        return true;
+    }
+}

@@ -1,0 +1,121 @@
+using Slidefall.Game.Board;
+using Slidefall.Game.Daily;
+using Slidefall.Game.Presentation;
+using Slidefall.Game.Replays;
+
+namespace Slidefall.Game.Core;
+
+// Which game each new board plays. Every game has a seed of its own, and the scene's generator is seeded
+// with it just before the board is made, so a game is its seed and its moves: the first game on the
+// scene's seed, a retry on a seed drawn from the generator as the last game left it, the day's board on
+// the date's seed, a watched game on its record's. There is one unfinished game at a time, whichever it
+// is: starting the day's board gives up the game in progress, as a new game does.
+public sealed partial class GameManager
+{
+    enum NextBoard { SceneSeed, NewSeed, Daily, SavedGame, Watch, GameAside }
+
+    NextBoard _next = NextBoard.SceneSeed;
+
+    /// <summary>Start the day's board at the first start (<c>--daily</c>): the saved game if it is that day's, else a new one in its place.</summary>
+    public bool dailyAtStart;
+
+    /// <summary>The seed of the game in play.</summary>
+    public int GameSeed { get; private set; }
+
+    /// <summary>The day whose board the game in play is, or null for any other game.</summary>
+    public DateOnly? GameDaily { get; private set; }
+
+    /// <summary>The day it is now, UTC: whose board the daily game is.</summary>
+    public DateOnly Today => DailyBoard.Today(utcNow());
+
+    NextBoard ChooseFirstBoard()
+    {
+        if (watch != null && watch.atLaunch != null)
+        {
+            watch.BeginAtLaunch();
+            return NextBoard.Watch;
+        }
+        if (dailyAtStart)
+        {
+            var saved = savedGame != null && recorder != null ? recorder.InProgressOf(savedGame.SavedText()) : null;
+            if (saved?.dailyDate == Today) return NextBoard.SavedGame;
+            savedGame?.Discard();
+            return NextBoard.Daily;
+        }
+        return savedGame != null ? NextBoard.SavedGame : NextBoard.SceneSeed;
+    }
+
+    /// <summary>Called as a new board is about to be made: the next game's seed goes into the generator and its record begins.</summary>
+    internal void BeforeNewBoard()
+    {
+        // A new board asked for while a recorded game plays (the retry on its failure panel): the watch
+        // ends here, and the player's game comes back, or a new one when there was none.
+        if (watch != null && watch.IsWatching)
+            _next = watch.End() ? NextBoard.Watch : watch.HasGameAside ? NextBoard.GameAside : NextBoard.NewSeed;
+        DateOnly? daily = null;
+        int seed;
+        switch (_next)
+        {
+            case NextBoard.Watch:
+                var record = watch!.Upcoming!;
+                seed = record.seed;
+                isFirstGame = record.firstGame ? 1 : 0;
+                break;
+            case NextBoard.Daily:
+                daily = Today;
+                seed = DailyBoard.SeedFor(daily.Value);
+                break;
+            case NextBoard.NewSeed:
+                seed = Random.Range(0, int.MaxValue);
+                break;
+            default:
+                // The scene's own seed: the first game of a run, or the fresh game when no saved game plays
+                // on. A game put back after a watch puts its generator back too.
+                seed = Random.Seed;
+                break;
+        }
+        Random.Reseed(seed);
+        GameSeed = seed;
+        GameDaily = daily;
+        if (_next == NextBoard.Watch || _next == NextBoard.GameAside) return;
+        recorder?.Begin(seed, isFirstGame != 0, daily);
+        ScoresManager.Instance.BeginGame();
+    }
+
+    /// <summary>Called once the new board is made: a saved game plays on it, or a recorded one starts to play.</summary>
+    internal void AfterNewBoard(BoardController? board)
+    {
+        var made = _next;
+        if (board != null && made == NextBoard.SavedGame && savedGame != null && savedGame.TryResume(board))
+        {
+            var record = recorder?.ResumeFrom(savedGame.ResumedCheck);
+            GameSeed = record?.seed ?? GameSeed;
+            GameDaily = record?.dailyDate;
+        }
+        if (board != null && made == NextBoard.GameAside)
+        {
+            (GameSeed, GameDaily) = watch!.PutGameBack(board);
+            ScoresManager.Instance.GoOnAfterWatch();
+        }
+        if (board != null && made == NextBoard.Watch) watch!.BeginOn(board);
+        // A retry plays the same kind of game: the day's board again (today's), or a new seed. During a
+        // watch the watch says (BeforeNewBoard).
+        _next = GameDaily != null ? NextBoard.Daily : NextBoard.NewSeed;
+    }
+
+    /// <summary>
+    /// Starts the day's board (the "Daily game" menu item): the game in progress is given up, as a new game
+    /// gives it up (<see cref="NewGame"/>), and the day's game takes its place in the saved game. Nothing
+    /// changes when the game in play is already the day's and not over. True when the day's game is in play.
+    /// </summary>
+    public bool StartDailyGame()
+    {
+        if (watch != null && watch.IsWatching) watch.Leave();
+        if (GameDaily == Today && gameProcess != GameProcess.Failed) return true;
+        GiveUpFor(NextBoard.Daily);
+        return true;
+    }
+
+    /// <summary>The next board plays the watch's record (the watch asks for it).</summary>
+    internal void WatchNext() => _next = NextBoard.Watch;
+}

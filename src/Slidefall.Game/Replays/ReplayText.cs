@@ -1,0 +1,336 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Slidefall.Game.Board;
+using Slidefall.Game.Core;
+using Slidefall.Game.Daily;
+
+namespace Slidefall.Game.Replays;
+
+/// <summary>
+/// The record's own format: plain ASCII lines, a key and its values separated by single spaces, in this
+/// order and nothing else:
+/// <code>
+/// Slidefall replay 1                 the format's version
+/// rules 1                            the version of the rules the game was played under
+/// game 20270105-102203-3fa9c2d1      its id
+/// started 2027-01-05T10:22:03Z       when it began, UTC
+/// seed 1                             its seed
+/// first-game 1                       the first-game flag it began with
+/// daily -                            or the day it was the daily board of: daily 2027-01-05
+/// outcome lost 155440000 236892 11 473 2735   lost (or rest: at rest after its last move), ticks since
+///                                    it began, score, level, moves, merges
+/// saved-game 0123456789abcdef        only the game in progress: the check of the saved game it goes with
+/// drawn 0 3                          ticks since the event before, numbers a computer player drew
+/// press 1000 2 0 mouse               ticks since the event before, the bar's leftmost column and row, input
+/// release 4000 2 0 4 mouse 3fa2      ticks, column, row, the column it went to, input, the board's check
+/// …                                  one line per event
+/// end 5d41402abc4b2a76               the first 16 hexadecimal digits of the SHA-256 of all before this line
+/// </code>
+/// Ticks are game time, 60 000 a second. A <see cref="Writer"/> allocates nothing once its buffer has
+/// grown; <see cref="Read"/> checks every field and says in words what is wrong.
+/// </summary>
+public static class ReplayText
+{
+    /// <summary>The format's version; a record of another version is not read.</summary>
+    public const int VERSION = 1;
+
+    public const string HEADER = "Slidefall replay";
+
+    /// <summary>A record is never larger than this; a larger one is not ours.</summary>
+    public const int MAX_BYTES = 4 << 20;
+
+    public const int MAX_EVENTS = 1_000_000;
+
+    /// <summary>A hundred days of play: no game lasts that long, and sums of ticks stay far from overflowing.</summary>
+    public const long MAX_TICKS = 100L * 24 * 3600 * 60_000;
+
+    /// <summary>No board of ours is anywhere near this wide or tall.</summary>
+    public const int MAX_COORDINATE = 63;
+
+    public const int MAX_DRAWN = 1_000_000;
+
+    const string DATE_TIME = "yyyy-MM-dd'T'HH:mm:ss'Z'";
+    const string DATE = "yyyy-MM-dd";
+
+    /// <summary>The first 8 bytes of the SHA-256 of <paramref name="bytes"/>: the check of a saved game, or of a record's lines.</summary>
+    public static ulong Check(ReadOnlySpan<byte> bytes)
+    {
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(bytes, hash);
+        ulong check = 0;
+        for (int i = 0; i < 8; i++) check = (check << 8) | hash[i];
+        return check;
+    }
+
+    /// <summary>
+    /// Reads a record from <paramref name="bytes"/> into <paramref name="into"/>. False with
+    /// <paramref name="problem"/> in words when it is not a record this version of the game can play back:
+    /// not one of ours, damaged, of another version of the format or of the rules, or with a field out of
+    /// range or at odds with another. <paramref name="into"/> is then left half-read.
+    /// </summary>
+    public static bool Read(ReadOnlySpan<byte> bytes, ReplayRecord into, out string problem)
+    {
+        problem = "it is not a Slidefall replay";
+        if (bytes.Length > MAX_BYTES) return Fail("it is too large to be a Slidefall replay", out problem);
+        foreach (byte b in bytes)
+            if (b >= 128 || (b < 32 && b != '\n')) return false;
+        string text = System.Text.Encoding.ASCII.GetString(bytes);
+        if (!text.StartsWith(HEADER + " ", StringComparison.Ordinal)) return false;
+        int firstBreak = text.IndexOf('\n');
+        if (firstBreak < 0 || !Natural(text[(HEADER.Length + 1)..firstBreak], out int version)) return false;
+        if (version != VERSION)
+            return Fail(version > VERSION ? $"it was made by a newer version of the game (replay format {version})" : $"its format {version} is not one this version reads", out problem);
+
+        // The check first: a damaged record says so, whatever else its damage looks like.
+        if (!text.EndsWith('\n')) return Fail("it is cut short", out problem);
+        int endLine = text.LastIndexOf('\n', text.Length - 2) + 1;
+        string end = text[endLine..^1];
+        if (!end.StartsWith("end ", StringComparison.Ordinal) || end.Length != 20 || !ulong.TryParse(end.AsSpan(4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong check)
+            || end.AsSpan(4).ContainsAny("ABCDEF"))
+            return Fail("it is cut short", out problem);
+        if (check != Check(bytes[..endLine])) return Fail("it is damaged: its contents do not match their check", out problem);
+
+        var lines = text[..endLine].Split('\n');
+        int at = 1;
+        string[]? Line(string key, int values)
+        {
+            if (at >= lines.Length) return null;
+            var words = lines[at].Split(' ');
+            if (words[0] != key || words.Length != values + 1) return null;
+            at++;
+            return words;
+        }
+
+        var rules = Line("rules", 1);
+        if (rules == null || !Natural(rules[1], out into.rulesVersion)) return Fail("its rules line is damaged", out problem);
+        if (into.rulesVersion != GameRules.VERSION)
+            return Fail($"it was played under version {into.rulesVersion} of the rules, and this game plays version {GameRules.VERSION}", out problem);
+
+        var id = Line("game", 1);
+        if (id == null || !GameId.IsValid(id[1])) return Fail("its game id is damaged", out problem);
+        into.gameId = id[1];
+        var started = Line("started", 1);
+        if (started == null || !DateTime.TryParseExact(started[1], DATE_TIME, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out into.startedUtc))
+            return Fail("its start time is damaged", out problem);
+        if (!into.gameId.StartsWith(into.startedUtc.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture), StringComparison.Ordinal))
+            return Fail("its game id does not match its start time", out problem);
+        var seed = Line("seed", 1);
+        if (seed == null || !int.TryParse(seed[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out into.seed)
+            || into.seed.ToString(CultureInfo.InvariantCulture) != seed[1])
+            return Fail("its seed is damaged", out problem);
+        var first = Line("first-game", 1);
+        if (first == null || first[1] is not ("0" or "1")) return Fail("its first-game line is damaged", out problem);
+        into.firstGame = first[1] == "1";
+        var daily = Line("daily", 1);
+        if (daily == null) return Fail("its daily line is damaged", out problem);
+        into.dailyDate = null;
+        if (daily[1] != "-")
+        {
+            if (!DateOnly.TryParseExact(daily[1], DATE, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) return Fail("its daily line is damaged", out problem);
+            if (into.seed != DailyBoard.SeedFor(day)) return Fail($"its seed is not the daily board's of {daily[1]}", out problem);
+            into.dailyDate = day;
+        }
+        if (!ReadOutcome(Line("outcome", 6), into, out problem)) return false;
+        into.savedGameCheck = 0;
+        if (at < lines.Length && lines[at].StartsWith("saved-game ", StringComparison.Ordinal))
+        {
+            var saved = Line("saved-game", 1);
+            if (saved == null || saved[1].Length != 16 || saved[1].AsSpan().ContainsAny("ABCDEF")
+                || !ulong.TryParse(saved[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out into.savedGameCheck))
+                return Fail("its saved-game line is damaged", out problem);
+        }
+        if (!ReadEvents(lines, at, into, out problem)) return false;
+        return true;
+    }
+
+    static bool ReadOutcome(string[]? words, ReplayRecord into, out string problem)
+    {
+        problem = "its outcome line is damaged";
+        if (words == null || words[1] is not ("lost" or "rest")) return false;
+        if (!Ticks(words[2], out long ticks) || !Natural(words[3], out int score) || !Natural(words[4], out int level) || level < 1
+            || !Natural(words[5], out int moves) || !Natural(words[6], out int merges))
+            return false;
+        into.Outcome = new ReplayOutcome(words[1] == "lost" ? OutcomeKind.Lost : OutcomeKind.AtRest, ticks, score, level, moves, merges);
+        return true;
+    }
+
+    static bool ReadEvents(string[] lines, int at, ReplayRecord into, out string problem)
+    {
+        long ticks = 0;
+        int moves = 0;
+        // The last entry of lines is the empty one after the final break before "end".
+        for (; at < lines.Length - 1; at++)
+        {
+            var words = lines[at].Split(' ');
+            problem = $"its line {at + 1} is damaged";
+            if (into.Count >= MAX_EVENTS) return Fail("it holds more events than any game makes", out problem);
+            if (words.Length < 3 || !Ticks(words[1], out long delta)) return false;
+            ticks += delta;
+            if (ticks > MAX_TICKS) return Fail("its events run past any game's length", out problem);
+            switch (words[0])
+            {
+                case "drawn":
+                    if (words.Length != 3 || !Natural(words[2], out int drawn) || drawn > MAX_DRAWN) return false;
+                    into.Add(RecordedEvent.Drawn(ticks, drawn));
+                    break;
+                case "press":
+                    if (words.Length != 5 || !Coordinate(words[2], out int px) || !Coordinate(words[3], out int py) || !Input(words[4], out var pressInput)) return false;
+                    into.Add(RecordedEvent.Press(ticks, px, py, pressInput));
+                    break;
+                case "release":
+                    if (words.Length != 7 || !Coordinate(words[2], out int rx) || !Coordinate(words[3], out int ry) || !Coordinate(words[4], out int to)
+                        || !Input(words[5], out var releaseInput) || words[6].Length != 4 || words[6].AsSpan().ContainsAny("ABCDEF")
+                        || !int.TryParse(words[6], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int check))
+                        return false;
+                    into.Add(RecordedEvent.Release(ticks, rx, ry, to, releaseInput, check));
+                    if (to != rx) moves++;
+                    break;
+                default:
+                    return false;
+            }
+        }
+        var outcome = into.Outcome;
+        if (ticks > outcome.ticks) return Fail("its events run past its end", out problem);
+        if (moves != outcome.moves) return Fail($"it holds {moves} moves, and its outcome says {outcome.moves}", out problem);
+        problem = "";
+        return true;
+    }
+
+    static bool Input(string word, out MoveInput input)
+    {
+        input = word == "keyboard" ? MoveInput.Keyboard : MoveInput.Mouse;
+        return word is "mouse" or "keyboard";
+    }
+
+    static bool Coordinate(string text, out int value) => Natural(text, out value) && value <= MAX_COORDINATE;
+
+    static bool Ticks(string text, out long value) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value <= MAX_TICKS && Canonical(text);
+
+    // Plain digits only, no sign, space, point or leading zero: a record written by us reads back as itself.
+    static bool Natural(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && Canonical(text);
+
+    static bool Canonical(string text) => text.Length == 1 || text[0] != '0';
+
+    static bool Fail(string why, out string problem)
+    {
+        problem = why;
+        return false;
+    }
+
+    /// <summary>
+    /// Writes records into a buffer of its own, which doubles when it runs short and is reused, so the
+    /// game in progress written at every rest allocates nothing once the buffer has grown.
+    /// </summary>
+    public sealed class Writer
+    {
+        byte[] _buffer = new byte[8192];
+        int _length;
+
+        /// <summary>The record in the format; valid until the next write.</summary>
+        public ReadOnlySpan<byte> Write(ReplayRecord record) => Write(record, record.Count);
+
+        /// <summary>The record with its first <paramref name="events"/> events only: as it stood at an earlier rest.</summary>
+        public ReadOnlySpan<byte> Write(ReplayRecord record, int events)
+        {
+            _length = 0;
+            Text("Slidefall replay "u8).Number(VERSION).End();
+            Text("rules "u8).Number(record.rulesVersion).End();
+            Text("game "u8).Ascii(record.gameId).End();
+            Text("started "u8).Date(record.startedUtc).End();
+            Text("seed "u8).Number(record.seed).End();
+            Text("first-game "u8).Number(record.firstGame ? 1 : 0).End();
+            Text("daily "u8);
+            if (record.dailyDate is DateOnly day) DateOnlyText(day);
+            else Text("-"u8);
+            End();
+            var outcome = record.Outcome;
+            Text(outcome.kind == OutcomeKind.Lost ? "outcome lost "u8 : "outcome rest "u8).Number(outcome.ticks).Text(" "u8).Number(outcome.score)
+                .Text(" "u8).Number(outcome.level).Text(" "u8).Number(outcome.moves).Text(" "u8).Number(outcome.merges).End();
+            if (record.savedGameCheck != 0) Text("saved-game "u8).Hex(record.savedGameCheck, 16).End();
+            long before = 0;
+            for (int i = 0; i < events; i++)
+            {
+                ref readonly var e = ref record[i];
+                long delta = e.ticks - before;
+                before = e.ticks;
+                switch (e.kind)
+                {
+                    case RecordedKind.Drawn:
+                        Text("drawn "u8).Number(delta).Text(" "u8).Number(e.drawn).End();
+                        break;
+                    case RecordedKind.Press:
+                        Text("press "u8).Number(delta).Text(" "u8).Number(e.column).Text(" "u8).Number(e.row).InputWord(e.input).End();
+                        break;
+                    default:
+                        Text("release "u8).Number(delta).Text(" "u8).Number(e.column).Text(" "u8).Number(e.row).Text(" "u8).Number(e.toColumn)
+                            .InputWord(e.input).Text(" "u8).Hex((ulong)e.boardCheck, 4).End();
+                        break;
+                }
+            }
+            ulong check = Check(_buffer.AsSpan(0, _length));
+            Text("end "u8).Hex(check, 16).End();
+            return _buffer.AsSpan(0, _length);
+        }
+
+        Writer InputWord(MoveInput input) => Text(input == MoveInput.Keyboard ? " keyboard"u8 : " mouse"u8);
+
+        Writer Text(ReadOnlySpan<byte> text)
+        {
+            Room(text.Length);
+            text.CopyTo(_buffer.AsSpan(_length));
+            _length += text.Length;
+            return this;
+        }
+
+        // Game ids are ASCII by construction.
+        Writer Ascii(string text)
+        {
+            Room(text.Length);
+            for (int i = 0; i < text.Length; i++) _buffer[_length++] = (byte)text[i];
+            return this;
+        }
+
+        Writer Number(long value)
+        {
+            Room(20);
+            value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
+            _length += written;
+            return this;
+        }
+
+        Writer Hex(ulong value, int digits)
+        {
+            Room(digits);
+            for (int i = digits - 1; i >= 0; i--)
+            {
+                int nibble = (int)(value >> (4 * i)) & 0xF;
+                _buffer[_length++] = (byte)(nibble < 10 ? '0' + nibble : 'a' + nibble - 10);
+            }
+            return this;
+        }
+
+        Writer Date(DateTime utc)
+        {
+            Room(20);
+            utc.TryFormat(_buffer.AsSpan(_length), out int written, DATE_TIME, CultureInfo.InvariantCulture);
+            _length += written;
+            return this;
+        }
+
+        void DateOnlyText(DateOnly day)
+        {
+            Room(10);
+            day.TryFormat(_buffer.AsSpan(_length), out int written, DATE, CultureInfo.InvariantCulture);
+            _length += written;
+        }
+
+        void End() => Text("\n"u8);
+
+        void Room(int bytes)
+        {
+            if (_length + bytes > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + bytes));
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Slidefall.Engine;
+using Slidefall.Game.Core;
+
+namespace Slidefall.Game.Replays;
+
+/// <summary>
+/// The preferences as a watched game sees them: every setting read and written through to the player's,
+/// but the best score, which starts as the player's and then lives in memory only. A watched game's
+/// score never becomes the player's best.
+/// </summary>
+public sealed class WatchPreferences : IPreferences
+{
+    readonly IPreferences _player;
+    int? _best;
+
+    public WatchPreferences(IPreferences player) => _player = player;
+
+    /// <summary>The player's own preferences, which this stands in front of.</summary>
+    public IPreferences Player => _player;
+
+    static bool IsBest(string key) => key == LevelManager.HIGHEST_SCORE_KEY;
+
+    public int GetInt(string key, int defaultValue = 0) => IsBest(key) && _best is int best ? best : _player.GetInt(key, defaultValue);
+
+    public void SetInt(string key, int value)
+    {
+        if (IsBest(key)) _best = value;
+        else _player.SetInt(key, value);
+    }
+
+    public bool HasKey(string key) => (IsBest(key) && _best != null) || _player.HasKey(key);
+
+    public void Flush() => _player.Flush();
+
+    public void RequestSave() => _player.RequestSave();
+}
