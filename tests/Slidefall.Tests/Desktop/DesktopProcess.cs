@@ -58,7 +58,7 @@ public static class DesktopProcess
             start.ArgumentList.Add("-n");
             start.ArgumentList.Add(FreeServerNumber());
             start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x1024x24");
+            start.ArgumentList.Add("-screen 0 1280x1024x24 " + NO_RESET);
             start.ArgumentList.Add(Dotnet);
         }
         else start.FileName = Dotnet;
@@ -132,7 +132,7 @@ public static class DesktopProcess
                 UseShellExecute = false,
                 FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing"),
             };
-            foreach (var a in new[] { "-n", FreeServerNumber(), "-s", $"-screen 0 {screen.width}x{screen.height}x24", "bash", path }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-n", FreeServerNumber(), "-s", $"-screen 0 {screen.width}x{screen.height}x24 {NO_RESET}", "bash", path }) start.ArgumentList.Add(a);
             return Finish(start, environment, timeoutSeconds);
         }
         finally
@@ -140,6 +140,10 @@ public static class DesktopProcess
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    // When its last client leaves, Xvfb resets and signals xvfb-run again; arriving while xvfb-run removes its
+    // temporary folder, the signal makes it report a failed clean-up and exit 5 in place of the program's code.
+    const string NO_RESET = "-noreset";
 
     // xvfb-run -a takes the first free number from 99, and two test runs on one machine can both take it;
     // a number picked at random from a wide range does not meet another run's.
