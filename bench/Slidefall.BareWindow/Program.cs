@@ -15,12 +15,15 @@ public static class Program
 {
     public const string FIRST_FRAME_PREFIX = "first frame ended at ";
     public const string FRAME_TIMES_PREFIX = "frame times: ";
+    public const string LONGEST_FRAMES_PREFIX = "longest frames: ";
 
     // The game's board at its first levels: five columns and seven rows in the lower half of the screen, the
     // bottom rows full, a few cells above them.
     const int COLUMNS = 5;
     const int ROWS = 7;
     const int FULL_ROWS = 4;
+    // The target block above the board, where the game shows it.
+    static readonly Vector3 _target = new(0f, 10f, 0f);
 
     public static int Main(string[] args)
     {
@@ -70,15 +73,19 @@ public static class Program
         var timer = new FrameTimer(frames - 1);
         for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
         {
-            if (frame >= 2) timer.Begin();
+            if (frame >= 2) timer.Begin(frame);
             float t = (float)Raylib.GetTime();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(24, 28, 42, 255));
             Raylib.BeginMode3D(camera);
-            // The board's frame, then its cells, one of them sliding.
+            // The board's frame, the target block on its rim and plinth, then the cells, one of them sliding.
             Raylib.DrawCube(new Vector3(0f, -0.6f, 0f), 6.4f, 0.2f, 1.2f, new Color(70, 80, 110, 255));
+            Raylib.DrawCube(new Vector3(0f, 7.1f, 0f), 6.4f, 0.2f, 1.2f, new Color(70, 80, 110, 255));
             Raylib.DrawCube(new Vector3(-3.1f, 3.2f, 0f), 0.2f, 8f, 1.2f, new Color(70, 80, 110, 255));
             Raylib.DrawCube(new Vector3(3.1f, 3.2f, 0f), 0.2f, 8f, 1.2f, new Color(70, 80, 110, 255));
+            Raylib.DrawCube(_target - new Vector3(0f, 0f, 0.1f), 1.6f, 1.6f, 0.8f, new Color(250, 214, 90, 255));
+            Raylib.DrawCube(_target - new Vector3(0f, 0.95f, 0f), 1.6f, 0.3f, 1f, new Color(200, 170, 70, 255));
+            Raylib.DrawCube(_target, 1.4f, 1.4f, 1f, new Color(46, 160, 90, 255));
             for (int row = 0; row < ROWS; row++)
                 for (int column = 0; column < COLUMNS; column++)
                 {
@@ -99,17 +106,21 @@ public static class Program
                 }
             Raylib.DrawRectangleRounded(new Rectangle(16f, 16f, 110f, 40f), 0.5f, 12, new Color(60, 70, 100, 255));
             Raylib.DrawTextEx(font, "Settings", new Vector2(28f, 26f), 20f, 0f, Color.White);
+            Raylib.DrawRectangleRounded(new Rectangle(width - 126f, 16f, 110f, 40f), 0.5f, 12, new Color(60, 70, 100, 255));
+            Raylib.DrawTextEx(font, "Menu", new Vector2(width - 96f, 26f), 20f, 0f, Color.White);
             Raylib.DrawTextEx(font, "Level 1", new Vector2(width / 2f - 50f, 22f), 34f, 0f, Color.White);
             Raylib.DrawTextEx(font, "BEST", new Vector2(70f, 70f), 18f, 0f, Color.LightGray);
             Raylib.DrawTextEx(font, "SCORE", new Vector2(width - 130f, 70f), 18f, 0f, Color.LightGray);
             Raylib.DrawTextEx(font, "0", new Vector2(90f, 92f), 30f, 0f, Color.Gold);
             Raylib.DrawTextEx(font, "24", new Vector2(width - 110f, 92f), 30f, 0f, Color.White);
-            Raylib.DrawRectangleRounded(new Rectangle(width / 2f - 35f, 285f, 70f, 70f), 0.1f, 12, new Color(52, 110, 220, 255));
-            Raylib.DrawTextEx(font, "64", new Vector2(width / 2f - 18f, 305f), 30f, 0f, Color.White);
+            var target = Raylib.GetWorldToScreen(_target + new Vector3(0f, 0f, 0.5f), camera);
+            var targetSize = Raylib.MeasureTextEx(font, "64", 36f, 0f);
+            Raylib.DrawTextEx(font, "64", target - targetSize / 2f, 36f, 0f, Color.White);
             if (frame >= 2) timer.End();
             Raylib.EndDrawing();
         }
         Console.Out.WriteLine(FRAME_TIMES_PREFIX + timer.Summary());
+        Console.Out.WriteLine(LONGEST_FRAMES_PREFIX + timer.Longest());
         Raylib.UnloadFont(font);
         Raylib.CloseWindow();
     }

@@ -248,9 +248,16 @@ public sealed unsafe class RaylibHost : IDisposable
         long allocatedAtMeasure = 0, allocated = 0;
         // The first frame belongs to the start; the rest are timed in a counted run.
         var timer = _options.frames is int timed ? new FrameTimer(timed - 1) : null;
+        int changesAt = 0;
+        long logLinesAt = 0;
         while (true)
         {
-            if (frame >= 1) timer?.Begin();
+            if (frame >= 1)
+            {
+                timer?.Begin(frame + 1);
+                changesAt = scene.HierarchyVersion;
+                logLinesAt = _log.LinesWritten;
+            }
             if (Raylib.WindowShouldClose() || scene.platform.QuitRequested) closing = true;
             _window.Track();
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -302,13 +309,18 @@ public sealed unsafe class RaylibHost : IDisposable
             if (counted) run.afterFrame?.Invoke(scene);
             _cursor.Show(scene.input.Cursor);
             _audio.Update(scene, Raylib.GetTime(), paused: scene.pause.IsPaused);
+            timer?.Split();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ColorBytes.Opaque(scene.MainCamera?.backgroundColor ?? background));
             Draw(scene, viewport);
             if (last && _options.screenshot != null) CaptureOnExit(scene, _options.screenshot);
             scene.EndFrame();
-            if (frame >= 2) timer?.End();
+            if (frame >= 2 && timer != null)
+            {
+                timer.Note(scene.HierarchyVersion - changesAt, (int)(_log.LinesWritten - logLinesAt));
+                timer.End();
+            }
             Raylib.EndDrawing();
             // Scripts that drive the window wait for this line before they touch it.
             if (frame == 1 && (_options.dev || counted)) _log.Write(FirstFrameLine(Stopwatch.GetTimestamp()));
@@ -320,7 +332,11 @@ public sealed unsafe class RaylibHost : IDisposable
         if (frame > measureFrom)
             _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame - 1} allocated {allocated} bytes");
         else _log.Write($"window closed after {frame} frames");
-        if (timer != null && frame >= 2) _log.Write($"window: frame times of frames 2 to {frame}: {timer.Summary()}");
+        if (timer != null && frame >= 2)
+        {
+            _log.Write($"window: frame times of frames 2 to {frame}: {timer.Summary()}");
+            _log.Write("window: longest frames: " + timer.Longest());
+        }
         _window.Remembered().Save(services.Preferences);
         if (counted) output.WriteLine(Program.Summary(scene.clock, wall.Elapsed.TotalSeconds, scene, run));
         if (run.failure?.Invoke(scene) is string failed)

@@ -17,6 +17,7 @@ public static class GameRunner
     public const string USAGE = "game [--short] [--against OTHER/Slidefall.Benchmarks.dll] [--published PUBLISHED/Slidefall.Benchmarks.dll] [--jit [--ready-to-run PUBLISHED/Slidefall.Benchmarks.dll]]";
 
     static readonly int[] _seeds = { 1, 3 };
+    static readonly List<string> _longestFrames = new();
 
     /// <summary>One build of this runner, and the runtime settings its processes start with.</summary>
     sealed record Build(string Name, string Dll, IReadOnlyDictionary<string, string> Environment);
@@ -44,6 +45,8 @@ public static class GameRunner
         Start(table, builds, repeats);
         Window(table, builds, quick);
         table.Print(Console.Out);
+        // Where the long runs' longest frames spent their time, and what happened in them.
+        foreach (var line in _longestFrames) Console.WriteLine("Longest frames, " + line);
         Console.WriteLine($"({clock.Elapsed.TotalSeconds:0} s)");
         return 0;
     }
@@ -240,14 +243,29 @@ public static class GameRunner
         table.Row("Frames over 16.7 ms, bare loop / game (all rounds)", "game: 0",
             b => Has(b) ? $"{Sum(bare[b])} / {Sum(game[b])}" : Missing(b));
 
-        // One long autoplayed run in the full mode (ten minutes of frames at 60 a second); the short mode's rounds stand in for it.
+        // One long autoplayed run in the full mode (ten minutes of frames at 60 a second), and the bare loop for
+        // as long beside each; the short mode's rounds stand in for them.
         int longFrames = quick ? 0 : 36_000;
         var longRun = new Dictionary<Build, WindowMeasurements.FrameTimes?>();
+        var longBare = new Dictionary<Build, WindowMeasurements.FrameTimes?>();
         foreach (var build in builds)
-            longRun[build] = window != null && longFrames > 0 && programs[build] is { } p ? window.Frames(p.Game, longFrames, seed: 3) : null;
+        {
+            bool measured = window != null && longFrames > 0 && programs[build] != null;
+            longBare[build] = measured ? window!.Frames(programs[build]!.Bare, longFrames, seed: null) : null;
+            longRun[build] = measured ? window!.Frames(programs[build]!.Game, longFrames, seed: 3) : null;
+        }
         if (longFrames > 0)
+        {
+            table.Row("10-minute bare loop beside it (36,000 frames): 99.9th / longest / over 16.7 ms", "",
+                b => longBare[b] is { } t ? $"{t.P999:0.00} / {t.Longest:0.00} ms / {t.Over}" : Missing(b));
             table.Row("10-minute autoplayed window run (36,000 frames, seed 3): 99.9th / longest / over 16.7 ms", "none over 16.7 ms",
                 b => longRun[b] is { } t ? $"{t.P999:0.00} / {t.Longest:0.00} ms / {t.Over}" : Missing(b));
+            foreach (var build in builds)
+            {
+                if (longBare[build] is { } bareLong) _longestFrames.Add($"{build.Name}, 10-minute bare loop: {bareLong.LongestFrames}");
+                if (longRun[build] is { } gameLong) _longestFrames.Add($"{build.Name}, 10-minute game: {gameLong.LongestFrames}");
+            }
+        }
 
         int atOnce = quick ? 12 : 24;
         table.Row($"Test-scene windows ({atOnce} at once) whose steady frames allocated", "0",

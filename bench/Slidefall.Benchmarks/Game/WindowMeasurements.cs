@@ -65,11 +65,15 @@ public sealed partial class WindowMeasurements : IDisposable
 
     public sealed record Programs(string Game, string Bare);
 
-    /// <summary>The game and the bare window beside a build of this runner, or null when that build has none.</summary>
+    /// <summary>
+    /// The game beside a build of this runner and the bare window beside this one, or null when either is
+    /// missing: every build's game is measured against the same bare loop.
+    /// </summary>
     public static Programs? Beside(string benchmarksDll)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(benchmarksDll)) ?? ".";
-        var programs = new Programs(Path.Combine(folder, "Slidefall.Desktop.dll"), Path.Combine(folder, "Slidefall.BareWindow.dll"));
+        string own = Path.GetDirectoryName(typeof(WindowMeasurements).Assembly.Location) ?? ".";
+        var programs = new Programs(Path.Combine(folder, "Slidefall.Desktop.dll"), Path.Combine(own, "Slidefall.BareWindow.dll"));
         return File.Exists(programs.Game) && File.Exists(programs.Bare) ? programs : null;
     }
 
@@ -93,7 +97,8 @@ public sealed partial class WindowMeasurements : IDisposable
         }
     }
 
-    public sealed record FrameTimes(double Median, double P99, double P999, double Longest, int Over, string Allocated);
+    /// <summary>A run's frame times, the bytes its steady frames allocated (the game's), and what its frame timer told of its longest frames.</summary>
+    public sealed record FrameTimes(double Median, double P99, double P999, double Longest, int Over, string Allocated, string LongestFrames);
 
     /// <summary>A bare loop's frames (null <paramref name="seed"/>) or an autoplayed game's, as their frame timer reports them.</summary>
     public FrameTimes Frames(string dll, int frames, int? seed)
@@ -109,9 +114,10 @@ public sealed partial class WindowMeasurements : IDisposable
             var times = FrameTimesLine().Match(seed == null ? output : errors);
             if (code != 0 || !times.Success) throw new InvalidOperationException($"{dll} gave no frame times (exit {code}): {output}{errors}");
             var allocated = SteadyBytes().Match(errors);
+            var longest = LongestFramesLine().Match(seed == null ? output : errors);
             double At(int group) => double.Parse(times.Groups[group].Value, CultureInfo.InvariantCulture);
             return new FrameTimes(At(1), At(2), At(3), At(4), int.Parse(times.Groups[5].Value, CultureInfo.InvariantCulture),
-                allocated.Success ? allocated.Groups[1].Value : "");
+                allocated.Success ? allocated.Groups[1].Value : "", longest.Success ? longest.Groups[1].Value.TrimEnd() : "");
         }
         finally
         {
@@ -211,6 +217,9 @@ public sealed partial class WindowMeasurements : IDisposable
 
     [GeneratedRegex(@"median ([\d.]+) ms, 99th ([\d.]+) ms, 99\.9th ([\d.]+) ms, longest ([\d.]+) ms, (\d+) over")]
     private static partial Regex FrameTimesLine();
+
+    [GeneratedRegex(@"longest frames: (.*)")]
+    private static partial Regex LongestFramesLine();
 
     [GeneratedRegex(@"frames \d+ to \d+ allocated (\d+) bytes")]
     private static partial Regex SteadyBytes();

@@ -89,10 +89,11 @@ public sealed unsafe class AudioPlayer : IDisposable
             return;
         }
 
-        var components = scene.Components;
-        for (int i = 0; i < components.Count; i++)
+        var sources = scene.AudioSources;
+        for (int i = 0; i < sources.Count; i++)
         {
-            if (components[i] is not AudioSource source || source.IsDestroyed) continue;
+            var source = sources[i];
+            if (source.IsDestroyed) continue;
             bool live = source.Enabled && source.GameObject.ActiveInHierarchy;
             _oneShots.Clear();
             source.TakeOneShots(_oneShots);
@@ -125,10 +126,11 @@ public sealed unsafe class AudioPlayer : IDisposable
 
     void PlayOneShots(Scene scene)
     {
-        var components = scene.Components;
-        for (int i = 0; i < components.Count; i++)
+        var sources = scene.AudioSources;
+        for (int i = 0; i < sources.Count; i++)
         {
-            if (components[i] is not AudioSource source || source.IsDestroyed) continue;
+            var source = sources[i];
+            if (source.IsDestroyed) continue;
             _oneShots.Clear();
             source.TakeOneShots(_oneShots);
             if (!source.Enabled || !source.GameObject.ActiveInHierarchy) continue;

@@ -7,7 +7,7 @@ namespace Slidefall.Desktop;
 
 /// <summary>
 /// Draws the canvas over the world, clipped to the viewport: images (solid or rounded rectangles, or a
-/// sprite drawn in code), texts, and buttons. A button lightens what belongs to it while hovered and
+/// sprite drawn in code), texts and numbers, and buttons. A button lightens what belongs to it while hovered and
 /// darkens and shrinks it a little while pressed; a button with no image of its own gets a plain plate.
 /// The button with the keyboard's focus wears a ring around it, drawn over its plate.
 /// </summary>
@@ -84,7 +84,10 @@ public sealed class CanvasRenderer
                     DrawImage(image, rect, viewport, feedback);
                     break;
                 case UIText text:
-                    DrawText(text, rect, viewport, feedback);
+                    DrawText(text.text, text.fontSize, text.color, text.align, rect, viewport, feedback);
+                    break;
+                case UINumberText number:
+                    DrawText(number.Digits, number.fontSize, number.color, number.align, rect, viewport, feedback);
                     break;
                 case UIButton button:
                     if (button.GameObject.GetComponent<UIImage>() == null) DrawPlate(rect, viewport, feedback.Apply(_plainButton), 0.3f, feedback);
@@ -166,16 +169,16 @@ public sealed class CanvasRenderer
         else Raylib.DrawRectangleRounded(r, Math.Clamp(2f * radius / shortest, 0f, 1f), 12, c);
     }
 
-    void DrawText(UIText text, CanvasRect rect, Viewport viewport, in Feedback feedback)
+    void DrawText(ReadOnlySpan<char> characters, float fontSize, EngineColor textColor, TextAlign align, CanvasRect rect, Viewport viewport, in Feedback feedback)
     {
-        if (string.IsNullOrEmpty(text.text)) return;
-        var color = feedback.ApplyToText(text.color);
+        if (characters.IsEmpty) return;
+        var color = feedback.ApplyToText(textColor);
         if (color.a <= 0f) return;
-        float lineHeight = text.fontSize * MathF.Abs(rect.scale.Y) * viewport.PixelsPerReference * feedback.scale;
+        float lineHeight = fontSize * MathF.Abs(rect.scale.Y) * viewport.PixelsPerReference * feedback.scale;
         if (!(lineHeight > 0.5f)) return;
         _quads.Clear();
-        _font.Metrics.Layout(text.text, text.align, _quads);
-        float x = text.align switch
+        _font.Metrics.Layout(characters, align, _quads);
+        float x = align switch
         {
             TextAlign.Left => rect.Min.X,
             TextAlign.Right => rect.Max.X,

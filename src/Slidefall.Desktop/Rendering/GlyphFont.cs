@@ -124,13 +124,26 @@ public sealed unsafe class GlyphFont : IDisposable
     }
 
     /// <summary>
+    /// Starts a run of world labels: the font's texture is bound and raylib's quads begun once for every label
+    /// drawn with <see cref="WorldQuads"/> until <see cref="EndWorldQuads"/>, so that they all go in one draw.
+    /// </summary>
+    public void BeginWorldQuads()
+    {
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+    }
+
+    /// <summary>
     /// Quads laid out in line heights, drawn on the xy plane of an engine-space matrix (one unit there is one
     /// line height), facing its −z. <paramref name="mirrored"/>: the matrix turns the plane over, so the winding flips.
     /// </summary>
-    public void Draw3D(List<GlyphQuad> quads, in Matrix4x4 engineMatrix, EngineColor color, bool mirrored)
+    public void WorldQuads(List<GlyphQuad> quads, in Matrix4x4 engineMatrix, EngineColor color, bool mirrored)
     {
         if (quads.Count == 0) return;
-        BeginQuads(quads.Count, color);
+        Rlgl.CheckRenderBatchLimit(quads.Count * 4);
+        var c = ColorBytes.ToRaylib(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
@@ -150,8 +163,9 @@ public sealed unsafe class GlyphFont : IDisposable
                 Corner(q.x0, q.y0, q.u0, q.v1, engineMatrix);
             }
         }
-        EndQuads();
     }
+
+    public static void EndWorldQuads() => EndQuads();
 
     void BeginQuads(int count, EngineColor color)
     {

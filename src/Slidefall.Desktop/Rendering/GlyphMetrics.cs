@@ -113,14 +113,14 @@ public sealed class GlyphMetrics
     /// end at it by <paramref name="align"/>, and the block of lines is centred on it vertically. Appends the
     /// quads to <paramref name="into"/> and returns the block's width and height in line heights.
     /// </summary>
-    public (float width, float height) Layout(string text, TextAlign align, List<GlyphQuad> into)
+    public (float width, float height) Layout(ReadOnlySpan<char> text, TextAlign align, List<GlyphQuad> into)
     {
         int lines = 1;
         for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
         float top = lines * 0.5f;
         float widest = 0f;
         float pad = Padding;
-        var rest = text.AsSpan();
+        var rest = text;
         for (int line = 0; line < lines; line++)
         {
             int end = rest.IndexOf('\n');

@@ -44,10 +44,11 @@ public static class Picking
     {
         BoxCollider? best = null;
         float bestDistance = float.PositiveInfinity;
-        var components = scene.Components;
-        for (int i = 0; i < components.Count; i++)
+        var colliders = scene.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            if (components[i] is not BoxCollider collider || collider.IsDestroyed || !collider.Enabled) continue;
+            var collider = colliders[i];
+            if (collider.IsDestroyed || !collider.Enabled) continue;
             if (!collider.GameObject.ActiveInHierarchy) continue;
             var distance = HitDistance(ray, collider);
             if (distance is float d && d < bestDistance)

@@ -33,55 +33,65 @@ public sealed class WorldRenderer : IDisposable
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
     }
 
-    static bool IsDrawn(Component c) => c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
-
     /// <param name="framebuffer">The viewport in framebuffer pixels, y up from the bottom as OpenGL counts.</param>
     public void Draw(Scene scene, EngineCamera camera, (int x, int y, int width, int height) framebuffer, int framebufferWidth, int framebufferHeight)
     {
         if (framebuffer.width <= 0 || framebuffer.height <= 0) return;
         Begin3D(camera, framebuffer);
+        var volume = ViewVolume.Of(camera, framebuffer.width / (float)framebuffer.height);
 
-        var components = scene.Components;
+        var renderers = scene.ShownRenderers;
         _shader.Begin();
-        for (int pass = 0; pass < 2; pass++)
+        if (DrawRenderers(renderers, seeThrough: false, volume))
         {
-            bool seeThrough = pass == 1;
-            if (seeThrough)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-            }
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is not Renderer renderer || !IsDrawn(renderer)) continue;
-                var color = renderer.DrawColor;
-                if (color.a <= 0f || (color.a < 0.999f) != seeThrough) continue;
-                switch (renderer)
-                {
-                    case BoxRenderer box:
-                        DrawMesh(UnitMesh.cube, box.Transform.LocalToWorldMatrix, box.center, box.size, color);
-                        break;
-                    case ShapeRenderer shape:
-                        DrawMesh(MeshOf(shape.shape), shape.Transform.LocalToWorldMatrix, shape.center, shape.size, color);
-                        break;
-                }
-            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            DrawRenderers(renderers, seeThrough: true, volume);
         }
         Rlgl.DrawRenderBatchActive();
         _shader.End();
 
         // Labels and particles: tested against depth, so faces in front hide them, but never written to it.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is TextLabel label && IsDrawn(label)) DrawLabel(label);
+        var labels = scene.ShownLabels;
+        _font.BeginWorldQuads();
+        for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i]);
+        GlyphFont.EndWorldQuads();
         var right = RaylibSpace.DirectionToRaylib(camera.Transform.Right);
         var up = RaylibSpace.DirectionToRaylib(camera.Transform.Up);
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is ParticleBurst burst && IsDrawn(burst)) DrawParticles(burst, right, up);
+        var bursts = scene.ShownParticleBursts;
+        for (int i = 0; i < bursts.Count; i++) DrawParticles(bursts[i], right, up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
         End3D(framebufferWidth, framebufferHeight);
+    }
+
+    // One pass over the renderers shown: the opaque ones, or the see-through ones. True when the other kind was met.
+    static bool DrawRenderers(IReadOnlyList<Renderer> renderers, bool seeThrough, in ViewVolume volume)
+    {
+        bool otherKind = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var color = renderer.DrawColor;
+            if (color.a <= 0f) continue;
+            if ((color.a < 0.999f) != seeThrough)
+            {
+                otherKind = true;
+                continue;
+            }
+            switch (renderer)
+            {
+                case BoxRenderer box:
+                    DrawMesh(UnitMesh.cube, MeshWorld(box.Transform.LocalToWorldMatrix, box.center, box.size), color, volume);
+                    break;
+                case ShapeRenderer shape:
+                    DrawMesh(MeshOf(shape.shape), MeshWorld(shape.Transform.LocalToWorldMatrix, shape.center, shape.size), color, volume);
+                    break;
+            }
+        }
+        return otherKind;
     }
 
     static UnitMesh MeshOf(ShapeKind kind) => kind switch
@@ -99,9 +109,8 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        double near = Math.Max(1e-3, camera.nearClip);
-        double far = Math.Max(near * 2.0, camera.farClip);
-        double top = near * Math.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * Math.PI / 360.0);
+        var (near, far, tanHalf) = ViewVolume.Projection(camera.fieldOfView, camera.nearClip, camera.farClip);
+        double top = near * tanHalf;
         double right = top * vp.width / vp.height;
         Rlgl.Frustum(-right, right, -top, top, near, far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -122,13 +131,33 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    static void DrawMesh(UnitMesh mesh, in Matrix4x4 objectWorld, Vector3 center, Vector3 size, EngineColor color)
+    static Matrix4x4 MeshWorld(in Matrix4x4 objectWorld, Vector3 center, Vector3 size) =>
+        Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * objectWorld;
+
+    // How far past edge-on a triangle must face away before it is left out, as a share of its size and
+    // distance: near edge-on the GPU's own test decides.
+    const float FACING_MARGIN = 1e-4f;
+
+    /// <summary>
+    /// False only when the triangle a, b, c (raylib's space, counter-clockwise from its front) plainly turns
+    /// its back to <paramref name="eye"/>, so that the GPU's back-face culling would drop it.
+    /// </summary>
+    internal static bool MayFaceEye(Vector3 a, Vector3 b, Vector3 c, Vector3 eye)
     {
-        var engineWorld = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * objectWorld;
+        var face = Vector3.Cross(b - a, c - a);
+        var toEye = eye - a;
+        return Vector3.Dot(face, toEye) >= -FACING_MARGIN * face.Length() * toEye.Length();
+    }
+
+    static void DrawMesh(UnitMesh mesh, in Matrix4x4 engineWorld, EngineColor color, in ViewVolume volume)
+    {
+        // What lies wholly outside the view would be clipped away whole; it is not sent at all.
+        if (!volume.MayShow(engineWorld)) return;
         var world = RaylibSpace.WorldToRaylib(engineWorld);
         float determinant = world.GetDeterminant();
         var normals = RaylibSpace.NormalMatrix(world);
         bool mirrored = determinant < 0f;
+        var eye = RaylibSpace.ToRaylib(volume.Eye);
         var positions = mesh.positions;
         var meshNormals = mesh.normals;
 
@@ -137,29 +166,27 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.Color4ub(ColorBytes.ToByte(color.r), ColorBytes.ToByte(color.g), ColorBytes.ToByte(color.b), ColorBytes.ToByte(color.a));
         for (int t = 0; t < positions.Length; t += 3)
         {
-            Vertex(positions[t], meshNormals[t], world, normals);
-            if (mirrored)
-            {
-                Vertex(positions[t + 2], meshNormals[t + 2], world, normals);
-                Vertex(positions[t + 1], meshNormals[t + 1], world, normals);
-            }
-            else
-            {
-                Vertex(positions[t + 1], meshNormals[t + 1], world, normals);
-                Vertex(positions[t + 2], meshNormals[t + 2], world, normals);
-            }
+            int second = mirrored ? t + 2 : t + 1, third = mirrored ? t + 1 : t + 2;
+            var a = Vector3.Transform(RaylibSpace.ToRaylib(positions[t]), world);
+            var b = Vector3.Transform(RaylibSpace.ToRaylib(positions[second]), world);
+            var c = Vector3.Transform(RaylibSpace.ToRaylib(positions[third]), world);
+            // The GPU culls back faces only after working out their corners: those plainly turned away
+            // from the eye (about half of every closed shape) are not sent.
+            if (!MayFaceEye(a, b, c, eye)) continue;
+            Vertex(a, meshNormals[t], normals);
+            Vertex(b, meshNormals[second], normals);
+            Vertex(c, meshNormals[third], normals);
         }
         Rlgl.End();
     }
 
-    static void Vertex(Vector3 local, Vector3 normal, in Matrix4x4 world, in Matrix4x4 normals)
+    static void Vertex(Vector3 position, Vector3 normal, in Matrix4x4 normals)
     {
-        var p = Vector3.Transform(RaylibSpace.ToRaylib(local), world);
         var n = Vector3.TransformNormal(RaylibSpace.DirectionToRaylib(normal), normals);
         float length = n.Length();
         if (length > 1e-8f) n /= length;
         Rlgl.Normal3f(n.X, n.Y, n.Z);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
 
     /// <summary>
@@ -203,10 +230,10 @@ public sealed class WorldRenderer : IDisposable
             for (int i = 0; i < _outlineDirections.Length; i++)
             {
                 var d = _outlineDirections[i] * label.outlineWidth;
-                _font.Draw3D(_quads, Matrix4x4.CreateTranslation(d.X, d.Y, 0f) * matrix, rim, mirrored);
+                _font.WorldQuads(_quads, Matrix4x4.CreateTranslation(d.X, d.Y, 0f) * matrix, rim, mirrored);
             }
         }
-        _font.Draw3D(_quads, matrix, label.color, mirrored);
+        _font.WorldQuads(_quads, matrix, label.color, mirrored);
     }
 
     void DrawParticles(ParticleBurst burst, Vector3 right, Vector3 up)

@@ -14,10 +14,18 @@ public sealed class GameWindow
     /// <summary>Frames after a change of state before the window's size and place count again: the window manager answers late.</summary>
     public const int SETTLE_FRAMES = 20;
 
+    /// <summary>
+    /// How often the window's place is read while its size stays: reading it asks the window system and waits
+    /// for the answer (about 30 µs a frame under X), so it is read a few times a second, at once when the size
+    /// changes, and again when the game ends.
+    /// </summary>
+    public const int PLACE_EVERY_FRAMES = 15;
+
     readonly GameLog _log;
     ScreenRect _windowed;
     bool _maximizedUnderFullscreen;
     int _settling;
+    int _sincePlaceRead;
 
     public GameWindow(GameLog log) => _log = log;
 
@@ -61,9 +69,19 @@ public sealed class GameWindow
             _settling--;
             return;
         }
-        if (IsFullscreen || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized()) return;
+        if (!IsOrdinary) return;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (width <= 0 || height <= 0) return;
+        bool resized = width != _windowed.width || height != _windowed.height;
+        if (!resized && ++_sincePlaceRead < PLACE_EVERY_FRAMES) return;
+        Note(width, height);
+    }
+
+    bool IsOrdinary => !IsFullscreen && !Raylib.IsWindowMaximized() && !Raylib.IsWindowMinimized();
+
+    void Note(int width, int height)
+    {
+        _sincePlaceRead = 0;
         var at = Raylib.GetWindowPosition();
         _windowed = new ScreenRect((int)at.X, (int)at.Y, width, height);
     }
@@ -87,12 +105,17 @@ public sealed class GameWindow
         _log.Write(IsFullscreen ? "window: full screen" : "window: back to a window");
     }
 
-    /// <summary>What to keep for the next start.</summary>
-    public RememberedWindow Remembered() => new()
+    /// <summary>What to keep for the next start: an ordinary window's place as it stands now.</summary>
+    public RememberedWindow Remembered()
     {
-        position = (_windowed.x, _windowed.y),
-        size = (_windowed.width, _windowed.height),
-        maximized = IsFullscreen ? _maximizedUnderFullscreen : Raylib.IsWindowMaximized(),
-        fullscreen = IsFullscreen,
-    };
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (_settling == 0 && IsOrdinary && width > 0 && height > 0) Note(width, height);
+        return new()
+        {
+            position = (_windowed.x, _windowed.y),
+            size = (_windowed.width, _windowed.height),
+            maximized = IsFullscreen ? _maximizedUnderFullscreen : Raylib.IsWindowMaximized(),
+            fullscreen = IsFullscreen,
+        };
+    }
 }

@@ -20,6 +20,8 @@ public abstract class Component
     internal bool started;
     internal bool enabledNow;
     internal bool startQueued;
+    // Where the component stands in its scene's creation order; lists that keep that order sort by it.
+    internal long creationOrder;
 
     /// <summary>
     /// Frame updates go on while the game is paused (<see cref="PauseState"/>): for menus and the pause

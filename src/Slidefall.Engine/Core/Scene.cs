@@ -23,6 +23,14 @@ public sealed class Scene : IDisposable
     // alone, however many other components the scene holds.
     readonly List<BoxCollider> _colliders = new(256);
     readonly List<Canvas> _canvases = new(8);
+    readonly List<Camera> _cameras = new(4);
+    readonly List<AudioSource> _audioSources = new(8);
+    // What the host draws, only while enabled on an active object, in creation order: the objects waiting
+    // inactive in pools (most of the scene) cost the drawing nothing.
+    readonly ShownComponents<Renderer> _shownRenderers = new(256);
+    readonly ShownComponents<TextLabel> _shownLabels = new(256);
+    readonly ShownComponents<ParticleBurst> _shownBursts = new(64);
+    long _nextCreationOrder;
     readonly List<Component> _pendingAwake = new(256);
     readonly List<Component> _pendingStart = new(256);
     readonly List<CanvasElement> _canvasScratch = new(128);
@@ -82,7 +90,7 @@ public sealed class Scene : IDisposable
     /// Counts changes to which objects and components exist, are active or enabled, and which object is
     /// under which: whatever walks the tree can keep what it found until this moves.
     /// </summary>
-    internal int HierarchyVersion => _hierarchyVersion;
+    public int HierarchyVersion => _hierarchyVersion;
 
     /// <summary>Timed routines still running.</summary>
     public int RoutineCount => routines.ActiveCount;
@@ -102,9 +110,12 @@ public sealed class Scene : IDisposable
     internal void Register(Component c)
     {
         _hierarchyVersion++;
+        c.creationOrder = _nextCreationOrder++;
         _components.Add(c);
         if (c is BoxCollider collider) _colliders.Add(collider);
         else if (c is Canvas canvas) _canvases.Add(canvas);
+        else if (c is Camera camera) _cameras.Add(camera);
+        else if (c is AudioSource source) _audioSources.Add(source);
         var overrides = UpdateOverrides.Of(c);
         if (overrides.fixedUpdate) _fixedUpdaters.Add(c);
         if (overrides.update) _updaters.Add(c);
@@ -221,7 +232,7 @@ public sealed class Scene : IDisposable
             var c = components[i];
             if (c.enabledNow && wasActive)
             {
-                c.enabledNow = false;
+                SetEnabledNow(c, false);
                 c.OnDisable();
             }
             if (c.awoken) c.OnDestroy();
@@ -249,16 +260,34 @@ public sealed class Scene : IDisposable
     /// <summary>Where <paramref name="o"/> stands in creation order among the objects alive; -1 when it is not among them.</summary>
     internal int ObjectOrder(GameObject o) => _objects.IndexOf(o);
 
-    /// <summary>The component list in creation order, for hosts that draw; entries may be destroyed.</summary>
+    /// <summary>The component list in creation order; entries may be destroyed.</summary>
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The renderers enabled on active objects, in creation order, for hosts that draw.</summary>
+    public IReadOnlyList<Renderer> ShownRenderers => _shownRenderers.Items;
+
+    /// <summary>The text labels enabled on active objects, in creation order, for hosts that draw.</summary>
+    public IReadOnlyList<TextLabel> ShownLabels => _shownLabels.Items;
+
+    /// <summary>The particle bursts enabled on active objects, in creation order, for hosts that draw.</summary>
+    public IReadOnlyList<ParticleBurst> ShownParticleBursts => _shownBursts.Items;
+
+    /// <summary>Every collider in creation order, active or not; entries may be destroyed.</summary>
+    public IReadOnlyList<BoxCollider> Colliders => _colliders;
+
+    /// <summary>Every audio source in creation order, active or not, for hosts that play them; entries may be destroyed.</summary>
+    public IReadOnlyList<AudioSource> AudioSources => _audioSources;
 
     /// <summary>The main camera: the first alive, active camera marked main.</summary>
     public Camera? MainCamera
     {
         get
         {
-            for (int i = 0; i < _components.Count; i++)
-                if (_components[i] is Camera { isMain: true } cam && !cam.IsDestroyed && cam.GameObject.ActiveInHierarchy) return cam;
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var cam = _cameras[i];
+                if (cam.isMain && !cam.IsDestroyed && cam.GameObject.ActiveInHierarchy) return cam;
+            }
             return null;
         }
     }
@@ -376,6 +405,8 @@ public sealed class Scene : IDisposable
         RemoveDestroyed(_components);
         RemoveDestroyed(_colliders);
         RemoveDestroyed(_canvases);
+        RemoveDestroyed(_cameras);
+        RemoveDestroyed(_audioSources);
         RemoveDestroyed(_fixedUpdaters);
         RemoveDestroyed(_updaters);
         RemoveDestroyed(_pendingStart);
@@ -412,7 +443,7 @@ public sealed class Scene : IDisposable
         _hierarchyVersion++;
         bool should = c.awoken && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
         if (should == c.enabledNow) return;
-        c.enabledNow = should;
+        SetEnabledNow(c, should);
         if (should)
         {
             c.OnEnable();
@@ -423,6 +454,26 @@ public sealed class Scene : IDisposable
             }
         }
         else c.OnDisable();
+    }
+
+    void SetEnabledNow(Component c, bool value)
+    {
+        c.enabledNow = value;
+        switch (c)
+        {
+            case Renderer renderer:
+                if (value) _shownRenderers.Add(renderer);
+                else _shownRenderers.Remove(renderer);
+                break;
+            case TextLabel label:
+                if (value) _shownLabels.Add(label);
+                else _shownLabels.Remove(label);
+                break;
+            case ParticleBurst burst:
+                if (value) _shownBursts.Add(burst);
+                else _shownBursts.Remove(burst);
+                break;
+        }
     }
 
     void RunPendingStarts()

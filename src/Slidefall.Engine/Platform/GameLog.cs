@@ -11,12 +11,16 @@ public sealed class GameLog
 
     readonly List<string> _lines = new();
     LineFileWriter? _file;
+    long _written;
 
     /// <summary>When false nothing goes to standard error (tests keep their output clean).</summary>
     public bool writeToStandardError = true;
 
     /// <summary>Lines written so far, oldest first (at most the last 2000).</summary>
     public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>How many lines have been written since the log was made, however many are kept.</summary>
+    public long LinesWritten => Interlocked.Read(ref _written);
 
     /// <summary>The log file's writer, or null before <see cref="OpenFile"/>.</summary>
     public LineFileWriter? File => _file;
@@ -52,6 +56,7 @@ public sealed class GameLog
         {
             if (_lines.Count >= KEPT_LINES) _lines.RemoveAt(0);
             _lines.Add(line);
+            _written++;
         }
         if (writeToStandardError)
         {

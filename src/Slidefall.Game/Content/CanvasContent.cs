@@ -46,9 +46,9 @@ public static class CanvasContent
         pointUi.color = Color.Clear;
         ui.pointUi = pointUi.GameObject;
         Text(scene, pointUi.GameObject, "bestCaption", new Vector2(0.15f, 0.5f), new Vector2(0f, 30f), new Vector2(300f, 40f), 34f, _caption, "BEST");
-        ui.highPointText = Text(scene, pointUi.GameObject, "highPointText", new Vector2(0.15f, 0.5f), new Vector2(0f, -22f), new Vector2(300f, 64f), 56f, _gold, "0");
+        ui.highPointText = Number(scene, pointUi.GameObject, "highPointText", new Vector2(0.15f, 0.5f), new Vector2(0f, -22f), new Vector2(300f, 64f), 56f, _gold);
         Text(scene, pointUi.GameObject, "scoreCaption", new Vector2(0.85f, 0.5f), new Vector2(0f, 30f), new Vector2(300f, 40f), 34f, _caption, "SCORE");
-        ui.gamePointText = Text(scene, pointUi.GameObject, "gamePointText", new Vector2(0.85f, 0.5f), new Vector2(0f, -22f), new Vector2(300f, 64f), 56f, Color.White, "0");
+        ui.gamePointText = Number(scene, pointUi.GameObject, "gamePointText", new Vector2(0.85f, 0.5f), new Vector2(0f, -22f), new Vector2(300f, 64f), 56f, Color.White);
 
         var levelUpUi = new GameObject("levelUpUi", scene);
         levelUpUi.Transform.SetParent(root.Transform, false);
@@ -79,10 +79,10 @@ public static class CanvasContent
         scoreUi.color = Color.Clear;
         ui.scoreUi = scoreUi.GameObject;
         Text(scene, scoreUi.GameObject, "scoreCaption", new Vector2(0.5f, 0.5f), new Vector2(0f, 55f), new Vector2(600f, 50f), 40f, _caption, "SCORE");
-        ui.scoreText = Text(scene, scoreUi.GameObject, "scoreText", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(600f, 120f), 110f, Color.White, "0");
+        ui.scoreText = Number(scene, scoreUi.GameObject, "scoreText", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(600f, 120f), 110f, Color.White);
 
         Text(scene, failed.GameObject, "bestCaption", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(600f, 44f), 36f, _caption, "BEST");
-        ui.bestScoreText = Text(scene, failed.GameObject, "bestScoreText", new Vector2(0.5f, 1f), new Vector2(0f, -485f), new Vector2(600f, 70f), 62f, _gold, "0");
+        ui.bestScoreText = Number(scene, failed.GameObject, "bestScoreText", new Vector2(0.5f, 1f), new Vector2(0f, -485f), new Vector2(600f, 70f), 62f, _gold);
 
         ui.failedScores = MenuContent.Table(scene, failed.GameObject, -585f, 48f, 34f);
 
@@ -268,6 +268,15 @@ public static class CanvasContent
         t.fontSize = fontSize;
         t.color = color;
         t.text = text;
+        return t;
+    }
+
+    // Scores: their digits change all through play, and are written without making a string each time.
+    static UINumberText Number(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color color)
+    {
+        var t = Element<UINumberText>(scene, parent, name, anchor, offset, size);
+        t.fontSize = fontSize;
+        t.color = color;
         return t;
     }
 }

@@ -25,11 +25,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public UIButton? failedBtn;
     public UIImage? failedBtnImg;
     public GameObject? pointUi;
-    public UIText? highPointText;
-    public UIText? gamePointText;
-    public UIText? bestScoreText;
+    public UINumberText? highPointText;
+    public UINumberText? gamePointText;
+    public UINumberText? bestScoreText;
     public GameObject? scoreUi;
-    public UIText? scoreText;
+    public UINumberText? scoreText;
     public GameObject? settingUi;
     public UIButton? vibrationButton;
     public UIImage? vibrationOffOverlay;
@@ -98,7 +98,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     void ShowScore(int score)
     {
-        if (gamePointText != null) gamePointText.text = Digits(score);
+        if (gamePointText != null) gamePointText.Value = score;
     }
 
     /// <summary>Shows the stored best score, which this game is then measured against.</summary>
@@ -108,7 +108,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public void ShowBestAtGameStart(int best)
     {
         _bestAtGameStart = best;
-        if (highPointText != null) highPointText.text = Digits(best);
+        if (highPointText != null) highPointText.Value = best;
     }
 
     public void ShowPointUi()
@@ -131,11 +131,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
         HideLevelUpUi();
         shadowImg?.GameObject.SetActive(true);
         int current = LevelManager.Instance.Score;
-        if (scoreText != null) scoreText.text = Digits(current);
+        if (scoreText != null) scoreText.Value = current;
         int best = _bestAtGameStart;
         if (current < best)
         {
-            if (bestScoreText != null) bestScoreText.text = Digits(best);
+            if (bestScoreText != null) bestScoreText.Value = best;
             if (scoreUi != null)
             {
                 Tweens.Kill(scoreUi.Transform);
@@ -145,7 +145,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
         else
         {
-            if (bestScoreText != null) bestScoreText.text = Digits(current);
+            if (bestScoreText != null) bestScoreText.Value = current;
             if (scoreUi != null) Pulse(scoreUi.Transform);
             if (failedBtnImg != null)
             {

@@ -26,5 +26,30 @@ public sealed class FrameTimerTests
     }
 
     [Fact]
-    public void NoFramesSaySo() => Assert.Equal("no frames timed", FrameTimer.Summarise(ReadOnlySpan<double>.Empty));
+    public void NoFramesSaySo()
+    {
+        Assert.Equal("no frames timed", FrameTimer.Summarise(ReadOnlySpan<double>.Empty));
+        Assert.Equal("no frames timed", FrameTimer.TellLongest(ReadOnlySpan<FrameTimer.Frame>.Empty));
+    }
+
+    // The longest frames tell where their time went and what happened in them, longest first; of equal
+    // ones the earlier comes first, and no more than the ten longest are told.
+    [Fact]
+    public void TheLongestFramesAreToldLongestFirstWithWhatHappenedInThem()
+    {
+        var frames = new List<FrameTimer.Frame>();
+        for (int n = 2; n < 40; n++) frames.Add(new FrameTimer.Frame(n, 2.0, 0.05, 0.3, 0, 0, 0, 0));
+        frames[5] = new FrameTimer.Frame(7, 19.5, 0.25, 0.5, 1, 4096, 37, 2);
+        frames[20] = new FrameTimer.Frame(22, 25.0, 0.1, 0.4, 0, 0, 3, 0);
+        frames[30] = new FrameTimer.Frame(32, 19.5, 0.05, 0.3, 0, 0, 0, 0);
+
+        var told = FrameTimer.TellLongest(frames.ToArray()).Split("; frame ");
+
+        Assert.Equal(FrameTimer.LONGEST_TOLD, told.Length);
+        Assert.Equal("frame 22: 25.00 ms (0.10 own + 0.40 drawing + 24.50 finish; 0 collections, 0 B, 3 changes, 0 log lines)", told[0]);
+        Assert.Equal("7: 19.50 ms (0.25 own + 0.50 drawing + 18.75 finish; 1 collections, 4096 B, 37 changes, 2 log lines)", told[1]);
+        Assert.StartsWith("32: 19.50 ms", told[2]);
+        Assert.StartsWith("2: 2.00 ms", told[3]);
+        Assert.StartsWith("9: 2.00 ms", told[9]);
+    }
 }

@@ -73,7 +73,7 @@ public class GameFaultTests
         int best;
         using (var game = new PlayedGame(path))
         {
-            Assert.Equal("88000", UIManager.Instance.highPointText!.text);
+            Assert.Equal("88000", UIManager.Instance.highPointText!.Text);
             game.PlayTo(500);
             best = game.Levels.BestScore;
             Assert.Equal(88000, best);
@@ -137,7 +137,7 @@ public class GameFaultTests
         File.WriteAllText(path, "{\"highestScore\": 50000}");
         using (var game = new PlayedGame(path))
         {
-            Assert.Equal("50000", UIManager.Instance.highPointText!.text);
+            Assert.Equal("50000", UIManager.Instance.highPointText!.Text);
             game.PlayTo(3000, () => Assert.Equal(50000, StoredBest(path)));
             UIManager.Instance.FailedBtnClick();
             game.host.RunFrames(5);
@@ -177,7 +177,7 @@ public class GameFaultTests
         Assert.Equal(best, StoredBest(path));
         using var again = new PlayedGame(path, seed: 12);
         Assert.Equal(best, again.Levels.BestScore);
-        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), UIManager.Instance.highPointText!.text);
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), UIManager.Instance.highPointText!.Text);
     }
 
     sealed class BrokenAnalytics : IAnalytics

@@ -46,14 +46,14 @@ public class GameFlowTests
 
         game.Levels.Score = 1000;
         Assert.Equal(writes, store.WriteCount);
-        Assert.Equal("1000", game.UI.gamePointText!.text);
+        Assert.Equal("1000", game.UI.gamePointText!.Text);
         game.Levels.Score = 1001;
         Assert.Equal(writes + 1, store.WriteCount);
         Assert.Equal(1001, store.GetInt("highestScore"));
         game.Levels.Score = 0;
         Assert.Equal(writes + 1, store.WriteCount);
         Assert.Equal(1001, game.Levels.BestScore);
-        Assert.Equal("0", game.UI.gamePointText.text);
+        Assert.Equal("0", game.UI.gamePointText.Text);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class GameFlowTests
             Assert.True(File.Exists(path));
 
             using var second = new GameHarness(2, new FilePreferences(path));
-            Assert.Equal(best.ToString(), second.UI.highPointText!.text);
+            Assert.Equal(best.ToString(), second.UI.highPointText!.Text);
             Assert.Equal(0, second.Levels.Score);
             Assert.True(second.Levels.BestScore >= best);
         }
@@ -123,7 +123,7 @@ public class GameFlowTests
             File.WriteAllText(path, "{\"highestScore\": 6, \"Sou");
             using (var game = GameHarness.Ready(1, new FilePreferences(path), "4 4 . . . 2"))
             {
-                Assert.Equal("6", game.UI.highPointText!.text);
+                Assert.Equal("6", game.UI.highPointText!.Text);
                 game.RunTo(BoardFixture.Move(game, 5, 0, 0f) + 0.9);
                 Assert.True(game.Levels.BestScore >= 8);
             }

@@ -24,8 +24,8 @@ public class InterfaceTests
             Assert.Equal(0f, caption.color.a);
         });
         Assert.Equal("Level 1", ui.levelNumText!.text);
-        Assert.Equal("420", ui.highPointText!.text);
-        Assert.Equal("0", ui.gamePointText!.text);
+        Assert.Equal("420", ui.highPointText!.Text);
+        Assert.Equal("0", ui.gamePointText!.Text);
     }
 
     [Theory]
@@ -51,8 +51,8 @@ public class InterfaceTests
         Assert.True(ui.shadowImg!.GameObject.ActiveSelf);
         Assert.False(ui.pointUi!.ActiveSelf);
         Assert.False(ui.levelUpUi!.ActiveSelf);
-        Assert.Equal(score.ToString(), ui.scoreText!.text);
-        Assert.Equal(bestText, ui.bestScoreText!.text);
+        Assert.Equal(score.ToString(), ui.scoreText!.Text);
+        Assert.Equal(bestText, ui.bestScoreText!.Text);
 
         var pulsing = newBest ? ui.scoreUi!.Transform : ui.failedBtnImg!.Transform;
         var still = newBest ? ui.failedBtnImg!.Transform : ui.scoreUi!.Transform;
@@ -77,22 +77,22 @@ public class InterfaceTests
         game.Levels.HighestScore.Changed += bests.Add;
 
         game.Levels.Score = 300;
-        Assert.Equal("300", ui.gamePointText!.text);
+        Assert.Equal("300", ui.gamePointText!.Text);
         Assert.Empty(bests);
         game.Levels.Score = 700;
-        Assert.Equal("700", ui.gamePointText.text);
+        Assert.Equal("700", ui.gamePointText.Text);
         Assert.Equal(new[] { 700 }, bests);
         Assert.Equal(700, game.Levels.BestScore);
         // The score panel keeps the best as this game began with.
-        Assert.Equal("500", ui.highPointText!.text);
+        Assert.Equal("500", ui.highPointText!.Text);
         Assert.Equal(500, ui.BestAtGameStart);
 
-        // Nothing reads a text back: whatever a label shows, the fail panel compares with the number.
-        ui.highPointText.text = "not a number";
+        // Nothing reads the panel back: whatever it shows, the fail panel compares with the number kept.
+        ui.highPointText.Value = 99_999;
         game.Levels.Score = 400;
         Assert.Equal(new[] { 700 }, bests);
         game.RunTo(game.Lose() + 0.1);
-        Assert.Equal("500", ui.bestScoreText!.text);
+        Assert.Equal("500", ui.bestScoreText!.Text);
         Assert.Equal(new Vector3(0.9f), ui.failedBtnImg!.Transform.LocalScale);
     }
 
@@ -133,8 +133,8 @@ public class InterfaceTests
         game.Click(ui.failedBtn!);
 
         Assert.Equal(0, game.Levels.Score);
-        Assert.Equal("0", ui.gamePointText!.text);
-        Assert.Equal(best.ToString(), ui.highPointText!.text);
+        Assert.Equal("0", ui.gamePointText!.Text);
+        Assert.Equal(best.ToString(), ui.highPointText!.Text);
         Assert.Equal(best, game.Levels.BestScore);
         Assert.Equal(0, game.Levels.currentLevelIndex);
         Assert.Equal("Level 1", ui.levelNumText.text);

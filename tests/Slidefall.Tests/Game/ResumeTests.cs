@@ -30,7 +30,7 @@ public class ResumeTests
         return FormattableString.Invariant($"camera {p.X:0.000},{p.Y:0.000},{p.Z:0.000} fov {camera.fieldOfView:0.000}; right wall {Wall(board.rightWall)}; top wall {Wall(board.upWall)}; ")
             + $"target {board.targetBlock!.numText!.text} in colour {board.targetBlock.Colour} at "
             + FormattableString.Invariant($"{board.targetBlock.Transform.LocalPosition.X:0.000},{board.targetBlock.Transform.LocalPosition.Y:0.000}; ")
-            + $"{game.UI.levelNumText!.text}; score {game.UI.gamePointText!.text}; best {game.UI.highPointText!.text}";
+            + $"{game.UI.levelNumText!.text}; score {game.UI.gamePointText!.Text}; best {game.UI.highPointText!.Text}";
     }
 
     public enum SavePoint { StartUpRows, LevelOne, GrownTwice, GrownThrice }

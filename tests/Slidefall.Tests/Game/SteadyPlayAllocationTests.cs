@@ -37,9 +37,9 @@ public class SteadyPlayAllocationTests
     }
 
     // Autoplayed play on a fully grown board: moves, falls, merges with their copies, sparkles and popups,
-    // rows rising, level-ups with their flights, row breaks and captions. Bars, copies and popups come from
-    // their pools and go back; timed work takes cached callbacks. The score panel's digits are left out:
-    // the canvas draws text from strings, so each new score is a new string of a few dozen bytes.
+    // rows rising, level-ups with their flights, row breaks and captions, and the score panel's digits at
+    // every change. Bars, copies and popups come from their pools and go back; timed work takes cached
+    // callbacks; the score is written into its text's own buffer.
     [Fact]
     public void AutoplayedPlayWithMergesRowsAndLevelUpsAllocatesNothingOnceWarm()
     {
@@ -50,7 +50,6 @@ public class SteadyPlayAllocationTests
             GameScene.Build(scene, new GameSetup());
             player = new GameObject("Autoplayer", scene).AddComponent<Autoplayer>();
         });
-        UIManager.Instance.gamePointText = null;
         var game = GameManager.Instance;
         var levels = LevelManager.Instance;
         Assert.True(host.RunUntil(() => levels.CurrentBoard?.GrownBy == BoardController.MAX_GROWTH && game.gameProcess == GameProcess.Gaming, 200_000));
@@ -60,12 +59,16 @@ public class SteadyPlayAllocationTests
         var bars = BlockManager.Instance.Bars;
         int barsMade = bars.Made(1) + bars.Made(2) + bars.Made(3) + bars.Made(4);
         int collections = GC.CollectionCount(0);
+        var scorePanel = UIManager.Instance.gamePointText!;
+        int scoreShown = scorePanel.Value;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(10 * 3600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+        Assert.NotEqual(scoreShown, scorePanel.Value);
+        Assert.Equal(levels.Score, scorePanel.Value);
         Assert.NotEqual(GameProcess.Failed, game.gameProcess);
         Assert.True(stats.merges - merges > 300, $"{stats.merges - merges} merges");
         Assert.True(stats.rowsRaised - rows > 50, $"{stats.rowsRaised - rows} rows");
