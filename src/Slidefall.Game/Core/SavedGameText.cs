@@ -177,73 +177,41 @@ public static class SavedGameText
     /// </summary>
     public sealed class Writer
     {
-        byte[] _buffer = new byte[4096];
-        int _length;
+        readonly AsciiLineBuilder _out = new(4096);
 
         /// <summary>The game in the format; valid until the next write.</summary>
         public ReadOnlySpan<byte> Write(SavedGame game)
         {
-            _length = 0;
-            Text("Slidefall game "u8).Number(VERSION).End();
-            Text("level "u8).Number(game.levelIndex).End();
-            Text("score "u8).Number(game.score).End();
-            Text("best-at-start "u8).Number(game.bestAtGameStart).End();
-            Text("first-game "u8).Number(game.firstGame ? 1 : 0).End();
-            Text("growth "u8).Number(game.grownBy).End();
-            Text("colour-cycle "u8).Number(game.nextColour).End();
-            Text("target "u8).Number(game.target).Text(" colour "u8).Number(game.targetColour).End();
+            _out.Clear();
+            _out.Text("Slidefall game "u8).Number(VERSION).End();
+            _out.Text("level "u8).Number(game.levelIndex).End();
+            _out.Text("score "u8).Number(game.score).End();
+            _out.Text("best-at-start "u8).Number(game.bestAtGameStart).End();
+            _out.Text("first-game "u8).Number(game.firstGame ? 1 : 0).End();
+            _out.Text("growth "u8).Number(game.grownBy).End();
+            _out.Text("colour-cycle "u8).Number(game.nextColour).End();
+            _out.Text("target "u8).Number(game.target).Text(" colour "u8).Number(game.targetColour).End();
             var random = game.random;
-            if (random.splitMix) Text("random splitmix "u8).Number(random.splitMixState).End();
+            if (random.splitMix) _out.Text("random splitmix "u8).Number(random.splitMixState).End();
             else
             {
-                Text("random table "u8).Number(random.next).Text(" "u8).Number(random.nextLagged);
-                for (int i = 0; i < random.table.Length; i++) Text(" "u8).Number(random.table[i]);
-                End();
+                _out.Text("random table "u8).Number(random.next).Text(" "u8).Number(random.nextLagged);
+                for (int i = 0; i < random.table.Length; i++) _out.Text(" "u8).Number(random.table[i]);
+                _out.End();
             }
             var board = game.board;
-            Text("board "u8).Number(board.Columns).Text(" "u8).Number(board.Rows).End();
+            _out.Text("board "u8).Number(board.Columns).Text(" "u8).Number(board.Rows).End();
             for (int id = 0; id < board.BarSlots; id++)
             {
                 if (!board.IsBar(id)) continue;
                 var bar = board.Bar(id);
-                Text("bar "u8).Number(id).Text(" "u8).Number(bar.column).Text(" "u8).Number(bar.row).Text(" "u8).Number(bar.colour)
+                _out.Text("bar "u8).Number(id).Text(" "u8).Number(bar.column).Text(" "u8).Number(bar.row).Text(" "u8).Number(bar.colour)
                     .Text(bar.justMoved ? " 1"u8 : " 0"u8);
-                for (int i = 0; i < bar.length; i++) Text(" "u8).Number(board.NumberAt(bar.column + i, bar.row));
-                End();
+                for (int i = 0; i < bar.length; i++) _out.Text(" "u8).Number(board.NumberAt(bar.column + i, bar.row));
+                _out.End();
             }
-            Text("end"u8).End();
-            return _buffer.AsSpan(0, _length);
-        }
-
-        Writer Text(ReadOnlySpan<byte> text)
-        {
-            Room(text.Length);
-            text.CopyTo(_buffer.AsSpan(_length));
-            _length += text.Length;
-            return this;
-        }
-
-        Writer Number(long value)
-        {
-            Room(20);
-            value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
-            _length += written;
-            return this;
-        }
-
-        Writer Number(ulong value)
-        {
-            Room(20);
-            value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
-            _length += written;
-            return this;
-        }
-
-        void End() => Text("\n"u8);
-
-        void Room(int bytes)
-        {
-            if (_length + bytes > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + bytes));
+            _out.Text("end"u8).End();
+            return _out.Written;
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 using Slidefall.Game.Daily;
@@ -225,8 +226,7 @@ public static class ReplayText
     /// </summary>
     public sealed class Writer
     {
-        byte[] _buffer = new byte[8192];
-        int _length;
+        readonly AsciiLineBuilder _out = new(8192);
 
         /// <summary>The record in the format; valid until the next write.</summary>
         public ReadOnlySpan<byte> Write(ReplayRecord record) => Write(record, record.Count);
@@ -234,21 +234,21 @@ public static class ReplayText
         /// <summary>The record with its first <paramref name="events"/> events only: as it stood at an earlier rest.</summary>
         public ReadOnlySpan<byte> Write(ReplayRecord record, int events)
         {
-            _length = 0;
-            Text("Slidefall replay "u8).Number(VERSION).End();
-            Text("rules "u8).Number(record.rulesVersion).End();
-            Text("game "u8).Ascii(record.gameId).End();
-            Text("started "u8).Date(record.startedUtc).End();
-            Text("seed "u8).Number(record.seed).End();
-            Text("first-game "u8).Number(record.firstGame ? 1 : 0).End();
-            Text("daily "u8);
-            if (record.dailyDate is DateOnly day) DateOnlyText(day);
-            else Text("-"u8);
-            End();
+            _out.Clear();
+            _out.Text("Slidefall replay "u8).Number(VERSION).End();
+            _out.Text("rules "u8).Number(record.rulesVersion).End();
+            _out.Text("game "u8).Ascii(record.gameId).End();
+            _out.Text("started "u8).Formatted(record.startedUtc, DATE_TIME, 20).End();
+            _out.Text("seed "u8).Number(record.seed).End();
+            _out.Text("first-game "u8).Number(record.firstGame ? 1 : 0).End();
+            _out.Text("daily "u8);
+            if (record.dailyDate is DateOnly day) _out.Formatted(day, DATE, 10);
+            else _out.Text("-"u8);
+            _out.End();
             var outcome = record.Outcome;
-            Text(outcome.kind == OutcomeKind.Lost ? "outcome lost "u8 : "outcome rest "u8).Number(outcome.ticks).Text(" "u8).Number(outcome.score)
+            _out.Text(outcome.kind == OutcomeKind.Lost ? "outcome lost "u8 : "outcome rest "u8).Number(outcome.ticks).Text(" "u8).Number(outcome.score)
                 .Text(" "u8).Number(outcome.level).Text(" "u8).Number(outcome.moves).Text(" "u8).Number(outcome.merges).End();
-            if (record.savedGameCheck != 0) Text("saved-game "u8).Hex(record.savedGameCheck, 16).End();
+            if (record.savedGameCheck != 0) _out.Text("saved-game "u8).Hex(record.savedGameCheck, 16).End();
             long before = 0;
             for (int i = 0; i < events; i++)
             {
@@ -258,79 +258,22 @@ public static class ReplayText
                 switch (e.kind)
                 {
                     case RecordedKind.Drawn:
-                        Text("drawn "u8).Number(delta).Text(" "u8).Number(e.drawn).End();
+                        _out.Text("drawn "u8).Number(delta).Text(" "u8).Number(e.drawn).End();
                         break;
                     case RecordedKind.Press:
-                        Text("press "u8).Number(delta).Text(" "u8).Number(e.column).Text(" "u8).Number(e.row).InputWord(e.input).End();
+                        _out.Text("press "u8).Number(delta).Text(" "u8).Number(e.column).Text(" "u8).Number(e.row).Text(InputWord(e.input)).End();
                         break;
                     default:
-                        Text("release "u8).Number(delta).Text(" "u8).Number(e.column).Text(" "u8).Number(e.row).Text(" "u8).Number(e.toColumn)
-                            .InputWord(e.input).Text(" "u8).Hex((ulong)e.boardCheck, 4).End();
+                        _out.Text("release "u8).Number(delta).Text(" "u8).Number(e.column).Text(" "u8).Number(e.row).Text(" "u8).Number(e.toColumn)
+                            .Text(InputWord(e.input)).Text(" "u8).Hex((ulong)e.boardCheck, 4).End();
                         break;
                 }
             }
-            ulong check = Check(_buffer.AsSpan(0, _length));
-            Text("end "u8).Hex(check, 16).End();
-            return _buffer.AsSpan(0, _length);
+            ulong check = Check(_out.Written);
+            _out.Text("end "u8).Hex(check, 16).End();
+            return _out.Written;
         }
 
-        Writer InputWord(MoveInput input) => Text(input == MoveInput.Keyboard ? " keyboard"u8 : " mouse"u8);
-
-        Writer Text(ReadOnlySpan<byte> text)
-        {
-            Room(text.Length);
-            text.CopyTo(_buffer.AsSpan(_length));
-            _length += text.Length;
-            return this;
-        }
-
-        // Game ids are ASCII by construction.
-        Writer Ascii(string text)
-        {
-            Room(text.Length);
-            for (int i = 0; i < text.Length; i++) _buffer[_length++] = (byte)text[i];
-            return this;
-        }
-
-        Writer Number(long value)
-        {
-            Room(20);
-            value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
-            _length += written;
-            return this;
-        }
-
-        Writer Hex(ulong value, int digits)
-        {
-            Room(digits);
-            for (int i = digits - 1; i >= 0; i--)
-            {
-                int nibble = (int)(value >> (4 * i)) & 0xF;
-                _buffer[_length++] = (byte)(nibble < 10 ? '0' + nibble : 'a' + nibble - 10);
-            }
-            return this;
-        }
-
-        Writer Date(DateTime utc)
-        {
-            Room(20);
-            utc.TryFormat(_buffer.AsSpan(_length), out int written, DATE_TIME, CultureInfo.InvariantCulture);
-            _length += written;
-            return this;
-        }
-
-        void DateOnlyText(DateOnly day)
-        {
-            Room(10);
-            day.TryFormat(_buffer.AsSpan(_length), out int written, DATE, CultureInfo.InvariantCulture);
-            _length += written;
-        }
-
-        void End() => Text("\n"u8);
-
-        void Room(int bytes)
-        {
-            if (_length + bytes > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + bytes));
-        }
+        static ReadOnlySpan<byte> InputWord(MoveInput input) => input == MoveInput.Keyboard ? " keyboard"u8 : " mouse"u8;
     }
 }
