@@ -126,11 +126,13 @@ public static class GameLaunch
         return panel.IsAlive() && panel!.ActiveSelf;
     }
 
+    // A replay being watched is never saved: the player's game stood aside at rest when it began.
     static bool AtRestOrLost(Scene scene)
     {
         var process = GameManager.Instance.gameProcess;
         if (process == GameProcess.Failed) return true;
         var board = LevelManager.Instance.CurrentBoard;
+        if (board != null && board.PlaysRecording) return true;
         return process == GameProcess.Gaming && (board == null || board.IsAtRest);
     }
 

@@ -10,8 +10,8 @@ namespace Slidefall.Desktop;
 /// The game in a window. Each frame: the window's state (pause when it loses the focus or is minimised,
 /// full screen on F11 or Alt+Enter) → input → the scene's frame → the cursor it asked for → audio →
 /// drawing (world, then canvas, into the viewport) → the scene's end of frame (screen captures read the
-/// finished picture before it is shown) → the picture is shown. Closing the window, or the game asking to
-/// quit (<see cref="PlatformInfo.RequestQuit"/>), remembers where it
+/// finished picture before it is shown) → the picture is shown. Closing the window, the game asking to
+/// quit (<see cref="PlatformInfo.RequestQuit"/>), or a signal (<see cref="CloseSignals"/>) plays out a move under way, remembers where it
 /// stood, ends the scene, which saves the preferences, and frees GPU and audio resources while the
 /// window still exists. A run with <c>--frames</c> prints the same summary line as a headless one.
 /// </summary>
@@ -236,6 +236,7 @@ public sealed unsafe class RaylibHost : IDisposable
     int Loop(Scene scene, SceneRun run, PlatformServices services, TextWriter output, Viewport firstViewport, Stopwatch wall)
     {
         scene.platform.captureHandler = Capture;
+        using var signals = new CloseSignals(_log);
         _viewport = firstViewport;
         bool counted = _options.frames != null;
 
@@ -258,7 +259,7 @@ public sealed unsafe class RaylibHost : IDisposable
                 changesAt = scene.HierarchyVersion;
                 logLinesAt = _log.LinesWritten;
             }
-            if (Raylib.WindowShouldClose() || scene.platform.QuitRequested) closing = true;
+            if (Raylib.WindowShouldClose() || scene.platform.QuitRequested || signals.Asked) closing = true;
             _window.Track();
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool minimized = Raylib.IsWindowMinimized();
@@ -328,6 +329,7 @@ public sealed unsafe class RaylibHost : IDisposable
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);
         }
+        PlayOutMoveUnderWay(scene, run, counted);
         scene.platform.Suspend(scene.preferences);
         if (frame > measureFrom)
             _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame - 1} allocated {allocated} bytes");
@@ -346,6 +348,21 @@ public sealed unsafe class RaylibHost : IDisposable
         }
         // The capture's failure is already a log line.
         return _options.screenshot != null && scene.platform.FailedCaptureCount > 0 ? 1 : 0;
+    }
+
+    // A close in the middle of a move keeps that move: what it started plays out unseen and unheard, as it
+    // would have on screen once the game ran on, so that the game put away is the one after it. A menu
+    // or a lost focus holds the game no longer: nobody is left to look at it.
+    static void PlayOutMoveUnderWay(Scene scene, SceneRun run, bool counted)
+    {
+        if (run.settled == null) return;
+        for (int i = 0; i < SceneRun.MAX_FRAMES_TO_SETTLE; i++)
+        {
+            if (run.settled(scene)) return;
+            scene.pause.Resume(PauseReason.FocusLost | PauseReason.Minimized | PauseReason.Menu);
+            scene.Step(GameClock.FIXED_FRAME_SECONDS);
+            if (counted) run.afterFrame?.Invoke(scene);
+        }
     }
 
     // Smallest, very tall, very wide, odd and default sizes, a new one every few frames.

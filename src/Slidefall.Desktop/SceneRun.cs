@@ -19,9 +19,9 @@ public sealed class SceneRun : IDisposable
     public Action<Scene, System.Text.Json.Utf8JsonWriter>? summary;
 
     /// <summary>
-    /// When a headless run has made its frames, it goes on while this is false, for at most
-    /// <see cref="MAX_FRAMES_TO_SETTLE"/> frames more: a move under way plays out, so that what the run
-    /// leaves saved is what its summary says.
+    /// When a headless run has made its frames, or a window closes, the scene goes on while this is false,
+    /// for at most <see cref="MAX_FRAMES_TO_SETTLE"/> frames more (unseen in the window): a move under way
+    /// plays out, so that what the run leaves saved is the game after it, and what its summary says.
     /// </summary>
     public Func<Scene, bool>? settled;
 

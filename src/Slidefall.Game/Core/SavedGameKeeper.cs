@@ -7,8 +7,8 @@ namespace Slidefall.Game.Core;
 /// Keeps the unfinished game in the platform's saved-game slot, so that closing the window never loses
 /// it. Each time the board comes to rest (<see cref="BoardController.CameToRest"/>) the game is stored;
 /// the slot writes it to storage off the frame thread, at most about once a second, and at once when the
-/// window closes or is put away. A close in the middle of a move therefore keeps the game as it stood
-/// before that move. A lost game is deleted. At start <see cref="TryResume"/> plays on a saved game; one
+/// window closes or is put away. A host that closes in the middle of a move plays the move out unseen
+/// first, so the game kept is the one after it. A lost game is deleted. At start <see cref="TryResume"/> plays on a saved game; one
 /// that cannot be read or played on is kept aside, with one log line, and a fresh game starts.
 /// </summary>
 public sealed class SavedGameKeeper : Behaviour

@@ -104,7 +104,8 @@ public static class DesktopProcess
                 root_window() { xdotool getmouselocation --shell | sed -n 's/^WINDOW=//p'; }
                 WX=0; WY=0
                 mkfifo "$dir/log"
-                "${game_command[@]}" 2>"$dir/log" &
+                # Started from a terminal, the game would hear Ctrl+C: a script's background job ignores it unless told.
+                env --default-signal=INT "${game_command[@]}" 2>"$dir/log" &
                 game=$!
                 exec 3<"$dir/log"
                 step=0
@@ -198,6 +199,15 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class DrivenWindowFactAttribute : FactAttribute
 {
     public DrivenWindowFactAttribute()
+    {
+        if (DesktopProcess.WhyNotDriven() is string reason) Skip = reason;
+    }
+}
+
+/// <summary>A table of cases that play the real window with xdotool; skipped, saying why, where it cannot.</summary>
+public sealed class DrivenWindowTheoryAttribute : TheoryAttribute
+{
+    public DrivenWindowTheoryAttribute()
     {
         if (DesktopProcess.WhyNotDriven() is string reason) Skip = reason;
     }

@@ -49,10 +49,11 @@ public sealed class ResumeProgramTests : IDisposable
         Assert.Equal(saved, File.ReadAllBytes(SavedGame));
         Assert.Equal(Game(stopped), Game(Play("--frames", "1")));
 
-        // A new game discards it: the fresh game settles its start-up rows and is kept in its place.
+        // A new game discards it: the fresh game settles its start-up rows and is kept in its place. (Now and
+        // then the three rows leave no bar that can slide, and a fourth rises.)
         var fresh = Play("--new-game", "--frames", "1");
         Assert.Equal(1, fresh.GetProperty("level").GetInt32());
-        Assert.Equal(3, fresh.GetProperty("rowsRaised").GetInt32());
+        Assert.InRange(fresh.GetProperty("rowsRaised").GetInt32(), 3, 5);
         Assert.Equal("Gaming", fresh.GetProperty("state").GetString());
         Assert.Equal(Game(fresh), Game(Play("--frames", "1")));
         Assert.Empty(Directory.GetFiles(_dir, "*.unreadable*"));
@@ -78,34 +79,83 @@ public sealed class ResumeProgramTests : IDisposable
         Assert.False(File.Exists(SavedGame));
         var next = Play("--frames", "1");
         Assert.Equal(1, next.GetProperty("level").GetInt32());
-        Assert.Equal(3, next.GetProperty("rowsRaised").GetInt32());
+        Assert.InRange(next.GetProperty("rowsRaised").GetInt32(), 3, 5);
         Assert.True(next.GetProperty("best").GetInt32() >= lost.GetProperty("best").GetInt32());
     }
 
     static int Field(string[] lines, string key) =>
         int.Parse(lines.Single(l => l.StartsWith(key + " ", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
 
+    JsonElement Window(params string[] args)
+    {
+        var run = DesktopProcess.Run(args.Concat(new[] { "--window", "540x960", "--data-dir", _dir }), window: true, timeoutSeconds: 60);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        return JsonDocument.Parse(Assert.Single(run.Output.Trim().Split('\n'))).RootElement.Clone();
+    }
+
     // The window closes when its frames run out, as at the close button: the next start, in the window,
     // shows the game that was saved, without dealing a start-up row.
     [WindowFact]
     public void AWindowClosedMidGameOpensOnTheSameGame()
     {
-        JsonElement Window(params string[] args)
-        {
-            var run = DesktopProcess.Run(args.Concat(new[] { "--window", "540x960", "--data-dir", _dir }), window: true, timeoutSeconds: 60);
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-            return JsonDocument.Parse(Assert.Single(run.Output.Trim().Split('\n'))).RootElement.Clone();
-        }
-
+        // Each run plays on the game the last one saved, until a move has scored.
         var first = Window("--autoplay", "--frames", "420");
+        for (int i = 0; i < 3 && first.GetProperty("score").GetInt32() == 0; i++) first = Window("--autoplay", "--frames", "420");
         Assert.True(first.GetProperty("moves").GetInt32() >= 1, first.ToString());
+        Assert.True(first.GetProperty("score").GetInt32() > 0, first.ToString());
         var saved = File.ReadAllLines(SavedGame);
-        Assert.True(Field(saved, "score") > 0);
+        Assert.Equal(first.GetProperty("score").GetInt32(), Field(saved, "score"));
 
         var second = Window("--frames", "2");
         Assert.Equal(0, second.GetProperty("rowsRaised").GetInt32());
         Assert.Equal("Gaming", second.GetProperty("state").GetString());
         Assert.Equal(Field(saved, "level") + 1, second.GetProperty("level").GetInt32());
         Assert.Equal(Field(saved, "score"), second.GetProperty("score").GetInt32());
+    }
+
+    // The window closes a few frames after a bar is dropped onto its twin, long before the merge ends:
+    // the move is not lost, and the game saved is the one after it.
+    [WindowFact]
+    public void AWindowClosedInTheMiddleOfAMoveKeepsThatMove()
+    {
+        using (var game = Slidefall.Tests.Game.GameHarness.Ready(4, null, "[4 8] . . [8 4]"))
+        {
+            var taken = new Slidefall.Game.Core.SavedGame();
+            taken.TakeFrom(game.Board, game.Scene);
+            var text = System.Text.Encoding.ASCII.GetString(new Slidefall.Game.Core.SavedGameText.Writer().Write(taken));
+            using var slot = new Slidefall.Engine.FileSaveSlot(SavedGame);
+            slot.Store(text);
+        }
+        int before = Field(File.ReadAllLines(SavedGame), "score");
+
+        // The demo player waits 30 frames and drags for 12: the window closes 6 frames after its release.
+        var closed = Window("--autoplay", "--frames", "48");
+        Assert.Equal(1, closed.GetProperty("moves").GetInt32());
+        Assert.Equal("Gaming", closed.GetProperty("state").GetString());
+        Assert.True(closed.GetProperty("score").GetInt32() > before, closed.ToString());
+        var saved = File.ReadAllLines(SavedGame);
+        Assert.Equal(closed.GetProperty("score").GetInt32(), Field(saved, "score"));
+        Assert.Equal(closed.GetProperty("score").GetInt32(), Window("--frames", "2").GetProperty("score").GetInt32());
+    }
+
+    // Ctrl+C in the terminal, the terminal closing, the session ending: the window closes as at its close
+    // button, in the middle of the start-up rows' cascade, and the game put away is the settled one.
+    [DrivenWindowTheory]
+    [InlineData("TERM", "SIGTERM")]
+    [InlineData("INT", "SIGINT")]
+    [InlineData("HUP", "SIGHUP")]
+    public void ASignalClosesTheWindowAsItsCloseButtonDoes(string signal, string named)
+    {
+        var run = DesktopProcess.Drive(new[] { "--window", "540x960", "--autoplay", "--frames", "1000000", "--data-dir", _dir }, (1280, 1024),
+            new[] { (Slidefall.Desktop.RaylibHost.FIRST_FRAME_SHOWN, $"kill -{signal} $game") });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains($"window: {named} received", run.Errors);
+        Assert.Contains("window closed after", run.Errors);
+        var summary = JsonDocument.Parse(Assert.Single(run.Output.Trim().Split('\n'))).RootElement;
+        Assert.True(summary.GetProperty("frames").GetInt32() < 1000000, run.Output);
+        Assert.Equal("Gaming", summary.GetProperty("state").GetString());
+        Assert.True(summary.GetProperty("rowsRaised").GetInt32() >= 3, run.Output);
+        Assert.Equal(summary.GetProperty("score").GetInt32(), Field(File.ReadAllLines(SavedGame), "score"));
     }
 }
