@@ -104,6 +104,7 @@ public static class GameScene
             var tools = new GameObject("DevTools", scene);
             tools.AddComponent<ScreenshotKey>();
             tools.AddComponent<DevKeys>();
+            tools.AddComponent<MoveLog>();
         }
     }
 }
