@@ -1,3 +1,4 @@
+using Slidefall.Engine;
 using Slidefall.Game.Replays;
 
 namespace Slidefall.Desktop;
@@ -26,19 +27,18 @@ public static class ReplaySource
         bytes = Array.Empty<byte>();
         try
         {
-            if (Directory.Exists(path))
+            switch (AtomicFile.ReadWhole(path, ReplayShare.MAX_TEXT_CHARS, out bytes))
             {
-                problem = $"'{path}' is a folder, not a replay";
-                return false;
+                case AtomicFile.Found.Nothing:
+                    problem = $"'{path}' cannot be read (there is no such file)";
+                    return false;
+                case AtomicFile.Found.Folder:
+                    problem = $"'{path}' is a folder, not a replay";
+                    return false;
+                case AtomicFile.Found.TooLarge:
+                    problem = $"'{path}' is far larger than any replay";
+                    return false;
             }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-            if (stream.Length > ReplayShare.MAX_TEXT_CHARS)
-            {
-                problem = $"'{path}' is far larger than any replay";
-                return false;
-            }
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

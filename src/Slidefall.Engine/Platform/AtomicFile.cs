@@ -86,6 +86,58 @@ public static class AtomicFile
         return aside;
     }
 
+    /// <summary>
+    /// <see cref="SetAside"/>, for callers that go on either way: where the file went, or null, with
+    /// <paramref name="failure"/> saying why it could not be moved.
+    /// </summary>
+    public static string? TrySetAside(string path, out string failure)
+    {
+        failure = "";
+        try
+        {
+            return SetAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads the whole file at <paramref name="path"/> into <paramref name="contents"/> when it holds at most
+    /// <paramref name="maxBytes"/>, while another copy of the game may be replacing it; says instead that there
+    /// is nothing there, a folder, or a larger file. Throws what the file system throws for a file it cannot read.
+    /// </summary>
+    public static Found ReadWhole(string path, long maxBytes, out byte[] contents)
+    {
+        contents = Array.Empty<byte>();
+        if (Directory.Exists(path)) return Found.Folder;
+        try
+        {
+            if (!File.Exists(path)) return Found.Nothing;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            if (stream.Length > maxBytes) return Found.TooLarge;
+            contents = new byte[stream.Length];
+            stream.ReadExactly(contents);
+            return Found.File;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // Renamed away or deleted between the look and the read.
+            return Found.Nothing;
+        }
+    }
+
+    /// <summary>What <see cref="ReadWhole"/> found.</summary>
+    public enum Found
+    {
+        File,
+        Nothing,
+        Folder,
+        TooLarge,
+    }
+
     static string FreeAsideName(string path)
     {
         string first = path + ".unreadable";

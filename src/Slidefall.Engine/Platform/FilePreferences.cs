@@ -315,17 +315,13 @@ public sealed class FilePreferences : IPreferences, IDisposable
 
     bool SetAside(string reason, string next)
     {
-        try
+        if (AtomicFile.TrySetAside(_path, out string failure) is not string aside)
         {
-            string aside = AtomicFile.SetAside(_path);
-            SetAsidePath = aside;
-            _log?.Write("preferences unreadable (" + reason + "), kept aside as " + aside + "; " + next);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _log?.Write("preferences unreadable (" + reason + ") and could not be moved aside (" + e.Message + "); the file is left as it is and not written over, values stay in memory");
+            _log?.Write("preferences unreadable (" + reason + ") and could not be moved aside (" + failure + "); the file is left as it is and not written over, values stay in memory");
             return false;
         }
+        SetAsidePath = aside;
+        _log?.Write("preferences unreadable (" + reason + "), kept aside as " + aside + "; " + next);
+        return true;
     }
 }

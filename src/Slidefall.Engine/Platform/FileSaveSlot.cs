@@ -254,25 +254,19 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         {
             try
             {
-                if (Directory.Exists(path))
+                switch (AtomicFile.ReadWhole(path, SaveSlotFiles.MAX_FILE_BYTES, out var contents))
                 {
-                    _log?.Write("a folder stands where " + path + " should be; it is left alone");
-                    return null;
+                    case AtomicFile.Found.File:
+                        return contents;
+                    case AtomicFile.Found.Folder:
+                        _log?.Write("a folder stands where " + path + " should be; it is left alone");
+                        return null;
+                    case AtomicFile.Found.TooLarge:
+                        _log?.Write(path + " is too large to be one of the game's files; it is left alone");
+                        return null;
+                    default:
+                        return null;
                 }
-                if (!File.Exists(path)) return null;
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-                if (stream.Length > SaveSlotFiles.MAX_FILE_BYTES)
-                {
-                    _log?.Write(path + " is too large to be one of the game's files; it is left alone");
-                    return null;
-                }
-                var contents = new byte[stream.Length];
-                stream.ReadExactly(contents);
-                return contents;
-            }
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-            {
-                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -606,27 +600,20 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     // Under _fileGate.
     byte[]? ReadFile()
     {
-        if (Directory.Exists(_path))
-        {
-            SetAsideLocked("a folder stands where the saved game should be");
-            return null;
-        }
         byte[] file;
         try
         {
-            if (!File.Exists(_path)) return null;
-            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-            if (stream.Length > MAX_FILE_BYTES)
+            switch (AtomicFile.ReadWhole(_path, MAX_FILE_BYTES, out file))
             {
-                SetAsideLocked("the file is too large");
-                return null;
+                case AtomicFile.Found.Nothing:
+                    return null;
+                case AtomicFile.Found.Folder:
+                    SetAsideLocked("a folder stands where the saved game should be");
+                    return null;
+                case AtomicFile.Found.TooLarge:
+                    SetAsideLocked("the file is too large");
+                    return null;
             }
-            file = new byte[stream.Length];
-            stream.ReadExactly(file);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -678,15 +665,11 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     void SetAsideLocked(string reason)
     {
         if (!File.Exists(_path) && !Directory.Exists(_path)) return;
-        try
+        if (AtomicFile.TrySetAside(_path, out string failure) is string aside)
         {
-            string aside = AtomicFile.SetAside(_path);
             SetAsidePath = aside;
             _log?.Write("the saved game is unreadable (" + reason + "), kept aside as " + aside + "; starting a fresh game");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _log?.Write("the saved game is unreadable (" + reason + ") and could not be moved aside (" + e.Message + "); starting a fresh game");
-        }
+        else _log?.Write("the saved game is unreadable (" + reason + ") and could not be moved aside (" + failure + "); starting a fresh game");
     }
 }

@@ -214,27 +214,21 @@ public sealed class FileSharedDocument : ISharedDocument, IDisposable
     // Under _fileGate. Null when there is no file or it cannot be read; a folder or a file too large is kept aside.
     byte[]? ReadFile(bool atStart)
     {
-        if (Directory.Exists(_path))
-        {
-            SetAsideLocked("a folder stands where the file should be");
-            return null;
-        }
         try
         {
-            if (!File.Exists(_path)) return null;
-            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-            if (stream.Length > MAX_FILE_BYTES)
+            switch (AtomicFile.ReadWhole(_path, MAX_FILE_BYTES, out var bytes))
             {
-                SetAsideLocked("the file is too large");
-                return null;
+                case AtomicFile.Found.File:
+                    return bytes;
+                case AtomicFile.Found.Folder:
+                    SetAsideLocked("a folder stands where the file should be");
+                    return null;
+                case AtomicFile.Found.TooLarge:
+                    SetAsideLocked("the file is too large");
+                    return null;
+                default:
+                    return null;
             }
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
         }
         catch (Exception e) when (atStart && e is IOException or UnauthorizedAccessException)
         {
@@ -248,15 +242,11 @@ public sealed class FileSharedDocument : ISharedDocument, IDisposable
     void SetAsideLocked(string reason)
     {
         if (!File.Exists(_path) && !Directory.Exists(_path)) return;
-        try
+        if (AtomicFile.TrySetAside(_path, out string failure) is string aside)
         {
-            string aside = AtomicFile.SetAside(_path);
             SetAsidePath = aside;
             _log?.Write(_what + " unreadable (" + reason + "), kept aside as " + aside);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _log?.Write(_what + " unreadable (" + reason + ") and could not be moved aside (" + e.Message + ")");
-        }
+        else _log?.Write(_what + " unreadable (" + reason + ") and could not be moved aside (" + failure + ")");
     }
 }

@@ -63,14 +63,13 @@ public static class PreferencesFormat
     }
 
     /// <summary>Reads a file, at most <see cref="MAX_FILE_BYTES"/>; throws what the file system throws.</summary>
-    public static byte[] ReadFile(string path)
+    public static byte[] ReadFile(string path) => AtomicFile.ReadWhole(path, MAX_FILE_BYTES, out var bytes) switch
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-        if (stream.Length > MAX_FILE_BYTES) throw new InvalidDataException("the file is too large");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
+        AtomicFile.Found.File => bytes,
+        AtomicFile.Found.TooLarge => throw new InvalidDataException("the file is too large"),
+        AtomicFile.Found.Folder => throw new InvalidDataException("a folder stands where the preferences file should be"),
+        _ => throw new FileNotFoundException("no preferences file", path),
+    };
 
     public static byte[] Write(Dictionary<string, int> values) =>
         JsonSerializer.SerializeToUtf8Bytes(values, PreferencesJsonContext.Default.DictionaryStringInt32);
