@@ -79,8 +79,23 @@ public sealed class PointerBridge
         InjectTestClicks(scene, viewport, frame);
         if (MouseButtonQueue.IsInstalled) DeliverButtonEvents(scene, viewport);
         else DeliverButtonState(scene, viewport);
-        MoveTo(scene, viewport, Raylib.GetMousePosition());
+        // The cursor gone from the window leaves nothing hovered, and where it was last seen is not where it
+        // is. A held button keeps its drag (the window hears the pointer until the release): the leave is told after it.
+        bool onScreen = Raylib.IsCursorOnScreen();
+        if (onScreen && _left)
+        {
+            _left = false;
+            // Wherever it comes back in is news, even the point it left at.
+            _lastMouse = new Vector2(float.NaN, float.NaN);
+        }
+        if (!_left) MoveTo(scene, viewport, Raylib.GetMousePosition());
+        if (onScreen || _left || _down) return;
+        _left = true;
+        scene.input.Leave();
+        if (_logPresses) _log.Write("pointer left the window");
     }
+
+    bool _left;
 
     void CollectKeys(Scene scene)
     {

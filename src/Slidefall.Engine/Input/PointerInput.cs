@@ -22,7 +22,7 @@ namespace Slidefall.Engine;
 /// </summary>
 public sealed class PointerInput
 {
-    enum Kind { Down, Move, Up }
+    enum Kind { Down, Move, Up, Leave }
 
     readonly record struct Action
     {
@@ -88,6 +88,15 @@ public sealed class PointerInput
 
     public void Up() => Up(Position);
 
+    /// <summary>
+    /// The pointer left the screen (the host's window): until it moves, goes down or up again, nothing lies
+    /// under it, so nothing shows it is hovered. A press held meanwhile keeps its drags and release.
+    /// </summary>
+    public void Leave() => _queue.Add(new Action(Kind.Leave, Position, null));
+
+    /// <summary>The pointer has left the screen and not come back (<see cref="Leave"/>).</summary>
+    public bool IsOutside { get; private set; }
+
     /// <summary>A key went down with <paramref name="modifiers"/> held; a <paramref name="repeat"/> is the same key held down.</summary>
     public void KeyPressed(Key key, KeyModifiers modifiers = KeyModifiers.None, bool repeat = false) =>
         _queuedKeys.Add(new KeyPress(key, modifiers, repeat));
@@ -145,6 +154,7 @@ public sealed class PointerInput
         {
             var action = _queue[i];
             Position = action.position;
+            IsOutside = action.kind == Kind.Leave;
             switch (action.kind)
             {
                 case Kind.Down:
@@ -243,7 +253,8 @@ public sealed class PointerInput
     {
         bool canvasChanged = _canvasWatch.Changed(scene);
         if (!pointerActed && !canvasChanged) return;
-        var hovered = scene.HitCanvas(Position, out bool blocked);
+        bool blocked = false;
+        var hovered = IsOutside ? null : scene.HitCanvas(Position, out blocked);
         OverCanvas = hovered != null || blocked;
         HoverLooks++;
         if (ReferenceEquals(hovered, _hovered)) return;

@@ -85,7 +85,7 @@ public sealed class BarPointerFeedback : Behaviour
 
     BlockController? FindHovered(PointerInput input)
     {
-        if (Scene.pause.IsPaused || input.IsDown || GameManager.Instance.gameProcess != GameProcess.Gaming) return null;
+        if (Scene.pause.IsPaused || input.IsDown || input.IsOutside || GameManager.Instance.gameProcess != GameProcess.Gaming) return null;
         // A button or a panel over the board takes the pointer first.
         if (input.OverCanvas) return null;
         CameraManager.Instance.FollowScreen();

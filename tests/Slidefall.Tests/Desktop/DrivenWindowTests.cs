@@ -61,6 +61,40 @@ public sealed class DrivenWindowTests : IDisposable
     }
 
     [DrivenWindowFact]
+    public void ACursorThatLeavesTheWindowLeavesNoBarLitAndAHandAgainWhenItComesBack()
+    {
+        var viewport = new Viewport(0, 0, 540, 960);
+        Vector2 over;
+        using (var layout = new Slidefall.Tests.Game.GameHarness(3, screenWidth: 540, screenHeight: 960))
+        {
+            Assert.True(layout.Settle());
+            var board = layout.Board;
+            var bar = Enumerable.Range(0, board.SizeX).Select(x => board.BlockAt(x, 0))
+                .First(b => b != null && board.DragRange(b, out int lo, out int hi) && lo < hi)!;
+            over = viewport.FromReference(layout.ScreenOf(bar.FrontFaceCentre));
+        }
+
+        var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", "540x960", "--frames", "3600", "--dev", "--data-dir", Data }, (1280, 1024),
+            new[]
+            {
+                ("game: input open", $"xdotool mousemove --sync {Xy(over)}"),
+                ("cursor: PointingHand", "xdotool mousemove --sync 1 1"),
+                ("cursor: Default", $"xdotool mousemove --sync {Xy(over)}"),
+                ("cursor: PointingHand", "xdotool key ctrl+q"),
+            });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("driver: step 4 done", run.Errors);
+        // Over the bar a hand; out of the window, the leave and the plain cursor; back over the bar, a hand.
+        var lines = run.Errors.Split('\n');
+        int hand = Array.FindIndex(lines, l => l.StartsWith("cursor: PointingHand", StringComparison.Ordinal));
+        int left = Array.FindIndex(lines, hand + 1, l => l.StartsWith("pointer left the window", StringComparison.Ordinal));
+        Assert.True(hand >= 0 && left > hand, run.Errors);
+        var after = lines[left..].Where(l => l.StartsWith("cursor: ", StringComparison.Ordinal)).Take(2).ToArray();
+        Assert.Equal(new[] { "cursor: Default", "cursor: PointingHand" }, after);
+    }
+
+    [DrivenWindowFact]
     public void LosingTheFocusFreezesTheGameAndItsMusicUnderAPausedPanelAndReturningGoesOn()
     {
         // A null sound device stands in for a sound card, so the music really streams.

@@ -43,6 +43,48 @@ public class PointerFeedbackTests
         Assert.Equal(CursorShape.Default, game.Scene.input.Cursor);
     }
 
+    [Fact]
+    public void APointerThatLeavesTheWindowLeavesNothingLitAndComingBackLightsTheBarUnderIt()
+    {
+        using var game = GameHarness.Ready(". [8 4] . .");
+        var bar = game.Board.BlockAt(1, 0)!;
+        var over = Over(game, bar, 1f);
+        Point(game, over);
+        Assert.Equal(BarLook.Hovered, bar.Look);
+
+        game.Scene.input.Leave();
+        game.Frames(2);
+        Assert.True(game.Scene.input.IsOutside);
+        Assert.Equal(BarLook.Rest, bar.Look);
+        Assert.Equal(CursorShape.Default, game.Scene.input.Cursor);
+
+        // Back in at the very point it left from.
+        Point(game, over);
+        Assert.False(game.Scene.input.IsOutside);
+        Assert.Equal(BarLook.Hovered, bar.Look);
+        Assert.Equal(CursorShape.Hand, game.Scene.input.Cursor);
+    }
+
+    [Fact]
+    public void ABarHeldWhenThePointerLeavesIsStillHeldAndItsReleaseLandsIt()
+    {
+        using var game = GameHarness.Ready(". [8 4] . .");
+        var bar = game.Board.BlockAt(1, 0)!;
+        var start = Over(game, bar);
+        Point(game, start);
+        game.host.Press(start);
+        game.Frames(1);
+        Point(game, start + new Vector2(BoardFixture.PixelsFor(game, 1f), 0f));
+        game.Scene.input.Leave();
+        game.Frames(2);
+        Assert.Equal(BarLook.Held, bar.Look);
+        Assert.Equal(CursorShape.Grabbing, game.Scene.input.Cursor);
+        game.host.Release();
+        game.Frames(1);
+        Assert.Equal(2, bar.X);
+        Assert.Equal(BarLook.Rest, bar.Look);
+    }
+
     [Theory]
     // Flush between neighbours, or across the whole row: nowhere to go, so no invitation to try.
     [InlineData(new[] { "4 [8 2] 16 . ." }, 1)]
