@@ -353,15 +353,23 @@ public sealed unsafe class RaylibHost : IDisposable
     // A close in the middle of a move keeps that move: what it started plays out unseen and unheard, as it
     // would have on screen once the game ran on, so that the game put away is the one after it. A menu
     // or a lost focus holds the game no longer: nobody is left to look at it.
-    static void PlayOutMoveUnderWay(Scene scene, SceneRun run, bool counted)
+    void PlayOutMoveUnderWay(Scene scene, SceneRun run, bool counted)
     {
         if (run.settled == null) return;
-        for (int i = 0; i < SceneRun.MAX_FRAMES_TO_SETTLE; i++)
+        try
         {
-            if (run.settled(scene)) return;
-            scene.pause.Resume(PauseReason.FocusLost | PauseReason.Minimized | PauseReason.Menu);
-            scene.Step(GameClock.FIXED_FRAME_SECONDS);
-            if (counted) run.afterFrame?.Invoke(scene);
+            for (int i = 0; i < SceneRun.MAX_FRAMES_TO_SETTLE; i++)
+            {
+                if (run.settled(scene)) return;
+                scene.pause.Resume(PauseReason.FocusLost | PauseReason.Minimized | PauseReason.Menu);
+                scene.Step(GameClock.FIXED_FRAME_SECONDS);
+                if (counted) run.afterFrame?.Invoke(scene);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The game stored at the last rest is still there to be put away.
+            _log.Write("window: the move under way could not be played out (" + e.GetType().Name + ": " + e.Message + "); the game is kept as it stood before it");
         }
     }
 
