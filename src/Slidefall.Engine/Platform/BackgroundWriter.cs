@@ -5,11 +5,13 @@ namespace Slidefall.Engine;
 /// <summary>
 /// The thread that writes a store's files, so the frame thread never waits on the disk.
 /// <para>
-/// Hand-over: the store keeps what it writes under a lock of its own and calls <see cref="HandOver"/>
-/// each time it changes. The writer runs the store's pass (on the writer thread, outside every lock of
-/// the writer's): the pass takes the store's latest copy under the store's lock, writes it and returns
-/// the failure text, or null when it reached the disk. Hand-overs that come while a pass runs or waits
-/// are written by one pass: the latest wins. The thread starts on the first hand-over.
+/// Hand-over: the store keeps what it writes under a lock of its own, which it gives the writer, and calls
+/// <see cref="HandOver"/> each time it changes. A pass is two steps of the store's, both on the writer
+/// thread: the take, under the store's lock, copies the latest into the writer's own buffers (quickly: the
+/// frame thread may be waiting for the lock), and the write, outside every lock, puts that copy on the disk
+/// and returns the failure text, or null when it got there. Taking the copy and counting the hand-overs it
+/// holds are one step, so a pass never leaves a hand-over it wrote looking pending. Hand-overs that come
+/// while a pass runs or waits are written by the next one: the latest wins. The thread starts on the first.
 /// </para>
 /// <para>
 /// Pacing: a pass starts at least <see cref="MinimumInterval"/> after the last one ended, unless
@@ -18,20 +20,22 @@ namespace Slidefall.Engine;
 /// interval). The interval and the delay are measured on the writer's clock.
 /// </para>
 /// <para>
-/// Stop: <see cref="Stop"/> runs one last pass, at once, of whatever is pending or failed, waits for it
-/// within a time limit, and tells whether the writer finished. A pass that starts after the stop was
-/// asked for is the last one; nothing handed over after it is written, and once the limit has passed
-/// no pass starts at all. The time limits of <see cref="Stop"/> and <see cref="WaitForWrites"/> are
-/// real time, since the game's clock stands still while it closes.
+/// Stop: <see cref="Stop"/> runs one last pass, at once, of whatever is pending or failed, waits for
+/// it within a time limit, and tells whether the writer finished (<see cref="RequestStop"/> asks for
+/// that pass without waiting). A pass that starts after the stop was asked for is the last one; nothing
+/// handed over after it is written, and once the limit has passed no pass starts at all. The limits of
+/// <see cref="Stop"/> and <see cref="WaitForWrites"/> are how long their caller waits, in real time.
 /// </para>
 /// </summary>
 public sealed class BackgroundWriter
 {
     readonly string _threadName;
-    readonly Func<string?> _pass;
+    readonly Action _take;
+    readonly Func<string?> _write;
     readonly TimeProvider _clock;
 
-    readonly object _gate = new();
+    // The store's lock.
+    readonly object _gate;
     Thread? _thread;
     ITimer? _wake;
     long _handed;
@@ -48,14 +52,18 @@ public sealed class BackgroundWriter
     long _lastPassEnd;
 
     /// <param name="threadName">The writer thread's name, as debuggers and crash reports show it.</param>
-    /// <param name="pass">One pass of the store's writing, run on the writer thread: the failure text, or null when written.</param>
+    /// <param name="gate">The store's lock, under which it keeps what it writes and hands it over.</param>
+    /// <param name="take">Copies the store's latest for the write, under <paramref name="gate"/>.</param>
+    /// <param name="write">Writes what was taken, outside every lock: the failure text, or null when written.</param>
     /// <param name="minimumInterval">Time between the end of one pass and the start of the next; none when null.</param>
     /// <param name="retryDelay">Time after a failed pass before it runs again; no retries by the writer when null.</param>
     /// <param name="clock">Time for the interval and the delay; the system's when null.</param>
-    public BackgroundWriter(string threadName, Func<string?> pass, TimeSpan? minimumInterval = null, TimeSpan? retryDelay = null, TimeProvider? clock = null)
+    public BackgroundWriter(string threadName, object gate, Action take, Func<string?> write, TimeSpan? minimumInterval = null, TimeSpan? retryDelay = null, TimeProvider? clock = null)
     {
         _threadName = threadName;
-        _pass = pass;
+        _gate = gate;
+        _take = take;
+        _write = write;
         MinimumInterval = minimumInterval ?? TimeSpan.Zero;
         RetryDelay = retryDelay;
         _clock = clock ?? TimeProvider.System;
@@ -84,7 +92,7 @@ public sealed class BackgroundWriter
         get { lock (_gate) return _waitingOutDelay; }
     }
 
-    /// <summary>Tells the writer the store has something newer to write; never waits on the disk, allocates nothing once started.</summary>
+    /// <summary>Tells the writer the store has something newer to write; never waits on the disk, allocates nothing once started. Call it under the store's lock.</summary>
     public void HandOver()
     {
         lock (_gate)
@@ -120,6 +128,16 @@ public sealed class BackgroundWriter
         }
     }
 
+    /// <summary>Asks for the last pass without waiting for it. Nothing handed over from now on is written.</summary>
+    public void RequestStop()
+    {
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
     /// <summary>
     /// Runs the last pass and waits for it at most <paramref name="limit"/>; true when the writer finished in
     /// time (<see cref="LastFailure"/> then tells whether that pass was written), false when it did not, after
@@ -128,10 +146,9 @@ public sealed class BackgroundWriter
     public bool Stop(TimeSpan limit)
     {
         long start = Stopwatch.GetTimestamp();
+        RequestStop();
         lock (_gate)
         {
-            _stopping = true;
-            Monitor.PulseAll(_gate);
             if (_thread == null) return true;
             while (!_finished)
             {
@@ -172,8 +189,9 @@ public sealed class BackgroundWriter
                 _lastPassBegun = _stopping;
                 generation = _handed;
                 _taken = generation;
+                _take();
             }
-            string? failure = _pass();
+            string? failure = _write();
             lock (_gate)
             {
                 _attempted = generation;

@@ -2,7 +2,7 @@ namespace Slidefall.Engine;
 
 /// <summary>
 /// Preferences in a JSON file of ints (<see cref="PreferencesFormat"/>), kept in memory for the frame
-/// thread and written by a thread of their own.
+/// thread and written by a <see cref="BackgroundWriter"/> of their own.
 /// <para>
 /// Writing: the end of each frame calls <see cref="Flush"/>, which hands a copy of the values to the
 /// writer at most once every <see cref="MinimumWriteInterval"/> while they change (a best score that
@@ -78,7 +78,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
         _risingKeys = new HashSet<string>(risingKeys ?? Array.Empty<string>(), StringComparer.Ordinal);
         MinimumWriteInterval = minimumWriteInterval ?? TimeSpan.FromSeconds(DEFAULT_WRITE_INTERVAL_SECONDS);
         // Flush paces the hand-overs and hands a failed write over again, so the writer neither waits nor retries.
-        _writer = new BackgroundWriter("preferences writer", WriteHandedOver);
+        _writer = new BackgroundWriter("preferences writer", _gate, TakeHandedOver, WriteTaken);
         Load();
         AtomicFile.DeleteStaleTemporaries(path);
     }
@@ -168,14 +168,16 @@ public sealed class FilePreferences : IPreferences, IDisposable
         }
     }
 
-    // Writer thread: the values last handed over. A failure that nothing newer replaced is handed over again by Flush.
-    string? WriteHandedOver()
+    // Under _gate: the values last handed over.
+    void TakeHandedOver()
     {
-        lock (_gate)
-        {
-            _writing.Clear();
-            foreach (var pair in _handOver) _writing[pair.Key] = pair.Value;
-        }
+        _writing.Clear();
+        foreach (var pair in _handOver) _writing[pair.Key] = pair.Value;
+    }
+
+    // Writer thread: a failure that nothing newer replaced is handed over again by Flush.
+    string? WriteTaken()
+    {
         string? failure = WriteMerged();
         if (failure != null)
             lock (_gate)

@@ -5,7 +5,7 @@ using System.Text;
 namespace Slidefall.Engine;
 
 /// <summary>
-/// The saved game in a file of the state folder, written atomically by a thread of its own.
+/// The saved game in a file of the state folder, written atomically by a <see cref="BackgroundWriter"/> of its own.
 /// <para>
 /// Ownership: the slot holds an advisory lock (<see cref="FileLock"/>, "FILE.lock") for as long as it is
 /// open. A second copy of the game finds it held: its slot is not owned, reads nothing and writes nothing,
@@ -69,6 +69,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     byte[] _writing = new byte[256];
     int _writingLength;
     Pending _writingKind;
+    bool _writingSnapshot;
     byte[] _fileBuffer = new byte[512];
     bool _reportedFailure;
     bool _reportedBesideFailure;
@@ -88,7 +89,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         _log = log;
         MinimumWriteInterval = minimumWriteInterval ?? TimeSpan.FromSeconds(DEFAULT_WRITE_INTERVAL_SECONDS);
         // Snapshots that come faster than the interval replace each other; a failed pass is tried again an interval later.
-        _writer = new BackgroundWriter("saved game writer", WritePass, MinimumWriteInterval, retryDelay: TimeSpan.Zero);
+        _writer = new BackgroundWriter("saved game writer", _gate, TakePass, WriteTaken, MinimumWriteInterval, retryDelay: TimeSpan.Zero);
         try
         {
             string? folder = Path.GetDirectoryName(path);
@@ -441,30 +442,30 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         _writer.HandOver();
     }
 
-    // Writer thread: everything stored since the last pass, and what failed in it; the failure, or null.
-    string? WritePass()
+    // Under _gate: everything stored since the last pass, and what failed in it. A retry writes the same contents again.
+    void TakePass()
     {
-        bool writeSnapshot;
-        lock (_gate)
+        _writingSnapshot = _snapshotChanged || _snapshotFailed;
+        if (_snapshotChanged)
         {
-            // A retry writes the same contents again.
-            writeSnapshot = _snapshotChanged || _snapshotFailed;
-            if (_snapshotChanged)
-            {
-                (_writing, _stored) = (_stored, _writing);
-                _writingLength = _storedLength;
-                _writingKind = _storedKind;
-                _latestIsWriting = true;
-                _snapshotChanged = false;
-            }
-            _snapshotFailed = false;
-            TakeBesideFiles();
+            (_writing, _stored) = (_stored, _writing);
+            _writingLength = _storedLength;
+            _writingKind = _storedKind;
+            _latestIsWriting = true;
+            _snapshotChanged = false;
         }
-        string? failure = writeSnapshot ? WriteOrDelete() : null;
+        _snapshotFailed = false;
+        TakeBesideFiles();
+    }
+
+    // Writer thread: what the pass took; the failure, or null.
+    string? WriteTaken()
+    {
+        string? failure = _writingSnapshot ? WriteOrDelete() : null;
         string? besideFailure = WriteBesideFiles();
         lock (_gate)
         {
-            if (writeSnapshot)
+            if (_writingSnapshot)
             {
                 _lastFailure = failure;
                 if (failure != null && !_snapshotChanged) _snapshotFailed = true;

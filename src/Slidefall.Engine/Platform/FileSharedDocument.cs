@@ -1,10 +1,10 @@
 namespace Slidefall.Engine;
 
 /// <summary>
-/// A shared document in a file, written by a thread of its own. The file is read once, when the store is
-/// made. Each <see cref="Write"/> wakes the writer, which takes the file's lock ("FILE.lock", shared with
-/// every copy of the game), reads the file as it is now, merges it with the game's document
-/// (<see cref="ISharedDocument.Merge"/>) and replaces it atomically (<see cref="AtomicFile"/>); a file the
+/// A shared document in a file, written by a <see cref="BackgroundWriter"/> of its own. The file is read
+/// once, when the store is made. Each <see cref="Write"/> wakes the writer, which takes the file's lock
+/// ("FILE.lock", shared with every copy of the game), reads the file as it is now, merges it with the
+/// game's document (<see cref="ISharedDocument.Merge"/>) and replaces it atomically (<see cref="AtomicFile"/>); a file the
 /// merge finds odd is kept aside first, with one log line. A write that fails is one log line and is tried
 /// again a second later; <see cref="Dispose"/> makes the last write, waits for it a few seconds at most, and
 /// tells through <see cref="UnsavedReason"/> whether it reached the disk.
@@ -28,6 +28,8 @@ public sealed class FileSharedDocument : ISharedDocument, IDisposable
     volatile int _version;
     byte[]? _pending;
     bool _disposed;
+    // Writer thread only, apart from the take under _gate.
+    byte[]? _taken;
     bool _reportedFailure;
     bool _reportedLeftAlone;
 
@@ -41,7 +43,7 @@ public sealed class FileSharedDocument : ISharedDocument, IDisposable
         _what = what;
         _log = log;
         RetryDelay = retryDelay ?? TimeSpan.FromSeconds(1);
-        _writer = new BackgroundWriter("writer of " + Path.GetFileName(path), WritePending, retryDelay: RetryDelay);
+        _writer = new BackgroundWriter("writer of " + Path.GetFileName(path), _gate, TakePending, WriteTaken, retryDelay: RetryDelay);
         lock (_fileGate) _latest = ReadFile(atStart: true);
         AtomicFile.DeleteStaleTemporaries(path);
     }
@@ -103,13 +105,10 @@ public sealed class FileSharedDocument : ISharedDocument, IDisposable
         UnsavedReason = _writer.Stop(_exitTimeout) ? _writer.LastFailure : "the last write did not finish in time";
     }
 
-    // Writer thread: the latest document, or again the one that failed.
-    string? WritePending()
-    {
-        byte[] ours;
-        lock (_gate) ours = _pending!;
-        return WriteMerged(ours);
-    }
+    // Under _gate: the latest document, or again the one that failed.
+    void TakePending() => _taken = _pending;
+
+    string? WriteTaken() => WriteMerged(_taken!);
 
     // Writer thread: null when the file now holds the merged document (or was rightly left alone).
     string? WriteMerged(byte[] ours)
