@@ -55,8 +55,9 @@ public sealed class FilePreferences : IPreferences, IDisposable
     volatile bool _learnedWaiting;
     volatile bool _writeFailing;
 
-    // Writer thread only.
     readonly BackgroundWriter _writer;
+
+    // Writer thread only, apart from the take under _gate.
     readonly Dictionary<string, int> _writing = new(StringComparer.Ordinal);
     bool _reportedFailure;
     bool _disposed;

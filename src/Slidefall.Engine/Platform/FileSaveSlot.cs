@@ -64,8 +64,9 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     string? _lastFailure;
     readonly Dictionary<string, BesideFile> _beside = new(StringComparer.Ordinal);
 
-    // Writer thread only, apart from the swap under _gate.
     readonly BackgroundWriter _writer;
+
+    // Writer thread only, apart from the swap under _gate.
     byte[] _writing = new byte[256];
     int _writingLength;
     Pending _writingKind;
