@@ -4,7 +4,7 @@ using Slidefall.Engine;
 namespace Slidefall.Desktop;
 
 /// <summary>
-/// Ctrl+C in a terminal, the terminal closing, or the desktop ending the session close the window as its
+/// Ctrl+C in a terminal, the terminal closing, or logging out of the desktop close the window as its
 /// close button does, so the game in play and the best score are put away first. A second signal while
 /// the window closes ends the program at once, as the signal would by itself.
 /// </summary>

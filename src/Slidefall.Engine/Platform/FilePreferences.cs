@@ -2,7 +2,7 @@ namespace Slidefall.Engine;
 
 /// <summary>
 /// Preferences in a JSON file of ints (<see cref="PreferencesFormat"/>), kept in memory for the frame
-/// thread and written by a thread of their own.
+/// thread and written by a <see cref="BackgroundWriter"/> of their own.
 /// <para>
 /// Writing: the end of each frame calls <see cref="Flush"/>, which hands a copy of the values to the
 /// writer at most once every <see cref="MinimumWriteInterval"/> while they change (a best score that
@@ -52,17 +52,14 @@ public sealed class FilePreferences : IPreferences, IDisposable
     readonly object _gate = new();
     readonly Dictionary<string, int> _handOver = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> _learned = new(StringComparer.Ordinal);
-    long _handedGeneration;
-    long _writtenGeneration;
-    bool _stopping;
-    string? _lastFailure;
     volatile bool _learnedWaiting;
     volatile bool _writeFailing;
 
-    // Writer thread only.
+    readonly BackgroundWriter _writer;
+
+    // Writer thread only, apart from the take under _gate.
     readonly Dictionary<string, int> _writing = new(StringComparer.Ordinal);
     bool _reportedFailure;
-    Thread? _writer;
     bool _disposed;
 
     // An unreadable file stayed where it was: it may hold the only copy of a best score.
@@ -81,6 +78,8 @@ public sealed class FilePreferences : IPreferences, IDisposable
         _clock = clock ?? TimeProvider.System;
         _risingKeys = new HashSet<string>(risingKeys ?? Array.Empty<string>(), StringComparer.Ordinal);
         MinimumWriteInterval = minimumWriteInterval ?? TimeSpan.FromSeconds(DEFAULT_WRITE_INTERVAL_SECONDS);
+        // Flush paces the hand-overs and hands a failed write over again, so the writer neither waits nor retries.
+        _writer = new BackgroundWriter("preferences writer", _gate, TakeHandedOver, WriteTaken);
         Load();
         AtomicFile.DeleteStaleTemporaries(path);
     }
@@ -128,20 +127,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     }
 
     /// <summary>Waits until everything handed over has been written or has failed; true when it was written. For tests and exit.</summary>
-    public bool WaitForWrites(TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        lock (_gate)
-        {
-            while (_writtenGeneration < _handedGeneration)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(_gate, left);
-            }
-            return _lastFailure == null;
-        }
-    }
+    public bool WaitForWrites(TimeSpan timeout) => _writer.WaitForWrites(timeout);
 
     /// <summary>Writes what is pending, waits for it (at most <see cref="exitWriteTimeout"/>) and stops the writer.</summary>
     public void Dispose()
@@ -149,16 +135,11 @@ public sealed class FilePreferences : IPreferences, IDisposable
         if (_disposed) return;
         if (_learnedWaiting) TakeLearned();
         if ((_dirty || _writeFailing) && !_keepOffFile) HandOver(_clock.GetTimestamp());
-        bool written = WaitForWrites(exitWriteTimeout);
+        bool finished = _writer.Stop(exitWriteTimeout);
         _disposed = true;
-        lock (_gate)
-        {
-            if (!written) UnsavedReason = _lastFailure ?? "the write did not finish in time";
-            else if (_keepOffFile && _dirty) UnsavedReason = "the preferences file is unreadable and could not be moved aside";
-            _stopping = true;
-            Monitor.PulseAll(_gate);
-        }
-        _writer?.Join(TimeSpan.FromSeconds(1));
+        string? failure = _writer.LastFailure;
+        if (!finished || failure != null) UnsavedReason = failure ?? "the write did not finish in time";
+        else if (_keepOffFile && _dirty) UnsavedReason = "the preferences file is unreadable and could not be moved aside";
     }
 
     void HandOver(long now)
@@ -167,19 +148,13 @@ public sealed class FilePreferences : IPreferences, IDisposable
         {
             _handOver.Clear();
             foreach (var pair in _values) _handOver[pair.Key] = pair.Value;
-            _handedGeneration++;
             _writeFailing = false;
-            Monitor.PulseAll(_gate);
+            _writer.HandOver();
         }
         _dirty = false;
         _saveRequested = false;
         _handedOverOnce = true;
         _lastHandOver = now;
-        if (_writer == null)
-        {
-            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "preferences writer" };
-            _writer.Start();
-        }
     }
 
     // A higher value that another copy of the game wrote.
@@ -194,28 +169,21 @@ public sealed class FilePreferences : IPreferences, IDisposable
         }
     }
 
-    void WriteLoop()
+    // Under _gate: the values last handed over.
+    void TakeHandedOver()
     {
-        long taken = 0;
-        while (true)
-        {
+        _writing.Clear();
+        foreach (var pair in _handOver) _writing[pair.Key] = pair.Value;
+    }
+
+    // Writer thread: a failure that nothing newer replaced is handed over again by Flush.
+    string? WriteTaken()
+    {
+        string? failure = WriteMerged();
+        if (failure != null)
             lock (_gate)
-            {
-                while (_handedGeneration == taken && !_stopping) Monitor.Wait(_gate);
-                if (_handedGeneration == taken) return;
-                taken = _handedGeneration;
-                _writing.Clear();
-                foreach (var pair in _handOver) _writing[pair.Key] = pair.Value;
-            }
-            string? failure = WriteMerged();
-            lock (_gate)
-            {
-                _writtenGeneration = taken;
-                _lastFailure = failure;
-                if (failure != null && _writtenGeneration == _handedGeneration) _writeFailing = true;
-                Monitor.PulseAll(_gate);
-            }
-        }
+                if (!_writer.HasNewer) _writeFailing = true;
+        return failure;
     }
 
     // Writer thread: the file's values under the game's, rising keys at the higher of both; null when written.

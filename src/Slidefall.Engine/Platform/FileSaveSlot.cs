@@ -5,7 +5,7 @@ using System.Text;
 namespace Slidefall.Engine;
 
 /// <summary>
-/// The saved game in a file of the state folder, written atomically by a thread of its own.
+/// The saved game in a file of the state folder, written atomically by a <see cref="BackgroundWriter"/> of its own.
 /// <para>
 /// Ownership: the slot holds an advisory lock (<see cref="FileLock"/>, "FILE.lock") for as long as it is
 /// open. A second copy of the game finds it held: its slot is not owned, reads nothing and writes nothing,
@@ -49,32 +49,28 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     readonly FileLock? _ownership;
 
     // Shared with the writer, under _gate. Every store or deletion, of the snapshot or of a file beside it,
-    // moves the generation on; the writer takes everything newer than what it took last.
+    // is handed over; the writer's pass takes everything stored since the last pass took it.
     readonly object _gate = new();
     byte[] _stored = new byte[256];
     int _storedLength;
     Pending _storedKind;
+    // Stored since the writer last took it.
+    bool _snapshotChanged;
     // The writer has taken the latest snapshot into its own buffer.
     bool _latestIsWriting;
-    long _storedGeneration;
-    long _snapshotGeneration;
-    long _snapshotTaken;
-    long _takenGeneration;
-    long _attemptedGeneration;
-    // Something failed in the last pass and nothing newer replaced it: it is written again.
-    bool _retrying;
+    // Its last write failed and nothing newer replaced it: it is written again.
     bool _snapshotFailed;
-    bool _urgent;
-    bool _stopping;
+    // The last write of the snapshot that failed, or null.
     string? _lastFailure;
-    string? _lastBesideFailure;
-    long _lastWriteTicks = long.MinValue;
     readonly Dictionary<string, BesideFile> _beside = new(StringComparer.Ordinal);
+
+    readonly BackgroundWriter _writer;
 
     // Writer thread only, apart from the swap under _gate.
     byte[] _writing = new byte[256];
     int _writingLength;
     Pending _writingKind;
+    bool _writingSnapshot;
     byte[] _fileBuffer = new byte[512];
     bool _reportedFailure;
     bool _reportedBesideFailure;
@@ -82,7 +78,6 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
 
     // Keeps the writer's rename and the game's set-aside apart.
     readonly object _fileGate = new();
-    Thread? _writer;
     bool _disposed;
 
     /// <param name="path">The saved game's file; its lock file is the same name with ".lock" added.</param>
@@ -94,6 +89,8 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         _folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         _log = log;
         MinimumWriteInterval = minimumWriteInterval ?? TimeSpan.FromSeconds(DEFAULT_WRITE_INTERVAL_SECONDS);
+        // Snapshots that come faster than the interval replace each other; a failed pass is tried again an interval later.
+        _writer = new BackgroundWriter("saved game writer", _gate, TakePass, WriteTaken, MinimumWriteInterval, retryDelay: TimeSpan.Zero);
         try
         {
             string? folder = Path.GetDirectoryName(path);
@@ -188,11 +185,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     public void RequestSave()
     {
         if (!IsOwned) return;
-        lock (_gate)
-        {
-            _urgent = true;
-            Monitor.PulseAll(_gate);
-        }
+        _writer.RequestUrgent();
     }
 
     public void SetAside(string reason)
@@ -209,9 +202,8 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         public byte[] stored = Array.Empty<byte>();
         public int storedLength;
         public bool storedDeletion;
+        public bool changed;
         public bool latestIsWriting;
-        public long storedGeneration;
-        public long takenGeneration;
         public bool failed;
         // Writer thread only, apart from the swap under _gate.
         public byte[] writing = Array.Empty<byte>();
@@ -243,7 +235,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         if (!IsOwned) return null;
         lock (_gate)
         {
-            if (_beside.TryGetValue(name, out var file) && file.storedGeneration > 0)
+            if (_beside.TryGetValue(name, out var file))
             {
                 if (file.latestIsWriting) return file.writingDeletion ? null : file.writing.AsSpan(0, file.writingLength).ToArray();
                 return file.storedDeletion ? null : file.stored.AsSpan(0, file.storedLength).ToArray();
@@ -307,10 +299,10 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     void MarkBesideStored(BesideFile file, bool deletion)
     {
         file.storedDeletion = deletion;
+        file.changed = true;
         file.latestIsWriting = false;
         file.failed = false;
-        MoveGenerationOn();
-        file.storedGeneration = _storedGeneration;
+        _writer.HandOver();
     }
 
     public IReadOnlyList<string> ListBeside(string folder)
@@ -343,7 +335,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
             string prefix = folder + "/";
             foreach (var file in _beside.Values)
             {
-                if (file.storedGeneration == 0 || !file.name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+                if (!file.name.StartsWith(prefix, StringComparison.Ordinal)) continue;
                 bool gone = file.latestIsWriting ? file.writingDeletion : file.storedDeletion;
                 bool listed = names.Contains(file.name);
                 if (gone && listed) names.Remove(file.name);
@@ -378,27 +370,18 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     {
         foreach (var file in _beside.Values)
         {
-            bool newer = file.storedGeneration > file.takenGeneration;
-            if (!newer && !file.failed) continue;
-            if (newer)
+            if (!file.changed && !file.failed) continue;
+            if (file.changed)
             {
                 (file.writing, file.stored) = (file.stored, file.writing);
                 file.writingLength = file.storedLength;
                 file.writingDeletion = file.storedDeletion;
                 file.latestIsWriting = true;
-                file.takenGeneration = file.storedGeneration;
+                file.changed = false;
             }
             file.failed = false;
             _besideDue.Add(file);
         }
-    }
-
-    // Under _gate.
-    bool AnyBesideFailed()
-    {
-        foreach (var file in _beside.Values)
-            if (file.failed) return true;
-        return false;
     }
 
     // Writer thread: writes the files taken; the first failure, or null.
@@ -438,37 +421,15 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     }
 
     /// <summary>Waits until the latest snapshot has been written or has failed; true when it was written. For tests and exit.</summary>
-    public bool WaitForWrites(TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        lock (_gate)
-        {
-            while (_attemptedGeneration < _storedGeneration)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(_gate, left);
-            }
-            return _lastFailure == null && _lastBesideFailure == null;
-        }
-    }
+    public bool WaitForWrites(TimeSpan timeout) => _writer.WaitForWrites(timeout);
 
     /// <summary>Writes the latest snapshot at once, waits for it (a few seconds at most), then gives up the slot.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        if (_writer != null)
-        {
-            lock (_gate)
-            {
-                _urgent = true;
-                _stopping = true;
-                Monitor.PulseAll(_gate);
-            }
-            if (!_writer.Join(_exitTimeout)) UnsavedReason = "the saved game's last write did not finish in time";
-            else lock (_gate) UnsavedReason = _lastFailure;
-        }
+        if (_writer.Stop(_exitTimeout)) lock (_gate) UnsavedReason = _lastFailure;
+        else UnsavedReason = "the saved game's last write did not finish in time";
         _ownership?.Dispose();
     }
 
@@ -476,83 +437,47 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     void MarkStored(Pending kind)
     {
         _storedKind = kind;
+        _snapshotChanged = true;
         _latestIsWriting = false;
         _snapshotFailed = false;
-        MoveGenerationOn();
-        _snapshotGeneration = _storedGeneration;
+        _writer.HandOver();
     }
 
-    // Under _gate.
-    void MoveGenerationOn()
+    // Under _gate: everything stored since the last pass, and what failed in it. A retry writes the same contents again.
+    void TakePass()
     {
-        _storedGeneration++;
-        Monitor.PulseAll(_gate);
-        if (_writer != null) return;
-        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "saved game writer" };
-        _writer.Start();
-    }
-
-    void WriteLoop()
-    {
-        while (true)
+        _writingSnapshot = _snapshotChanged || _snapshotFailed;
+        if (_snapshotChanged)
         {
-            bool writeSnapshot;
-            long generation;
-            lock (_gate)
+            (_writing, _stored) = (_stored, _writing);
+            _writingLength = _storedLength;
+            _writingKind = _storedKind;
+            _latestIsWriting = true;
+            _snapshotChanged = false;
+        }
+        _snapshotFailed = false;
+        TakeBesideFiles();
+    }
+
+    // Writer thread: what the pass took; the failure, or null.
+    string? WriteTaken()
+    {
+        string? failure = _writingSnapshot ? WriteOrDelete() : null;
+        string? besideFailure = WriteBesideFiles();
+        lock (_gate)
+        {
+            if (_writingSnapshot)
             {
-                while (_storedGeneration == _takenGeneration && !_retrying && !_stopping) Monitor.Wait(_gate);
-                if (_storedGeneration == _takenGeneration && !_retrying) return;
-                // Snapshots that come faster than the interval replace each other; closing does not wait.
-                long now = Environment.TickCount64;
-                if (!_urgent && _lastWriteTicks != long.MinValue)
-                {
-                    long waitMs = (long)MinimumWriteInterval.TotalMilliseconds - (now - _lastWriteTicks);
-                    if (waitMs > 0)
-                    {
-                        Monitor.Wait(_gate, TimeSpan.FromMilliseconds(waitMs));
-                        continue;
-                    }
-                }
-                _urgent = false;
-                generation = _storedGeneration;
-                // A retry writes the same contents again; a stop after a failure gets one last try.
-                writeSnapshot = _snapshotGeneration > _snapshotTaken || _snapshotFailed;
-                if (_snapshotGeneration > _snapshotTaken)
-                {
-                    (_writing, _stored) = (_stored, _writing);
-                    _writingLength = _storedLength;
-                    _writingKind = _storedKind;
-                    _latestIsWriting = true;
-                    _snapshotTaken = _snapshotGeneration;
-                }
-                _snapshotFailed = false;
-                TakeBesideFiles();
-                _takenGeneration = generation;
-                _retrying = false;
-                if (_stopping) _urgent = true;
+                _lastFailure = failure;
+                if (failure != null && !_snapshotChanged) _snapshotFailed = true;
             }
-            string? failure = writeSnapshot ? WriteOrDelete() : null;
-            string? besideFailure = WriteBesideFiles();
-            lock (_gate)
+            for (int i = 0; i < _besideDue.Count; i++)
             {
-                _attemptedGeneration = generation;
-                if (writeSnapshot)
-                {
-                    _lastFailure = failure;
-                    if (failure != null && _snapshotGeneration == _snapshotTaken && !_stopping) _snapshotFailed = true;
-                }
-                _lastBesideFailure = besideFailure;
-                for (int i = 0; i < _besideDue.Count; i++)
-                {
-                    var file = _besideDue[i];
-                    if (file.failure != null && file.storedGeneration == file.takenGeneration && !_stopping) file.failed = true;
-                }
-                _besideDue.Clear();
-                _retrying = _snapshotFailed || AnyBesideFailed();
-                _lastWriteTicks = Environment.TickCount64;
-                Monitor.PulseAll(_gate);
-                if (_stopping && _storedGeneration == _takenGeneration) return;
+                var file = _besideDue[i];
+                if (file.failure != null && !file.changed) file.failed = true;
             }
+            _besideDue.Clear();
+            return _lastFailure ?? besideFailure;
         }
     }
 

@@ -1,10 +1,10 @@
 namespace Slidefall.Engine;
 
 /// <summary>
-/// A shared document in a file, written by a thread of its own. The file is read once, when the store is
-/// made. Each <see cref="Write"/> wakes the writer, which takes the file's lock ("FILE.lock", shared with
-/// every copy of the game), reads the file as it is now, merges it with the game's document
-/// (<see cref="ISharedDocument.Merge"/>) and replaces it atomically (<see cref="AtomicFile"/>); a file the
+/// A shared document in a file, written by a <see cref="BackgroundWriter"/> of its own. The file is read
+/// once, when the store is made. Each <see cref="Write"/> wakes the writer, which takes the file's lock
+/// ("FILE.lock", shared with every copy of the game), reads the file as it is now, merges it with the
+/// game's document (<see cref="ISharedDocument.Merge"/>) and replaces it atomically (<see cref="AtomicFile"/>); a file the
 /// merge finds odd is kept aside first, with one log line. A write that fails is one log line and is tried
 /// again a second later; <see cref="Dispose"/> makes the last write, waits for it a few seconds at most, and
 /// tells through <see cref="UnsavedReason"/> whether it reached the disk.
@@ -23,17 +23,15 @@ public sealed class FileSharedDocument : ISharedDocument, IDisposable
     readonly object _gate = new();
     // Keeps the writer's rename and the game's set-aside apart.
     readonly object _fileGate = new();
+    readonly BackgroundWriter _writer;
     byte[]? _latest;
     volatile int _version;
     byte[]? _pending;
-    bool _stopping;
     bool _disposed;
-    long _handed;
-    long _attempted;
-    string? _lastFailure;
+    // Writer thread only, apart from the take under _gate.
+    byte[]? _taken;
     bool _reportedFailure;
     bool _reportedLeftAlone;
-    Thread? _writer;
 
     /// <param name="path">The file; its lock file is the same name with ".lock" added.</param>
     /// <param name="what">What the file is, for the log lines ("scores").</param>
@@ -45,6 +43,7 @@ public sealed class FileSharedDocument : ISharedDocument, IDisposable
         _what = what;
         _log = log;
         RetryDelay = retryDelay ?? TimeSpan.FromSeconds(1);
+        _writer = new BackgroundWriter("writer of " + Path.GetFileName(path), _gate, TakePending, WriteTaken, retryDelay: RetryDelay);
         lock (_fileGate) _latest = ReadFile(atStart: true);
         AtomicFile.DeleteStaleTemporaries(path);
     }
@@ -78,11 +77,7 @@ public sealed class FileSharedDocument : ISharedDocument, IDisposable
         {
             if (_disposed) return;
             _pending = copy;
-            _handed++;
-            Monitor.PulseAll(_gate);
-            if (_writer != null) return;
-            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "writer of " + Path.GetFileName(_path) };
-            _writer.Start();
+            _writer.HandOver();
         }
     }
 
@@ -97,70 +92,23 @@ public sealed class FileSharedDocument : ISharedDocument, IDisposable
     }
 
     /// <summary>Waits until every document handed over has been written or has failed; true when written. For tests and exit.</summary>
-    public bool WaitForWrites(TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        lock (_gate)
-        {
-            while (_attempted < _handed)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(_gate, left);
-            }
-            return _lastFailure == null;
-        }
-    }
+    public bool WaitForWrites(TimeSpan timeout) => _writer.WaitForWrites(timeout);
 
+    /// <summary>Makes the last write (the latest document, or the one that failed), waits for it a few seconds at most and stops the writer.</summary>
     public void Dispose()
     {
-        Thread? writer;
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
-            _stopping = true;
-            writer = _writer;
-            Monitor.PulseAll(_gate);
         }
-        if (writer == null) return;
-        if (!writer.Join(_exitTimeout)) UnsavedReason = "the last write did not finish in time";
-        else lock (_gate) UnsavedReason = _lastFailure;
+        UnsavedReason = _writer.Stop(_exitTimeout) ? _writer.LastFailure : "the last write did not finish in time";
     }
 
-    void WriteLoop()
-    {
-        long taken = 0;
-        byte[]? ours = null;
-        bool failed = false;
-        while (true)
-        {
-            bool stopSeen;
-            lock (_gate)
-            {
-                // A failed write waits a while before its next try, unless a newer document or the exit comes first.
-                if (failed && _handed == taken && !_stopping) Monitor.Wait(_gate, RetryDelay);
-                while (!failed && _handed == taken && !_stopping) Monitor.Wait(_gate);
-                stopSeen = _stopping;
-                if (_handed == taken && !failed) return;
-                if (_handed != taken)
-                {
-                    ours = _pending;
-                    taken = _handed;
-                }
-            }
-            string? failure = WriteMerged(ours!);
-            lock (_gate)
-            {
-                _attempted = taken;
-                _lastFailure = failure;
-                Monitor.PulseAll(_gate);
-            }
-            failed = failure != null;
-            // The try made after the exit was asked for is the last one.
-            if (stopSeen) return;
-        }
-    }
+    // Under _gate: the latest document, or again the one that failed.
+    void TakePending() => _taken = _pending;
+
+    string? WriteTaken() => WriteMerged(_taken!);
 
     // Writer thread: null when the file now holds the merged document (or was rightly left alone).
     string? WriteMerged(byte[] ours)

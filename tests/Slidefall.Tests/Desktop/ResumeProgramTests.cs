@@ -138,7 +138,7 @@ public sealed class ResumeProgramTests : IDisposable
         Assert.Equal(closed.GetProperty("score").GetInt32(), Window("--frames", "2").GetProperty("score").GetInt32());
     }
 
-    // Ctrl+C in the terminal, the terminal closing, the session ending: the window closes as at its close
+    // Ctrl+C in the terminal, the terminal closing, logging out: the window closes as at its close
     // button, in the middle of the start-up rows' cascade, and the game put away is the settled one.
     [DrivenWindowTheory]
     [InlineData("TERM", "SIGTERM")]

@@ -85,6 +85,8 @@ public sealed class SaveSlotTests : IDisposable
         const string TEXT = "a board of a few hundred characters, stored after every settled move";
         slot.Store(snapshot);
         slot.Store(TEXT);
+        // The writer may have taken the first store alone; the second would then wait out the hour.
+        slot.RequestSave();
         Assert.True(slot.WaitForWrites(_wait));
         slot.Store(snapshot);
         long before = GC.GetAllocatedBytesForCurrentThread();
