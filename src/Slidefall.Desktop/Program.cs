@@ -170,7 +170,7 @@ public static class Program
             run.afterLoad?.Invoke(host.Scene);
             bool stopped = false;
             for (int i = 0; i < frames && !stopped; i++) stopped = RunFrame(host, run);
-            for (int i = 0; i < SceneRun.MAX_FRAMES_TO_SETTLE && !stopped && run.settled != null && !run.settled(host.Scene); i++)
+            for (int i = 0; !stopped && run.GoesOnAfterEnd(host.Scene, i); i++)
                 stopped = RunFrame(host, run);
             watch.Stop();
             if (run.failure?.Invoke(host.Scene) is string failed)

@@ -355,12 +355,10 @@ public sealed unsafe class RaylibHost : IDisposable
     // or a lost focus holds the game no longer: nobody is left to look at it.
     void PlayOutMoveUnderWay(Scene scene, SceneRun run, bool counted)
     {
-        if (run.settled == null) return;
         try
         {
-            for (int i = 0; i < SceneRun.MAX_FRAMES_TO_SETTLE; i++)
+            for (int i = 0; run.GoesOnAfterEnd(scene, i); i++)
             {
-                if (run.settled(scene)) return;
                 scene.pause.Resume(PauseReason.FocusLost | PauseReason.Minimized | PauseReason.Menu);
                 scene.Step(GameClock.FIXED_FRAME_SECONDS);
                 if (counted) run.afterFrame?.Invoke(scene);

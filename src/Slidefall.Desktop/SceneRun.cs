@@ -28,6 +28,10 @@ public sealed class SceneRun : IDisposable
     /// <summary>A minute of play: every cascade ends well within it.</summary>
     public const int MAX_FRAMES_TO_SETTLE = 3600;
 
+    /// <summary>True while a run that has made <paramref name="framesAfter"/> frames past its end should make one more (see <see cref="settled"/>).</summary>
+    public bool GoesOnAfterEnd(Scene scene, int framesAfter) =>
+        settled != null && framesAfter < MAX_FRAMES_TO_SETTLE && !settled(scene);
+
     /// <summary>Headless runs call these once the scene is loaded, and after every frame.</summary>
     public Action<Scene>? afterLoad;
     public Action<Scene>? afterFrame;

@@ -23,6 +23,16 @@ public class PointerFeedbackTests
 
     static float Highlight(BlockController bar) => bar.CubeRenderer.highlight;
 
+    // Points at the bar and presses it; the point pressed.
+    static Vector2 Hold(GameHarness game, BlockController bar)
+    {
+        var start = Over(game, bar);
+        Point(game, start);
+        game.host.Press(start);
+        game.Frames(1);
+        return start;
+    }
+
     [Fact]
     public void ABarThatCanSlideLightsUpUnderThePointerWithAHandAndGoesBackWhenItLeaves()
     {
@@ -70,10 +80,7 @@ public class PointerFeedbackTests
     {
         using var game = GameHarness.Ready(". [8 4] . .");
         var bar = game.Board.BlockAt(1, 0)!;
-        var start = Over(game, bar);
-        Point(game, start);
-        game.host.Press(start);
-        game.Frames(1);
+        var start = Hold(game, bar);
         Point(game, start + new Vector2(BoardFixture.PixelsFor(game, 1f), 0f));
         game.Scene.input.Leave();
         game.Frames(2);
@@ -134,10 +141,7 @@ public class PointerFeedbackTests
     {
         using var game = GameHarness.Ready(". [8 4] . .");
         var bar = game.Board.BlockAt(1, 0)!;
-        var start = Over(game, bar);
-        Point(game, start);
-        game.host.Press(start);
-        game.Frames(1);
+        var start = Hold(game, bar);
         Assert.Equal(BarLook.Held, bar.Look);
         Assert.True(Highlight(bar) > BlockController.HOVER_HIGHLIGHT);
         var made = new Vector3(bar.length - 0.08f, 0.92f, 0.9f);
