@@ -26,10 +26,13 @@ public sealed class GameLog
     public LineFileWriter? File => _file;
 
     /// <summary>Appends lines to <paramref name="path"/> from now on.</summary>
-    public void OpenFile(string path)
+    /// <param name="path">The log file.</param>
+    /// <param name="header">A line that opens this run's part of the file (what ran, which version), written to the file alone.</param>
+    public void OpenFile(string path, string? header = null)
     {
         CloseFile();
         _file = new LineFileWriter(path, "log file", WriteHere);
+        if (header != null) _file.Append(header);
     }
 
     /// <summary>Writes what waits for the file (a couple of seconds at most) and closes it; never throws.</summary>
