@@ -75,6 +75,9 @@ public sealed partial class GameManager
                 break;
         }
         Random.Reseed(seed);
+        // Every game deals its bar colours from the start of the cycle, so a watched game shows the
+        // colours it was played in; a game that plays on (saved, or put back after a watch) brings its own.
+        state.nextColour = 0;
         GameSeed = seed;
         GameDaily = daily;
         if (_next == NextBoard.Watch || _next == NextBoard.GameAside) return;

@@ -15,8 +15,15 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 {
     public GameProcess gameProcess;
 
-    /// <summary>1 until the first release, since the program started, that moves a bar to another column.</summary>
-    public int isFirstGame;
+    /// <summary>The game in play: its level, score, flags and colour cycle live here, and nowhere else.</summary>
+    public readonly GameState state = new();
+
+    /// <summary>1 until the first release, since the program started, that moves a bar to another column (<see cref="GameState.firstGame"/>).</summary>
+    public int isFirstGame
+    {
+        get => state.firstGame ? 1 : 0;
+        set => state.firstGame = value != 0;
+    }
 
     /// <summary>Where reports go; set by the scene.</summary>
     public IAnalytics analytics = NullAnalytics.instance;
@@ -98,7 +105,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         // Input stays closed until the new board's start-up rows have settled, and a row the old move
         // earned does not rise on the new board.
         if (gameProcess != GameProcess.Failed) gameProcess = GameProcess.Animation;
-        BlockManager.Instance.rowEarned = false;
+        state.rowEarned = false;
         _next = next;
         StartFreshGame();
     }
@@ -109,7 +116,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         isFirstGame = 1;
     }
 
-    public void PlayedGame() => isFirstGame = 0;
+    public void PlayedGame() => state.firstGame = false;
 
     public void ReloadWorld()
     {

@@ -12,7 +12,13 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 {
     public const string HIGHEST_SCORE_KEY = "highestScore";
 
-    public int currentLevelIndex;
+    /// <summary>The level being played, from 0 (<see cref="GameState.levelIndex"/> of the game in play).</summary>
+    public int currentLevelIndex
+    {
+        get => GameManager.Instance.state.levelIndex;
+        set => GameManager.Instance.state.levelIndex = value;
+    }
+
     public Template[] levels = Array.Empty<Template>();
     public GameObject? currentLevel;
     public int[] levelTarget = Array.Empty<int>();
@@ -27,11 +33,13 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     protected override void Awake() => _best.Value = Scene.preferences.GetInt(HIGHEST_SCORE_KEY, 0);
 
+    /// <summary>The score of the game in play (<see cref="GameState.score"/>); writing it shows it and raises the best when passed.</summary>
     public int Score
     {
-        get => _score.Value;
+        get => GameManager.Instance.state.score;
         set
         {
+            GameManager.Instance.state.score = value;
             _score.Value = value;
             RaiseBest(value);
         }

@@ -23,7 +23,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     /// <summary>The record the run was started to watch, or null; set by the scene before it starts.</summary>
     public ReplayRecord? atLaunch;
 
-    readonly SavedGame _aside = new();
+    readonly GameState _aside = new();
     bool _hasAside;
     ReplayRecord? _asideRecord;
     int _asideSeed;

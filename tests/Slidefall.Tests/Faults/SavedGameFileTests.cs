@@ -15,7 +15,7 @@ public class SavedGameFileTests
         using var game = GameHarness.Ready(3, null,
             "[2 4] . 16 . .",
             "16 [2 4 8] . 32");
-        var taken = new SavedGame();
+        var taken = new GameState();
         taken.TakeFrom(game.Board, game.Scene);
         return Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }

@@ -14,7 +14,7 @@ public class ResumeTests
     /// <summary>The game in play, taken and written as the keeper writes it.</summary>
     static string TakeNow(GameHarness game)
     {
-        var taken = new SavedGame();
+        var taken = new GameState();
         taken.TakeFrom(game.Board, game.Scene);
         return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }
@@ -178,7 +178,7 @@ public class ResumeTests
         try
         {
             using var game = GameHarness.Ready(new GameHarness(4, savedGame: new InMemorySaveSlot()));
-            var taken = new SavedGame();
+            var taken = new GameState();
             var writer = new SavedGameText.Writer();
             var memory = new InMemorySaveSlot();
             void StoreOnce()

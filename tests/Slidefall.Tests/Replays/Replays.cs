@@ -42,7 +42,7 @@ public static class Replays
     /// <summary>The game in play as its saved game would hold it now.</summary>
     public static string TakeNow(GameHarness game)
     {
-        var taken = new SavedGame();
+        var taken = new GameState();
         taken.TakeFrom(game.Board, game.Scene);
         return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }
