@@ -17,13 +17,6 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
     /// <summary>Fall durations in seconds by rows fallen.</summary>
     public float[] fallSeconds = { 0.2f, 0.2f, 0.28f, 0.346f, 0.4f, 0.447f, 0.49f, 0.53f, 0.5657f, 0.6f };
 
-    /// <summary>A release moved a bar to another column and the row this earns has not risen yet (<see cref="GameState.rowEarned"/>).</summary>
-    public bool rowEarned
-    {
-        get => GameManager.Instance.state.rowEarned;
-        set => GameManager.Instance.state.rowEarned = value;
-    }
-
     public Material[] materials = Array.Empty<Material>();
 
     /// <summary>Bars of each length (index 0: one cell) made when the scene is built, so that play takes them from the pool.</summary>
@@ -33,13 +26,6 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
 
     /// <summary>The bars in use and those waiting for their next use; the pool lives as long as the scene.</summary>
     public BarPool Bars => _bars ??= MakePool();
-
-    /// <summary>The colour the next new bar takes: an index into <see cref="materials"/> (<see cref="GameState.nextColour"/>).</summary>
-    public int nextColour
-    {
-        get => GameManager.Instance.state.nextColour;
-        set => GameManager.Instance.state.nextColour = value;
-    }
 
     protected override void Awake()
     {

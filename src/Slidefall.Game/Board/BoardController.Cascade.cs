@@ -72,7 +72,7 @@ public sealed partial class BoardController
     {
         var game = GameManager.Instance;
         game.stats.settleSteps++;
-        if (game.isFirstGame == 0 && TakeTargetsAndLevelUp())
+        if (!game.state.firstGame && TakeTargetsAndLevelUp())
         {
             rocket?.FlyAcross(SizeX);
             BreakBottomRows(3);

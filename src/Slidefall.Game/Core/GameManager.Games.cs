@@ -59,7 +59,7 @@ public sealed partial class GameManager
             case NextBoard.Watch:
                 var record = watch!.Upcoming!;
                 seed = record.seed;
-                isFirstGame = record.firstGame ? 1 : 0;
+                state.firstGame = record.firstGame;
                 break;
             case NextBoard.Daily:
                 daily = Today;
@@ -81,7 +81,7 @@ public sealed partial class GameManager
         GameSeed = seed;
         GameDaily = daily;
         if (_next == NextBoard.Watch || _next == NextBoard.GameAside) return;
-        recorder?.Begin(seed, isFirstGame != 0, daily);
+        recorder?.Begin(seed, state.firstGame, daily);
         ScoresManager.Instance.BeginGame();
     }
 

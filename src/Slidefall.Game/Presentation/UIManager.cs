@@ -78,7 +78,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void UpdateLevelNumText()
     {
-        if (levelNumText != null) levelNumText.text = LevelCaption(LevelManager.Instance.currentLevelIndex + 1);
+        if (levelNumText != null) levelNumText.text = LevelCaption(GameManager.Instance.state.levelIndex + 1);
     }
 
     // "Level N" for the levels a game reaches, made once rather than at every level-up.

@@ -76,7 +76,7 @@ public class DailyTests
             if (firstId == null && game.UI.failedUi!.ActiveSelf)
             {
                 firstScore = game.Levels.Score;
-                firstLevel = game.Levels.currentLevelIndex + 1;
+                firstLevel = game.Game.state.levelIndex + 1;
                 firstId = game.Game.recorder!.LastFinishedId;
             }
             return player.retries == 1 && player.movesMade > 0 && game.Levels.Score > 0 && AtRest(game);
@@ -126,7 +126,7 @@ public class DailyTests
         Assert.Equal(new DateOnly(2027, 1, 6), sixth.Game.GameDaily);
         Assert.Equal(DailyBoard.SeedFor(new DateOnly(2027, 1, 6)), sixth.Game.GameSeed);
         Assert.True(sixth.Settle());
-        Assert.Equal(0, sixth.Levels.currentLevelIndex);
+        Assert.Equal(0, sixth.Game.state.levelIndex);
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public class DailyTests
         game.Menu.OpenScores();
         game.Click(game.Menu.dailyTab!);
         var row = game.Menu.dailyView!.rows[0];
-        Assert.Equal(new[] { "Today", "2027-01-05", game.Levels.Score.ToString(), (game.Levels.currentLevelIndex + 1).ToString() },
+        Assert.Equal(new[] { "Today", "2027-01-05", game.Levels.Score.ToString(), (game.Game.state.levelIndex + 1).ToString() },
             new[] { row.rank!.text, row.date!.text, row.score!.text, row.level!.text });
         Assert.False(game.Menu.dailyView.rows[1].root!.ActiveSelf);
         // And the best games' tab by the mouse.

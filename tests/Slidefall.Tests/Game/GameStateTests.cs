@@ -52,9 +52,9 @@ public class GameStateTests
         state.levelIndex = 4;
         state.nextColour = 2;
         state.firstGame = false;
-        Assert.Equal(4, game.Levels.currentLevelIndex);
-        Assert.Equal(2, game.Blocks.nextColour);
-        Assert.Equal(0, game.Game.isFirstGame);
+        Assert.Equal(4, game.Game.state.levelIndex);
+        Assert.Equal(2, game.Game.state.nextColour);
+        Assert.False(game.Game.state.firstGame);
         game.Levels.Score = 1234;
         Assert.Equal(1234, state.score);
         Assert.Equal(state.bestAtGameStart, game.UI.BestAtGameStart);

@@ -205,7 +205,7 @@ public class WatchTests
         // The game was over before the watch: a new one comes after it.
         watch.Leave();
         Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 600));
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.Equal(0, game.Game.state.levelIndex);
         Assert.NotEqual(id, game.Game.recorder.GameId);
         Assert.True(game.Game.recorder.IsRecording);
     }
