@@ -66,7 +66,7 @@ public sealed partial class GameManager
                 seed = DailyBoard.SeedFor(daily.Value);
                 // Every player of a day's board sees the same start, however it was reached: no level-up
                 // from the opening merges before the first move that changes a bar's column.
-                isFirstGame = 1;
+                state.firstGame = true;
                 break;
             case NextBoard.NewSeed:
                 seed = Random.Range(0, int.MaxValue);
