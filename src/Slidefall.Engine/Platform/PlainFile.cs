@@ -31,7 +31,7 @@ public static class PlainFile
     /// </summary>
     public static FileStream? OpenRead(string path, out Kind found)
     {
-        if (Native.IsAvailable) return Native.Open(path, write: false, out found);
+        if (Native.isAvailable) return Native.Open(path, write: false, out found);
         found = Look(path);
         if (found == Kind.Link && File.Exists(path) && !Directory.Exists(path)) found = Kind.Regular;
         if (found != Kind.Regular) return null;
@@ -47,7 +47,7 @@ public static class PlainFile
     {
         Kind found;
         FileStream? stream;
-        if (Native.IsAvailable) stream = Native.Open(path, write: true, out found);
+        if (Native.isAvailable) stream = Native.Open(path, write: true, out found);
         else
         {
             found = Look(path);
@@ -65,7 +65,7 @@ public static class PlainFile
             if (info.LinkTarget != null) return Kind.Link;
             if (Directory.Exists(path)) return Kind.Folder;
             if (!info.Exists) return Kind.Missing;
-            if (Native.IsAvailable)
+            if (Native.isAvailable)
             {
                 using var stream = Native.Open(path, write: false, out var found);
                 return found;
@@ -107,11 +107,11 @@ public static class PlainFile
         const int AT_EMPTY_PATH = 0x1000;
         const uint STATX_TYPE = 0x1;
         const int STATX_MODE_OFFSET = 28;
-        const int S_IFMT = 0xF000;
-        const int S_IFREG = 0x8000;
-        const int S_IFDIR = 0x4000;
+        const int FILE_TYPE_MASK = 0xF000;
+        const int REGULAR_FILE_TYPE = 0x8000;
+        const int FOLDER_FILE_TYPE = 0x4000;
 
-        public static readonly bool IsAvailable = OperatingSystem.IsLinux()
+        public static readonly bool isAvailable = OperatingSystem.IsLinux()
             && RuntimeInformation.OSArchitecture is Architecture.X64 or Architecture.Arm64;
 
         // O_NOFOLLOW differs between the two machines' system headers.
@@ -151,11 +151,11 @@ public static class PlainFile
                 Close(fd);
                 throw new IOException(path + ": " + Marshal.GetPInvokeErrorMessage(error));
             }
-            int type = BitConverter.ToUInt16(buffer, STATX_MODE_OFFSET) & S_IFMT;
-            if (type != S_IFREG)
+            int type = BitConverter.ToUInt16(buffer, STATX_MODE_OFFSET) & FILE_TYPE_MASK;
+            if (type != REGULAR_FILE_TYPE)
             {
                 Close(fd);
-                found = type == S_IFDIR ? Kind.Folder : Kind.Special;
+                found = type == FOLDER_FILE_TYPE ? Kind.Folder : Kind.Special;
                 return null;
             }
             found = Kind.Regular;
