@@ -10,10 +10,29 @@ public enum FlagAudience
 }
 
 /// <summary>One flag of the command line: its name, the value it takes (null for none), who it is for and what it does.</summary>
-/// <param name="sample">A value the parser takes, for the tests that hold the table and the parser together.</param>
-/// <param name="repeatable">May be given more than once (each adds); any other flag given twice is refused.</param>
-public sealed record Flag(string name, string? value, FlagAudience audience, string help, string? sample = null, bool repeatable = false)
+public sealed class Flag
 {
+    public readonly string name;
+    public readonly string? value;
+    public readonly FlagAudience audience;
+    public readonly string help;
+
+    /// <summary>A value the parser takes, for the tests that hold the table and the parser together.</summary>
+    public readonly string? sample;
+
+    /// <summary>May be given more than once (each adds); any other flag given twice is refused.</summary>
+    public readonly bool repeatable;
+
+    public Flag(string name, string? value, FlagAudience audience, string help, string? sample = null, bool repeatable = false)
+    {
+        this.name = name;
+        this.value = value;
+        this.audience = audience;
+        this.help = help;
+        this.sample = sample;
+        this.repeatable = repeatable;
+    }
+
     public string Usage => value == null ? name : name + " " + value;
 }
 
