@@ -45,7 +45,12 @@ public static class Program
             return 0;
         }
         if (options.writeMan != null) return WriteManPage(options.writeMan, errors);
-        if (options.soak != null || options.storm != null) return GameLaunch.RunChecks(options, output);
+        if (options.soak != null || options.storm != null)
+        {
+            if (GameLaunch.HasChecks) return GameLaunch.RunChecks(options, output);
+            Tell(errors, "--soak and --storm are developer's runs, left out of this build of the game");
+            return 2;
+        }
         if (options.writeIcon != null) return WriteIcon(options.writeIcon, errors);
         var log = new GameLog();
         if (!options.headless) return RunInWindow(options, choose, log, output, errors);

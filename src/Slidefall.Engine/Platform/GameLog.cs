@@ -36,7 +36,7 @@ public sealed class GameLog
     {
         CloseFile();
         _file = new LineFileWriter(path, "log file", WriteHere);
-        if (header != null) _file.Append(header);
+        if (header != null) _file.Append(Stamped(header));
     }
 
     /// <summary>Writes what waits for the file (a couple of seconds at most) and closes it; never throws.</summary>
@@ -52,9 +52,11 @@ public sealed class GameLog
         lock (_lines)
         {
             WriteHere(line);
-            _file?.Append(DateTime.UtcNow.ToString(TIME_FORMAT, System.Globalization.CultureInfo.InvariantCulture) + " " + line);
+            _file?.Append(Stamped(line));
         }
     }
+
+    static string Stamped(string line) => DateTime.UtcNow.ToString(TIME_FORMAT, System.Globalization.CultureInfo.InvariantCulture) + " " + line;
 
     // Memory and standard error only: also what the file's writer says of the file itself.
     void WriteHere(string line)
