@@ -28,7 +28,8 @@ public class LabelMarginTests
         if (growth > 0)
         {
             game.Game.isFirstGame = 0;
-            game.RunTo(LevelUpTests.LevelUpPass(game, new[] { 64, 128, 256 }[..growth]) + 1.6);
+            // Past the targets' flight and the target block's change that follows it.
+            game.RunTo(LevelUpTests.LevelUpPass(game, new[] { 64, 128, 256 }[..growth]) + Timings.TargetFlight + 0.6);
             Assert.Equal(growth, game.Board.GrownBy);
         }
         return GameHarness.Ready(game);

@@ -227,7 +227,7 @@ public class AmbientPlacementTests
         Assert.Equal("roll", roll.GameObject.name);
         var flame = rocket.GameObject.GetComponentInChildren<AutoPosition>()!;
         double up = LevelUpTests.LevelUpPass(game, 64);
-        game.RunTo(up + 0.1);
+        game.RunTo(up + Timings.RocketPerColumn);
         Assert.True(rocket.GameObject.ActiveSelf);
         var turn = roll.LocalRotation;
         var flameAt = new HashSet<float>();
@@ -241,7 +241,7 @@ public class AmbientPlacementTests
         Assert.True(flameAt.Count >= 3, "the flame does not flicker");
 
         // Landed, it hides at its rest place; the sweep cleared the bottom rows as it always does.
-        game.RunTo(up + (game.Board.SizeX + 1) * 0.1 + 0.05);
+        game.RunTo(up + Timings.Rocket(game.Board.SizeX + 1) + Timings.RocketPerColumn / 2);
         Assert.False(rocket.GameObject.ActiveSelf);
         Assert.Equal(rest, rocket.Transform.Position);
     }
