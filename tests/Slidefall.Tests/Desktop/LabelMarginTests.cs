@@ -29,7 +29,7 @@ public class LabelMarginTests
         {
             game.Game.isFirstGame = 0;
             // Past the targets' flight and the target block's change that follows it.
-            game.RunTo(LevelUpTests.LevelUpPass(game, new[] { 64, 128, 256 }[..growth]) + Timings.TargetFlight + 0.6);
+            game.RunTo(LevelUpTests.LevelUpPass(game, new[] { 64, 128, 256 }[..growth]) + Timings.TargetFlight + Timings.TargetShrink + Timings.TargetRegrow + 0.1);
             Assert.Equal(growth, game.Board.GrownBy);
         }
         return GameHarness.Ready(game);

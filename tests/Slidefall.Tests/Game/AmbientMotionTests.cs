@@ -186,7 +186,7 @@ public class AmbientPlacementTests
 
         // A new target shrinks and bounces the block itself; the breath goes on under it.
         target.ChangeTargetBlock();
-        game.Seconds(0.6);
+        game.Seconds(Timings.TargetShrink + Timings.TargetRegrow + 0.1);
         Assert.Equal(restScale, target.Transform.LocalScale);
         float before = pulse.LocalScale.X;
         game.Frames(10);
@@ -201,7 +201,7 @@ public class AmbientPlacementTests
         var board = game.Board;
         var hand = board.hand!;
         var figure = hand.Transform.GetChild(0);
-        game.Seconds(10.2);
+        game.Seconds(Timings.PastIdleHint);
         Assert.True(board.isShowingHand);
         var rocked = new HashSet<float>();
         for (int i = 0; i < 30; i++)

@@ -124,14 +124,14 @@ public class LevelUpTests
         Assert.Same(targetBlock.Transform.Parent, sparkle.Transform.Parent);
         Assert.Equal(0.5f, sparkle.Transform.LocalScale.X, 4);
 
-        // The target block shrinks away in 0.1 s, shows the next target and bounces back in 0.4 s.
-        game.RunTo(landed + 0.05);
+        // The target block shrinks away, shows the next target and bounces back.
+        game.RunTo(landed + Timings.TargetShrink / 2);
         Assert.Equal(restScale.X * 0.5f, targetBlock.Transform.LocalScale.X, 2);
         Assert.Equal("64", targetBlock.numText.text);
-        game.RunTo(landed + 0.1);
+        game.RunTo(landed + Timings.TargetShrink);
         Assert.Equal("128", targetBlock.numText.text);
         Assert.Equal(9f, targetBlock.numText.fontSize);
-        game.RunTo(landed + 0.5);
+        game.RunTo(landed + Timings.TargetShrink + Timings.TargetRegrow);
         Assert.Equal(restScale, targetBlock.Transform.LocalScale);
     }
 
@@ -185,10 +185,10 @@ public class LevelUpTests
         Assert.True(game.UI.levelUpTexts[1].GameObject.ActiveSelf && game.UI.levelUpTexts[2].GameObject.ActiveSelf);
         Assert.Equal("Level 3", game.UI.levelNumText!.text);
         Assert.Equal(1, game.Scene.tweens.CountFor(targetBlock.Transform));
-        game.RunTo(landed + 0.1);
+        game.RunTo(landed + Timings.TargetShrink);
         Assert.Equal("256", targetBlock.numText!.text);
         Assert.Equal(1, game.Scene.tweens.CountFor(targetBlock.Transform));
-        game.RunTo(landed + 0.5);
+        game.RunTo(landed + Timings.TargetShrink + Timings.TargetRegrow);
         Assert.Equal(restScale, targetBlock.Transform.LocalScale);
         Assert.Equal(0, game.Scene.tweens.CountFor(targetBlock.Transform));
     }
@@ -279,7 +279,7 @@ public class LevelUpTests
         Assert.Equal(8, game.Levels.currentLevelIndex);
         Assert.Equal(4096, game.Levels.CurrentTarget);
         Assert.Equal(new[] { "finished true " + game.Levels.Score + " 7", "started 9" }, game.analytics.reports);
-        game.RunTo(up + Timings.TargetFlight + 0.1);
+        game.RunTo(up + Timings.TargetFlight + Timings.TargetShrink);
         Assert.Equal("Level 9", game.UI.levelNumText!.text);
         Assert.Equal("4K", game.Board.targetBlock!.numText!.text);
     }

@@ -52,6 +52,17 @@ public static class Timings
 
     public static double TargetFlight { get; } = Of(BoardTimings.TARGET_FLIGHT_SECONDS);
 
+    /// <summary>The target block's change after a target lands: shrunk away, then grown back with the next target.</summary>
+    public static double TargetShrink { get; } = Of(BoardTimings.TARGET_SHRINK_SECONDS);
+
+    public static double TargetRegrow { get; } = Of(BoardTimings.TARGET_REGROW_SECONDS);
+
+    /// <summary>The idle time after which the hint shows; the count runs in fixed steps of 0.02 s, so it shows up to a step or two later.</summary>
+    public static double IdleHint { get; } = Of(BoardTimings.IDLE_HINT_SECONDS);
+
+    /// <summary>A little past <see cref="IdleHint"/>: the hint has shown, whatever the phase of the fixed steps.</summary>
+    public static double PastIdleHint { get; } = IdleHint + 0.2;
+
     /// <summary>A fall of <paramref name="rows"/> rows in the game in play, which is also the wait to the next settle step.</summary>
     public static double Fall(int rows) => Of(BlockManager.Instance.FallTime(rows));
 

@@ -196,7 +196,7 @@ public class ReducedMotionTests
         game.Click(panel.Close);
 
         // The hint: a glide of one cell towards the free side, then the hand stays, unrocked.
-        game.Seconds(10.2);
+        game.Seconds(Timings.PastIdleHint);
         Assert.True(game.Board.isShowingHand);
         game.Seconds(0.85);
         var pointing = hand.Transform.Position;
