@@ -26,7 +26,7 @@ public class RowBreakTests
         double up = BoardFixture.Move(game, 5, 0, 0f) + Timings.StepAfterMerge;
 
         game.RunTo(up);
-        Assert.Equal(1, game.Levels.currentLevelIndex);
+        Assert.Equal(1, game.Game.state.levelIndex);
         Assert.Equal(7, board.SizeX);
         int score = game.Levels.Score;
         Assert.Equal("started 2", game.analytics.reports[^1]);
@@ -93,7 +93,7 @@ public class RowBreakTests
         var stats = game.Game.stats;
         double up = BoardFixture.Move(game, 7, 1, 0f) + Timings.Fall(1);
         game.RunTo(up);
-        Assert.Equal(5, game.Levels.currentLevelIndex);
+        Assert.Equal(5, game.Game.state.levelIndex);
         int steps = stats.settleSteps;
 
         game.RunBefore(up + Timings.Rocket(9));
