@@ -77,7 +77,7 @@ public class ViewNudgeTests
     public void TheRocketsRumbleDuringAGrowthLeavesTheCameraExactlyWhereTheGrowthTakesIt()
     {
         using var game = Game(null);
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         var camera = game.Scene.MainCamera!;
         var framed = camera.Transform.LocalPosition;
         double up = LevelUpTests.LevelUpPass(game, 64);

@@ -89,7 +89,7 @@ public class ScreenLookTests
     {
         var game = new GameHarness(1, null, width, height);
         Assert.True(game.Settle());
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         for (int g = 0; g < growth; g++)
         {
             game.RunTo(LevelUpTests.LevelUpPass(game, game.Levels.CurrentTarget) + 1.6);

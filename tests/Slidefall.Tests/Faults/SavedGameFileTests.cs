@@ -15,7 +15,7 @@ public class SavedGameFileTests
         using var game = GameHarness.Ready(3, null,
             "[2 4] . 16 . .",
             "16 [2 4 8] . 32");
-        var taken = new SavedGame();
+        var taken = new GameState();
         taken.TakeFrom(game.Board, game.Scene);
         return Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }
@@ -38,7 +38,7 @@ public class SavedGameFileTests
         {
             using var game = new GameHarness(5, savedGame: slot);
             Assert.Equal(new[] { "[2 4] . 16 . .", "16 [2 4 8] . 32" }, BoardFixture.DescribeUsed(game.Board));
-            Assert.Equal(level, game.Levels.currentLevelIndex);
+            Assert.Equal(level, game.Game.state.levelIndex);
             Assert.Equal($"Level {level + 1}", game.UI.levelNumText!.text);
             Assert.Equal(score, game.Levels.Score);
             Assert.Equal(target.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Board.targetBlock!.numText!.text);
@@ -143,7 +143,7 @@ public class SavedGameFileTests
         {
             using var game = new GameHarness(5, savedGame: slot);
             // A fresh game: level 1, the start-up rows rising on a new board, a best measured from the preferences.
-            Assert.Equal(0, game.Levels.currentLevelIndex);
+            Assert.Equal(0, game.Game.state.levelIndex);
             Assert.True(game.Settle());
             Assert.Equal(3, game.Game.stats.rowsRaised);
             Assert.Equal(0, game.Board.GrownBy);

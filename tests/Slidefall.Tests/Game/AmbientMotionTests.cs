@@ -220,7 +220,7 @@ public class AmbientPlacementTests
     public void TheRocketRollsAndItsFlameFlickersAsItFliesAndItLandsAtRest()
     {
         using var game = GameHarness.Ready();
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         var rocket = game.Board.rocket!;
         var rest = rocket.Transform.Position;
         var roll = rocket.Transform.GetChild(0);

@@ -91,7 +91,7 @@ public class CameraTests
         using var game = new GameHarness(1, null, width, height);
         Assert.True(game.Settle());
         AssertFramed(game);
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         game.RunTo(LevelUpTests.LevelUpPass(game, 64, 128, 256) + 0.6);
         Assert.Equal(3, game.Board.GrownBy);
         AssertFramed(game);

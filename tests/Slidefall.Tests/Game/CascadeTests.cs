@@ -21,8 +21,8 @@ public class CascadeTests
 
         double t0 = BoardFixture.Move(game, 0, 3, 2f);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
-        Assert.True(game.Blocks.rowEarned);
-        Assert.Equal(0, game.Game.isFirstGame);
+        Assert.True(game.Game.state.rowEarned);
+        Assert.False(game.Game.state.firstGame);
         Assert.Equal((2, 1), (moved.X, moved.Y));
         Assert.True(moved.JustMoved);
         Assert.Equal(new[] { "2 . . . . .", "4 . 8 . . .", "2 . 8 . . 16" }, BoardFixture.DescribeUsed(game.Board));
@@ -49,11 +49,11 @@ public class CascadeTests
 
         game.RunBefore(t0 + 1.48);
         Assert.Equal(rows, stats.rowsRaised);
-        Assert.True(game.Blocks.rowEarned);
+        Assert.True(game.Game.state.rowEarned);
         game.RunTo(t0 + 1.48);
         Assert.Equal(steps + 3, stats.settleSteps);
         Assert.Equal(rows + 1, stats.rowsRaised);
-        Assert.False(game.Blocks.rowEarned);
+        Assert.False(game.Game.state.rowEarned);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
         Assert.True(BoardFixture.IsQuiet(game.Board), "the seed gives a new row that needs no further step");
 
@@ -198,10 +198,10 @@ public class CascadeTests
         Assert.Equal(rows, stats.rowsRaised);
         game.RunTo(t0 + 1.0);
         Assert.Equal(rows + 1, stats.rowsRaised);
-        Assert.False(game.Blocks.rowEarned);
+        Assert.False(game.Game.state.rowEarned);
 
         Assert.True(game.Settle());
         if (game.Game.gameProcess == GameProcess.Gaming) Assert.True(game.Board.AnyBarCanSlide());
-        Assert.False(game.Blocks.rowEarned);
+        Assert.False(game.Game.state.rowEarned);
     }
 }

@@ -10,7 +10,7 @@ public class GameFlowTests
     {
         using var game = new GameHarness();
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
-        Assert.Equal(1, game.Game.isFirstGame);
+        Assert.True(game.Game.state.firstGame);
         Assert.False(game.Scene.input.multiTouchEnabled);
         Assert.Equal(60, game.Scene.clock.TargetFrameRate);
 
@@ -61,7 +61,7 @@ public class GameFlowTests
     {
         using var game = GameHarness.Ready();
         Assert.Equal(new[] { "started 1" }, game.analytics.reports);
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
 
         game.RunTo(LevelUpTests.LevelUpPass(game, 64));
         int atLevelUp = game.Levels.Score;
@@ -79,8 +79,8 @@ public class GameFlowTests
             "started 1",
         }, game.analytics.reports);
         // A retry keeps the first-game flag cleared: level-ups need no new first move.
-        Assert.Equal(0, game.Game.isFirstGame);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.False(game.Game.state.firstGame);
+        Assert.Equal(0, game.Game.state.levelIndex);
     }
 
     [Fact]

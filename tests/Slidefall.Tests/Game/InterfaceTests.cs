@@ -136,7 +136,7 @@ public class InterfaceTests
         Assert.Equal("0", ui.gamePointText!.Text);
         Assert.Equal(best.ToString(), ui.highPointText!.Text);
         Assert.Equal(best, game.Levels.BestScore);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.Equal(0, game.Game.state.levelIndex);
         Assert.Equal("Level 1", ui.levelNumText.text);
         Assert.False(ui.failedUi!.ActiveSelf);
         Assert.False(ui.shadowImg!.GameObject.ActiveSelf);

@@ -12,7 +12,7 @@ public class LevelUpTests
     internal static GameHarness Played(params string[] rows)
     {
         var game = GameHarness.Ready(rows);
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         game.analytics.reports.Clear();
         return game;
     }
@@ -53,10 +53,10 @@ public class LevelUpTests
         double t0 = BoardFixture.Move(game, 5, 1, 0f);
         Assert.Same(target, board.BlockAt(0, 2));
         game.RunBefore(t0 + 0.2);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.Equal(0, game.Game.state.levelIndex);
         game.RunTo(t0 + 0.2);
 
-        Assert.Equal(1, game.Levels.currentLevelIndex);
+        Assert.Equal(1, game.Game.state.levelIndex);
         Assert.Equal(0, board.View.NumberAt(0, 2));
         Assert.Null(board.BlockAt(0, 2));
         Assert.Equal(-0.8f, target.Transform.Position.Z);
@@ -151,7 +151,7 @@ public class LevelUpTests
         double up = LevelUpPass(game, 64, 128);
         game.RunTo(up);
         int steps = stats.settleSteps;
-        Assert.Equal(2, game.Levels.currentLevelIndex);
+        Assert.Equal(2, game.Game.state.levelIndex);
         Assert.Equal((8, 9, 2), (board.SizeX, board.SizeY, board.GrownBy));
         Assert.Equal(2, Flying(game).Count);
         BoardFixture.AssertConsistent(board, Flying(game).ToArray());
@@ -208,7 +208,7 @@ public class LevelUpTests
         var rightWall = board.rightWall!.LocalPosition;
         double up = LevelUpPass(game, 256, 512);
         game.RunTo(up);
-        Assert.Equal(4, game.Levels.currentLevelIndex);
+        Assert.Equal(4, game.Game.state.levelIndex);
         Assert.Equal((9, 10, 3), (board.SizeX, board.SizeY, board.GrownBy));
         BoardFixture.AssertConsistent(board, Flying(game).ToArray());
         game.RunTo(up + 0.2);
@@ -225,7 +225,7 @@ public class LevelUpTests
         game.analytics.reports.Clear();
         up = LevelUpPass(game, 1024);
         game.RunTo(up);
-        Assert.Equal(5, game.Levels.currentLevelIndex);
+        Assert.Equal(5, game.Game.state.levelIndex);
         Assert.Equal((9, 10, 3), (board.SizeX, board.SizeY, board.GrownBy));
         Assert.Equal(new[] { "finished true " + game.Levels.Score + " 5", "started 6" }, game.analytics.reports);
         game.RunTo(up + 0.6);
@@ -240,7 +240,7 @@ public class LevelUpTests
     {
         using var game = Played();
         game.RunTo(LevelUpPass(game, 64, 128, 256, 512));
-        Assert.Equal(4, game.Levels.currentLevelIndex);
+        Assert.Equal(4, game.Game.state.levelIndex);
         Assert.Equal((9, 10, 3), (game.Board.SizeX, game.Board.SizeY, game.Board.GrownBy));
         Assert.Equal(new[] { "finished true " + game.Levels.Score + " 1", "started 5" }, game.analytics.reports);
     }
@@ -259,7 +259,7 @@ public class LevelUpTests
         double t0 = BoardFixture.Move(game, 5, 2, 0f);
         game.RunTo(t0 + 0.2);
 
-        Assert.Equal(1, game.Levels.currentLevelIndex);
+        Assert.Equal(1, game.Game.state.levelIndex);
         Assert.Null(game.Board.BlockAt(fliesX, fliesY));
         Assert.Equal(-0.8f, flies.Transform.Position.Z);
         Assert.Same(stays, game.Board.BlockAt(staysX, staysY));
@@ -270,11 +270,11 @@ public class LevelUpTests
     public void PastTheLastTargetEveryCellOfItIsOneMoreLevel()
     {
         using var game = Played();
-        game.Levels.currentLevelIndex = 6;
+        game.Game.state.levelIndex = 6;
         Assert.Equal(4096, game.Levels.CurrentTarget);
         double up = LevelUpPass(game, 4096, 4096);
         game.RunTo(up);
-        Assert.Equal(8, game.Levels.currentLevelIndex);
+        Assert.Equal(8, game.Game.state.levelIndex);
         Assert.Equal(4096, game.Levels.CurrentTarget);
         Assert.Equal(new[] { "finished true " + game.Levels.Score + " 7", "started 9" }, game.analytics.reports);
         game.RunTo(up + 1.1);
@@ -286,22 +286,22 @@ public class LevelUpTests
     public void NoLevelUpBeforeTheFirstMoveToAnotherColumn()
     {
         using var game = GameHarness.Ready(". . . 2 . .", "64 . . . . 8");
-        Assert.Equal(1, game.Game.isFirstGame);
+        Assert.True(game.Game.state.firstGame);
 
         // A press in place makes the 2 fall and runs a settle step, which asks for no target.
         BoardFixture.Move(game, 3, 1, 0f);
         Assert.True(game.Settle());
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.Equal(0, game.Game.state.levelIndex);
         Assert.Equal(64, game.Board.View.NumberAt(0, 0));
 
         // The first move to another column: its row rises at once, and the step after that takes the target.
         double t0 = BoardFixture.Move(game, 5, 0, -1f);
-        Assert.Equal(0, game.Game.isFirstGame);
+        Assert.False(game.Game.state.firstGame);
         game.RunBefore(t0 + 0.2);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.Equal(0, game.Game.state.levelIndex);
         game.RunTo(t0 + 0.2);
-        Assert.Equal(1, game.Levels.currentLevelIndex);
+        Assert.Equal(1, game.Game.state.levelIndex);
     }
 
     [Fact]
@@ -309,7 +309,7 @@ public class LevelUpTests
     {
         // Seed 2: after the break the board is empty, one row rises, and input opens at 0.9 s, before the flight ends.
         using var game = GameHarness.Ready(2, null);
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         double up = LevelUpPass(game, 64);
         game.RunTo(up + 0.5);
         var flying = Flying(game).Single();

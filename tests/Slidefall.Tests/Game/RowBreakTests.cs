@@ -25,7 +25,7 @@ public class RowBreakTests
         double up = BoardFixture.Move(game, 5, 0, 0f) + 1.0;
 
         game.RunTo(up);
-        Assert.Equal(1, game.Levels.currentLevelIndex);
+        Assert.Equal(1, game.Game.state.levelIndex);
         Assert.Equal(7, board.SizeX);
         int score = game.Levels.Score;
         Assert.Equal("started 2", game.analytics.reports[^1]);
@@ -92,7 +92,7 @@ public class RowBreakTests
         var stats = game.Game.stats;
         double up = BoardFixture.Move(game, 7, 1, 0f) + 0.2;
         game.RunTo(up);
-        Assert.Equal(5, game.Levels.currentLevelIndex);
+        Assert.Equal(5, game.Game.state.levelIndex);
         int steps = stats.settleSteps;
 
         game.RunBefore(up + 0.9);

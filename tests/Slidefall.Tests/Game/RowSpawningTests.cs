@@ -94,7 +94,7 @@ public class RowSpawningTests
         for (int rise = 0; rise < 300; rise++)
         {
             BoardFixture.Clear(board);
-            int colourBefore = manager.nextColour;
+            int colourBefore = GameManager.Instance.state.nextColour;
             board.RaiseRow(false);
 
             int x = 0, made = 0;
@@ -126,7 +126,7 @@ public class RowSpawningTests
                 x += gap + bar.length;
             }
             if (IsFull(board)) full++;
-            Assert.Equal((colourBefore + made) % manager.materials.Length, manager.nextColour);
+            Assert.Equal((colourBefore + made) % manager.materials.Length, GameManager.Instance.state.nextColour);
         }
         Assert.True(full > 0, "some rows come out full");
         Assert.True(endedEarly > 0, "some rows end early");

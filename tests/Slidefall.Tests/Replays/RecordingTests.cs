@@ -58,7 +58,7 @@ public class RecordingTests
         Assert.True(replay.Game.watch!.Driver!.Matched, replay.Game.watch.Driver.Problem);
         // The summary counts the second run only; the replay plays the whole game.
         Assert.Equal(record.Outcome.score, replay.Levels.Score);
-        Assert.Equal(record.Outcome.level, replay.Levels.currentLevelIndex + 1);
+        Assert.Equal(record.Outcome.level, replay.Game.state.levelIndex + 1);
         Assert.Contains($"score {record.Outcome.score} level {record.Outcome.level}", outcome);
     }
 

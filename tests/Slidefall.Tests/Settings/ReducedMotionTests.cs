@@ -137,7 +137,7 @@ public class ReducedMotionTests
     public void TheRocketRollsAndItsFlameFlickersOnlyWithoutReducedMotionAndItLandsOnTime(bool reduced)
     {
         using var game = Game(reduced);
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         var rocket = game.Board.rocket!;
         var roll = rocket.Transform.GetChild(0);
         var flame = rocket.GameObject.GetComponentInChildren<AutoPosition>()!;
