@@ -32,7 +32,7 @@ public sealed class BoardFramingWindowTests : IDisposable
     {
         using var game = new GameHarness(1);
         Assert.True(game.Settle());
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         for (int g = 0; g < growth; g++)
         {
             game.RunTo(LevelUpTests.LevelUpPass(game, game.Levels.CurrentTarget) + 1.6);
@@ -40,7 +40,7 @@ public sealed class BoardFramingWindowTests : IDisposable
         }
         GameHarness.Ready(game);
         Assert.Equal(growth, game.Board.GrownBy);
-        var taken = new SavedGame();
+        var taken = new GameState();
         taken.TakeFrom(game.Board, game.Scene);
         return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }
