@@ -38,6 +38,9 @@ public static class ReplaySource
                 case AtomicFile.Found.TooLarge:
                     problem = $"'{path}' is far larger than any replay";
                     return false;
+                case AtomicFile.Found.NotPlain:
+                    problem = $"'{path}' is not a plain file (a link, a named pipe or a device); give the replay file itself";
+                    return false;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

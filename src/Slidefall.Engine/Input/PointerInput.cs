@@ -167,6 +167,9 @@ public sealed class PointerInput
                     if (!IsDown) break;
                     IsDown = false;
                     releasedNow = true;
+                    // A flick's last motion can come in the frame of its release: the held collider is
+                    // dragged there first, so it lets go where the pointer let go.
+                    if (!paused && Position != _draggedTo) Drag(PressedCollider);
                     Release(scene);
                     break;
             }
@@ -174,13 +177,20 @@ public sealed class PointerInput
         _queue.Clear();
         UpdateHover(scene, pointerActed);
         if (PressedButton != null || _hovered is { interactable: true }) RequestCursor(CursorShape.Hand);
-        if (!paused && IsDown && !pressedNow && !releasedNow && PressedCollider.IsAlive())
-        {
-            var e = new PointerEvent(Position, PressedCollider!);
-            var components = PressedCollider!.GameObject.components;
-            for (int c = 0; c < components.Count; c++)
-                if (components[c] is IDragHandler handler && components[c].enabledNow) handler.OnDrag(e);
-        }
+        if (!paused && IsDown && !pressedNow && !releasedNow) Drag(PressedCollider);
+    }
+
+    // Where the held collider was last told the pointer is: its press, or its last drag.
+    Vector2 _draggedTo;
+
+    void Drag(BoxCollider? collider)
+    {
+        if (!collider.IsAlive()) return;
+        _draggedTo = Position;
+        var e = new PointerEvent(Position, collider!);
+        var components = collider!.GameObject.components;
+        for (int c = 0; c < components.Count; c++)
+            if (components[c] is IDragHandler handler && components[c].enabledNow) handler.OnDrag(e);
     }
 
     void Press(Scene scene, Action action, bool paused)
@@ -207,6 +217,7 @@ public sealed class PointerInput
         var collider = action.collider ?? scene.RaycastFromScreen(action.position);
         if (collider == null || !collider.GameObject.ActiveInHierarchy) return;
         PressedCollider = collider;
+        _draggedTo = action.position;
         var e = new PointerEvent(action.position, collider);
         var components = collider.GameObject.components;
         for (int c = 0; c < components.Count; c++)

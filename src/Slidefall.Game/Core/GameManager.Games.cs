@@ -64,6 +64,9 @@ public sealed partial class GameManager
             case NextBoard.Daily:
                 daily = Today;
                 seed = DailyBoard.SeedFor(daily.Value);
+                // Every player of a day's board sees the same start, however it was reached: no level-up
+                // from the opening merges before the first move that changes a bar's column.
+                isFirstGame = 1;
                 break;
             case NextBoard.NewSeed:
                 seed = Random.Range(0, int.MaxValue);

@@ -62,6 +62,59 @@ public class DailyTests
         Assert.Equal(_day, game.Game.GameDaily);
     }
 
+    // New Year's Day's board merges a target in its opening rows: a start that may level up shows it at once.
+    static readonly DateTime _newYear = new(2027, 1, 1, 9, 0, 0, DateTimeKind.Utc);
+
+    static string Start(GameHarness game) => $"level {game.Levels.currentLevelIndex + 1} score {game.Levels.Score} " + string.Join("/", BoardFixture.Describe(game.Board));
+
+    [Fact]
+    public void TheDaysBoardStartsAsAtLaunchFromTheMenuAndOnRetry()
+    {
+        string atLaunch;
+        using (var launched = Daily(now: _newYear))
+        {
+            Assert.True(launched.Settle());
+            atLaunch = Start(launched);
+        }
+        Assert.StartsWith("level 1 ", atLaunch);
+
+        // From the menu, after a game whose moves cleared the first-game flag.
+        using var game = new GameHarness(12, configure: setup => setup.utcNow = () => _newYear);
+        var player = Replays.Replays.AddPlayer(game);
+        Assert.True(game.RunUntil(() => player.movesMade >= 3 && AtRest(game), 200_000));
+        Assert.Equal(0, game.Game.isFirstGame);
+        player.Enabled = false;
+        Assert.True(game.Game.StartDailyGame());
+        Assert.True(game.RunUntil(() => AtRest(game) && game.Game.GameDaily != null, 3000));
+        Assert.Equal(atLaunch, Start(game));
+
+        // By Retry, after the day's game was played and lost.
+        player.Enabled = true;
+        player.retryDelay = 0.5f;
+        Assert.True(game.RunUntil(() =>
+        {
+            // Let go once the retry has closed the panel, before the new board opens to moves.
+            bool retried = player.retries == 1 && !game.UI.failedUi!.ActiveSelf;
+            if (retried) player.Enabled = false;
+            return retried;
+        }, 3_000_000));
+        Assert.True(game.RunUntil(() => AtRest(game), 3000));
+        Assert.Equal(atLaunch, Start(game));
+    }
+
+    [Fact]
+    public void AnyOtherGameKeepsTheFirstGameFlagClearedOncePerRun()
+    {
+        using var game = new GameHarness(12);
+        var player = Replays.Replays.AddPlayer(game);
+        Assert.True(game.RunUntil(() => player.movesMade >= 3 && AtRest(game), 200_000));
+        player.Enabled = false;
+        game.Game.NewGame();
+        Assert.True(game.RunUntil(() => AtRest(game), 3000));
+        Assert.Equal(0, game.Game.isFirstGame);
+        Assert.Equal(0, game.Game.recorder!.Record.firstGame ? 1 : 0);
+    }
+
     [Fact]
     public void TheDayHasItsOwnBestWhichOnlyRises()
     {

@@ -136,10 +136,37 @@ public sealed class PointerTests : IDisposable
             "near drag" + At(moved),
             "near drag" + At(moved),
             "near drag" + At(overSide),
+            // The release came from elsewhere: the collider is dragged there before it is let go.
+            "near drag" + At(gone),
             "near up" + At(gone),
         }, Journal.Lines);
         Assert.False(Scene.input.IsDown);
         Assert.Null(Scene.input.PressedCollider);
+    }
+
+    [Fact]
+    public void AReleaseTakesTheLastMotionOfItsFrame()
+    {
+        var press = _host.ScreenPointOf(Vector3.Zero);
+        var first = press + new Vector2(20, 0);
+        var last = press + new Vector2(75, 0);
+
+        _host.Press(press);
+        _host.RunFrame();
+        _host.Drag(first);
+        _host.RunFrame();
+        // A quick flick: its last motion and the release reach one frame together.
+        _host.Drag(last);
+        _host.Release(last);
+        _host.RunFrame();
+
+        Assert.Equal(new[]
+        {
+            "near down" + At(press),
+            "near drag" + At(first),
+            "near drag" + At(last),
+            "near up" + At(last),
+        }, Journal.Lines);
     }
 
     [Fact]

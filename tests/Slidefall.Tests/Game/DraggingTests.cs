@@ -30,6 +30,23 @@ public class DraggingTests
         Assert.Equal(column != 2 ? 0 : 1, game.Game.isFirstGame);
     }
 
+    [Fact]
+    public void AFlickWhoseLastMotionComesWithItsReleaseLandsWhereThePointerLetGo()
+    {
+        using var game = GameHarness.Ready("4 8 . . . 2");
+        var bar = game.Board.BlockAt(1, 0)!;
+        var start = BoardFixture.Grab(game, bar);
+        game.host.Drag(start + new Vector2(BoardFixture.PixelsFor(game, 0.4f), 0f));
+        game.Frames(1);
+        var end = start + new Vector2(BoardFixture.PixelsFor(game, 3f), 0f);
+        game.host.Drag(end);
+        game.host.Release(end);
+        game.Frames(1);
+
+        Assert.Equal(4, bar.X);
+        Assert.Same(bar, game.Board.BlockAt(4, bar.Y));
+    }
+
     [Theory]
     // Between neighbours: flush against the 4 on the left or the 2 on the right.
     [InlineData(new[] { "4 . 8 . . 2" }, 2, -5f, 1f)]
