@@ -20,7 +20,7 @@ public sealed class StatisticsTests : IDisposable
         catch (IOException) { }
     }
 
-    sealed record Counted(int score, int level, int highest, int merges, long seconds, bool lost, DateOnly? daily);
+    sealed record Counted(int Score, int Level, int Highest, int Merges, long Seconds, bool Lost, DateOnly? Daily);
 
     [Fact]
     public void FiftyGamesCountAsAGameByGameCountOfThemSays()
@@ -70,24 +70,24 @@ public sealed class StatisticsTests : IDisposable
             movesAtStart = player.movesMade;
         }
         Assert.Equal(50, counted.Count);
-        Assert.Contains(counted, c => !c.lost);
+        Assert.Contains(counted, c => !c.Lost);
 
         var s = game.Scene.FindFirstObjectOfType<StatisticsManager>()!.Statistics;
-        var scores = counted.Select(c => c.score).OrderBy(v => v).ToArray();
+        var scores = counted.Select(c => c.Score).OrderBy(v => v).ToArray();
         Assert.Equal(50, s.GamesPlayed);
         Assert.Equal(0, s.GamesWithUndo);
-        Assert.Equal(counted.Select(c => c.seconds), s.LastGames().Select(g => g.seconds));
-        Assert.Equal(counted.Sum(c => c.seconds), s.SecondsPlayed);
-        Assert.Equal(counted.Sum(c => (long)c.merges), s.Merges);
+        Assert.Equal(counted.Select(c => c.Seconds), s.LastGames().Select(g => g.seconds));
+        Assert.Equal(counted.Sum(c => c.Seconds), s.SecondsPlayed);
+        Assert.Equal(counted.Sum(c => (long)c.Merges), s.Merges);
         Assert.Equal((long)Math.Round(scores.Average(v => (double)v), MidpointRounding.AwayFromZero), s.MeanScore);
         Assert.Equal(((long)scores[24] + scores[25]) / 2, s.MedianScore);
         Assert.Equal(scores.Max(), s.BestScore);
-        Assert.Equal(counted.Max(c => c.level), s.HighestLevel);
-        Assert.Equal(counted.Max(c => c.highest), s.HighestNumber);
-        Assert.Equal(counted.Select(c => c.score), s.LastGames().Select(g => g.score));
-        Assert.Equal(counted.Select(c => c.daily), s.LastGames().Select(g => g.dailyDate));
+        Assert.Equal(counted.Max(c => c.Level), s.HighestLevel);
+        Assert.Equal(counted.Max(c => c.Highest), s.HighestNumber);
+        Assert.Equal(counted.Select(c => c.Score), s.LastGames().Select(g => g.score));
+        Assert.Equal(counted.Select(c => c.Daily), s.LastGames().Select(g => g.dailyDate));
         // Daily boards lost day after day, but for the gap where none was played.
-        var days = counted.Where(c => c.lost && c.daily != null).Select(c => c.daily!.Value).Distinct().OrderBy(d => d).ToList();
+        var days = counted.Where(c => c.Lost && c.Daily != null).Select(c => c.Daily!.Value).Distinct().OrderBy(d => d).ToList();
         int longest = 0, run = 0;
         for (int d = 0; d < days.Count; d++)
         {
