@@ -143,7 +143,7 @@ public static class GameLaunch
         w.WriteString("state", game.gameProcess.ToString());
         w.WriteNumber("score", levels.Score);
         w.WriteNumber("best", levels.BestScore);
-        w.WriteNumber("level", levels.currentLevelIndex + 1);
+        w.WriteNumber("level", GameManager.Instance.state.levelIndex + 1);
         w.WriteNumber("rowsRaised", game.stats.rowsRaised);
         w.WriteNumber("moves", game.stats.moves);
         w.WriteNumber("merges", game.stats.merges);

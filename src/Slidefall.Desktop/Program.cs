@@ -142,8 +142,10 @@ public static class Program
     }
 
     // Only there to have the scene's code compiled early: if it fails, the real scene is left to succeed or fail on its own.
+    // A natively compiled build has nothing to compile.
     static void WarmUp(SceneRun run, GameLog log)
     {
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
             run.warmUp?.Invoke();

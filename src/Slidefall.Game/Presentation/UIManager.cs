@@ -37,8 +37,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The best games on the fail panel, the one just lost marked.</summary>
     public ScoresView? failedScores;
 
-    // The best score as it stood when this game began: the score panel shows it, the fail panel compares with it.
-    int _bestAtGameStart;
     Action<int>? _showScore;
     // What the fail panel pulses to draw the eye (the score or the retry), while it shows; null when nothing does.
     Transform? _pulsing;
@@ -49,7 +47,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public int LevelUpIndex => _levelUpIndex;
 
     /// <summary>The best score the score panel shows: as it stood when this game began.</summary>
-    public int BestAtGameStart => _bestAtGameStart;
+    public int BestAtGameStart => GameManager.Instance.state.bestAtGameStart;
 
     // The level manager lives as long as this canvas does, so the score panel listens for good.
     protected override void Awake()
@@ -80,7 +78,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void UpdateLevelNumText()
     {
-        if (levelNumText != null) levelNumText.text = LevelCaption(LevelManager.Instance.currentLevelIndex + 1);
+        if (levelNumText != null) levelNumText.text = LevelCaption(GameManager.Instance.state.levelIndex + 1);
     }
 
     // "Level N" for the levels a game reaches, made once rather than at every level-up.
@@ -107,7 +105,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Shows <paramref name="best"/> as the best score this game is measured against: a resumed game's own.</summary>
     public void ShowBestAtGameStart(int best)
     {
-        _bestAtGameStart = best;
+        GameManager.Instance.state.bestAtGameStart = best;
         if (highPointText != null) highPointText.Value = best;
     }
 
@@ -132,7 +130,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         shadowImg?.GameObject.SetActive(true);
         int current = LevelManager.Instance.Score;
         if (scoreText != null) scoreText.Value = current;
-        int best = _bestAtGameStart;
+        int best = BestAtGameStart;
         if (current < best)
         {
             if (bestScoreText != null) bestScoreText.Value = best;
