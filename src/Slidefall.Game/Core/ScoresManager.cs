@@ -204,7 +204,7 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         string id = recorded ? recorder!.RecordedGameId! : _unrecordedId ??= Replays.GameId.New(now, (uint)System.Random.Shared.NextInt64(0, 1L << 32));
         long ticks = recorded ? recorder!.TicksThisGame : Clock.Ticks - _ticksAtStart;
         int moves = recorded ? recorder!.MovesThisGame : MovesThisGame;
-        return new PlayedGame(id, now, levels.Score, levels.currentLevelIndex + 1, game.stats.highestThisGame, MergesThisGame, moves,
+        return new PlayedGame(id, now, levels.Score, game.state.levelIndex + 1, game.stats.highestThisGame, MergesThisGame, moves,
             ticks / GameClock.TICKS_PER_SECOND, game.gameProcess == GameProcess.Failed, game.GameDaily, _withUndo);
     }
 

@@ -56,7 +56,7 @@ public sealed class StatisticsTests : IDisposable
             if (!lost && !giveUp) continue;
             long ticks = (long)Math.Round(((endedAt ?? game.Time) - startedAt) * GameClock.TICKS_PER_SECOND);
             endedAt = null;
-            counted.Add(new Counted(game.Levels.Score, game.Levels.currentLevelIndex + 1, highest, game.Game.stats.merges - mergesAtStart,
+            counted.Add(new Counted(game.Levels.Score, game.Game.state.levelIndex + 1, highest, game.Game.stats.merges - mergesAtStart,
                 ticks / GameClock.TICKS_PER_SECOND, lost, daily ? game.Game.GameDaily : null));
             // Two games a day, the first of them the day's board, day after day but for one.
             if (i % 2 == 1) now = now.AddDays(1);
