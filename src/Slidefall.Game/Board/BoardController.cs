@@ -30,7 +30,6 @@ public sealed partial class BoardController : Behaviour
     int _grownBy;
     public HandController? hand;
     public float handTime;
-    const float HAND_TIME = 10f;
     public bool isShowingHand;
 
     readonly DealtRow _dealt = new();

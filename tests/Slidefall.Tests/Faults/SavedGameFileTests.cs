@@ -90,27 +90,27 @@ public class SavedGameFileTests
     }
 
     // Files that are not a saved game at all, or are one damaged on the disk.
-    [Theory]
-    [InlineData("cut short")]
-    [InlineData("a flipped digit")]
-    [InlineData("a newer file")]
-    [InlineData("foreign JSON")]
-    [InlineData("not text")]
-    [InlineData("empty")]
-    public void AFileThatIsNotASavedGameIsKeptAsideAndAFreshOneStarts(string what)
-    {
-        byte[] file = FileOf(SoundGame());
-        byte[] broken = what switch
-        {
-            "cut short" => file[..(file.Length - 12)],
-            "a flipped digit" => Flip(file),
-            "a newer file" => Encoding.ASCII.GetBytes(Encoding.ASCII.GetString(file).Replace(FileSaveSlot.HEADER, "Slidefall saved game 2", StringComparison.Ordinal)),
-            "foreign JSON" => Encoding.UTF8.GetBytes("{\"level\": 3, \"score\": 7052}"),
-            "not text" => FileOf(new byte[] { 0xff, 0xfe, (byte)'l', (byte)'e', (byte)'v', 0xc3 }),
-            _ => Array.Empty<byte>(),
-        };
-        Played(broken, body: false, said: null);
-    }
+    [Fact]
+    public void AFileCutShortIsKeptAsideAndAFreshOneStarts() => KeptAside(file => file[..(file.Length - 12)]);
+
+    [Fact]
+    public void AFileWithAFlippedDigitIsKeptAsideAndAFreshOneStarts() => KeptAside(Flip);
+
+    [Fact]
+    public void ANewerFileIsKeptAsideAndAFreshOneStarts() =>
+        KeptAside(file => Encoding.ASCII.GetBytes(Encoding.ASCII.GetString(file).Replace(FileSaveSlot.HEADER, "Slidefall saved game 2", StringComparison.Ordinal)));
+
+    [Fact]
+    public void ForeignJsonIsKeptAsideAndAFreshGameStarts() => KeptAside(_ => Encoding.UTF8.GetBytes("{\"level\": 3, \"score\": 7052}"));
+
+    [Fact]
+    public void AFileThatIsNotTextIsKeptAsideAndAFreshOneStarts() => KeptAside(_ => FileOf(new byte[] { 0xff, 0xfe, (byte)'l', (byte)'e', (byte)'v', 0xc3 }));
+
+    [Fact]
+    public void AnEmptyFileIsKeptAsideAndAFreshOneStarts() => KeptAside(_ => Array.Empty<byte>());
+
+    // The sound game's file as <paramref name="spoil"/> leaves it: not a saved game, so kept aside for a fresh one.
+    static void KeptAside(Func<byte[], byte[]> spoil) => Played(spoil(FileOf(SoundGame())), body: false, said: null);
 
     static byte[] Flip(byte[] file)
     {
