@@ -117,7 +117,9 @@ public sealed partial class BoardController
     {
         int id = BoardRules.CompleteMergeGroup(_state, merge.groups, g);
         ShowBar(id, _state.Bar(id).row);
-        GameManager.Instance.stats.merges++;
+        var stats = GameManager.Instance.stats;
+        stats.merges++;
+        stats.highestThisGame = Math.Max(stats.highestThisGame, merge.groups.Sum(g));
     }
 
     // After every group completed: the split bars go.
