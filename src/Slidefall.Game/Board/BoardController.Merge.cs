@@ -107,7 +107,7 @@ public sealed partial class BoardController
         var sparkle = EffectPool.poolInstance?.Get(new Vector3(posK * m, posK * n, -0.5f), 0, 1f);
         sparkle?.GetComponent<ParticleBurst>()?.Play();
         var levels = LevelManager.Instance;
-        levels.Score = levels.Score + sum;
+        levels.Score = GameRules.AddToScore(levels.Score, sum);
         var popup = EffectManager.Instance.ShowEffect(1, new Vector3(posK * m, posK * n + 0.5f, -0.6f), 2f);
         popup?.GetComponent<PointEffectController>()?.Show(sum, 1f, 0);
     }

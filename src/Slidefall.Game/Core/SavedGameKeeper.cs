@@ -109,6 +109,11 @@ public sealed class SavedGameKeeper : Behaviour
             read = false;
             problem = "it could not be read (" + e.Message + ")";
         }
+        if (read && SavedGamePlayability.Problem(game) is string unplayable)
+        {
+            read = false;
+            problem = unplayable;
+        }
         if (!read)
         {
             slot.SetAside(problem);
