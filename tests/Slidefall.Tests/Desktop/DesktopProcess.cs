@@ -195,15 +195,6 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of tests that open a real window; skipped, saying why, where no window can be opened.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (DesktopProcess.WhyNoWindow() is string reason) Skip = reason;
-    }
-}
-
 /// <summary>A test that plays the real window with xdotool; skipped, saying why, where it cannot.</summary>
 public sealed class DrivenWindowFactAttribute : FactAttribute
 {
