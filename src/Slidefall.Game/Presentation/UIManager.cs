@@ -211,9 +211,21 @@ public sealed class UIManager : MonoSingleton<UIManager>
         if (levelUpTexts.Length == 0) return;
         _levelUpIndex = _levelUpIndex + 1 >= LEVEL_UP_CAPTIONS ? 0 : _levelUpIndex + 1;
         var caption = levelUpTexts[Math.Min(_levelUpIndex, levelUpTexts.Length - 1)];
+        PlaceCaption(caption);
         caption.GameObject.SetActive(true);
         var c = caption.color;
         Tweens.ColorFromTo(caption, c, c.WithAlpha(1f), 0.5f).SetEase(Ease.Linear).OnComplete(_hideCaption!, caption);
+    }
+
+    // Between the board and the target block, or beside the board on a wide screen; narrowed to keep clear of the frame.
+    static void PlaceCaption(UIText caption)
+    {
+        var cameras = CameraManager.Instance;
+        cameras.FollowScreen();
+        caption.anchor = Vector2.Zero;
+        caption.offset = cameras.CaptionPoint;
+        float fits = caption.size.X > 0f ? MathF.Min(1f, cameras.CaptionWidth / caption.size.X) : 1f;
+        caption.Transform.LocalScale = new Vector3(fits, fits, 1f);
     }
 
     // A caption's fade-out follows its fade-in: one callback for every caption, given the caption as its
