@@ -187,6 +187,7 @@ public static class CanvasContent
         var colours = Button(scene, panel.GameObject, "colourSetBtn", _rowAnchor, RowOffset(4), new Vector2(ROW_WIDTH, ROW_HEIGHT), _row);
         RowCaption(scene, colours.GameObject, "Colours");
         controls.colourSetButton = colours;
+        Adjusts(colours, colours, colours);
         controls.colourSetName = Text(scene, colours.GameObject, "value", new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(240f, 60f), 46f, _gold, "");
         controls.colourSetName.align = TextAlign.Right;
         controls.colourSwatches = new UIImage[GameContent.blockColors.Length];
@@ -242,7 +243,17 @@ public static class CanvasContent
         var value = Text(scene, row.GameObject, "value", new Vector2(1f, 0.5f), new Vector2(-195f, 0f), new Vector2(170f, 60f), 50f, _gold, "");
         up = Button(scene, row.GameObject, "up", new Vector2(1f, 0.5f), new Vector2(-60f, 0f), step, _panel);
         Text(scene, up.GameObject, "label", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), step, 72f, Color.White, "+");
+        // With the ring on either, Left and Right step the volume.
+        Adjusts(down, down, up);
+        Adjusts(up, down, up);
         return value;
+    }
+
+    static void Adjusts(UIButton button, UIButton less, UIButton more)
+    {
+        var adjuster = button.GameObject.AddComponent<StepAdjuster>();
+        adjuster.less = less;
+        adjuster.more = more;
     }
 
     static void RowCaption(Scene scene, GameObject row, string caption)
