@@ -95,8 +95,8 @@ public static class MenuContent
     {
         var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1330f), "Menu", out var plate);
         float y = -215f;
-        panel.firstFocus = Item(scene, plate, "resumeBtn", "Resume", ref y, menu.CloseMenu);
-        Item(scene, plate, "newGameBtn", "New game", ref y, menu.AskNewGame);
+        panel.firstFocus = menu.resumeButton = Item(scene, plate, "resumeBtn", "Resume", ref y, menu.CloseMenu);
+        menu.newGameButton = Item(scene, plate, "newGameBtn", "New game", ref y, menu.AskNewGame);
         Item(scene, plate, "dailyBtn", "Daily game", ref y, menu.AskDailyGame);
         Item(scene, plate, "scoresBtn", "Scores", ref y, menu.OpenScores);
         Item(scene, plate, "statisticsBtn", "Statistics", ref y, menu.OpenStatistics);

@@ -214,6 +214,37 @@ public class MenuTests
     }
 
     [Fact]
+    public void TheMenuOverAGameThatIsOverOffersNoResume()
+    {
+        using var game = new GameHarness(3);
+        var player = new GameObject("Autoplayer", game.Scene).AddComponent<Slidefall.Game.DevTools.Autoplayer>();
+        player.retryDelay = -1f;
+        Assert.True(game.RunUntil(() => game.UI.failedUi!.ActiveSelf, 3_000_000));
+        player.Enabled = false;
+        var menu = game.Menu;
+
+        game.Keys("Escape");
+        Assert.True(menu.menuPanel!.IsOpen);
+        Assert.False(menu.resumeButton!.GameObject.ActiveInHierarchy);
+        Assert.Equal("newGameBtn", Focused(game));
+        for (int i = 0; i < 12; i++)
+        {
+            game.Keys("Down");
+            Assert.NotEqual("resumeBtn", Focused(game));
+        }
+        game.Keys("Escape");
+        Assert.False(menu.menuPanel.IsOpen);
+        Assert.True(game.UI.failedUi!.ActiveSelf);
+
+        // The next game's menu has it again, the ring on it.
+        game.Click(game.UI.failedBtn!);
+        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming));
+        game.Keys("Escape");
+        Assert.True(menu.resumeButton.GameObject.ActiveInHierarchy);
+        Assert.Equal("resumeBtn", Focused(game));
+    }
+
+    [Fact]
     public void CtrlNAsksFirstWhenAGameIsUnderWayAndKeepPlayingChangesNothing()
     {
         using var game = GameHarness.Ready(_board);
