@@ -28,6 +28,9 @@ public static class CanvasContent
     internal static Color RowColor => _row;
     internal static Color GreenColor => _green;
 
+    /// <summary>The group of the corner buttons on the game's canvas, under its panels.</summary>
+    public const string CORNER_BUTTONS = "cornerButtons";
+
     public const string SOUND_ON_SPRITE = "check";
     public const string SOUND_OFF_SPRITE = "cross";
 
@@ -60,6 +63,10 @@ public static class CanvasContent
             caption.GameObject.SetActive(false);
             ui.levelUpTexts[i] = caption;
         }
+
+        // The corner buttons (Settings, Menu) lie under every panel's dimming, which dims them and keeps presses off them.
+        var corners = new GameObject(CORNER_BUTTONS, scene);
+        corners.Transform.SetParent(root.Transform, false);
 
         var shadow = Element<UIImage>(scene, root, "shadowImg", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6000f, 8000f));
         shadow.color = new Color(0f, 0f, 0f, 0.62f);
@@ -109,7 +116,7 @@ public static class CanvasContent
         failedPanel.firstFocus = button;
         failed.GameObject.SetActive(false);
 
-        BuildSettings(scene, root, ui);
+        BuildSettings(scene, root, corners, ui);
         return root;
     }
 
@@ -144,9 +151,9 @@ public static class CanvasContent
 
     static readonly Vector2 _rowAnchor = new(0.5f, 1f);
 
-    static void BuildSettings(Scene scene, GameObject root, UIManager ui)
+    static void BuildSettings(Scene scene, GameObject root, GameObject corners, UIManager ui)
     {
-        var open = Button(scene, root, "settingBtn", new Vector2(0f, 1f), new Vector2(125f, -80f), new Vector2(200f, 76f), _row);
+        var open = Button(scene, corners, "settingBtn", new Vector2(0f, 1f), new Vector2(125f, -80f), new Vector2(200f, 76f), _row);
         Text(scene, open.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 50f), 36f, _caption, "Settings");
         open.AddListener(ui.ShowSettingUi);
 

@@ -61,7 +61,7 @@ public static class MenuContent
 
     public static void Build(Scene scene, GameObject gameCanvas, UIManager ui, MenuManager menu)
     {
-        var open = CanvasContent.Button(scene, gameCanvas, "menuBtn", new Vector2(1f, 1f), new Vector2(-125f, -80f), new Vector2(200f, 76f), CanvasContent.RowColor);
+        var open = CanvasContent.Button(scene, gameCanvas.FindChild(CanvasContent.CORNER_BUTTONS) ?? gameCanvas, "menuBtn", new Vector2(1f, 1f), new Vector2(-125f, -80f), new Vector2(200f, 76f), CanvasContent.RowColor);
         CanvasContent.Text(scene, open.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 50f), 36f, CanvasContent.CaptionColor, "Menu");
         open.AddListener(menu.OpenMenu);
 

@@ -213,6 +213,32 @@ public class MenuTests
         Assert.Equal(0, second.Scene.panels.OpenCount);
     }
 
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("game over")]
+    public void TheCornerButtonsLieDimmedAndInertUnderAnOpenPanel(string under)
+    {
+        using var game = GameHarness.Ready();
+        var settings = new SettingsPanel(game);
+        if (under == "game over") game.UI.ShowFailedUi(0);
+        foreach (var corner in new[] { MenuButton(game), settings.OpenButton })
+        {
+            // A press beside the settings panel closes it: it is opened again for each.
+            if (under == "settings") settings.Open();
+            game.Frames(1);
+            var at = corner.ComputeRect(game.Scene.platform.ReferenceSize).center;
+            game.host.Drag(at);
+            game.Frames(1);
+            Assert.NotSame(corner, game.Scene.input.HoveredButton);
+            game.host.Press(at);
+            game.Frames(1);
+            game.host.Release(at);
+            game.Frames(2);
+            Assert.False(game.Menu.menuPanel!.IsOpen, $"{corner.GameObject.name} opened the menu over {under}");
+            Assert.Equal(under == "settings" ? 0 : 1, game.Scene.panels.OpenCount);
+        }
+    }
+
     [Fact]
     public void TheMenuOverAGameThatIsOverOffersNoResume()
     {
