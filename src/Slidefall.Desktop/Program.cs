@@ -52,7 +52,7 @@ public static class Program
             return 2;
         }
         if (options.writeIcon != null) return WriteIcon(options.writeIcon, options.iconSize, errors);
-        var log = new GameLog();
+        var log = new GameLog { quietWithFile = PlayersTerminal(options) };
         if (!options.headless) return RunInWindow(options, choose, log, output, errors);
         if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError))
         {
@@ -79,6 +79,12 @@ public static class Program
         }
         return code;
     }
+
+    /// <summary>
+    /// A player's window keeps its log in the log file: the terminal it was started from shows only what the
+    /// player must act on. Developer runs (<c>--dev</c>) and scripted ones (<c>--frames</c>, <c>--headless</c>) echo the log there too.
+    /// </summary>
+    public static bool PlayersTerminal(LaunchOptions options) => !options.headless && !options.dev && options.frames == null;
 
     /// <summary>An error as the player reads it: one line, whatever the text it quotes held.</summary>
     internal static void Tell(TextWriter errors, string error) => errors.WriteLine("Slidefall: " + OneLine(error));
@@ -169,6 +175,8 @@ public static class Program
                 prepared.Result.run?.Dispose();
                 if (services.Close() is string lost) errors.WriteLine(lost);
             }
+            // A run that ended before it had a log file still says what it logged.
+            log.GoWithoutFile();
         }
     }
 
