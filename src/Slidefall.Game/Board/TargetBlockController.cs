@@ -28,10 +28,21 @@ public sealed class TargetBlockController : Behaviour
     public void ChangeNum()
     {
         int t = LevelManager.Instance.CurrentTarget;
-        var materials = BlockManager.Instance.materials;
-        bool coloured = cube?.GetComponent<BoxRenderer>() != null && materials.Length > 0;
-        Show(t, coloured ? Random.Range(0, materials.Length) : _colour);
+        bool coloured = IsColoured && BlockManager.Instance.materials.Length > 0;
+        Show(t, !coloured ? _colour : chooseColour != null ? chooseColour() : Random.Range(0, BlockManager.Instance.materials.Length));
     }
+
+    /// <summary>The block shows its colour on a body of its own.</summary>
+    public bool IsColoured => cube?.GetComponent<BoxRenderer>() != null;
+
+    /// <summary>Where the colour of a new target comes from: the board's rules; by default the game's generator.</summary>
+    public Func<int>? chooseColour;
+
+    /// <summary>The shrink before a new target shows.</summary>
+    public const float SHRINK_SECONDS = 0.1f;
+
+    /// <summary>The bounce back once it shows.</summary>
+    public const float REGROW_SECONDS = 0.4f;
 
     /// <summary>The colour the block shows: an index into the bar materials.</summary>
     public int Colour => _colour;
@@ -77,14 +88,14 @@ public sealed class TargetBlockController : Behaviour
     {
         IsChanging = true;
         Tweens.Kill(Transform);
-        Tweens.ScaleTo(Transform, Vector3.Zero, 0.1f).SetEase(Ease.Linear).OnComplete(_regrow);
+        Tweens.ScaleTo(Transform, Vector3.Zero, SHRINK_SECONDS).SetEase(Ease.Linear).OnComplete(_regrow);
     }
 
     void Regrow()
     {
         ChangeNum();
         IsChanging = false;
-        Tweens.ScaleTo(Transform, _scale, 0.4f).SetEase(SettingsManager.MotionReduced ? Ease.OutQuad : Ease.OutBounce);
+        Tweens.ScaleTo(Transform, _scale, REGROW_SECONDS).SetEase(SettingsManager.MotionReduced ? Ease.OutQuad : Ease.OutBounce);
         TargetShown?.Invoke();
     }
 }
