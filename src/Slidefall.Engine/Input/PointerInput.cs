@@ -101,13 +101,13 @@ public sealed class PointerInput
     public void KeyPressed(Key key, KeyModifiers modifiers = KeyModifiers.None, bool repeat = false) =>
         _queuedKeys.Add(new KeyPress(key, modifiers, repeat));
 
-    /// <summary>Pasted text longer than this is cut off here; nothing the game reads is anywhere near it.</summary>
+    /// <summary>Pasted text longer than this is cut off one character past it (so it is still seen as too long); nothing the game reads is anywhere near it.</summary>
     public const int MAX_PASTED_CHARS = 1 << 22;
 
     string? _queuedPaste;
 
     /// <summary>The player pasted <paramref name="text"/> (the host read the clipboard on its paste keys); the game sees it next frame.</summary>
-    public void Paste(string text) => _queuedPaste = text.Length > MAX_PASTED_CHARS ? text[..MAX_PASTED_CHARS] : text;
+    public void Paste(string text) => _queuedPaste = text.Length > MAX_PASTED_CHARS ? text[..(MAX_PASTED_CHARS + 1)] : text;
 
     /// <summary>The text pasted this frame, or null.</summary>
     public string? PastedText { get; private set; }

@@ -30,10 +30,13 @@ public sealed class GameLog
     public LineFileWriter? File => _file;
 
     /// <summary>Appends lines to <paramref name="path"/> from now on.</summary>
-    public void OpenFile(string path)
+    /// <param name="path">The log file.</param>
+    /// <param name="header">A line that opens this run's part of the file (what ran, which version), written to the file alone.</param>
+    public void OpenFile(string path, string? header = null)
     {
         CloseFile();
         _file = new LineFileWriter(path, "log file", WriteHere);
+        if (header != null) _file.Append(Stamped(header));
     }
 
     /// <summary>Writes what waits for the file (a couple of seconds at most) and closes it; never throws.</summary>
@@ -49,9 +52,11 @@ public sealed class GameLog
         lock (_lines)
         {
             WriteHere(line);
-            _file?.Append(DateTime.UtcNow.ToString(TIME_FORMAT, System.Globalization.CultureInfo.InvariantCulture) + " " + line);
+            _file?.Append(Stamped(line));
         }
     }
+
+    static string Stamped(string line) => DateTime.UtcNow.ToString(TIME_FORMAT, System.Globalization.CultureInfo.InvariantCulture) + " " + line;
 
     // Memory and standard error only: also what the file's writer says of the file itself.
     void WriteHere(string line)

@@ -47,7 +47,7 @@ public sealed partial class BoardController
     void LandFlight()
     {
         var levels = LevelManager.Instance;
-        levels.Score = levels.Score + CascadeRules.TARGET_REWARD;
+        levels.Score = GameRules.AddToScore(levels.Score, CascadeRules.TARGET_REWARD);
         // The target block's change follows, and cuts short one under way.
         var pending = GameManager.Instance.state.pending;
         if (!pending.Remove(MoveEventKind.FlightLands)) return;

@@ -116,7 +116,7 @@ public sealed partial class BoardController
     internal void ScoreGroup(MergeInFlight merge, int g)
     {
         var levels = LevelManager.Instance;
-        levels.Score = levels.Score + merge.groups.Sum(g);
+        levels.Score = GameRules.AddToScore(levels.Score, merge.groups.Sum(g));
     }
 
     // 0.9 s after the pass, group by group in the order found: the merged cell takes the group's place.
@@ -124,7 +124,9 @@ public sealed partial class BoardController
     {
         int id = BoardRules.CompleteMergeGroup(_state, merge.groups, g);
         ShowBar(id, _state.Bar(id).row);
-        GameManager.Instance.stats.merges++;
+        var stats = GameManager.Instance.stats;
+        stats.merges++;
+        stats.highestThisGame = Math.Max(stats.highestThisGame, merge.groups.Sum(g));
     }
 
     // After every group completed: the split bars go.

@@ -38,12 +38,6 @@ public sealed class TargetBlockController : Behaviour
     /// <summary>Where the colour of a new target comes from: the board's rules; by default the game's generator.</summary>
     public Func<int>? chooseColour;
 
-    /// <summary>The shrink before a new target shows.</summary>
-    public const float SHRINK_SECONDS = 0.1f;
-
-    /// <summary>The bounce back once it shows.</summary>
-    public const float REGROW_SECONDS = 0.4f;
-
     /// <summary>The colour the block shows: an index into the bar materials.</summary>
     public int Colour => _colour;
 
@@ -88,14 +82,14 @@ public sealed class TargetBlockController : Behaviour
     {
         IsChanging = true;
         Tweens.Kill(Transform);
-        Tweens.ScaleTo(Transform, Vector3.Zero, SHRINK_SECONDS).SetEase(Ease.Linear).OnComplete(_regrow);
+        Tweens.ScaleTo(Transform, Vector3.Zero, BoardTimings.TARGET_SHRINK_SECONDS).SetEase(Ease.Linear).OnComplete(_regrow);
     }
 
     void Regrow()
     {
         ChangeNum();
         IsChanging = false;
-        Tweens.ScaleTo(Transform, _scale, REGROW_SECONDS).SetEase(SettingsManager.MotionReduced ? Ease.OutQuad : Ease.OutBounce);
+        Tweens.ScaleTo(Transform, _scale, BoardTimings.TARGET_REGROW_SECONDS).SetEase(SettingsManager.MotionReduced ? Ease.OutQuad : Ease.OutBounce);
         TargetShown?.Invoke();
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Slidefall.Engine;
-using Slidefall.Game.Audio;
 using Slidefall.Game.Core;
 using Slidefall.Game.Settings;
 
@@ -58,12 +57,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
         _hideCaption = caption => HideLevelUpText((UIText)caption);
     }
 
-    // Every behaviour has been created by now, so the vibration switch has been loaded.
     protected override void Start()
     {
         failedBtn?.AddListener(FailedBtnClick);
-        vibrationButton?.AddListener(VibrationButtonClick);
-        vibrationOffOverlay?.GameObject.SetActive(!VibratorManager.VibratorEnable);
         _settings = SettingsManager.Instance;
         _followMotionSetting = _ => Pulse(_pulsing);
         _settings.ReducedMotion.Changed += _followMotionSetting;
@@ -182,13 +178,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public void ShowSettingUi() => settingUi?.SetActive(true);
 
     public void HideSettingUi() => settingUi?.SetActive(false);
-
-    /// <summary>Flips the off overlay by its own state, then the switch.</summary>
-    public void VibrationButtonClick()
-    {
-        if (vibrationOffOverlay != null) vibrationOffOverlay.GameObject.SetActive(!vibrationOffOverlay.GameObject.ActiveSelf);
-        VibratorManager.Switch();
-    }
 
     public void ShowLevelUpUi() => levelUpUi?.SetActive(true);
 

@@ -42,7 +42,7 @@ public class ViewNudgeTests
         var camera = game.Scene.MainCamera!;
         var framed = camera.Transform.Position;
         double t0 = BoardFixture.Move(game, 5, 0, 0f);
-        game.RunBefore(t0 + 0.5);
+        game.RunBefore(t0 + Timings.MergeBurst);
         Assert.Equal(Vector3.Zero, CameraManager.Instance.nudgeRig!.LocalPosition);
 
         var (widest, end) = Watch(game, 30);
@@ -81,7 +81,7 @@ public class ViewNudgeTests
         var camera = game.Scene.MainCamera!;
         var framed = camera.Transform.LocalPosition;
         double up = LevelUpTests.LevelUpPass(game, 64);
-        game.RunTo(up + 0.05);
+        game.RunTo(up + Timings.RocketPerColumn / 2);
         float widest = 0f;
         // The sweep clears the bottom rows while the camera moves: each cleared bar buzzes.
         for (int i = 0; i < 60; i++)

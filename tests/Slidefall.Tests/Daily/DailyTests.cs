@@ -233,6 +233,29 @@ public class DailyTests
         Assert.Equal(new[] { DailyBests.FILE }, slot.setAside);
     }
 
+    [Theory]
+    [InlineData("2027-03-01 120 2 20270301-100000-0000000e", "2027-03-01 90 1 20270301-090000-0000000d")]
+    [InlineData("2027-03-01 90 1 20270301-090000-0000000d", "2027-03-01 120 2 20270301-100000-0000000e")]
+    public void ATableThatGivesADayTwiceKeepsTheBetterAndSaysSoInOneLine(string first, string second)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "sf-daily-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, DailyBests.FILE), DailyBests.HEADER + "\n" + first + "\n" + second + "\nend\n");
+            var log = new GameLog { writeToStandardError = false };
+            using var slot = new FileSaveSlot(Path.Combine(folder, "saved-game.dat"), log);
+            var read = new DailyBests(slot);
+            Assert.Equal(new DailyBest(new DateOnly(2027, 3, 1), 120, 2, "20270301-100000-0000000e"), read.BestOf(new DateOnly(2027, 3, 1)));
+            var line = Assert.Single(log.Lines);
+            Assert.Contains("its line 3 gives 2027-03-01 a second best; the better one is kept", line);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     // The table as the player's folder holds it: twelve days of the last thirty, one older, and a damaged line.
     static string StoredTable()
     {

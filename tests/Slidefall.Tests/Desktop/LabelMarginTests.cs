@@ -29,7 +29,8 @@ public class LabelMarginTests
         if (growth > 0)
         {
             game.Game.state.firstGame = false;
-            game.RunTo(LevelUpTests.LevelUpPass(game, new[] { 64, 128, 256 }[..growth]) + 1.6);
+            // Past the targets' flight and the target block's change that follows it.
+            game.RunTo(LevelUpTests.LevelUpPass(game, new[] { 64, 128, 256 }[..growth]) + Timings.TargetFlight + Timings.TargetShrink + Timings.TargetRegrow + 0.1);
             Assert.Equal(growth, game.Board.GrownBy);
         }
         return GameHarness.Ready(game);

@@ -189,7 +189,7 @@ public class ScreenLookTests
         }
         BoardFixture.Layout(board, lines.ToArray());
         Assert.True(board.View.Columns == columns);
-        game.Seconds(10.2);
+        game.Seconds(Timings.PastIdleHint);
         var hand = board.hand!;
         Assert.True(board.isShowingHand);
         var at = hand.Transform.Position;

@@ -52,7 +52,9 @@ public sealed class TwoCopiesTests : IDisposable
         var log = File.ReadAllLines(Path.Combine(_dir, "Slidefall.log")).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
         Assert.True(log.Count(l => l.StartsWith("another copy of the game holds the saved game", StringComparison.Ordinal)) <= 1);
         Assert.Equal(2, log.Count(l => l == "AudioManager:PlayBgmmusic"));
-        Assert.All(log, l => Assert.True(l == "AudioManager:PlayBgmmusic" || l.StartsWith("another copy", StringComparison.Ordinal), "a broken line: " + l));
+        // Each copy's part opens with the version it is.
+        Assert.Equal(2, log.Count(l => l.StartsWith("Slidefall " + Slidefall.Desktop.GameVersion.Number, StringComparison.Ordinal)));
+        Assert.All(log, l => Assert.True(l == "AudioManager:PlayBgmmusic" || l.StartsWith("another copy", StringComparison.Ordinal) || l.StartsWith("Slidefall ", StringComparison.Ordinal), "a broken line: " + l));
     }
 
     [DesktopBinaryTheory]

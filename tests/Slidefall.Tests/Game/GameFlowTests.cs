@@ -14,7 +14,8 @@ public class GameFlowTests
         Assert.False(game.Scene.input.multiTouchEnabled);
         Assert.Equal(60, game.Scene.clock.TargetFrameRate);
 
-        game.RunTo(0.5);
+        // The start-up rows have risen; the first settle step is still to come.
+        game.RunTo(2 * Timings.StartRowInterval + Timings.StepAfterRise / 2);
         var bar = game.Board.BlockAt(0, 0) ?? game.Board.BlockAt(1, 0)!;
         int x = bar.X;
         var start = BoardFixture.Grab(game, bar);
@@ -94,7 +95,7 @@ public class GameFlowTests
             using (var first = GameHarness.Ready(1, new FilePreferences(path), "4 4 . . . 2"))
             {
                 double t0 = BoardFixture.Move(first, 5, 0, 0f);
-                first.RunTo(t0 + 0.9);
+                first.RunTo(t0 + Timings.Merge);
                 best = first.Levels.Score;
                 Assert.True(best >= 8);
                 Assert.Equal(best, first.Levels.BestScore);
@@ -124,7 +125,8 @@ public class GameFlowTests
             using (var game = GameHarness.Ready(1, new FilePreferences(path), "4 4 . . . 2"))
             {
                 Assert.Equal("6", game.UI.highPointText!.Text);
-                game.RunTo(BoardFixture.Move(game, 5, 0, 0f) + 0.9);
+                BoardFixture.Move(game, 5, 0, 0f);
+                game.RunPastMerge();
                 Assert.True(game.Levels.BestScore >= 8);
             }
             Assert.True(new FilePreferences(path).GetInt("highestScore") >= 8);
@@ -141,7 +143,7 @@ public class GameFlowTests
         using var game = GameHarness.Ready();
         game.analytics.fail = true;
         double lost = game.Lose();
-        game.RunTo(lost + 0.1);
+        game.RunTo(lost + Timings.FailurePanel);
         Assert.True(game.UI.failedUi!.ActiveSelf);
         game.Click(game.UI.failedBtn!);
         Assert.False(game.UI.failedUi.ActiveSelf);

@@ -16,7 +16,7 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(int seed = 1, IPreferences? preferences = null, int screenWidth = 1080, int screenHeight = 1920, bool devTools = false, string? dataPath = null,
         IVibratorBridge? vibrator = null, string? deviceModel = null, ISaveSlot? savedGame = null, bool helpAtFirstStart = false,
-        ISharedDocument? scores = null, TimeProvider? clock = null, Action<GameSetup>? configure = null)
+        ISharedDocument? scores = null, TimeProvider? clock = null, Action<GameSetup>? configure = null, ISharedDocument? statistics = null)
     {
         host = new HeadlessHost(seed, preferences, null, screenWidth, screenHeight);
         if (dataPath != null) host.Scene.platform.dataPath = dataPath;
@@ -24,6 +24,7 @@ public sealed class GameHarness : IDisposable
         // A game given a saved-game slot plays on what it holds and keeps its game there.
         if (savedGame != null) host.Scene.platform.saveSlot = savedGame;
         if (scores != null) host.Scene.platform.scores = scores;
+        if (statistics != null) host.Scene.platform.statistics = statistics;
         var setup = new GameSetup { analytics = analytics, devTools = devTools, resume = savedGame != null, helpAtFirstStart = helpAtFirstStart };
         if (vibrator != null) setup.vibrator = vibrator;
         configure?.Invoke(setup);
@@ -174,6 +175,20 @@ public sealed class GameHarness : IDisposable
     /// <summary>Runs until input opens (<see cref="GameProcess.Gaming"/>) or the game is lost.</summary>
     public bool Settle(int maxFrames = 6000) =>
         RunUntil(() => Game.gameProcess is GameProcess.Gaming or GameProcess.Failed, maxFrames);
+
+    /// <summary>Runs until the board is at rest with input open (nothing falling, merging, breaking or flying), or the game is lost.</summary>
+    public bool RunToRest(int maxFrames = 6000) =>
+        RunUntil(() => Game.gameProcess == GameProcess.Failed || (Game.gameProcess == GameProcess.Gaming && Board.IsAtRest), maxFrames);
+
+    /// <summary>
+    /// Runs to the frame in which the merge under way completes (the merged cells stand on the grids), or
+    /// the next merge to begin when none is under way.
+    /// </summary>
+    public void RunPastMerge(int maxFrames = 6000)
+    {
+        if (!RunUntil(() => Board.IsMerging, maxFrames) || !RunUntil(() => !Board.IsMerging, maxFrames))
+            throw new InvalidOperationException("no merge completed");
+    }
 
     public Vector2 ScreenOf(Vector3 world) => host.ScreenPointOf(world);
 

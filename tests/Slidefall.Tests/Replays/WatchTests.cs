@@ -17,7 +17,7 @@ public class WatchTests
 
     static string TakeNow(GameHarness game) => Replays.TakeNow(game);
 
-    sealed class Player : IDisposable
+    internal sealed class Player : IDisposable
     {
         public readonly InMemorySaveSlot slot = new();
         public readonly MemoryPreferences preferences = new();

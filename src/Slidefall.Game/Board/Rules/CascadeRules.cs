@@ -53,7 +53,7 @@ public sealed class CascadeRules
     static readonly long _stepAfterMergeTicks = GameClock.ToTicks(BoardTimings.STEP_AFTER_MERGE_SECONDS);
     static readonly long _flightTicks = GameClock.ToTicks(BoardTimings.TARGET_FLIGHT_SECONDS);
     /// <summary>From a cell landing in the target block to the new target showing.</summary>
-    public static readonly long targetShrinkTicks = GameClock.ToTicks(TargetBlockController.SHRINK_SECONDS);
+    public static readonly long targetShrinkTicks = GameClock.ToTicks(BoardTimings.TARGET_SHRINK_SECONDS);
 
     /// <summary>From a merge pass to its value scoring: the landing copy's flash, flash back and hold, as the scene times them.</summary>
     public static readonly long mergeScoresTicks = GameClock.ToTicks(BoardTimings.MERGE_FLASH_TO_WHITE_SECONDS)
@@ -183,7 +183,7 @@ public sealed class CascadeRules
             case Due.Step: RunStep(tick, first: false); break;
             case Due.StartRow: RaiseRow(tick, settleAfter: a == 1, asStep: true); break;
             case Due.MergeScores:
-                game.score += a;
+                game.score = GameRules.AddToScore(game.score, a);
                 into.Add(tick, MoveEventKind.MergeScores, a);
                 break;
             case Due.MergeDone:
@@ -196,7 +196,7 @@ public sealed class CascadeRules
                 if (BoardRules.BreakBarAt(board, a, b) != BoardState.NO_BAR) into.Add(tick, MoveEventKind.BreakClear, a, b);
                 break;
             case Due.FlightLands:
-                game.score += TARGET_REWARD;
+                game.score = GameRules.AddToScore(game.score, TARGET_REWARD);
                 into.Add(tick, MoveEventKind.FlightLands);
                 // A change of target under way is cut short by the next one.
                 for (int i = 0; i < _dueCount; i++)
