@@ -164,6 +164,11 @@ public static class MenuContent
     public const string CHART_TITLE = "Last {0} games, mean {1}";
     public const string CHART_LEGEND = "Gold: the daily board. Pale: with undo. Line: the mean.";
 
+    /// <summary>A daily game's result, to share (<see cref="Daily.DailyResult"/>): the day, the score, the level and the moves.</summary>
+    public const string DAILY_RESULT = "Slidefall daily {0} \u00b7 {1} \u00b7 level {2} \u00b7 {3}";
+    public const string ONE_MOVE = "1 move";
+    public const string MOVES = "{0} moves";
+
     /// <summary>How the Statistics panel words its values.</summary>
     public const string GAMES_WITH_UNDO = "{0} ({1} with undo)";
     public const string STREAK = "{0}, longest {1}";

@@ -46,6 +46,9 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public const string NOTHING_TO_COPY = "No replay to copy yet";
     public const string CLIPBOARD_REFUSED = "The clipboard could not take the replay";
     public const string WATCH_WAITS = "The replay starts once the board has settled";
+    public const string RESULT_COPIED = "Result copied";
+    public const string NO_RESULT = "No daily result to copy";
+    public const string CLIPBOARD_REFUSED_RESULT = "The clipboard could not take the result";
 
     /// <summary>Show How to play at the first start of the game (a player's run, not a test's or a demo's).</summary>
     public bool helpAtFirstStart;
@@ -220,6 +223,18 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         Note("copy replay: " + said);
         Toast.Instance?.Show(said);
     }
+
+    /// <summary>"Copy result" after a daily game: its result line and its replay on the clipboard; a short line says whether they went there.</summary>
+    public void CopyResult()
+    {
+        string? text = GameManager.Instance.watch is { IsWatching: true } ? null : GameManager.Instance.recorder?.DailyResultText();
+        string said = text == null ? NO_RESULT : Scene.platform.clipboard.SetText(text) ? RESULT_COPIED : CLIPBOARD_REFUSED_RESULT;
+        Note("copy result: " + said);
+        Toast.Instance?.Show(said);
+    }
+
+    /// <summary>Tells the log that <paramref name="what"/> happened, in a developer's run.</summary>
+    internal void Tell(string what) => Note(what);
 
     public void OpenSettings() => ShowOver(settingsPanel);
 
