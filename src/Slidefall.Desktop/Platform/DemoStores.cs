@@ -56,6 +56,16 @@ public sealed class DemoSaveSlot : ISaveSlot
 
     public void Store(string snapshot) => _player.Store(snapshot);
 
+    public void Store(ReadOnlySpan<byte> snapshot, string name, ReadOnlySpan<byte> with)
+    {
+        if (name != DailyBests.FILE) _player.Store(snapshot, name, with);
+        else
+        {
+            _player.Store(snapshot);
+            StoreBeside(name, with);
+        }
+    }
+
     public void Delete() => _player.Delete();
 
     public void RequestSave() => _player.RequestSave();
