@@ -52,14 +52,14 @@ public static class Program
             return 2;
         }
         if (options.writeIcon != null) return WriteIcon(options.writeIcon, options.iconSize, errors);
-        var log = new GameLog();
+        var log = new GameLog { quietWithFile = PlayersTerminal(options) };
         if (!options.headless) return RunInWindow(options, choose, log, output, errors);
         if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError))
         {
             Tell(errors, folderError);
             return 2;
         }
-        var services = opened!;
+        var services = Demo(options, opened!);
         int code;
         using var signals = new CloseSignals(log, "headless: {0} received; stopping at the next frame as at the run's end");
         try
@@ -80,6 +80,12 @@ public static class Program
         }
         return code;
     }
+
+    /// <summary>
+    /// A player's window keeps its log in the log file: the terminal it was started from shows only what the
+    /// player must act on. Developer runs (<c>--dev</c>) and scripted ones (<c>--frames</c>, <c>--headless</c>) echo the log there too.
+    /// </summary>
+    public static bool PlayersTerminal(LaunchOptions options) => !options.headless && !options.dev && options.frames == null;
 
     /// <summary>An error as the player reads it: one line, whatever the text it quotes held.</summary>
     internal static void Tell(TextWriter errors, string error) => errors.WriteLine("Slidefall: " + OneLine(error));
@@ -132,7 +138,7 @@ public static class Program
         var prepared = Task.Run(() =>
         {
             if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
-            var services = opened!;
+            var services = Demo(options, opened!);
             try
             {
                 if (options.newGame) DiscardSavedGame(services);
@@ -172,8 +178,14 @@ public static class Program
                 prepared.Result.run?.Dispose();
                 if (services.Close() is string lost) errors.WriteLine(lost);
             }
+            // A run that ended before it had a log file still says what it logged.
+            log.GoWithoutFile();
         }
     }
+
+    // A game the computer plays is a demo: the player's best, scores, daily table and statistics are not its to raise.
+    static PlatformServices Demo(LaunchOptions options, PlatformServices services) =>
+        options.autoplay && !options.autoplayCounts ? services.ForDemo() : services;
 
     // The saved game and the record that goes with it go together.
     static void DiscardSavedGame(PlatformServices services)

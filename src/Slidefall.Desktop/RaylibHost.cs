@@ -24,7 +24,7 @@ public sealed unsafe class RaylibHost : IDisposable
     public const int MIN_WINDOW_WIDTH = 270;
     public const int MIN_WINDOW_HEIGHT = 480;
 
-    /// <summary>Logged in counted and developer runs once the first frame is drawn; scripts that drive the window wait for it.</summary>
+    /// <summary>Logged once the first frame is drawn; scripts that drive the window wait for it.</summary>
     public const string FIRST_FRAME_SHOWN = "window: first frame shown";
     const int DEFAULT_FRAME_RATE = 60;
 
@@ -158,7 +158,7 @@ public sealed unsafe class RaylibHost : IDisposable
         }
         // Once the window exists, so that the sound system's libraries do not load while the window's do.
         // Elsewhere the device is opened on the window's thread, as raylib's examples do.
-        var audioDevice = OperatingSystem.IsLinux() ? Task.Run(AudioPlayer.OpenDevice) : Task.FromResult(AudioPlayer.OpenDevice());
+        var audioDevice = OperatingSystem.IsLinux() ? Task.Run(() => AudioPlayer.OpenDevice(log)) : Task.FromResult(AudioPlayer.OpenDevice(log));
         var services = ready.services!;
         var run = ready.run!;
         Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
@@ -356,7 +356,7 @@ public sealed unsafe class RaylibHost : IDisposable
             }
             Raylib.EndDrawing();
             // Scripts that drive the window wait for this line before they touch it.
-            if (frame == 1 && (_options.dev || counted)) _log.Write(FirstFrameLine(Stopwatch.GetTimestamp()));
+            if (frame == 1) _log.Write(FirstFrameLine(Stopwatch.GetTimestamp()));
             if (last) break;
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);
