@@ -103,7 +103,7 @@ public static class Program
                     return new PreparedRun(run.refusal, REPLAY_REFUSED);
                 }
                 WarmUp(run, log);
-                return new PreparedRun(services, run);
+                return new PreparedRun(services, run, StartCharacters(services, log));
             }
             catch
             {
@@ -132,6 +132,14 @@ public static class Program
                 if (services.Close() is string lost) errors.WriteLine(lost);
             }
         }
+    }
+
+    // The characters of the language the scene starts in, read from its catalogue, for the font made meanwhile.
+    static HashSet<int> StartCharacters(PlatformServices services, GameLog log)
+    {
+        var language = DesktopLanguages.AtStart(services.Preferences, DesktopLanguages.System());
+        var file = DesktopLanguages.Shelf(log).Find(language.Code);
+        return DesktopLanguages.Characters(file?.Entries.Values ?? (IEnumerable<string>)Array.Empty<string>());
     }
 
     // The saved game and the record that goes with it go together.

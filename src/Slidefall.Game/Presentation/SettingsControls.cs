@@ -1,6 +1,7 @@
 using System.Globalization;
 using Slidefall.Engine;
 using Slidefall.Game.Audio;
+using Slidefall.Game.Language;
 using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Presentation;
@@ -25,12 +26,15 @@ public sealed class SettingsControls : Behaviour
     public UIImage? reducedMotionIcon;
     public string? onSprite;
     public string? offSprite;
+    public UIButton? languageButton;
+    public UIText? languageName;
 
     SettingsManager? _settings;
     Action<int>? _showMusic;
     Action<int>? _showEffects;
     Action<int>? _showColourSet;
     Action<bool>? _showReducedMotion;
+    Action? _showLanguage;
 
     // Every behaviour exists by now, so the settings have been read.
     protected override void Start()
@@ -42,6 +46,14 @@ public sealed class SettingsControls : Behaviour
         effectsUp?.AddListener(() => ChangeEffects(SettingsManager.VOLUME_STEP));
         colourSetButton?.AddListener(settings.NextColourSet);
         reducedMotionButton?.AddListener(() => settings.SetReducedMotion(!settings.ReducedMotion.Value));
+        languageButton?.AddListener(() =>
+        {
+            LanguageManager.Instance.ChooseNext();
+            ShowLanguage();
+        });
+        _showLanguage = ShowLanguage;
+        Scene.texts.Changed += _showLanguage;
+        ShowLanguage();
 
         _showMusic = v => ShowVolume(musicValue, v);
         _showEffects = v => ShowVolume(effectsValue, v);
@@ -59,6 +71,7 @@ public sealed class SettingsControls : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_showLanguage != null) Scene.texts.Changed -= _showLanguage;
         if (_settings == null) return;
         _settings.MusicVolume.Changed -= _showMusic;
         _settings.EffectsVolume.Changed -= _showEffects;
@@ -73,15 +86,24 @@ public sealed class SettingsControls : Behaviour
         AudioManager.PlaySFX(0);
     }
 
+    // The setting as it stands: "System", or the language's own name, the same in every language.
+    void ShowLanguage()
+    {
+        if (languageName == null) return;
+        var chosen = LanguageManager.Instance.Chosen;
+        if (chosen == null) languageName.Say(LanguageManager.systemName);
+        else languageName.Show(chosen.OwnName);
+    }
+
     static void ShowVolume(UIText? value, int volume)
     {
-        if (value != null) value.text = volume.ToString(CultureInfo.InvariantCulture) + "%";
+        value?.Show(volume.ToString(CultureInfo.InvariantCulture) + "%");
     }
 
     void ShowColourSet()
     {
         var set = _settings!.CurrentColourSet;
-        if (colourSetName != null) colourSetName.text = set?.name ?? "";
+        colourSetName?.Say(set?.name ?? "");
         for (int i = 0; i < colourSwatches.Length; i++)
             colourSwatches[i].color = set != null && i < set.colours.Length ? set.colours[i] : Color.Clear;
     }
