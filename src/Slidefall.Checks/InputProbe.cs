@@ -32,7 +32,7 @@ public sealed class InputProbe : Behaviour
     readonly List<BarState> _states = new(256);
     BoardController? _board;
     GameProcess _process;
-    int _isFirstGame;
+    bool _firstGame;
     bool _rowEarned;
     int _pendingSteps;
     bool _armed;
@@ -50,8 +50,8 @@ public sealed class InputProbe : Behaviour
         _board = board;
         var game = GameManager.Instance;
         _process = game.gameProcess;
-        _isFirstGame = game.isFirstGame;
-        _rowEarned = BlockManager.Instance.rowEarned;
+        _firstGame = game.state.firstGame;
+        _rowEarned = GameManager.Instance.state.rowEarned;
         _pendingSteps = board.PendingSettleSteps;
         board.View.CopyTo(_state);
         _allBars.Clear();
@@ -100,8 +100,8 @@ public sealed class InputProbe : Behaviour
         framesCompared++;
         var game = GameManager.Instance;
         if (game.gameProcess != _process) Differ($"input changed the state from {_process} to {game.gameProcess}");
-        if (game.isFirstGame != _isFirstGame) Differ("input changed the first-game flag");
-        if (BlockManager.Instance.rowEarned != _rowEarned) Differ("input changed the earned-row flag");
+        if (game.state.firstGame != _firstGame) Differ("input changed the first-game flag");
+        if (GameManager.Instance.state.rowEarned != _rowEarned) Differ("input changed the earned-row flag");
         if (board.PendingSettleSteps != _pendingSteps) Differ("input scheduled a settle step");
         if (board.View.FirstDifference(_state, out int cx, out int cy))
         {

@@ -121,11 +121,11 @@ public static class SoakRunner
                     _watch.AfterFrame();
                     var game = GameManager.Instance;
                     var levels = LevelManager.Instance;
-                    bestLevel = Math.Max(bestLevel, levels.currentLevelIndex + 1);
+                    bestLevel = Math.Max(bestLevel, GameManager.Instance.state.levelIndex + 1);
                     result.score = Math.Max(result.score, levels.Score);
-                    if (levels.currentLevelIndex > lastLevel) result.levelUps += levels.currentLevelIndex - lastLevel;
-                    lastLevel = levels.currentLevelIndex;
-                    storm?.Track(_host.Time, game.stats.rowsRaised, levels.currentLevelIndex);
+                    if (GameManager.Instance.state.levelIndex > lastLevel) result.levelUps += GameManager.Instance.state.levelIndex - lastLevel;
+                    lastLevel = GameManager.Instance.state.levelIndex;
+                    storm?.Track(_host.Time, game.stats.rowsRaised, GameManager.Instance.state.levelIndex);
                     if (game.gameProcess == GameProcess.Failed && lastProcess != GameProcess.Failed) gamesLost++;
                     lastProcess = game.gameProcess;
                     if (game.gameProcess != GameProcess.Failed)

@@ -2,7 +2,9 @@ using System.Text.Json;
 using Slidefall.Engine;
 using Slidefall.Game.Content;
 using Slidefall.Game.Core;
+#if !PLAYER_BUILD
 using Slidefall.Checks;
+#endif
 using Slidefall.Game.DevTools;
 using Slidefall.Game.Presentation;
 using Slidefall.Game.Replays;
@@ -44,8 +46,7 @@ public static class GameLaunch
         };
         bool autoplay = options.autoplay;
         bool watched = options.headless;
-        InvariantWatch? watch = null;
-        return new SceneRun(scene =>
+        var run = new SceneRun(scene =>
         {
             GameScene.Build(scene, setup);
             if (autoplay) AddAutoplayer(scene, demo: !watched);
@@ -53,18 +54,12 @@ public static class GameLaunch
         {
             warmUp = () => WarmUp(options),
             defaultFrames = autoplay ? AUTOPLAY_FRAME_LIMIT : null,
-            // The host's constructor clears static subscribers, so the watch starts with the scene.
-            afterLoad = scene => watch = new InvariantWatch(scene),
-            afterFrame = _ => watch?.AfterFrame(),
             stopWhen = FailurePanelShown,
             settled = resume ? AtRestOrLost : null,
-            summary = (scene, w) => WriteSummary(w, watch),
-            onEnd = () =>
-            {
-                watch?.Dispose();
-                analytics?.Dispose();
-            },
+            summary = (scene, w) => WriteSummary(w),
+            onEnd = () => analytics?.Dispose(),
         };
+        return WatchTheBoard(run);
     }
 
     /// <summary>
@@ -85,19 +80,48 @@ public static class GameLaunch
             languages = DesktopLanguages.Shelf(services.Log),
             systemLanguage = DesktopLanguages.System(),
         };
-        InvariantWatch? watch = null;
-        return new SceneRun(scene => GameScene.Build(scene, setup))
+        return WatchTheBoard(new SceneRun(scene => GameScene.Build(scene, setup))
         {
             warmUp = () => WarmUp(options),
             defaultFrames = AUTOPLAY_FRAME_LIMIT,
-            afterLoad = scene => watch = new InvariantWatch(scene),
-            afterFrame = _ => watch?.AfterFrame(),
             stopWhen = _ => ReplayWatch.Instance.Driver?.IsDone == true,
-            summary = (scene, w) => WriteSummary(w, watch),
+            summary = (scene, w) => WriteSummary(w),
             failure = _ => ReplayWatch.Instance.Driver?.Problem is string why ? $"the replay of game {record.gameId} went another way than its record: {why}" : null,
-            onEnd = () => watch?.Dispose(),
-        };
+        });
     }
+
+    /// <summary>Whether this build has the board checks and the soak and storm runs (a player's build leaves them out).</summary>
+#if PLAYER_BUILD
+    public static bool HasChecks => false;
+
+    // A player's build has no board checks: its summary line says nothing of checks it did not make.
+    static SceneRun WatchTheBoard(SceneRun run) => run;
+#else
+    public static bool HasChecks => true;
+
+    // The board checked after every settle step, and what was found told at the end of the summary line.
+    static SceneRun WatchTheBoard(SceneRun run)
+    {
+        InvariantWatch? watch = null;
+        var summary = run.summary;
+        var ended = run.onEnd;
+        // The host's constructor clears static subscribers, so the watch starts with the scene.
+        run.afterLoad = scene => watch = new InvariantWatch(scene);
+        run.afterFrame = _ => watch?.AfterFrame();
+        run.summary = (scene, w) =>
+        {
+            summary?.Invoke(scene, w);
+            w.WriteNumber("invariantViolations", watch?.violations ?? 0);
+            w.WriteNumber("wedges", watch?.wedges ?? 0);
+        };
+        run.onEnd = () =>
+        {
+            watch?.Dispose();
+            ended?.Invoke();
+        };
+        return run;
+    }
+#endif
 
     // The game in memory with a silent log, for a few frames, recording nothing; the real scene starts from its own clean state.
     static void WarmUp(LaunchOptions options)
@@ -140,27 +164,29 @@ public static class GameLaunch
         return process == GameProcess.Gaming && (board == null || board.IsAtRest);
     }
 
-    static void WriteSummary(Utf8JsonWriter w, InvariantWatch? watch)
+    static void WriteSummary(Utf8JsonWriter w)
     {
         var game = GameManager.Instance;
         var levels = LevelManager.Instance;
         w.WriteString("state", game.gameProcess.ToString());
         w.WriteNumber("score", levels.Score);
         w.WriteNumber("best", levels.BestScore);
-        w.WriteNumber("level", levels.currentLevelIndex + 1);
+        w.WriteNumber("level", GameManager.Instance.state.levelIndex + 1);
         w.WriteNumber("rowsRaised", game.stats.rowsRaised);
         w.WriteNumber("moves", game.stats.moves);
         w.WriteNumber("merges", game.stats.merges);
-        w.WriteNumber("invariantViolations", watch?.violations ?? 0);
-        w.WriteNumber("wedges", watch?.wedges ?? 0);
     }
 
     /// <summary>The long soak and storm runs: a line per game, a summary, exit code 1 unless all is clean.</summary>
     public static int RunChecks(LaunchOptions options, TextWriter output)
     {
+#if PLAYER_BUILD
+        return 2;
+#else
         bool clean = true;
         if (options.soak is { } soak) clean &= SoakRunner.RunSoak(soak.from, soak.to, output).Clean;
         if (options.storm is { } storm) clean &= SoakRunner.RunStorm(storm.from, storm.to, output, minEvents: 100_000).Clean;
         return clean ? 0 : 1;
+#endif
     }
 }

@@ -32,6 +32,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         {
             w.WriteStartObject();
             w.WriteString("time", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+            w.WriteString("version", GameVersion.Number);
             w.WriteString("kind", kind);
             w.WriteString("level", level);
             if (completed.HasValue) w.WriteBoolean("completed", completed.Value);

@@ -32,6 +32,10 @@ public sealed class LaunchOptions
     /// <summary>Writes the game's icon to this PNG and quits.</summary>
     public string? writeIcon;
     public bool help;
+    public bool version;
+
+    /// <summary>Writes the manual page to this file and quits.</summary>
+    public string? writeMan;
     public bool autoplay;
 
     /// <summary>Discards the saved game before the game starts.</summary>
@@ -58,35 +62,6 @@ public sealed class LaunchOptions
     /// <summary>Pointer presses to inject, in window pixels from the top left, one every few frames.</summary>
     public readonly List<(int x, int y)> testClicks = new();
 
-    public const string USAGE =
-        "usage: Slidefall.Desktop [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--screenshot FILE]\n" +
-        "                         [--dev] [--headless] [--autoplay] [--test-scene] [--font FILE] [--test-click X,Y]...\n" +
-        "                         [--new-game] [--daily] [--replay FILE|TEXT [--replay-speed 1|2|4]] [--soak FROM-TO] [--storm FROM-TO]\n" +
-        "                         [--write-icon FILE]\n" +
-        "  --seed N          seed of the shared random generator (default: a new one each run)\n" +
-        "  --data-dir DIR    one folder for preferences, the saved game, the log and analytics\n" +
-        "                    (default: preferences in the user's config folder + Slidefall, the rest in the state folder + Slidefall)\n" +
-        "  --window WxH      window size in pixels, fitted to the monitor (default: as last left, else 9:16 of the screen)\n" +
-        "  --frames N        quit after N frames and print a JSON summary line\n" +
-        "  --screenshot FILE write a PNG of the last frame before quitting (FILE ends in .png)\n" +
-        "  --dev             developer tools on\n" +
-        "  --headless        run without a window on fixed 1/60 s frames and print a JSON summary line\n" +
-        "  --autoplay        the computer plays (a demo in the window; with --headless, until the game is lost)\n" +
-        "  --new-game        discard the saved game and start a fresh one\n" +
-        "  --daily           play the day's board (UTC): the saved game if it is today's, else a new one in its place\n" +
-        "  --replay FILE     watch a recorded game: a .replay file, or the text that \"Copy replay\" gives (slidefall-replay:...);\n" +
-        "                    with --headless, play it as fast as it goes and print its summary line. It never touches the\n" +
-        "                    saved game, the scores or the best score; one that cannot be played back is one line and exit code 3\n" +
-        "  --replay-speed N  1, 2 or 4: the replay's speed in the window (default 1; keys 1, 2 and 4 change it)\n" +
-        "  --soak FROM-TO    autoplay the games of seeds FROM to TO headless to their loss, checking the board\n" +
-        "  --storm FROM-TO   random presses, drags and releases through games of seeds FROM to TO, checking the board\n" +
-        "                    (both run headless on their own seeds and take no other flag but --autoplay)\n" +
-        "  --test-scene      the host's own test scene instead of the game\n" +
-        "  --font FILE       a .ttf or .otf font to use instead of the system's bold sans-serif ('builtin': raylib's own)\n" +
-        "  --test-click X,Y  press and release the pointer at window pixel X,Y (repeatable; frames 10, 20, ...)\n" +
-        "  --test-resize     resize the window every few frames: smallest, very tall, very wide, back again\n" +
-        "  --write-icon FILE write the game's icon as a 256-pixel PNG to FILE (ends in .png) and quit";
-
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
         options = new LaunchOptions();
@@ -94,6 +69,7 @@ public sealed class LaunchOptions
         // What a soak or storm run would ignore, in the order given.
         var ignoredByChecks = new List<string>();
         bool speedGiven = false;
+        var given = new HashSet<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -105,26 +81,37 @@ public sealed class LaunchOptions
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
+            if (name == "-h") name = "--help";
 
-            if (name is not ("--soak" or "--storm" or "--autoplay" or "--help" or "-h") && name.StartsWith("--", StringComparison.Ordinal)) ignoredByChecks.Add(name);
-
-            switch (name)
+            if (CommandLineFlags.Find(name) is not { } flag)
             {
-                case "--new-game": if (!NoValue(name, inline, out error)) return false; options.newGame = true; continue;
-                case "--daily": if (!NoValue(name, inline, out error)) return false; options.daily = true; continue;
-                case "--dev": if (!NoValue(name, inline, out error)) return false; options.dev = true; continue;
-                case "--headless": if (!NoValue(name, inline, out error)) return false; options.headless = true; continue;
-                case "--test-scene": if (!NoValue(name, inline, out error)) return false; options.testScene = true; continue;
-                case "--autoplay": if (!NoValue(name, inline, out error)) return false; options.autoplay = true; continue;
-                case "--test-resize": if (!NoValue(name, inline, out error)) return false; options.testResize = true; continue;
-                case "--help" or "-h": options.help = true; continue;
-            }
-
-            if (name is not ("--seed" or "--data-dir" or "--window" or "--frames" or "--screenshot" or "--font" or "--test-click" or "--soak" or "--storm"
-                or "--replay" or "--replay-speed" or "--write-icon"))
-            {
-                error = arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
+                error = arg.StartsWith('-') ? $"unknown option '{Shown(arg)}' (see --help)" : $"unexpected argument '{Shown(arg)}' (see --help)";
                 return false;
+            }
+            // The last of two values would win without a word: a typo or a script's mistake either way.
+            if (!given.Add(name) && !flag.repeatable)
+            {
+                error = $"{name} is given twice; give it once";
+                return false;
+            }
+            if (name is not ("--soak" or "--storm" or "--autoplay" or "--help")) ignoredByChecks.Add(name);
+
+            if (flag.value == null)
+            {
+                if (!NoValue(name, inline, out error)) return false;
+                switch (name)
+                {
+                    case "--new-game": options.newGame = true; break;
+                    case "--daily": options.daily = true; break;
+                    case "--dev": options.dev = true; break;
+                    case "--headless": options.headless = true; break;
+                    case "--test-scene": options.testScene = true; break;
+                    case "--autoplay": options.autoplay = true; break;
+                    case "--test-resize": options.testResize = true; break;
+                    case "--help": options.help = true; break;
+                    case "--version": options.version = true; break;
+                }
+                continue;
             }
 
             string? value = inline;
@@ -144,7 +131,7 @@ public sealed class LaunchOptions
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                     {
-                        error = $"--seed expects a whole number, got '{value}'";
+                        error = $"--seed expects a whole number, got '{Shown(value)}'";
                         return false;
                     }
                     options.seed = seed;
@@ -152,7 +139,7 @@ public sealed class LaunchOptions
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     {
-                        error = $"--frames expects a whole number of at least 1, got '{value}'";
+                        error = $"--frames expects a whole number of at least 1, got '{Shown(value)}'";
                         return false;
                     }
                     options.frames = frames;
@@ -160,7 +147,7 @@ public sealed class LaunchOptions
                 case "--window":
                     if (!TryParseSize(value, out int w, out int h))
                     {
-                        error = $"--window expects WIDTHxHEIGHT in pixels (1 to {MAX_WINDOW_SIDE} each), got '{value}'";
+                        error = $"--window expects WIDTHxHEIGHT in pixels (1 to {MAX_WINDOW_SIDE} each), got '{Shown(value)}'";
                         return false;
                     }
                     options.windowWidth = w;
@@ -170,7 +157,7 @@ public sealed class LaunchOptions
                 case "--test-click":
                     if (!TryParsePoint(value, out int x, out int y))
                     {
-                        error = $"--test-click expects X,Y in window pixels, got '{value}'";
+                        error = $"--test-click expects X,Y in window pixels, got '{Shown(value)}'";
                         return false;
                     }
                     options.testClicks.Add((x, y));
@@ -179,7 +166,7 @@ public sealed class LaunchOptions
                 case "--storm":
                     if (!TryParseRange(value, out int from, out int to))
                     {
-                        error = $"{name} expects seeds FROM-TO with FROM <= TO, got '{value}'";
+                        error = $"{name} expects seeds FROM-TO with FROM <= TO, got '{Shown(value)}'";
                         return false;
                     }
                     if (name == "--soak") options.soak = (from, to);
@@ -188,7 +175,7 @@ public sealed class LaunchOptions
                 case "--replay-speed":
                     if (value is not ("1" or "2" or "4"))
                     {
-                        error = $"--replay-speed expects 1, 2 or 4, got '{value}'";
+                        error = $"--replay-speed expects 1, 2 or 4, got '{Shown(value)}'";
                         return false;
                     }
                     options.replaySpeed = value[0] - '0';
@@ -206,6 +193,7 @@ public sealed class LaunchOptions
                 case "--screenshot":
                 case "--font":
                 case "--write-icon":
+                case "--write-man":
                     if (string.IsNullOrWhiteSpace(value))
                     {
                         error = $"{name} needs a path";
@@ -213,12 +201,13 @@ public sealed class LaunchOptions
                     }
                     if (name is ("--screenshot" or "--write-icon") && !Path.GetExtension(value).Equals(".png", StringComparison.OrdinalIgnoreCase))
                     {
-                        error = $"{name} writes a PNG: the file name must end in .png, got '{value}'";
+                        error = $"{name} writes a PNG: the file name must end in .png, got '{Shown(value)}'";
                         return false;
                     }
                     if (name == "--data-dir") options.dataDir = value;
                     else if (name == "--screenshot") options.screenshot = value;
                     else if (name == "--write-icon") options.writeIcon = value;
+                    else if (name == "--write-man") options.writeMan = value;
                     else options.font = value;
                     break;
             }
@@ -233,9 +222,9 @@ public sealed class LaunchOptions
         if (options.replay != null)
         {
             // A replay is a game of its own: its seed and moves are the record's, and it keeps nothing.
-            foreach (var (given, flag) in new[] { (options.seed != null, "--seed"), (options.autoplay, "--autoplay"), (options.newGame, "--new-game"), (options.daily, "--daily") })
+            foreach (var (combined, flag) in new[] { (options.seed != null, "--seed"), (options.autoplay, "--autoplay"), (options.newGame, "--new-game"), (options.daily, "--daily") })
             {
-                if (!given) continue;
+                if (!combined) continue;
                 error = $"--replay plays a recorded game as it was played and cannot be combined with {flag}";
                 return false;
             }
@@ -273,9 +262,26 @@ public sealed class LaunchOptions
         return true;
     }
 
+    /// <summary>A value as an error line may show it: on one line, and short (a replay's text can be megabytes).</summary>
+    public static string Shown(string value)
+    {
+        const int SHOWN_CHARS = 80;
+        var shown = new System.Text.StringBuilder(Math.Min(value.Length, SHOWN_CHARS + 1));
+        foreach (char c in value)
+        {
+            if (shown.Length == SHOWN_CHARS)
+            {
+                shown.Append('…');
+                break;
+            }
+            shown.Append(char.IsControl(c) ? ' ' : c);
+        }
+        return shown.ToString();
+    }
+
     static bool NoValue(string name, string? inline, out string error)
     {
-        error = inline == null ? "" : $"{name} takes no value, got '{name}={inline}'";
+        error = inline == null ? "" : $"{name} takes no value, got '{name}={Shown(inline)}'";
         return inline == null;
     }
 

@@ -31,21 +31,32 @@ public static class Program
     {
         if (!LaunchOptions.TryParse(args, out var options, out string error))
         {
-            errors.WriteLine("Slidefall: " + error);
+            Tell(errors, error);
             return 2;
         }
         if (options.help)
         {
-            output.WriteLine(LaunchOptions.USAGE);
+            output.WriteLine(CommandLineFlags.Help());
             return 0;
         }
-        if (options.soak != null || options.storm != null) return GameLaunch.RunChecks(options, output);
+        if (options.version)
+        {
+            output.WriteLine(PlatformServices.PRODUCT_NAME + " " + GameVersion.Text);
+            return 0;
+        }
+        if (options.writeMan != null) return WriteManPage(options.writeMan, errors);
+        if (options.soak != null || options.storm != null)
+        {
+            if (GameLaunch.HasChecks) return GameLaunch.RunChecks(options, output);
+            Tell(errors, "--soak and --storm are developer's runs, left out of this build of the game");
+            return 2;
+        }
         if (options.writeIcon != null) return WriteIcon(options.writeIcon, errors);
         var log = new GameLog();
         if (!options.headless) return RunInWindow(options, choose, log, output, errors);
         if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError))
         {
-            errors.WriteLine("Slidefall: " + folderError);
+            Tell(errors, folderError);
             return 2;
         }
         var services = opened!;
@@ -56,7 +67,7 @@ public static class Program
             using var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
             if (run.refusal != null)
             {
-                errors.WriteLine("Slidefall: " + run.refusal);
+                Tell(errors, run.refusal);
                 return REPLAY_REFUSED;
             }
             code = RunHeadless(options, run, services, log, output, errors);
@@ -67,6 +78,33 @@ public static class Program
             if (services.Close() is string lost) errors.WriteLine(lost);
         }
         return code;
+    }
+
+    /// <summary>An error as the player reads it: one line, whatever the text it quotes held.</summary>
+    internal static void Tell(TextWriter errors, string error) => errors.WriteLine("Slidefall: " + OneLine(error));
+
+    internal static string OneLine(string text)
+    {
+        if (text.IndexOfAny(_lineBreaks) < 0) return text;
+        var line = new StringBuilder(text.Length);
+        foreach (char c in text) line.Append(char.IsControl(c) ? ' ' : c);
+        return line.ToString();
+    }
+
+    static readonly char[] _lineBreaks = { '\n', '\r', '\u0085', '\u2028', '\u2029' };
+
+    static int WriteManPage(string path, TextWriter errors)
+    {
+        try
+        {
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(CommandLineFlags.ManPage(GameVersion.Number, GameVersion.ReleaseDate)));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Tell(errors, $"the manual page could not be written to {LaunchOptions.Shown(path)} ({e.Message})");
+            return 1;
+        }
     }
 
     // Drawn with the game's own font, so the icon is the same wherever it is made.
@@ -150,8 +188,10 @@ public static class Program
     }
 
     // Only there to have the scene's code compiled early: if it fails, the real scene is left to succeed or fail on its own.
+    // A natively compiled build has nothing to compile.
     static void WarmUp(SceneRun run, GameLog log)
     {
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
             run.warmUp?.Invoke();
@@ -183,7 +223,7 @@ public static class Program
             watch.Stop();
             if (run.failure?.Invoke(host.Scene) is string failed)
             {
-                errors.WriteLine("Slidefall: " + failed);
+                Tell(errors, failed);
                 return REPLAY_REFUSED;
             }
             output.WriteLine(Summary(host.Clock, watch.Elapsed.TotalSeconds, host.Scene, run));

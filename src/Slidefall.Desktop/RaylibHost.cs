@@ -18,6 +18,9 @@ namespace Slidefall.Desktop;
 public sealed unsafe class RaylibHost : IDisposable
 {
     public const string WINDOW_TITLE = "Slidefall";
+
+    /// <summary>The game's id, in reverse-DNS form: the desktop entry, the icon, the metainfo and the window's class take it.</summary>
+    public const string APP_ID = "org.slidefall.Slidefall";
     public const int MIN_WINDOW_WIDTH = 270;
     public const int MIN_WINDOW_HEIGHT = 480;
 
@@ -171,12 +174,15 @@ public sealed unsafe class RaylibHost : IDisposable
         // itself raylib stops in its event polling while minimised; the loop pauses the game and the music
         // then, and needs to keep running to do it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(Math.Max(MIN_WINDOW_WIDTH, options.windowWidth), Math.Max(MIN_WINDOW_HEIGHT, options.windowHeight), WINDOW_TITLE);
+        // On X the window's class (WM_CLASS), which ties it to its desktop entry, is the title it is made with;
+        // it is made hidden, so the id never shows, and takes the game's name at once.
+        Raylib.InitWindow(Math.Max(MIN_WINDOW_WIDTH, options.windowWidth), Math.Max(MIN_WINDOW_HEIGHT, options.windowHeight), APP_ID);
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("Slidefall: the window could not be opened (is there a display with OpenGL 3.3?)");
             return 1;
         }
+        Raylib.SetWindowTitle(WINDOW_TITLE);
         var ready = prepared.GetAwaiter().GetResult();
         if (ready.error != null)
         {
@@ -504,10 +510,34 @@ public sealed unsafe class RaylibHost : IDisposable
         float sx = image.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
         float sy = image.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
         Raylib.ImageCrop(&image, new Rectangle(_viewport.x * sx, _viewport.y * sy, _viewport.width * sx, _viewport.height * sy));
-        bool written = Raylib.ExportImage(image, path);
+        bool written = WritePng(image, path);
         Raylib.UnloadImage(image);
         if (written && _options.dev) _log.Write("screen captured to " + path);
         return written;
+    }
+
+    // The picture is made in memory and written whole through a temporary file: a full disk or a write cut
+    // short leaves no file, not an empty or half one, and is told as a failure.
+    static bool WritePng(Image image, string path)
+    {
+        int size = 0;
+        byte* png;
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        png = Raylib.ExportImageToMemory(image, type, &size);
+        if (png == null || size <= 0) return false;
+        try
+        {
+            AtomicFile.Write(path, new ReadOnlySpan<byte>(png, size));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
     }
 
     public void Dispose()

@@ -4,8 +4,8 @@ using Slidefall.Game.Replays;
 namespace Slidefall.Desktop;
 
 /// <summary>
-/// The record that <c>--replay</c> names: a text that begins "slidefall-replay:" is the text form itself;
-/// anything else is a file, read (never written) and no larger than a record can be, holding a record or a
+/// The record that <c>--replay</c> names: a text that begins "slidefall-replay:" is the text form itself,
+/// and a text of more than one line is a record's own text; anything else is a file, read (never written) and no larger than a record can be, holding a record or a
 /// text form. Either way the record is checked in full before the game sees it.
 /// </summary>
 public static class ReplaySource
@@ -14,7 +14,8 @@ public static class ReplaySource
     {
         record = new ReplayRecord();
         byte[] bytes;
-        if (ReplayShare.LooksShared(value))
+        // A record's own text has lines; no path a player types does.
+        if (ReplayShare.LooksShared(value) || value.Contains('\n'))
         {
             if (!ReplayShare.TryRead(value, out bytes, out problem)) return false;
         }
@@ -30,19 +31,22 @@ public static class ReplaySource
             switch (AtomicFile.ReadWhole(path, ReplayShare.MAX_TEXT_CHARS, out bytes))
             {
                 case AtomicFile.Found.Nothing:
-                    problem = $"'{path}' cannot be read (there is no such file)";
+                    problem = $"'{LaunchOptions.Shown(path)}' cannot be read (there is no such file)";
                     return false;
                 case AtomicFile.Found.Folder:
-                    problem = $"'{path}' is a folder, not a replay";
+                    problem = $"'{LaunchOptions.Shown(path)}' is a folder, not a replay";
                     return false;
                 case AtomicFile.Found.TooLarge:
-                    problem = $"'{path}' is far larger than any replay";
+                    problem = $"'{LaunchOptions.Shown(path)}' is far larger than any replay";
+                    return false;
+                case AtomicFile.Found.NotPlain:
+                    problem = $"'{path}' is not a plain file (a link, a named pipe or a device); give the replay file itself";
                     return false;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = $"'{path}' cannot be read ({e.Message})";
+            problem = $"'{LaunchOptions.Shown(path)}' cannot be read ({e.Message})";
             return false;
         }
         // A file may hold the text form as it was copied.
@@ -56,7 +60,7 @@ public static class ReplaySource
             }
             catch (System.Text.DecoderFallbackException)
             {
-                problem = $"'{path}' is not a Slidefall replay";
+                problem = $"'{LaunchOptions.Shown(path)}' is not a Slidefall replay";
                 return false;
             }
             return ReplayShare.TryRead(text, out bytes, out problem);

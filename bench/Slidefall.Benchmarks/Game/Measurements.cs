@@ -81,7 +81,7 @@ public static class Measurements
         w.WriteNumber("moves", stats.moves);
         w.WriteNumber("merges", stats.merges);
         w.WriteNumber("rowsRaised", stats.rowsRaised);
-        w.WriteNumber("level", LevelManager.Instance.currentLevelIndex + 1);
+        w.WriteNumber("level", GameManager.Instance.state.levelIndex + 1);
         w.WriteNumber("score", LevelManager.Instance.Score);
     }
 
@@ -126,13 +126,13 @@ public static class Measurements
         int merges0 = stats.merges, rows0 = stats.rowsRaised, falls0 = steps.falls, passes0 = steps.mergePasses;
         for (int i = 0; i < frames; i++)
         {
-            int merges = stats.merges, rows = stats.rowsRaised, level = LevelManager.Instance.currentLevelIndex;
+            int merges = stats.merges, rows = stats.rowsRaised, level = GameManager.Instance.state.levelIndex;
             steps.mergePass = steps.fall = false;
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.host.RunFrame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             game.watch.AfterFrame(); // the checker's own bytes are not the game's
-            int levelNow = LevelManager.Instance.currentLevelIndex;
+            int levelNow = GameManager.Instance.state.levelIndex;
             if (levelNow > level)
             {
                 levelUps += levelNow - level;

@@ -9,8 +9,19 @@ namespace Slidefall.Desktop;
 /// </summary>
 public static class CastCacheWarmUp
 {
-    // 64 × 64 distinct pairs overflow every table smaller than the largest (4,096 entries).
-    const int TYPES = 64;
+    // 64 × 64 distinct pairs overflow every table smaller than the largest (4,096 entries). Named outright rather
+    // than made at run time, so that a natively compiled build has every one of them too.
+    static readonly Type[] _types =
+    {
+        typeof(object[]), typeof(object[][]), typeof(object[][][]), typeof(object[][][][]), typeof(object[,]), typeof(object[,][]), typeof(object[][,]), typeof(object[,,]),
+        typeof(string[]), typeof(string[][]), typeof(string[][][]), typeof(string[][][][]), typeof(string[,]), typeof(string[,][]), typeof(string[][,]), typeof(string[,,]),
+        typeof(Type[]), typeof(Type[][]), typeof(Type[][][]), typeof(Type[][][][]), typeof(Type[,]), typeof(Type[,][]), typeof(Type[][,]), typeof(Type[,,]),
+        typeof(Exception[]), typeof(Exception[][]), typeof(Exception[][][]), typeof(Exception[][][][]), typeof(Exception[,]), typeof(Exception[,][]), typeof(Exception[][,]), typeof(Exception[,,]),
+        typeof(Delegate[]), typeof(Delegate[][]), typeof(Delegate[][][]), typeof(Delegate[][][][]), typeof(Delegate[,]), typeof(Delegate[,][]), typeof(Delegate[][,]), typeof(Delegate[,,]),
+        typeof(Array[]), typeof(Array[][]), typeof(Array[][][]), typeof(Array[][][][]), typeof(Array[,]), typeof(Array[,][]), typeof(Array[][,]), typeof(Array[,,]),
+        typeof(Attribute[]), typeof(Attribute[][]), typeof(Attribute[][][]), typeof(Attribute[][][][]), typeof(Attribute[,]), typeof(Attribute[,][]), typeof(Attribute[][,]), typeof(Attribute[,,]),
+        typeof(Stream[]), typeof(Stream[][]), typeof(Stream[][][]), typeof(Stream[][][][]), typeof(Stream[,]), typeof(Stream[,][]), typeof(Stream[][,]), typeof(Stream[,,]),
+    };
 
     /// <summary>
     /// Runs type checks of thousands of distinct type pairs, then the same again: a second round that
@@ -18,13 +29,9 @@ public static class CastCacheWarmUp
     /// </summary>
     public static long Fill()
     {
-        var types = new Type[TYPES];
-        // Each array of the one before is a type of its own, and one assignable to the shorter ones.
-        types[0] = typeof(object[]);
-        for (int i = 1; i < types.Length; i++) types[i] = types[i - 1].MakeArrayType();
-        CheckAll(types);
+        CheckAll(_types);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        CheckAll(types);
+        CheckAll(_types);
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 

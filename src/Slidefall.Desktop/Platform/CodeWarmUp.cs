@@ -16,9 +16,10 @@ public static class CodeWarmUp
 
     const BindingFlags ALL = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>Returns how many methods were compiled.</summary>
+    /// <summary>Returns how many methods were compiled: none in a natively compiled build, whose code is all there already.</summary>
     public static int Run()
     {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return 0;
         int compiled = 0;
         compiled += Compile(typeof(RaylibHost));
         compiled += Compile(typeof(WorldRenderer));

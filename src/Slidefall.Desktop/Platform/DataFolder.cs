@@ -76,7 +76,36 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return e.Message;
+            return WhatStandsThere(folder) ?? e.Message;
         }
+    }
+
+    // What the system says of a folder it cannot make ("The file ... already exists") misleads when a link
+    // or a file stands in its place: say what stands there instead.
+    static string? WhatStandsThere(string folder)
+    {
+        try
+        {
+            var entry = new FileInfo(folder);
+            if (entry.LinkTarget is string target)
+            {
+                try
+                {
+                    var end = entry.ResolveLinkTarget(returnFinalTarget: true);
+                    if (end == null || !end.Exists) return $"it is a link to '{target}', which does not exist";
+                    if (end is FileInfo) return $"it is a link to '{target}', which is a file, not a folder";
+                }
+                catch (IOException)
+                {
+                    return "it is a link that leads round in a loop";
+                }
+                return null;
+            }
+            if (entry.Exists) return "it is a file, not a folder";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+        }
+        return null;
     }
 }

@@ -76,7 +76,7 @@ public sealed class PlatformServices
         string? analytics = null;
         if (stateProblem == null)
         {
-            log.OpenFile(Path.Combine(stateFolder, DataFolder.LOG_FILE));
+            log.OpenFile(Path.Combine(stateFolder, DataFolder.LOG_FILE), $"{PRODUCT_NAME} {GameVersion.Text} started on {OperatingSystemText} ({RuntimeInformation.RuntimeIdentifier})");
             slot = new FileSaveSlot(Path.Combine(stateFolder, DataFolder.SAVED_GAME_FILE), log);
             scores = new FileSharedDocument(Path.Combine(stateFolder, DataFolder.SCORES_FILE), "scores", log);
             analytics = Path.Combine(stateFolder, DataFolder.ANALYTICS_FILE);

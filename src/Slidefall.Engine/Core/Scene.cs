@@ -305,7 +305,7 @@ public sealed class Scene : IDisposable
     /// of components that run while paused, and nothing that counts game time.
     /// </summary>
     // The frame's own loops are compiled optimised at their first call: a headless game lasts well under a
-    // second, and would otherwise spend much of it in the runtime's quick first compilation (see the README).
+    // second, and would otherwise spend much of it in the runtime's quick first compilation (see docs/BENCHMARKS.md).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Frame(double realDeltaSeconds)
     {

@@ -101,13 +101,13 @@ public sealed class PointerInput
     public void KeyPressed(Key key, KeyModifiers modifiers = KeyModifiers.None, bool repeat = false) =>
         _queuedKeys.Add(new KeyPress(key, modifiers, repeat));
 
-    /// <summary>Pasted text longer than this is cut off here; nothing the game reads is anywhere near it.</summary>
+    /// <summary>Pasted text longer than this is cut off one character past it (so it is still seen as too long); nothing the game reads is anywhere near it.</summary>
     public const int MAX_PASTED_CHARS = 1 << 22;
 
     string? _queuedPaste;
 
     /// <summary>The player pasted <paramref name="text"/> (the host read the clipboard on its paste keys); the game sees it next frame.</summary>
-    public void Paste(string text) => _queuedPaste = text.Length > MAX_PASTED_CHARS ? text[..MAX_PASTED_CHARS] : text;
+    public void Paste(string text) => _queuedPaste = text.Length > MAX_PASTED_CHARS ? text[..(MAX_PASTED_CHARS + 1)] : text;
 
     /// <summary>The text pasted this frame, or null.</summary>
     public string? PastedText { get; private set; }
@@ -167,6 +167,9 @@ public sealed class PointerInput
                     if (!IsDown) break;
                     IsDown = false;
                     releasedNow = true;
+                    // A flick's last motion can come in the frame of its release: the held collider is
+                    // dragged there first, so it lets go where the pointer let go.
+                    if (!paused && Position != _draggedTo) Drag(PressedCollider);
                     Release(scene);
                     break;
             }
@@ -174,13 +177,20 @@ public sealed class PointerInput
         _queue.Clear();
         UpdateHover(scene, pointerActed);
         if (PressedButton != null || _hovered is { interactable: true }) RequestCursor(CursorShape.Hand);
-        if (!paused && IsDown && !pressedNow && !releasedNow && PressedCollider.IsAlive())
-        {
-            var e = new PointerEvent(Position, PressedCollider!);
-            var components = PressedCollider!.GameObject.components;
-            for (int c = 0; c < components.Count; c++)
-                if (components[c] is IDragHandler handler && components[c].enabledNow) handler.OnDrag(e);
-        }
+        if (!paused && IsDown && !pressedNow && !releasedNow) Drag(PressedCollider);
+    }
+
+    // Where the held collider was last told the pointer is: its press, or its last drag.
+    Vector2 _draggedTo;
+
+    void Drag(BoxCollider? collider)
+    {
+        if (!collider.IsAlive()) return;
+        _draggedTo = Position;
+        var e = new PointerEvent(Position, collider!);
+        var components = collider!.GameObject.components;
+        for (int c = 0; c < components.Count; c++)
+            if (components[c] is IDragHandler handler && components[c].enabledNow) handler.OnDrag(e);
     }
 
     void Press(Scene scene, Action action, bool paused)
@@ -207,6 +217,7 @@ public sealed class PointerInput
         var collider = action.collider ?? scene.RaycastFromScreen(action.position);
         if (collider == null || !collider.GameObject.ActiveInHierarchy) return;
         PressedCollider = collider;
+        _draggedTo = action.position;
         var e = new PointerEvent(action.position, collider);
         var components = collider.GameObject.components;
         for (int c = 0; c < components.Count; c++)

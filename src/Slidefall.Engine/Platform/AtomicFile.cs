@@ -81,7 +81,7 @@ public static class AtomicFile
     public static string SetAside(string path)
     {
         string aside = FreeAsideName(path);
-        if (Directory.Exists(path) && !File.Exists(path)) Directory.Move(path, aside);
+        if (Directory.Exists(path) && !File.Exists(path) && !IsLink(path)) Directory.Move(path, aside);
         else File.Move(path, aside, false);
         return aside;
     }
@@ -107,16 +107,24 @@ public static class AtomicFile
     /// <summary>
     /// Reads the whole file at <paramref name="path"/> into <paramref name="contents"/> when it holds at most
     /// <paramref name="maxBytes"/>, while another copy of the game may be replacing it; says instead that there
-    /// is nothing there, a folder, or a larger file. Throws what the file system throws for a file it cannot read.
+    /// is nothing there, a folder, something that is not a plain file (a link, a named pipe, a device: never
+    /// opened through or waited on), or a larger file. Throws what the file system throws for a file it cannot read.
     /// </summary>
     public static Found ReadWhole(string path, long maxBytes, out byte[] contents)
     {
         contents = Array.Empty<byte>();
-        if (Directory.Exists(path)) return Found.Folder;
         try
         {
-            if (!File.Exists(path)) return Found.Nothing;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            using var stream = PlainFile.OpenRead(path, out var kind);
+            if (stream == null)
+            {
+                return kind switch
+                {
+                    PlainFile.Kind.Missing => Found.Nothing,
+                    PlainFile.Kind.Folder => Found.Folder,
+                    _ => Found.NotPlain,
+                };
+            }
             if (stream.Length > maxBytes) return Found.TooLarge;
             contents = new byte[stream.Length];
             stream.ReadExactly(contents);
@@ -136,6 +144,8 @@ public static class AtomicFile
         Nothing,
         Folder,
         TooLarge,
+        // A link, a named pipe, a device.
+        NotPlain,
     }
 
     static string FreeAsideName(string path)

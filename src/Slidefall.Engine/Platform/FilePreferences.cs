@@ -232,7 +232,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     Dictionary<string, int>? ReadForMerge()
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (!File.Exists(_path) && !Directory.Exists(_path)) return values;
+        if (!PlainFile.Stands(_path)) return values;
         string? odd;
         try
         {
@@ -260,7 +260,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
             if (!SetAside("a folder stands where the preferences file should be", "starting from defaults")) _keepOffFile = true;
             return;
         }
-        if (!File.Exists(_path)) return;
+        if (!PlainFile.Stands(_path)) return;
         string? odd;
         try
         {

@@ -118,6 +118,15 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     /// <summary>After <see cref="Dispose"/>: why the latest snapshot is not on the disk, or null when it is (or nothing was stored).</summary>
     public string? UnsavedReason { get; private set; }
 
+    /// <summary>Files beside the saved game held in memory: stored and not yet on the disk, or stored again and again (the game in progress).</summary>
+    public int FilesBesideHeld
+    {
+        get
+        {
+            lock (_gate) return _beside.Count;
+        }
+    }
+
     /// <summary>Writes and deletions that reached the disk so far.</summary>
     public int WritesDone { get; private set; }
 
@@ -256,6 +265,9 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
                     case AtomicFile.Found.TooLarge:
                         _log?.Write(path + " is too large to be one of the game's files; it is left alone");
                         return null;
+                    case AtomicFile.Found.NotPlain:
+                        SetAsideBesideLocked(path, "it is not a plain file (a link, a named pipe or a device)");
+                        return null;
                     default:
                         return null;
                 }
@@ -351,17 +363,20 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         SaveSlotFiles.Check(name);
         if (!IsOwned) return;
         string path = BesidePath(name);
-        lock (_fileGate)
+        lock (_fileGate) SetAsideBesideLocked(path, reason);
+    }
+
+    // Under _fileGate.
+    void SetAsideBesideLocked(string path, string reason)
+    {
+        if (!PlainFile.Stands(path)) return;
+        try
         {
-            if (!File.Exists(path)) return;
-            try
-            {
-                _log?.Write(path + " is unreadable (" + reason + "), kept aside as " + AtomicFile.SetAside(path));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                _log?.Write(path + " is unreadable (" + reason + ") and could not be moved aside (" + e.Message + ")");
-            }
+            _log?.Write(path + " is unreadable (" + reason + "), kept aside as " + AtomicFile.SetAside(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log?.Write(path + " is unreadable (" + reason + ") and could not be moved aside (" + e.Message + ")");
         }
     }
 
@@ -475,6 +490,9 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
             {
                 var file = _besideDue[i];
                 if (file.failure != null && !file.changed) file.failed = true;
+                // A file in a folder under ours is one of many (a game gone by): once it is on the disk the
+                // slot lets it and its buffers go, so a long run holds no more than the game in progress.
+                else if (file.failure == null && !file.changed && file.name.Contains('/')) _beside.Remove(file.name);
             }
             _besideDue.Clear();
             return _lastFailure ?? besideFailure;
@@ -538,6 +556,9 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
                 case AtomicFile.Found.TooLarge:
                     SetAsideLocked("the file is too large");
                     return null;
+                case AtomicFile.Found.NotPlain:
+                    SetAsideLocked("it is not a plain file (a link, a named pipe or a device)");
+                    return null;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -589,7 +610,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     // Under _fileGate.
     void SetAsideLocked(string reason)
     {
-        if (!File.Exists(_path) && !Directory.Exists(_path)) return;
+        if (!PlainFile.Stands(_path)) return;
         if (AtomicFile.TrySetAside(_path, out string failure) is string aside)
         {
             SetAsidePath = aside;

@@ -174,6 +174,9 @@ public sealed class FileSharedDocument : ISharedDocument, IDisposable
                 case AtomicFile.Found.TooLarge:
                     SetAsideLocked("the file is too large");
                     return null;
+                case AtomicFile.Found.NotPlain:
+                    SetAsideLocked("it is not a plain file (a link, a named pipe or a device)");
+                    return null;
                 default:
                     return null;
             }
@@ -189,7 +192,7 @@ public sealed class FileSharedDocument : ISharedDocument, IDisposable
     // Under _fileGate.
     void SetAsideLocked(string reason)
     {
-        if (!File.Exists(_path) && !Directory.Exists(_path)) return;
+        if (!PlainFile.Stands(_path)) return;
         if (AtomicFile.TrySetAside(_path, out string failure) is string aside)
         {
             SetAsidePath = aside;

@@ -3,11 +3,15 @@ namespace Slidefall.Engine;
 /// <summary>
 /// Plain-text log lines with no levels. Lines go to standard error and, once a file is set, to that file
 /// through a <see cref="LineFileWriter"/> (whole lines, rolled over at 1 MB, never waited on); the last
-/// lines stay readable in memory for tests. A file that cannot be written is told once on standard error.
+/// lines stay readable in memory for tests. In the file each line begins with the UTC time it was written
+/// (<see cref="TIME_FORMAT"/>, then a space). A file that cannot be written is told once on standard error.
 /// </summary>
 public sealed class GameLog
 {
     const int KEPT_LINES = 2000;
+
+    /// <summary>The time that begins each line of the file: UTC, to the millisecond.</summary>
+    public const string TIME_FORMAT = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
     readonly List<string> _lines = new();
     LineFileWriter? _file;
@@ -26,10 +30,13 @@ public sealed class GameLog
     public LineFileWriter? File => _file;
 
     /// <summary>Appends lines to <paramref name="path"/> from now on.</summary>
-    public void OpenFile(string path)
+    /// <param name="path">The log file.</param>
+    /// <param name="header">A line that opens this run's part of the file (what ran, which version), written to the file alone.</param>
+    public void OpenFile(string path, string? header = null)
     {
         CloseFile();
         _file = new LineFileWriter(path, "log file", WriteHere);
+        if (header != null) _file.Append(Stamped(header));
     }
 
     /// <summary>Writes what waits for the file (a couple of seconds at most) and closes it; never throws.</summary>
@@ -45,9 +52,11 @@ public sealed class GameLog
         lock (_lines)
         {
             WriteHere(line);
-            _file?.Append(line);
+            _file?.Append(Stamped(line));
         }
     }
+
+    static string Stamped(string line) => DateTime.UtcNow.ToString(TIME_FORMAT, System.Globalization.CultureInfo.InvariantCulture) + " " + line;
 
     // Memory and standard error only: also what the file's writer says of the file itself.
     void WriteHere(string line)

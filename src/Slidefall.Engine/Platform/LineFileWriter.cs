@@ -6,7 +6,9 @@ namespace Slidefall.Engine;
 /// Appends lines to a text file from a thread of its own, so no caller ever waits on the disk. Every copy of
 /// the game that writes the file takes its lock ("FILE.lock") for each batch and writes whole lines at
 /// the file's end, so lines from two copies never overwrite or cut into each other. Past
-/// <see cref="RollOverBytes"/> the file becomes "FILE.1", replacing the older one, and a new file starts.
+/// <see cref="RollOverBytes"/> the file becomes "FILE.1", replacing the older one (or, when something
+/// else stands there, a name of its own beside it), and a new file starts. Only a plain file is written:
+/// a link, a named pipe or a device at the file's name is never written through nor waited on.
 /// A batch that cannot be written is told once through the report callback and kept to be tried again
 /// after <see cref="RetryDelay"/>; lines past <see cref="MAX_WAITING_LINES"/> are dropped and counted.
 /// </summary>
@@ -27,6 +29,8 @@ public sealed class LineFileWriter : IDisposable
     readonly Thread _writer;
     bool _stopping;
     bool _failing;
+    // A batch is being written and its outcome not yet told: waiters wait for it.
+    bool _writingBatch;
     int _dropped;
 
     // Writer thread only.
@@ -80,7 +84,7 @@ public sealed class LineFileWriter : IDisposable
         var deadline = DateTime.UtcNow + timeout;
         lock (_gate)
         {
-            while (_waiting.Count > 0 && !_failing)
+            while ((_waiting.Count > 0 && !_failing) || _writingBatch)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) return false;
@@ -117,6 +121,7 @@ public sealed class LineFileWriter : IDisposable
                     _batch.Add(line);
                     if (_batch.Count == MAX_BATCH_LINES) break;
                 }
+                _writingBatch = true;
             }
             string? failure = WriteBatch();
             bool wasFailing;
@@ -136,6 +141,7 @@ public sealed class LineFileWriter : IDisposable
                 _failing = failure != null;
                 if (failure == null)
                     for (int i = 0; i < _batch.Count; i++) _waiting.Dequeue();
+                _writingBatch = false;
                 Monitor.PulseAll(_gate);
             }
             if (failure == null) continue;
@@ -167,7 +173,7 @@ public sealed class LineFileWriter : IDisposable
             // Without the lock (another copy stuck, a lock file that cannot be made) the lines still go in.
             using var held = FileLock.Acquire(FilePath + ".lock", _lockWait);
             RollOverIfDue();
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+            using var stream = PlainFile.OpenAppend(FilePath);
             stream.Write(_bytes, 0, at);
             stream.Flush();
             return null;
@@ -185,7 +191,7 @@ public sealed class LineFileWriter : IDisposable
         {
             string? folder = System.IO.Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1).Dispose();
+            PlainFile.OpenAppend(FilePath).Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -196,6 +202,8 @@ public sealed class LineFileWriter : IDisposable
     {
         var info = new FileInfo(FilePath);
         if (!info.Exists || info.LinkTarget != null || info.Length < RollOverBytes) return;
-        File.Move(FilePath, OlderFilePath, true);
+        // A folder or a link where the older file goes would stop the log for good: it rolls beside them.
+        string older = PlainFile.Look(OlderFilePath) is PlainFile.Kind.Regular or PlainFile.Kind.Missing ? OlderFilePath : AtomicFile.TemporaryName(OlderFilePath)[..^4];
+        File.Move(FilePath, older, true);
     }
 }

@@ -68,6 +68,7 @@ public static class PreferencesFormat
         AtomicFile.Found.File => bytes,
         AtomicFile.Found.TooLarge => throw new InvalidDataException("the file is too large"),
         AtomicFile.Found.Folder => throw new InvalidDataException("a folder stands where the preferences file should be"),
+        AtomicFile.Found.NotPlain => throw new InvalidDataException("it is not a plain file (a link, a named pipe or a device)"),
         _ => throw new FileNotFoundException("no preferences file", path),
     };
 

@@ -17,9 +17,6 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
     /// <summary>Fall durations in seconds by rows fallen.</summary>
     public float[] fallSeconds = { 0.2f, 0.2f, 0.28f, 0.346f, 0.4f, 0.447f, 0.49f, 0.53f, 0.5657f, 0.6f };
 
-    /// <summary>A release moved a bar to another column and the row this earns has not risen yet.</summary>
-    public bool rowEarned;
-
     public Material[] materials = Array.Empty<Material>();
 
     /// <summary>Bars of each length (index 0: one cell) made when the scene is built, so that play takes them from the pool.</summary>
@@ -29,9 +26,6 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
 
     /// <summary>The bars in use and those waiting for their next use; the pool lives as long as the scene.</summary>
     public BarPool Bars => _bars ??= MakePool();
-
-    /// <summary>The colour the next new bar takes: an index into <see cref="materials"/>. Kept across levels.</summary>
-    public int nextColour;
 
     protected override void Awake()
     {

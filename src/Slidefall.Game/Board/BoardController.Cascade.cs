@@ -49,12 +49,12 @@ public sealed partial class BoardController
 
     void FirstStep()
     {
-        var manager = BlockManager.Instance;
+        var game = GameManager.Instance;
         if (FallOrMerge()) return;
-        if (manager.rowEarned)
+        if (game.state.rowEarned)
         {
             RaiseRow(true);
-            manager.rowEarned = false;
+            game.state.rowEarned = false;
             return;
         }
         OpenInput();
@@ -71,9 +71,8 @@ public sealed partial class BoardController
     void RunSettleStep()
     {
         var game = GameManager.Instance;
-        var manager = BlockManager.Instance;
         game.stats.settleSteps++;
-        if (game.isFirstGame == 0 && TakeTargetsAndLevelUp())
+        if (!game.state.firstGame && TakeTargetsAndLevelUp())
         {
             rocket?.FlyAcross(SizeX);
             BreakBottomRows(3);
@@ -81,15 +80,15 @@ public sealed partial class BoardController
             return;
         }
         if (FallOrMerge()) return;
-        if (!manager.rowEarned && !AnyBarCanSlide())
+        if (!game.state.rowEarned && !AnyBarCanSlide())
         {
             RaiseRow(true);
             return;
         }
-        if (manager.rowEarned)
+        if (game.state.rowEarned)
         {
             RaiseRow(true);
-            manager.rowEarned = false;
+            game.state.rowEarned = false;
             return;
         }
         OpenInput();

@@ -3,14 +3,14 @@ using Slidefall.Game.Core;
 
 namespace Slidefall.Game.Board;
 
-// The idle hint: after 10 s of play without a press or a drag, the hand sways over a bar that can move.
+// The idle hint: after a while of play without a press or a drag, the hand sways over a bar that can move.
 public sealed partial class BoardController
 {
     protected override void FixedUpdate()
     {
         if (GameManager.Instance.gameProcess != GameProcess.Gaming) return;
         handTime += Clock.FixedDeltaTime;
-        if (isShowingHand || handTime <= HAND_TIME) return;
+        if (isShowingHand || handTime <= BoardTimings.IDLE_HINT_SECONDS) return;
         ShowHint();
         isShowingHand = true;
     }

@@ -66,7 +66,7 @@ public sealed partial class BoardController
         bar.PlaceAt(column, was.row, 0f);
         if (column != was.column)
         {
-            BlockManager.Instance.rowEarned = true;
+            game.state.rowEarned = true;
             game.PlayedGame();
             game.stats.moves++;
         }

@@ -102,7 +102,7 @@ public sealed partial class BoardController
             i++;
         }
         while (TakeTarget());
-        GameManager.Instance.ReportFinished(levels.currentLevelIndex - i, true, levels.Score);
+        GameManager.Instance.ReportFinished(GameManager.Instance.state.levelIndex - i, true, levels.Score);
 
         if (_grownBy > MAX_GROWTH - 1)
         {

@@ -30,7 +30,6 @@ public sealed partial class BoardController : Behaviour
     int _grownBy;
     public HandController? hand;
     public float handTime;
-    const float HAND_TIME = 10f;
     public bool isShowingHand;
 
     readonly DealtRow _dealt = new();
@@ -224,7 +223,7 @@ public sealed partial class BoardController : Behaviour
         var manager = BlockManager.Instance;
         game.stats.rowsRaised++;
         BoardRules.DealRow(Random, SizeX, manager.blockTemplates.Length, BaseBlockManager.Instance.numbers,
-            ref manager.nextColour, manager.materials.Length, _dealt);
+            ref game.state.nextColour, manager.materials.Length, _dealt);
         BoardRules.RaiseRow(_state, _dealt, _raised);
         bool lost = _raised.Lost;
         // The bars pushed off the top stay where they are, jolted with the rest.

@@ -56,4 +56,12 @@ public static class BoardTimings
 
     /// <summary>A bar's flight into the target block.</summary>
     public const float TARGET_FLIGHT_SECONDS = 1f;
+
+    /// <summary>The target block's change when a target lands: it shrinks away, shows the next target and grows back.</summary>
+    public const float TARGET_SHRINK_SECONDS = 0.1f;
+
+    public const float TARGET_REGROW_SECONDS = 0.4f;
+
+    /// <summary>Play without a press or a drag for longer than this, and the hand shows a bar that can move.</summary>
+    public const float IDLE_HINT_SECONDS = 10f;
 }

@@ -77,14 +77,14 @@ public sealed class TargetBlockController : Behaviour
     {
         IsChanging = true;
         Tweens.Kill(Transform);
-        Tweens.ScaleTo(Transform, Vector3.Zero, 0.1f).SetEase(Ease.Linear).OnComplete(_regrow);
+        Tweens.ScaleTo(Transform, Vector3.Zero, BoardTimings.TARGET_SHRINK_SECONDS).SetEase(Ease.Linear).OnComplete(_regrow);
     }
 
     void Regrow()
     {
         ChangeNum();
         IsChanging = false;
-        Tweens.ScaleTo(Transform, _scale, 0.4f).SetEase(SettingsManager.MotionReduced ? Ease.OutQuad : Ease.OutBounce);
+        Tweens.ScaleTo(Transform, _scale, BoardTimings.TARGET_REGROW_SECONDS).SetEase(SettingsManager.MotionReduced ? Ease.OutQuad : Ease.OutBounce);
         TargetShown?.Invoke();
     }
 }

@@ -59,11 +59,14 @@ public sealed partial class GameManager
             case NextBoard.Watch:
                 var record = watch!.Upcoming!;
                 seed = record.seed;
-                isFirstGame = record.firstGame ? 1 : 0;
+                state.firstGame = record.firstGame;
                 break;
             case NextBoard.Daily:
                 daily = Today;
                 seed = DailyBoard.SeedFor(daily.Value);
+                // Every player of a day's board sees the same start, however it was reached: no level-up
+                // from the opening merges before the first move that changes a bar's column.
+                state.firstGame = true;
                 break;
             case NextBoard.NewSeed:
                 seed = Random.Range(0, int.MaxValue);
@@ -75,10 +78,13 @@ public sealed partial class GameManager
                 break;
         }
         Random.Reseed(seed);
+        // Every game deals its bar colours from the start of the cycle, so a watched game shows the
+        // colours it was played in; a game that plays on (saved, or put back after a watch) brings its own.
+        state.nextColour = 0;
         GameSeed = seed;
         GameDaily = daily;
         if (_next == NextBoard.Watch || _next == NextBoard.GameAside) return;
-        recorder?.Begin(seed, isFirstGame != 0, daily);
+        recorder?.Begin(seed, state.firstGame, daily);
         ScoresManager.Instance.BeginGame();
     }
 

@@ -15,8 +15,9 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 {
     public GameProcess gameProcess;
 
-    /// <summary>1 until the first release, since the program started, that moves a bar to another column.</summary>
-    public int isFirstGame;
+    /// <summary>The game in play: its level, score, flags and colour cycle live here, and nowhere else.</summary>
+    public readonly GameState state = new();
+
 
     /// <summary>Where reports go; set by the scene.</summary>
     public IAnalytics analytics = NullAnalytics.instance;
@@ -42,7 +43,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         Scene.input.multiTouchEnabled = false;
         Clock.TargetFrameRate = 60;
         gameProcess = GameProcess.Animation;
-        isFirstGame = 1;
+        state.firstGame = true;
     }
 
     protected override void Start() => StartGame();
@@ -98,7 +99,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         // Input stays closed until the new board's start-up rows have settled, and a row the old move
         // earned does not rise on the new board.
         if (gameProcess != GameProcess.Failed) gameProcess = GameProcess.Animation;
-        BlockManager.Instance.rowEarned = false;
+        state.rowEarned = false;
         _next = next;
         StartFreshGame();
     }
@@ -106,14 +107,14 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     public void InitGame()
     {
         gameProcess = GameProcess.Animation;
-        isFirstGame = 1;
+        state.firstGame = true;
     }
 
-    public void PlayedGame() => isFirstGame = 0;
+    public void PlayedGame() => state.firstGame = false;
 
     public void ReloadWorld()
     {
-        LevelManager.Instance.currentLevelIndex = 0;
+        GameManager.Instance.state.levelIndex = 0;
         UIManager.Instance.UpdateLevelNumText();
         CameraManager.Instance.ResetCamera();
     }
@@ -124,7 +125,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     {
         try
         {
-            analytics.GameStarted(LevelText(LevelManager.Instance.currentLevelIndex));
+            analytics.GameStarted(LevelText(GameManager.Instance.state.levelIndex));
             _analyticsFailing = false;
         }
         catch (Exception e)
@@ -134,7 +135,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     }
 
     public void ReportFinished(bool isCompleted, float score) =>
-        ReportFinished(LevelManager.Instance.currentLevelIndex, isCompleted, score);
+        ReportFinished(GameManager.Instance.state.levelIndex, isCompleted, score);
 
     public void ReportFinished(int level, bool isCompleted, float score)
     {

@@ -12,7 +12,6 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 {
     public const string HIGHEST_SCORE_KEY = "highestScore";
 
-    public int currentLevelIndex;
     public Template[] levels = Array.Empty<Template>();
     public GameObject? currentLevel;
     public int[] levelTarget = Array.Empty<int>();
@@ -27,11 +26,13 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     protected override void Awake() => _best.Value = Scene.preferences.GetInt(HIGHEST_SCORE_KEY, 0);
 
+    /// <summary>The score of the game in play (<see cref="GameState.score"/>); writing it shows it and raises the best when passed.</summary>
     public int Score
     {
-        get => _score.Value;
+        get => GameManager.Instance.state.score;
         set
         {
+            GameManager.Instance.state.score = value;
             _score.Value = value;
             RaiseBest(value);
         }
@@ -41,7 +42,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     public int BestScore => _best.Value;
 
     /// <summary>The target of the level being played; past the end of the table the last target repeats.</summary>
-    public int CurrentTarget => TargetOf(currentLevelIndex, levelTarget);
+    public int CurrentTarget => TargetOf(GameManager.Instance.state.levelIndex, levelTarget);
 
     /// <summary>The target of level index <paramref name="levelIndex"/> in a table of targets; past its end the last target repeats.</summary>
     public static int TargetOf(int levelIndex, int[] targets) => targets[Math.Clamp(levelIndex, 0, targets.Length - 1)];
@@ -72,7 +73,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Shows the stored best score again, as the store has it now (the store was stood in for a while).</summary>
     public void ReloadBest() => _best.Value = Scene.preferences.GetInt(HIGHEST_SCORE_KEY, 0);
 
-    public void LevelUp() => currentLevelIndex += 1;
+    public void LevelUp() => GameManager.Instance.state.levelIndex += 1;
 
-    public void LevelDown() => currentLevelIndex -= 1;
+    public void LevelDown() => GameManager.Instance.state.levelIndex -= 1;
 }

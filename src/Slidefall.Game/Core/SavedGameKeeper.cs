@@ -13,7 +13,7 @@ namespace Slidefall.Game.Core;
 /// </summary>
 public sealed class SavedGameKeeper : Behaviour
 {
-    readonly SavedGame _taken = new();
+    readonly GameState _taken = new();
     readonly SavedGameText.Writer _writer = new();
     Action<BoardController>? _onRest;
     Action? _onSuspending;
@@ -92,7 +92,7 @@ public sealed class SavedGameKeeper : Behaviour
         var slot = Scene.platform.saveSlot;
         string? text = slot.ReadText();
         if (text == null) return false;
-        var game = new SavedGame();
+        var game = new GameState();
         string problem;
         bool read;
         try

@@ -42,7 +42,7 @@ public static class SavedGameText
     /// it, sound by the board's invariants. False with <paramref name="problem"/> in words when it is not
     /// a game this version can play on; <paramref name="into"/> is then left half-read.
     /// </summary>
-    public static bool Read(string text, in SavedGameLimits limits, SavedGame into, out string problem)
+    public static bool Read(string text, in SavedGameLimits limits, GameState into, out string problem)
     {
         var lines = text.Split('\n');
         int at = 0;
@@ -180,7 +180,7 @@ public static class SavedGameText
         readonly AsciiLineBuilder _out = new(4096);
 
         /// <summary>The game in the format; valid until the next write.</summary>
-        public ReadOnlySpan<byte> Write(SavedGame game)
+        public ReadOnlySpan<byte> Write(GameState game)
         {
             _out.Clear();
             _out.Text("Slidefall game "u8).Number(VERSION).End();

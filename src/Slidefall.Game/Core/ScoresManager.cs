@@ -162,7 +162,7 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         if (_recordedGame == _gameNumber) return LastRank;
         _recordedGame = _gameNumber;
         var levels = LevelManager.Instance;
-        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, levels.currentLevelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId);
+        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, GameManager.Instance.state.levelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId);
         LastEntry = entry;
         TakeStored();
         int rank = _table.Add(entry);

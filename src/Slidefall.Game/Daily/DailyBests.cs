@@ -13,8 +13,8 @@ namespace Slidefall.Game.Daily;
 /// …                                             one line a day, days rising
 /// end
 /// </code>
-/// A best only rises. A table that is damaged gives every line it can read, and the file is kept aside
-/// with one log line; the next write replaces it.
+/// A best only rises. A table that is damaged gives every line it can read (of a day given twice, the
+/// better), and the file is kept aside with one log line; the next write replaces it.
 /// </summary>
 public sealed class DailyBests
 {
@@ -131,7 +131,13 @@ public sealed class DailyBests
                 problem ??= $"its line {i + 1} is damaged";
                 continue;
             }
-            if (!into.TryGetValue(day, out var best) || best.Score < score) into[day] = new DailyBest(day, score, level, words[3]);
+            if (into.TryGetValue(day, out var best))
+            {
+                // No table of ours holds a day twice: the better line is kept, and the file is told as odd.
+                problem ??= $"its line {i + 1} gives {words[0]} a second best; the better one is kept";
+                if (best.Score >= score) continue;
+            }
+            into[day] = new DailyBest(day, score, level, words[3]);
         }
         if (!ended) problem ??= "it is cut short";
         return problem == null;

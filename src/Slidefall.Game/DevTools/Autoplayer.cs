@@ -217,7 +217,7 @@ public sealed class Autoplayer : Behaviour
         _prediction.CopyFrom(_settled);
         _rowsAtRelease = game.stats.rowsRaised;
         _movesAtRelease = game.stats.moves;
-        _levelAtRelease = LevelManager.Instance.currentLevelIndex;
+        _levelAtRelease = GameManager.Instance.state.levelIndex;
         _grownAtRelease = board.GrownBy;
     }
 
@@ -226,7 +226,7 @@ public sealed class Autoplayer : Behaviour
     {
         if (!_predicting || !ReferenceEquals(board, _predictedBoard)) return;
         var game = GameManager.Instance;
-        if (LevelManager.Instance.currentLevelIndex != _levelAtRelease || board.GrownBy != _grownAtRelease || game.stats.moves != _movesAtRelease + 1)
+        if (GameManager.Instance.state.levelIndex != _levelAtRelease || board.GrownBy != _grownAtRelease || game.stats.moves != _movesAtRelease + 1)
         {
             _predicting = false;
             return;

@@ -38,8 +38,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The best games on the fail panel, the one just lost marked.</summary>
     public ScoresView? failedScores;
 
-    // The best score as it stood when this game began: the score panel shows it, the fail panel compares with it.
-    int _bestAtGameStart;
     Action<int>? _showScore;
     // What the fail panel pulses to draw the eye (the score or the retry), while it shows; null when nothing does.
     Transform? _pulsing;
@@ -50,7 +48,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public int LevelUpIndex => _levelUpIndex;
 
     /// <summary>The best score the score panel shows: as it stood when this game began.</summary>
-    public int BestAtGameStart => _bestAtGameStart;
+    public int BestAtGameStart => GameManager.Instance.state.bestAtGameStart;
 
     // The level manager lives as long as this canvas does, so the score panel listens for good.
     protected override void Awake()
@@ -82,7 +80,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     Action? _showLevelAnew;
 
-    public void UpdateLevelNumText() => levelNumText?.Show(LevelCaption(LevelManager.Instance.currentLevelIndex + 1));
+    public void UpdateLevelNumText() => levelNumText?.Show(LevelCaption(GameManager.Instance.state.levelIndex + 1));
 
     /// <summary>"Level N" in the player's language.</summary>
     public static readonly string levelCaptionFormat = Tr("Level {0}");
@@ -114,7 +112,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Shows <paramref name="best"/> as the best score this game is measured against: a resumed game's own.</summary>
     public void ShowBestAtGameStart(int best)
     {
-        _bestAtGameStart = best;
+        GameManager.Instance.state.bestAtGameStart = best;
         if (highPointText != null) highPointText.Value = best;
     }
 
@@ -139,7 +137,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         shadowImg?.GameObject.SetActive(true);
         int current = LevelManager.Instance.Score;
         if (scoreText != null) scoreText.Value = current;
-        int best = _bestAtGameStart;
+        int best = BestAtGameStart;
         if (current < best)
         {
             if (bestScoreText != null) bestScoreText.Value = best;

@@ -135,10 +135,10 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         if (!IsRecording || !InPlay(board)) return;
         _lossIsOlder = false;
         var levels = LevelManager.Instance;
-        _atRest = new ReplayOutcome(OutcomeKind.AtRest, Now, levels.Score, levels.currentLevelIndex + 1, _moves, GameManager.Instance.stats.merges - _mergesAtStart);
+        _atRest = new ReplayOutcome(OutcomeKind.AtRest, Now, levels.Score, GameManager.Instance.state.levelIndex + 1, _moves, GameManager.Instance.stats.merges - _mergesAtStart);
         _eventsAtRest = _record.Count;
         // The day's best rises with the score as the game rests, as the best score does.
-        if (_record.dailyDate is DateOnly day) DailyBests.Raise(day, levels.Score, levels.currentLevelIndex + 1, _record.gameId, GameManager.Instance.Today);
+        if (_record.dailyDate is DateOnly day) DailyBests.Raise(day, levels.Score, GameManager.Instance.state.levelIndex + 1, _record.gameId, GameManager.Instance.Today);
     }
 
     /// <summary>
@@ -275,7 +275,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         if (_finished || !InPlay(board)) return;
         var levels = LevelManager.Instance;
         var stats = GameManager.Instance.stats;
-        var outcome = new ReplayOutcome(OutcomeKind.Lost, Now, levels.Score, levels.currentLevelIndex + 1, _moves, stats.merges - _mergesAtStart);
+        var outcome = new ReplayOutcome(OutcomeKind.Lost, Now, levels.Score, GameManager.Instance.state.levelIndex + 1, _moves, stats.merges - _mergesAtStart);
         _finished = true;
         _atRest = outcome;
         if (_recording)

@@ -259,7 +259,7 @@ public sealed class ReplayDriver : Behaviour
         var expected = _record!.Outcome;
         var levels = LevelManager.Instance;
         var stats = GameManager.Instance.stats;
-        var played = new ReplayOutcome(expected.kind, Clock.Ticks - _startTicks, levels.Score, levels.currentLevelIndex + 1,
+        var played = new ReplayOutcome(expected.kind, Clock.Ticks - _startTicks, levels.Score, GameManager.Instance.state.levelIndex + 1,
             stats.moves - _movesAtStart, stats.merges - _mergesAtStart);
         if (played.score != expected.score || played.level != expected.level || played.moves != expected.moves || played.merges != expected.merges)
             Problem = $"it ended {played}, and its record says {expected}";

@@ -29,6 +29,13 @@ namespace Slidefall.Game.Replays;
 /// </code>
 /// Ticks are game time, 60 000 a second. A <see cref="Writer"/> allocates nothing once its buffer has
 /// grown; <see cref="Read"/> checks every field and says in words what is wrong.
+/// <para>
+/// What a record may hold is bounded by what a real game reaches, far past the longest: it is read, and
+/// played back, in a time of the same order as that game's. A record past a bound is refused as it is read,
+/// with the line that goes past it: at most <see cref="MAX_BYTES"/> bytes, <see cref="MAX_EVENTS"/> events,
+/// <see cref="MAX_TICKS"/> of game time, <see cref="MAX_DRAWN"/> numbers drawn at one event and
+/// <see cref="MAX_DRAWN_IN_ALL"/> in the whole game (a computer player draws a few dozen a move at most).
+/// </para>
 /// </summary>
 public static class ReplayText
 {
@@ -40,15 +47,20 @@ public static class ReplayText
     /// <summary>A record is never larger than this; a larger one is not ours.</summary>
     public const int MAX_BYTES = 4 << 20;
 
-    public const int MAX_EVENTS = 1_000_000;
+    /// <summary>A press and a release a move: the longest games make a few thousand.</summary>
+    public const int MAX_EVENTS = 200_000;
 
-    /// <summary>A hundred days of play: no game lasts that long, and sums of ticks stay far from overflowing.</summary>
-    public const long MAX_TICKS = 100L * 24 * 3600 * 60_000;
+    /// <summary>A day of game time (which stands still while the game is paused): the longest games last an hour or two.</summary>
+    public const long MAX_TICKS = 24L * 3600 * 60_000;
 
     /// <summary>No board of ours is anywhere near this wide or tall.</summary>
     public const int MAX_COORDINATE = 63;
 
-    public const int MAX_DRAWN = 1_000_000;
+    /// <summary>Numbers a computer player draws to break the ties of one move: a few dozen at most.</summary>
+    public const int MAX_DRAWN = 4096;
+
+    /// <summary>Numbers drawn in a whole game: a few thousand in the longest; skipping this many takes milliseconds.</summary>
+    public const long MAX_DRAWN_IN_ALL = 1_000_000;
 
     const string DATE_TIME = "yyyy-MM-dd'T'HH:mm:ss'Z'";
     const string DATE = "yyyy-MM-dd";
@@ -158,20 +170,24 @@ public static class ReplayText
     static bool ReadEvents(string[] lines, int at, ReplayRecord into, out string problem)
     {
         long ticks = 0;
+        long drawnInAll = 0;
         int moves = 0;
         // The last entry of lines is the empty one after the final break before "end".
         for (; at < lines.Length - 1; at++)
         {
             var words = lines[at].Split(' ');
             problem = $"its line {at + 1} is damaged";
-            if (into.Count >= MAX_EVENTS) return Fail("it holds more events than any game makes", out problem);
+            if (into.Count >= MAX_EVENTS) return Fail($"its line {at + 1} is past the {MAX_EVENTS} events any game can make", out problem);
             if (words.Length < 3 || !Ticks(words[1], out long delta)) return false;
             ticks += delta;
-            if (ticks > MAX_TICKS) return Fail("its events run past any game's length", out problem);
+            if (ticks > MAX_TICKS) return Fail($"its line {at + 1} runs past any game's length", out problem);
             switch (words[0])
             {
                 case "drawn":
-                    if (words.Length != 3 || !Natural(words[2], out int drawn) || drawn > MAX_DRAWN) return false;
+                    if (words.Length != 3 || !Natural(words[2], out int drawn)) return false;
+                    if (drawn > MAX_DRAWN) return Fail($"its line {at + 1} draws more numbers than any move draws", out problem);
+                    drawnInAll += drawn;
+                    if (drawnInAll > MAX_DRAWN_IN_ALL) return Fail($"its line {at + 1} draws more numbers than any game draws", out problem);
                     into.Add(RecordedEvent.Drawn(ticks, drawn));
                     break;
                 case "press":

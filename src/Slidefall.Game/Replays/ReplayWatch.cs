@@ -24,12 +24,12 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     /// <summary>The record the run was started to watch, or null; set by the scene before it starts.</summary>
     public ReplayRecord? atLaunch;
 
-    readonly SavedGame _aside = new();
+    readonly GameState _aside = new();
     bool _hasAside;
     ReplayRecord? _asideRecord;
     int _asideSeed;
     DateOnly? _asideDaily;
-    int _firstGameBefore;
+    bool _firstGameBefore;
     IPreferences? _playersPreferences;
     IAnalytics? _playersAnalytics;
     bool _standingAside;
@@ -188,7 +188,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
             _asideSeed = game.GameSeed;
             _asideDaily = game.GameDaily;
         }
-        _firstGameBefore = game.isFirstGame;
+        _firstGameBefore = game.state.firstGame;
         ScoresManager.Instance.StandAside(_hasAside);
         if (game.savedGame != null) game.savedGame.Enabled = false;
         if (game.recorder != null) game.recorder.Enabled = false;
@@ -236,7 +236,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
         Scene.preferences = _playersPreferences!;
         LevelManager.Instance.ReloadBest();
         game.analytics = _playersAnalytics!;
-        game.isFirstGame = _firstGameBefore;
+        game.state.firstGame = _firstGameBefore;
         if (game.savedGame != null) game.savedGame.Enabled = true;
         if (game.recorder != null) game.recorder.Enabled = true;
         Clock.FixedFramesPerHostFrame = 0;

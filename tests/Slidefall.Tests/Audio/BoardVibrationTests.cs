@@ -31,9 +31,9 @@ public class BoardVibrationTests
         using var game = Game(vibrator, stored, model, row);
         double t0 = BoardFixture.Move(game, 5, 0, 0f);
 
-        game.RunBefore(t0 + 0.5);
+        game.RunBefore(t0 + Timings.MergeBurst);
         Assert.DoesNotContain(MEDIUM, vibrator.calls);
-        game.RunTo(t0 + 0.5);
+        game.RunTo(t0 + Timings.MergeBurst);
         Assert.Equal(vibrations, vibrator.calls.Count(c => c == MEDIUM));
         Assert.Equal(vibrations, vibrator.calls.Count(c => c == "vibrate effect"));
     }
@@ -53,11 +53,11 @@ public class BoardVibrationTests
         double t0 = game.Time;
         board.BreakBottomRows(2);
 
-        game.RunTo(t0 + 0.1);
+        game.RunTo(t0 + Timings.RocketPerColumn);
         Assert.Equal(vibrations == 0 ? 0 : 1, vibrator.calls.Count(c => c == SELECTION));
-        game.RunTo(t0 + board.SizeX * 0.1 + 0.05);
+        game.RunTo(t0 + Timings.Rocket(board.SizeX) + Timings.RocketPerColumn / 2);
         Assert.Equal(vibrations, vibrator.calls.Count(c => c == SELECTION));
         // The limiter follows the last cleared column, switched on or off.
-        Assert.Equal((float)(t0 + 0.5), VibratorManager.LastTriggerTime, 3);
+        Assert.Equal((float)(t0 + Timings.Rocket(5)), VibratorManager.LastTriggerTime, 3);
     }
 }

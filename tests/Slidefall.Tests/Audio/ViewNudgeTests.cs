@@ -42,7 +42,7 @@ public class ViewNudgeTests
         var camera = game.Scene.MainCamera!;
         var framed = camera.Transform.Position;
         double t0 = BoardFixture.Move(game, 5, 0, 0f);
-        game.RunBefore(t0 + 0.5);
+        game.RunBefore(t0 + Timings.MergeBurst);
         Assert.Equal(Vector3.Zero, CameraManager.Instance.nudgeRig!.LocalPosition);
 
         var (widest, end) = Watch(game, 30);
@@ -77,11 +77,11 @@ public class ViewNudgeTests
     public void TheRocketsRumbleDuringAGrowthLeavesTheCameraExactlyWhereTheGrowthTakesIt()
     {
         using var game = Game(null);
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         var camera = game.Scene.MainCamera!;
         var framed = camera.Transform.LocalPosition;
         double up = LevelUpTests.LevelUpPass(game, 64);
-        game.RunTo(up + 0.05);
+        game.RunTo(up + Timings.RocketPerColumn / 2);
         float widest = 0f;
         // The sweep clears the bottom rows while the camera moves: each cleared bar buzzes.
         for (int i = 0; i < 60; i++)

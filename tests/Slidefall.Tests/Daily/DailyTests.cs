@@ -62,6 +62,59 @@ public class DailyTests
         Assert.Equal(_day, game.Game.GameDaily);
     }
 
+    // New Year's Day's board merges a target in its opening rows: a start that may level up shows it at once.
+    static readonly DateTime _newYear = new(2027, 1, 1, 9, 0, 0, DateTimeKind.Utc);
+
+    static string Start(GameHarness game) => $"level {game.Game.state.levelIndex + 1} score {game.Levels.Score} " + string.Join("/", BoardFixture.Describe(game.Board));
+
+    [Fact]
+    public void TheDaysBoardStartsAsAtLaunchFromTheMenuAndOnRetry()
+    {
+        string atLaunch;
+        using (var launched = Daily(now: _newYear))
+        {
+            Assert.True(launched.Settle());
+            atLaunch = Start(launched);
+        }
+        Assert.StartsWith("level 1 ", atLaunch);
+
+        // From the menu, after a game whose moves cleared the first-game flag.
+        using var game = new GameHarness(12, configure: setup => setup.utcNow = () => _newYear);
+        var player = Replays.Replays.AddPlayer(game);
+        Assert.True(game.RunUntil(() => player.movesMade >= 3 && AtRest(game), 200_000));
+        Assert.False(game.Game.state.firstGame);
+        player.Enabled = false;
+        Assert.True(game.Game.StartDailyGame());
+        Assert.True(game.RunUntil(() => AtRest(game) && game.Game.GameDaily != null, 3000));
+        Assert.Equal(atLaunch, Start(game));
+
+        // By Retry, after the day's game was played and lost.
+        player.Enabled = true;
+        player.retryDelay = 0.5f;
+        Assert.True(game.RunUntil(() =>
+        {
+            // Let go once the retry has closed the panel, before the new board opens to moves.
+            bool retried = player.retries == 1 && !game.UI.failedUi!.ActiveSelf;
+            if (retried) player.Enabled = false;
+            return retried;
+        }, 3_000_000));
+        Assert.True(game.RunUntil(() => AtRest(game), 3000));
+        Assert.Equal(atLaunch, Start(game));
+    }
+
+    [Fact]
+    public void AnyOtherGameKeepsTheFirstGameFlagClearedOncePerRun()
+    {
+        using var game = new GameHarness(12);
+        var player = Replays.Replays.AddPlayer(game);
+        Assert.True(game.RunUntil(() => player.movesMade >= 3 && AtRest(game), 200_000));
+        player.Enabled = false;
+        game.Game.NewGame();
+        Assert.True(game.RunUntil(() => AtRest(game), 3000));
+        Assert.False(game.Game.state.firstGame);
+        Assert.Equal(0, game.Game.recorder!.Record.firstGame ? 1 : 0);
+    }
+
     [Fact]
     public void TheDayHasItsOwnBestWhichOnlyRises()
     {
@@ -76,7 +129,7 @@ public class DailyTests
             if (firstId == null && game.UI.failedUi!.ActiveSelf)
             {
                 firstScore = game.Levels.Score;
-                firstLevel = game.Levels.currentLevelIndex + 1;
+                firstLevel = game.Game.state.levelIndex + 1;
                 firstId = game.Game.recorder!.LastFinishedId;
             }
             return player.retries == 1 && player.movesMade > 0 && game.Levels.Score > 0 && AtRest(game);
@@ -126,7 +179,7 @@ public class DailyTests
         Assert.Equal(new DateOnly(2027, 1, 6), sixth.Game.GameDaily);
         Assert.Equal(DailyBoard.SeedFor(new DateOnly(2027, 1, 6)), sixth.Game.GameSeed);
         Assert.True(sixth.Settle());
-        Assert.Equal(0, sixth.Levels.currentLevelIndex);
+        Assert.Equal(0, sixth.Game.state.levelIndex);
     }
 
     [Fact]
@@ -178,6 +231,29 @@ public class DailyTests
         Assert.Equal(120, read.BestOf(today)!.Value.Score);
         Assert.Null(read.BestOf(today.AddDays(1)));
         Assert.Equal(new[] { DailyBests.FILE }, slot.setAside);
+    }
+
+    [Theory]
+    [InlineData("2027-03-01 120 2 20270301-100000-0000000e", "2027-03-01 90 1 20270301-090000-0000000d")]
+    [InlineData("2027-03-01 90 1 20270301-090000-0000000d", "2027-03-01 120 2 20270301-100000-0000000e")]
+    public void ATableThatGivesADayTwiceKeepsTheBetterAndSaysSoInOneLine(string first, string second)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "sf-daily-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, DailyBests.FILE), DailyBests.HEADER + "\n" + first + "\n" + second + "\nend\n");
+            var log = new GameLog { writeToStandardError = false };
+            using var slot = new FileSaveSlot(Path.Combine(folder, "saved-game.dat"), log);
+            var read = new DailyBests(slot);
+            Assert.Equal(new DailyBest(new DateOnly(2027, 3, 1), 120, 2, "20270301-100000-0000000e"), read.BestOf(new DateOnly(2027, 3, 1)));
+            var line = Assert.Single(log.Lines);
+            Assert.Contains("its line 3 gives 2027-03-01 a second best; the better one is kept", line);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     // The table as the player's folder holds it: twelve days of the last thirty, one older, and a damaged line.
@@ -256,7 +332,7 @@ public class DailyTests
         game.Menu.OpenScores();
         game.Click(game.Menu.dailyTab!);
         var row = game.Menu.dailyView!.rows[0];
-        Assert.Equal(new[] { "Today", "2027-01-05", game.Levels.Score.ToString(), (game.Levels.currentLevelIndex + 1).ToString() },
+        Assert.Equal(new[] { "Today", "2027-01-05", game.Levels.Score.ToString(), (game.Game.state.levelIndex + 1).ToString() },
             new[] { row.rank!.text, row.date!.text, row.score!.text, row.level!.text });
         Assert.False(game.Menu.dailyView.rows[1].root!.ActiveSelf);
         // And the best games' tab by the mouse.

@@ -167,4 +167,26 @@ public sealed class CommandLineFaultTests : IDisposable
         Assert.DoesNotContain("screenshot folder", run.Errors);
         Assert.False(File.Exists(shot));
     }
+
+    [WindowFact]
+    public void AScreenshotOnAFullDiskIsOneLineAndExitCodeOneAndLeavesNoFile()
+    {
+        if (!OperatingSystem.IsLinux() || DesktopProcess.XvfbRun is not string xvfb) return;
+        // No file may grow past 40 kilobytes, as on a disk that is full: a write past it fails as one there does.
+        // (The runtime's double-mapped code is a file too, and would not fit.)
+        string shot = Path.Combine(_dir, "shot.png");
+        var start = new System.Diagnostics.ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", "trap '' XFSZ; ulimit -f 40; exec \"$0\" \"$@\"",
+            "dotnet", DesktopProcess.binary, "--test-scene", "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") })
+            start.ArgumentList.Add(a);
+        start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "the run did not end");
+        Assert.Equal(1, process.ExitCode);
+        Assert.Single(errors.Result.Split('\n'), l => l == "screen capture not written: " + shot);
+        Assert.False(File.Exists(shot), "a screenshot not written whole is left behind");
+        Assert.Empty(Directory.GetFiles(_dir, "shot.png*"));
+    }
 }

@@ -26,26 +26,29 @@ public sealed class ElfSymbolsTests : IDisposable
         Assert.All(found.Values, v => Assert.True(v > 0 && v < (ulong)new FileInfo(_raylib).Length * 4));
     }
 
-    [Theory]
-    [InlineData("empty")]
-    [InlineData("text")]
-    [InlineData("header only")]
-    [InlineData("cut short")]
-    [InlineData("sections far away")]
-    [InlineData("missing")]
-    public void AFileThatIsNotAWholeLibraryGivesNothingAndNeverThrows(string kind)
+    [Fact]
+    public void AnEmptyFileGivesNothing() => GivesNothing(Array.Empty<byte>());
+
+    [Fact]
+    public void AFileOfTextGivesNothing() => GivesNothing("this is not a library"u8.ToArray());
+
+    [Fact]
+    public void ALibrarysHeaderAloneGivesNothing() => GivesNothing(File.Exists(_raylib) ? File.ReadAllBytes(_raylib)[..64] : new byte[64]);
+
+    [Fact]
+    public void ALibraryCutShortGivesNothing() => GivesNothing(File.Exists(_raylib) ? File.ReadAllBytes(_raylib)[..200_000] : new byte[200_000]);
+
+    [Fact]
+    public void AHeaderWithItsSectionsFarAwayGivesNothing() => GivesNothing(ElfHeaderPointingAt(ulong.MaxValue / 2));
+
+    [Fact]
+    public void AMissingFileGivesNothing() => GivesNothing(null);
+
+    // A file that is not a whole library (none at all when <paramref name="bytes"/> is null) gives nothing and never throws.
+    void GivesNothing(byte[]? bytes)
     {
         string path = Path.Combine(_dir, "lib.so");
-        byte[] bytes = kind switch
-        {
-            "empty" => Array.Empty<byte>(),
-            "text" => "this is not a library"u8.ToArray(),
-            "header only" => File.Exists(_raylib) ? File.ReadAllBytes(_raylib)[..64] : new byte[64],
-            "cut short" => File.Exists(_raylib) ? File.ReadAllBytes(_raylib)[..200_000] : new byte[200_000],
-            "sections far away" => ElfHeaderPointingAt(ulong.MaxValue / 2),
-            _ => Array.Empty<byte>(),
-        };
-        if (kind != "missing") File.WriteAllBytes(path, bytes);
+        if (bytes != null) File.WriteAllBytes(path, bytes);
 
         var found = ElfSymbols.Find(path, new[] { "InitWindow", "glfwSetMouseButtonCallback" });
 

@@ -95,14 +95,14 @@ public sealed class GameIconTests : IDisposable
                 int i = (y * image.width + x) * 4;
                 var expected = (drawn[i], drawn[i + 1], drawn[i + 2], drawn[i + 3]);
                 if (image[x, y] != expected)
-                    Assert.Fail($"{png} differs from the icon the game draws at ({x}, {y}); write it again with: dotnet run --project src/Slidefall.Desktop -- --write-icon packaging/slidefall.png");
+                    Assert.Fail($"{png} differs from the icon the game draws at ({x}, {y}); write it again with: dotnet run --project src/Slidefall.Desktop -- --write-icon packaging/org.slidefall.Slidefall.png");
             }
     }
 
     [Fact]
     public void TheRepositorysIconIsTheOneTheGameDraws()
     {
-        AssertPicture(Packaging("slidefall.png"), GameIcon.Draw(GameIcon.FILE_SIZE, FontFinder.shippedFontPath));
+        AssertPicture(Packaging(RaylibHost.APP_ID + ".png"), GameIcon.Draw(GameIcon.FILE_SIZE, FontFinder.shippedFontPath));
     }
 
     static (int code, string output, string errors) Run(params string[] args)
@@ -151,18 +151,18 @@ public sealed class GameIconTests : IDisposable
     [Fact]
     public void TheDesktopEntryStartsTheGameWithItsIconFromTheGamesMenus()
     {
-        var entry = Entry(Packaging("slidefall.desktop"));
+        var entry = Entry(Packaging(RaylibHost.APP_ID + ".desktop"));
         Assert.Equal("Application", entry["Type"]);
         Assert.Equal("Slidefall", entry["Name"]);
         Assert.False(string.IsNullOrWhiteSpace(entry["Comment"]));
         Assert.Equal("slidefall", entry["Exec"]);
         // The icon is looked up by name, as the PNG beside it is called.
-        Assert.Equal("slidefall", entry["Icon"]);
+        Assert.Equal(RaylibHost.APP_ID, entry["Icon"]);
         Assert.True(File.Exists(Packaging(entry["Icon"] + ".png")));
         Assert.Equal("Game;LogicGame;", entry["Categories"]);
         Assert.Equal("false", entry["Terminal"]);
         // The window's class, as the window tells the desktop, ties it to the entry.
-        Assert.Equal(RaylibHost.WINDOW_TITLE, entry["StartupWMClass"]);
+        Assert.Equal(RaylibHost.APP_ID, entry["StartupWMClass"]);
     }
 
     [ToolFact("desktop-file-validate")]
@@ -173,7 +173,7 @@ public sealed class GameIconTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.ArgumentList.Add(Packaging("slidefall.desktop"));
+        start.ArgumentList.Add(Packaging(RaylibHost.APP_ID + ".desktop"));
         using var process = System.Diagnostics.Process.Start(start)!;
         string said = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
         Assert.True(process.WaitForExit(20_000), "desktop-file-validate did not finish");
@@ -186,7 +186,7 @@ public sealed class GameIconTests : IDisposable
         var run = DesktopProcess.Drive(new[] { "--seed", "1", "--frames", "120", "--dev", "--data-dir", Path.Combine(_dir, "data") }, (1280, 1024),
             new[] { ("window: first frame shown", "w=$(game_window); xprop -id $w -notype WM_CLASS; xprop -id $w _NET_WM_ICON | grep -o 'Icon ([0-9]* x [0-9]*)'") });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        Assert.Contains("WM_CLASS = \"Slidefall\", \"Slidefall\"", run.Errors);
+        Assert.Contains($"WM_CLASS = \"{RaylibHost.APP_ID}\", \"{RaylibHost.APP_ID}\"", run.Errors);
         foreach (int size in new[] { 16, 32, 48, 64, 128 }) Assert.Contains($"Icon ({size} x {size})", run.Errors);
     }
 }

@@ -1,3 +1,4 @@
+using Slidefall.Game.Core;
 using System.Numerics;
 using Slidefall.Desktop;
 using Slidefall.Engine;
@@ -27,8 +28,9 @@ public class LabelMarginTests
         Assert.True(game.Settle());
         if (growth > 0)
         {
-            game.Game.isFirstGame = 0;
-            game.RunTo(LevelUpTests.LevelUpPass(game, new[] { 64, 128, 256 }[..growth]) + 1.6);
+            game.Game.state.firstGame = false;
+            // Past the targets' flight and the target block's change that follows it.
+            game.RunTo(LevelUpTests.LevelUpPass(game, new[] { 64, 128, 256 }[..growth]) + Timings.TargetFlight + Timings.TargetShrink + Timings.TargetRegrow + 0.1);
             Assert.Equal(growth, game.Board.GrownBy);
         }
         return GameHarness.Ready(game);
@@ -109,7 +111,7 @@ public class LabelMarginTests
         var levels = game.Levels;
         for (int level = 0; level <= levels.levelTarget.Length; level++)
         {
-            levels.currentLevelIndex = level;
+            GameManager.Instance.state.levelIndex = level;
             target.ChangeNum();
             // At the top of its breath as well as at rest.
             foreach (float breath in new[] { 1f, Slidefall.Game.Content.GameContent.TARGET_PULSE_SCALE })

@@ -72,4 +72,41 @@ public sealed class MouseDragWindowTests : IDisposable
         Assert.Equal((column, row), (int.Parse(released.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(released.Groups[2].Value, CultureInfo.InvariantCulture)));
         Assert.Equal(column + columns, int.Parse(released.Groups[3].Value, CultureInfo.InvariantCulture));
     }
+
+    // A quick flick: the cursor's last motion and the button's release go to the window together, so
+    // they reach one frame; the bar lands where the cursor let go, not where it was a frame before.
+    [DrivenWindowFact]
+    public void AFlickWhoseLastMotionComesWithTheReleaseLandsWhereTheCursorLetGo()
+    {
+        var viewport = Viewport.Fit(540, 960);
+        int column, row, columns;
+        Vector2 grab, drop;
+        using (var layout = new GameHarness(3, screenWidth: viewport.width, screenHeight: viewport.height))
+        {
+            Assert.True(layout.Settle());
+            var board = layout.Board;
+            var bar = Enumerable.Range(0, board.SizeY).SelectMany(y => Enumerable.Range(0, board.SizeX).Select(x => board.BlockAt(x, y)))
+                .First(b => b != null && board.DragRange(b, out int lo, out int hi) && (hi - b.X >= 2 || b.X - lo >= 2))!;
+            board.DragRange(bar, out int low, out int high);
+            column = bar.X;
+            row = bar.Y;
+            columns = high - bar.X >= 2 ? 2 : -2;
+            grab = viewport.FromReference(layout.ScreenOf(bar.FrontFaceCentre));
+            drop = viewport.FromReference(layout.ScreenOf(bar.FrontFaceCentre + new Vector3(columns * 1.05f * Slidefall.Game.Board.BlockManager.Instance.posK, 0f, 0f)));
+        }
+        var nudge = grab + new Vector2(MathF.Sign(columns) * 6f, 0f);
+
+        var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", "540x960", "--frames", "3600", "--dev", "--data-dir", Path.Combine(_dir, "data") }, (1280, 1024),
+            new[]
+            {
+                ("game: input open", $"xdotool mousemove --sync {Xy(grab)} mousedown 1 sleep 0.2 mousemove --sync {Xy(nudge)} sleep 0.2 mousemove {Xy(drop)} mouseup 1"),
+                ("released at column", "xdotool key ctrl+q"),
+            });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var released = Regex.Match(run.Errors, @"board: bar at column (\d+), row (\d+) released at column (\d+) \(Mouse\)");
+        Assert.True(released.Success, run.Errors);
+        Assert.Equal((column, row), (int.Parse(released.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(released.Groups[2].Value, CultureInfo.InvariantCulture)));
+        Assert.Equal(column + columns, int.Parse(released.Groups[3].Value, CultureInfo.InvariantCulture));
+    }
 }

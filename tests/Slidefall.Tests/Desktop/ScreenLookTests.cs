@@ -89,7 +89,7 @@ public class ScreenLookTests
     {
         var game = new GameHarness(1, null, width, height);
         Assert.True(game.Settle());
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         for (int g = 0; g < growth; g++)
         {
             game.RunTo(LevelUpTests.LevelUpPass(game, game.Levels.CurrentTarget) + 1.6);
@@ -189,7 +189,7 @@ public class ScreenLookTests
         }
         BoardFixture.Layout(board, lines.ToArray());
         Assert.True(board.View.Columns == columns);
-        game.Seconds(10.2);
+        game.Seconds(Timings.PastIdleHint);
         var hand = board.hand!;
         Assert.True(board.isShowingHand);
         var at = hand.Transform.Position;

@@ -48,10 +48,13 @@ public sealed class TwoCopiesTests : IDisposable
         Assert.True(reports.Count >= 4 + levelUps, $"{reports.Count} reports for {levelUps} level-ups");
 
         // While both run, one holds the saved game and the other says once that it plays without saving.
-        var log = File.ReadAllLines(Path.Combine(_dir, "Slidefall.log"));
+        // Each line of the file after the time it was written.
+        var log = File.ReadAllLines(Path.Combine(_dir, "Slidefall.log")).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
         Assert.True(log.Count(l => l.StartsWith("another copy of the game holds the saved game", StringComparison.Ordinal)) <= 1);
         Assert.Equal(2, log.Count(l => l == "AudioManager:PlayBgmmusic"));
-        Assert.All(log, l => Assert.True(l == "AudioManager:PlayBgmmusic" || l.StartsWith("another copy", StringComparison.Ordinal), "a broken line: " + l));
+        // Each copy's part opens with the version it is.
+        Assert.Equal(2, log.Count(l => l.StartsWith("Slidefall " + Slidefall.Desktop.GameVersion.Number, StringComparison.Ordinal)));
+        Assert.All(log, l => Assert.True(l == "AudioManager:PlayBgmmusic" || l.StartsWith("another copy", StringComparison.Ordinal) || l.StartsWith("Slidefall ", StringComparison.Ordinal), "a broken line: " + l));
     }
 
     [DesktopBinaryTheory]

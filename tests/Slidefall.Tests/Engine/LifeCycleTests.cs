@@ -158,11 +158,16 @@ public sealed class LifeCycleTests : IDisposable
         }, Journal.Lines);
     }
 
-    [Theory]
-    [InlineData("deactivate the object")]
-    [InlineData("deactivate its parent")]
-    [InlineData("disable the behaviour")]
-    public void NothingUpdatesWhileInactive(string how)
+    [Fact]
+    public void NothingUpdatesWhileTheObjectIsInactive() => NothingUpdatesWhileSwitchedOff((child, on) => child.GameObject.SetActive(on));
+
+    [Fact]
+    public void NothingUpdatesWhileItsParentIsInactive() => NothingUpdatesWhileSwitchedOff((child, on) => child.Transform.Parent!.GameObject.SetActive(on));
+
+    [Fact]
+    public void NothingUpdatesWhileTheBehaviourIsDisabled() => NothingUpdatesWhileSwitchedOff((child, on) => child.Enabled = on);
+
+    void NothingUpdatesWhileSwitchedOff(Action<Recorder, bool> turn)
     {
         Recorder? child = null;
         _host.Load(scene =>
@@ -170,15 +175,7 @@ public sealed class LifeCycleTests : IDisposable
             var parent = World.Make(scene, "P");
             child = World.Recorded(scene, "K", parent.Transform);
         });
-        void Switch(bool on)
-        {
-            switch (how)
-            {
-                case "deactivate the object": child!.GameObject.SetActive(on); break;
-                case "deactivate its parent": child!.Transform.Parent!.GameObject.SetActive(on); break;
-                default: child!.Enabled = on; break;
-            }
-        }
+        void Switch(bool on) => turn(child!, on);
         _host.RunFrames(6);
         int updates = child!.updates, fixedUpdates = child.fixedUpdates;
         Assert.Equal(6, updates);

@@ -106,7 +106,11 @@ public sealed class LineFileWriterTests : IDisposable
         log.Write("one");
         log.Write("two");
         log.CloseFile();
-        Assert.Equal(new[] { "one", "two" }, File.ReadAllLines(FilePath));
+        // In the file each line begins with the UTC time it was written.
+        var lines = File.ReadAllLines(FilePath);
+        Assert.Equal(new[] { "one", "two" }, lines.Select(l => l[(l.IndexOf(' ') + 1)..]));
+        Assert.All(lines, l => Assert.True(DateTime.TryParseExact(l[..l.IndexOf(' ')], GameLog.TIME_FORMAT, System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.AdjustToUniversal, out var at) && Math.Abs((DateTime.UtcNow - at).TotalMinutes) < 10, l));
 
         if (!File.Exists("/dev/full")) return;
         string full = Path.Combine(_folder, "full.log");

@@ -136,10 +136,37 @@ public sealed class PointerTests : IDisposable
             "near drag" + At(moved),
             "near drag" + At(moved),
             "near drag" + At(overSide),
+            // The release came from elsewhere: the collider is dragged there before it is let go.
+            "near drag" + At(gone),
             "near up" + At(gone),
         }, Journal.Lines);
         Assert.False(Scene.input.IsDown);
         Assert.Null(Scene.input.PressedCollider);
+    }
+
+    [Fact]
+    public void AReleaseTakesTheLastMotionOfItsFrame()
+    {
+        var press = _host.ScreenPointOf(Vector3.Zero);
+        var first = press + new Vector2(20, 0);
+        var last = press + new Vector2(75, 0);
+
+        _host.Press(press);
+        _host.RunFrame();
+        _host.Drag(first);
+        _host.RunFrame();
+        // A quick flick: its last motion and the release reach one frame together.
+        _host.Drag(last);
+        _host.Release(last);
+        _host.RunFrame();
+
+        Assert.Equal(new[]
+        {
+            "near down" + At(press),
+            "near drag" + At(first),
+            "near drag" + At(last),
+            "near up" + At(last),
+        }, Journal.Lines);
     }
 
     [Fact]
@@ -354,12 +381,23 @@ public sealed class PointerTests : IDisposable
         Assert.True(button.IsHovered, how);
     }
 
-    [Theory]
-    [InlineData("destroyed")]
-    [InlineData("hidden")]
-    [InlineData("covered by a blocking image")]
-    [InlineData("a canvas sorted above it")]
-    public void HoverLeavesAButtonThatGoesFromUnderAStillPointer(string how)
+    [Fact]
+    public void HoverLeavesAButtonDestroyedUnderAStillPointer() =>
+        HoverLeavesAButtonThatGoesFromUnderAStillPointer((button, cover) => Scene.Destroy(button.GameObject));
+
+    [Fact]
+    public void HoverLeavesAButtonHiddenUnderAStillPointer() =>
+        HoverLeavesAButtonThatGoesFromUnderAStillPointer((button, cover) => button.GameObject.SetActive(false));
+
+    [Fact]
+    public void HoverLeavesAButtonCoveredByABlockingImage() =>
+        HoverLeavesAButtonThatGoesFromUnderAStillPointer((button, cover) => NewImage(button.Transform.Parent!.GameObject, blocks: true));
+
+    [Fact]
+    public void HoverLeavesAButtonUnderACanvasSortedAboveIt() =>
+        HoverLeavesAButtonThatGoesFromUnderAStillPointer((button, cover) => cover.Transform.Parent!.GameObject.GetComponent<Canvas>()!.sortOrder = 5);
+
+    void HoverLeavesAButtonThatGoesFromUnderAStillPointer(Action<UIButton, UIImage> goAway)
     {
         var button = NewButton(NewCanvas(), "ok", new Vector2(200, 200));
         var cover = NewImage(NewCanvas(-1), blocks: true);
@@ -367,17 +405,10 @@ public sealed class PointerTests : IDisposable
         _host.RunFrames(2);
         Assert.True(button.IsHovered);
 
-        switch (how)
-        {
-            case "destroyed": Scene.Destroy(button.GameObject); break;
-            case "hidden": button.GameObject.SetActive(false); break;
-            case "covered by a blocking image": NewImage(button.Transform.Parent!.GameObject, blocks: true); break;
-            case "a canvas sorted above it": cover.Transform.Parent!.GameObject.GetComponent<Canvas>()!.sortOrder = 5; break;
-            default: throw new ArgumentException(how);
-        }
+        goAway(button, cover);
         _host.RunFrames(2);
 
-        Assert.False(button.IsHovered, how);
+        Assert.False(button.IsHovered);
     }
 
     [Fact]
@@ -522,6 +553,6 @@ public sealed class PointerTests : IDisposable
         Assert.Null(Scene.input.PastedText);
         Scene.input.Paste(new string('x', PointerInput.MAX_PASTED_CHARS + 10));
         _host.RunFrame();
-        Assert.Equal(PointerInput.MAX_PASTED_CHARS, Scene.input.PastedText!.Length);
+        Assert.Equal(PointerInput.MAX_PASTED_CHARS + 1, Scene.input.PastedText!.Length);
     }
 }

@@ -205,7 +205,7 @@ public class GameFaultTests
         using var game = new PlayedGame(folder.File("prefs.json"), analytics: analytics);
         // Level-ups send reports too.
         game.PlayTo(12000);
-        Assert.True(game.Levels.currentLevelIndex >= 1);
+        Assert.True(GameManager.Instance.state.levelIndex >= 1);
         Assert.True(analytics.calls >= 3, $"{analytics.calls} reports");
         Assert.Single(game.log.Lines, l => l.StartsWith("analytics", StringComparison.Ordinal));
     }

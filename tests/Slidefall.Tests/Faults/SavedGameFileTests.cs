@@ -15,7 +15,7 @@ public class SavedGameFileTests
         using var game = GameHarness.Ready(3, null,
             "[2 4] . 16 . .",
             "16 [2 4 8] . 32");
-        var taken = new SavedGame();
+        var taken = new GameState();
         taken.TakeFrom(game.Board, game.Scene);
         return Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }
@@ -38,7 +38,7 @@ public class SavedGameFileTests
         {
             using var game = new GameHarness(5, savedGame: slot);
             Assert.Equal(new[] { "[2 4] . 16 . .", "16 [2 4 8] . 32" }, BoardFixture.DescribeUsed(game.Board));
-            Assert.Equal(level, game.Levels.currentLevelIndex);
+            Assert.Equal(level, game.Game.state.levelIndex);
             Assert.Equal($"Level {level + 1}", game.UI.levelNumText!.text);
             Assert.Equal(score, game.Levels.Score);
             Assert.Equal(target.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Board.targetBlock!.numText!.text);
@@ -90,27 +90,27 @@ public class SavedGameFileTests
     }
 
     // Files that are not a saved game at all, or are one damaged on the disk.
-    [Theory]
-    [InlineData("cut short")]
-    [InlineData("a flipped digit")]
-    [InlineData("a newer file")]
-    [InlineData("foreign JSON")]
-    [InlineData("not text")]
-    [InlineData("empty")]
-    public void AFileThatIsNotASavedGameIsKeptAsideAndAFreshOneStarts(string what)
-    {
-        byte[] file = FileOf(SoundGame());
-        byte[] broken = what switch
-        {
-            "cut short" => file[..(file.Length - 12)],
-            "a flipped digit" => Flip(file),
-            "a newer file" => Encoding.ASCII.GetBytes(Encoding.ASCII.GetString(file).Replace(FileSaveSlot.HEADER, "Slidefall saved game 2", StringComparison.Ordinal)),
-            "foreign JSON" => Encoding.UTF8.GetBytes("{\"level\": 3, \"score\": 7052}"),
-            "not text" => FileOf(new byte[] { 0xff, 0xfe, (byte)'l', (byte)'e', (byte)'v', 0xc3 }),
-            _ => Array.Empty<byte>(),
-        };
-        Played(broken, body: false, said: null);
-    }
+    [Fact]
+    public void AFileCutShortIsKeptAsideAndAFreshOneStarts() => KeptAside(file => file[..(file.Length - 12)]);
+
+    [Fact]
+    public void AFileWithAFlippedDigitIsKeptAsideAndAFreshOneStarts() => KeptAside(Flip);
+
+    [Fact]
+    public void ANewerFileIsKeptAsideAndAFreshOneStarts() =>
+        KeptAside(file => Encoding.ASCII.GetBytes(Encoding.ASCII.GetString(file).Replace(FileSaveSlot.HEADER, "Slidefall saved game 2", StringComparison.Ordinal)));
+
+    [Fact]
+    public void ForeignJsonIsKeptAsideAndAFreshGameStarts() => KeptAside(_ => Encoding.UTF8.GetBytes("{\"level\": 3, \"score\": 7052}"));
+
+    [Fact]
+    public void AFileThatIsNotTextIsKeptAsideAndAFreshOneStarts() => KeptAside(_ => FileOf(new byte[] { 0xff, 0xfe, (byte)'l', (byte)'e', (byte)'v', 0xc3 }));
+
+    [Fact]
+    public void AnEmptyFileIsKeptAsideAndAFreshOneStarts() => KeptAside(_ => Array.Empty<byte>());
+
+    // The sound game's file as <paramref name="spoil"/> leaves it: not a saved game, so kept aside for a fresh one.
+    static void KeptAside(Func<byte[], byte[]> spoil) => Played(spoil(FileOf(SoundGame())), body: false, said: null);
 
     static byte[] Flip(byte[] file)
     {
@@ -143,7 +143,7 @@ public class SavedGameFileTests
         {
             using var game = new GameHarness(5, savedGame: slot);
             // A fresh game: level 1, the start-up rows rising on a new board, a best measured from the preferences.
-            Assert.Equal(0, game.Levels.currentLevelIndex);
+            Assert.Equal(0, game.Game.state.levelIndex);
             Assert.True(game.Settle());
             Assert.Equal(3, game.Game.stats.rowsRaised);
             Assert.Equal(0, game.Board.GrownBy);

@@ -186,7 +186,7 @@ public class AmbientPlacementTests
 
         // A new target shrinks and bounces the block itself; the breath goes on under it.
         target.ChangeTargetBlock();
-        game.Seconds(0.6);
+        game.Seconds(Timings.TargetShrink + Timings.TargetRegrow + 0.1);
         Assert.Equal(restScale, target.Transform.LocalScale);
         float before = pulse.LocalScale.X;
         game.Frames(10);
@@ -201,7 +201,7 @@ public class AmbientPlacementTests
         var board = game.Board;
         var hand = board.hand!;
         var figure = hand.Transform.GetChild(0);
-        game.Seconds(10.2);
+        game.Seconds(Timings.PastIdleHint);
         Assert.True(board.isShowingHand);
         var rocked = new HashSet<float>();
         for (int i = 0; i < 30; i++)
@@ -220,14 +220,14 @@ public class AmbientPlacementTests
     public void TheRocketRollsAndItsFlameFlickersAsItFliesAndItLandsAtRest()
     {
         using var game = GameHarness.Ready();
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         var rocket = game.Board.rocket!;
         var rest = rocket.Transform.Position;
         var roll = rocket.Transform.GetChild(0);
         Assert.Equal("roll", roll.GameObject.name);
         var flame = rocket.GameObject.GetComponentInChildren<AutoPosition>()!;
         double up = LevelUpTests.LevelUpPass(game, 64);
-        game.RunTo(up + 0.1);
+        game.RunTo(up + Timings.RocketPerColumn);
         Assert.True(rocket.GameObject.ActiveSelf);
         var turn = roll.LocalRotation;
         var flameAt = new HashSet<float>();
@@ -241,7 +241,7 @@ public class AmbientPlacementTests
         Assert.True(flameAt.Count >= 3, "the flame does not flicker");
 
         // Landed, it hides at its rest place; the sweep cleared the bottom rows as it always does.
-        game.RunTo(up + (game.Board.SizeX + 1) * 0.1 + 0.05);
+        game.RunTo(up + Timings.Rocket(game.Board.SizeX + 1) + Timings.RocketPerColumn / 2);
         Assert.False(rocket.GameObject.ActiveSelf);
         Assert.Equal(rest, rocket.Transform.Position);
     }

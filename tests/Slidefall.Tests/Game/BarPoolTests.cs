@@ -28,132 +28,129 @@ public class BarPoolTests
         Assert.Equal(New(game, bar.length), ReuseFingerprint.Of(bar.GameObject));
     }
 
-    public enum Use { SlidingMergeCopy, LandingMergeCopy, BarSplitByAMerge, BrokenAfterAGrowth, FlownIntoTheTarget, HeldLitAndNudgedWhenReplaced, OnABoardTornDown }
+    // Each way a bar is used and comes back, with the state that use leaves on it, and the bar back in the
+    // pool as its template makes it.
 
-    // Each way a bar is used and comes back, with the state that use leaves on it: a copy slid, flashed in a
-    // material of its own and with another number; a landing copy popped, turned and showing "4K" at another
-    // size; an owner hidden while it split; bars broken on a grown board; a bar shrunk to nothing at the
-    // target's depth with its collider off; a bar held (lighter, swollen, its parts shaking) and pressed when
-    // its board is replaced; bars jolted by a lost rise when their level goes.
-    [Theory]
-    [InlineData(Use.SlidingMergeCopy)]
-    [InlineData(Use.LandingMergeCopy)]
-    [InlineData(Use.BarSplitByAMerge)]
-    [InlineData(Use.BrokenAfterAGrowth)]
-    [InlineData(Use.FlownIntoTheTarget)]
-    [InlineData(Use.HeldLitAndNudgedWhenReplaced)]
-    [InlineData(Use.OnABoardTornDown)]
-    public void ABarBackFromItsUseIsAsItsTemplateMakesIt(Use use)
+    // A copy slid, flashed in a material of its own and with another number.
+    [Fact]
+    public void ASlidingMergeCopyComesBackAsNew()
     {
-        switch (use)
+        using var game = GameHarness.Ready("2048 . . . . 8", "2048 . . . . 4");
+        double t0 = BoardFixture.Move(game, 0, 1, 0f);
+        var copies = MergeCopies(game);
+        Assert.Single(copies, c => c.Transform.Position.Z == 0f);
+        var sliding = copies.Single(c => c.Transform.Position.Z < 0f);
+        game.RunTo(t0 + Timings.MergeFlash);
+        Assert.NotEqual(sliding.CubeRenderer.SharedMaterial, game.Blocks.MaterialOf(0));
+        game.RunTo(t0 + Timings.MergeBurst);
+        AssertBackAsNew(game, sliding);
+    }
+
+    // A landing copy popped, turned and showing "4K" at another size.
+    [Fact]
+    public void ALandingMergeCopyComesBackAsNew()
+    {
+        using var game = GameHarness.Ready("2048 . . . . 8", "2048 . . . . 4");
+        double t0 = BoardFixture.Move(game, 0, 1, 0f);
+        var copies = MergeCopies(game);
+        var landing = copies.Single(c => c.Transform.Position.Z == 0f);
+        Assert.Single(copies, c => c.Transform.Position.Z < 0f);
+        game.RunTo(t0 + Timings.MergeBurst + Timings.MergeHalfTurn);
+        Assert.Equal("4K", landing.cellLabels[0].text);
+        Assert.NotEqual(Vector3.One, landing.Transform.LocalScale);
+        game.RunTo(t0 + Timings.Merge);
+        AssertBackAsNew(game, landing);
+    }
+
+    // An owner hidden while it split.
+    [Fact]
+    public void ABarSplitByAMergeComesBackAsNew()
+    {
+        using var game = GameHarness.Ready("[2 16 4] . . .", ". 16 . . . 8");
+        var owner = game.Board.BlockAt(0, 1)!;
+        BoardFixture.Move(game, 5, 0, 0f);
+        Assert.False(owner.GameObject.ActiveSelf);
+        game.RunPastMerge();
+        AssertBackAsNew(game, owner);
+    }
+
+    // Bars broken on a grown board.
+    [Fact]
+    public void BarsBrokenAfterAGrowthComeBackAsNew()
+    {
+        using var game = LevelUpTests.Played(
+            ". . 8 . . .",
+            ". . 4 . . .",
+            ". . [2 16 8] .",
+            "32 32 16 . . 2");
+        var board = game.Board;
+        var broken = new[] { board.BlockAt(2, 0)!, board.BlockAt(2, 1)!, board.BlockAt(2, 2)! };
+        double up = BoardFixture.Move(game, 5, 0, 0f) + Timings.StepAfterMerge;
+        game.RunTo(up);
+        Assert.Equal(1, board.GrownBy);
+        game.RunTo(up + Timings.Rocket(3));
+        foreach (var bar in broken) AssertBackAsNew(game, bar);
+    }
+
+    // A bar shrunk to nothing at the target's depth with its collider off.
+    [Fact]
+    public void ABarFlownIntoTheTargetComesBackAsNew()
+    {
+        using var game = LevelUpTests.Played("64 . . . . .", "16 . . . . 8", "[2 4] . . . .");
+        var flying = game.Board.BlockAt(0, 2)!;
+        double up = BoardFixture.Move(game, 5, 1, 0f) + Timings.Fall(1);
+        game.RunTo(up + Timings.TargetFlight / 2);
+        Assert.Equal(-0.8f, flying.Transform.Position.Z);
+        Assert.False(flying.GameObject.GetComponent<BoxCollider>()!.Enabled);
+        game.RunTo(up + Timings.TargetFlight);
+        AssertBackAsNew(game, flying);
+    }
+
+    // A bar held (lighter, swollen, its parts shaking) and pressed when its board is replaced.
+    [Fact]
+    public void ABarHeldLitAndNudgedWhenItsBoardIsReplacedComesBackAsNew()
+    {
+        using var game = GameHarness.Ready("[2 4] 8 . . . .");
+        var held = game.Board.BlockAt(0, 0)!;
+        var start = BoardFixture.Grab(game, held);
+        // Pulled hard against the wall: it nudges, and is shown held.
+        game.host.Drag(start - new Vector2(BoardFixture.PixelsFor(game, 1f), 0f));
+        game.Frames(2);
+        Assert.Equal(BarLook.Held, held.Look);
+        Assert.True(held.IsDragging);
+        Assert.True(game.Scene.CountWorkOn(held.GameObject) > 0, "the nudge should still be shaking the bar");
+        Assert.Same(held.GameObject.GetComponent<BoxCollider>(), game.Scene.input.PressedCollider);
+        // A laid-out board (as a saved game is put on one) replaces every bar, the held one too.
+        BoardFixture.Layout(game.Board, "16 . . . . .");
+        AssertBackAsNew(game, held);
+        Assert.Null(game.Scene.input.PressedCollider);
+        // The pointer that held it lets go over nothing: no move is made.
+        game.host.Release();
+        game.Frames(2);
+        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(new[] { "16 . . . . ." }, BoardFixture.DescribeUsed(game.Board));
+    }
+
+    // Bars jolted by a lost rise when their level goes.
+    [Fact]
+    public void BarsOnABoardTornDownComeBackAsNew()
+    {
+        using var game = GameHarness.Ready();
+        game.Lose();
+        game.Frames(3);
+        var bars = new List<BlockController>();
+        var container = game.Board.allBlocks!;
+        for (int i = 0; i < container.ChildCount; i++) bars.Add(container.GetChild(i).GameObject.GetComponent<BlockController>()!);
+        Assert.True(bars.Count > 5);
+        Assert.Contains(bars, b => game.Scene.CountWorkOn(b.GameObject) > 0);
+        var level = game.Levels.currentLevel!;
+        game.Scene.Destroy(level);
+        var pool = game.Blocks.Bars;
+        foreach (var bar in bars)
         {
-            case Use.SlidingMergeCopy:
-            case Use.LandingMergeCopy:
-                {
-                    using var game = GameHarness.Ready("2048 . . . . 8", "2048 . . . . 4");
-                    double t0 = BoardFixture.Move(game, 0, 1, 0f);
-                    var copies = MergeCopies(game);
-                    var landing = copies.Single(c => c.Transform.Position.Z == 0f);
-                    var sliding = copies.Single(c => c.Transform.Position.Z < 0f);
-                    if (use == Use.SlidingMergeCopy)
-                    {
-                        game.RunTo(t0 + 0.3);
-                        Assert.NotEqual(sliding.CubeRenderer.SharedMaterial, game.Blocks.MaterialOf(0));
-                        game.RunTo(t0 + 0.5);
-                        AssertBackAsNew(game, sliding);
-                    }
-                    else
-                    {
-                        game.RunTo(t0 + 0.7);
-                        Assert.Equal("4K", landing.cellLabels[0].text);
-                        Assert.NotEqual(Vector3.One, landing.Transform.LocalScale);
-                        game.RunTo(t0 + 0.9);
-                        AssertBackAsNew(game, landing);
-                    }
-                    break;
-                }
-            case Use.BarSplitByAMerge:
-                {
-                    using var game = GameHarness.Ready("[2 16 4] . . .", ". 16 . . . 8");
-                    var owner = game.Board.BlockAt(0, 1)!;
-                    double t0 = BoardFixture.Move(game, 5, 0, 0f);
-                    Assert.False(owner.GameObject.ActiveSelf);
-                    game.RunTo(t0 + 0.9);
-                    AssertBackAsNew(game, owner);
-                    break;
-                }
-            case Use.BrokenAfterAGrowth:
-                {
-                    using var game = LevelUpTests.Played(
-                        ". . 8 . . .",
-                        ". . 4 . . .",
-                        ". . [2 16 8] .",
-                        "32 32 16 . . 2");
-                    var board = game.Board;
-                    var broken = new[] { board.BlockAt(2, 0)!, board.BlockAt(2, 1)!, board.BlockAt(2, 2)! };
-                    double up = BoardFixture.Move(game, 5, 0, 0f) + 1.0;
-                    game.RunTo(up);
-                    Assert.Equal(1, board.GrownBy);
-                    game.RunTo(up + 0.3);
-                    foreach (var bar in broken) AssertBackAsNew(game, bar);
-                    break;
-                }
-            case Use.FlownIntoTheTarget:
-                {
-                    using var game = LevelUpTests.Played("64 . . . . .", "16 . . . . 8", "[2 4] . . . .");
-                    var flying = game.Board.BlockAt(0, 2)!;
-                    double up = BoardFixture.Move(game, 5, 1, 0f) + 0.2;
-                    game.RunTo(up + 0.5);
-                    Assert.Equal(-0.8f, flying.Transform.Position.Z);
-                    Assert.False(flying.GameObject.GetComponent<BoxCollider>()!.Enabled);
-                    game.RunTo(up + 1.0);
-                    AssertBackAsNew(game, flying);
-                    break;
-                }
-            case Use.HeldLitAndNudgedWhenReplaced:
-                {
-                    using var game = GameHarness.Ready("[2 4] 8 . . . .");
-                    var held = game.Board.BlockAt(0, 0)!;
-                    var start = BoardFixture.Grab(game, held);
-                    // Pulled hard against the wall: it nudges, and is shown held.
-                    game.host.Drag(start - new Vector2(BoardFixture.PixelsFor(game, 1f), 0f));
-                    game.Frames(2);
-                    Assert.Equal(BarLook.Held, held.Look);
-                    Assert.True(held.IsDragging);
-                    Assert.True(game.Scene.CountWorkOn(held.GameObject) > 0, "the nudge should still be shaking the bar");
-                    Assert.Same(held.GameObject.GetComponent<BoxCollider>(), game.Scene.input.PressedCollider);
-                    // A laid-out board (as a saved game is put on one) replaces every bar, the held one too.
-                    BoardFixture.Layout(game.Board, "16 . . . . .");
-                    AssertBackAsNew(game, held);
-                    Assert.Null(game.Scene.input.PressedCollider);
-                    // The pointer that held it lets go over nothing: no move is made.
-                    game.host.Release();
-                    game.Frames(2);
-                    Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
-                    Assert.Equal(new[] { "16 . . . . ." }, BoardFixture.DescribeUsed(game.Board));
-                    break;
-                }
-            case Use.OnABoardTornDown:
-                {
-                    using var game = GameHarness.Ready();
-                    game.Lose();
-                    game.Frames(3);
-                    var bars = new List<BlockController>();
-                    var container = game.Board.allBlocks!;
-                    for (int i = 0; i < container.ChildCount; i++) bars.Add(container.GetChild(i).GameObject.GetComponent<BlockController>()!);
-                    Assert.True(bars.Count > 5);
-                    Assert.Contains(bars, b => game.Scene.CountWorkOn(b.GameObject) > 0);
-                    var level = game.Levels.currentLevel!;
-                    game.Scene.Destroy(level);
-                    var pool = game.Blocks.Bars;
-                    foreach (var bar in bars)
-                    {
-                        Assert.True(bar.IsParked && bar.IsAlive());
-                        Assert.Same(pool.Parking, bar.Transform.Parent);
-                        Assert.Equal(New(game, bar.length), ReuseFingerprint.Of(bar.GameObject));
-                    }
-                    break;
-                }
+            Assert.True(bar.IsParked && bar.IsAlive());
+            Assert.Same(pool.Parking, bar.Transform.Parent);
+            Assert.Equal(New(game, bar.length), ReuseFingerprint.Of(bar.GameObject));
         }
     }
 

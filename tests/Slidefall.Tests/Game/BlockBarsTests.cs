@@ -35,20 +35,20 @@ public class BlockBarsTests
         using var game = GameHarness.Ready(". . . 8 . .", ". . . 4 . .");
         var bar = game.Board.BlockAt(3, 1)!;
         double t0 = game.Time;
-        bar.AutoFailedMoveY(0.5f, 0.2f);
+        bar.AutoFailedMoveY(BoardTimings.LOSS_JOLT_ROWS, BoardTimings.ROW_RISE_SECONDS);
         Assert.Equal(1, bar.Y);
-        game.RunTo(t0 + 0.05);
+        game.RunTo(t0 + Timings.LossJolt / 2);
         Assert.Equal(1.25f, bar.Transform.Position.Y, 3);
-        game.RunTo(t0 + 0.1);
+        game.RunTo(t0 + Timings.LossJolt);
         Assert.Equal(1.5f, bar.Transform.Position.Y, 3);
         Assert.Equal(1, bar.Y);
 
         t0 = game.Time;
-        bar.AutoMoveY(1, 0.2f);
+        bar.AutoMoveY(1, BoardTimings.ROW_RISE_SECONDS);
         Assert.Equal(2, bar.Y);
-        game.RunTo(t0 + 0.1);
+        game.RunTo(t0 + Timings.Rise / 2);
         Assert.Equal(1.75f, bar.Transform.Position.Y, 3);
-        game.RunTo(t0 + 0.2);
+        game.RunTo(t0 + Timings.Rise);
         Assert.Equal(2f, bar.Transform.Position.Y);
     }
 
@@ -61,12 +61,12 @@ public class BlockBarsTests
         bar.AutoFreeFallY(3);
         Assert.Equal(1, bar.Y);
         Assert.Equal(4f, bar.Transform.Position.Y);
-        game.RunTo(t0 + 0.173);
+        game.RunTo(t0 + Timings.Fall(3) / 2);
         // Quadratic ease-in: a quarter of the way at half the time.
         Assert.InRange(bar.Transform.Position.Y, 4f - 3f * 0.3f, 4f - 3f * 0.2f);
-        game.RunBefore(t0 + 0.346);
+        game.RunBefore(t0 + Timings.Fall(3));
         Assert.True(bar.Transform.Position.Y > 1f);
-        game.RunTo(t0 + 0.346);
+        game.RunTo(t0 + Timings.Fall(3));
         Assert.Equal(1f, bar.Transform.Position.Y);
     }
 }

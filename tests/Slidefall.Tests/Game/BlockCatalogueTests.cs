@@ -1,3 +1,4 @@
+using Slidefall.Game.Core;
 using System.Numerics;
 using Slidefall.Engine;
 using Slidefall.Game.Board;
@@ -11,9 +12,9 @@ public class BlockCatalogueTests
     {
         using var game = GameHarness.Ready();
         var manager = game.Blocks;
-        int start = manager.nextColour;
+        int start = GameManager.Instance.state.nextColour;
         for (int length = 1; length <= 4; length++) manager.GetBlock(length);
-        Assert.Equal(start, manager.nextColour);
+        Assert.Equal(start, GameManager.Instance.state.nextColour);
 
         // The row's first bar always fits, at column 0 or 1, and is the first to take a colour.
         BoardFixture.Clear(game.Board);
@@ -21,7 +22,7 @@ public class BlockCatalogueTests
         var first = game.Board.BlockAt(0, 0) ?? game.Board.BlockAt(1, 0);
         Assert.NotNull(first);
         Assert.Same(manager.materials[start], first.CubeRenderer.SharedMaterial);
-        Assert.NotEqual(start, manager.nextColour);
+        Assert.NotEqual(start, GameManager.Instance.state.nextColour);
     }
 
     [Fact]

@@ -426,45 +426,58 @@ public class BoardRulesTests
         return found;
     }
 
-    /// <summary>Each way of breaking a state, and a phrase the check must report for it.</summary>
-    public static TheoryData<string, string> Corruptions => new()
-    {
-        { "cell removed from its bar", "is not in the grid" },
-        { "bar owning a cell elsewhere", "more than one place" },
-        { "bar laid over another", "overlaps" },
-        { "number that is not a power of two", "holds 6" },
-        { "number past 4096", "holds 8192" },
-        { "number with no bar", "belongs to no live bar" },
-        { "cell of a freed bar", "belongs to no live bar" },
-        { "bar that lost its leftmost cell", "not registered at its leftmost cell" },
-        { "bar that runs off the board", "runs off the board" },
-        { "bar below the board", "stands off the board" },
-        { "empty cell owned by a bar", "is empty" },
-    };
+    // Each way of breaking a state, and a phrase the check must report for it. The state: "[2 4] . 8 . ."
+    // over "16 [32 2 4] . .", with the bar [32 2 4] and the single 16 at hand.
 
-    [Theory]
-    [MemberData(nameof(Corruptions))]
-    public void EveryCorruptionIsReported(string corruption, string phrase)
+    [Fact]
+    public void ACellRemovedFromItsBarIsReported() =>
+        Reported("is not in the grid", (state, bar, single) => state.SetCell(2, 0, 0, BoardState.NO_BAR));
+
+    [Fact]
+    public void ABarOwningACellElsewhereIsReported() =>
+        Reported("more than one place", (state, bar, single) => state.SetCell(4, 1, 2, single));
+
+    [Fact]
+    public void ABarLaidOverAnotherIsReported() =>
+        Reported("overlaps", (state, bar, single) => state.SetBar(9, new BoardBar(2, 0, 1, 0)));
+
+    [Fact]
+    public void ANumberThatIsNotAPowerOfTwoIsReported() =>
+        Reported("holds 6", (state, bar, single) => state.SetCell(0, 0, 6, single));
+
+    [Fact]
+    public void ANumberPast4096IsReported() =>
+        Reported("holds 8192", (state, bar, single) => state.SetCell(0, 0, 8192, single));
+
+    [Fact]
+    public void ANumberWithNoBarIsReported() =>
+        Reported("belongs to no live bar", (state, bar, single) => state.SetCell(5, 0, 8, BoardState.NO_BAR));
+
+    [Fact]
+    public void ACellOfAFreedBarIsReported() =>
+        Reported("belongs to no live bar", (state, bar, single) => state.FreeBar(single));
+
+    [Fact]
+    public void ABarThatLostItsLeftmostCellIsReported() =>
+        Reported("not registered at its leftmost cell", (state, bar, single) => state.SetCell(1, 0, 32, BoardState.NO_BAR));
+
+    [Fact]
+    public void ABarThatRunsOffTheBoardIsReported() =>
+        Reported("runs off the board", (state, bar, single) => state.SetBar(state.BarAt(3, 1), new BoardBar(3, 1, 4, 0)));
+
+    [Fact]
+    public void ABarBelowTheBoardIsReported() =>
+        Reported("stands off the board", (state, bar, single) => state.SetBar(9, new BoardBar(0, -1, 1, 0)));
+
+    [Fact]
+    public void AnEmptyCellOwnedByABarIsReported() =>
+        Reported("is empty", (state, bar, single) => state.SetCell(3, 0, 0, bar));
+
+    static void Reported(string phrase, Action<BoardState, int, int> corrupt)
     {
         var state = Board("[2 4] . 8 . .", "16 [32 2 4] . .");
         Assert.Empty(Violations(state));
-        int bar = state.BarAt(1, 0); // [32 2 4]
-        int single = state.BarAt(0, 0); // 16
-        switch (corruption)
-        {
-            case "cell removed from its bar": state.SetCell(2, 0, 0, BoardState.NO_BAR); break;
-            case "bar owning a cell elsewhere": state.SetCell(4, 1, 2, single); break;
-            case "bar laid over another": state.SetBar(9, new BoardBar(2, 0, 1, 0)); break;
-            case "number that is not a power of two": state.SetCell(0, 0, 6, single); break;
-            case "number past 4096": state.SetCell(0, 0, 8192, single); break;
-            case "number with no bar": state.SetCell(5, 0, 8, BoardState.NO_BAR); break;
-            case "cell of a freed bar": state.FreeBar(single); break;
-            case "bar that lost its leftmost cell": state.SetCell(1, 0, 32, BoardState.NO_BAR); break;
-            case "bar that runs off the board": state.SetBar(state.BarAt(3, 1), new BoardBar(3, 1, 4, 0)); break;
-            case "bar below the board": state.SetBar(9, new BoardBar(0, -1, 1, 0)); break;
-            case "empty cell owned by a bar": state.SetCell(3, 0, 0, bar); break;
-            default: throw new ArgumentException(corruption);
-        }
+        corrupt(state, state.BarAt(1, 0), state.BarAt(0, 0));
         Assert.Contains(Violations(state), v => v.Contains(phrase, StringComparison.Ordinal));
     }
 

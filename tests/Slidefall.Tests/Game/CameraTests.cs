@@ -34,13 +34,13 @@ public class CameraTests
         Assert.Equal(-13f, framed.Z);
         double t0 = game.Time;
         CameraManager.Instance.LevelUpCameraMove(2);
-        game.RunTo(t0 + 0.2);
+        game.RunTo(t0 + Timings.GrowthPerColumn);
         Near.Equal(framed + new Vector3(0.5f, 0.5f, 0f), camera.Transform.LocalPosition);
         Assert.Equal(67f, camera.fieldOfView, 3);
-        game.RunTo(t0 + 0.4);
+        game.RunTo(t0 + 2 * Timings.GrowthPerColumn);
         Near.Equal(framed + new Vector3(1f, 1f, 0f), camera.Transform.LocalPosition);
         Assert.Equal(74f, camera.fieldOfView, 3);
-        game.Seconds(0.2);
+        game.Seconds(Timings.GrowthPerColumn);
         Assert.Equal(74f, camera.fieldOfView, 3);
 
         // A world reload puts the camera back, pulled back as it was framed.
@@ -56,9 +56,9 @@ public class CameraTests
         var camera = game.Scene.MainCamera!;
         var framed = camera.Transform.LocalPosition;
         CameraManager.Instance.LevelUpCameraMove(3);
-        game.Seconds(0.2);
+        game.Seconds(Timings.GrowthPerColumn);
         game.Levels.ShowCurrentLevel();
-        game.Seconds(0.6);
+        game.Seconds(3 * Timings.GrowthPerColumn);
         Assert.Equal(framed, camera.Transform.LocalPosition);
         Assert.Equal(60f, camera.fieldOfView);
     }
@@ -91,8 +91,8 @@ public class CameraTests
         using var game = new GameHarness(1, null, width, height);
         Assert.True(game.Settle());
         AssertFramed(game);
-        game.Game.isFirstGame = 0;
-        game.RunTo(LevelUpTests.LevelUpPass(game, 64, 128, 256) + 0.6);
+        game.Game.state.firstGame = false;
+        game.RunTo(LevelUpTests.LevelUpPass(game, 64, 128, 256) + 3 * Timings.GrowthPerColumn);
         Assert.Equal(3, game.Board.GrownBy);
         AssertFramed(game);
     }

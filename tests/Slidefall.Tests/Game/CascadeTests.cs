@@ -5,7 +5,7 @@ namespace Slidefall.Tests.Game;
 public class CascadeTests
 {
     // An 8 dragged two columns right falls two rows onto an 8, merges onto itself, falls one more row as a
-    // 16, earns its row, and the board opens again: steps at 0, 0.28, 1.28, 1.48 and 1.68 s.
+    // 16, earns its row, and the board opens again: each step when the work before it has played.
     [Fact]
     public void WorkedChainRunsItsStepsOnTime()
     {
@@ -21,45 +21,49 @@ public class CascadeTests
 
         double t0 = BoardFixture.Move(game, 0, 3, 2f);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
-        Assert.True(game.Blocks.rowEarned);
-        Assert.Equal(0, game.Game.isFirstGame);
+        Assert.True(game.Game.state.rowEarned);
+        Assert.False(game.Game.state.firstGame);
         Assert.Equal((2, 1), (moved.X, moved.Y));
         Assert.True(moved.JustMoved);
         Assert.Equal(new[] { "2 . . . . .", "4 . 8 . . .", "2 . 8 . . 16" }, BoardFixture.DescribeUsed(game.Board));
 
-        game.RunBefore(t0 + 0.28);
+        double merge = t0 + Timings.Fall(2);
+        double secondFall = merge + Timings.StepAfterMerge;
+        double rise = secondFall + Timings.Fall(1);
+        double opened = rise + Timings.StepAfterRise;
+        game.RunBefore(merge);
         Assert.Equal(steps, stats.settleSteps);
         Assert.True(moved.Transform.Position.Y > 1.05f, "the fall lasts fallSeconds[2]");
-        game.RunTo(t0 + 0.28);
+        game.RunTo(merge);
         Assert.Equal(steps + 1, stats.settleSteps);
         Assert.Equal(1f, moved.Transform.Position.Y);
         // The merge pass started: both 8s are hidden and still on the grid until the merge completes.
         Assert.False(moved.GameObject.ActiveSelf);
         Assert.Equal(new[] { "2 . . . . .", "4 . 8 . . .", "2 . 8 . . 16" }, BoardFixture.DescribeUsed(game.Board));
 
-        game.RunTo(t0 + 1.18);
+        game.RunTo(merge + Timings.Merge);
         Assert.Equal(new[] { "2 . . . . .", "4 . 16 . . .", "2 . . . . 16" }, BoardFixture.DescribeUsed(game.Board));
         Assert.Equal(score + 16, game.Levels.Score);
 
-        game.RunBefore(t0 + 1.28);
+        game.RunBefore(secondFall);
         Assert.Equal(steps + 1, stats.settleSteps);
-        game.RunTo(t0 + 1.28);
+        game.RunTo(secondFall);
         Assert.Equal(steps + 2, stats.settleSteps);
         Assert.Equal(new[] { "2 . . . . .", "4 . . . . .", "2 . 16 . . 16" }, BoardFixture.DescribeUsed(game.Board));
 
-        game.RunBefore(t0 + 1.48);
+        game.RunBefore(rise);
         Assert.Equal(rows, stats.rowsRaised);
-        Assert.True(game.Blocks.rowEarned);
-        game.RunTo(t0 + 1.48);
+        Assert.True(game.Game.state.rowEarned);
+        game.RunTo(rise);
         Assert.Equal(steps + 3, stats.settleSteps);
         Assert.Equal(rows + 1, stats.rowsRaised);
-        Assert.False(game.Blocks.rowEarned);
+        Assert.False(game.Game.state.rowEarned);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
         Assert.True(BoardFixture.IsQuiet(game.Board), "the seed gives a new row that needs no further step");
 
-        game.RunBefore(t0 + 1.68);
+        game.RunBefore(opened);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
-        game.RunTo(t0 + 1.68);
+        game.RunTo(opened);
         Assert.Equal(steps + 4, stats.settleSteps);
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         BoardFixture.AssertConsistent(game.Board);
@@ -79,22 +83,23 @@ public class CascadeTests
         Assert.Equal(rows, stats.rowsRaised);
         Assert.Equal(steps, stats.settleSteps);
         Assert.False(game.Board.BlockAt(0, 0)!.JustMoved);
-        game.Seconds(1);
+        // As long as the longest wait between two settle steps: no late step raises a row.
+        game.Seconds(Timings.StepAfterMerge);
         Assert.Equal(rows, stats.rowsRaised);
     }
 
     [Theory]
     // A tower over an empty row: the lower bar falls first and the upper lands on it, in one pass.
-    [InlineData(new[] { "4 . . . . .", "8 . . . . .", ". . . . . 16" }, new[] { "4 . . . . .", "8 . . . . 16" }, 0.2)]
+    [InlineData(new[] { "4 . . . . .", "8 . . . . .", ". . . . . 16" }, new[] { "4 . . . . .", "8 . . . . 16" }, 1)]
     // A tower with gaps: 4 falls 2 rows, 2 falls 3 rows onto it; the longest fall sets the wait.
-    [InlineData(new[] { "2 . . . . .", ". . . . . .", "4 . . . . .", ". . . . . .", ". . . . . 16" }, new[] { "2 . . . . .", "4 . . . . 16" }, 0.346)]
+    [InlineData(new[] { "2 . . . . .", ". . . . . .", "4 . . . . .", ". . . . . .", ". . . . . 16" }, new[] { "2 . . . . .", "4 . . . . 16" }, 3)]
     // Falls of 1 and 4 rows in one pass: the next step comes after the 4-row fall.
-    [InlineData(new[] { "2 . . . . .", ". . . . . .", ". . . . . .", ". . 8 . . .", ". . . . . 16" }, new[] { "2 . 8 . . 16" }, 0.4)]
+    [InlineData(new[] { "2 . . . . .", ". . . . . .", ". . . . . .", ". . 8 . . .", ". . . . . 16" }, new[] { "2 . 8 . . 16" }, 4)]
     // Bars of one row never hold each other up.
-    [InlineData(new[] { "[2 4] 8 . . .", ". . . . . 16" }, new[] { "[2 4] 8 . . 16" }, 0.2)]
+    [InlineData(new[] { "[2 4] 8 . . .", ". . . . . 16" }, new[] { "[2 4] 8 . . 16" }, 1)]
     // A long bar under a short one: found by its leftmost cell, it holds the bar over its right cell.
-    [InlineData(new[] { ". 2 . . . .", "[16 32] . . . .", ". . . . . 16" }, new[] { ". 2 . . . .", "[16 32] . . . 16" }, 0.2)]
-    public void GravitySettlesTheWholeBoardInOnePass(string[] rows, string[] settled, double nextStep)
+    [InlineData(new[] { ". 2 . . . .", "[16 32] . . . .", ". . . . . 16" }, new[] { ". 2 . . . .", "[16 32] . . . 16" }, 1)]
+    public void GravitySettlesTheWholeBoardInOnePass(string[] rows, string[] settled, int longestFall)
     {
         using var game = GameHarness.Ready(rows);
         var stats = game.Game.stats;
@@ -112,9 +117,10 @@ public class CascadeTests
                 if (bar != null && bar != bystander) Assert.True(bar.JustMoved, $"the bar at ({x}, {y}) fell and is marked");
             }
         }
-        game.RunBefore(t0 + nextStep);
+        double nextStep = t0 + Timings.Fall(longestFall);
+        game.RunBefore(nextStep);
         Assert.Equal(steps, stats.settleSteps);
-        game.RunTo(t0 + nextStep);
+        game.RunTo(nextStep);
         Assert.Equal(steps + 1, stats.settleSteps);
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         Assert.Equal(settled, BoardFixture.DescribeUsed(game.Board));
@@ -152,27 +158,31 @@ public class CascadeTests
         int steps = stats.settleSteps, rows = stats.rowsRaised, score = game.Levels.Score;
 
         double t0 = BoardFixture.Move(game, 5, 0, 0f);
+        double firstFall = t0 + Timings.StepAfterMerge;
+        double secondMerge = firstFall + Timings.Fall(1);
+        double secondFall = secondMerge + Timings.StepAfterMerge;
+        double opened = secondFall + Timings.Fall(1);
         // No fall: the pair of 4s merges onto the lower cell (neither was pressed or fell).
-        game.RunTo(t0 + 0.9);
+        game.RunTo(t0 + Timings.Merge);
         Assert.Equal(new[] { ". 8 . . . .", ". . . . . .", "8 8 . . . 2" }, BoardFixture.DescribeUsed(game.Board));
         Assert.Equal(score + 8, game.Levels.Score);
 
-        game.RunBefore(t0 + 1.0);
+        game.RunBefore(firstFall);
         Assert.Equal(steps, stats.settleSteps);
-        game.RunTo(t0 + 1.0);
+        game.RunTo(firstFall);
         Assert.Equal(new[] { ". 8 . . . .", "8 8 . . . 2" }, BoardFixture.DescribeUsed(game.Board));
 
         // Three 8s touch: 32, gathered on the one that just fell.
-        game.RunTo(t0 + 1.2 + 0.9);
+        game.RunTo(secondMerge + Timings.Merge);
         Assert.Equal(new[] { ". 32 . . . .", ". . . . . 2" }, BoardFixture.DescribeUsed(game.Board));
         Assert.Equal(score + 8 + 32, game.Levels.Score);
 
-        game.RunTo(t0 + 2.2);
+        game.RunTo(secondFall);
         Assert.Equal(new[] { ". 32 . . . 2" }, BoardFixture.DescribeUsed(game.Board));
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
-        game.RunBefore(t0 + 2.4);
+        game.RunBefore(opened);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
-        game.RunTo(t0 + 2.4);
+        game.RunTo(opened);
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         Assert.Equal(steps + 4, stats.settleSteps);
         Assert.Equal(rows, stats.rowsRaised);
@@ -190,18 +200,18 @@ public class CascadeTests
         int rows = stats.rowsRaised;
 
         double t0 = BoardFixture.Move(game, 0, 0, 0f);
-        game.RunTo(t0 + 0.9);
+        game.RunPastMerge();
         Assert.Equal(new[] { "16 [2 4 16] [32 2]" }, BoardFixture.DescribeUsed(game.Board));
         Assert.False(game.Board.AnyBarCanSlide());
 
-        game.RunBefore(t0 + 1.0);
+        game.RunBefore(t0 + Timings.StepAfterMerge);
         Assert.Equal(rows, stats.rowsRaised);
-        game.RunTo(t0 + 1.0);
+        game.RunTo(t0 + Timings.StepAfterMerge);
         Assert.Equal(rows + 1, stats.rowsRaised);
-        Assert.False(game.Blocks.rowEarned);
+        Assert.False(game.Game.state.rowEarned);
 
         Assert.True(game.Settle());
         if (game.Game.gameProcess == GameProcess.Gaming) Assert.True(game.Board.AnyBarCanSlide());
-        Assert.False(game.Blocks.rowEarned);
+        Assert.False(game.Game.state.rowEarned);
     }
 }

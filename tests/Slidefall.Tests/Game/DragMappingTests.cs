@@ -21,7 +21,7 @@ public class DragMappingTests
         Assert.True(game.Settle());
         if (growth > 0)
         {
-            game.Game.isFirstGame = 0;
+            game.Game.state.firstGame = false;
             game.RunTo(LevelUpTests.LevelUpPass(game, _targets[..growth]) + 0.6);
             Assert.Equal(growth, game.Board.GrownBy);
         }

@@ -27,7 +27,24 @@ public class DraggingTests
         Assert.Equal(column, bar.Transform.Position.X);
         Assert.Equal(0f, bar.Transform.Position.Z);
         Assert.Equal(column != 2 ? 1 : 0, game.Game.stats.moves);
-        Assert.Equal(column != 2 ? 0 : 1, game.Game.isFirstGame);
+        Assert.Equal(column == 2, game.Game.state.firstGame);
+    }
+
+    [Fact]
+    public void AFlickWhoseLastMotionComesWithItsReleaseLandsWhereThePointerLetGo()
+    {
+        using var game = GameHarness.Ready("4 8 . . . 2");
+        var bar = game.Board.BlockAt(1, 0)!;
+        var start = BoardFixture.Grab(game, bar);
+        game.host.Drag(start + new Vector2(BoardFixture.PixelsFor(game, 0.4f), 0f));
+        game.Frames(1);
+        var end = start + new Vector2(BoardFixture.PixelsFor(game, 3f), 0f);
+        game.host.Drag(end);
+        game.host.Release(end);
+        game.Frames(1);
+
+        Assert.Equal(4, bar.X);
+        Assert.Same(bar, game.Board.BlockAt(4, bar.Y));
     }
 
     [Theory]
@@ -74,8 +91,8 @@ public class DraggingTests
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         Assert.Equal(rows, stats.rowsRaised);
         Assert.Equal(steps, stats.settleSteps);
-        Assert.False(game.Blocks.rowEarned);
-        Assert.Equal(1, game.Game.isFirstGame);
+        Assert.False(game.Game.state.rowEarned);
+        Assert.True(game.Game.state.firstGame);
         Assert.Equal(new[] { "4 [8 2] 16 . ." }, BoardFixture.DescribeUsed(game.Board));
     }
 
@@ -97,8 +114,8 @@ public class DraggingTests
         Assert.Equal(2f, bar.Transform.Position.X);
         Assert.False(bar.JustMoved);
         Assert.False(bar.IsDragging);
-        Assert.False(game.Blocks.rowEarned);
-        Assert.Equal(1, game.Game.isFirstGame);
+        Assert.False(game.Game.state.rowEarned);
+        Assert.True(game.Game.state.firstGame);
         Assert.Equal(rows, game.Game.stats.rowsRaised);
         Assert.Equal(new[] { "4 . 8 . . 2" }, BoardFixture.DescribeUsed(game.Board));
     }
@@ -123,7 +140,7 @@ public class DraggingTests
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
         Assert.Equal(new[] { "8 . . . . 2" }, BoardFixture.DescribeUsed(game.Board));
         Assert.False(bar.JustMoved);
-        Assert.False(game.Blocks.rowEarned);
+        Assert.False(game.Game.state.rowEarned);
         int rows = game.Game.stats.rowsRaised;
         Assert.True(game.Settle());
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
@@ -173,18 +190,18 @@ public class DraggingTests
     {
         using var game = GameHarness.Ready("4 . 8 . . 2");
         BoardFixture.Move(game, 2, 0, 0.3f);
-        Assert.Equal(1, game.Game.isFirstGame);
-        Assert.False(game.Blocks.rowEarned);
+        Assert.True(game.Game.state.firstGame);
+        Assert.False(game.Game.state.rowEarned);
         Assert.Equal(0, game.Game.stats.moves);
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
 
         int rows = game.Game.stats.rowsRaised;
         BoardFixture.Move(game, 2, 0, 1f);
-        Assert.Equal(0, game.Game.isFirstGame);
+        Assert.False(game.Game.state.firstGame);
         Assert.Equal(1, game.Game.stats.moves);
         // Nothing falls or merges, so the earned row rises at once and clears the flag.
         Assert.Equal(rows + 1, game.Game.stats.rowsRaised);
-        Assert.False(game.Blocks.rowEarned);
+        Assert.False(game.Game.state.rowEarned);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
     }
 }

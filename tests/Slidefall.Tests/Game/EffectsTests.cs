@@ -170,13 +170,13 @@ public class EffectsTests
     {
         using var game = GameHarness.Ready(". . . . . 2", "4 . . . . 8", "4 . . . . 16");
         var pool = EffectPool.poolInstance!;
-        double t0 = BoardFixture.Move(game, 0, 1, 0f);
-        game.RunTo(t0 + 0.5);
+        double burst = BoardFixture.Move(game, 0, 1, 0f) + Timings.MergeBurst;
+        game.RunTo(burst);
         var sparkle = LevelUpTests.ActiveSparkles(game).Single();
         Assert.Equal(new Vector3(0f, 1f, -0.5f), sparkle.Transform.Position);
         Assert.True(sparkle.IsPlaying);
         Assert.Equal(63, pool.QueuedCount(0));
-        game.RunTo(t0 + 1.5);
+        game.RunTo(burst + 1.0);
         Assert.Equal(64, pool.QueuedCount(0));
         Assert.Empty(LevelUpTests.ActiveSparkles(game));
     }

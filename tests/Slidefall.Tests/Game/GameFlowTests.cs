@@ -10,11 +10,12 @@ public class GameFlowTests
     {
         using var game = new GameHarness();
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
-        Assert.Equal(1, game.Game.isFirstGame);
+        Assert.True(game.Game.state.firstGame);
         Assert.False(game.Scene.input.multiTouchEnabled);
         Assert.Equal(60, game.Scene.clock.TargetFrameRate);
 
-        game.RunTo(0.5);
+        // The start-up rows have risen; the first settle step is still to come.
+        game.RunTo(2 * Timings.StartRowInterval + Timings.StepAfterRise / 2);
         var bar = game.Board.BlockAt(0, 0) ?? game.Board.BlockAt(1, 0)!;
         int x = bar.X;
         var start = BoardFixture.Grab(game, bar);
@@ -61,7 +62,7 @@ public class GameFlowTests
     {
         using var game = GameHarness.Ready();
         Assert.Equal(new[] { "started 1" }, game.analytics.reports);
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
 
         game.RunTo(LevelUpTests.LevelUpPass(game, 64));
         int atLevelUp = game.Levels.Score;
@@ -79,8 +80,8 @@ public class GameFlowTests
             "started 1",
         }, game.analytics.reports);
         // A retry keeps the first-game flag cleared: level-ups need no new first move.
-        Assert.Equal(0, game.Game.isFirstGame);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.False(game.Game.state.firstGame);
+        Assert.Equal(0, game.Game.state.levelIndex);
     }
 
     [Fact]
@@ -94,7 +95,7 @@ public class GameFlowTests
             using (var first = GameHarness.Ready(1, new FilePreferences(path), "4 4 . . . 2"))
             {
                 double t0 = BoardFixture.Move(first, 5, 0, 0f);
-                first.RunTo(t0 + 0.9);
+                first.RunTo(t0 + Timings.Merge);
                 best = first.Levels.Score;
                 Assert.True(best >= 8);
                 Assert.Equal(best, first.Levels.BestScore);
@@ -124,7 +125,8 @@ public class GameFlowTests
             using (var game = GameHarness.Ready(1, new FilePreferences(path), "4 4 . . . 2"))
             {
                 Assert.Equal("6", game.UI.highPointText!.Text);
-                game.RunTo(BoardFixture.Move(game, 5, 0, 0f) + 0.9);
+                BoardFixture.Move(game, 5, 0, 0f);
+                game.RunPastMerge();
                 Assert.True(game.Levels.BestScore >= 8);
             }
             Assert.True(new FilePreferences(path).GetInt("highestScore") >= 8);
@@ -141,7 +143,7 @@ public class GameFlowTests
         using var game = GameHarness.Ready();
         game.analytics.fail = true;
         double lost = game.Lose();
-        game.RunTo(lost + 0.1);
+        game.RunTo(lost + Timings.FailurePanel);
         Assert.True(game.UI.failedUi!.ActiveSelf);
         game.Click(game.UI.failedBtn!);
         Assert.False(game.UI.failedUi.ActiveSelf);

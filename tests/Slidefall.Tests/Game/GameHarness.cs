@@ -175,6 +175,20 @@ public sealed class GameHarness : IDisposable
     public bool Settle(int maxFrames = 6000) =>
         RunUntil(() => Game.gameProcess is GameProcess.Gaming or GameProcess.Failed, maxFrames);
 
+    /// <summary>Runs until the board is at rest with input open (nothing falling, merging, breaking or flying), or the game is lost.</summary>
+    public bool RunToRest(int maxFrames = 6000) =>
+        RunUntil(() => Game.gameProcess == GameProcess.Failed || (Game.gameProcess == GameProcess.Gaming && Board.IsAtRest), maxFrames);
+
+    /// <summary>
+    /// Runs to the frame in which the merge under way completes (the merged cells stand on the grids), or
+    /// the next merge to begin when none is under way.
+    /// </summary>
+    public void RunPastMerge(int maxFrames = 6000)
+    {
+        if (!RunUntil(() => Board.IsMerging, maxFrames) || !RunUntil(() => !Board.IsMerging, maxFrames))
+            throw new InvalidOperationException("no merge completed");
+    }
+
     public Vector2 ScreenOf(Vector3 world) => host.ScreenPointOf(world);
 
     public void Dispose() => host.Dispose();

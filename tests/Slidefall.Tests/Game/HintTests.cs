@@ -10,7 +10,7 @@ public class HintTests
         hand.Transform.Position == hand.RestPosition && hand.Scene.tweens.CountFor(hand.Transform) == 0;
 
     [Fact]
-    public void HintShowsAfterALittleOverTenSecondsWithoutAPressOrDrag()
+    public void HintShowsALittleAfterTheIdleTimeWithoutAPressOrDrag()
     {
         using var game = GameHarness.Ready(". . 8 . . .");
         var board = game.Board;
@@ -20,29 +20,29 @@ public class HintTests
         double lastDrag = released - 1.0 / 60.0;
         Assert.True(board.handTime < 0.05f);
 
-        game.RunTo(lastDrag + 9.9);
+        game.RunTo(lastDrag + Timings.IdleHint - 0.1);
         Assert.False(board.isShowingHand);
         Assert.True(Resting(hand));
         Assert.True(game.RunUntil(() => board.isShowingHand, 60));
         // The count runs in fixed steps of 0.02 s, whose phase against the frame of the reset moves it by up to a step.
-        Assert.InRange(game.Time - lastDrag, 10.0 - 0.021, 10.0 + 0.041);
+        Assert.InRange(game.Time - lastDrag, Timings.IdleHint - 0.021, Timings.IdleHint + 0.041);
         Assert.Equal(new Vector3(2f, 0f, hand.RestPosition.Z), hand.Transform.Position);
     }
 
     [Fact]
     public void TimeSpentInACascadeDoesNotCount()
     {
-        // Press in place: the 4s merge, the 8 falls and merges again; 2.4 s of cascade.
+        // Press in place: the 4s merge, the 8 falls and merges again, then the 32 falls.
         using var game = GameHarness.Ready(". 8 . . . .", ". 4 . . . .", "8 4 . . . 2");
         var board = game.Board;
         double released = BoardFixture.Move(game, 5, 0, 0f);
         Assert.True(game.Settle());
         double cascade = game.Time - released;
-        Assert.True(cascade > 2.0);
+        Assert.True(cascade > 2 * Timings.StepAfterMerge);
 
-        game.RunTo(released + 10.5);
+        game.RunTo(released + Timings.IdleHint + 0.5);
         Assert.False(board.isShowingHand);
-        game.RunTo(released + cascade + 10.2);
+        game.RunTo(released + cascade + Timings.PastIdleHint);
         Assert.True(board.isShowingHand);
     }
 
@@ -52,12 +52,12 @@ public class HintTests
         using var game = GameHarness.Ready(". . 8 . . .");
         var board = game.Board;
         BoardFixture.Grab(game, board.BlockAt(2, 0)!);
-        game.Seconds(12);
+        game.Seconds(Timings.IdleHint + 2);
         Assert.False(board.isShowingHand);
         Assert.True(board.handTime < 0.05f);
         game.host.Release();
         game.Frames(1);
-        game.Seconds(10.2);
+        game.Seconds(Timings.PastIdleHint);
         Assert.True(board.isShowingHand);
     }
 
@@ -68,13 +68,13 @@ public class HintTests
         var board = game.Board;
         var hand = board.hand!;
         BoardFixture.Move(game, 0, 0, 0f);
-        game.Seconds(10.2);
+        game.Seconds(Timings.PastIdleHint);
         Assert.True(board.isShowingHand);
         Assert.True(Resting(hand));
         float idle = board.handTime;
-        game.Seconds(20);
+        game.Seconds(2 * Timings.IdleHint);
         Assert.True(Resting(hand));
-        Assert.True(board.handTime > idle + 19f);
+        Assert.True(board.handTime > idle + 2 * Timings.IdleHint - 1);
 
         BoardFixture.Grab(game, board.BlockAt(3, 0)!);
         Assert.False(board.isShowingHand);

@@ -44,7 +44,7 @@ public class InterfaceTests
         game.Levels.Score = score;
         game.analytics.reports.Clear();
 
-        game.RunTo(game.Lose() + 0.1);
+        game.RunTo(game.Lose() + Timings.FailurePanel);
 
         Assert.Equal(new[] { "finished false " + score + " 1" }, game.analytics.reports);
         Assert.True(ui.failedUi!.ActiveSelf);
@@ -120,7 +120,7 @@ public class InterfaceTests
     {
         using var game = LevelUpTests.Played();
         var ui = game.UI;
-        game.RunTo(LevelUpTests.LevelUpPass(game, 64) + 1.0);
+        game.RunTo(LevelUpTests.LevelUpPass(game, 64) + Timings.TargetFlight);
         Assert.True(game.Settle());
         Assert.Equal("Level 2", ui.levelNumText!.text);
         int best = game.Levels.BestScore;
@@ -136,7 +136,7 @@ public class InterfaceTests
         Assert.Equal("0", ui.gamePointText!.Text);
         Assert.Equal(best.ToString(), ui.highPointText!.Text);
         Assert.Equal(best, game.Levels.BestScore);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.Equal(0, game.Game.state.levelIndex);
         Assert.Equal("Level 1", ui.levelNumText.text);
         Assert.False(ui.failedUi!.ActiveSelf);
         Assert.False(ui.shadowImg!.GameObject.ActiveSelf);
@@ -151,7 +151,7 @@ public class InterfaceTests
 
         // The state stays closed while the new board's rows rise, until its cascade ends.
         Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
-        game.RunTo(game.Time + 0.5);
+        game.RunTo(game.Time + 2 * Timings.StartRowInterval + Timings.StepAfterRise / 2);
         Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
         Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming));
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);

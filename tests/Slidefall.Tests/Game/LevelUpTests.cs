@@ -12,14 +12,14 @@ public class LevelUpTests
     internal static GameHarness Played(params string[] rows)
     {
         var game = GameHarness.Ready(rows);
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         game.analytics.reports.Clear();
         return game;
     }
 
     /// <summary>
     /// Lays the target cells out in row 0 from the left, with a 2 hanging over the last column; pressing
-    /// that 2 in place makes it fall, so the level-up is asked for at the settle step 0.2 s later.
+    /// that 2 in place makes it fall, so the level-up is asked for at the settle step after that one-row fall.
     /// Returns the time of that step.
     /// </summary>
     internal static double LevelUpPass(GameHarness game, params int[] targets)
@@ -34,7 +34,7 @@ public class LevelUpTests
         }
         BoardFixture.Layout(game.Board, string.Join(' ', hanging), string.Join(' ', bottom));
         double t0 = BoardFixture.Move(game, width - 1, 1, 0f);
-        return t0 + 0.2;
+        return t0 + Timings.Fall(1);
     }
 
     [Fact]
@@ -52,11 +52,12 @@ public class LevelUpTests
         // Pressing the 8 makes it fall one row; nothing is asked of the target until the settle step.
         double t0 = BoardFixture.Move(game, 5, 1, 0f);
         Assert.Same(target, board.BlockAt(0, 2));
-        game.RunBefore(t0 + 0.2);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
-        game.RunTo(t0 + 0.2);
+        double up = t0 + Timings.Fall(1);
+        game.RunBefore(up);
+        Assert.Equal(0, game.Game.state.levelIndex);
+        game.RunTo(up);
 
-        Assert.Equal(1, game.Levels.currentLevelIndex);
+        Assert.Equal(1, game.Game.state.levelIndex);
         Assert.Equal(0, board.View.NumberAt(0, 2));
         Assert.Null(board.BlockAt(0, 2));
         Assert.Equal(-0.8f, target.Transform.Position.Z);
@@ -64,14 +65,14 @@ public class LevelUpTests
         BoardFixture.AssertConsistent(board, target);
         Assert.Equal(new[] { "finished true " + score + " 1", "started 2" }, game.analytics.reports);
 
-        // Walls and camera follow over 0.2 s.
-        game.RunTo(t0 + 0.3);
+        // Walls and camera follow over the growth by one column.
+        game.RunTo(up + Timings.GrowthPerColumn / 2);
         Assert.Equal(rightWall.X + 0.5f, board.rightWall.LocalPosition.X, 3);
         Assert.Equal(upWall.X + 0.25f, board.upWall.LocalPosition.X, 3);
         Assert.Equal(upWall.Y + 0.5f, board.upWall.LocalPosition.Y, 3);
         Near.Equal(cameraAt + new Vector3(0.25f, 0.25f, 0f), camera.Transform.LocalPosition);
         Assert.Equal(63.5f, camera.fieldOfView, 3);
-        game.RunTo(t0 + 0.4);
+        game.RunTo(up + Timings.GrowthPerColumn);
         Assert.Equal(rightWall.X + 1f, board.rightWall.LocalPosition.X, 3);
         Assert.Equal(upWall.X + 0.5f, board.upWall.LocalPosition.X, 3);
         Assert.Equal(upWall.Y + 1f, board.upWall.LocalPosition.Y, 3);
@@ -93,17 +94,17 @@ public class LevelUpTests
         var restScale = targetBlock.Transform.LocalScale;
         int score = game.Levels.Score;
         double t0 = BoardFixture.Move(game, 5, 1, 0f);
-        double up = t0 + 0.2;
+        double up = t0 + Timings.Fall(1), landed = up + Timings.TargetFlight;
 
-        game.RunTo(up + 0.5);
+        game.RunTo(up + Timings.TargetFlight / 2);
         Assert.True(flying.Transform.LocalScale.X is > 0.1f and < 0.95f);
         Assert.Equal(score, game.Levels.Score);
         Assert.Equal("Level 1", game.UI.levelNumText!.text);
         Assert.Equal("64", targetBlock.numText!.text);
 
-        game.RunBefore(up + 1.0);
+        game.RunBefore(landed);
         Assert.False(flight.Over);
-        game.RunTo(up + 1.0);
+        game.RunTo(landed);
         Assert.True(flight.Over);
         Assert.Equal(score + 3000, game.Levels.Score);
         Assert.Equal("Level 2", game.UI.levelNumText.text);
@@ -123,14 +124,14 @@ public class LevelUpTests
         Assert.Same(targetBlock.Transform.Parent, sparkle.Transform.Parent);
         Assert.Equal(0.5f, sparkle.Transform.LocalScale.X, 4);
 
-        // The target block shrinks away in 0.1 s, shows the next target and bounces back in 0.4 s.
-        game.RunTo(up + 1.05);
+        // The target block shrinks away, shows the next target and bounces back.
+        game.RunTo(landed + Timings.TargetShrink / 2);
         Assert.Equal(restScale.X * 0.5f, targetBlock.Transform.LocalScale.X, 2);
         Assert.Equal("64", targetBlock.numText.text);
-        game.RunTo(up + 1.1);
+        game.RunTo(landed + Timings.TargetShrink);
         Assert.Equal("128", targetBlock.numText.text);
         Assert.Equal(9f, targetBlock.numText.fontSize);
-        game.RunTo(up + 1.5);
+        game.RunTo(landed + Timings.TargetShrink + Timings.TargetRegrow);
         Assert.Equal(restScale, targetBlock.Transform.LocalScale);
     }
 
@@ -151,42 +152,43 @@ public class LevelUpTests
         double up = LevelUpPass(game, 64, 128);
         game.RunTo(up);
         int steps = stats.settleSteps;
-        Assert.Equal(2, game.Levels.currentLevelIndex);
+        Assert.Equal(2, game.Game.state.levelIndex);
         Assert.Equal((8, 9, 2), (board.SizeX, board.SizeY, board.GrownBy));
         Assert.Equal(2, Flying(game).Count);
         BoardFixture.AssertConsistent(board, Flying(game).ToArray());
         Assert.Equal(new[] { "finished true " + score + " 1", "started 3" }, game.analytics.reports);
 
-        game.RunTo(up + 0.2);
+        game.RunTo(up + Timings.GrowthPerColumn);
         Near.Equal(cameraAt + new Vector3(0.5f, 0.5f, 0f), camera.Transform.LocalPosition);
         Assert.Equal(67f, camera.fieldOfView, 3);
-        game.RunTo(up + 0.4);
+        game.RunTo(up + 2 * Timings.GrowthPerColumn);
         Near.Equal(cameraAt + new Vector3(1f, 1f, 0f), camera.Transform.LocalPosition);
         Assert.Equal(74f, camera.fieldOfView, 3);
         Assert.Equal(rightWall.X + 2f, board.rightWall.LocalPosition.X, 3);
         Assert.Equal(upWall.X + 1.5f, board.upWall.LocalPosition.X, 3);
         Assert.Equal(upWall.Y + 2f, board.upWall.LocalPosition.Y, 3);
 
-        // The cascade goes on after 8 × 0.1 s, the width after growth.
-        game.RunBefore(up + 0.8);
+        // The cascade goes on after the rocket's flight across 8 columns, the width after growth.
+        game.RunBefore(up + Timings.Rocket(8));
         Assert.Equal(steps, stats.settleSteps);
-        game.RunTo(up + 0.8);
+        game.RunTo(up + Timings.Rocket(8));
         Assert.Equal(steps + 1, stats.settleSteps);
 
         // Both flights end in the same frame: 6000 points, two captions, one shrink of the target block.
-        game.RunBefore(up + 1.0);
+        double landed = up + Timings.TargetFlight;
+        game.RunBefore(landed);
         Assert.Equal(score, game.Levels.Score);
-        game.RunTo(up + 1.0);
+        game.RunTo(landed);
         Assert.Equal(score + 6000, game.Levels.Score);
         Assert.Equal(new[] { "+3000", "+3000" }, game.Popups());
         Assert.Equal(2, game.UI.LevelUpIndex);
         Assert.True(game.UI.levelUpTexts[1].GameObject.ActiveSelf && game.UI.levelUpTexts[2].GameObject.ActiveSelf);
         Assert.Equal("Level 3", game.UI.levelNumText!.text);
         Assert.Equal(1, game.Scene.tweens.CountFor(targetBlock.Transform));
-        game.RunTo(up + 1.1);
+        game.RunTo(landed + Timings.TargetShrink);
         Assert.Equal("256", targetBlock.numText!.text);
         Assert.Equal(1, game.Scene.tweens.CountFor(targetBlock.Transform));
-        game.RunTo(up + 1.5);
+        game.RunTo(landed + Timings.TargetShrink + Timings.TargetRegrow);
         Assert.Equal(restScale, targetBlock.Transform.LocalScale);
         Assert.Equal(0, game.Scene.tweens.CountFor(targetBlock.Transform));
     }
@@ -208,10 +210,10 @@ public class LevelUpTests
         var rightWall = board.rightWall!.LocalPosition;
         double up = LevelUpPass(game, 256, 512);
         game.RunTo(up);
-        Assert.Equal(4, game.Levels.currentLevelIndex);
+        Assert.Equal(4, game.Game.state.levelIndex);
         Assert.Equal((9, 10, 3), (board.SizeX, board.SizeY, board.GrownBy));
         BoardFixture.AssertConsistent(board, Flying(game).ToArray());
-        game.RunTo(up + 0.2);
+        game.RunTo(up + Timings.GrowthPerColumn);
         Near.Equal(cameraAt + new Vector3(0.5f, 0.5f, 0f), camera.Transform.LocalPosition);
         Assert.Equal(fov + 7f, camera.fieldOfView, 3);
         Assert.Equal(rightWall.X + 1f, board.rightWall.LocalPosition.X, 3);
@@ -225,10 +227,10 @@ public class LevelUpTests
         game.analytics.reports.Clear();
         up = LevelUpPass(game, 1024);
         game.RunTo(up);
-        Assert.Equal(5, game.Levels.currentLevelIndex);
+        Assert.Equal(5, game.Game.state.levelIndex);
         Assert.Equal((9, 10, 3), (board.SizeX, board.SizeY, board.GrownBy));
         Assert.Equal(new[] { "finished true " + game.Levels.Score + " 5", "started 6" }, game.analytics.reports);
-        game.RunTo(up + 0.6);
+        game.RunTo(up + 3 * Timings.GrowthPerColumn);
         Assert.Equal(cameraAt, camera.Transform.LocalPosition);
         Assert.Equal(fov, camera.fieldOfView);
         Assert.Equal(rightWall, board.rightWall.LocalPosition);
@@ -240,7 +242,7 @@ public class LevelUpTests
     {
         using var game = Played();
         game.RunTo(LevelUpPass(game, 64, 128, 256, 512));
-        Assert.Equal(4, game.Levels.currentLevelIndex);
+        Assert.Equal(4, game.Game.state.levelIndex);
         Assert.Equal((9, 10, 3), (game.Board.SizeX, game.Board.SizeY, game.Board.GrownBy));
         Assert.Equal(new[] { "finished true " + game.Levels.Score + " 1", "started 5" }, game.analytics.reports);
     }
@@ -257,9 +259,9 @@ public class LevelUpTests
         var flies = game.Board.BlockAt(fliesX, fliesY)!;
         var stays = game.Board.BlockAt(staysX, staysY)!;
         double t0 = BoardFixture.Move(game, 5, 2, 0f);
-        game.RunTo(t0 + 0.2);
+        game.RunTo(t0 + Timings.Fall(1));
 
-        Assert.Equal(1, game.Levels.currentLevelIndex);
+        Assert.Equal(1, game.Game.state.levelIndex);
         Assert.Null(game.Board.BlockAt(fliesX, fliesY));
         Assert.Equal(-0.8f, flies.Transform.Position.Z);
         Assert.Same(stays, game.Board.BlockAt(staysX, staysY));
@@ -270,14 +272,14 @@ public class LevelUpTests
     public void PastTheLastTargetEveryCellOfItIsOneMoreLevel()
     {
         using var game = Played();
-        game.Levels.currentLevelIndex = 6;
+        game.Game.state.levelIndex = 6;
         Assert.Equal(4096, game.Levels.CurrentTarget);
         double up = LevelUpPass(game, 4096, 4096);
         game.RunTo(up);
-        Assert.Equal(8, game.Levels.currentLevelIndex);
+        Assert.Equal(8, game.Game.state.levelIndex);
         Assert.Equal(4096, game.Levels.CurrentTarget);
         Assert.Equal(new[] { "finished true " + game.Levels.Score + " 7", "started 9" }, game.analytics.reports);
-        game.RunTo(up + 1.1);
+        game.RunTo(up + Timings.TargetFlight + Timings.TargetShrink);
         Assert.Equal("Level 9", game.UI.levelNumText!.text);
         Assert.Equal("4K", game.Board.targetBlock!.numText!.text);
     }
@@ -286,32 +288,32 @@ public class LevelUpTests
     public void NoLevelUpBeforeTheFirstMoveToAnotherColumn()
     {
         using var game = GameHarness.Ready(". . . 2 . .", "64 . . . . 8");
-        Assert.Equal(1, game.Game.isFirstGame);
+        Assert.True(game.Game.state.firstGame);
 
         // A press in place makes the 2 fall and runs a settle step, which asks for no target.
         BoardFixture.Move(game, 3, 1, 0f);
         Assert.True(game.Settle());
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.Equal(0, game.Game.state.levelIndex);
         Assert.Equal(64, game.Board.View.NumberAt(0, 0));
 
         // The first move to another column: its row rises at once, and the step after that takes the target.
         double t0 = BoardFixture.Move(game, 5, 0, -1f);
-        Assert.Equal(0, game.Game.isFirstGame);
-        game.RunBefore(t0 + 0.2);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
-        game.RunTo(t0 + 0.2);
-        Assert.Equal(1, game.Levels.currentLevelIndex);
+        Assert.False(game.Game.state.firstGame);
+        game.RunBefore(t0 + Timings.StepAfterRise);
+        Assert.Equal(0, game.Game.state.levelIndex);
+        game.RunTo(t0 + Timings.StepAfterRise);
+        Assert.Equal(1, game.Game.state.levelIndex);
     }
 
     [Fact]
     public void BarFlyingIntoTheTargetTakesNoPointerInput()
     {
-        // Seed 2: after the break the board is empty, one row rises, and input opens at 0.9 s, before the flight ends.
+        // Seed 2: after the break the board is empty, one row rises, and input opens before the flight ends.
         using var game = GameHarness.Ready(2, null);
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         double up = LevelUpPass(game, 64);
-        game.RunTo(up + 0.5);
+        game.RunTo(up + Timings.TargetFlight / 2);
         var flying = Flying(game).Single();
         var flight = BarLife.Of(flying);
         var board = game.Board;
@@ -341,7 +343,7 @@ public class LevelUpTests
         Assert.Equal(rows, game.Game.stats.rowsRaised);
         Assert.DoesNotContain(flying, Registered(board));
 
-        game.RunTo(up + 1.0);
+        game.RunTo(up + Timings.TargetFlight);
         Assert.True(flight.Over);
         Assert.Equal(1, game.UI.LevelUpIndex);
         BoardFixture.AssertConsistent(board);

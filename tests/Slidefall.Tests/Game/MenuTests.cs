@@ -252,7 +252,7 @@ public class MenuTests
         Assert.True(game.RunUntil(() => game.Board.IsAtRest, 600));
         game.Frames(2);
         Assert.NotNull(slot.ReadText());
-        int score = game.Levels.Score, merges = game.Scores.MergesThisGame, level = game.Levels.currentLevelIndex + 1;
+        int score = game.Levels.Score, merges = game.Scores.MergesThisGame, level = game.Game.state.levelIndex + 1;
         Assert.True(score > 0 && merges > 0);
         var oldBoard = game.Board;
         game.analytics.reports.Clear();
@@ -265,7 +265,7 @@ public class MenuTests
         Assert.Null(slot.ReadText());
         Assert.Equal(new[] { "started 1" }, game.analytics.reports);
         Assert.Equal(0, game.Levels.Score);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.Equal(0, game.Game.state.levelIndex);
         Assert.Equal(Math.Max(50, score), game.Levels.BestScore);
         Assert.Equal(new ScoreEntry(new DateTimeOffset(2026, 12, 24, 18, 3, 11, TimeSpan.FromHours(1)), score, level, merges), game.Scores.LastEntry);
         Assert.Equal(0, game.Scores.LastRank);

@@ -51,21 +51,21 @@ public class MergingTests
         Assert.Equal(during.Split('/'), BoardFixture.DescribeUsed(game.Board));
         Assert.Equal(gain > 0 ? GameProcess.Animation : GameProcess.Gaming, game.Game.gameProcess);
         AssertNoBarClicked(game.Board);
-        game.RunTo(t0 + 0.45);
+        game.RunBefore(t0 + Timings.MergeBurst);
         Assert.Equal(during.Split('/'), BoardFixture.DescribeUsed(game.Board));
         Assert.Equal(score, game.Levels.Score);
         Assert.Empty(game.Popups());
 
         // The burst: score, sparkle and popup of every group at the same moment.
-        game.RunTo(t0 + 0.5);
+        game.RunTo(t0 + Timings.MergeBurst);
         Assert.Equal(score + gain, game.Levels.Score);
         Assert.Equal(popups, string.Join(" ", game.Popups()));
         Assert.Equal(sparkles - popups.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length, Slidefall.Game.Presentation.EffectPool.poolInstance.QueuedCount(0));
         Assert.Equal(during.Split('/'), BoardFixture.DescribeUsed(game.Board));
 
-        game.RunBefore(t0 + 0.9);
+        game.RunBefore(t0 + Timings.Merge);
         Assert.Equal(during.Split('/'), BoardFixture.DescribeUsed(game.Board));
-        game.RunTo(t0 + 0.9);
+        game.RunTo(t0 + Timings.Merge);
         Assert.Equal(after.Split('/'), BoardFixture.DescribeUsed(game.Board));
         BoardFixture.AssertConsistent(game.Board);
         Assert.Equal(score + gain, game.Levels.Score);
@@ -104,7 +104,7 @@ public class MergingTests
         Assert.False(owner.GameObject.ActiveSelf);
         Assert.False(game.Board.IsOnBoard(owner));
 
-        game.RunTo(t0 + 0.9);
+        game.RunPastMerge();
         var merged = game.Board.BlockAt(1, 0)!;
         Assert.Same(lowerColour, merged.CubeRenderer.SharedMaterial);
         Assert.Same(game.Board, merged.board);
@@ -130,32 +130,34 @@ public class MergingTests
         Assert.Equal(new Vector3(0f, 0f, -0.03f), other.Transform.Position);
         Assert.Equal("2048", landing.cellLabels[0].text);
 
-        game.RunTo(t0 + 0.075);
+        // The turn begins at the burst, when the slide ends.
+        double burst = t0 + Timings.MergeBurst, half = Timings.MergeHalfTurn;
+        game.RunTo(t0 + Timings.MergeFlashToWhite);
         Assert.Equal(Color.White, landing.CubeRenderer.SharedMaterial!.BaseColor);
         // The copies flash their own material instances; the bars' shared colour is untouched.
         Assert.Equal(upperColour, game.Board.BlockAt(0, 1)!.CubeRenderer.SharedMaterial!.BaseColor);
-        game.RunTo(t0 + 0.3);
+        game.RunTo(t0 + Timings.MergeFlash);
         Assert.Equal(upperColour, landing.CubeRenderer.SharedMaterial!.BaseColor);
         Assert.Equal(new Vector3(0f, 0f, -0.03f), other.Transform.Position);
 
-        game.RunTo(t0 + 0.4);
+        game.RunTo(t0 + Timings.MergeFlash + Timings.MergeSlide / 2);
         Assert.Equal(0.5f, other.Transform.Position.Y, 3);
-        game.RunTo(t0 + 0.5);
+        game.RunTo(burst);
         Assert.True(otherLife.Over);
         Assert.Equal("4K", landing.cellLabels[0].text);
         Assert.Equal(7f, landing.cellLabels[0].fontSize);
 
         // Pops to 1.2 and turns half a turn about x, then half a turn more.
-        game.RunTo(t0 + 0.6);
+        game.RunTo(burst + half / 2);
         Assert.Equal(MathF.Sin(MathF.PI / 4f), MathF.Abs(landing.Transform.LocalRotation.X), 3);
-        game.RunTo(t0 + 0.7);
+        game.RunTo(burst + half);
         Assert.Equal(1.2f, landing.Transform.LocalScale.X, 3);
         Assert.Equal(1f, MathF.Abs(landing.Transform.LocalRotation.X), 3);
-        game.RunTo(t0 + 0.8);
+        game.RunTo(burst + half * 1.5);
         Assert.Equal(MathF.Sin(MathF.PI / 4f), MathF.Abs(landing.Transform.LocalRotation.X), 3);
         Assert.Equal(0f, landing.Transform.LocalRotation.Y, 3);
 
-        game.RunTo(t0 + 0.9);
+        game.RunTo(t0 + Timings.Merge);
         Assert.True(landingLife.Over);
         Assert.Empty(Copies(game));
         var merged = game.Board.BlockAt(0, 1)!;
@@ -180,20 +182,20 @@ public class MergingTests
     [Fact]
     public void MergedCellFallsAtTheNextStepAndMergesAgain()
     {
-        // 4+4 lands on the lower cell; the 8 above then falls onto it at 1.0 s and they merge again.
+        // 4+4 lands on the lower cell; the 8 above then falls onto it at the next step and they merge again.
         using var game = GameHarness.Ready(
             "8 . . . . .",
             "4 . . . . .",
             "4 . . . . 2");
         int score = game.Levels.Score;
         double t0 = BoardFixture.Move(game, 5, 0, 0f);
-        game.RunTo(t0 + 0.9);
+        game.RunPastMerge();
         Assert.Equal(new[] { "8 . . . . .", ". . . . . .", "8 . . . . 2" }, BoardFixture.DescribeUsed(game.Board));
-        game.RunTo(t0 + 1.0);
+        game.RunTo(t0 + Timings.StepAfterMerge);
         Assert.Equal(new[] { "8 . . . . .", "8 . . . . 2" }, BoardFixture.DescribeUsed(game.Board));
         Assert.True(game.Board.BlockAt(0, 1)!.JustMoved);
         // The fallen 8 draws the merge up to its own cell.
-        game.RunTo(t0 + 1.2 + 0.9);
+        game.RunPastMerge();
         Assert.Equal(new[] { "16 . . . . .", ". . . . . 2" }, BoardFixture.DescribeUsed(game.Board));
         Assert.True(game.Settle());
         Assert.Equal(new[] { "16 . . . . 2" }, BoardFixture.DescribeUsed(game.Board));

@@ -45,7 +45,7 @@ public class PauseTests
         Assert.False(board.isShowingHand);
 
         game.Scene.pause.Resume(PauseReason.FocusLost);
-        game.Seconds(10 - idle - 0.2);
+        game.Seconds(Timings.IdleHint - idle - 0.2);
         Assert.False(board.isShowingHand);
         Assert.True(game.RunUntil(() => board.isShowingHand, 60));
     }

@@ -105,32 +105,30 @@ public class PointerFeedbackTests
         Assert.Equal(CursorShape.Default, game.Scene.input.Cursor);
     }
 
-    [Theory]
-    [InlineData("closed")]
-    [InlineData("settings")]
-    [InlineData("paused")]
-    public void NothingLightsUpWhileInputIsClosedOrSomethingCoversTheBoard(string how)
+    [Fact]
+    public void NothingLightsUpWhileInputIsClosed() =>
+        NothingLightsUpUntilOpenAgain(game => game.Game.gameProcess = GameProcess.Animation, game => game.Game.gameProcess = GameProcess.Gaming);
+
+    [Fact]
+    public void NothingLightsUpUnderTheSettingsPanel() =>
+        NothingLightsUpUntilOpenAgain(game => game.UI.ShowSettingUi(), game => game.UI.HideSettingUi());
+
+    [Fact]
+    public void NothingLightsUpWhileTheGameIsPaused() =>
+        NothingLightsUpUntilOpenAgain(game => game.Scene.pause.Set(PauseReason.FocusLost, true), game => game.Scene.pause.Set(PauseReason.FocusLost, false));
+
+    static void NothingLightsUpUntilOpenAgain(Action<GameHarness> close, Action<GameHarness> open)
     {
         using var game = GameHarness.Ready(". 8 . . . .");
         var bar = game.Board.BlockAt(1, 0)!;
-        switch (how)
-        {
-            case "closed": game.Game.gameProcess = GameProcess.Animation; break;
-            case "settings": game.UI.ShowSettingUi(); break;
-            case "paused": game.Scene.pause.Set(PauseReason.FocusLost, true); break;
-        }
+        close(game);
         game.Frames(1);
         Point(game, Over(game, bar));
         Assert.Equal(BarLook.Rest, bar.Look);
         Assert.Equal(CursorShape.Default, game.Scene.input.Cursor);
 
         // Open again, the bar under the still pointer lights up without the pointer moving.
-        switch (how)
-        {
-            case "closed": game.Game.gameProcess = GameProcess.Gaming; break;
-            case "settings": game.UI.HideSettingUi(); break;
-            case "paused": game.Scene.pause.Set(PauseReason.FocusLost, false); break;
-        }
+        open(game);
         game.Frames(2);
         Assert.Equal(BarLook.Hovered, bar.Look);
         Assert.Equal(CursorShape.Hand, game.Scene.input.Cursor);

@@ -14,7 +14,7 @@ public class PopupsTests
     public void MergePopupRisesWobblesFadesThenHoldsUntilItIsTakenAway()
     {
         using var game = GameHarness.Ready("4 4 . . . 2");
-        double burst = BoardFixture.Move(game, 5, 0, 0f) + 0.5;
+        double burst = BoardFixture.Move(game, 5, 0, 0f) + Timings.MergeBurst;
         game.RunTo(burst);
         var popup = OnlyPopup(game);
         var label = popup.GetComponent<TextLabel>()!;
@@ -103,7 +103,10 @@ public class PopupsTests
         using var game = targetReward
             ? LevelUpTests.Played("64 . . . . .", "16 . . . . 8", "[2 4] . . . .")
             : GameHarness.Ready("4 4 . . . 2");
-        double shown = targetReward ? BoardFixture.Move(game, 5, 1, 0f) + 1.2 : BoardFixture.Move(game, 5, 0, 0f) + 0.5;
+        // The reward shows when the target lands, after the fall that asks for the level-up; a merge's popup at its burst.
+        double shown = targetReward
+            ? BoardFixture.Move(game, 5, 1, 0f) + Timings.Fall(1) + Timings.TargetFlight
+            : BoardFixture.Move(game, 5, 0, 0f) + Timings.MergeBurst;
         game.RunTo(shown);
         var popup = Assert.Single(game.ShownPopups()).GameObject;
         var label = popup.GetComponent<TextLabel>()!;

@@ -14,7 +14,7 @@ public class ResumeTests
     /// <summary>The game in play, taken and written as the keeper writes it.</summary>
     static string TakeNow(GameHarness game)
     {
-        var taken = new SavedGame();
+        var taken = new GameState();
         taken.TakeFrom(game.Board, game.Scene);
         return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }
@@ -38,7 +38,7 @@ public class ResumeTests
     static bool Reached(SavePoint point, GameHarness game, Autoplayer player) => point switch
     {
         SavePoint.StartUpRows => true,
-        SavePoint.LevelOne => player.movesMade >= 1 && game.Levels.currentLevelIndex == 0,
+        SavePoint.LevelOne => player.movesMade >= 1 && game.Game.state.levelIndex == 0,
         SavePoint.GrownTwice => game.Board.GrownBy == 2,
         _ => game.Board.GrownBy == 3 && player.movesMade >= 120,
     };
@@ -70,7 +70,7 @@ public class ResumeTests
             int moves = player.movesMade;
             Assert.True(game.RunUntil(() => player.movesMade >= moves + movesAfter && AtRest(game), 500_000), "the game ended before its moves were played");
             after = game.Scene.platform.saveSlot.ReadText()!;
-            levelAfter = game.Levels.currentLevelIndex;
+            levelAfter = game.Game.state.levelIndex;
         }
 
         var slot = new InMemorySaveSlot();
@@ -88,7 +88,7 @@ public class ResumeTests
 
         var replayer = AddPlayer(resumed);
         Assert.True(resumed.RunUntil(() => replayer.movesMade >= movesAfter && AtRest(resumed), 500_000), "the resumed game ended before its moves were played");
-        Assert.Equal(levelAfter, resumed.Levels.currentLevelIndex);
+        Assert.Equal(levelAfter, resumed.Game.state.levelIndex);
         Assert.Equal(after, resumed.Scene.platform.saveSlot.ReadText());
     }
 
@@ -109,7 +109,7 @@ public class ResumeTests
         BoardFixture.Move(game, 5, 0, -1f);
         Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 600));
         var target = game.Board.targetBlock!;
-        Assert.Equal(1, game.Levels.currentLevelIndex);
+        Assert.Equal(1, game.Game.state.levelIndex);
         Assert.True(target.IsChanging);
         Assert.False(game.Board.IsAtRest);
         Assert.Equal(stored, keeper.GamesStored);
@@ -178,7 +178,7 @@ public class ResumeTests
         try
         {
             using var game = GameHarness.Ready(new GameHarness(4, savedGame: new InMemorySaveSlot()));
-            var taken = new SavedGame();
+            var taken = new GameState();
             var writer = new SavedGameText.Writer();
             var memory = new InMemorySaveSlot();
             void StoreOnce()

@@ -22,19 +22,20 @@ public class RowBreakTests
         var aboveLife = BarLife.Of(above);
         var rocket = board.rocket!;
         var rest = rocket.Transform.Position;
-        double up = BoardFixture.Move(game, 5, 0, 0f) + 1.0;
+        // The 32s merge at the release; the level-up comes at the step after the merge.
+        double up = BoardFixture.Move(game, 5, 0, 0f) + Timings.StepAfterMerge;
 
         game.RunTo(up);
-        Assert.Equal(1, game.Levels.currentLevelIndex);
+        Assert.Equal(1, game.Game.state.levelIndex);
         Assert.Equal(7, board.SizeX);
         int score = game.Levels.Score;
         Assert.Equal("started 2", game.analytics.reports[^1]);
         Assert.True(rocket.GameObject.ActiveSelf);
 
-        // Every bar whose leftmost cell is in column 2 goes at 0.3 s, whatever its row or length.
-        game.RunBefore(up + 0.3);
+        // Every bar whose leftmost cell is in column 2 goes when the rocket has passed that column, whatever its row or length.
+        game.RunBefore(up + Timings.Rocket(3));
         Assert.All(column2, bar => Assert.False(bar.Over));
-        game.RunTo(up + 0.3);
+        game.RunTo(up + Timings.Rocket(3));
         Assert.All(column2, bar => Assert.True(bar.Over));
         for (int y = 0; y < 3; y++)
             for (int x = 2; x < 5; x++)
@@ -46,24 +47,24 @@ public class RowBreakTests
         Assert.False(last.Over);
         Assert.False(aboveLife.Over);
 
-        // The rocket flies to x = 8 in 0.8 s, one column step longer than the last clear.
-        game.RunTo(up + 0.4);
+        // The rocket flies to x = 8, one column step longer than the last clear.
+        game.RunTo(up + Timings.Rocket(8) / 2);
         Assert.Equal(-1.2f + (8f + 1.2f) * 0.5f, rocket.Transform.LocalPosition.X, 3);
 
-        game.RunBefore(up + 0.6);
+        game.RunBefore(up + Timings.Rocket(6));
         Assert.False(last.Over);
-        game.RunTo(up + 0.6);
+        game.RunTo(up + Timings.Rocket(6));
         Assert.True(last.Over);
         Assert.Null(board.BlockAt(5, 0));
         // Clearing earns nothing.
-        game.RunTo(up + 0.65);
+        game.RunTo(up + Timings.Rocket(6) + Timings.RocketPerColumn / 2);
         Assert.Equal(score, game.Levels.Score);
         Assert.Same(above, board.BlockAt(2, 3));
 
-        // The next step, 7 × 0.1 s after the break, drops the bar above into the emptied rows.
-        game.RunTo(up + 0.7);
+        // The next step, the rocket's flight across the 7 columns after the break, drops the bar above into the emptied rows.
+        game.RunTo(up + Timings.Rocket(7));
         Assert.Same(above, board.BlockAt(2, 0));
-        game.RunTo(up + 0.8);
+        game.RunTo(up + Timings.Rocket(8));
         Assert.False(rocket.GameObject.ActiveSelf);
         Near.Equal(rest, rocket.Transform.Position);
         Assert.True(game.Settle());
@@ -80,7 +81,7 @@ public class RowBreakTests
         var board = game.Board;
         Assert.Equal((9, 3), (board.SizeX, board.GrownBy));
 
-        // The board no longer grows, so its last column's clears come 0.9 s after the break, with the next step.
+        // The board no longer grows, so its last column's clears come with the next step, the rocket's flight across the 9 columns after the break.
         BoardFixture.Layout(board,
             ". . . . . . . . 8",
             ". . . . . . . . 2",
@@ -90,27 +91,27 @@ public class RowBreakTests
         var lastColumn = new[] { BarLife.Of(board.BlockAt(8, 0)!), BarLife.Of(board.BlockAt(8, 1)!), BarLife.Of(board.BlockAt(8, 2)!) };
         var rocket = board.rocket!;
         var stats = game.Game.stats;
-        double up = BoardFixture.Move(game, 7, 1, 0f) + 0.2;
+        double up = BoardFixture.Move(game, 7, 1, 0f) + Timings.Fall(1);
         game.RunTo(up);
-        Assert.Equal(5, game.Levels.currentLevelIndex);
+        Assert.Equal(5, game.Game.state.levelIndex);
         int steps = stats.settleSteps;
 
-        game.RunBefore(up + 0.9);
+        game.RunBefore(up + Timings.Rocket(9));
         Assert.All(lastColumn, bar => Assert.False(bar.Over));
         Assert.Same(above, board.BlockAt(8, 3));
         Assert.True(rocket.GameObject.ActiveSelf);
-        game.RunTo(up + 0.9);
+        game.RunTo(up + Timings.Rocket(9));
         Assert.Equal(steps + 1, stats.settleSteps);
         Assert.All(lastColumn, bar => Assert.True(bar.Over));
         // The step saw the column already empty: the 8 falls all the way in this very step.
         Assert.Same(above, board.BlockAt(8, 0));
         Assert.Equal(0, above.Y);
 
-        // The rocket crossed the nine columns to x = 10 in 1.0 s.
-        game.RunBefore(up + 1.0);
+        // The rocket crossed the nine columns to x = 10.
+        game.RunBefore(up + Timings.Rocket(10));
         Assert.True(rocket.GameObject.ActiveSelf);
         Assert.True(rocket.Transform.LocalPosition.X > 9.5f);
-        game.RunTo(up + 1.0);
+        game.RunTo(up + Timings.Rocket(10));
         Assert.False(rocket.GameObject.ActiveSelf);
 
         Assert.True(game.Settle());
@@ -127,7 +128,7 @@ public class RowBreakTests
         game.Board.BreakBottomRows(3);
         Assert.Equal(routines, game.Scene.RoutineCount);
         Assert.Equal(new[] { "started 1" }, game.analytics.reports);
-        game.Seconds(1);
+        game.Seconds(Timings.Rocket(game.Board.SizeX + 1));
         Assert.Equal(new[] { "8 . . . . .", ". . . . . .", ". . . . . .", ". . . . . ." }, BoardFixture.DescribeUsed(game.Board));
     }
 

@@ -7,7 +7,7 @@ namespace Slidefall.Tests.Game;
 public class RowSpawningTests
 {
     [Fact]
-    public void StartUpRaisesThreeRowsAtZeroPointTwoAndPointFourThenSettlesAtPointSix()
+    public void StartUpRaisesThreeRowsOneAfterAnotherAndSettlesAfterTheLast()
     {
         using var game = new GameHarness();
         var stats = game.Game.stats;
@@ -17,25 +17,26 @@ public class RowSpawningTests
         var first = FirstBarOfRow(game.Board, 0);
         Assert.Equal(0, first.Y);
 
-        // The first row rises from row −1 to row 0, linearly in 0.2 s.
-        game.RunTo(0.1);
+        // The first row rises from row −1 to row 0, linearly.
+        double second = Timings.StartRowInterval, third = 2 * Timings.StartRowInterval;
+        game.RunTo(Timings.Rise / 2);
         Assert.Equal(-0.5f, first.Transform.Position.Y, 3);
-        game.RunBefore(0.2);
+        game.RunBefore(second);
         Assert.Equal(1, stats.rowsRaised);
-        game.RunTo(0.2);
+        game.RunTo(second);
         Assert.Equal(2, stats.rowsRaised);
         Assert.Equal(1, first.Y);
-        game.RunBefore(0.4);
+        game.RunBefore(third);
         Assert.Equal(2, stats.rowsRaised);
-        game.RunTo(0.4);
+        game.RunTo(third);
         Assert.Equal(3, stats.rowsRaised);
         Assert.Equal(2, first.Y);
 
-        // Only the third rise is followed by a settle step, 0.2 s later.
-        game.RunBefore(0.6);
+        // Only the third rise is followed by a settle step.
+        game.RunBefore(third + Timings.StepAfterRise);
         Assert.Equal(0, stats.settleSteps);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
-        game.RunTo(0.6);
+        game.RunTo(third + Timings.StepAfterRise);
         Assert.Equal(1, stats.settleSteps);
         Assert.Equal(2f, first.Transform.Position.Y);
 
@@ -72,10 +73,10 @@ public class RowSpawningTests
         var fresh = FirstBarOfRow(board, 0);
         Assert.Equal(-1f, fresh.Transform.Position.Y);
 
-        game.RunTo(t0 + 0.1);
+        game.RunTo(t0 + Timings.Rise / 2);
         Assert.Equal(1.5f, top.Transform.Position.Y, 3);
         Assert.Equal(-0.5f, fresh.Transform.Position.Y, 3);
-        game.RunTo(t0 + 0.2);
+        game.RunTo(t0 + Timings.Rise);
         Assert.Equal(2f, top.Transform.Position.Y);
         Assert.Equal(0f, fresh.Transform.Position.Y);
         // A rise without a settle step leaves the state alone.
@@ -94,7 +95,7 @@ public class RowSpawningTests
         for (int rise = 0; rise < 300; rise++)
         {
             BoardFixture.Clear(board);
-            int colourBefore = manager.nextColour;
+            int colourBefore = GameManager.Instance.state.nextColour;
             board.RaiseRow(false);
 
             int x = 0, made = 0;
@@ -126,7 +127,7 @@ public class RowSpawningTests
                 x += gap + bar.length;
             }
             if (IsFull(board)) full++;
-            Assert.Equal((colourBefore + made) % manager.materials.Length, manager.nextColour);
+            Assert.Equal((colourBefore + made) % manager.materials.Length, GameManager.Instance.state.nextColour);
         }
         Assert.True(full > 0, "some rows come out full");
         Assert.True(endedEarly > 0, "some rows end early");
@@ -188,10 +189,10 @@ public class RowSpawningTests
         var fresh = FirstBarOfRow(board, 0);
         Assert.Equal(-1, fresh.Y);
 
-        game.RunBefore(t0 + 0.1);
+        game.RunBefore(t0 + Timings.FailurePanel);
         Assert.False(game.UI.failedUi!.ActiveSelf);
         Assert.Empty(game.analytics.reports);
-        game.RunTo(t0 + 0.1);
+        game.RunTo(t0 + Timings.FailurePanel);
         Assert.Equal(6.5f, topmost.Transform.Position.Y, 3);
         Assert.Equal(5.5f, below.Transform.Position.Y, 3);
         Assert.Equal(0.5f, moved.Transform.Position.Y, 3);
@@ -217,20 +218,28 @@ public class RowSpawningTests
         return all;
     }
 
+    // On "[2 4] . . . 8": each query finds the nearest bar by its leftmost cell.
     [Theory]
-    [InlineData("GetLeftBlock", 0, -1)]
-    [InlineData("GetRightBlock", 5, -1)]
-    [InlineData("GetLeftBlock", 5, 0)]
-    [InlineData("GetRightBlock", 0, 5)]
-    [InlineData("GetLeftBlock", 3, 0)]
-    [InlineData("GetRightBlock", 3, 5)]
-    [InlineData("GetRightBlock", 1, 5)]
-    public void NeighbourQueriesFindTheNearestBarByItsLeftmostCell(string query, int x, int expectedX)
+    [InlineData(0, -1)]
+    [InlineData(5, 0)]
+    [InlineData(3, 0)]
+    public void TheLeftNeighbourIsTheNearestBarByItsLeftmostCell(int x, int expectedX)
     {
         using var game = GameHarness.Ready("[2 4] . . . 8");
         var board = game.Board;
-        var found = query == "GetLeftBlock" ? board.GetLeftBlock(x, 0) : board.GetRightBlock(x, 0);
-        Assert.Same(expectedX < 0 ? null : board.BlockAt(expectedX, 0), found);
+        Assert.Same(expectedX < 0 ? null : board.BlockAt(expectedX, 0), board.GetLeftBlock(x, 0));
+    }
+
+    [Theory]
+    [InlineData(5, -1)]
+    [InlineData(0, 5)]
+    [InlineData(3, 5)]
+    [InlineData(1, 5)]
+    public void TheRightNeighbourIsTheNearestBarByItsLeftmostCell(int x, int expectedX)
+    {
+        using var game = GameHarness.Ready("[2 4] . . . 8");
+        var board = game.Board;
+        Assert.Same(expectedX < 0 ? null : board.BlockAt(expectedX, 0), board.GetRightBlock(x, 0));
     }
 
     [Fact]

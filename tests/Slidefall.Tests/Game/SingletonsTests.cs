@@ -141,9 +141,9 @@ public class SingletonsTests
     public void TheGameReachesEveryManagerPlacedInItsScene()
     {
         using var game = LevelUpTests.Played();
-        game.RunTo(LevelUpTests.LevelUpPass(game, 64) + 1.2);
+        game.RunTo(LevelUpTests.LevelUpPass(game, 64) + Timings.TargetFlight);
         Assert.True(game.Settle());
-        game.RunTo(game.Lose() + 0.1);
+        game.RunTo(game.Lose() + Timings.FailurePanel);
         game.Click(game.UI.failedBtn!);
         game.Seconds(1);
         var all = new List<Component>();

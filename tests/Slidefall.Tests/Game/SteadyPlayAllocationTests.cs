@@ -55,7 +55,7 @@ public class SteadyPlayAllocationTests
         Assert.True(host.RunUntil(() => levels.CurrentBoard?.GrownBy == BoardController.MAX_GROWTH && game.gameProcess == GameProcess.Gaming, 200_000));
         host.RunSeconds(60);
         var stats = game.stats;
-        int merges = stats.merges, rows = stats.rowsRaised, level = levels.currentLevelIndex, moves = player!.movesMade;
+        int merges = stats.merges, rows = stats.rowsRaised, level = GameManager.Instance.state.levelIndex, moves = player!.movesMade;
         var bars = BlockManager.Instance.Bars;
         int barsMade = bars.Made(1) + bars.Made(2) + bars.Made(3) + bars.Made(4);
         int collections = GC.CollectionCount(0);
@@ -72,7 +72,7 @@ public class SteadyPlayAllocationTests
         Assert.NotEqual(GameProcess.Failed, game.gameProcess);
         Assert.True(stats.merges - merges > 300, $"{stats.merges - merges} merges");
         Assert.True(stats.rowsRaised - rows > 50, $"{stats.rowsRaised - rows} rows");
-        Assert.True(levels.currentLevelIndex > level, "no level-up in the stretch measured");
+        Assert.True(GameManager.Instance.state.levelIndex > level, "no level-up in the stretch measured");
         Assert.True(player.movesMade > moves);
         Assert.Equal(barsMade, bars.Made(1) + bars.Made(2) + bars.Made(3) + bars.Made(4));
         Assert.Equal(collections, GC.CollectionCount(0));

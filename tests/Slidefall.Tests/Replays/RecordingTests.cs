@@ -58,17 +58,29 @@ public class RecordingTests
         Assert.True(replay.Game.watch!.Driver!.Matched, replay.Game.watch.Driver.Problem);
         // The summary counts the second run only; the replay plays the whole game.
         Assert.Equal(record.Outcome.score, replay.Levels.Score);
-        Assert.Equal(record.Outcome.level, replay.Levels.currentLevelIndex + 1);
+        Assert.Equal(record.Outcome.level, replay.Game.state.levelIndex + 1);
         Assert.Contains($"score {record.Outcome.score} level {record.Outcome.level}", outcome);
     }
 
-    public enum Mismatch { NoRecord, AnotherGamesRecord, DamagedRecord }
+    [Fact]
+    public void ASavedGameWithNoRecordPlaysOnUnrecorded() =>
+        PlaysOnUnrecorded((slot, record) => slot.DeleteBeside(GameRecorder.IN_PROGRESS_FILE));
 
-    [Theory]
-    [InlineData(Mismatch.NoRecord)]
-    [InlineData(Mismatch.AnotherGamesRecord)]
-    [InlineData(Mismatch.DamagedRecord)]
-    public void ASavedGameWithoutItsOwnRecordPlaysOnUnrecorded(Mismatch mismatch)
+    [Fact]
+    public void ASavedGameBesideAnotherGamesRecordPlaysOnUnrecorded() =>
+        PlaysOnUnrecorded((slot, record) => slot.StoreBeside(GameRecorder.IN_PROGRESS_FILE, Encoding.ASCII.GetBytes(ReplayTextTests.Sealed(
+            Encoding.ASCII.GetString(record).Replace("saved-game ", "saved-game 0").Remove(Encoding.ASCII.GetString(record).IndexOf("saved-game ", StringComparison.Ordinal) + 27, 1)))));
+
+    [Fact]
+    public void ASavedGameBesideADamagedRecordPlaysOnUnrecorded() =>
+        PlaysOnUnrecorded((slot, record) =>
+        {
+            record[record.Length / 2] ^= 1;
+            slot.StoreBeside(GameRecorder.IN_PROGRESS_FILE, record);
+        });
+
+    // A saved game without its own record, made so by <paramref name="spoil"/> from the record the game left.
+    static void PlaysOnUnrecorded(Action<InMemorySaveSlot, byte[]> spoil)
     {
         var slot = new InMemorySaveSlot();
         using (var first = new GameHarness(5, savedGame: slot))
@@ -77,20 +89,7 @@ public class RecordingTests
             Assert.True(first.RunUntil(() => player.movesMade >= 5 && AtRest(first), 100_000));
         }
         var record = slot.ReadBeside(GameRecorder.IN_PROGRESS_FILE)!;
-        switch (mismatch)
-        {
-            case Mismatch.NoRecord:
-                slot.DeleteBeside(GameRecorder.IN_PROGRESS_FILE);
-                break;
-            case Mismatch.AnotherGamesRecord:
-                slot.StoreBeside(GameRecorder.IN_PROGRESS_FILE, Encoding.ASCII.GetBytes(ReplayTextTests.Sealed(
-                    Encoding.ASCII.GetString(record).Replace("saved-game ", "saved-game 0").Remove(Encoding.ASCII.GetString(record).IndexOf("saved-game ", StringComparison.Ordinal) + 27, 1))));
-                break;
-            default:
-                record[record.Length / 2] ^= 1;
-                slot.StoreBeside(GameRecorder.IN_PROGRESS_FILE, record);
-                break;
-        }
+        spoil(slot, record);
         FinishedGame? finished = null;
         using var second = new GameHarness(6, savedGame: slot);
         GameRecorder.GameFinished += g => finished = g;

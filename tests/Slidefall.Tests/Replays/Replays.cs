@@ -11,7 +11,7 @@ public static class Replays
 {
     /// <summary>What a game came to: the summary line's fields that a replay must reach too.</summary>
     public static string Outcome(GameHarness game) =>
-        $"{game.Game.gameProcess} score {game.Levels.Score} level {game.Levels.currentLevelIndex + 1} moves {game.Game.stats.moves} merges {game.Game.stats.merges} rows {game.Game.stats.rowsRaised}";
+        $"{game.Game.gameProcess} score {game.Levels.Score} level {game.Game.state.levelIndex + 1} moves {game.Game.stats.moves} merges {game.Game.stats.merges} rows {game.Game.stats.rowsRaised}";
 
     public static Autoplayer AddPlayer(GameHarness game) => new GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
 
@@ -42,7 +42,7 @@ public static class Replays
     /// <summary>The game in play as its saved game would hold it now.</summary>
     public static string TakeNow(GameHarness game)
     {
-        var taken = new SavedGame();
+        var taken = new GameState();
         taken.TakeFrom(game.Board, game.Scene);
         return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }

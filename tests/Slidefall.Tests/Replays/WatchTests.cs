@@ -17,7 +17,7 @@ public class WatchTests
 
     static string TakeNow(GameHarness game) => Replays.TakeNow(game);
 
-    sealed class Player : IDisposable
+    internal sealed class Player : IDisposable
     {
         public readonly InMemorySaveSlot slot = new();
         public readonly MemoryPreferences preferences = new();
@@ -83,6 +83,40 @@ public class WatchTests
         using var replay = Replays.Watch(record);
         Assert.True(replay.Game.watch!.Driver!.Matched, replay.Game.watch.Driver.Problem);
         Assert.Equal(game.Levels.Score, replay.Levels.Score);
+    }
+
+    // The colour of every bar on the board, slot by slot: what a watch must show as the game was played.
+    static string BarColours(GameHarness game)
+    {
+        var board = game.Board.View;
+        var colours = new StringBuilder();
+        for (int id = 0; id < board.BarSlots; id++)
+            if (board.IsBar(id)) colours.Append(id).Append(':').Append(board.Bar(id).colour).Append(' ');
+        return colours.ToString();
+    }
+
+    [Fact]
+    public void ALaterGameOfARunWatchedShowsTheColoursItWasPlayedIn()
+    {
+        // The first game deals colours from the cycle; the next one must not carry on where it stopped.
+        using var p = new Player(14, 6);
+        var game = p.game;
+        game.Game.NewGame();
+        var player = Replays.AddPlayer(game);
+        Assert.True(game.RunUntil(() => player.movesMade >= 6 && AtRest(game), 200_000));
+        player.Enabled = false;
+        string played = BarColours(game);
+        var record = game.Game.recorder!.AtLastRest()!;
+
+        var watch = game.Game.watch!;
+        Assert.True(watch.Watch(record));
+        Assert.True(game.RunUntil(() => watch.Driver!.IsDone, 3_000_000));
+        Assert.True(watch.Driver!.Matched, watch.Driver.Problem);
+        Assert.Equal(played, BarColours(game));
+
+        // And in a run of its own, as a shared replay is watched.
+        using var replay = Replays.Watch(record);
+        Assert.Equal(played, BarColours(replay));
     }
 
     [Theory]
@@ -171,7 +205,7 @@ public class WatchTests
         // The game was over before the watch: a new one comes after it.
         watch.Leave();
         Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 600));
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.Equal(0, game.Game.state.levelIndex);
         Assert.NotEqual(id, game.Game.recorder.GameId);
         Assert.True(game.Game.recorder.IsRecording);
     }

@@ -137,12 +137,12 @@ public class ReducedMotionTests
     public void TheRocketRollsAndItsFlameFlickersOnlyWithoutReducedMotionAndItLandsOnTime(bool reduced)
     {
         using var game = Game(reduced);
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         var rocket = game.Board.rocket!;
         var roll = rocket.Transform.GetChild(0);
         var flame = rocket.GameObject.GetComponentInChildren<AutoPosition>()!;
         double up = LevelUpTests.LevelUpPass(game, 64);
-        game.RunTo(up + 0.05);
+        game.RunTo(up + Timings.RocketPerColumn / 2);
         Assert.True(rocket.GameObject.ActiveSelf);
         var flameAt = new HashSet<float>();
         var rolls = new HashSet<Quaternion>();
@@ -154,7 +154,7 @@ public class ReducedMotionTests
         }
         Assert.Equal(reduced, flameAt.Count == 1);
         Assert.Equal(reduced, rolls.SetEquals(new[] { Quaternion.Identity }));
-        game.RunTo(up + (game.Board.SizeX + 1) * 0.1 + 0.05);
+        game.RunTo(up + Timings.Rocket(game.Board.SizeX + 1) + Timings.RocketPerColumn / 2);
         Assert.False(rocket.GameObject.ActiveSelf);
     }
 
@@ -196,7 +196,7 @@ public class ReducedMotionTests
         game.Click(panel.Close);
 
         // The hint: a glide of one cell towards the free side, then the hand stays, unrocked.
-        game.Seconds(10.2);
+        game.Seconds(Timings.PastIdleHint);
         Assert.True(game.Board.isShowingHand);
         game.Seconds(0.85);
         var pointing = hand.Transform.Position;
@@ -235,7 +235,7 @@ public class ReducedMotionTests
     {
         using var game = Game(true);
         game.Lose();
-        game.Seconds(0.2);
+        game.Seconds(Timings.Rise);
         var score = game.UI.scoreUi!.Transform;
         Assert.True(game.UI.failedUi!.ActiveSelf);
         for (int i = 0; i < 30; i++)

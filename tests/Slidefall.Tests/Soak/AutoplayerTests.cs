@@ -102,7 +102,7 @@ public class AutoplayerTests
         Assert.Equal(0, player.retries);
         Assert.True(game.RunUntil(() => player.retries == 1 && game.Game.gameProcess == GameProcess.Gaming, 600));
         Assert.NotSame(lostBoard, game.Board);
-        Assert.Equal(0, game.Levels.currentLevelIndex);
+        Assert.Equal(0, game.Game.state.levelIndex);
         Assert.True(game.Game.stats.rowsRaised >= lostAt + 3);
         Assert.Equal(new[] { "started 1", "started 1" }, game.analytics.reports.Where(r => r.StartsWith("started")));
         Assert.Single(game.analytics.reports, r => r.StartsWith("finished false"));

@@ -25,41 +25,45 @@ public class BoardInvariantsTests
         Assert.Equal(0, BoardInvariants.CheckAtRest(game.Board, new List<string>()));
     }
 
-    /// <summary>Each way the board in play can go wrong, and a phrase the checker must report for it.</summary>
-    public static TheoryData<string, string> Corruptions => new()
-    {
-        { "bar with a wrong column", "thinks its column is" },
-        { "bar with a wrong row", "thinks its row is" },
-        { "destroyed bar left on the board", "destroyed but still registered" },
-        { "hidden bar left on the board", "hidden but still registered" },
-        { "label that shows another number", "shows \"32\" for 16" },
-        { "input open while a step is pending", "input is open while a settle step is pending" },
-        { "two steps pending", "settle steps are pending at once" },
-    };
+    // Each way the board in play can go wrong, and a phrase the checker must report for it, on the sound
+    // board with the bar [32 2 4] and the single 16 at hand.
 
-    [Theory]
-    [MemberData(nameof(Corruptions))]
-    public void EveryCorruptionIsReported(string corruption, string phrase)
+    [Fact]
+    public void ABarWithAWrongColumnIsReported() => Reported("thinks its column is", (game, bar, single) => bar._x = 2);
+
+    [Fact]
+    public void ABarWithAWrongRowIsReported() => Reported("thinks its row is", (game, bar, single) => bar._y = 1);
+
+    [Fact]
+    public void ADestroyedBarLeftOnTheBoardIsReported() =>
+        Reported("destroyed but still registered", (game, bar, single) => game.Scene.Destroy(single.GameObject));
+
+    [Fact]
+    public void AHiddenBarLeftOnTheBoardIsReported() =>
+        Reported("hidden but still registered", (game, bar, single) => single.GameObject.SetActive(false));
+
+    [Fact]
+    public void ALabelThatShowsAnotherNumberIsReported() =>
+        Reported("shows \"32\" for 16", (game, bar, single) => single.ShowNumber(0, 32));
+
+    [Fact]
+    public void InputOpenWhileAStepIsPendingIsReported() =>
+        Reported("input is open while a settle step is pending", (game, bar, single) => game.Board.ScheduleSettleStep(BoardTimings.STEP_AFTER_MERGE_SECONDS));
+
+    [Fact]
+    public void TwoStepsPendingAreReported() =>
+        Reported("settle steps are pending at once", (game, bar, single) =>
+        {
+            game.Game.gameProcess = GameProcess.Animation;
+            game.Board.ScheduleSettleStep(BoardTimings.STEP_AFTER_MERGE_SECONDS);
+            game.Board.ScheduleSettleStep(BoardTimings.STEP_AFTER_MERGE_SECONDS);
+        });
+
+    static void Reported(string phrase, Action<GameHarness, BlockController, BlockController> corrupt)
     {
         using var game = SoundBoard();
         var board = game.Board;
-        var bar = board.BlockAt(1, 0)!; // [32 2 4]
-        var single = board.BlockAt(0, 0)!; // 16
-        switch (corruption)
-        {
-            case "bar with a wrong column": bar._x = 2; break;
-            case "bar with a wrong row": bar._y = 1; break;
-            case "destroyed bar left on the board": game.Scene.Destroy(single.GameObject); break;
-            case "hidden bar left on the board": single.GameObject.SetActive(false); break;
-            case "label that shows another number": single.ShowNumber(0, 32); break;
-            case "input open while a step is pending": board.ScheduleSettleStep(1f); break;
-            case "two steps pending":
-                game.Game.gameProcess = GameProcess.Animation;
-                board.ScheduleSettleStep(1f);
-                board.ScheduleSettleStep(1f);
-                break;
-            default: throw new ArgumentException(corruption);
-        }
+        corrupt(game, board.BlockAt(1, 0)!, board.BlockAt(0, 0)!);
         var found = BoardInvariants.Violations(board);
         Assert.Contains(found, v => v.Contains(phrase, StringComparison.Ordinal));
         Assert.Equal(found[0], BoardInvariants.FirstViolation(board));

@@ -21,12 +21,12 @@ public class LooseBarInputTests
     {
         var game = new GameHarness(3);
         Assert.True(game.Settle());
-        game.Game.isFirstGame = 0;
+        game.Game.state.firstGame = false;
         BoardFixture.Layout(game.Board, "8 . . . . .", "[2 4] 32 . 32 16");
         BoardFixture.Move(game, 2, 0, 1);
         BlockController? target = null;
         Assert.True(game.RunUntil(() => (target = FindNumber(game.Board, 64)) != null, 600));
-        Assert.True(game.RunUntil(() => game.Levels.currentLevelIndex == 1, 600));
+        Assert.True(game.RunUntil(() => game.Game.state.levelIndex == 1, 600));
         Assert.True(game.Settle());
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
         Assert.True(target.IsAlive() && !target!.IsParked, "the flight should still be under way when input opens");
