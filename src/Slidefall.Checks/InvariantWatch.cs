@@ -9,7 +9,8 @@ namespace Slidefall.Checks;
 /// cascades. A step that leaves a merge half-way is checked when that merge completes. The host calls
 /// <see cref="AfterFrame"/> after each frame: it also checks the board at rest while input is open, and
 /// counts a wedge when a cascade has not ended in <c>Gaming</c> or <c>Failed</c> within
-/// <see cref="wedgeSeconds"/> of game time.
+/// <see cref="wedgeSeconds"/> of game time, or when input stays open that long on a board where no bar can
+/// slide: nothing can move it, and no row rises until something does.
 /// </summary>
 public sealed class InvariantWatch : IDisposable
 {
@@ -23,6 +24,8 @@ public sealed class InvariantWatch : IDisposable
     BoardController? _deferred;
     long _cascadeSinceTicks = -1;
     bool _wedgeCounted;
+    long _stuckSinceTicks = -1;
+    bool _stuckCounted;
     bool _restChecked;
 
     public float wedgeSeconds = 60f;
@@ -96,6 +99,22 @@ public sealed class InvariantWatch : IDisposable
         {
             _cascadeSinceTicks = -1;
             _wedgeCounted = false;
+        }
+
+        if (game.gameProcess == GameProcess.Gaming && board != null && !board.IsMerging && !board.AnyBarCanSlide())
+        {
+            if (_stuckSinceTicks < 0) _stuckSinceTicks = now;
+            else if (!_stuckCounted && now - _stuckSinceTicks > GameClock.ToTicks(wedgeSeconds))
+            {
+                _stuckCounted = true;
+                wedges++;
+                Keep($"wedged: input open on a board where no bar can slide for {wedgeSeconds:0} s since t = {GameClock.ToSeconds(_stuckSinceTicks):0.00} s" + Where(board));
+            }
+        }
+        else
+        {
+            _stuckSinceTicks = -1;
+            _stuckCounted = false;
         }
     }
 

@@ -27,7 +27,6 @@ public sealed unsafe class RaylibHost : IDisposable
     /// <summary>Logged in counted and developer runs once the first frame is drawn; scripts that drive the window wait for it.</summary>
     public const string FIRST_FRAME_SHOWN = "window: first frame shown";
     const int DEFAULT_FRAME_RATE = 60;
-    const double MINIMIZED_POLL_SECONDS = 0.05;
 
     readonly LaunchOptions _options;
     readonly TextWriter _errors;
@@ -42,6 +41,8 @@ public sealed unsafe class RaylibHost : IDisposable
     readonly AudioPlayer _audio;
     readonly PointerBridge _pointer;
     readonly FrameGate _gate = new();
+    readonly PictureWatch _picture = new();
+    FramePacer _pacer = new(null);
     readonly GameWindow _window;
     readonly CursorSetter _cursor;
     Scene? _scene;
@@ -173,7 +174,7 @@ public sealed unsafe class RaylibHost : IDisposable
         // Hidden until it stands where it belongs: the monitors can only be read once it exists. Left to
         // itself raylib stops in its event polling while minimised; the loop pauses the game and the music
         // then, and needs to keep running to do it.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         // On X the window's class (WM_CLASS), which ties it to its desktop entry, is the title it is made with;
         // it is made hidden, so the id never shows, and takes the game's name at once.
         Raylib.InitWindow(Math.Max(MIN_WINDOW_WIDTH, options.windowWidth), Math.Max(MIN_WINDOW_HEIGHT, options.windowHeight), APP_ID);
@@ -201,8 +202,12 @@ public sealed unsafe class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var glfw = Glfw.TryOpen(glfwFound.GetAwaiter().GetResult(), out string why);
-        if (glfw != null) MouseButtonQueue.Install(glfw);
-        else log.Write("window: clicks shorter than a frame may be missed (" + why + ")");
+        if (glfw != null)
+        {
+            MouseButtonQueue.Install(glfw);
+            WindowRefresh.Install(glfw);
+        }
+        else log.Write("window: clicks shorter than a frame may be missed, and a still picture is drawn every frame (" + why + ")");
         var monitors = GameWindow.Monitors(glfw);
         var start = WindowPlacement.Choose(RememberedWindow.Load(services.Preferences),
             options.windowGiven ? (options.windowWidth, options.windowHeight) : null, monitors, Raylib.GetCurrentMonitor());
@@ -240,6 +245,7 @@ public sealed unsafe class RaylibHost : IDisposable
         using (host)
         {
             host._scene = scene;
+            host._pacer = new FramePacer(glfw);
             built.GetAwaiter().GetResult();
             compiled.GetAwaiter().GetResult();
             if (castCache.GetAwaiter().GetResult() is long stillGrowing and > 0)
@@ -293,8 +299,12 @@ public sealed unsafe class RaylibHost : IDisposable
         var timer = _options.frames is int timed ? new FrameTimer(timed - 1) : null;
         int changesAt = 0;
         long logLinesAt = 0;
+        int drawn = 0;
+        // What the last picture drawn was drawn at: a new window size or place draws it again.
+        var drawnAt = (viewport: default(Viewport), width: 0, height: 0);
         while (true)
         {
+            double sinceLastFrame = _pacer.Begin();
             if (frame >= 1)
             {
                 timer?.Begin(frame + 1);
@@ -311,17 +321,13 @@ public sealed unsafe class RaylibHost : IDisposable
             bool nowAway = minimized || viewport.IsEmpty || !focused;
             if (nowAway && !away) scene.platform.Suspend(scene.preferences);
             away = nowAway;
-            var delta = _gate.Next(minimized || viewport.IsEmpty, Raylib.GetFrameTime());
+            var delta = _gate.Next(minimized || viewport.IsEmpty, sinceLastFrame);
             var background = scene.MainCamera?.backgroundColor ?? EngineColor.Black;
             if (delta == null)
             {
                 _audio.Update(scene, Raylib.GetTime(), paused: true);
-                if (minimized)
-                {
-                    // Nothing to show: look at the window's events a few times a second until it comes back.
-                    Raylib.PollInputEvents();
-                    Raylib.WaitTime(MINIMIZED_POLL_SECONDS);
-                }
+                // Nothing to show: sleep until the window's events say it is back.
+                if (minimized) _pacer.RestMinimized();
                 else
                 {
                     Raylib.BeginDrawing();
@@ -355,6 +361,26 @@ public sealed unsafe class RaylibHost : IDisposable
             _audio.Update(scene, Raylib.GetTime(), paused: scene.pause.IsPaused);
             timer?.Split();
 
+            // A still picture (a menu, a paused game, a board at rest with nothing moving) stays on screen as
+            // it was drawn: the frame's logic has run, and the frame sleeps instead of drawing it again.
+            bool pictureChanged = _picture.Changed(scene);
+            bool contentLost = WindowRefresh.TakeAsked();
+            var size = (viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (!pictureChanged && !contentLost && !last && _pacer.CanRest && size == drawnAt && scene.platform.PendingCaptureCount == 0)
+            {
+                scene.EndFrame();
+                if (frame >= 2 && timer != null)
+                {
+                    timer.Note(scene.HierarchyVersion - changesAt, (int)(_log.LinesWritten - logLinesAt));
+                    timer.End();
+                }
+                _pacer.RestUntilFrameEnds(_frameRate);
+                if (_options.testResize) ResizeForTest(frame);
+                continue;
+            }
+            drawn++;
+            drawnAt = size;
+
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ColorBytes.Opaque(scene.MainCamera?.backgroundColor ?? background));
             Draw(scene, viewport);
@@ -379,6 +405,7 @@ public sealed unsafe class RaylibHost : IDisposable
         else _log.Write($"window closed after {frame} frames");
         if (timer != null && frame >= 2)
         {
+            _log.Write($"window: {drawn} of {frame} frames drawn; the others left a still picture on screen");
             _log.Write($"window: frame times of frames 2 to {frame}: {timer.Summary()}");
             _log.Write("window: longest frames: " + timer.Longest());
         }

@@ -15,6 +15,7 @@ public static class DataFolder
     public const string ANALYTICS_FILE = "analytics.jsonl";
     public const string SAVED_GAME_FILE = "saved-game.dat";
     public const string SCORES_FILE = "scores.json";
+    public const string STATISTICS_FILE = "statistics.txt";
 
     /// <summary>The configuration folder for preferences.</summary>
     /// <param name="overrideDir">The <c>--data-dir</c> value, if any.</param>

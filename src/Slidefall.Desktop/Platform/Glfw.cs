@@ -18,19 +18,28 @@ public sealed unsafe class Glfw
     const string GET_CURRENT_CONTEXT = "glfwGetCurrentContext";
     const string GET_MONITORS = "glfwGetMonitors";
     const string GET_MONITOR_WORKAREA = "glfwGetMonitorWorkarea";
+    const string WAIT_EVENTS_TIMEOUT = "glfwWaitEventsTimeout";
+    const string SET_WINDOW_REFRESH_CALLBACK = "glfwSetWindowRefreshCallback";
     const string EXPORTED_WITNESS = "InitWindow";
 
-    static readonly string[] _names = { SET_MOUSE_BUTTON_CALLBACK, GET_CURRENT_CONTEXT, GET_MONITORS, GET_MONITOR_WORKAREA, EXPORTED_WITNESS };
+    static readonly string[] _names =
+    {
+        SET_MOUSE_BUTTON_CALLBACK, GET_CURRENT_CONTEXT, GET_MONITORS, GET_MONITOR_WORKAREA, WAIT_EVENTS_TIMEOUT, SET_WINDOW_REFRESH_CALLBACK, EXPORTED_WITNESS,
+    };
 
     readonly delegate* unmanaged[Cdecl]<nint, nint, nint> _setMouseButtonCallback;
     readonly delegate* unmanaged[Cdecl]<int*, nint*> _getMonitors;
     readonly delegate* unmanaged[Cdecl]<nint, int*, int*, int*, int*, void> _getMonitorWorkarea;
+    readonly delegate* unmanaged[Cdecl]<double, void> _waitEventsTimeout;
+    readonly delegate* unmanaged[Cdecl]<nint, nint, nint> _setWindowRefreshCallback;
 
     /// <summary>raylib's window, as GLFW knows it.</summary>
     public nint Window { get; }
 
-    Glfw(nint window, nint setMouseButtonCallback, nint getMonitors, nint getMonitorWorkarea)
+    Glfw(nint window, nint setMouseButtonCallback, nint getMonitors, nint getMonitorWorkarea, nint waitEventsTimeout, nint setWindowRefreshCallback)
     {
+        _waitEventsTimeout = (delegate* unmanaged[Cdecl]<double, void>)waitEventsTimeout;
+        _setWindowRefreshCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setWindowRefreshCallback;
         Window = window;
         _setMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setMouseButtonCallback;
         _getMonitors = (delegate* unmanaged[Cdecl]<int*, nint*>)getMonitors;
@@ -96,7 +105,7 @@ public sealed unsafe class Glfw
             return null;
         }
         why = "";
-        return new Glfw(context, At(SET_MOUSE_BUTTON_CALLBACK), At(GET_MONITORS), At(GET_MONITOR_WORKAREA));
+        return new Glfw(context, At(SET_MOUSE_BUTTON_CALLBACK), At(GET_MONITORS), At(GET_MONITOR_WORKAREA), At(WAIT_EVENTS_TIMEOUT), At(SET_WINDOW_REFRESH_CALLBACK));
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -129,6 +138,16 @@ public sealed unsafe class Glfw
     /// <summary>Sets the window's mouse button callback; returns the one it replaces (raylib's), to be called on.</summary>
     public nint SetMouseButtonCallback(delegate* unmanaged[Cdecl]<nint, int, int, int, void> callback) =>
         _setMouseButtonCallback(Window, (nint)callback);
+
+    /// <summary>
+    /// Sleeps until the window system has an event or <paramref name="seconds"/> pass, and hands the events that came
+    /// to raylib's callbacks. Called after raylib's own polling, so that what came counts in the next frame.
+    /// </summary>
+    public void WaitEvents(double seconds) => _waitEventsTimeout(Math.Max(0.0, seconds));
+
+    /// <summary>Sets the callback for the window's content being lost (an expose); returns the one it replaces, to be called on.</summary>
+    public nint SetWindowRefreshCallback(delegate* unmanaged[Cdecl]<nint, void> callback) =>
+        _setWindowRefreshCallback(Window, (nint)callback);
 
     /// <summary>The work area of monitor <paramref name="index"/> in raylib's numbering (GLFW's order), or null.</summary>
     public ScreenRect? WorkArea(int index)

@@ -15,8 +15,10 @@ public sealed class PlatformServices
 {
     public const string PRODUCT_NAME = "Slidefall";
 
-    PlatformServices(string configFolder, string stateFolder, IPreferences preferences, ISaveSlot saveSlot, ISharedDocument scores, string? analyticsPath, GameLog log)
+    PlatformServices(string configFolder, string stateFolder, IPreferences preferences, ISaveSlot saveSlot, ISharedDocument scores, ISharedDocument statistics,
+        string? analyticsPath, GameLog log)
     {
+        Statistics = statistics;
         Scores = scores;
         ConfigFolderPath = configFolder;
         StateFolderPath = stateFolder;
@@ -41,6 +43,9 @@ public sealed class PlatformServices
 
     /// <summary>The table of best games, <c>scores.json</c> in the state folder.</summary>
     public ISharedDocument Scores { get; }
+
+    /// <summary>The player's statistics, <c>statistics.txt</c> in the state folder.</summary>
+    public ISharedDocument Statistics { get; }
 
     /// <summary>The analytics file, or null when the state folder cannot be used.</summary>
     public string? AnalyticsPath { get; }
@@ -73,19 +78,22 @@ public sealed class PlatformServices
 
         ISaveSlot slot;
         ISharedDocument scores;
+        ISharedDocument statistics;
         string? analytics = null;
         if (stateProblem == null)
         {
             log.OpenFile(Path.Combine(stateFolder, DataFolder.LOG_FILE), $"{PRODUCT_NAME} {GameVersion.Text} started on {OperatingSystemText} ({RuntimeInformation.RuntimeIdentifier})");
             slot = new FileSaveSlot(Path.Combine(stateFolder, DataFolder.SAVED_GAME_FILE), log);
             scores = new FileSharedDocument(Path.Combine(stateFolder, DataFolder.SCORES_FILE), "scores", log);
+            statistics = new FileSharedDocument(Path.Combine(stateFolder, DataFolder.STATISTICS_FILE), "statistics", log);
             analytics = Path.Combine(stateFolder, DataFolder.ANALYTICS_FILE);
         }
         else
         {
             slot = new InMemorySaveSlot();
             scores = new InMemorySharedDocument();
-            log.Write($"the state folder '{stateFolder}' cannot be used ({stateProblem}); the log, analytics, the scores and the saved game stay in memory for this run");
+            statistics = new InMemorySharedDocument();
+            log.Write($"the state folder '{stateFolder}' cannot be used ({stateProblem}); the log, analytics, the scores, the statistics and the saved game stay in memory for this run");
         }
 
         IPreferences preferences;
@@ -97,7 +105,7 @@ public sealed class PlatformServices
             if (configFolder != stateFolder)
                 log.Write($"the configuration folder '{configFolder}' cannot be used ({configProblem}); preferences stay in memory for this run");
         }
-        return new PlatformServices(configFolder, stateFolder, preferences, slot, scores, analytics, log);
+        return new PlatformServices(configFolder, stateFolder, preferences, slot, scores, statistics, analytics, log);
     }
 
     public static string DeviceModel => $"{RuntimeInformation.OSArchitecture} desktop ({RuntimeInformation.RuntimeIdentifier})";
@@ -112,6 +120,7 @@ public sealed class PlatformServices
         platform.operatingSystem = OperatingSystemText;
         platform.saveSlot = SaveSlot;
         platform.scores = Scores;
+        platform.statistics = Statistics;
     }
 
     /// <summary>
@@ -121,7 +130,7 @@ public sealed class PlatformServices
     /// </summary>
     public string? Close()
     {
-        string? bestLost = null, saveLost = null, scoresLost = null;
+        string? bestLost = null, saveLost = null, scoresLost = null, statisticsLost = null;
         if (Preferences is FilePreferences file)
         {
             file.Dispose();
@@ -137,9 +146,14 @@ public sealed class PlatformServices
             table.Dispose();
             if (table.UnsavedReason is string why) scoresLost = $"the scores could not be saved to {table.FilePath} ({why})";
         }
+        if (Statistics is FileSharedDocument counted)
+        {
+            counted.Dispose();
+            if (counted.UnsavedReason is string why) statisticsLost = $"the statistics could not be saved to {counted.FilePath} ({why})";
+        }
         Log.CloseFile();
-        var lost = new List<string>(3);
-        foreach (var line in new[] { bestLost, saveLost, scoresLost })
+        var lost = new List<string>(4);
+        foreach (var line in new[] { bestLost, saveLost, scoresLost, statisticsLost })
             if (line != null) lost.Add(line);
         return lost.Count == 0 ? null : "Slidefall: " + string.Join("; ", lost);
     }

@@ -17,7 +17,7 @@ public sealed class RandomState
     public bool splitMix;
     public ulong splitMixState;
 
-    /// <summary>The subtractive generator's table; any int may stand in it.</summary>
+    /// <summary>The subtractive generator's table: numbers from 0 up to int.MaxValue, not included.</summary>
     public readonly int[] table = new int[TABLE_LENGTH];
 
     /// <summary>The table entry drawn last (1 to 55), or 0 before the first draw.</summary>
@@ -26,13 +26,24 @@ public sealed class RandomState
     /// <summary>The entry subtracted with it: always <see cref="LAG"/> entries ahead, around the table.</summary>
     public int nextLagged;
 
-    /// <summary>Why no generator could be in this state, or null when one could.</summary>
+    /// <summary>
+    /// Why no generator could be in this state, or null when one could: its positions belong together, and
+    /// its table holds only numbers it makes (0 up to int.MaxValue, not included), not all of them zero,
+    /// the one table it would never leave, dealing the same forever.
+    /// </summary>
     public string? Problem()
     {
         if (splitMix) return null;
-        if (next == 0) return nextLagged == LAG ? null : "the generator's positions do not belong together";
-        if (next < 1 || next > TABLE_LENGTH) return "the generator's position is off its table";
-        return nextLagged == (next - 1 + LAG) % TABLE_LENGTH + 1 ? null : "the generator's positions do not belong together";
+        if (next == 0 && nextLagged != LAG) return "the generator's positions do not belong together";
+        if (next < 0 || next > TABLE_LENGTH) return "the generator's position is off its table";
+        if (next != 0 && nextLagged != (next - 1 + LAG) % TABLE_LENGTH + 1) return "the generator's positions do not belong together";
+        bool allZero = true;
+        foreach (int entry in table)
+        {
+            if (entry < 0 || entry == int.MaxValue) return "the generator's table holds a number it never makes";
+            if (entry != 0) allZero = false;
+        }
+        return allZero ? "the generator's table is all zeros, which it would never leave" : null;
     }
 
     public void CopyFrom(RandomState other)

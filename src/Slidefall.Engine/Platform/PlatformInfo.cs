@@ -3,7 +3,7 @@ namespace Slidefall.Engine;
 /// <summary>
 /// What the host tells the game about the device: the screen (the game's viewport) in pixels, the data
 /// path, product name, device and system texts, the saved game's slot, the table of best games, the
-/// clipboard, and when the game is about to be put away; and the game's requests to capture the screen as
+/// statistics, the clipboard, and when the game is about to be put away; and the game's requests to capture the screen as
 /// a PNG at the end of the frame and to end the program. The headless host uses a 1080×1920 screen and
 /// keeps the saved game and the scores in memory unless told otherwise.
 /// </summary>
@@ -32,6 +32,9 @@ public sealed class PlatformInfo
 
     /// <summary>The table of the best games played, which every copy of the game adds to; set by the host.</summary>
     public ISharedDocument scores = new InMemorySharedDocument();
+
+    /// <summary>The player's statistics, which every copy of the game adds to; set by the host.</summary>
+    public ISharedDocument statistics = new InMemorySharedDocument();
 
     /// <summary>
     /// Heard when the player may be gone for a while (the window closes, is minimised or loses focus): a

@@ -15,37 +15,31 @@ public sealed class AudioManager : Behaviour
 
     static AudioManager? _instance;
 
-    /// <summary>Told every new switch state. Listeners are added, never removed.</summary>
-    public static event Action<bool>? OnSwitch;
-
     public SFXManager? sfxManager;
     public BGMManager? bgmManager;
 
+    readonly ObservableValue<bool> _sound = new(false);
     SettingsManager? _settings;
     Action<int>? _volumeChanged;
 
-#pragma warning disable IDE1006 // the switch is a public static field by name
-    public static bool _soundon;
-#pragma warning restore IDE1006
+    static AudioManager() => StaticState.Register(() => _instance = null);
 
-    static AudioManager() => StaticState.Register(() =>
-    {
-        _instance = null;
-        OnSwitch = null;
-        _soundon = false;
-    });
+    /// <summary>The sound switch: off until this manager has read the stored one, then as the player sets it.</summary>
+    public IReadOnlyObservableValue<bool> Sound => _sound;
 
+    /// <summary>The switch of the scene's manager; off while there is none. Writing it is <see cref="SetSound"/>.</summary>
     public static bool SoundOn
     {
-        get => _soundon;
-        set
-        {
-            _soundon = value;
-            var manager = _instance;
-            manager?.Scene.preferences.SetInt(SOUND_ON_KEY, value ? 1 : 0);
-            manager?.ApplyVolumes();
-            OnSwitch?.Invoke(value);
-        }
+        get => _instance.IsAlive() && _instance!._sound.Value;
+        set => _instance?.SetSound(value);
+    }
+
+    /// <summary>Stores the switch (every write does, the one at start-up too), then sets it and both volumes.</summary>
+    public void SetSound(bool on)
+    {
+        Scene.preferences.SetInt(SOUND_ON_KEY, on ? 1 : 0);
+        _sound.Value = on;
+        ApplyVolumes();
     }
 
     // Both players have found their sources by now: they are made first, so this first write sets both volumes.
@@ -56,11 +50,12 @@ public sealed class AudioManager : Behaviour
         _volumeChanged = _ => ApplyVolumes();
         _settings.MusicVolume.Changed += _volumeChanged;
         _settings.EffectsVolume.Changed += _volumeChanged;
-        SoundOn = Scene.preferences.GetInt(SOUND_ON_KEY, 1) == 1;
+        SetSound(Scene.preferences.GetInt(SOUND_ON_KEY, 1) == 1);
     }
 
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(_instance, this)) _instance = null;
         if (_settings == null) return;
         _settings.MusicVolume.Changed -= _volumeChanged;
         _settings.EffectsVolume.Changed -= _volumeChanged;
@@ -79,8 +74,8 @@ public sealed class AudioManager : Behaviour
     void ApplyVolumes()
     {
         var settings = _settings ?? SettingsManager.Instance;
-        if (sfxManager?.audiosource is { } sfx) sfx.volume = _soundon ? VolumeGain(settings.EffectsVolume.Value) : 0f;
-        if (bgmManager?.audiosource is { } bgm) bgm.volume = _soundon ? VolumeGain(settings.MusicVolume.Value) : 0f;
+        if (sfxManager?.audiosource is { } sfx) sfx.volume = _sound.Value ? VolumeGain(settings.EffectsVolume.Value) : 0f;
+        if (bgmManager?.audiosource is { } bgm) bgm.volume = _sound.Value ? VolumeGain(settings.MusicVolume.Value) : 0f;
     }
 
     public static void Switch() => SoundOn = !SoundOn;
@@ -88,11 +83,4 @@ public sealed class AudioManager : Behaviour
     public static void PlaySFX(int index) => _instance?.sfxManager?.PlayClip(index);
 
     public static void PlayBgm(int index) => _instance?.bgmManager?.PlayBgm(index);
-
-    /// <summary>Adds <paramref name="listener"/>, then tells every listener the current state.</summary>
-    public static void BindEvent(Action<bool> listener)
-    {
-        OnSwitch += listener;
-        OnSwitch?.Invoke(_soundon);
-    }
 }

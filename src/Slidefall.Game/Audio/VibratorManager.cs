@@ -10,48 +10,53 @@ public sealed class VibratorManager : Behaviour
 {
     public const string VIBRATOR_ENABLE_KEY = "VibratorEnable";
 
-    static readonly List<Action<bool>> _onSwitch = new();
-    static bool _vibratorEnable;
+    static VibratorManager? _instance;
     static float _lastTriggerTime;
+
+    readonly ObservableValue<bool> _vibration = new(false);
 
     /// <summary>The platform's way to the vibrator; the desktop has none.</summary>
     public IVibratorBridge bridge = NullVibratorBridge.instance;
 
     static VibratorManager() => StaticState.Register(() =>
     {
-        _onSwitch.Clear();
-        _vibratorEnable = false;
+        _instance = null;
         _lastTriggerTime = 0f;
     });
 
     /// <summary>Game time of the last limited trigger, in seconds.</summary>
     public static float LastTriggerTime => _lastTriggerTime;
 
+    /// <summary>The vibration switch: off until this manager has read the stored one, then as the player sets it.</summary>
+    public IReadOnlyObservableValue<bool> Vibration => _vibration;
+
+    /// <summary>The switch of the scene's manager; off while there is none. Writing it is <see cref="SetVibration"/>.</summary>
     public static bool VibratorEnable
     {
-        get => _vibratorEnable;
-        set
-        {
-            _vibratorEnable = value;
-            Scene.Current?.preferences.SetInt(VIBRATOR_ENABLE_KEY, value ? 1 : 0);
-            for (int i = 0; i < _onSwitch.Count; i++) _onSwitch[i](value);
-        }
+        get => _instance.IsAlive() && _instance!._vibration.Value;
+        set => _instance?.SetVibration(value);
+    }
+
+    /// <summary>Stores the switch (every write does, the one at start-up too), then sets it.</summary>
+    public void SetVibration(bool on)
+    {
+        Scene.preferences.SetInt(VIBRATOR_ENABLE_KEY, on ? 1 : 0);
+        _vibration.Value = on;
     }
 
     protected override void Awake()
     {
+        _instance = this;
         AndroidTaptic.Use(bridge);
-        VibratorEnable = Scene.preferences.GetInt(VIBRATOR_ENABLE_KEY, 1) == 1;
+        SetVibration(Scene.preferences.GetInt(VIBRATOR_ENABLE_KEY, 1) == 1);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     public static void Switch() => VibratorEnable = !VibratorEnable;
-
-    /// <summary>Adds <paramref name="listener"/>, then tells every listener the current state.</summary>
-    public static void BindEvent(Action<bool> listener)
-    {
-        _onSwitch.Add(listener);
-        for (int i = 0; i < _onSwitch.Count; i++) _onSwitch[i](_vibratorEnable);
-    }
 
     /// <summary>Plays haptic type <paramref name="level"/> when the switch is on; unknown types do nothing.</summary>
     public static void Trigger(int level)

@@ -267,7 +267,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         sparkle.Transform.SetParent(target.Transform.Parent, true);
         sparkle.GetComponent<ParticleBurst>()?.Play();
         var levels = LevelManager.Instance;
-        levels.Score = levels.Score + 3000;
+        levels.Score = GameRules.AddToScore(levels.Score, 3000);
         var popup = EffectManager.Instance.ShowEffect(1, new Vector3(at.X + 1.2f, at.Y - 0.8f, -0.9f), 2f);
         // The target's reward reads larger than a merge's, and starts beside the block rather than over it.
         var popupLabel = popup.GetComponent<TextLabel>();

@@ -107,7 +107,7 @@ public sealed partial class BoardController
         var sparkle = EffectPool.poolInstance?.Get(new Vector3(posK * m, posK * n, -0.5f), 0, 1f);
         sparkle?.GetComponent<ParticleBurst>()?.Play();
         var levels = LevelManager.Instance;
-        levels.Score = levels.Score + sum;
+        levels.Score = GameRules.AddToScore(levels.Score, sum);
         var popup = EffectManager.Instance.ShowEffect(1, new Vector3(posK * m, posK * n + 0.5f, -0.6f), 2f);
         popup?.GetComponent<PointEffectController>()?.Show(sum, 1f, 0);
     }
@@ -117,7 +117,9 @@ public sealed partial class BoardController
     {
         int id = BoardRules.CompleteMergeGroup(_state, merge.groups, g);
         ShowBar(id, _state.Bar(id).row);
-        GameManager.Instance.stats.merges++;
+        var stats = GameManager.Instance.stats;
+        stats.merges++;
+        stats.highestThisGame = Math.Max(stats.highestThisGame, merge.groups.Sum(g));
     }
 
     // After every group completed: the split bars go.

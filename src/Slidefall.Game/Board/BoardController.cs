@@ -225,6 +225,8 @@ public sealed partial class BoardController : Behaviour
         BoardRules.DealRow(Random, SizeX, manager.blockTemplates.Length, BaseBlockManager.Instance.numbers,
             ref game.state.nextColour, manager.materials.Length, _dealt);
         BoardRules.RaiseRow(_state, _dealt, _raised);
+        for (int b = 0; b < _dealt.Count; b++)
+            foreach (int number in _dealt.Numbers(b)) game.stats.highestThisGame = Math.Max(game.stats.highestThisGame, number);
         bool lost = _raised.Lost;
         // The bars pushed off the top stay where they are, jolted with the rest.
         for (int i = 0; i < _raised.PushedOffCount; i++)

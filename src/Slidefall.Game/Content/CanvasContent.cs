@@ -161,16 +161,12 @@ public static class CanvasContent
         var controls = panel.GameObject.AddComponent<SettingsControls>();
 
         var sound = Toggle(scene, panel.GameObject, "soundBtn", RowOffset(0), Tr("Sound"), out var soundIcon);
-        var soundToggle = sound.GameObject.AddComponent<SoundBtnUI>();
-        soundToggle.btn = sound;
-        soundToggle.btnImg = soundIcon;
-        soundToggle.soundOnSprite = SOUND_ON_SPRITE;
-        soundToggle.soundOffSprite = SOUND_OFF_SPRITE;
+        if (scene.FindFirstObjectOfType<AudioManager>() is { } audio) SwitchToggles.Sound(OnOff(sound, soundIcon), audio);
 
         controls.musicValue = Volume(scene, panel.GameObject, "musicVolume", RowOffset(1), Tr("Music"), out controls.musicDown, out controls.musicUp);
         controls.effectsValue = Volume(scene, panel.GameObject, "effectsVolume", RowOffset(2), Tr("Effects"), out controls.effectsDown, out controls.effectsUp);
 
-        // The vibration toggle is the panel's own: its click flips the overlay and the switch once.
+        // The vibration toggle keeps its icon and crosses it out while vibration is off.
         var vibration = Toggle(scene, panel.GameObject, "vibrationButton", RowOffset(3), Tr("Vibration"), out var vibrationIcon);
         ui.vibrationButton = vibration;
         var ban = Element<UIImage>(scene, vibrationIcon.GameObject, "vibrationOffOverlay", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
@@ -179,6 +175,10 @@ public static class CanvasContent
         banCross.sprite = SOUND_OFF_SPRITE;
         banCross.color = _gold;
         ui.vibrationOffOverlay = ban;
+        var vibrationToggle = vibration.GameObject.AddComponent<OnOffToggle>();
+        vibrationToggle.btn = vibration;
+        vibrationToggle.offOverlay = ban;
+        if (scene.FindFirstObjectOfType<VibratorManager>() is { } vibrator) SwitchToggles.Vibration(vibrationToggle, vibrator);
 
         // The whole row changes the colour set; it shows the set's name and its colours as they stand.
         var colours = Button(scene, panel.GameObject, "colourSetBtn", _rowAnchor, RowOffset(4), new Vector2(ROW_WIDTH, ROW_HEIGHT), _row);
@@ -195,10 +195,7 @@ public static class CanvasContent
         }
 
         var motion = Toggle(scene, panel.GameObject, "reducedMotionBtn", RowOffset(5), Tr("Reduced motion"), out var motionIcon);
-        controls.reducedMotionButton = motion;
-        controls.reducedMotionIcon = motionIcon;
-        controls.onSprite = SOUND_ON_SPRITE;
-        controls.offSprite = SOUND_OFF_SPRITE;
+        SwitchToggles.ReducedMotion(OnOff(motion, motionIcon), SettingsManager.Instance);
 
         // The whole row changes the language: the system's, then each language in turn.
         var language = Button(scene, panel.GameObject, "languageBtn", _rowAnchor, RowOffset(6), new Vector2(ROW_WIDTH, ROW_HEIGHT), _row);
@@ -213,6 +210,17 @@ public static class CanvasContent
         close.AddListener(ui.HideSettingUi);
 
         shade.GameObject.SetActive(false);
+    }
+
+    // The shared toggle on a row's button, showing the switch with the on and off sprites on the row's icon.
+    static OnOffToggle OnOff(UIButton button, UIImage icon)
+    {
+        var toggle = button.GameObject.AddComponent<OnOffToggle>();
+        toggle.btn = button;
+        toggle.btnImg = icon;
+        toggle.onSprite = SOUND_ON_SPRITE;
+        toggle.offSprite = SOUND_OFF_SPRITE;
+        return toggle;
     }
 
     // A row with a caption on the left and an icon on the right; the whole row is the button.

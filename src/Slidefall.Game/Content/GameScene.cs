@@ -90,6 +90,7 @@ public static class GameScene
         pool.Object = new[] { EffectTemplates.Sparkle() };
         pool.defaultCount = GameContent.SPARKLES_PER_TEMPLATE;
 
+        new GameObject("StatisticsManager", scene).AddComponent<StatisticsManager>();
         new GameObject("ScoresManager", scene).AddComponent<ScoresManager>();
 
         var pointer = new GameObject("BarPointerFeedback", scene).AddComponent<BarPointerFeedback>();

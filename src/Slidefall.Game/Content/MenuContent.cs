@@ -9,7 +9,8 @@ namespace Slidefall.Game.Content;
 /// <summary>
 /// The menu's part of the screen: a Menu button in the top-right corner of the game's canvas, and on a
 /// canvas of its own, above the game's and below the pause panel's, the menu, How to play, the scores (the
-/// best games and the daily boards) and the question before a game is given up. Every one is a panel
+/// best games and the daily boards), the statistics, and the questions before a game is given up and before
+/// the statistics are reset. Every one is a panel
 /// (<see cref="UIPanel"/>) over a dimmed screen: its buttons are reached by keyboard and mouse, and Esc or a
 /// press beside it closes it. The settings panel of the game's canvas becomes one too. Above them all but
 /// the pause panel, a short line now and then (<see cref="Toast"/>).
@@ -25,8 +26,8 @@ public static class MenuContent
     /// <summary>Days of the daily view on one page.</summary>
     public const int DAYS_PER_PAGE = 10;
 
-    const float ITEM_PITCH = 128f;
-    static readonly Vector2 _itemSize = new(560f, 110f);
+    const float ITEM_PITCH = 116f;
+    static readonly Vector2 _itemSize = new(560f, 100f);
 
     /// <summary>
     /// What How to play says, a paragraph a text, its lines broken where the panel needs them: a translation
@@ -66,6 +67,8 @@ public static class MenuContent
         menu.helpPanel = BuildHelp(scene, root);
         menu.scoresPanel = BuildScores(scene, root, menu);
         menu.confirmPanel = BuildConfirm(scene, root, menu);
+        menu.statisticsPanel = BuildStatistics(scene, root, menu);
+        menu.resetStatisticsPanel = BuildResetStatistics(scene, root, menu);
         menu.settingsPanel = SettingsPanel(ui);
         BuildToast(scene);
     }
@@ -85,12 +88,13 @@ public static class MenuContent
 
     static UIPanel BuildMenu(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1260f), Tr("Menu"), out var plate);
+        var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1330f), Tr("Menu"), out var plate);
         float y = -215f;
         panel.firstFocus = Item(scene, plate, "resumeBtn", Tr("Resume"), ref y, menu.CloseMenu);
         Item(scene, plate, "newGameBtn", Tr("New game"), ref y, menu.AskNewGame);
         Item(scene, plate, "dailyBtn", Tr("Daily game"), ref y, menu.AskDailyGame);
         Item(scene, plate, "scoresBtn", Tr("Scores"), ref y, menu.OpenScores);
+        Item(scene, plate, "statisticsBtn", Tr("Statistics"), ref y, menu.OpenStatistics);
         Item(scene, plate, "copyReplayBtn", Tr("Copy replay"), ref y, menu.CopyReplay);
         Item(scene, plate, "helpBtn", Tr("How to play"), ref y, menu.OpenHelp);
         Item(scene, plate, "settingsBtn", Tr("Settings"), ref y, menu.OpenSettings);
@@ -129,7 +133,7 @@ public static class MenuContent
     // Two views of one panel: the best games and the daily boards, a tab each.
     static UIPanel BuildScores(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "scoresUi", new Vector2(920f, 1200f), Tr("Scores"), out var plate);
+        var panel = Panel(scene, root, "scoresUi", new Vector2(920f, 1320f), Tr("Scores"), out var plate);
         menu.chosenTabColor = CanvasContent.GreenColor;
         menu.tabColor = CanvasContent.RowColor;
         menu.bestTab = Tab(scene, plate, "bestTab", Tr("Best games"), -165f, menu.ShowBestGames);
@@ -138,7 +142,107 @@ public static class MenuContent
         menu.scoresView = best;
         best.onWatch = menu.WatchGame;
         menu.dailyView = DailyTable(scene, plate.GameObject, -280f, 58f, 36f, menu);
+        var statistics = CanvasContent.Button(scene, plate.GameObject, "statisticsBtn", new Vector2(0.5f, 0f), new Vector2(0f, 225f), new Vector2(360f, 90f), CanvasContent.RowColor);
+        CanvasContent.Text(scene, statistics.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 64f), 46f, Color.White, Tr("Statistics"));
+        statistics.AddListener(menu.OpenStatistics);
         panel.firstFocus = Close(scene, plate, panel, Tr("Close"));
+        return panel;
+    }
+
+    /// <summary>The Statistics panel's lines: what each says, then its value.</summary>
+    public static readonly string[] statisticsLines =
+    {
+        "Games played", "Time played", "Mean score", "Median score", "Best score", "Highest level", "Highest number", "Merges made", "Daily streak",
+    };
+
+    /// <summary>Games in the Statistics panel's chart.</summary>
+    public const int CHART_GAMES = PlayerStatistics.CHART_GAMES;
+
+    static readonly Vector2 _chartSize = new(800f, 330f);
+
+    /// <summary>The chart's title, with the mean of the games it shows; and what its colours mean.</summary>
+    public const string CHART_TITLE = "Last {0} games, mean {1}";
+    public const string CHART_LEGEND = "Gold: the daily board. Pale: with undo. Line: the mean.";
+
+    /// <summary>How the Statistics panel words its values.</summary>
+    public const string GAMES_WITH_UNDO = "{0} ({1} with undo)";
+    public const string STREAK = "{0}, longest {1}";
+    public const string ONE_DAY = "1 day";
+    public const string DAYS = "{0} days";
+    public const string SECONDS = "{0} s";
+    public const string MINUTES = "{0} min";
+    public const string HOURS = "{0} h {1} min";
+
+    // The lines of what the statistics say, the chart of the last games under them, Reset and Close.
+    static UIPanel BuildStatistics(Scene scene, GameObject root, MenuManager menu)
+    {
+        var panel = Panel(scene, root, "statisticsUi", new Vector2(920f, 1380f), "Statistics", out var plate);
+        var view = plate.GameObject.AddComponent<StatisticsView>();
+        menu.statisticsView = view;
+        const float PITCH = 54f;
+        var values = new UIText[statisticsLines.Length];
+        for (int i = 0; i < statisticsLines.Length; i++)
+        {
+            float y = -190f - i * PITCH;
+            var label = CanvasContent.Text(scene, plate.GameObject, "label" + i, new Vector2(0.5f, 1f), new Vector2(-190f, y), new Vector2(400f, PITCH), 38f, CanvasContent.CaptionColor, statisticsLines[i]);
+            label.align = TextAlign.Left;
+            values[i] = CanvasContent.Text(scene, plate.GameObject, "value" + i, new Vector2(0.5f, 1f), new Vector2(190f, y), new Vector2(420f, PITCH), 38f, Color.White, "");
+            values[i].align = TextAlign.Right;
+        }
+        view.gamesValue = values[0];
+        view.timeValue = values[1];
+        view.meanValue = values[2];
+        view.medianValue = values[3];
+        view.bestValue = values[4];
+        view.levelValue = values[5];
+        view.highestValue = values[6];
+        view.mergesValue = values[7];
+        view.streakValue = values[8];
+
+        float chartTop = -190f - statisticsLines.Length * PITCH - 30f;
+        view.chartTitle = CanvasContent.Text(scene, plate.GameObject, "chartTitle", new Vector2(0.5f, 1f), new Vector2(0f, chartTop), new Vector2(800f, 48f), 36f, CanvasContent.CaptionColor, "");
+        var chart = CanvasContent.Element<UIImage>(scene, plate.GameObject, "chart", new Vector2(0.5f, 1f), new Vector2(0f, chartTop - 40f - _chartSize.Y * 0.5f), _chartSize);
+        chart.color = CanvasContent.RowColor;
+        chart.cornerRadius = 24f;
+        // The bars and the mean stand in a frame a little inside the plate's rounded corners.
+        var inner = CanvasContent.Element<UIImage>(scene, chart.GameObject, "bars", new Vector2(0.5f, 0.5f), Vector2.Zero, _chartSize - new Vector2(40f, 40f));
+        inner.color = Color.Clear;
+        view.chart = inner;
+        view.barColor = CanvasContent.GreenColor;
+        view.dailyColor = CanvasContent.GoldColor;
+        view.bars = new UIImage[CHART_GAMES];
+        for (int i = 0; i < view.bars.Length; i++)
+        {
+            var bar = CanvasContent.Element<UIImage>(scene, inner.GameObject, "bar" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, 8f));
+            bar.cornerRadius = 3f;
+            bar.GameObject.SetActive(false);
+            view.bars[i] = bar;
+        }
+        var mean = CanvasContent.Element<UIImage>(scene, inner.GameObject, "meanLine", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(inner.size.X + 16f, 4f));
+        mean.color = Color.White.WithAlpha(0.85f);
+        view.meanLine = mean;
+        view.chartLegend = CanvasContent.Text(scene, plate.GameObject, "chartLegend", new Vector2(0.5f, 1f), new Vector2(0f, chartTop - 80f - _chartSize.Y), new Vector2(800f, 44f), 32f,
+            CanvasContent.CaptionColor, CHART_LEGEND);
+        view.chartEmpty = CanvasContent.Text(scene, chart.GameObject, "empty", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 50f), 38f, CanvasContent.CaptionColor, "No games yet");
+
+        var reset = CanvasContent.Button(scene, plate.GameObject, "resetBtn", new Vector2(0.5f, 0f), new Vector2(-200f, 100f), new Vector2(320f, 110f), CanvasContent.RowColor);
+        CanvasContent.Text(scene, reset.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 80f), 52f, Color.White, "Reset");
+        reset.AddListener(menu.AskResetStatistics);
+        var close = Close(scene, plate, panel, "Close");
+        close.offset = close.offset with { X = 200f };
+        var closePlate = close.GameObject.GetComponent<UIImage>();
+        if (closePlate != null) closePlate.offset = close.offset;
+        panel.firstFocus = close;
+        return panel;
+    }
+
+    static UIPanel BuildResetStatistics(Scene scene, GameObject root, MenuManager menu)
+    {
+        var panel = Panel(scene, root, "resetStatisticsUi", new Vector2(760f, 600f), "Reset statistics?", out var plate);
+        CanvasContent.Text(scene, plate.GameObject, "line", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, CanvasContent.CaptionColor, "Every game counted is forgotten.");
+        float y = -330f;
+        panel.firstFocus = Item(scene, plate, "keepBtn", "Keep them", ref y, menu.KeepStatistics);
+        Item(scene, plate, "confirmBtn", "Reset", ref y, menu.ResetStatistics);
         return panel;
     }
 

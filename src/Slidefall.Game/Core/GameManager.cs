@@ -30,6 +30,9 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     /// <summary>Records every game played; null in a scene that records none.</summary>
     public GameRecorder? recorder;
 
+    /// <summary>The computer plays (an autoplayed run or a demo): none of its games is the player's to count.</summary>
+    public bool computerPlays;
+
     /// <summary>Plays recorded games back; null in a scene that cannot.</summary>
     public ReplayWatch? watch;
 

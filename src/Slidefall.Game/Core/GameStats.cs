@@ -14,4 +14,7 @@ public sealed class GameStats
 
     /// <summary>Settle steps run.</summary>
     public int settleSteps;
+
+    /// <summary>The highest number the board of the game in play has held, dealt or made by a merge; the scores start it again with each game.</summary>
+    public int highestThisGame;
 }

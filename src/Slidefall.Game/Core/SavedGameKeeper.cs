@@ -56,7 +56,11 @@ public sealed class SavedGameKeeper : Behaviour
         // The game's record goes with it, marked with the saved game it belongs with.
         GameManager.Instance.recorder?.StoreInProgress(board, Replays.ReplayText.Check(snapshot));
         // The scores count a game's merges from its start; the saved game's format has no room for them.
-        if (slot.IsOwned) Scene.preferences.SetInt(ScoresManager.SAVED_GAME_MERGES_KEY, ScoresManager.Instance.MergesThisGame);
+        if (slot.IsOwned)
+        {
+            Scene.preferences.SetInt(ScoresManager.SAVED_GAME_MERGES_KEY, ScoresManager.Instance.MergesThisGame);
+            Scene.preferences.SetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, GameManager.Instance.stats.highestThisGame);
+        }
         GamesStored++;
     }
 
@@ -105,6 +109,11 @@ public sealed class SavedGameKeeper : Behaviour
             read = false;
             problem = "it could not be read (" + e.Message + ")";
         }
+        if (read && SavedGamePlayability.Problem(game) is string unplayable)
+        {
+            read = false;
+            problem = unplayable;
+        }
         if (!read)
         {
             slot.SetAside(problem);
@@ -112,7 +121,8 @@ public sealed class SavedGameKeeper : Behaviour
         }
         game.PutInPlay(newBoard, Scene);
         ResumedCheck = Replays.ReplayText.Check(System.Text.Encoding.UTF8.GetBytes(text));
-        ScoresManager.Instance.ResumeGame(Scene.preferences.GetInt(ScoresManager.SAVED_GAME_MERGES_KEY, 0));
+        ScoresManager.Instance.ResumeGame(Scene.preferences.GetInt(ScoresManager.SAVED_GAME_MERGES_KEY, 0),
+            Scene.preferences.GetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, 0));
         return true;
     }
 }

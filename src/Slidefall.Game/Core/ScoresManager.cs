@@ -18,6 +18,9 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
 {
     public const string SAVED_GAME_MERGES_KEY = "savedGameMerges";
 
+    /// <summary>The highest number the saved game had made, beside its merges.</summary>
+    public const string SAVED_GAME_HIGHEST_KEY = "savedGameHighest";
+
     /// <summary>Where the time of a game's end comes from; the system's local time unless a test sets it.</summary>
     public TimeProvider clock = TimeProvider.System;
 
@@ -33,6 +36,13 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     // The player's game's counts while a recorded game is watched in front of it.
     int _asideMerges;
     int _asideMoves;
+    int _asideHighest;
+    long _asideTicks;
+    bool _asideWithUndo;
+    // The game in play's time since it began, in this run (a recorded game's carries over a resume), and whether a move of it was taken back.
+    long _ticksAtStart;
+    bool _withUndo;
+    string? _unrecordedId;
     bool _asideResumedWithScore;
     bool _asideUnderWay;
     // The loss on screen is the game before this one's: a retry's board stands in it until its first rows settle.
@@ -120,13 +130,19 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         _mergesBefore = 0;
         _resumedWithScore = false;
         _lossIsOlder = GameManager.Instance.gameProcess == GameProcess.Failed;
+        stats.highestThisGame = 0;
+        _ticksAtStart = Clock.Ticks;
+        _withUndo = false;
+        _unrecordedId = null;
     }
 
-    /// <summary>The game in play is the saved one, which had made <paramref name="mergesBefore"/> merges.</summary>
-    public void ResumeGame(int mergesBefore)
+    /// <summary>The game in play is the saved one, which had made <paramref name="mergesBefore"/> merges and numbers up to <paramref name="highestBefore"/>.</summary>
+    public void ResumeGame(int mergesBefore, int highestBefore = 0)
     {
         _mergesBefore = Math.Max(0, mergesBefore);
         _resumedWithScore = LevelManager.Instance.Score > 0;
+        var stats = GameManager.Instance.stats;
+        stats.highestThisGame = Math.Max(stats.highestThisGame, highestBefore);
     }
 
     /// <summary>
@@ -139,6 +155,9 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         _asideMerges = MergesThisGame;
         _asideMoves = MovesThisGame;
         _asideResumedWithScore = _resumedWithScore;
+        _asideHighest = GameManager.Instance.stats.highestThisGame;
+        _asideTicks = Clock.Ticks - _ticksAtStart;
+        _asideWithUndo = _withUndo;
     }
 
     /// <summary>The player's game is back after a watch: its counts go on from where they stood aside.</summary>
@@ -149,6 +168,9 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         _mergesBefore = _asideMerges;
         _movesAtStart = stats.moves - _asideMoves;
         _resumedWithScore = _asideResumedWithScore;
+        stats.highestThisGame = _asideHighest;
+        _ticksAtStart = Clock.Ticks - _asideTicks;
+        _withUndo = _asideWithUndo;
     }
 
     /// <summary>
@@ -167,7 +189,23 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         TakeStored();
         int rank = _table.Add(entry);
         Save();
+        StatisticsManager.Instance.Count(PlayedNow());
         return rank;
+    }
+
+    // The game in play as the statistics keep it, as it ends now.
+    PlayedGame PlayedNow()
+    {
+        var game = GameManager.Instance;
+        var levels = LevelManager.Instance;
+        var recorder = game.recorder;
+        bool recorded = recorder != null && recorder.RecordedGameId != null;
+        var now = game.utcNow();
+        string id = recorded ? recorder!.RecordedGameId! : _unrecordedId ??= Replays.GameId.New(now, (uint)System.Random.Shared.NextInt64(0, 1L << 32));
+        long ticks = recorded ? recorder!.TicksThisGame : Clock.Ticks - _ticksAtStart;
+        int moves = recorded ? recorder!.MovesThisGame : MovesThisGame;
+        return new PlayedGame(id, now, levels.Score, game.state.levelIndex + 1, game.stats.highestThisGame, MergesThisGame, moves,
+            ticks / GameClock.TICKS_PER_SECOND, game.gameProcess == GameProcess.Failed, game.GameDaily, _withUndo);
     }
 
     void Save() => Scene.platform.scores.Write(ScoresFormat.Write(_table));

@@ -70,6 +70,8 @@ public sealed class Autoplayer : Behaviour
     /// <summary>The last move played, if any.</summary>
     public PlannedMove? LastMove { get; private set; }
 
+    protected override void Awake() => GameManager.Instance.computerPlays = true;
+
     protected override void OnEnable()
     {
         _onStep ??= OnSettleStep;

@@ -6,8 +6,8 @@ using Slidefall.Game.Core;
 namespace Slidefall.Game.Presentation;
 
 /// <summary>
-/// The menu and the shortcuts. Esc opens the menu (Resume, New game, Daily game, Scores, Copy replay, How
-/// to play, Settings, Quit) when no panel that Esc would close is open; F1 opens How to play, and closes
+/// The menu and the shortcuts. Esc opens the menu (Resume, New game, Daily game, Scores, Statistics, Copy
+/// replay, How to play, Settings, Quit) when no panel that Esc would close is open; F1 opens How to play, and closes
 /// it; Ctrl+N starts a new game, asking first when one is under way, as Daily game does before it gives a
 /// game up for the day's board; Ctrl+V watches a replay's text from the clipboard, over any panel, which
 /// then closes; Ctrl+Q quits, after the game and every file are stored. The scores panel shows the best
@@ -27,6 +27,9 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public UIPanel? scoresPanel;
     public UIPanel? confirmPanel;
     public UIPanel? settingsPanel;
+    public UIPanel? statisticsPanel;
+    public UIPanel? resetStatisticsPanel;
+    public StatisticsView? statisticsView;
     public ScoresView? scoresView;
     public DailyView? dailyView;
     public UIButton? bestTab;
@@ -226,6 +229,29 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
 
     public void OpenSettings() => ShowOver(settingsPanel);
 
+    /// <summary>The Statistics panel, from the menu or the scores panel, filled as the statistics stand now.</summary>
+    public void OpenStatistics()
+    {
+        ShowStatistics();
+        ShowOver(statisticsPanel);
+    }
+
+    void ShowStatistics() => statisticsView?.Show(StatisticsManager.Instance.Statistics, GameManager.Instance.Today);
+
+    /// <summary>"Reset" on the Statistics panel: asks first.</summary>
+    public void AskResetStatistics() => ShowOver(resetStatisticsPanel);
+
+    /// <summary>The question's yes: every game counted is forgotten, and the Statistics panel shows it.</summary>
+    public void ResetStatistics()
+    {
+        Note("statistics reset");
+        StatisticsManager.Instance.Reset();
+        ShowStatistics();
+        resetStatisticsPanel?.Close();
+    }
+
+    public void KeepStatistics() => resetStatisticsPanel?.Close();
+
     /// <summary>A new game, at once when none is under way, else after the player says so.</summary>
     public void AskNewGame()
     {
@@ -258,6 +284,8 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         Hide(helpPanel);
         Hide(scoresPanel);
         Hide(confirmPanel);
+        Hide(statisticsPanel);
+        Hide(resetStatisticsPanel);
         settingsPanel?.Close();
     }
 
@@ -276,7 +304,8 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     }
 
     bool IsMine(UIPanel panel) =>
-        ReferenceEquals(panel, menuPanel) || ReferenceEquals(panel, helpPanel) || ReferenceEquals(panel, scoresPanel) || ReferenceEquals(panel, confirmPanel);
+        ReferenceEquals(panel, menuPanel) || ReferenceEquals(panel, helpPanel) || ReferenceEquals(panel, scoresPanel) || ReferenceEquals(panel, confirmPanel)
+        || ReferenceEquals(panel, statisticsPanel) || ReferenceEquals(panel, resetStatisticsPanel);
 
     // One of these panels on top gives way to the new one until it closes.
     void ShowOver(UIPanel? panel)

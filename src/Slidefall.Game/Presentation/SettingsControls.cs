@@ -7,8 +7,8 @@ using Slidefall.Game.Settings;
 namespace Slidefall.Game.Presentation;
 
 /// <summary>
-/// The settings panel's own controls: − and + for each volume with its value, the colour set's row with
-/// its name and colours, and the reduced-motion toggle. Each press changes the setting at once; what the
+/// The settings panel's own controls: − and + for each volume with its value, and the colour set's row
+/// with its name and colours (the on/off rows are <see cref="OnOffToggle"/>s). Each press changes the setting at once; what the
 /// panel shows follows the settings, whoever changed them.
 /// </summary>
 public sealed class SettingsControls : Behaviour
@@ -22,10 +22,6 @@ public sealed class SettingsControls : Behaviour
     public UIButton? colourSetButton;
     public UIText? colourSetName;
     public UIImage[] colourSwatches = Array.Empty<UIImage>();
-    public UIButton? reducedMotionButton;
-    public UIImage? reducedMotionIcon;
-    public string? onSprite;
-    public string? offSprite;
     public UIButton? languageButton;
     public UIText? languageName;
 
@@ -33,7 +29,6 @@ public sealed class SettingsControls : Behaviour
     Action<int>? _showMusic;
     Action<int>? _showEffects;
     Action<int>? _showColourSet;
-    Action<bool>? _showReducedMotion;
     Action? _showLanguage;
 
     // Every behaviour exists by now, so the settings have been read.
@@ -45,7 +40,6 @@ public sealed class SettingsControls : Behaviour
         effectsDown?.AddListener(() => ChangeEffects(-SettingsManager.VOLUME_STEP));
         effectsUp?.AddListener(() => ChangeEffects(SettingsManager.VOLUME_STEP));
         colourSetButton?.AddListener(settings.NextColourSet);
-        reducedMotionButton?.AddListener(() => settings.SetReducedMotion(!settings.ReducedMotion.Value));
         languageButton?.AddListener(() =>
         {
             LanguageManager.Instance.ChooseNext();
@@ -58,15 +52,12 @@ public sealed class SettingsControls : Behaviour
         _showMusic = v => ShowVolume(musicValue, v);
         _showEffects = v => ShowVolume(effectsValue, v);
         _showColourSet = _ => ShowColourSet();
-        _showReducedMotion = ShowReducedMotion;
         settings.MusicVolume.Changed += _showMusic;
         settings.EffectsVolume.Changed += _showEffects;
         settings.ColourSetIndex.Changed += _showColourSet;
-        settings.ReducedMotion.Changed += _showReducedMotion;
         ShowVolume(musicValue, settings.MusicVolume.Value);
         ShowVolume(effectsValue, settings.EffectsVolume.Value);
         ShowColourSet();
-        ShowReducedMotion(settings.ReducedMotion.Value);
     }
 
     protected override void OnDestroy()
@@ -76,7 +67,6 @@ public sealed class SettingsControls : Behaviour
         _settings.MusicVolume.Changed -= _showMusic;
         _settings.EffectsVolume.Changed -= _showEffects;
         _settings.ColourSetIndex.Changed -= _showColourSet;
-        _settings.ReducedMotion.Changed -= _showReducedMotion;
     }
 
     // The click plays at the new volume, so the player hears what was chosen.
@@ -106,10 +96,5 @@ public sealed class SettingsControls : Behaviour
         colourSetName?.Say(set?.name ?? "");
         for (int i = 0; i < colourSwatches.Length; i++)
             colourSwatches[i].color = set != null && i < set.colours.Length ? set.colours[i] : Color.Clear;
-    }
-
-    void ShowReducedMotion(bool on)
-    {
-        if (reducedMotionIcon != null) reducedMotionIcon.sprite = on ? onSprite : offSprite;
     }
 }

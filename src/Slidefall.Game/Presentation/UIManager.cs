@@ -59,12 +59,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
         _hideCaption = caption => HideLevelUpText((UIText)caption);
     }
 
-    // Every behaviour has been created by now, so the vibration switch has been loaded.
     protected override void Start()
     {
         failedBtn?.AddListener(FailedBtnClick);
-        vibrationButton?.AddListener(VibrationButtonClick);
-        vibrationOffOverlay?.GameObject.SetActive(!VibratorManager.VibratorEnable);
         _settings = SettingsManager.Instance;
         _followMotionSetting = _ => Pulse(_pulsing);
         _settings.ReducedMotion.Changed += _followMotionSetting;
@@ -189,13 +186,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public void ShowSettingUi() => settingUi?.SetActive(true);
 
     public void HideSettingUi() => settingUi?.SetActive(false);
-
-    /// <summary>Flips the off overlay by its own state, then the switch.</summary>
-    public void VibrationButtonClick()
-    {
-        if (vibrationOffOverlay != null) vibrationOffOverlay.GameObject.SetActive(!vibrationOffOverlay.GameObject.ActiveSelf);
-        VibratorManager.Switch();
-    }
 
     public void ShowLevelUpUi() => levelUpUi?.SetActive(true);
 

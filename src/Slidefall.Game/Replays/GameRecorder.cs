@@ -93,6 +93,12 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
 
     long Now => Clock.Ticks - _startTicks;
 
+    /// <summary>Game time since the game in play began, in ticks, a resumed game's time before included.</summary>
+    public long TicksThisGame => _finished ? _atRest.ticks : Now;
+
+    /// <summary>Moves to another column in the game in play since it began, a resumed game's moves before included.</summary>
+    public int MovesThisGame => _moves;
+
     /// <summary>A new game begins, now, on <paramref name="seed"/>; the game in play before it, unless it ended, is given up.</summary>
     public void Begin(int seed, bool firstGame, DateOnly? daily)
     {

@@ -1,5 +1,6 @@
 using Slidefall.Engine;
 using Slidefall.Game.Audio;
+using Slidefall.Game.Presentation;
 
 namespace Slidefall.Tests.Audio;
 
@@ -183,21 +184,41 @@ public class HapticsTests
     }
 
     [Fact]
-    public void BindEventTellsEveryListenerAndWritesOfTheSwitchTellThemAll()
+    public void TheSwitchTellsEachListenerOfEachChangeOnceAndStoresEveryWrite()
     {
         using var world = new VibrationScene(stored: 0);
+        var vibration = world.Scene.FindFirstObjectOfType<VibratorManager>()!.Vibration;
         var first = new List<bool>();
         var second = new List<bool>();
-        VibratorManager.BindEvent(first.Add);
-        VibratorManager.BindEvent(second.Add);
-        Assert.Equal(new[] { false, false }, first);
-        Assert.Equal(new[] { false }, second);
-
+        vibration.Changed += first.Add;
         VibratorManager.Switch();
-        Assert.Equal(new[] { false, false, true }, first);
-        Assert.Equal(new[] { false, true }, second);
-        Assert.Equal(1, world.store.GetInt(VibratorManager.VIBRATOR_ENABLE_KEY, 99));
+        vibration.Changed += second.Add;
+        VibratorManager.Switch();
+        Assert.Equal(new[] { true, false }, first);
+        Assert.Equal(new[] { false }, second);
+        Assert.Equal(0, world.store.GetInt(VibratorManager.VIBRATOR_ENABLE_KEY, 99));
+
+        // Writing the state it has tells no one, and stores it all the same.
+        world.store.SetInt(VibratorManager.VIBRATOR_ENABLE_KEY, 7);
+        VibratorManager.VibratorEnable = false;
+        Assert.Equal(new[] { true, false }, first);
+        Assert.Equal(0, world.store.GetInt(VibratorManager.VIBRATOR_ENABLE_KEY, 99));
     }
+
+    // A vibration toggle of its own, as a scene would put one on a button.
+    static Action<Scene> WithToggle(Action<UIButton, UIImage> made) => scene =>
+    {
+        var o = new GameObject("vibratorBtn", scene);
+        var button = o.AddComponent<UIButton>();
+        var image = o.AddComponent<UIImage>();
+        var toggle = o.AddComponent<OnOffToggle>();
+        toggle.btn = button;
+        toggle.btnImg = image;
+        toggle.onSprite = "on";
+        toggle.offSprite = "off";
+        SwitchToggles.VibrationWithTap(toggle, scene.FindFirstObjectOfType<VibratorManager>()!);
+        made(button, image);
+    };
 
     [Theory]
     // Case-sensitive: "Pad" or "Pod" hides the toggle.
@@ -208,22 +229,11 @@ public class HapticsTests
     [InlineData("Pixel 7", false)]
     public void TheToggleButtonIsHiddenOnTabletsAndPlayers(string model, bool hidden)
     {
-        GameObject? toggleObject = null;
+        UIButton? btn = null;
         UIImage? image = null;
-        using var world = new VibrationScene(deviceModel: model, build: scene =>
-        {
-            toggleObject = new GameObject("vibratorBtn", scene);
-            var button = toggleObject.AddComponent<UIButton>();
-            image = toggleObject.AddComponent<UIImage>();
-            var toggle = toggleObject.AddComponent<VibratorBtnUI>();
-            toggle.btn = button;
-            toggle.btnImg = image;
-            toggle.vibratorOnSprite = "on";
-            toggle.vibratorOffSprite = "off";
-        });
-        var btn = toggleObject!.GetComponent<UIButton>()!;
+        using var world = new VibrationScene(deviceModel: model, build: WithToggle((b, i) => (btn, image) = (b, i)));
         Assert.Equal(VibratorManager.IsiPadOriPod(), hidden);
-        Assert.Equal(!hidden, toggleObject.ActiveSelf);
+        Assert.Equal(!hidden, btn!.GameObject.ActiveSelf);
         Assert.Equal(hidden ? 0 : 1, btn.ListenerCount);
         Assert.Equal(hidden ? null : "on", image!.sprite);
 
@@ -237,17 +247,7 @@ public class HapticsTests
     {
         UIButton? button = null;
         UIImage? image = null;
-        using var world = new VibrationScene(build: scene =>
-        {
-            var o = new GameObject("vibratorBtn", scene);
-            button = o.AddComponent<UIButton>();
-            image = o.AddComponent<UIImage>();
-            var toggle = o.AddComponent<VibratorBtnUI>();
-            toggle.btn = button;
-            toggle.btnImg = image;
-            toggle.vibratorOnSprite = "on";
-            toggle.vibratorOffSprite = "off";
-        });
+        using var world = new VibrationScene(build: WithToggle((b, i) => (button, image) = (b, i)));
         button!.Click();
         Assert.False(VibratorManager.VibratorEnable);
         Assert.Equal("off", image!.sprite);

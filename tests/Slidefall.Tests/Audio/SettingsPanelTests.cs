@@ -76,4 +76,19 @@ public class SettingsPanelTests
         Assert.Equal(1, game.Scene.preferences.GetInt(VibratorManager.VIBRATOR_ENABLE_KEY, 99));
         Assert.Empty(vibrator.Vibrations);
     }
+
+    [Fact]
+    public void TheOffOverlayFollowsASwitchMadeElsewhere()
+    {
+        using var game = new GameHarness();
+        var ban = game.UI.vibrationOffOverlay!.GameObject;
+        VibratorManager.Switch();
+        Assert.True(ban.ActiveSelf);
+        new SettingsPanel(game).Open();
+        game.Click(game.UI.vibrationButton!);
+        Assert.True(VibratorManager.VibratorEnable);
+        Assert.False(ban.ActiveSelf);
+        VibratorManager.VibratorEnable = false;
+        Assert.True(ban.ActiveSelf);
+    }
 }

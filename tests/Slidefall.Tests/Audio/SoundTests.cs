@@ -105,18 +105,37 @@ public class SoundTests
     }
 
     [Fact]
-    public void ASecondListenerBoundLaterCallsTheFirstAgainWithTheSameState()
+    public void TheSwitchTellsEachListenerOfEachChangeOnceAndAWriteOfTheSameStateTellsNoOneButIsStored()
     {
-        using var game = new GameHarness();
+        var store = new MemoryPreferences();
+        using var game = new GameHarness(1, store);
+        var sound = game.Scene.FindFirstObjectOfType<AudioManager>()!.Sound;
         var first = new List<bool>();
         var second = new List<bool>();
-        AudioManager.BindEvent(first.Add);
-        AudioManager.BindEvent(second.Add);
-        Assert.Equal(new[] { true, true }, first);
-        Assert.Equal(new[] { true }, second);
+        sound.Changed += first.Add;
         AudioManager.Switch();
-        Assert.Equal(new[] { true, true, false }, first);
-        Assert.Equal(new[] { true, false }, second);
+        sound.Changed += second.Add;
+        AudioManager.Switch();
+        store.SetInt(AudioManager.SOUND_ON_KEY, 7);
+        AudioManager.SoundOn = true;
+        Assert.Equal(new[] { false, true }, first);
+        Assert.Equal(new[] { true }, second);
+        Assert.True(sound.Value);
+        Assert.Equal(1, store.GetInt(AudioManager.SOUND_ON_KEY, 99));
+    }
+
+    [Fact]
+    public void TheToggleShowsASwitchMadeElsewhereEvenBeforeThePanelFirstOpens()
+    {
+        using var game = new GameHarness();
+        var panel = new SettingsPanel(game);
+        Assert.Equal(CanvasContent.SOUND_ON_SPRITE, panel.SoundIcon.sprite);
+        AudioManager.Switch();
+        Assert.Equal(CanvasContent.SOUND_OFF_SPRITE, panel.SoundIcon.sprite);
+        panel.Open();
+        Assert.Equal(CanvasContent.SOUND_OFF_SPRITE, panel.SoundIcon.sprite);
+        AudioManager.Switch();
+        Assert.Equal(CanvasContent.SOUND_ON_SPRITE, panel.SoundIcon.sprite);
     }
 
     [Fact]

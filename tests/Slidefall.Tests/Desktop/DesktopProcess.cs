@@ -230,3 +230,12 @@ public sealed class DesktopBinaryFactAttribute : FactAttribute
         if (!DesktopProcess.BinaryExists) Skip = "the Slidefall.Desktop binary was not built next to the tests";
     }
 }
+
+/// <summary>A table of cases that open a real window; skipped, saying why, where no window can be opened.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DesktopProcess.WhyNoWindow() is string reason) Skip = reason;
+    }
+}

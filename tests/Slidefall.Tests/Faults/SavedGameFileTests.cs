@@ -81,6 +81,11 @@ public class SavedGameFileTests
     [InlineData("a bar colour off the colours", @"^end$", "bar 40 0 6 77 0 2\nend", "colour or flag")]
     [InlineData("a cut end", @"^end\n", "", "cut short")]
     [InlineData("more after the end", @"^end$", "end\nbar 41 0 6 0 0 2", "follows its end")]
+    [InlineData("an empty board", @"^bar .*\n", "", "no bar on its board can slide")]
+    [InlineData("a score with no room left", @"^score \d+$", "score 2147483647", "leaves no room to play on")]
+    [InlineData("a best past any score", @"^best-at-start \d+$", "best-at-start 2147483647", "past any score")]
+    [InlineData("a random table of all zeros", @"^random table \d+ \d+( -?\d+)+$", "random table 0 21" + ZEROS, "all zeros")]
+    [InlineData("a random table with a number it never makes", @"^(random table \d+ \d+) \d+", "$1 -5", "never makes")]
     public void AGameThatCannotBePlayedOnIsKeptAsideAndAFreshOneStarts(string what, string pattern, string replacement, string said)
     {
         string sound = SoundGame();
@@ -88,6 +93,30 @@ public class SavedGameFileTests
         Assert.True(broken != sound, $"{what}: the edit changed nothing");
         Played(Encoding.UTF8.GetBytes(broken), body: true, said);
     }
+
+    const string ZEROS = " 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0";
+
+    // Every cell taken, by bars of one cell whose numbers never touch their like: sound, and nothing can slide.
+    [Fact]
+    public void AFullBoardIsKeptAsideAndAFreshOneStarts()
+    {
+        string sound = SoundGame();
+        var size = Regex.Match(sound, @"^board (\d+) (\d+)$", RegexOptions.Multiline);
+        int columns = int.Parse(size.Groups[1].Value), rows = int.Parse(size.Groups[2].Value);
+        var bars = new System.Text.StringBuilder();
+        for (int y = 0; y < rows; y++)
+            for (int x = 0; x < columns; x++)
+                bars.Append($"bar {y * columns + x} {x} {y} 0 0 {((x + y) % 2 == 0 ? 2 : 4)}\n");
+        string full = Regex.Replace(sound, @"(^bar .*\n)+", bars.ToString(), RegexOptions.Multiline);
+        Played(Encoding.UTF8.GetBytes(full), body: true, "no bar on its board can slide");
+    }
+
+    [Theory]
+    [InlineData(0, 3000, 3000)]
+    [InlineData(GameRules.MAX_SCORE - 10, 3000, GameRules.MAX_SCORE)]
+    [InlineData(int.MaxValue, 266_000, GameRules.MAX_SCORE)]
+    public void TheScoreStopsFarBelowOverflowAndNeverTurnsNegative(int score, int points, int expected) =>
+        Assert.Equal(expected, GameRules.AddToScore(score, points));
 
     // Files that are not a saved game at all, or are one damaged on the disk.
     [Fact]

@@ -16,7 +16,7 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(int seed = 1, IPreferences? preferences = null, int screenWidth = 1080, int screenHeight = 1920, bool devTools = false, string? dataPath = null,
         IVibratorBridge? vibrator = null, string? deviceModel = null, ISaveSlot? savedGame = null, bool helpAtFirstStart = false,
-        ISharedDocument? scores = null, TimeProvider? clock = null, Action<GameSetup>? configure = null)
+        ISharedDocument? scores = null, TimeProvider? clock = null, Action<GameSetup>? configure = null, ISharedDocument? statistics = null)
     {
         host = new HeadlessHost(seed, preferences, null, screenWidth, screenHeight);
         if (dataPath != null) host.Scene.platform.dataPath = dataPath;
@@ -24,6 +24,7 @@ public sealed class GameHarness : IDisposable
         // A game given a saved-game slot plays on what it holds and keeps its game there.
         if (savedGame != null) host.Scene.platform.saveSlot = savedGame;
         if (scores != null) host.Scene.platform.scores = scores;
+        if (statistics != null) host.Scene.platform.statistics = statistics;
         var setup = new GameSetup { analytics = analytics, devTools = devTools, resume = savedGame != null, helpAtFirstStart = helpAtFirstStart };
         if (vibrator != null) setup.vibrator = vibrator;
         configure?.Invoke(setup);

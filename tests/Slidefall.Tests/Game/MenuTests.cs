@@ -127,7 +127,7 @@ public class MenuTests
     {
         using var game = GameHarness.Ready(_board);
         var menu = game.Menu;
-        game.KeysOneByOne("Escape Down Down Down Down Down Down");
+        game.KeysOneByOne("Escape Down Down Down Down Down Down Down");
         Assert.Equal("settingsBtn", Focused(game));
         game.Keys("Enter");
         Assert.True(game.UI.settingUi!.ActiveSelf);

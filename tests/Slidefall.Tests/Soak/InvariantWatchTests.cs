@@ -48,6 +48,24 @@ public class InvariantWatchTests
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
     }
 
+    // The resumed board that once played 5,000,000 frames with no move and no wedge: nothing on it can slide.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InputOpenOnABoardWhereNoBarCanSlideIsAWedge(bool fullRows)
+    {
+        var rows = fullRows ? new[] { "2 4 2 4 2 4", "4 2 4 2 4 2" } : Array.Empty<string>();
+        using var game = new GameHarness(8);
+        Assert.True(game.Settle());
+        using var watch = new InvariantWatch(game.Scene) { wedgeSeconds = 5 };
+        BoardFixture.Layout(game.Board, rows);
+        Assert.False(game.Board.AnyBarCanSlide());
+        Frames(game, watch, 60 * 6);
+        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(1, watch.wedges);
+        Assert.Contains(watch.reports, r => r.Contains("no bar can slide", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ABoardBrokenDuringACascadeIsReportedAtTheNextStep()
     {

@@ -142,7 +142,7 @@ public static partial class BoardRules
         for (int g = 0; g < count; g++)
         {
             CompleteMergeGroup(board, groups, g);
-            score += groups.Sum(g);
+            score = Core.GameRules.AddToScore(score, groups.Sum(g));
         }
         EndMerge(board, groups);
         return count;
