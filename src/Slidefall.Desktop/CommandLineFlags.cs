@@ -77,6 +77,7 @@ public static class CommandLineFlags
         new("--test-click", "X,Y", FlagAudience.Developer, "Press and release the pointer at window pixel X,Y (repeatable; at frames 10, 20, ...), as the window tests do.", "10,20", repeatable: true),
         new("--test-resize", null, FlagAudience.Developer, "Resize the window every few frames through the smallest, very tall, very wide and odd sizes, then back, as the window tests do."),
         new("--write-icon", "FILE", FlagAudience.Developer, "Write the game's icon as a 256-pixel PNG to FILE (ending in .png) and quit, without a window.", "icon.png"),
+        new("--icon-size", "N", FlagAudience.Developer, "The size in pixels, 16 to 1024, of the icon --write-icon writes (default 256).", "64"),
         new("--write-man", "FILE", FlagAudience.Developer, "Write the manual page (slidefall.6) to FILE and quit.", "slidefall.6"),
     };
 

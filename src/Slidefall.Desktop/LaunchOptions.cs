@@ -31,6 +31,9 @@ public sealed class LaunchOptions
 
     /// <summary>Writes the game's icon to this PNG and quits.</summary>
     public string? writeIcon;
+
+    /// <summary>The icon's size in pixels for <see cref="writeIcon"/>.</summary>
+    public int iconSize = GameIcon.FILE_SIZE;
     public bool help;
     public bool version;
 
@@ -171,6 +174,14 @@ public sealed class LaunchOptions
                     }
                     if (name == "--soak") options.soak = (from, to);
                     else options.storm = (from, to);
+                    break;
+                case "--icon-size":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int iconSize) || iconSize < 16 || iconSize > 1024)
+                    {
+                        error = $"--icon-size expects a whole number from 16 to 1024, got '{Shown(value)}'";
+                        return false;
+                    }
+                    options.iconSize = iconSize;
                     break;
                 case "--replay-speed":
                     if (value is not ("1" or "2" or "4"))

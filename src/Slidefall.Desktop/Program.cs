@@ -51,7 +51,7 @@ public static class Program
             Tell(errors, "--soak and --storm are developer's runs, left out of this build of the game");
             return 2;
         }
-        if (options.writeIcon != null) return WriteIcon(options.writeIcon, errors);
+        if (options.writeIcon != null) return WriteIcon(options.writeIcon, options.iconSize, errors);
         var log = new GameLog();
         if (!options.headless) return RunInWindow(options, choose, log, output, errors);
         if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError))
@@ -108,12 +108,12 @@ public static class Program
     }
 
     // Drawn with the game's own font, so the icon is the same wherever it is made.
-    static int WriteIcon(string path, TextWriter errors)
+    static int WriteIcon(string path, int size, TextWriter errors)
     {
         // raylib's own lines say nothing a player needs here: the one line below does.
         RaylibLog.RouteTo(new GameLog { writeToStandardError = false });
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        if (GameIcon.WritePng(path, FontFinder.shippedFontPath)) return 0;
+        if (GameIcon.WritePng(path, FontFinder.shippedFontPath, size)) return 0;
         errors.WriteLine("Slidefall: the icon could not be written to " + path);
         return 1;
     }
