@@ -472,6 +472,7 @@ public sealed unsafe class RaylibHost : IDisposable
     {
         bool first = _fontTextsVersion < 0;
         _fontTextsVersion = scene.texts.Version;
+        if (_options.dev) _log.Write($"texts: {scene.texts.LanguageName} ({scene.texts.Language})");
         // The first frame's language is the one the font was made for while the window opened.
         if (first || _fontSetup.Fonts is not { } fonts) return;
         var characters = DesktopLanguages.Characters(Array.Empty<string>());
