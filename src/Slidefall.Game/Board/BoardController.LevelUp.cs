@@ -71,7 +71,12 @@ public sealed partial class BoardController
         get
         {
             NoteTargetBlockPlace();
-            return TopMiddle() + _targetAboveTop;
+            if (!CameraManager.Instance.TargetBeside) return TopMiddle() + _targetAboveTop;
+            // Beside the top row on the right, where a wide screen has room: it moves with the growth too.
+            var cameras = CameraManager.Instance;
+            float posK = BlockManager.Instance.posK;
+            float frameRight = (SizeX - 0.5f) * posK + cameras.frameThickness;
+            return new Vector3(frameRight + cameras.targetBesideGap + cameras.targetHalfSize, (SizeY - 1) * posK, _targetAboveTop.Z);
         }
     }
 

@@ -81,6 +81,12 @@ public sealed partial class BoardController : Behaviour
         _showFailed = ShowFailed;
         _announceRest = AnnounceRestIfDue;
         if (targetBlock != null) targetBlock.TargetShown += _announceRest;
+        // The target block stands over the board or beside it as the screen has room.
+        NoteTargetBlockPlace();
+        _followTargetSide = FollowTargetSide;
+        _cameras = CameraManager.Instance;
+        _cameras.TargetSideChanged += _followTargetSide;
+        if (_cameras.TargetBeside) PlaceTargetBlock(0f);
         _startRows = new TweenHandle[_initY];
         for (int t = 0; t < _initY; t++)
         {
@@ -197,8 +203,19 @@ public sealed partial class BoardController : Behaviour
     // The level is being torn down (a retry, or the scene's end): every bar still on it, or under way from
     // it, goes back to the pool rather than down with the level. The level's parts are torn down in the
     // order they were made, the board before the bar container, so the bars are all still there.
+    Action? _followTargetSide;
+    // Kept to stop listening at the teardown, when asking for the manager could make one.
+    CameraManager? _cameras;
+
+    void FollowTargetSide()
+    {
+        // A target on its way keeps its course: the block is placed again once the new one shows.
+        if (targetBlock != null && !targetBlock.IsChanging) PlaceTargetBlock(0f);
+    }
+
     protected override void OnDestroy()
     {
+        if (_cameras != null) _cameras.TargetSideChanged -= _followTargetSide;
         if (allBlocks == null || !allBlocks.IsAlive()) return;
         for (int i = allBlocks.ChildCount - 1; i >= 0; i--)
         {

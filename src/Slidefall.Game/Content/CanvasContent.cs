@@ -98,6 +98,11 @@ public static class CanvasContent
         button.size = buttonImage.size;
         ui.failedBtn = button;
         Text(scene, buttonImage.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 90f), 64f, Color.White, Tr("Retry"));
+        // Only after a daily game, and then Retry steps aside for it.
+        var copyResult = Button(scene, failed.GameObject, "copyResultBtn", new Vector2(0.5f, 0f), new Vector2(UIManager.FAILED_BUTTON_SHIFT, 110f), new Vector2(380f, 130f), _row);
+        Text(scene, copyResult.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 80f), 52f, Color.White, Tr("Copy result"));
+        ui.copyResultBtn = copyResult;
+        copyResult.GameObject.SetActive(false);
         // Answered with Retry: Esc and a press beside it leave it up, and the game is over, not paused.
         var failedPanel = failed.GameObject.AddComponent<UIPanel>();
         failedPanel.body = failed;

@@ -25,13 +25,10 @@ public static class GameContent
 
     public const float WALL_THICKNESS = 0.16f;
 
-    // The camera looks straight at the board along +z, from as far as makes a 9:16 screen at level 0
-    // show 0.0092 world units per reference pixel on the board's plane (1080 pixels, 9.94 units across).
+    // The camera looks straight at the board along +z; the camera manager frames the board to the screen,
+    // and this is only where the scene places it before the first framing.
     public const float FIELD_OF_VIEW = 60f;
-    public const float BOARD_UNITS_PER_PIXEL = 0.0092f;
-    public const float REFERENCE_ASPECT = 9f / 16f;
-    public static readonly float cameraDistance =
-        PlatformInfo.REFERENCE_WIDTH * BOARD_UNITS_PER_PIXEL / (2f * MathF.Tan(FIELD_OF_VIEW * MathF.PI / 360f) * REFERENCE_ASPECT);
+    public const float CAMERA_DISTANCE = 15.3f;
     public const float CAMERA_X = (SIZE_X - 1) * POS_K * 0.5f;
     public const float CAMERA_Y = 5.8f;
 
@@ -39,10 +36,13 @@ public static class GameContent
     /// The target block starts this high, and keeps as far above the board's top row as it grows; on the
     /// screen it stays where it was while the camera pulls back.
     /// </summary>
-    public const float TARGET_Y = (SIZE_Y + 3) * POS_K + 0.6f;
+    public const float TARGET_Y = (SIZE_Y + 2) * POS_K + 0.6f;
     public const float TARGET_SCALE = 1.15f;
     /// <summary>The rim around the target block's face, as a share of the face.</summary>
     public const float TARGET_RIM = 1.14f;
+    public const float TARGET_HALF_SIZE = TARGET_SCALE * TARGET_RIM * 0.5f;
+    /// <summary>How far from the frame the target block stands when it stands beside the board (a wide screen).</summary>
+    public const float TARGET_BESIDE_GAP = 0.4f;
     /// <summary>How far the target block swells as it breathes.</summary>
     public const float TARGET_PULSE_SCALE = 1.04f;
     /// <summary>The widest the target's number may be drawn on the face (1 wide): a margin of a tenth each side.</summary>
@@ -53,7 +53,7 @@ public static class GameContent
 
     // The hint hand stands just in front of the bars' faces, its fingertip this far below the cell's middle.
     public const float HAND_Z = -0.75f;
-    public const float HAND_TIP_BELOW_CENTRE = -0.42f;
+    public const float HAND_TIP_BELOW_CENTRE = -0.36f;
 
     public const float ROCKET_ROLL_DEGREES_PER_SECOND = 540f;
     public const float FLAME_FLICKER_SECONDS = 0.06f;

@@ -152,7 +152,7 @@ public static class MenuContent
     /// <summary>The Statistics panel's lines: what each says, then its value.</summary>
     public static readonly string[] statisticsLines =
     {
-        "Games played", "Time played", "Mean score", "Median score", "Best score", "Highest level", "Highest number", "Merges made", "Daily streak",
+        Tr("Games played"), Tr("Time played"), Tr("Mean score"), Tr("Median score"), Tr("Best score"), Tr("Highest level"), Tr("Highest number"), Tr("Merges made"), Tr("Daily streak"),
     };
 
     /// <summary>Games in the Statistics panel's chart.</summary>
@@ -161,22 +161,27 @@ public static class MenuContent
     static readonly Vector2 _chartSize = new(800f, 330f);
 
     /// <summary>The chart's title, with the mean of the games it shows; and what its colours mean.</summary>
-    public const string CHART_TITLE = "Last {0} games, mean {1}";
-    public const string CHART_LEGEND = "Gold: the daily board. Pale: with undo. Line: the mean.";
+    public static readonly string chartTitle = Tr("Last {0} games, mean {1}");
+    public static readonly string chartLegend = Tr("Gold: the daily board. Pale: with undo. Line: the mean.");
+
+    /// <summary>A daily game's result, to share, in English wherever it is pasted (<see cref="Daily.DailyResult"/>): the day, the score, the level and the moves.</summary>
+    public const string DAILY_RESULT = "Slidefall daily {0} \u00b7 {1} \u00b7 level {2} \u00b7 {3}";
+    public const string ONE_MOVE = "1 move";
+    public const string MOVES = "{0} moves";
 
     /// <summary>How the Statistics panel words its values.</summary>
-    public const string GAMES_WITH_UNDO = "{0} ({1} with undo)";
-    public const string STREAK = "{0}, longest {1}";
-    public const string ONE_DAY = "1 day";
-    public const string DAYS = "{0} days";
-    public const string SECONDS = "{0} s";
-    public const string MINUTES = "{0} min";
-    public const string HOURS = "{0} h {1} min";
+    public static readonly string gamesWithUndo = Tr("{0} ({1} with undo)");
+    public static readonly string streak = Tr("{0}, longest {1}");
+    public static readonly string oneDay = Tr("1 day");
+    public static readonly string days = Tr("{0} days");
+    public static readonly string seconds = Tr("{0} s");
+    public static readonly string minutes = Tr("{0} min");
+    public static readonly string hours = Tr("{0} h {1} min");
 
     // The lines of what the statistics say, the chart of the last games under them, Reset and Close.
     static UIPanel BuildStatistics(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "statisticsUi", new Vector2(920f, 1380f), "Statistics", out var plate);
+        var panel = Panel(scene, root, "statisticsUi", new Vector2(920f, 1380f), Tr("Statistics"), out var plate);
         var view = plate.GameObject.AddComponent<StatisticsView>();
         menu.statisticsView = view;
         const float PITCH = 54f;
@@ -222,13 +227,13 @@ public static class MenuContent
         mean.color = Color.White.WithAlpha(0.85f);
         view.meanLine = mean;
         view.chartLegend = CanvasContent.Text(scene, plate.GameObject, "chartLegend", new Vector2(0.5f, 1f), new Vector2(0f, chartTop - 80f - _chartSize.Y), new Vector2(800f, 44f), 32f,
-            CanvasContent.CaptionColor, CHART_LEGEND);
-        view.chartEmpty = CanvasContent.Text(scene, chart.GameObject, "empty", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 50f), 38f, CanvasContent.CaptionColor, "No games yet");
+            CanvasContent.CaptionColor, chartLegend);
+        view.chartEmpty = CanvasContent.Text(scene, chart.GameObject, "empty", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 50f), 38f, CanvasContent.CaptionColor, Tr("No games yet"));
 
         var reset = CanvasContent.Button(scene, plate.GameObject, "resetBtn", new Vector2(0.5f, 0f), new Vector2(-200f, 100f), new Vector2(320f, 110f), CanvasContent.RowColor);
-        CanvasContent.Text(scene, reset.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 80f), 52f, Color.White, "Reset");
+        CanvasContent.Text(scene, reset.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 80f), 52f, Color.White, Tr("Reset"));
         reset.AddListener(menu.AskResetStatistics);
-        var close = Close(scene, plate, panel, "Close");
+        var close = Close(scene, plate, panel, Tr("Close"));
         close.offset = close.offset with { X = 200f };
         var closePlate = close.GameObject.GetComponent<UIImage>();
         if (closePlate != null) closePlate.offset = close.offset;
@@ -238,11 +243,11 @@ public static class MenuContent
 
     static UIPanel BuildResetStatistics(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "resetStatisticsUi", new Vector2(760f, 600f), "Reset statistics?", out var plate);
-        CanvasContent.Text(scene, plate.GameObject, "line", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, CanvasContent.CaptionColor, "Every game counted is forgotten.");
+        var panel = Panel(scene, root, "resetStatisticsUi", new Vector2(760f, 600f), Tr("Reset statistics?"), out var plate);
+        CanvasContent.Text(scene, plate.GameObject, "line", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, CanvasContent.CaptionColor, Tr("Every game counted is forgotten."));
         float y = -330f;
-        panel.firstFocus = Item(scene, plate, "keepBtn", "Keep them", ref y, menu.KeepStatistics);
-        Item(scene, plate, "confirmBtn", "Reset", ref y, menu.ResetStatistics);
+        panel.firstFocus = Item(scene, plate, "keepBtn", Tr("Keep them"), ref y, menu.KeepStatistics);
+        Item(scene, plate, "confirmBtn", Tr("Reset"), ref y, menu.ResetStatistics);
         return panel;
     }
 

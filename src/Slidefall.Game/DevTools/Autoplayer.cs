@@ -110,6 +110,16 @@ public sealed class Autoplayer : Behaviour
                 StartMove();
                 return;
             case Phase.Dragging:
+                if (_frame == 0 && (Scene.platform.screenWidth, Scene.platform.screenHeight) != _pressedOnScreen)
+                {
+                    // The screen changed between the press's aim and its delivery: the bar was taken at
+                    // another point than the one aimed at. Let go where it stands and aim again.
+                    input.Up(input.Position);
+                    _bar = null;
+                    _phase = Phase.Idle;
+                    _wait = pauseFrames;
+                    return;
+                }
                 _frame++;
                 // Aimed through the camera as it stands this frame: a window resized mid-drag is followed.
                 float part = _frame / (float)Math.Max(1, dragFrames);
@@ -172,11 +182,14 @@ public sealed class Autoplayer : Behaviour
         _targetX = m.toX * BlockManager.Instance.posK;
         _corrections = 0;
         Scene.input.Down(collider, ScreenPointOf(_fromFace));
+        _pressedOnScreen = (Scene.platform.screenWidth, Scene.platform.screenHeight);
         _frame = 0;
         _phase = dragFrames > 0 ? Phase.Dragging : Phase.Releasing;
     }
 
     const int MAX_CORRECTIONS = 3;
+
+    (int width, int height) _pressedOnScreen;
 
     static Vector2 ScreenPointOf(Vector3 world) => CameraManager.Instance.ScreenPointOf(world);
 

@@ -52,6 +52,9 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public static readonly string dailyQuestion = Tr("Daily game?");
     public static readonly string dailyAnswer = Tr("Daily game");
     public static readonly string watchWaits = Tr("The replay starts once the board has settled");
+    public static readonly string resultCopied = Tr("Result copied");
+    public static readonly string noResult = Tr("No daily result to copy");
+    public static readonly string clipboardRefusedResult = Tr("The clipboard could not take the result");
 
     /// <summary>Show How to play at the first start of the game (a player's run, not a test's or a demo's).</summary>
     public bool helpAtFirstStart;
@@ -226,6 +229,18 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         Note("copy replay: " + said);
         Toast.Instance?.Show(said);
     }
+
+    /// <summary>"Copy result" after a daily game: its result line and its replay on the clipboard; a short line says whether they went there.</summary>
+    public void CopyResult()
+    {
+        string? text = GameManager.Instance.watch is { IsWatching: true } ? null : GameManager.Instance.recorder?.DailyResultText();
+        string said = text == null ? noResult : Scene.platform.clipboard.SetText(text) ? resultCopied : clipboardRefusedResult;
+        Note("copy result: " + said);
+        Toast.Instance?.Show(said);
+    }
+
+    /// <summary>Tells the log that <paramref name="what"/> happened, in a developer's run.</summary>
+    internal void Tell(string what) => Note(what);
 
     public void OpenSettings() => ShowOver(settingsPanel);
 

@@ -25,6 +25,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public GameObject? failedUi;
     public UIButton? failedBtn;
     public UIImage? failedBtnImg;
+
+    /// <summary>"Copy result" beside Retry on the fail panel of a daily game.</summary>
+    public UIButton? copyResultBtn;
     public GameObject? pointUi;
     public UINumberText? highPointText;
     public UINumberText? gamePointText;
@@ -62,6 +65,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     protected override void Start()
     {
         failedBtn?.AddListener(FailedBtnClick);
+        copyResultBtn?.AddListener(MenuManager.Instance.CopyResult);
         _settings = SettingsManager.Instance;
         _followMotionSetting = _ => Pulse(_pulsing);
         _settings.ReducedMotion.Changed += _followMotionSetting;
@@ -155,8 +159,27 @@ public sealed class UIManager : MonoSingleton<UIManager>
                 failedBtnImg.Transform.LocalScale = Vector3.One;
             }
         }
+        ShowCopyResult();
         failedUi?.SetActive(true);
     }
+
+    // A daily game of the player's that was lost can be shared: Retry steps aside for Copy result.
+    void ShowCopyResult()
+    {
+        var game = GameManager.Instance;
+        bool daily = game.watch is not { IsWatching: true } && game.recorder?.HasDailyResult == true;
+        if (copyResultBtn != null) copyResultBtn.GameObject.SetActive(daily);
+        if (failedBtn != null && failedBtnImg != null)
+        {
+            var at = failedBtnImg.offset with { X = daily ? -FAILED_BUTTON_SHIFT : 0f };
+            failedBtnImg.offset = at;
+            failedBtn.offset = at;
+        }
+        if (daily) MenuManager.Instance.Tell("daily result ready");
+    }
+
+    /// <summary>How far Retry steps left of the middle when Copy result stands beside it.</summary>
+    public const float FAILED_BUTTON_SHIFT = 220f;
 
     // With reduced motion it stands at its own size.
     void Pulse(Transform? t)
@@ -196,9 +219,21 @@ public sealed class UIManager : MonoSingleton<UIManager>
         if (levelUpTexts.Length == 0) return;
         _levelUpIndex = _levelUpIndex + 1 >= LEVEL_UP_CAPTIONS ? 0 : _levelUpIndex + 1;
         var caption = levelUpTexts[Math.Min(_levelUpIndex, levelUpTexts.Length - 1)];
+        PlaceCaption(caption);
         caption.GameObject.SetActive(true);
         var c = caption.color;
         Tweens.ColorFromTo(caption, c, c.WithAlpha(1f), 0.5f).SetEase(Ease.Linear).OnComplete(_hideCaption!, caption);
+    }
+
+    // Between the board and the target block, or beside the board on a wide screen; narrowed to keep clear of the frame.
+    static void PlaceCaption(UIText caption)
+    {
+        var cameras = CameraManager.Instance;
+        cameras.FollowScreen();
+        caption.anchor = Vector2.Zero;
+        caption.offset = cameras.CaptionPoint;
+        float fits = caption.size.X > 0f ? MathF.Min(1f, cameras.CaptionWidth / caption.size.X) : 1f;
+        caption.Transform.LocalScale = new Vector3(fits, fits, 1f);
     }
 
     // A caption's fade-out follows its fade-in: one callback for every caption, given the caption as its

@@ -264,6 +264,20 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         return bytes != null && ReplayText.Read(bytes, new ReplayRecord(), out _) ? ReplayShare.ToText(bytes) : null;
     }
 
+    /// <summary>The last game to end was a daily game of the player's, lost, with its record: it has a result to share.</summary>
+    public bool HasDailyResult => _finished && _recording && _record.Outcome.kind == OutcomeKind.Lost && _record.dailyDate != null;
+
+    /// <summary>
+    /// The result of the daily game that was just lost, with its replay text on the line after it
+    /// (<see cref="Daily.DailyResult"/>); null when the last game to end was no daily game of the player's, or had no record.
+    /// </summary>
+    public string? DailyResultText()
+    {
+        if (!HasDailyResult || _record.dailyDate is not DateOnly day) return null;
+        var outcome = _record.Outcome;
+        return Daily.DailyResult.WithReplay(Daily.DailyResult.Line(day, outcome.score, outcome.level, outcome.moves), ReplayShare.ToText(_writer.Write(_record)));
+    }
+
     /// <summary>"Copy replay": puts <see cref="ShareText()"/> on the clipboard; false when there is nothing to copy or the clipboard refused it.</summary>
     public bool CopyReplay() => ShareText() is string text && Scene.platform.clipboard.SetText(text);
 

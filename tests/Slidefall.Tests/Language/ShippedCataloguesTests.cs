@@ -66,3 +66,20 @@ public partial class ShippedCataloguesTests
         Assert.True(missing.Count == 0, "not in po/slidefall.pot (run po/update): " + string.Join(", ", missing));
     }
 }
+
+/// <summary>Every text the built game shows from English is one the template holds: none was left unmarked.</summary>
+public class SceneTextsTests
+{
+    [Fact]
+    public void EveryTextTheSceneSaysIsInTheTemplate()
+    {
+        var template = PoFile.Parse(File.ReadAllText(Path.Combine(GameIconTests.Repository(), "po", "slidefall.pot")));
+        var ids = new HashSet<string>(template.Ids);
+        using var game = LanguageSettingTests.Game(GameLanguage.ByCode("de")!);
+        Assert.True(game.Settle());
+        var texts = new List<UIText>();
+        game.Scene.FindAll(texts);
+        var unmarked = texts.Where(t => t.english is { } e && e.Any(char.IsLetter) && !ids.Contains(e)).Select(t => t.english).Distinct().ToList();
+        Assert.True(unmarked.Count == 0, "shown but not in the template (mark them with Tr and run po/update): " + string.Join(" | ", unmarked));
+    }
+}

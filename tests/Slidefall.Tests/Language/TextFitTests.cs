@@ -177,6 +177,8 @@ public class TextFitTests
         Panel("the best games", menu.OpenScores, menu.CloseAll);
         Panel("the daily boards", () => { menu.OpenScores(); menu.ShowDailyBoards(); }, menu.CloseAll);
         Panel("the settings", menu.OpenSettings, menu.CloseAll);
+        Panel("the statistics", menu.OpenStatistics, menu.CloseAll);
+        Panel("the question before the statistics are reset", () => { menu.OpenStatistics(); menu.AskResetStatistics(); }, menu.CloseAll);
         foreach (var chosen in new GameLanguage?[] { null }.Concat(GameLanguage.shipped))
             Panel("the settings showing " + (chosen?.Code ?? "System"), () => { menu.OpenSettings(); ShowChosen(game, chosen); }, menu.CloseAll);
         var pause = game.Scene.Components.OfType<PauseOverlay>().Single();
@@ -193,7 +195,8 @@ public class TextFitTests
         // Every short line the player may be told.
         var toast = Toast.Instance;
         foreach (var line in new[] { MenuManager.replayCopied, MenuManager.nothingToCopy, MenuManager.clipboardRefused, MenuManager.watchWaits,
-                     ReplayWatch.notAReplay, ReplayWatch.notKept, ReplayWatch.cannotWatch })
+                     ReplayWatch.notAReplay, ReplayWatch.notKept, ReplayWatch.cannotWatch,
+                     MenuManager.resultCopied, MenuManager.noResult, MenuManager.clipboardRefusedResult })
         {
             toast.Show(line);
             Check(game, metrics, "the line \"" + line + "\"", faults);
@@ -225,6 +228,14 @@ public class TextFitTests
         Assert.True(game.RunUntil(() => ui.failedUi!.ActiveInHierarchy));
         game.Frames(120);
         Check(game, metrics, "the end of a game", faults);
+        // A daily game's end: Copy result beside Retry, which steps aside for it.
+        var retryPlate = ui.failedBtnImg!;
+        var restsAt = retryPlate.offset;
+        retryPlate.offset = restsAt with { X = -UIManager.FAILED_BUTTON_SHIFT };
+        ui.copyResultBtn!.GameObject.SetActive(true);
+        Check(game, metrics, "the end of a daily game", faults);
+        ui.copyResultBtn.GameObject.SetActive(false);
+        retryPlate.offset = restsAt;
         var retry = ui.failedBtn!.GameObject.FindChild("label")!.GetComponent<UIText>()!;
         foreach (var label in new[] { ReplayBanner.againText, ReplayBanner.backText })
         {
