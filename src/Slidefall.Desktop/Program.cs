@@ -59,7 +59,7 @@ public static class Program
             Tell(errors, folderError);
             return 2;
         }
-        var services = opened!;
+        var services = Demo(options, opened!);
         int code;
         try
         {
@@ -129,7 +129,7 @@ public static class Program
         var prepared = Task.Run(() =>
         {
             if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
-            var services = opened!;
+            var services = Demo(options, opened!);
             try
             {
                 if (options.newGame) DiscardSavedGame(services);
@@ -179,6 +179,10 @@ public static class Program
         var file = DesktopLanguages.Shelf(log).Find(language.Code);
         return DesktopLanguages.Characters(file?.Entries.Values ?? (IEnumerable<string>)Array.Empty<string>());
     }
+
+    // A game the computer plays is a demo: the player's best, scores, daily table and statistics are not its to raise.
+    static PlatformServices Demo(LaunchOptions options, PlatformServices services) =>
+        options.autoplay && !options.autoplayCounts ? services.ForDemo() : services;
 
     // The saved game and the record that goes with it go together.
     static void DiscardSavedGame(PlatformServices services)

@@ -148,17 +148,21 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     }
 
     /// <summary>
-    /// Stores the record of the game in progress as it stands at this rest, with <paramref name="savedGameCheck"/>,
-    /// the check of the saved game stored with it (<see cref="ReplayText.Check"/>), so the two are known to belong together.
+    /// The record of the game in progress as it stands at this rest, with <paramref name="savedGameCheck"/>,
+    /// the check of the saved game stored with it (<see cref="ReplayText.Check"/>), so the two are known to
+    /// belong together: to be stored with that saved game, in one write (valid until the next call). False
+    /// when the game in play has no record.
     /// </summary>
-    public void StoreInProgress(BoardController board, ulong savedGameCheck)
+    public bool TryWriteInProgress(BoardController board, ulong savedGameCheck, out ReadOnlySpan<byte> record)
     {
-        if (!IsRecording || !InPlay(board)) return;
+        record = default;
+        if (!IsRecording || !InPlay(board)) return false;
         OnRest(board);
         _record.Outcome = _atRest;
         _record.savedGameCheck = savedGameCheck;
-        Scene.platform.saveSlot.StoreBeside(IN_PROGRESS_FILE, _writer.Write(_record, _eventsAtRest));
+        record = _writer.Write(_record, _eventsAtRest);
         _record.savedGameCheck = 0;
+        return true;
     }
 
     /// <summary>The record of the game in progress kept beside <paramref name="savedText"/>, the saved game, when it belongs with it; else null.</summary>

@@ -127,7 +127,7 @@ public sealed class CommandLineFaultTests : IDisposable
     {
         if (!File.Exists("/dev/full")) return;
         File.CreateSymbolicLink(Path.Combine(_dir, which == "log" ? "Slidefall.log" : "analytics.jsonl"), "/dev/full");
-        var run = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--data-dir", _dir }, window: false, timeoutSeconds: 120);
+        var run = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--autoplay-counts", "--seed", "3", "--data-dir", _dir }, window: false, timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         int best = JsonDocument.Parse(run.Output).RootElement.GetProperty("best").GetInt32();
         Assert.True(best > 0);
