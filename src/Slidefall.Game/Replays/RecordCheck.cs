@@ -77,7 +77,7 @@ public sealed class RecordCheck
             ref readonly var e = ref record[i];
             if (_timeline.LostGame) return Fail($"the game was lost before event {i + 1} of {record.Count}, which its record plays");
             // What fell due in frames before the event's plays first.
-            Advance(e.ticks - FRAME_TICKS);
+            Advance(e.ticks - _frameTicks);
             switch (e.kind)
             {
                 case RecordedKind.Drawn:
@@ -126,7 +126,7 @@ public sealed class RecordCheck
             if (expected.kind == OutcomeKind.Lost) return Fail("the game came to rest, and its record says it was lost");
         }
         // Seen at the end of the frame it falls in, as the scene's clock sees it on frames of 1/60 s.
-        long seen = (end + FRAME_TICKS - 1) / FRAME_TICKS * FRAME_TICKS;
+        long seen = (end + _frameTicks - 1) / _frameTicks * _frameTicks;
         Played = new ReplayOutcome(expected.kind, seen, game.score, game.levelIndex + 1, _moves, _merges);
         if (Played.score != expected.score || Played.level != expected.level || Played.moves != expected.moves || Played.merges != expected.merges)
             return Fail($"it ended {Played}, and its record says {expected}");
@@ -134,11 +134,11 @@ public sealed class RecordCheck
     }
 
     // A frame of the clock as records are played back: what falls due within the frame of an event comes after it.
-    static readonly long FRAME_TICKS = GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS);
+    static readonly long _frameTicks = GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS);
 
     void Decide(MoveStartKind start, int x, int y, int column, long tick)
     {
-        _rules.PlayOut(_game, _setup, start, x, y, column, tick, _timeline, pendingDueBy: tick - FRAME_TICKS);
+        _rules.PlayOut(_game, _setup, start, x, y, column, tick, _timeline, pendingDueBy: tick - _frameTicks);
         _merges += _timeline.Merges;
     }
 
