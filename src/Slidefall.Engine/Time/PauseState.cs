@@ -14,6 +14,9 @@ public enum PauseReason
 
     /// <summary>A menu of the game is open over the play.</summary>
     Menu = 4,
+
+    /// <summary>The player paused the game (P or Pause).</summary>
+    Player = 8,
 }
 
 /// <summary>

@@ -31,6 +31,51 @@ public class PauseTests
         Assert.False(Overlay(game).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("P", "P", false)]
+    [InlineData("Pause", "Pause", false)]
+    [InlineData("P", "Escape", false)]
+    // With the developer's keys P is the screenshot: Pause alone pauses.
+    [InlineData("Pause", "P", true)]
+    public void PAndPausePauseTheGameAndGoOn(string pause, string goOn, bool devTools)
+    {
+        using var game = GameHarness.Ready(new GameHarness(1, devTools: devTools), ". . 8 . . .");
+        if (devTools) game.Scene.platform.captureHandler = _ => true;
+        double t0 = game.Time;
+        game.Keys(pause);
+        game.Frames(2);
+        Assert.True(game.Scene.pause.Has(PauseReason.Player));
+        Assert.True(Overlay(game).ActiveInHierarchy);
+        double stood = game.Time;
+        game.Frames(30);
+        Assert.Equal(stood, game.Time);
+        // Keys go to nobody else meanwhile: no menu, no bar chosen.
+        game.Keys("Down");
+        Assert.Equal(0, game.Scene.panels.OpenCount);
+
+        game.Keys(goOn);
+        game.Frames(2);
+        Assert.Equal(!devTools || goOn != "P", !game.Scene.pause.Has(PauseReason.Player));
+        if (devTools) return;
+        Assert.False(Overlay(game).ActiveSelf);
+        Assert.Equal(0, game.Scene.panels.OpenCount);
+        Assert.True(game.Time > stood && stood > t0);
+    }
+
+    [Fact]
+    public void NoPauseKeyPausesOverAPanelOrAGameThatIsOver()
+    {
+        using var game = GameHarness.Ready(". . 8 . . .");
+        game.Keys("Escape");
+        game.Keys("P");
+        Assert.False(game.Scene.pause.Has(PauseReason.Player));
+        game.Keys("Escape");
+        game.UI.ShowFailedUi(0);
+        game.Game.gameProcess = GameProcess.Failed;
+        game.Keys("P");
+        Assert.False(game.Scene.pause.Has(PauseReason.Player));
+    }
+
     [Fact]
     public void TheHintTimerStandsStillWhileTheWindowIsAway()
     {
