@@ -106,6 +106,7 @@ public sealed class PlatformServices
             slot = new InMemorySaveSlot();
             scores = new InMemorySharedDocument();
             statistics = new InMemorySharedDocument();
+            log.GoWithoutFile();
             log.Write($"the state folder '{stateFolder}' cannot be used ({stateProblem}); the log, analytics, the scores, the statistics and the saved game stay in memory for this run");
         }
 
