@@ -392,7 +392,7 @@ public sealed unsafe class RaylibHost : IDisposable
         {
             for (int i = 0; run.GoesOnAfterEnd(scene, i); i++)
             {
-                scene.pause.Resume(PauseReason.FocusLost | PauseReason.Minimized | PauseReason.Menu);
+                scene.pause.Resume(PauseReason.FocusLost | PauseReason.Minimized | PauseReason.Menu | PauseReason.Player);
                 scene.Step(GameClock.FIXED_FRAME_SECONDS);
                 if (counted) run.afterFrame?.Invoke(scene);
             }

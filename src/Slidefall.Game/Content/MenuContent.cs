@@ -52,6 +52,7 @@ public static class MenuContent
         ("Left, Right, A, D", "slide it"),
         ("Enter, Space", "drop it"),
         ("Esc", "menu, close a panel"),
+        ("P, Pause", "pause, go on"),
         ("F1", "how to play"),
         ("Ctrl+N", "new game"),
         ("Ctrl+V", "watch a copied replay"),
@@ -109,7 +110,7 @@ public static class MenuContent
 
     static UIPanel BuildHelp(Scene scene, GameObject root)
     {
-        var panel = Panel(scene, root, "helpUi", new Vector2(920f, 1340f), "How to play", out var plate);
+        var panel = Panel(scene, root, "helpUi", new Vector2(920f, 1440f), "How to play", out var plate);
         const float PITCH = 48f;
         float y = -190f;
         for (int i = 0; i < helpLines.Length; i++, y -= helpLines[i - 1].Length == 0 ? PITCH * 0.5f : PITCH)
