@@ -61,6 +61,7 @@ public static class Program
         }
         var services = Demo(options, opened!);
         int code;
+        using var signals = new CloseSignals(log, "headless: {0} received; stopping at the next frame as at the run's end");
         try
         {
             if (options.newGame) DiscardSavedGame(services);
@@ -70,7 +71,7 @@ public static class Program
                 Tell(errors, run.refusal);
                 return REPLAY_REFUSED;
             }
-            code = RunHeadless(options, run, services, log, output, errors);
+            code = RunHeadless(options, run, services, log, output, errors, signals);
         }
         finally
         {
@@ -127,6 +128,8 @@ public static class Program
     /// <summary>The folders, the saved game and the scene are made on another thread while the window opens.</summary>
     static int RunInWindow(LaunchOptions options, Func<LaunchOptions, PlatformServices, SceneRun> choose, GameLog log, TextWriter output, TextWriter errors)
     {
+        // From the first moment: a signal while the window opens closes it at its first frame.
+        using var signals = new CloseSignals(log);
         if (DisplayCheck.Problem() is string noDisplay)
         {
             errors.WriteLine(noDisplay);
@@ -157,7 +160,7 @@ public static class Program
         });
         try
         {
-            return RaylibHost.Run(options, prepared, log, output, errors);
+            return RaylibHost.Run(options, prepared, log, output, errors, signals);
         }
         finally
         {
@@ -207,7 +210,7 @@ public static class Program
     }
 
     /// <summary>The same scene on the engine's headless host: fixed 1/60 s frames, one JSON summary line.</summary>
-    static int RunHeadless(LaunchOptions options, SceneRun run, PlatformServices services, GameLog log, TextWriter output, TextWriter errors)
+    static int RunHeadless(LaunchOptions options, SceneRun run, PlatformServices services, GameLog log, TextWriter output, TextWriter errors, CloseSignals signals)
     {
         // The engine's phone-sized screen, unless a window size says which viewport to pretend.
         var screen = options.windowGiven ? Viewport.Fit(options.windowWidth, options.windowHeight) : new Viewport(0, 0, 1080, 1920);
@@ -221,11 +224,12 @@ public static class Program
             host.Load(run.build);
             run.afterLoad?.Invoke(host.Scene);
             bool stopped = false;
-            for (int i = 0; i < frames && !stopped; i++) stopped = RunFrame(host, run);
-            for (int i = 0; !stopped && run.GoesOnAfterEnd(host.Scene, i); i++)
+            for (int i = 0; i < frames && !stopped && !signals.Asked; i++) stopped = RunFrame(host, run);
+            for (int i = 0; !stopped && !signals.Asked && run.GoesOnAfterEnd(host.Scene, i); i++)
                 stopped = RunFrame(host, run);
             watch.Stop();
-            if (run.failure?.Invoke(host.Scene) is string failed)
+            // A run stopped by a signal ends as one that ran out of frames: its summary says where it stood.
+            if (!signals.Asked && run.failure?.Invoke(host.Scene) is string failed)
             {
                 Tell(errors, failed);
                 return REPLAY_REFUSED;

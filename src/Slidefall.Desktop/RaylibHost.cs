@@ -124,7 +124,8 @@ public sealed unsafe class RaylibHost : IDisposable
     /// the folders cannot be used, and the run ends with exit code 2 before the window is shown.
     /// </summary>
     /// <remarks>raylib crashes inside window creation without a display: the caller has checked with <see cref="DisplayCheck"/>.</remarks>
-    public static int Run(LaunchOptions options, Task<PreparedRun> prepared, GameLog log, TextWriter output, TextWriter errors)
+    /// <param name="signals">Heard since the program started: one that came before the first frame closes the window at it.</param>
+    public static int Run(LaunchOptions options, Task<PreparedRun> prepared, GameLog log, TextWriter output, TextWriter errors, CloseSignals signals)
     {
         // What needs no window starts first, on other threads, while this one opens the window: the font's glyphs,
         // the window library's functions, the drawing code compiled, and the runtime's table of type checks
@@ -214,7 +215,7 @@ public sealed unsafe class RaylibHost : IDisposable
             compiled.GetAwaiter().GetResult();
             if (castCache.GetAwaiter().GetResult() is long stillGrowing and > 0)
                 log.Write($"window: the runtime's type-check table still grew after start-up ({stillGrowing} bytes); a frame may allocate once");
-            return host.Loop(scene, run, services, output, viewport, wall);
+            return host.Loop(scene, run, services, output, viewport, wall, signals);
         }
     }
 
@@ -245,10 +246,9 @@ public sealed unsafe class RaylibHost : IDisposable
         }
     }
 
-    int Loop(Scene scene, SceneRun run, PlatformServices services, TextWriter output, Viewport firstViewport, Stopwatch wall)
+    int Loop(Scene scene, SceneRun run, PlatformServices services, TextWriter output, Viewport firstViewport, Stopwatch wall, CloseSignals signals)
     {
         scene.platform.captureHandler = Capture;
-        using var signals = new CloseSignals(_log);
         _viewport = firstViewport;
         bool counted = _options.frames != null;
 

@@ -176,7 +176,7 @@ public sealed class CommandLineFaultTests : IDisposable
         // (The runtime's double-mapped code is a file too, and would not fit.)
         string shot = Path.Combine(_dir, "shot.png");
         var start = new System.Diagnostics.ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", "trap '' XFSZ; ulimit -f 40; exec \"$0\" \"$@\"",
+        foreach (string a in new[] { "-n", DesktopProcess.FreeServerNumber(), "-s", "-screen 0 1280x1024x24 -noreset", "bash", "-c", "trap '' XFSZ; ulimit -f 40; exec \"$0\" \"$@\"",
             "dotnet", DesktopProcess.binary, "--test-scene", "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") })
             start.ArgumentList.Add(a);
         start.Environment["DOTNET_EnableWriteXorExecute"] = "0";

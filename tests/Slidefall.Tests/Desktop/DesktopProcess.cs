@@ -164,7 +164,7 @@ public static class DesktopProcess
 
     // xvfb-run -a takes the first free number from 99, and two test runs on one machine can both take it;
     // a number picked at random from a wide range does not meet another run's.
-    static string FreeServerNumber()
+    internal static string FreeServerNumber()
     {
         for (int i = 0; i < 100; i++)
         {
