@@ -40,6 +40,7 @@ public sealed unsafe class RaylibHost : IDisposable
     readonly CanvasRenderer _canvas;
     readonly AudioPlayer _audio;
     readonly PointerBridge _pointer;
+    readonly GamepadBridge _gamepad;
     readonly FrameGate _gate = new();
     readonly PictureWatch _picture = new();
     FramePacer _pacer = new(null);
@@ -71,6 +72,7 @@ public sealed unsafe class RaylibHost : IDisposable
         _canvas = new CanvasRenderer(_font, log);
         _audio = new AudioPlayer(log, audioDevice);
         _pointer = new PointerBridge(options.testClicks, log, options.dev || options.testClicks.Count > 0);
+        _gamepad = new GamepadBridge(log);
     }
 
     // Text is never taller on screen than about a tenth of the tallest viewport this monitor can show.
@@ -345,6 +347,7 @@ public sealed unsafe class RaylibHost : IDisposable
             _viewport = viewport;
             SetScreen(scene, viewport);
             _pointer.Collect(scene, viewport, frame);
+            _gamepad.Collect(scene, sinceLastFrame);
             if (_pointer.FullscreenAsked) _window.ToggleFullscreen();
             ApplyFrameRate(scene);
 
