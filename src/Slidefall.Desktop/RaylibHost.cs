@@ -250,6 +250,7 @@ public sealed unsafe class RaylibHost : IDisposable
     {
         scene.platform.captureHandler = Capture;
         using var signals = new CloseSignals(_log);
+        using var releaseStartup = StartupMemory.ReleaseSoon();
         _viewport = firstViewport;
         bool counted = _options.frames != null;
 
