@@ -67,6 +67,8 @@ public static class CommandLineFlags
             "Run the same scene without a window on fixed 1/60 s frames as fast as it can, until --frames frames (600 by default) or the game is lost, and print one JSON summary line."),
         new("--autoplay", null, FlagAudience.Developer,
             "The computer plays: a demo in the window that retries after a loss; with --headless, one game to its loss, the board checked after every step."),
+        new("--autoplay-counts", null, FlagAudience.Developer,
+            "With --autoplay: the computer's games count as the player's (best score, scores, daily table, statistics), as the tests of those files need; without it a demo never touches them."),
         new("--frames", "N", FlagAudience.Developer, "Quit after N frames and print the JSON summary line (in the window too).", "60"),
         new("--screenshot", "FILE", FlagAudience.Developer,
             "Write a PNG of the last frame to FILE (ending in .png) before quitting; a capture that cannot be written is one line and exit code 1.", "shot.png"),
@@ -77,6 +79,7 @@ public static class CommandLineFlags
         new("--test-click", "X,Y", FlagAudience.Developer, "Press and release the pointer at window pixel X,Y (repeatable; at frames 10, 20, ...), as the window tests do.", "10,20", repeatable: true),
         new("--test-resize", null, FlagAudience.Developer, "Resize the window every few frames through the smallest, very tall, very wide and odd sizes, then back, as the window tests do."),
         new("--write-icon", "FILE", FlagAudience.Developer, "Write the game's icon as a 256-pixel PNG to FILE (ending in .png) and quit, without a window.", "icon.png"),
+        new("--icon-size", "N", FlagAudience.Developer, "The size in pixels, 16 to 1024, of the icon --write-icon writes (default 256).", "64"),
         new("--write-man", "FILE", FlagAudience.Developer, "Write the manual page (slidefall.6) to FILE and quit.", "slidefall.6"),
     };
 

@@ -31,12 +31,18 @@ public sealed class LaunchOptions
 
     /// <summary>Writes the game's icon to this PNG and quits.</summary>
     public string? writeIcon;
+
+    /// <summary>The icon's size in pixels for <see cref="writeIcon"/>.</summary>
+    public int iconSize = GameIcon.FILE_SIZE;
     public bool help;
     public bool version;
 
     /// <summary>Writes the manual page to this file and quits.</summary>
     public string? writeMan;
     public bool autoplay;
+
+    /// <summary>The autoplayed games count as the player's: their best, scores, daily table and statistics are kept.</summary>
+    public bool autoplayCounts;
 
     /// <summary>Discards the saved game before the game starts.</summary>
     public bool newGame;
@@ -107,6 +113,7 @@ public sealed class LaunchOptions
                     case "--headless": options.headless = true; break;
                     case "--test-scene": options.testScene = true; break;
                     case "--autoplay": options.autoplay = true; break;
+                    case "--autoplay-counts": options.autoplayCounts = true; break;
                     case "--test-resize": options.testResize = true; break;
                     case "--help": options.help = true; break;
                     case "--version": options.version = true; break;
@@ -171,6 +178,14 @@ public sealed class LaunchOptions
                     }
                     if (name == "--soak") options.soak = (from, to);
                     else options.storm = (from, to);
+                    break;
+                case "--icon-size":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int iconSize) || iconSize < 16 || iconSize > 1024)
+                    {
+                        error = $"--icon-size expects a whole number from 16 to 1024, got '{Shown(value)}'";
+                        return false;
+                    }
+                    options.iconSize = iconSize;
                     break;
                 case "--replay-speed":
                     if (value is not ("1" or "2" or "4"))
@@ -237,6 +252,11 @@ public sealed class LaunchOptions
         if (speedGiven && options.headless)
         {
             error = "--replay-speed is the speed in the window; a headless replay runs as fast as it can";
+            return false;
+        }
+        if (options.autoplayCounts && !options.autoplay)
+        {
+            error = "--autoplay-counts says how the computer's games count: give --autoplay too";
             return false;
         }
         if (options.daily && options.seed != null)

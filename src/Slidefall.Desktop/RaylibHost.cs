@@ -24,7 +24,7 @@ public sealed unsafe class RaylibHost : IDisposable
     public const int MIN_WINDOW_WIDTH = 270;
     public const int MIN_WINDOW_HEIGHT = 480;
 
-    /// <summary>Logged in counted and developer runs once the first frame is drawn; scripts that drive the window wait for it.</summary>
+    /// <summary>Logged once the first frame is drawn; scripts that drive the window wait for it.</summary>
     public const string FIRST_FRAME_SHOWN = "window: first frame shown";
     const int DEFAULT_FRAME_RATE = 60;
 
@@ -32,7 +32,10 @@ public sealed unsafe class RaylibHost : IDisposable
     readonly TextWriter _errors;
     readonly GameLog _log;
     readonly LitShader _shader;
-    readonly GlyphFont _font;
+    GlyphFont _font;
+    readonly FontSetup _fontSetup;
+    readonly int _atlasHeight;
+    int _fontTextsVersion = -1;
     readonly WorldRenderer _world;
     readonly CanvasRenderer _canvas;
     readonly AudioPlayer _audio;
@@ -60,7 +63,9 @@ public sealed unsafe class RaylibHost : IDisposable
             if (dev) log.Write("cursor: " + shape);
         });
         _shader = new LitShader(log);
-        _font = font.Finish(AtlasHeight(), log);
+        _fontSetup = font;
+        _atlasHeight = AtlasHeight();
+        _font = font.Finish(_atlasHeight, log);
         if (options.dev) log.Write("font: " + _font.Description);
         _world = new WorldRenderer(_shader, _font);
         _canvas = new CanvasRenderer(_font, log);
@@ -77,29 +82,60 @@ public sealed unsafe class RaylibHost : IDisposable
         return Math.Clamp((int)MathF.Ceiling(monitorHeight * 0.09f), 64, 192);
     }
 
-    /// <summary>The font file, and its glyphs rasterised while the window opens when the screen's height says what size they need.</summary>
+    /// <summary>
+    /// The font files, and the glyphs of the language the game starts in rasterised while the window opens
+    /// when the screen's height says what size they need.
+    /// </summary>
     sealed class FontSetup
     {
-        readonly Task<(string? path, FontRaster? raster)> _found;
+        readonly Task<(List<string>? fonts, GlyphPlan? plan, FontRaster? raster)> _found;
 
-        public FontSetup(LaunchOptions options, GameLog log, int? screenHeight)
+        public FontSetup(LaunchOptions options, GameLog log, int? screenHeight, Task<PreparedRun> prepared)
         {
             string? configured = options.font;
-            _found = Task.Run(() =>
+            _found = Task.Run<(List<string>?, GlyphPlan?, FontRaster?)>(() =>
             {
                 var finder = new FontFinder();
                 string? path = finder.Find(configured);
                 foreach (var note in finder.notes) log.Write("font: " + note);
-                return (path, path != null && screenHeight is int height ? EarlyRaster(path, AtlasHeightFor(height), log) : null);
+                if (path == null) return (null, null, null);
+                var fonts = finder.WithFallbacks(path);
+                var plan = Plan(fonts, StartCharacters(prepared), log);
+                return (fonts, plan, screenHeight is int height ? EarlyRaster(plan, AtlasHeightFor(height), log) : null);
             });
         }
 
-        // Only there to save time: whatever goes wrong here, the font is loaded the ordinary way.
-        static FontRaster? EarlyRaster(string path, int atlasHeight, GameLog log)
+        // The characters of the language the game starts in; what every language needs when that cannot be known.
+        static HashSet<int> StartCharacters(Task<PreparedRun> prepared)
         {
             try
             {
-                return FontRaster.Make(path, atlasHeight, log);
+                return prepared.GetAwaiter().GetResult().startCharacters ?? DesktopLanguages.Characters(Array.Empty<string>());
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Said where the run takes what was prepared.
+                return DesktopLanguages.Characters(Array.Empty<string>());
+            }
+        }
+
+        public static GlyphPlan Plan(List<string> fonts, HashSet<int> characters, GameLog log)
+        {
+            var plan = GlyphPlan.For(fonts, characters, FontCharacters.Read);
+            if (plan.Undrawn.Count > 0)
+                log.Write($"font: no font draws {string.Join(", ", plan.Undrawn.ConvertAll(c => $"U+{c:X4}"))}; they are left out");
+            return plan;
+        }
+
+        /// <summary>The fonts tried in turn for each glyph, or null for raylib's built-in font.</summary>
+        public List<string>? Fonts => _found.GetAwaiter().GetResult().fonts;
+
+        // Only there to save time: whatever goes wrong here, the font is loaded the ordinary way.
+        static FontRaster? EarlyRaster(GlyphPlan plan, int atlasHeight, GameLog log)
+        {
+            try
+            {
+                return FontRaster.Make(plan, atlasHeight, log);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -111,10 +147,10 @@ public sealed unsafe class RaylibHost : IDisposable
         /// <summary>On the window's thread: the font at <paramref name="atlasHeight"/>, from the early raster when it was made at that size.</summary>
         public GlyphFont Finish(int atlasHeight, GameLog log)
         {
-            var (path, raster) = _found.GetAwaiter().GetResult();
+            var (_, plan, raster) = _found.GetAwaiter().GetResult();
             if (raster != null && raster.AtlasHeight == atlasHeight) return GlyphFont.FromRaster(raster, log);
             raster?.Dispose();
-            return GlyphFont.Load(path, atlasHeight, log);
+            return GlyphFont.Load(plan, atlasHeight, log);
         }
     }
 
@@ -124,12 +160,13 @@ public sealed unsafe class RaylibHost : IDisposable
     /// the folders cannot be used, and the run ends with exit code 2 before the window is shown.
     /// </summary>
     /// <remarks>raylib crashes inside window creation without a display: the caller has checked with <see cref="DisplayCheck"/>.</remarks>
-    public static int Run(LaunchOptions options, Task<PreparedRun> prepared, GameLog log, TextWriter output, TextWriter errors)
+    /// <param name="signals">Heard since the program started: one that came before the first frame closes the window at it.</param>
+    public static int Run(LaunchOptions options, Task<PreparedRun> prepared, GameLog log, TextWriter output, TextWriter errors, CloseSignals signals)
     {
         // What needs no window starts first, on other threads, while this one opens the window: the font's glyphs,
         // the icon, the window library's functions, the drawing code compiled, and the runtime's table of type checks
         // filled to its largest, so that no frame pays for it growing.
-        var font = new FontSetup(options, log, DisplayCheck.ScreenHeight);
+        var font = new FontSetup(options, log, DisplayCheck.ScreenHeight, prepared);
         var castCache = Task.Run(CastCacheWarmUp.Fill);
         var glfwFound = Task.Run(Glfw.Find);
         var compiled = Task.Run(CodeWarmUp.Run);
@@ -158,7 +195,7 @@ public sealed unsafe class RaylibHost : IDisposable
         }
         // Once the window exists, so that the sound system's libraries do not load while the window's do.
         // Elsewhere the device is opened on the window's thread, as raylib's examples do.
-        var audioDevice = OperatingSystem.IsLinux() ? Task.Run(AudioPlayer.OpenDevice) : Task.FromResult(AudioPlayer.OpenDevice());
+        var audioDevice = OperatingSystem.IsLinux() ? Task.Run(() => AudioPlayer.OpenDevice(log)) : Task.FromResult(AudioPlayer.OpenDevice(log));
         var services = ready.services!;
         var run = ready.run!;
         Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
@@ -215,7 +252,7 @@ public sealed unsafe class RaylibHost : IDisposable
             compiled.GetAwaiter().GetResult();
             if (castCache.GetAwaiter().GetResult() is long stillGrowing and > 0)
                 log.Write($"window: the runtime's type-check table still grew after start-up ({stillGrowing} bytes); a frame may allocate once");
-            return host.Loop(scene, run, services, output, viewport, wall);
+            return host.Loop(scene, run, services, output, viewport, wall, signals);
         }
     }
 
@@ -246,10 +283,9 @@ public sealed unsafe class RaylibHost : IDisposable
         }
     }
 
-    int Loop(Scene scene, SceneRun run, PlatformServices services, TextWriter output, Viewport firstViewport, Stopwatch wall)
+    int Loop(Scene scene, SceneRun run, PlatformServices services, TextWriter output, Viewport firstViewport, Stopwatch wall, CloseSignals signals)
     {
         scene.platform.captureHandler = Capture;
-        using var signals = new CloseSignals(_log);
         using var releaseStartup = StartupMemory.ReleaseSoon();
         _viewport = firstViewport;
         bool counted = _options.frames != null;
@@ -315,6 +351,7 @@ public sealed unsafe class RaylibHost : IDisposable
             ApplyFrameRate(scene);
 
             scene.Frame(delta.Value);
+            if (scene.texts.Version != _fontTextsVersion) FollowLanguage(scene);
             // The game asked to end (Ctrl+Q, Quit): this frame is its last, as a close would make it.
             if (scene.platform.QuitRequested && !last)
             {
@@ -358,7 +395,7 @@ public sealed unsafe class RaylibHost : IDisposable
             }
             Raylib.EndDrawing();
             // Scripts that drive the window wait for this line before they touch it.
-            if (frame == 1 && (_options.dev || counted)) _log.Write(FirstFrameLine(Stopwatch.GetTimestamp()));
+            if (frame == 1) _log.Write(FirstFrameLine(Stopwatch.GetTimestamp()));
             if (last) break;
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);
@@ -430,6 +467,26 @@ public sealed unsafe class RaylibHost : IDisposable
         if (viewport.IsEmpty) return;
         scene.platform.screenWidth = viewport.width;
         scene.platform.screenHeight = viewport.height;
+    }
+
+    // A language chosen in the settings brings its own characters: the atlas is made again for them, at once.
+    void FollowLanguage(Scene scene)
+    {
+        bool first = _fontTextsVersion < 0;
+        _fontTextsVersion = scene.texts.Version;
+        if (_options.dev) _log.Write($"texts: {scene.texts.LanguageName} ({scene.texts.Language})");
+        // The first frame's language is the one the font was made for while the window opened.
+        if (first || _fontSetup.Fonts is not { } fonts) return;
+        var characters = DesktopLanguages.Characters(Array.Empty<string>());
+        scene.texts.CollectCharacters(characters);
+        var started = Stopwatch.GetTimestamp();
+        var font = GlyphFont.Load(FontSetup.Plan(fonts, characters, _log), _atlasHeight, _log);
+        _world.UseFont(font);
+        _canvas.UseFont(font);
+        _font.Dispose();
+        _font = font;
+        _log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"font: {characters.Count} glyphs made for {scene.texts.LanguageName} in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"));
     }
 
     void ApplyFrameRate(Scene scene)

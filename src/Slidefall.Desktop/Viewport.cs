@@ -4,8 +4,8 @@ using Slidefall.Engine;
 namespace Slidefall.Desktop;
 
 /// <summary>
-/// The game's screen inside the window, in window pixels from the top left. The game is portrait: its
-/// aspect is the window's, kept between 9:20 and 3:4, and centred; a window of no size gives an empty one.
+/// The game's screen inside the window, in window pixels from the top left: the whole window, whatever
+/// its shape (the game frames its board to it); a window of no size gives an empty one.
 /// </summary>
 public readonly record struct Viewport
 {
@@ -22,25 +22,18 @@ public readonly record struct Viewport
         this.height = height;
     }
 
-    public const float MIN_ASPECT = 9f / 20f;
-    public const float MAX_ASPECT = 3f / 4f;
-
     public bool IsEmpty => width <= 0 || height <= 0;
 
-    /// <summary>Window pixels per reference pixel (the reference screen is 1080 wide); 0 when empty.</summary>
-    public float PixelsPerReference => IsEmpty ? 0f : width / PlatformInfo.REFERENCE_WIDTH;
+    /// <summary>Window pixels per reference pixel (see <see cref="PlatformInfo.ReferenceSizeFor"/>); 0 when empty.</summary>
+    public float PixelsPerReference => IsEmpty ? 0f : width / ReferenceSize.X;
 
-    /// <summary>The reference screen: 1080 wide and as tall as the viewport's aspect makes it.</summary>
-    public Vector2 ReferenceSize => IsEmpty ? Vector2.Zero : new Vector2(PlatformInfo.REFERENCE_WIDTH, height / PixelsPerReference);
+    /// <summary>The reference screen of the viewport's aspect, as the engine derives it from the screen size.</summary>
+    public Vector2 ReferenceSize => IsEmpty ? Vector2.Zero : PlatformInfo.ReferenceSizeFor(width / (float)height);
 
     public static Viewport Fit(int windowWidth, int windowHeight)
     {
         if (windowWidth <= 0 || windowHeight <= 0) return default;
-        float aspect = windowWidth / (float)windowHeight;
-        int width = windowWidth, height = windowHeight;
-        if (aspect > MAX_ASPECT) width = Math.Clamp((int)MathF.Round(windowHeight * MAX_ASPECT), 1, windowWidth);
-        else if (aspect < MIN_ASPECT) height = Math.Clamp((int)MathF.Round(windowWidth / MIN_ASPECT), 1, windowHeight);
-        return new Viewport((windowWidth - width) / 2, (windowHeight - height) / 2, width, height);
+        return new Viewport(0, 0, windowWidth, windowHeight);
     }
 
     public bool Contains(Vector2 windowPoint) =>
@@ -50,7 +43,7 @@ public readonly record struct Viewport
     public Vector2 ToReference(Vector2 windowPoint)
     {
         if (IsEmpty) return Vector2.Zero;
-        float scale = PlatformInfo.REFERENCE_WIDTH / width;
+        float scale = ReferenceSize.X / width;
         return new Vector2((windowPoint.X - x) * scale, (y + height - windowPoint.Y) * scale);
     }
 

@@ -190,10 +190,10 @@ public static unsafe class GameIcon
         return new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>Writes the icon as a PNG of <see cref="FILE_SIZE"/> pixels; false when the file could not be written.</summary>
-    public static bool WritePng(string path, string? fontPath)
+    /// <summary>Writes the icon as a PNG of <paramref name="size"/> pixels; false when the file could not be written.</summary>
+    public static bool WritePng(string path, string? fontPath, int size = FILE_SIZE)
     {
-        var image = ToImage(Draw(FILE_SIZE, fontPath), FILE_SIZE);
+        var image = ToImage(Draw(size, fontPath), size);
         try
         {
             return Raylib.ExportImage(image, path);

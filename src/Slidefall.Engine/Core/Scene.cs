@@ -63,6 +63,9 @@ public sealed class Scene : IDisposable
     internal readonly RoutineRunner routines;
     public IPreferences preferences;
 
+    /// <summary>The player's language: every text a player reads is looked up here.</summary>
+    public readonly TextCatalogue texts = new();
+
     public Scene(int seed = 1, IPreferences? preferences = null, GameLog? log = null)
     {
         random = new GameRandom(seed);
@@ -97,6 +100,9 @@ public sealed class Scene : IDisposable
 
     /// <summary>When a tween, sequence or routine made now counts from: the due time of the callback running, else now.</summary>
     internal long ScheduleTicks => _callbackDepth > 0 ? _callbackTicks : clock.Ticks;
+
+    /// <summary>The game tick work started now counts from: the due tick of the callback running, else the frame's.</summary>
+    public long NowTicks => ScheduleTicks;
 
     internal void BeginCallback(long dueTicks)
     {

@@ -25,14 +25,24 @@ namespace Slidefall.Engine;
 /// log line and is tried again like the saved game.
 /// </para>
 /// <para>
+/// A file that goes with the snapshot, stored with it in one call (<see cref="Store(ReadOnlySpan{byte}, string, ReadOnlySpan{byte})"/>:
+/// the record of the game in progress), is written inside the saved game's file, so one rename makes both
+/// visible at once: a kill at any moment leaves the two as they were or both new, never one of each.
+/// </para>
+/// <para>
 /// The file: the line <see cref="HEADER"/>, a line with the snapshot's length in bytes and its SHA-256 in
-/// hexadecimal, then the snapshot. A file that does not match (cut short, garbage, a folder) is moved aside
-/// with one log line, and the game starts without a saved game.
+/// hexadecimal, then the snapshot. With a file that goes with it, the first line is <see cref="HEADER_WITH"/>
+/// and the snapshot is followed by the line "with NAME LENGTH SHA-256" and that file's bytes. A file that
+/// does not match (cut short, garbage, a folder) is moved aside with one log line, and the game starts
+/// without a saved game.
 /// </para>
 /// </summary>
 public sealed class FileSaveSlot : ISaveSlot, IDisposable
 {
     public const string HEADER = "Slidefall saved game 1";
+
+    /// <summary>The first line of a saved game that holds a file that goes with it.</summary>
+    public const string HEADER_WITH = "Slidefall saved game 2";
 
     /// <summary>A saved game larger than this is not one of ours.</summary>
     public const int MAX_FILE_BYTES = 16 << 20;
@@ -53,6 +63,11 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     readonly object _gate = new();
     byte[] _stored = new byte[256];
     int _storedLength;
+    // The file stored with the snapshot, or a length of -1 when none goes with it.
+    byte[] _storedWith = new byte[256];
+    int _storedWithLength = -1;
+    // The name of the file stored with snapshots in this run, or null.
+    string? _withName;
     Pending _storedKind;
     // Stored since the writer last took it.
     bool _snapshotChanged;
@@ -69,9 +84,12 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     // Writer thread only, apart from the swap under _gate.
     byte[] _writing = new byte[256];
     int _writingLength;
+    byte[] _writingWith = new byte[256];
+    int _writingWithLength = -1;
     Pending _writingKind;
     bool _writingSnapshot;
     byte[] _fileBuffer = new byte[512];
+    string? _writingWithName;
     bool _reportedFailure;
     bool _reportedBesideFailure;
     readonly List<BesideFile> _besideDue = new();
@@ -165,6 +183,28 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
             if (_stored.Length < snapshot.Length) _stored = new byte[Math.Max(snapshot.Length, _stored.Length * 2)];
             snapshot.CopyTo(_stored);
             _storedLength = snapshot.Length;
+            _storedWithLength = -1;
+            MarkStored(Pending.Snapshot);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the snapshot and file <paramref name="name"/> that goes with it, in one write: the saved game's
+    /// file holds both, so storage has both of them new or both as they were.
+    /// </summary>
+    public void Store(ReadOnlySpan<byte> snapshot, string name, ReadOnlySpan<byte> with)
+    {
+        SaveSlotFiles.Check(name);
+        if (!IsOwned || _disposed) return;
+        lock (_gate)
+        {
+            if (_stored.Length < snapshot.Length) _stored = new byte[Math.Max(snapshot.Length, _stored.Length * 2)];
+            snapshot.CopyTo(_stored);
+            _storedLength = snapshot.Length;
+            if (_storedWith.Length < with.Length) _storedWith = new byte[Math.Max(with.Length, _storedWith.Length * 2)];
+            with.CopyTo(_storedWith);
+            _storedWithLength = with.Length;
+            _withName = name;
             MarkStored(Pending.Snapshot);
         }
     }
@@ -177,6 +217,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
             int count = Encoding.UTF8.GetByteCount(snapshot);
             if (_stored.Length < count) _stored = new byte[Math.Max(count, _stored.Length * 2)];
             _storedLength = Encoding.UTF8.GetBytes(snapshot, _stored);
+            _storedWithLength = -1;
             MarkStored(Pending.Snapshot);
         }
     }
@@ -187,6 +228,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         lock (_gate)
         {
             _storedLength = 0;
+            _storedWithLength = -1;
             MarkStored(Pending.Deletion);
         }
     }
@@ -244,6 +286,12 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         if (!IsOwned) return null;
         lock (_gate)
         {
+            if (name == _withName && _storedKind != Pending.Nothing)
+            {
+                if (_storedKind == Pending.Deletion) return null;
+                if (_latestIsWriting) return _writingWithLength < 0 ? null : _writingWith.AsSpan(0, _writingWithLength).ToArray();
+                return _storedWithLength < 0 ? null : _storedWith.AsSpan(0, _storedWithLength).ToArray();
+            }
             if (_beside.TryGetValue(name, out var file))
             {
                 if (file.latestIsWriting) return file.writingDeletion ? null : file.writing.AsSpan(0, file.writingLength).ToArray();
@@ -253,6 +301,8 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         string path = BesidePath(name);
         lock (_fileGate)
         {
+            // Inside the saved game's file, as written with it; else a file of its own, as older versions kept it.
+            if (ReadWithFromFile(name) is byte[] with) return with;
             try
             {
                 switch (AtomicFile.ReadWhole(path, SaveSlotFiles.MAX_FILE_BYTES, out var contents))
@@ -301,6 +351,19 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         if (!IsOwned || _disposed) return;
         lock (_gate)
         {
+            bool latestHasIt = _latestIsWriting ? _writingWithLength >= 0 : _storedWithLength >= 0;
+            if (name == _withName && _storedKind == Pending.Snapshot && latestHasIt)
+            {
+                // The saved game is written again without it; the writer may be reading its own copy, so it is copied.
+                if (_latestIsWriting)
+                {
+                    if (_stored.Length < _writingLength) _stored = new byte[_writingLength];
+                    _writing.AsSpan(0, _writingLength).CopyTo(_stored);
+                    _storedLength = _writingLength;
+                }
+                _storedWithLength = -1;
+                MarkStored(Pending.Snapshot);
+            }
             var file = BesideLocked(name);
             file.storedLength = 0;
             MarkBesideStored(file, deletion: true);
@@ -466,6 +529,9 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         {
             (_writing, _stored) = (_stored, _writing);
             _writingLength = _storedLength;
+            (_writingWith, _storedWith) = (_storedWith, _writingWith);
+            _writingWithLength = _storedWithLength;
+            _writingWithName = _withName;
             _writingKind = _storedKind;
             _latestIsWriting = true;
             _snapshotChanged = false;
@@ -510,7 +576,12 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
                 {
                     if (File.Exists(_path)) File.Delete(_path);
                 }
-                else AtomicFile.Write(_path, Encode(_writing.AsSpan(0, _writingLength)));
+                else
+                {
+                    AtomicFile.Write(_path, Encode(_writing.AsSpan(0, _writingLength)));
+                    // An older version kept the file apart; the one in the saved game is the one now.
+                    if (_writingWithLength >= 0 && _writingWithName != null) AtomicFile.TryDelete(BesidePath(_writingWithName));
+                }
             }
             WritesDone++;
             if (_reportedFailure)
@@ -530,14 +601,39 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
 
     ReadOnlySpan<byte> Encode(ReadOnlySpan<byte> snapshot)
     {
-        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
-        SHA256.HashData(snapshot, hash);
-        string head = HEADER + "\n" + snapshot.Length.ToString(CultureInfo.InvariantCulture) + " " + Convert.ToHexStringLower(hash) + "\n";
-        int size = Encoding.ASCII.GetByteCount(head) + snapshot.Length;
+        bool with = _writingWithLength >= 0 && _writingWithName != null;
+        var withBytes = with ? _writingWith.AsSpan(0, _writingWithLength) : default;
+        string head = (with ? HEADER_WITH : HEADER) + "\n" + LengthAndHash(snapshot) + "\n";
+        string withHead = with ? "with " + _writingWithName + " " + LengthAndHash(withBytes) + "\n" : "";
+        int size = Encoding.ASCII.GetByteCount(head) + snapshot.Length + Encoding.ASCII.GetByteCount(withHead) + withBytes.Length;
         if (_fileBuffer.Length < size) _fileBuffer = new byte[Math.Max(size, _fileBuffer.Length * 2)];
         int at = Encoding.ASCII.GetBytes(head, _fileBuffer);
         snapshot.CopyTo(_fileBuffer.AsSpan(at));
+        at += snapshot.Length;
+        at += Encoding.ASCII.GetBytes(withHead, _fileBuffer.AsSpan(at));
+        withBytes.CopyTo(_fileBuffer.AsSpan(at));
         return _fileBuffer.AsSpan(0, size);
+    }
+
+    static string LengthAndHash(ReadOnlySpan<byte> bytes)
+    {
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(bytes, hash);
+        return bytes.Length.ToString(CultureInfo.InvariantCulture) + " " + Convert.ToHexStringLower(hash);
+    }
+
+    // Under _fileGate: the file named <paramref name="name"/> that the saved game's file holds with it, or null.
+    byte[]? ReadWithFromFile(string name)
+    {
+        try
+        {
+            if (AtomicFile.ReadWhole(_path, MAX_FILE_BYTES, out var file) != AtomicFile.Found.File) return null;
+            return TryDecode(file, out _, out var withName, out var with, out _) && withName == name ? with : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     // Under _fileGate.
@@ -572,16 +668,48 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     }
 
     /// <summary>The snapshot in a saved game's bytes, or why there is none.</summary>
-    public static bool TryDecode(ReadOnlySpan<byte> file, out byte[] snapshot, out string why)
+    public static bool TryDecode(ReadOnlySpan<byte> file, out byte[] snapshot, out string why) => TryDecode(file, out snapshot, out _, out _, out why);
+
+    /// <summary>The snapshot in a saved game's bytes and the file that goes with it (its name and bytes, or null when there is none), or why there is none.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> file, out byte[] snapshot, out string? withName, out byte[]? with, out string why)
     {
         snapshot = Array.Empty<byte>();
+        withName = null;
+        with = null;
         ReadOnlySpan<byte> header = Encoding.ASCII.GetBytes(HEADER + "\n");
-        if (!file.StartsWith(header))
+        ReadOnlySpan<byte> headerWith = Encoding.ASCII.GetBytes(HEADER_WITH + "\n");
+        bool holdsWith = file.StartsWith(headerWith);
+        if (!file.StartsWith(header) && !holdsWith)
         {
             why = "it is not a saved game of this version";
             return false;
         }
         var rest = file[header.Length..];
+        if (!TryPart(ref rest, out var body, out why, requireEnd: !holdsWith)) return false;
+        snapshot = body.ToArray();
+        if (holdsWith)
+        {
+            ReadOnlySpan<byte> withKey = "with "u8;
+            int space = rest.StartsWith(withKey) ? rest[withKey.Length..].IndexOf((byte)' ') : -1;
+            string name = space <= 0 ? "" : Encoding.ASCII.GetString(rest.Slice(withKey.Length, space));
+            if (!SaveSlotFiles.IsValidName(name))
+            {
+                why = "the line of the file that goes with it is damaged";
+                return false;
+            }
+            rest = rest[(withKey.Length + space + 1)..];
+            if (!TryPart(ref rest, out var withBody, out why, requireEnd: true)) return false;
+            withName = name;
+            with = withBody.ToArray();
+        }
+        why = "";
+        return true;
+    }
+
+    // "LENGTH SHA-256" and the bytes it describes, taken off the front of rest; they end the file when requireEnd is set.
+    static bool TryPart(ref ReadOnlySpan<byte> rest, out ReadOnlySpan<byte> body, out string why, bool requireEnd)
+    {
+        body = default;
         int end = rest.IndexOf((byte)'\n');
         int space = end < 0 ? -1 : rest[..end].IndexOf((byte)' ');
         if (space <= 0 || !int.TryParse(rest[..space], NumberStyles.None, CultureInfo.InvariantCulture, out int length))
@@ -589,12 +717,13 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
             why = "its length line is damaged";
             return false;
         }
-        var body = rest[(end + 1)..];
-        if (body.Length != length)
+        var after = rest[(end + 1)..];
+        if (after.Length < length || (requireEnd && after.Length != length))
         {
             why = "it is cut short or too long";
             return false;
         }
+        body = after[..length];
         Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
         SHA256.HashData(body, hash);
         if (!Encoding.ASCII.GetString(rest[(space + 1)..end]).Equals(Convert.ToHexStringLower(hash), StringComparison.Ordinal))
@@ -602,7 +731,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
             why = "its contents do not match their checksum";
             return false;
         }
-        snapshot = body.ToArray();
+        rest = after[length..];
         why = "";
         return true;
     }

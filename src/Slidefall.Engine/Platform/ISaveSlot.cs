@@ -23,6 +23,12 @@ public interface ISaveSlot
     /// <summary>Replaces the snapshot with <paramref name="snapshot"/> in UTF-8.</summary>
     void Store(string snapshot);
 
+    /// <summary>
+    /// Replaces the snapshot and file <paramref name="name"/> that goes with it (see <see cref="StoreBeside"/>)
+    /// in one write: storage then holds both new or both as they were, whenever the program is killed.
+    /// </summary>
+    void Store(ReadOnlySpan<byte> snapshot, string name, ReadOnlySpan<byte> with);
+
     /// <summary>Removes the saved game (a lost game, a new game asked for); storage follows as for a store.</summary>
     void Delete();
 

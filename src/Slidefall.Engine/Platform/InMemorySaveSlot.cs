@@ -33,6 +33,12 @@ public sealed class InMemorySaveSlot : ISaveSlot
         Stores++;
     }
 
+    public void Store(ReadOnlySpan<byte> snapshot, string name, ReadOnlySpan<byte> with)
+    {
+        Store(snapshot);
+        StoreBeside(name, with);
+    }
+
     public void Delete()
     {
         _length = -1;

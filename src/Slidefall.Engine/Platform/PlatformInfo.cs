@@ -57,8 +57,19 @@ public sealed class PlatformInfo
     /// <summary>Width over height of the screen; 1 for a screen of no size.</summary>
     public float Aspect => screenWidth <= 0 || screenHeight <= 0 ? 1f : screenWidth / (float)screenHeight;
 
-    /// <summary>The reference screen: 1080 wide and as tall as the aspect makes it.</summary>
-    public System.Numerics.Vector2 ReferenceSize => new(REFERENCE_WIDTH, REFERENCE_WIDTH / Aspect);
+    /// <summary>
+    /// Screens wider than this keep a reference 1440 high (a 3:4 screen's) and grow wider instead, so the
+    /// canvas keeps its size on the screen's height and its corners reach the screen's corners.
+    /// </summary>
+    public const float WIDEST_REFERENCE_ASPECT = 3f / 4f;
+    public const float WIDE_REFERENCE_HEIGHT = REFERENCE_WIDTH / WIDEST_REFERENCE_ASPECT;
+
+    /// <summary>The reference screen: 1080 wide and as tall as the aspect makes it, or 1440 high on a wider screen.</summary>
+    public System.Numerics.Vector2 ReferenceSize => ReferenceSizeFor(Aspect);
+
+    /// <summary>The reference screen of a screen of aspect <paramref name="aspect"/> (width over height).</summary>
+    public static System.Numerics.Vector2 ReferenceSizeFor(float aspect) =>
+        aspect > WIDEST_REFERENCE_ASPECT ? new(WIDE_REFERENCE_HEIGHT * aspect, WIDE_REFERENCE_HEIGHT) : new(REFERENCE_WIDTH, REFERENCE_WIDTH / aspect);
 
     public int PendingCaptureCount => _captures.Count;
 

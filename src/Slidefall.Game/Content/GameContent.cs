@@ -1,4 +1,5 @@
 using Slidefall.Engine;
+using static Slidefall.Engine.Translation;
 using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Content;
@@ -20,17 +21,14 @@ public static class GameContent
     public const float LABEL_LIFT = 0.02f;
 
     /// <summary>World units per point of a cell label's font size: size 9 is about half a cell tall.</summary>
-    public const float LABEL_UNITS_PER_POINT = 0.06f;
+    public const float LABEL_UNITS_PER_POINT = 0.08f;
 
     public const float WALL_THICKNESS = 0.16f;
 
-    // The camera looks straight at the board along +z, from as far as makes a 9:16 screen at level 0
-    // show 0.0092 world units per reference pixel on the board's plane (1080 pixels, 9.94 units across).
+    // The camera looks straight at the board along +z; the camera manager frames the board to the screen,
+    // and this is only where the scene places it before the first framing.
     public const float FIELD_OF_VIEW = 60f;
-    public const float BOARD_UNITS_PER_PIXEL = 0.0092f;
-    public const float REFERENCE_ASPECT = 9f / 16f;
-    public static readonly float cameraDistance =
-        PlatformInfo.REFERENCE_WIDTH * BOARD_UNITS_PER_PIXEL / (2f * MathF.Tan(FIELD_OF_VIEW * MathF.PI / 360f) * REFERENCE_ASPECT);
+    public const float CAMERA_DISTANCE = 15.3f;
     public const float CAMERA_X = (SIZE_X - 1) * POS_K * 0.5f;
     public const float CAMERA_Y = 5.8f;
 
@@ -38,21 +36,24 @@ public static class GameContent
     /// The target block starts this high, and keeps as far above the board's top row as it grows; on the
     /// screen it stays where it was while the camera pulls back.
     /// </summary>
-    public const float TARGET_Y = (SIZE_Y + 3) * POS_K + 0.6f;
+    public const float TARGET_Y = (SIZE_Y + 2) * POS_K + 0.6f;
     public const float TARGET_SCALE = 1.15f;
     /// <summary>The rim around the target block's face, as a share of the face.</summary>
     public const float TARGET_RIM = 1.14f;
+    public const float TARGET_HALF_SIZE = TARGET_SCALE * TARGET_RIM * 0.5f;
+    /// <summary>How far from the frame the target block stands when it stands beside the board (a wide screen).</summary>
+    public const float TARGET_BESIDE_GAP = 0.4f;
     /// <summary>How far the target block swells as it breathes.</summary>
     public const float TARGET_PULSE_SCALE = 1.04f;
-    /// <summary>The widest the target's number may be drawn on the face (1 wide): a margin of a tenth each side.</summary>
-    public const float TARGET_LABEL_WIDTH = 0.8f;
+    /// <summary>The widest the target's number may be drawn on the face (1 wide): a margin of 0.13 each side.</summary>
+    public const float TARGET_LABEL_WIDTH = 0.74f;
 
-    /// <summary>The widest a cell's number may be drawn: the face less a tenth of a cell each side.</summary>
-    public const float CELL_LABEL_WIDTH = POS_K - BLOCK_GAP - 0.2f * POS_K;
+    /// <summary>The widest a cell's number may be drawn: the face less 0.06 of a cell each side.</summary>
+    public const float CELL_LABEL_WIDTH = POS_K - BLOCK_GAP - 0.12f * POS_K;
 
     // The hint hand stands just in front of the bars' faces, its fingertip this far below the cell's middle.
     public const float HAND_Z = -0.75f;
-    public const float HAND_TIP_BELOW_CENTRE = -0.42f;
+    public const float HAND_TIP_BELOW_CENTRE = -0.36f;
 
     public const float ROCKET_ROLL_DEGREES_PER_SECOND = 540f;
     public const float FLAME_FLICKER_SECONDS = 0.06f;
@@ -93,14 +94,14 @@ public static class GameContent
     /// <summary>The colour sets the player chooses between; the first is the one a new player sees.</summary>
     public static readonly ColourSet[] colourSets =
     {
-        new("Standard", blockColors),
-        new("Distinct", distinctBlockColors),
+        new(Tr("Standard"), blockColors),
+        new(Tr("Distinct"), distinctBlockColors),
     };
 
     public static readonly string[] levelUpCaptions =
     {
-        "Level up!", "Nice climb!", "Bigger board!", "On a roll!", "Sharp moves!",
-        "Keep going!", "Sky high!", "Brilliant!", "Unstoppable!", "Masterful!",
+        Tr("Level up!"), Tr("Nice climb!"), Tr("Bigger board!"), Tr("On a roll!"), Tr("Sharp moves!"),
+        Tr("Keep going!"), Tr("Sky high!"), Tr("Brilliant!"), Tr("Unstoppable!"), Tr("Masterful!"),
     };
 
     public const int SPARKLES_PER_TEMPLATE = 64;

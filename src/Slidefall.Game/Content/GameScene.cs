@@ -4,6 +4,7 @@ using Slidefall.Game.Audio;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 using Slidefall.Game.DevTools;
+using Slidefall.Game.Language;
 using Slidefall.Game.Presentation;
 using Slidefall.Game.Replays;
 using Slidefall.Game.Settings;
@@ -21,6 +22,12 @@ public static class GameScene
     {
         var materials = BlockTemplates.MakeMaterials();
         scene.ReserveWork(GameContent.TWEENS_RESERVED, GameContent.ROUTINES_RESERVED);
+
+        // The language is chosen before any text is made.
+        var language = new GameObject("LanguageManager", scene).AddComponent<LanguageManager>();
+        language.shelf = setup.languages;
+        language.systemLanguage = setup.systemLanguage;
+        language.Begin();
 
         // The settings are read first: the players' volumes and the bars' colours come from them.
         var settings = new GameObject("SettingsManager", scene).AddComponent<SettingsManager>();
@@ -60,14 +67,21 @@ public static class GameScene
         var rig = new GameObject("Camera Rig", scene);
         var cameraObject = new GameObject("Main Camera", scene);
         cameraObject.Transform.SetParent(rig.Transform, false);
-        cameraObject.Transform.LocalPosition = new Vector3(GameContent.CAMERA_X, GameContent.CAMERA_Y, -GameContent.cameraDistance);
+        cameraObject.Transform.LocalPosition = new Vector3(GameContent.CAMERA_X, GameContent.CAMERA_Y, -GameContent.CAMERA_DISTANCE);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = GameContent.FIELD_OF_VIEW;
         camera.backgroundColor = GameContent.background;
-        camera.farClip = 100f;
+        camera.farClip = CameraManager.MAX_DISTANCE + 40f;
         var cameras = new GameObject("CameraManager", scene).AddComponent<CameraManager>();
         cameras.mainCamera = camera;
         cameras.nudgeRig = rig.Transform;
+        const float K = GameContent.POS_K, WALL = GameContent.WALL_THICKNESS;
+        cameras.boardMin = new Vector2(-K * 0.5f - WALL, -K * 0.5f - WALL);
+        cameras.boardMax = new Vector2(GameContent.SIZE_X * K - K * 0.5f + WALL, GameContent.SIZE_Y * K - K * 0.5f + WALL);
+        cameras.frameThickness = WALL;
+        cameras.targetAboveY = GameContent.TARGET_Y;
+        cameras.targetHalfSize = GameContent.TARGET_HALF_SIZE;
+        cameras.targetBesideGap = GameContent.TARGET_BESIDE_GAP;
 
         var blocks = new GameObject("BlockManager", scene).AddComponent<BlockManager>();
         blocks.posK = GameContent.POS_K;

@@ -52,9 +52,10 @@ public sealed class SavedGameKeeper : Behaviour
         _taken.TakeFrom(board, Scene);
         var slot = Scene.platform.saveSlot;
         var snapshot = _writer.Write(_taken);
-        slot.Store(snapshot);
-        // The game's record goes with it, marked with the saved game it belongs with.
-        GameManager.Instance.recorder?.StoreInProgress(board, Replays.ReplayText.Check(snapshot));
+        // The game's record goes with it in the same write, marked with the saved game it belongs with.
+        if (GameManager.Instance.recorder is { } recorder && recorder.TryWriteInProgress(board, Replays.ReplayText.Check(snapshot), out var record))
+            slot.Store(snapshot, Replays.GameRecorder.IN_PROGRESS_FILE, record);
+        else slot.Store(snapshot);
         // The scores count a game's merges from its start; the saved game's format has no room for them.
         if (slot.IsOwned)
         {

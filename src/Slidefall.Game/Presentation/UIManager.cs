@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Slidefall.Engine;
+using static Slidefall.Engine.Translation;
+using Slidefall.Game.Audio;
 using Slidefall.Game.Core;
 using Slidefall.Game.Settings;
 
@@ -23,6 +25,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public GameObject? failedUi;
     public UIButton? failedBtn;
     public UIImage? failedBtnImg;
+
+    /// <summary>"Copy result" beside Retry on the fail panel of a daily game.</summary>
+    public UIButton? copyResultBtn;
     public GameObject? pointUi;
     public UINumberText? highPointText;
     public UINumberText? gamePointText;
@@ -60,35 +65,42 @@ public sealed class UIManager : MonoSingleton<UIManager>
     protected override void Start()
     {
         failedBtn?.AddListener(FailedBtnClick);
+        copyResultBtn?.AddListener(MenuManager.Instance.CopyResult);
         _settings = SettingsManager.Instance;
         _followMotionSetting = _ => Pulse(_pulsing);
         _settings.ReducedMotion.Changed += _followMotionSetting;
+        _showLevelAnew = UpdateLevelNumText;
+        Scene.texts.Changed += _showLevelAnew;
     }
 
     protected override void OnDestroy()
     {
         if (_settings != null) _settings.ReducedMotion.Changed -= _followMotionSetting;
+        if (_showLevelAnew != null) Scene.texts.Changed -= _showLevelAnew;
     }
 
-    static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+    Action? _showLevelAnew;
 
-    public void UpdateLevelNumText()
+    public void UpdateLevelNumText() => levelNumText?.Show(LevelCaption(GameManager.Instance.state.levelIndex + 1));
+
+    /// <summary>"Level N" in the player's language.</summary>
+    public static readonly string levelCaptionFormat = Tr("Level {0}");
+
+    // "Level N" for the levels a game reaches, made once a language rather than at every level-up.
+    string[] _levelCaptions = Array.Empty<string>();
+    int _captionsVersion = -1;
+
+    string LevelCaption(int level)
     {
-        if (levelNumText != null) levelNumText.text = LevelCaption(GameManager.Instance.state.levelIndex + 1);
+        var texts = Scene.texts;
+        if (_captionsVersion != texts.Version)
+        {
+            _captionsVersion = texts.Version;
+            _levelCaptions = new string[64];
+            for (int i = 0; i < _levelCaptions.Length; i++) _levelCaptions[i] = texts.Format(levelCaptionFormat, i);
+        }
+        return level >= 0 && level < _levelCaptions.Length ? _levelCaptions[level] : texts.Format(levelCaptionFormat, level);
     }
-
-    // "Level N" for the levels a game reaches, made once rather than at every level-up.
-    static readonly string[] _levelCaptions = MakeLevelCaptions(64);
-
-    static string[] MakeLevelCaptions(int count)
-    {
-        var captions = new string[count];
-        for (int i = 0; i < count; i++) captions[i] = "Level " + Digits(i);
-        return captions;
-    }
-
-    static string LevelCaption(int level) =>
-        level >= 0 && level < _levelCaptions.Length ? _levelCaptions[level] : "Level " + Digits(level);
 
     void ShowScore(int score)
     {
@@ -147,8 +159,27 @@ public sealed class UIManager : MonoSingleton<UIManager>
                 failedBtnImg.Transform.LocalScale = Vector3.One;
             }
         }
+        ShowCopyResult();
         failedUi?.SetActive(true);
     }
+
+    // A daily game of the player's that was lost can be shared: Retry steps aside for Copy result.
+    void ShowCopyResult()
+    {
+        var game = GameManager.Instance;
+        bool daily = game.watch is not { IsWatching: true } && game.recorder?.HasDailyResult == true;
+        if (copyResultBtn != null) copyResultBtn.GameObject.SetActive(daily);
+        if (failedBtn != null && failedBtnImg != null)
+        {
+            var at = failedBtnImg.offset with { X = daily ? -FAILED_BUTTON_SHIFT : 0f };
+            failedBtnImg.offset = at;
+            failedBtn.offset = at;
+        }
+        if (daily) MenuManager.Instance.Tell("daily result ready");
+    }
+
+    /// <summary>How far Retry steps left of the middle when Copy result stands beside it.</summary>
+    public const float FAILED_BUTTON_SHIFT = 220f;
 
     // With reduced motion it stands at its own size.
     void Pulse(Transform? t)
@@ -188,9 +219,21 @@ public sealed class UIManager : MonoSingleton<UIManager>
         if (levelUpTexts.Length == 0) return;
         _levelUpIndex = _levelUpIndex + 1 >= LEVEL_UP_CAPTIONS ? 0 : _levelUpIndex + 1;
         var caption = levelUpTexts[Math.Min(_levelUpIndex, levelUpTexts.Length - 1)];
+        PlaceCaption(caption);
         caption.GameObject.SetActive(true);
         var c = caption.color;
         Tweens.ColorFromTo(caption, c, c.WithAlpha(1f), 0.5f).SetEase(Ease.Linear).OnComplete(_hideCaption!, caption);
+    }
+
+    // Between the board and the target block, or beside the board on a wide screen; narrowed to keep clear of the frame.
+    static void PlaceCaption(UIText caption)
+    {
+        var cameras = CameraManager.Instance;
+        cameras.FollowScreen();
+        caption.anchor = Vector2.Zero;
+        caption.offset = cameras.CaptionPoint;
+        float fits = caption.size.X > 0f ? MathF.Min(1f, cameras.CaptionWidth / caption.size.X) : 1f;
+        caption.Transform.LocalScale = new Vector3(fits, fits, 1f);
     }
 
     // A caption's fade-out follows its fade-in: one callback for every caption, given the caption as its

@@ -148,17 +148,21 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     }
 
     /// <summary>
-    /// Stores the record of the game in progress as it stands at this rest, with <paramref name="savedGameCheck"/>,
-    /// the check of the saved game stored with it (<see cref="ReplayText.Check"/>), so the two are known to belong together.
+    /// The record of the game in progress as it stands at this rest, with <paramref name="savedGameCheck"/>,
+    /// the check of the saved game stored with it (<see cref="ReplayText.Check"/>), so the two are known to
+    /// belong together: to be stored with that saved game, in one write (valid until the next call). False
+    /// when the game in play has no record.
     /// </summary>
-    public void StoreInProgress(BoardController board, ulong savedGameCheck)
+    public bool TryWriteInProgress(BoardController board, ulong savedGameCheck, out ReadOnlySpan<byte> record)
     {
-        if (!IsRecording || !InPlay(board)) return;
+        record = default;
+        if (!IsRecording || !InPlay(board)) return false;
         OnRest(board);
         _record.Outcome = _atRest;
         _record.savedGameCheck = savedGameCheck;
-        Scene.platform.saveSlot.StoreBeside(IN_PROGRESS_FILE, _writer.Write(_record, _eventsAtRest));
+        record = _writer.Write(_record, _eventsAtRest);
         _record.savedGameCheck = 0;
+        return true;
     }
 
     /// <summary>The record of the game in progress kept beside <paramref name="savedText"/>, the saved game, when it belongs with it; else null.</summary>
@@ -262,6 +266,20 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     {
         var bytes = Finished.Find(gameId);
         return bytes != null && ReplayText.Read(bytes, new ReplayRecord(), out _) ? ReplayShare.ToText(bytes) : null;
+    }
+
+    /// <summary>The last game to end was a daily game of the player's, lost, with its record: it has a result to share.</summary>
+    public bool HasDailyResult => _finished && _recording && _record.Outcome.kind == OutcomeKind.Lost && _record.dailyDate != null;
+
+    /// <summary>
+    /// The result of the daily game that was just lost, with its replay text on the line after it
+    /// (<see cref="Daily.DailyResult"/>); null when the last game to end was no daily game of the player's, or had no record.
+    /// </summary>
+    public string? DailyResultText()
+    {
+        if (!HasDailyResult || _record.dailyDate is not DateOnly day) return null;
+        var outcome = _record.Outcome;
+        return Daily.DailyResult.WithReplay(Daily.DailyResult.Line(day, outcome.score, outcome.level, outcome.moves), ReplayShare.ToText(_writer.Write(_record)));
     }
 
     /// <summary>"Copy replay": puts <see cref="ShareText()"/> on the clipboard; false when there is nothing to copy or the clipboard refused it.</summary>

@@ -6,7 +6,8 @@ namespace Slidefall.Game.Replays;
 /// The short text form of a record, to pass around: "slidefall-replay:" followed by the record compressed
 /// with Brotli, in base64. Read back with every size bounded: the text, the compressed bytes and what they
 /// unpack to, so no text can make the game use more than a few megabytes. White space anywhere in the text
-/// (a line broken by a chat window) is ignored. A record's own text pasted as it is reads too.
+/// (a line broken by a chat window) is ignored. A record's own text pasted as it is reads too, and so does
+/// either after a daily game's result line (<see cref="Daily.DailyResult"/>).
 /// </summary>
 public static class ReplayShare
 {
@@ -37,7 +38,8 @@ public static class ReplayShare
             problem = "it is far longer than any replay";
             return false;
         }
-        string trimmed = text.Trim();
+        // A daily game's result line may come first: the replay is on the line after it.
+        string trimmed = Daily.DailyResult.WithoutLine(text).Trim();
         if (trimmed.StartsWith(ReplayText.HEADER + " ", StringComparison.Ordinal))
         {
             // A record's own lines, as a file holds them; line breaks from elsewhere are made plain.

@@ -51,38 +51,36 @@ public sealed class DrawCullingTests : IDisposable
 
     Vector3 Ahead(float distance) => _camera.Transform.Position + _camera.Transform.Forward * distance;
 
-    public static TheoryData<string, bool> Cases => new()
-    {
-        { "ahead", true },
-        { "behind the eye", false },
-        { "beyond the far plane", false },
-        { "wholly below the screen", false },
-        { "wholly left of the screen", false },
-        { "across the bottom edge", true },
-        { "around the eye", true },
-        { "a thin slab across the whole view", true },
-    };
+    // Half the screen's height at 10 units ahead, in world units.
+    float HalfHeight => 10f * MathF.Tan(_camera.fieldOfView * MathF.PI / 360f);
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void AMeshIsLeftOutOnlyWhenItLiesWhollyOutsideTheView(string where, bool shows)
-    {
-        var t = _camera.Transform;
-        // Half the screen's height at 10 units ahead, in world units.
-        float halfHeight = 10f * MathF.Tan(_camera.fieldOfView * MathF.PI / 360f);
-        var world = where switch
-        {
-            "ahead" => Placed(Ahead(10f), Vector3.One, new Vector3(10f, 20f, 30f)),
-            "behind the eye" => Placed(t.Position - t.Forward * 2f, Vector3.One, Vector3.Zero),
-            "beyond the far plane" => Placed(Ahead(_camera.farClip + 2f), Vector3.One, Vector3.Zero),
-            "wholly below the screen" => Placed(Ahead(10f) - t.Up * (halfHeight + 1.5f), new Vector3(1.5f, 1f, 1f), new Vector3(0f, 0f, 40f)),
-            "wholly left of the screen" => Placed(Ahead(10f) - t.Right * (halfHeight * ASPECT + 1.5f), Vector3.One, Vector3.Zero),
-            "across the bottom edge" => Placed(Ahead(10f) - t.Up * halfHeight, Vector3.One, Vector3.Zero),
-            "around the eye" => Placed(t.Position, new Vector3(5f), Vector3.Zero),
-            _ => Placed(Ahead(20f), new Vector3(200f, 200f, 0.01f), new Vector3(8f, -3f, 1f)),
-        };
-        Assert.Equal(shows, Volume.MayShow(world));
-    }
+    [Fact]
+    public void AMeshAheadShows() => Assert.True(Volume.MayShow(Placed(Ahead(10f), Vector3.One, new Vector3(10f, 20f, 30f))));
+
+    [Fact]
+    public void AMeshBehindTheEyeIsLeftOut() =>
+        Assert.False(Volume.MayShow(Placed(_camera.Transform.Position - _camera.Transform.Forward * 2f, Vector3.One, Vector3.Zero)));
+
+    [Fact]
+    public void AMeshBeyondTheFarPlaneIsLeftOut() => Assert.False(Volume.MayShow(Placed(Ahead(_camera.farClip + 2f), Vector3.One, Vector3.Zero)));
+
+    [Fact]
+    public void AMeshWhollyBelowTheScreenIsLeftOut() =>
+        Assert.False(Volume.MayShow(Placed(Ahead(10f) - _camera.Transform.Up * (HalfHeight + 1.5f), new Vector3(1.5f, 1f, 1f), new Vector3(0f, 0f, 40f))));
+
+    [Fact]
+    public void AMeshWhollyLeftOfTheScreenIsLeftOut() =>
+        Assert.False(Volume.MayShow(Placed(Ahead(10f) - _camera.Transform.Right * (HalfHeight * ASPECT + 1.5f), Vector3.One, Vector3.Zero)));
+
+    [Fact]
+    public void AMeshAcrossTheBottomEdgeShows() => Assert.True(Volume.MayShow(Placed(Ahead(10f) - _camera.Transform.Up * HalfHeight, Vector3.One, Vector3.Zero)));
+
+    [Fact]
+    public void AMeshAroundTheEyeShows() => Assert.True(Volume.MayShow(Placed(_camera.Transform.Position, new Vector3(5f), Vector3.Zero)));
+
+    [Fact]
+    public void AThinSlabAcrossTheWholeViewShows() =>
+        Assert.True(Volume.MayShow(Placed(Ahead(20f), new Vector3(200f, 200f, 0.01f), new Vector3(8f, -3f, 1f))));
 
     // Boxes turned, stretched, flattened and mirrored all about the view: none with a corner on the screen
     // is ever left out, and most of those far from it are.

@@ -179,9 +179,9 @@ public sealed class DrivenWindowTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Contains("driver: step 3 done", run.Errors);
         Assert.Equal(2, Count(run.Errors, "window: full screen"));
-        // Full screen on a 1280x1024 monitor: the portrait game keeps 3:4 of it.
+        // Full screen on a 1280x1024 monitor: the game takes all of it.
         var image = PngImage.Read(shot);
-        Assert.Equal((768, 1024), (image.width, image.height));
+        Assert.Equal((1280, 1024), (image.width, image.height));
 
         var back = RememberedWindow.Load(new FilePreferences(Path.Combine(Data, "preferences.json")));
         Assert.True(back.fullscreen);

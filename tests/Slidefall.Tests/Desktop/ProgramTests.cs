@@ -106,7 +106,7 @@ public sealed class ProgramTests : IDisposable
         PlatformInfo? platform = null;
         var (code, _, _) = Run(_ => scene => platform = scene.platform, "--headless", "--frames", "1", "--window", "1000x700", "--data-dir", _dir);
         Assert.Equal(0, code);
-        Assert.Equal((525, 700), (platform!.screenWidth, platform.screenHeight));
+        Assert.Equal((1000, 700), (platform!.screenWidth, platform.screenHeight));
         Run(_ => scene => platform = scene.platform, "--headless", "--frames", "1", "--window", "540x960", "--data-dir", _dir);
         Assert.Equal((540, 960), (platform!.screenWidth, platform.screenHeight));
     }

@@ -97,8 +97,8 @@ public sealed class ReplayProgramTests : IDisposable
         var second = Run(other, "--daily", "--frames", "1");
         Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Errors + second.Errors);
         static string[] Board(string dir) => File.ReadAllLines(Path.Combine(dir, "saved-game.dat")).Where(l => l.StartsWith("bar ", StringComparison.Ordinal)).ToArray();
-        var record = Replays.Replays.Read(File.ReadAllBytes(Path.Combine(_dir, GameRecorder.IN_PROGRESS_FILE)));
-        var otherRecord = Replays.Replays.Read(File.ReadAllBytes(Path.Combine(other, GameRecorder.IN_PROGRESS_FILE)));
+        var record = Replays.Replays.Read(Replays.Replays.InProgressOnDisk(_dir));
+        var otherRecord = Replays.Replays.Read(Replays.Replays.InProgressOnDisk(other));
         Assert.NotNull(record.dailyDate);
         Assert.Equal(DailyBoard.SeedFor(record.dailyDate!.Value), record.seed);
         // Two runs a moment apart fall on one day but at midnight.

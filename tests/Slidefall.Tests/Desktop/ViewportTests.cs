@@ -7,20 +7,23 @@ namespace Slidefall.Tests.Desktop;
 public class ViewportTests
 {
     [Theory]
-    [InlineData(540, 960, 0, 0, 540, 960)]       // 9:16 fits as it is
-    [InlineData(600, 800, 0, 0, 600, 800)]       // exactly 3:4
-    [InlineData(450, 1000, 0, 0, 450, 1000)]     // exactly 9:20
-    [InlineData(1000, 700, 237, 0, 525, 700)]    // too wide: 3:4, centred across
-    [InlineData(1920, 1080, 555, 0, 810, 1080)]
-    [InlineData(400, 1200, 0, 155, 400, 889)]    // too tall: 9:20, centred down
-    [InlineData(1, 1, 0, 0, 1, 1)]
-    [InlineData(1, 1000, 0, 499, 1, 2)]
-    public void TheViewportKeepsAPortraitAspectCentredInTheWindow(int w, int h, int x, int y, int vw, int vh)
+    [InlineData(540, 960)]
+    [InlineData(1000, 700)]
+    [InlineData(270, 900)]
+    [InlineData(1, 1)]
+    public void TheViewportIsTheWholeWindowWhateverItsShape(int w, int h) =>
+        Assert.Equal(new Viewport(0, 0, w, h), Viewport.Fit(w, h));
+
+    [Theory]
+    [InlineData(540, 960, 1080f, 1920f)]
+    [InlineData(600, 800, 1080f, 1440f)]   // exactly 3:4
+    [InlineData(1000, 700, 2057.14f, 1440f)] // wider: 1440 high, as wide as the window makes it
+    [InlineData(270, 900, 1080f, 3600f)]
+    public void TheReferenceIs1080WideOr1440High(int w, int h, float rw, float rh)
     {
-        var v = Viewport.Fit(w, h);
-        Assert.Equal(new Viewport(x, y, vw, vh), v);
-        float aspect = vw / (float)vh;
-        if (vw > 2 && vh > 2) Assert.InRange(aspect, Viewport.MIN_ASPECT - 0.01f, Viewport.MAX_ASPECT + 0.01f);
+        var size = Viewport.Fit(w, h).ReferenceSize;
+        Assert.Equal(rw, size.X, 1);
+        Assert.Equal(rh, size.Y, 1);
     }
 
     [Theory]
@@ -39,19 +42,17 @@ public class ViewportTests
     }
 
     [Fact]
-    public void WindowPixelsBecomeReferencePixelsOnA1080WideScreenWithYUp()
+    public void WindowPixelsBecomeReferencePixelsWithYUp()
     {
-        var v = Viewport.Fit(1000, 700); // 525×700 at x = 237
-        float s = 1080f / 525f;
-        Assert.Equal(1080f, v.ReferenceSize.X, 3);
-        Assert.Equal(700f * s, v.ReferenceSize.Y, 2);
-        AssertNear(new Vector2(0f, 700f * s), v.ToReference(new Vector2(237f, 0f)));     // top left of the viewport
-        AssertNear(new Vector2(1080f, 0f), v.ToReference(new Vector2(237f + 525f, 700f))); // bottom right
-        AssertNear(new Vector2(540f, 350f * s), v.ToReference(new Vector2(237f + 262.5f, 350f)));
-        // The bars map outside the reference screen, where no canvas element is.
-        Assert.True(v.ToReference(new Vector2(100f, 350f)).X < 0f);
-        Assert.False(v.Contains(new Vector2(100f, 350f)));
-        Assert.True(v.Contains(new Vector2(500f, 350f)));
+        var v = Viewport.Fit(1000, 700);
+        float s = 1440f / 700f;
+        Assert.Equal(1000f * s, v.ReferenceSize.X, 2);
+        Assert.Equal(1440f, v.ReferenceSize.Y, 2);
+        AssertNear(new Vector2(0f, 1440f), v.ToReference(new Vector2(0f, 0f)));
+        AssertNear(new Vector2(1000f * s, 0f), v.ToReference(new Vector2(1000f, 700f)));
+        AssertNear(new Vector2(500f * s, 720f), v.ToReference(new Vector2(500f, 350f)));
+        Assert.True(v.Contains(new Vector2(100f, 350f)));
+        Assert.False(v.Contains(new Vector2(1000f, 350f)));
     }
 
     [Fact]
@@ -74,17 +75,17 @@ public class ViewportTests
     public void ACanvasRectangleLandsWhereTheReferenceSaysInWindowPixels()
     {
         var v = Viewport.Fit(1000, 700);
-        float s = 525f / 1080f;
+        float s = 700f / 1440f;
         var rect = new CanvasRect(new Vector2(540f, 100f), new Vector2(200f, 50f), Vector2.One);
         var (topLeft, size) = v.FromReference(rect);
-        AssertNear(new Vector2(237f + 440f * s, 700f - 125f * s), topLeft);
+        AssertNear(new Vector2(440f * s, 700f - 125f * s), topLeft);
         AssertNear(new Vector2(200f * s, 50f * s), size);
     }
 
     [Fact]
     public void ViewportPixelsCountFromTheViewportsTopLeft()
     {
-        var v = Viewport.Fit(1000, 700);
+        var v = new Viewport(237, 0, 525, 700);
         AssertNear(new Vector2(13f, 40f), v.ToViewportPixel(new Vector2(250f, 40f)));
     }
 

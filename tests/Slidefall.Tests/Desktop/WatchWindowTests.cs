@@ -61,7 +61,7 @@ public sealed class WatchWindowTests : IDisposable
         var opened = Regex.Match(run.Errors, @"menu: menuUi opened at ([0-9.]+) s").Groups[1].Value;
         Assert.Equal(opened, Regex.Match(run.Errors, @"menu: resume at ([0-9.]+) s").Groups[1].Value);
         // Nothing of the watch reached the player's files: their game's record goes on as its own.
-        var record = Slidefall.Tests.Replays.Replays.Read(File.ReadAllBytes(Path.Combine(Data, Slidefall.Game.Replays.GameRecorder.IN_PROGRESS_FILE)));
+        var record = Slidefall.Tests.Replays.Replays.Read(Slidefall.Tests.Replays.Replays.InProgressOnDisk(Data));
         Assert.Equal(id, record.gameId);
     }
 }

@@ -73,25 +73,32 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, Open(path).GetInt("a"));
     }
 
-    [Theory]
-    [InlineData("empty")]
-    [InlineData("truncated")]
-    [InlineData("garbage")]
-    [InlineData("null")]
-    [InlineData("an array")]
-    [InlineData("a directory")]
-    public void AnUnreadableFileStartsFromWhatItHoldsAndIsKeptAside(string what)
+    [Fact]
+    public void AnEmptyFileStartsFromDefaultsAndIsKeptAside() => StartsFromWhatItHoldsAndIsKeptAside(Array.Empty<byte>(), 5);
+
+    // A file cut short still gives the best score written before the cut.
+    [Fact]
+    public void AFileCutShortStartsFromWhatItHoldsAndIsKeptAside() =>
+        StartsFromWhatItHoldsAndIsKeptAside(Encoding.UTF8.GetBytes("{\"best\": 512, \"lev"), 512);
+
+    [Fact]
+    public void GarbageStartsFromDefaultsAndIsKeptAside() =>
+        StartsFromWhatItHoldsAndIsKeptAside(new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x7B, 0x22, 0xC3, 0x28 }, 5);
+
+    [Fact]
+    public void ANullStartsFromDefaultsAndIsKeptAside() => StartsFromWhatItHoldsAndIsKeptAside(Encoding.UTF8.GetBytes("null"), 5);
+
+    [Fact]
+    public void AnArrayStartsFromDefaultsAndIsKeptAside() => StartsFromWhatItHoldsAndIsKeptAside(Encoding.UTF8.GetBytes("[1, 2, 3]"), 5);
+
+    [Fact]
+    public void ADirectoryWhereTheFileGoesStartsFromDefaultsAndIsKeptAsideWithWhatItHolds() => StartsFromWhatItHoldsAndIsKeptAside(null, 5);
+
+    // The preferences file holding <paramref name="content"/> (a directory with a file in it when null):
+    // read as far as it goes, set aside once with a line in the log, and written anew.
+    void StartsFromWhatItHoldsAndIsKeptAside(byte[]? content, int best)
     {
-        byte[] content = what switch
-        {
-            "empty" => Array.Empty<byte>(),
-            "truncated" => Encoding.UTF8.GetBytes("{\"best\": 512, \"lev"),
-            "garbage" => new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x7B, 0x22, 0xC3, 0x28 },
-            "null" => Encoding.UTF8.GetBytes("null"),
-            "an array" => Encoding.UTF8.GetBytes("[1, 2, 3]"),
-            _ => Array.Empty<byte>(),
-        };
-        if (what == "a directory")
+        if (content == null)
         {
             Directory.CreateDirectory(PrefsPath);
             File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "keep me");
@@ -100,14 +107,13 @@ public sealed class PreferencesTests : IDisposable
 
         var prefs = Open();
 
-        // A file cut short still gives the best score written before the cut.
-        Assert.Equal(what == "truncated" ? 512 : 5, prefs.GetInt("best", 5));
+        Assert.Equal(best, prefs.GetInt("best", 5));
         Assert.Single(_log.Lines);
         Assert.Contains("preferences", _log.Lines[0]);
         string aside = prefs.SetAsidePath!;
         Assert.NotNull(aside);
         Assert.Contains(aside, _log.Lines[0]);
-        if (what == "a directory") Assert.Equal("keep me", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        if (content == null) Assert.Equal("keep me", File.ReadAllText(Path.Combine(aside, "inside.txt")));
         else Assert.Equal(content, File.ReadAllBytes(aside));
 
         prefs.SetInt("best", 640);

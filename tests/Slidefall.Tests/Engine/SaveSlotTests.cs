@@ -337,4 +337,73 @@ public sealed class SaveSlotTests : IDisposable
         Assert.Equal("not a table", File.ReadAllText(Path.Combine(_folder, "daily-bests.txt.unreadable")));
         Assert.Contains("kept aside", Assert.Single(_log.Lines));
     }
+
+    [Fact]
+    public void ASnapshotAndTheFileThatGoesWithItAreOneFileReadBackInTheNextRun()
+    {
+        var slot = Open(TimeSpan.FromHours(1));
+        slot.Store("game 1"u8, "saved-game.replay", "record 1"u8);
+        Assert.True(slot.WaitForWrites(_wait));
+        // Stored again before the next write: both go together, never the one without the other.
+        slot.Store("game 2"u8, "saved-game.replay", "record 2"u8);
+        Assert.Equal("record 2", Encoding.ASCII.GetString(slot.ReadBeside("saved-game.replay")!));
+        slot.Dispose();
+        Assert.Equal(new[] { "saved-game.dat", "saved-game.dat.lock" }, Directory.GetFiles(_folder).Select(Path.GetFileName).Order().ToArray());
+        Assert.True(FileSaveSlot.TryDecode(File.ReadAllBytes(SavePath), out var snapshot, out string? name, out byte[]? with, out string why), why);
+        Assert.Equal(("game 2", "saved-game.replay", "record 2"), (Encoding.ASCII.GetString(snapshot), name, Encoding.ASCII.GetString(with!)));
+
+        var next = Open();
+        Assert.Equal("game 2", next.ReadText());
+        Assert.Equal("record 2", Encoding.ASCII.GetString(next.ReadBeside("saved-game.replay")!));
+        // A game stored without one has none; a deleted one goes from the file too.
+        next.Store("game 3"u8, "saved-game.replay", "record 3"u8);
+        next.DeleteBeside("saved-game.replay");
+        Assert.Null(next.ReadBeside("saved-game.replay"));
+        Assert.True(next.WaitForWrites(_wait));
+        Assert.True(FileSaveSlot.TryDecode(File.ReadAllBytes(SavePath), out snapshot, out name, out with, out why), why);
+        Assert.Equal(("game 3", null, null), (Encoding.ASCII.GetString(snapshot), name, with));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void ARecordKeptInAFileOfItsOwnByAnOlderVersionStillReadsAndGoesIntoTheSavedGameAtTheNextWrite()
+    {
+        using (var older = new FileSaveSlot(SavePath)) older.Store("game 1"u8);
+        File.WriteAllText(Path.Combine(_folder, "saved-game.replay"), "record 1");
+        var slot = Open();
+        Assert.Equal("record 1", Encoding.ASCII.GetString(slot.ReadBeside("saved-game.replay")!));
+        slot.Store("game 2"u8, "saved-game.replay", "record 2"u8);
+        Assert.True(slot.WaitForWrites(_wait));
+        Assert.False(File.Exists(Path.Combine(_folder, "saved-game.replay")));
+        Assert.Equal("record 2", Encoding.ASCII.GetString(slot.ReadBeside("saved-game.replay")!));
+    }
+
+    [Theory]
+    [InlineData("a damaged record", "record 1", "record X")]
+    [InlineData("a record cut short", "record 1", "rec")]
+    [InlineData("a record name that leaves the folder", "with saved-game.replay", "with ../../x.replay")]
+    public void ASavedGameWhoseRecordIsDamagedIsKeptAside(string what, string from, string to)
+    {
+        using (var first = new FileSaveSlot(SavePath)) first.Store("game 1"u8, "saved-game.replay", "record 1"u8);
+        File.WriteAllText(SavePath, File.ReadAllText(SavePath).Replace(from, to));
+        var slot = Open();
+        Assert.True(slot.ReadText() == null, what);
+        Assert.True(File.Exists(SavePath + ".unreadable"), what);
+    }
+
+    [Fact]
+    public void FilesOfGamesGoneByAreLetGoOnceWrittenSoALongRunHoldsNoMoreThanTheGameInProgress()
+    {
+        var slot = Open();
+        var record = new byte[27_000];
+        for (int game = 0; game < 300; game++)
+        {
+            slot.StoreBeside($"replays/20270101-000000-{game:x8}.replay", record);
+            slot.StoreBeside("daily-bests.txt", record.AsSpan(0, 100));
+        }
+        Assert.True(slot.WaitForWrites(_wait));
+        Assert.Equal(300, slot.ListBeside("replays").Count);
+        Assert.Equal(1, slot.FilesBesideHeld);
+        Assert.Equal(27_000, slot.ReadBeside("replays/20270101-000000-0000012b.replay")!.Length);
+    }
 }

@@ -41,10 +41,14 @@ public sealed class PlainFileTests : IDisposable
         if (!CanMakeFifos) return;
         if (file == "saved-game.replay")
         {
-            // The record is read with the saved game it goes with: a game is saved first.
+            // The record is read with the saved game it goes with: a game is saved first, as an older version
+            // saved it, with its record in a file of its own.
             var first = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--frames", "3000", "--data-dir", _dir }, window: false, timeoutSeconds: 60);
             Assert.Equal(0, first.ExitCode);
-            File.Delete(Path.Combine(_dir, file));
+            string saved = Path.Combine(_dir, "saved-game.dat");
+            Assert.True(FileSaveSlot.TryDecode(File.ReadAllBytes(saved), out var snapshot, out _));
+            File.Delete(saved);
+            using (var slot = new FileSaveSlot(saved)) slot.Store(snapshot);
         }
         MakeFifo(Path.Combine(_dir, file));
         var args = new List<string> { "--headless", "--autoplay", "--frames", "3000", "--data-dir", _dir };

@@ -14,13 +14,12 @@ public class CameraTests
     [InlineData(1536, 2048, 2)] // 3:4
     [InlineData(1200, 1920, 2)] // 10:16
     [InlineData(1920, 1080, 2)] // landscape
-    public void ScreenAspectPicksTheClassAndTallScreensPullTheCameraBack(int width, int height, int expected)
+    public void ScreenAspectPicksTheClassAndTheCameraStartsFramed(int width, int height, int expected)
     {
         using var game = new GameHarness(1, null, width, height);
         Assert.Equal(expected, CameraManager.Instance.screenClass);
         var camera = game.Scene.MainCamera!;
-        if (expected == 1) Assert.Equal(-13f, camera.Transform.Position.Z);
-        else Assert.Equal(-Slidefall.Game.Content.GameContent.cameraDistance, camera.Transform.Position.Z);
+        Assert.True(camera.Transform.Position.Z < 0f);
         Assert.Equal(CameraManager.Instance.FramedPosition, camera.Transform.LocalPosition);
         Assert.Equal(60f, camera.fieldOfView);
     }
@@ -31,7 +30,7 @@ public class CameraTests
         using var game = new GameHarness(1, null, 1080, 2400);
         var camera = game.Scene.MainCamera!;
         var framed = camera.Transform.LocalPosition;
-        Assert.Equal(-13f, framed.Z);
+        Assert.Equal(CameraManager.Instance.FramedPosition, framed);
         double t0 = game.Time;
         CameraManager.Instance.LevelUpCameraMove(2);
         game.RunTo(t0 + Timings.GrowthPerColumn);

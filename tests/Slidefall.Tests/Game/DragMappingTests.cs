@@ -110,17 +110,19 @@ public class DragMappingTests
         var grown = camera.Transform.LocalPosition;
         Assert.Equal(74f, camera.fieldOfView, 3);
 
-        // 9:20: a tall screen, the camera pulled to z = −13; the growth's half cells right and up stay.
+        // 9:20: a tall screen framed again; the growth's half cells right and up stay.
+        var framedBefore = CameraManager.Instance.FramedPosition;
         game.Scene.platform.screenWidth = 450;
         game.Scene.platform.screenHeight = 1000;
         game.Frames(1);
         Assert.Equal(1, CameraManager.Instance.screenClass);
-        Assert.Equal(new Vector3(grown.X, grown.Y, CameraManager.TALL_SCREEN_Z), camera.Transform.LocalPosition);
+        var framed = CameraManager.Instance.FramedPosition;
+        Assert.NotEqual(framedBefore, framed);
+        Near.Equal(grown - framedBefore, camera.Transform.LocalPosition - framed);
         Assert.Equal(74f, camera.fieldOfView, 3);
 
         // A new level starts from the framing of the screen it is on.
         game.Levels.ShowCurrentLevel();
-        Assert.Equal(CameraManager.TALL_SCREEN_Z, camera.Transform.LocalPosition.Z);
         Assert.Equal(CameraManager.Instance.FramedPosition, camera.Transform.LocalPosition);
         Assert.Equal(60f, camera.fieldOfView);
     }

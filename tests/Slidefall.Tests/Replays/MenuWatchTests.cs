@@ -161,7 +161,7 @@ public class MenuWatchTests
             case "dailyBtn":
                 Assert.True(game.Menu.IsOpen(game.Menu.confirmPanel));
                 Assert.Equal(item == "dailyBtn" ? "Daily game?" : "New game?", game.Menu.confirmTitle!.text);
-                game.Keys("Enter");
+                game.KeysOneByOne("Up Enter");
                 Assert.False(watch.IsWatching);
                 Assert.False(game.Board.PlaysRecording);
                 Assert.Equal(item == "dailyBtn" ? game.Game.Today : null, game.Game.GameDaily);
@@ -202,7 +202,7 @@ public class MenuWatchTests
         int score = game.Levels.Score;
         game.Keys("Ctrl+N");
         Assert.True(game.Menu.IsOpen(game.Menu.confirmPanel));
-        game.Keys("Enter");
+        game.KeysOneByOne("Up Enter");
         Assert.NotEqual(givenUp, game.Game.recorder.GameId);
         Assert.True(game.Game.recorder.IsRecording);
         Assert.True(game.Settle());
@@ -233,7 +233,7 @@ public class MenuWatchTests
             score = game.Levels.Score;
             game.Keys("Escape");
             game.Click(MenuItem(game, "copyReplayBtn"));
-            Assert.Equal(MenuManager.REPLAY_COPIED, Toast.Instance.Shown);
+            Assert.Equal(MenuManager.replayCopied, Toast.Instance.Shown);
             // The menu stays for the player to go on from.
             Assert.True(game.Menu.IsOpen(game.Menu.menuPanel));
             text = game.Scene.platform.clipboard.GetText()!;
@@ -263,7 +263,7 @@ public class MenuWatchTests
         game.Scene.platform.clipboard.SetText("what the player had");
         game.Keys("Escape");
         game.Click(MenuItem(game, "copyReplayBtn"));
-        Assert.Equal(MenuManager.NOTHING_TO_COPY, Toast.Instance.Shown);
+        Assert.Equal(MenuManager.nothingToCopy, Toast.Instance.Shown);
         Assert.Equal("what the player had", game.Scene.platform.clipboard.GetText());
         // The line goes by itself, even under the menu.
         game.Seconds(Toast.SECONDS + 0.1);

@@ -9,6 +9,14 @@ namespace Slidefall.Tests.Replays;
 /// <summary>Games recorded and played back on the real scene, headless.</summary>
 public static class Replays
 {
+    /// <summary>The record of the game in progress as the saved game's file in <paramref name="folder"/> holds it.</summary>
+    public static byte[] InProgressOnDisk(string folder)
+    {
+        Assert.True(FileSaveSlot.TryDecode(File.ReadAllBytes(Path.Combine(folder, "saved-game.dat")), out _, out string? name, out byte[]? record, out string why), why);
+        Assert.Equal(GameRecorder.IN_PROGRESS_FILE, name);
+        return record!;
+    }
+
     /// <summary>What a game came to: the summary line's fields that a replay must reach too.</summary>
     public static string Outcome(GameHarness game) =>
         $"{game.Game.gameProcess} score {game.Levels.Score} level {game.Game.state.levelIndex + 1} moves {game.Game.stats.moves} merges {game.Game.stats.merges} rows {game.Game.stats.rowsRaised}";

@@ -107,7 +107,7 @@ public class ColourSetTests
         Assert.True(game.Settle());
         AssertShown(game, Set("Distinct"));
         game.Board.targetBlock!.ChangeTargetBlock();
-        game.Seconds(0.6);
+        game.Seconds(Timings.TargetShrink + Timings.TargetRegrow + 0.1);
         AssertShown(game, Set("Distinct"));
 
         panel.Open();
