@@ -93,36 +93,12 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
             Log("game: input open");
         }
         BringBackCovered();
-        // P (the screenshot with the developer's keys) or Pause stops the game until either comes again,
-        // or Esc; nothing else of the game hears a key meanwhile.
-        var pause = Scene.pause;
-        if (input.GetKeyDown(Key.Pause) || (!devLog && input.GetKeyDown(Key.P)))
-        {
-            if (pause.Has(PauseReason.Player)) GoOn();
-            else if (Scene.panels.OpenCount == 0 && GameManager.Instance.gameProcess != GameProcess.Failed)
-            {
-                Note("paused");
-                pause.Pause(PauseReason.Player);
-            }
-            return;
-        }
-        if (pause.Has(PauseReason.Player))
-        {
-            if (input.GetKeyDown(Key.Escape)) GoOn();
-            return;
-        }
         // An open panel that Esc closes has used it already.
         if (input.GetKeyDown(Key.Escape)) OpenMenu();
         if (input.GetKeyDown(Key.F1)) ToggleHelp();
         if (input.GetKeyDown(Key.N, KeyModifiers.Control)) AskNewGame();
         if (input.GetKeyDown(Key.Q, KeyModifiers.Control)) Quit();
         if (input.PastedText is string pasted) WatchPasted(pasted);
-    }
-
-    void GoOn()
-    {
-        Note("goes on");
-        Scene.pause.Resume(PauseReason.Player);
     }
 
     /// <summary>Text the player pasted: a replay is watched, every panel closing; anything else is said to be none.</summary>

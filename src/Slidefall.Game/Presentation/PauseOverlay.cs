@@ -3,8 +3,8 @@ using Slidefall.Engine;
 namespace Slidefall.Game.Presentation;
 
 /// <summary>
-/// Shows the "Paused" panel while the window has lost the player (focus elsewhere, or minimised) or the
-/// player paused the game (P or Pause; either again, or Esc, goes on). A menu
+/// Shows the "Paused" panel while the window has lost the player (focus elsewhere, or minimised), or the
+/// player paused the game (<see cref="PauseKey"/>). A menu
 /// pauses the game too but draws itself, so the panel stays hidden for it. Runs while paused, on an object
 /// that stays active, and hides the panel in the first frame the game runs again.
 /// </summary>

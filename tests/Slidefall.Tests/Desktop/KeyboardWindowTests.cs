@@ -120,25 +120,4 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.Contains("driver: step 1 done", second.Errors);
         Assert.DoesNotContain("helpUi opened", second.Errors);
     }
-
-    // The pause key through the real window: game time stands still from the press to the next press.
-    [DrivenWindowFact]
-    public void ThePauseKeyStopsTheGameUntilItComesAgain()
-    {
-        var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", "540x960", "--frames", "300", "--dev", "--data-dir", Path.Combine(_dir, "pause") }, (1280, 1024),
-            new[]
-            {
-                ("game: input open", "xdotool key Pause"),
-                ("menu: paused", "sleep 1; xdotool key Pause"),
-            });
-
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        var paused = Regex.Match(run.Errors, @"menu: paused at ([0-9.]+) s");
-        var goesOn = Regex.Match(run.Errors, @"menu: goes on at ([0-9.]+) s");
-        Assert.True(paused.Success && goesOn.Success, run.Errors);
-        // Not a tick of game time between the two presses, a second of the window's apart.
-        Assert.Equal(paused.Groups[1].Value, goesOn.Groups[1].Value);
-        double stood = double.Parse(paused.Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.True(Summary(run).GetProperty("gameSeconds").GetDouble() > stood, run.Errors);
-    }
 }

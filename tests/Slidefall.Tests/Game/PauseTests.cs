@@ -32,48 +32,58 @@ public class PauseTests
     }
 
     [Theory]
-    [InlineData("P", "P", false)]
-    [InlineData("Pause", "Pause", false)]
-    [InlineData("P", "Escape", false)]
-    // With the developer's keys P is the screenshot: Pause alone pauses.
-    [InlineData("Pause", "P", true)]
-    public void PAndPausePauseTheGameAndGoOn(string pause, string goOn, bool devTools)
+    [InlineData("P")]
+    [InlineData("Pause")]
+    public void APauseKeyHoldsTheGameUnderThePausedPanelAndTheSameKeyLetsItGoOn(string key)
     {
-        using var game = GameHarness.Ready(new GameHarness(1, devTools: devTools), ". . 8 . . .");
-        if (devTools) game.Scene.platform.captureHandler = _ => true;
-        double t0 = game.Time;
-        game.Keys(pause);
-        game.Frames(2);
+        using var game = GameHarness.Ready(". . 8 . . .", "4 4 . . . 2");
+        game.Keys(key);
+        game.Frames(1);
         Assert.True(game.Scene.pause.Has(PauseReason.Player));
         Assert.True(Overlay(game).ActiveInHierarchy);
-        double stood = game.Time;
-        game.Frames(30);
-        Assert.Equal(stood, game.Time);
-        // Keys go to nobody else meanwhile: no menu, no bar chosen.
+        double time = game.Time;
+        // The keys that play do nothing while it waits.
         game.Keys("Down");
-        Assert.Equal(0, game.Scene.panels.OpenCount);
+        game.Keys("Right");
+        game.Frames(120);
+        Assert.Equal(time, game.Time);
+        Assert.Null(game.Keyboard.Chosen);
 
-        game.Keys(goOn);
-        game.Frames(2);
-        Assert.Equal(!devTools || goOn != "P", !game.Scene.pause.Has(PauseReason.Player));
-        if (devTools) return;
+        game.Keys(key);
+        game.Frames(1);
+        Assert.False(game.Scene.pause.IsPaused);
         Assert.False(Overlay(game).ActiveSelf);
-        Assert.Equal(0, game.Scene.panels.OpenCount);
-        Assert.True(game.Time > stood && stood > t0);
+        game.Frames(10);
+        Assert.True(game.Time > time);
     }
 
     [Fact]
-    public void NoPauseKeyPausesOverAPanelOrAGameThatIsOver()
+    public void APauseKeyDoesNothingUnderAPanelOrWithAModifierAndTheMenuTakesThePauseOver()
     {
-        using var game = GameHarness.Ready(". . 8 . . .");
+        using var game = GameHarness.Ready(". . 8 . . .", "4 4 . . . 2");
+        game.Keys("Ctrl+P");
+        game.Frames(1);
+        Assert.False(game.Scene.pause.IsPaused);
+
         game.Keys("Escape");
+        game.Frames(1);
         game.Keys("P");
+        game.Frames(1);
         Assert.False(game.Scene.pause.Has(PauseReason.Player));
         game.Keys("Escape");
-        game.UI.ShowFailedUi(0);
-        game.Game.gameProcess = GameProcess.Failed;
+        game.Frames(2);
+        Assert.False(game.Scene.pause.IsPaused);
+
+        // Paused by the player, then the menu: closing the menu lets the game go on.
         game.Keys("P");
+        game.Frames(1);
+        game.Keys("Escape");
+        game.Frames(2);
         Assert.False(game.Scene.pause.Has(PauseReason.Player));
+        game.Keys("Escape");
+        game.Frames(2);
+        Assert.False(game.Scene.pause.IsPaused);
+        Assert.False(Overlay(game).ActiveSelf);
     }
 
     [Fact]
