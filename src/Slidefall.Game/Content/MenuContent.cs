@@ -47,6 +47,7 @@ public static class MenuContent
         (Tr("Left, Right, A, D"), Tr("slide it")),
         (Tr("Enter, Space"), Tr("drop it")),
         (Tr("Esc"), Tr("menu, close a panel")),
+        (Tr("P, Pause"), Tr("pause, go on")),
         (Tr("F1"), Tr("how to play")),
         (Tr("Ctrl+N"), Tr("new game")),
         (Tr("Ctrl+V"), Tr("watch a copied replay")),
