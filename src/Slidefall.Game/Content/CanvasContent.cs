@@ -9,7 +9,7 @@ namespace Slidefall.Game.Content;
 /// <summary>
 /// The screen canvas on a 1080-wide reference: level caption and score panel at the top, a settings button
 /// in the top-left corner, the level-up captions, the fail panel over a dimming overlay, and the settings
-/// panel (sound, music and effects volumes, vibration, colours, reduced motion), every control an ordinary
+/// panel (sound, music and effects volumes, vibration, colours, reduced motion, allow undo), every control an ordinary
 /// button; and, on a canvas of its own above, the pause panel. The fail panel shows the best games too, and
 /// the keyboard reaches its button.
 /// </summary>
@@ -136,9 +136,9 @@ public static class CanvasContent
     const float SETTINGS_WIDTH = 940f;
     const float SETTINGS_HEIGHT = 1260f;
     const float ROW_WIDTH = 820f;
-    const float ROW_HEIGHT = 118f;
+    const float ROW_HEIGHT = 110f;
     const float FIRST_ROW = -235f;
-    const float ROW_PITCH = 148f;
+    const float ROW_PITCH = 132f;
 
     static Vector2 RowOffset(int row) => new(0f, FIRST_ROW - row * ROW_PITCH);
 
@@ -199,6 +199,9 @@ public static class CanvasContent
 
         var motion = Toggle(scene, panel.GameObject, "reducedMotionBtn", RowOffset(5), "Reduced motion", out var motionIcon);
         SwitchToggles.ReducedMotion(OnOff(motion, motionIcon), SettingsManager.Instance);
+
+        var undo = Toggle(scene, panel.GameObject, "allowUndoBtn", RowOffset(6), "Allow undo", out var undoIcon);
+        SwitchToggles.AllowUndo(OnOff(undo, undoIcon), SettingsManager.Instance);
 
         var close = Button(scene, panel.GameObject, "closeBtn", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(360f, 110f), _green);
         Text(scene, close.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 80f), 56f, Color.White, "Close");

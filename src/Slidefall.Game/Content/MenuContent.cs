@@ -25,8 +25,8 @@ public static class MenuContent
     /// <summary>Days of the daily view on one page.</summary>
     public const int DAYS_PER_PAGE = 10;
 
-    const float ITEM_PITCH = 116f;
-    static readonly Vector2 _itemSize = new(560f, 100f);
+    const float ITEM_PITCH = 106f;
+    static readonly Vector2 _itemSize = new(560f, 92f);
 
     /// <summary>What How to play says, one line a text.</summary>
     public static readonly string[] helpLines =
@@ -93,9 +93,10 @@ public static class MenuContent
 
     static UIPanel BuildMenu(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1330f), "Menu", out var plate);
+        var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1380f), "Menu", out var plate);
         float y = -215f;
         panel.firstFocus = Item(scene, plate, "resumeBtn", "Resume", ref y, menu.CloseMenu);
+        Item(scene, plate, "undoBtn", "Undo", ref y, menu.Undo);
         Item(scene, plate, "newGameBtn", "New game", ref y, menu.AskNewGame);
         Item(scene, plate, "dailyBtn", "Daily game", ref y, menu.AskDailyGame);
         Item(scene, plate, "scoresBtn", "Scores", ref y, menu.OpenScores);
@@ -168,6 +169,16 @@ public static class MenuContent
     public const string DAILY_RESULT = "Slidefall daily {0} \u00b7 {1} \u00b7 level {2} \u00b7 {3}";
     public const string ONE_MOVE = "1 move";
     public const string MOVES = "{0} moves";
+
+    /// <summary>The mark of a game with undo in a table of scores, and what it means.</summary>
+    public const string WITH_UNDO_MARK = "*";
+    public const string WITH_UNDO_NOTE = "* with undo";
+
+    /// <summary>Why a move cannot be taken back, in one line.</summary>
+    public const string UNDO_NOT_DAILY = "No undo on the daily board: everyone's result stays comparable";
+    public const string UNDO_OFF = "Turn on Allow undo in Settings to take moves back";
+    public const string UNDO_BETWEEN_MOVES = "Undo works between moves";
+    public const string UNDO_NOTHING = "No move to take back";
 
     /// <summary>How the Statistics panel words its values.</summary>
     public const string GAMES_WITH_UNDO = "{0} ({1} with undo)";
@@ -345,6 +356,9 @@ public static class MenuContent
             int row = i;
             view.rows[i] = Row(scene, table, "row" + i, xs, top - pitch * (i + 1), pitch, fontSize, withWatch ? () => view.WatchRow(row) : null);
         }
+        view.undoNote = CanvasContent.Text(scene, table, "undoNote", new Vector2(0.5f, 1f), new Vector2(0f, top - pitch * (ScoreTable.KEPT + 1) - 4f), new Vector2(800f, pitch * 0.8f),
+            fontSize * 0.75f, CanvasContent.CaptionColor, WITH_UNDO_NOTE);
+        view.undoNote.GameObject.SetActive(false);
         view.emptyText = CanvasContent.Text(scene, table, "empty", new Vector2(0.5f, 1f), new Vector2(0f, top - pitch * 1.5f), new Vector2(800f, pitch), fontSize, CanvasContent.CaptionColor, "No games yet");
         return view;
     }

@@ -88,6 +88,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         if (input.GetKeyDown(Key.Escape)) OpenMenu();
         if (input.GetKeyDown(Key.F1)) ToggleHelp();
         if (input.GetKeyDown(Key.N, KeyModifiers.Control)) AskNewGame();
+        if (input.GetKeyDown(Key.Z, KeyModifiers.Control)) Undo();
         if (input.GetKeyDown(Key.Q, KeyModifiers.Control)) Quit();
         if (input.PastedText is string pasted) WatchPasted(pasted);
     }
@@ -222,6 +223,16 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         string said = text == null ? NOTHING_TO_COPY : Scene.platform.clipboard.SetText(text) ? REPLAY_COPIED : CLIPBOARD_REFUSED;
         Note("copy replay: " + said);
         Toast.Instance?.Show(said);
+    }
+
+    /// <summary>Undo (Ctrl+Z, or from the menu): every panel closes and the last move is taken back, or a line says why it cannot be.</summary>
+    public void Undo()
+    {
+        if (GameManager.Instance.watch is { IsWatching: true }) return;
+        var undo = UndoManager.Instance;
+        if (undo.Refusal() == null) CloseAll();
+        bool taken = undo.Undo();
+        Note(taken ? "undo" : "undo refused");
     }
 
     /// <summary>"Copy result" after a daily game: its result line and its replay on the clipboard; a short line says whether they went there.</summary>
