@@ -41,6 +41,9 @@ public sealed class LaunchOptions
     public string? writeMan;
     public bool autoplay;
 
+    /// <summary>The autoplayed games count as the player's: their best, scores, daily table and statistics are kept.</summary>
+    public bool autoplayCounts;
+
     /// <summary>Discards the saved game before the game starts.</summary>
     public bool newGame;
 
@@ -110,6 +113,7 @@ public sealed class LaunchOptions
                     case "--headless": options.headless = true; break;
                     case "--test-scene": options.testScene = true; break;
                     case "--autoplay": options.autoplay = true; break;
+                    case "--autoplay-counts": options.autoplayCounts = true; break;
                     case "--test-resize": options.testResize = true; break;
                     case "--help": options.help = true; break;
                     case "--version": options.version = true; break;
@@ -248,6 +252,11 @@ public sealed class LaunchOptions
         if (speedGiven && options.headless)
         {
             error = "--replay-speed is the speed in the window; a headless replay runs as fast as it can";
+            return false;
+        }
+        if (options.autoplayCounts && !options.autoplay)
+        {
+            error = "--autoplay-counts says how the computer's games count: give --autoplay too";
             return false;
         }
         if (options.daily && options.seed != null)

@@ -52,15 +52,16 @@ public static class Program
             return 2;
         }
         if (options.writeIcon != null) return WriteIcon(options.writeIcon, options.iconSize, errors);
-        var log = new GameLog();
+        var log = new GameLog { quietWithFile = PlayersTerminal(options) };
         if (!options.headless) return RunInWindow(options, choose, log, output, errors);
         if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError))
         {
             Tell(errors, folderError);
             return 2;
         }
-        var services = opened!;
+        var services = Demo(options, opened!);
         int code;
+        using var signals = new CloseSignals(log, "headless: {0} received; stopping at the next frame as at the run's end");
         try
         {
             if (options.newGame) DiscardSavedGame(services);
@@ -70,7 +71,7 @@ public static class Program
                 Tell(errors, run.refusal);
                 return REPLAY_REFUSED;
             }
-            code = RunHeadless(options, run, services, log, output, errors);
+            code = RunHeadless(options, run, services, log, output, errors, signals);
         }
         finally
         {
@@ -79,6 +80,12 @@ public static class Program
         }
         return code;
     }
+
+    /// <summary>
+    /// A player's window keeps its log in the log file: the terminal it was started from shows only what the
+    /// player must act on. Developer runs (<c>--dev</c>) and scripted ones (<c>--frames</c>, <c>--headless</c>) echo the log there too.
+    /// </summary>
+    public static bool PlayersTerminal(LaunchOptions options) => !options.headless && !options.dev && options.frames == null;
 
     /// <summary>An error as the player reads it: one line, whatever the text it quotes held.</summary>
     internal static void Tell(TextWriter errors, string error) => errors.WriteLine("Slidefall: " + OneLine(error));
@@ -121,6 +128,8 @@ public static class Program
     /// <summary>The folders, the saved game and the scene are made on another thread while the window opens.</summary>
     static int RunInWindow(LaunchOptions options, Func<LaunchOptions, PlatformServices, SceneRun> choose, GameLog log, TextWriter output, TextWriter errors)
     {
+        // From the first moment: a signal while the window opens closes it at its first frame.
+        using var signals = new CloseSignals(log);
         if (DisplayCheck.Problem() is string noDisplay)
         {
             errors.WriteLine(noDisplay);
@@ -129,7 +138,7 @@ public static class Program
         var prepared = Task.Run(() =>
         {
             if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
-            var services = opened!;
+            var services = Demo(options, opened!);
             try
             {
                 if (options.newGame) DiscardSavedGame(services);
@@ -151,7 +160,7 @@ public static class Program
         });
         try
         {
-            return RaylibHost.Run(options, prepared, log, output, errors);
+            return RaylibHost.Run(options, prepared, log, output, errors, signals);
         }
         finally
         {
@@ -169,8 +178,14 @@ public static class Program
                 prepared.Result.run?.Dispose();
                 if (services.Close() is string lost) errors.WriteLine(lost);
             }
+            // A run that ended before it had a log file still says what it logged.
+            log.GoWithoutFile();
         }
     }
+
+    // A game the computer plays is a demo: the player's best, scores, daily table and statistics are not its to raise.
+    static PlatformServices Demo(LaunchOptions options, PlatformServices services) =>
+        options.autoplay && !options.autoplayCounts ? services.ForDemo() : services;
 
     // The saved game and the record that goes with it go together.
     static void DiscardSavedGame(PlatformServices services)
@@ -195,7 +210,7 @@ public static class Program
     }
 
     /// <summary>The same scene on the engine's headless host: fixed 1/60 s frames, one JSON summary line.</summary>
-    static int RunHeadless(LaunchOptions options, SceneRun run, PlatformServices services, GameLog log, TextWriter output, TextWriter errors)
+    static int RunHeadless(LaunchOptions options, SceneRun run, PlatformServices services, GameLog log, TextWriter output, TextWriter errors, CloseSignals signals)
     {
         // The engine's phone-sized screen, unless a window size says which viewport to pretend.
         var screen = options.windowGiven ? Viewport.Fit(options.windowWidth, options.windowHeight) : new Viewport(0, 0, 1080, 1920);
@@ -209,11 +224,12 @@ public static class Program
             host.Load(run.build);
             run.afterLoad?.Invoke(host.Scene);
             bool stopped = false;
-            for (int i = 0; i < frames && !stopped; i++) stopped = RunFrame(host, run);
-            for (int i = 0; !stopped && run.GoesOnAfterEnd(host.Scene, i); i++)
+            for (int i = 0; i < frames && !stopped && !signals.Asked; i++) stopped = RunFrame(host, run);
+            for (int i = 0; !stopped && !signals.Asked && run.GoesOnAfterEnd(host.Scene, i); i++)
                 stopped = RunFrame(host, run);
             watch.Stop();
-            if (run.failure?.Invoke(host.Scene) is string failed)
+            // A run stopped by a signal ends as one that ran out of frames: its summary says where it stood.
+            if (!signals.Asked && run.failure?.Invoke(host.Scene) is string failed)
             {
                 Tell(errors, failed);
                 return REPLAY_REFUSED;

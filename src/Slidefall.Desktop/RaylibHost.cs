@@ -24,7 +24,7 @@ public sealed unsafe class RaylibHost : IDisposable
     public const int MIN_WINDOW_WIDTH = 270;
     public const int MIN_WINDOW_HEIGHT = 480;
 
-    /// <summary>Logged in counted and developer runs once the first frame is drawn; scripts that drive the window wait for it.</summary>
+    /// <summary>Logged once the first frame is drawn; scripts that drive the window wait for it.</summary>
     public const string FIRST_FRAME_SHOWN = "window: first frame shown";
     const int DEFAULT_FRAME_RATE = 60;
 
@@ -124,7 +124,8 @@ public sealed unsafe class RaylibHost : IDisposable
     /// the folders cannot be used, and the run ends with exit code 2 before the window is shown.
     /// </summary>
     /// <remarks>raylib crashes inside window creation without a display: the caller has checked with <see cref="DisplayCheck"/>.</remarks>
-    public static int Run(LaunchOptions options, Task<PreparedRun> prepared, GameLog log, TextWriter output, TextWriter errors)
+    /// <param name="signals">Heard since the program started: one that came before the first frame closes the window at it.</param>
+    public static int Run(LaunchOptions options, Task<PreparedRun> prepared, GameLog log, TextWriter output, TextWriter errors, CloseSignals signals)
     {
         // What needs no window starts first, on other threads, while this one opens the window: the font's glyphs,
         // the window library's functions, the drawing code compiled, and the runtime's table of type checks
@@ -157,7 +158,7 @@ public sealed unsafe class RaylibHost : IDisposable
         }
         // Once the window exists, so that the sound system's libraries do not load while the window's do.
         // Elsewhere the device is opened on the window's thread, as raylib's examples do.
-        var audioDevice = OperatingSystem.IsLinux() ? Task.Run(AudioPlayer.OpenDevice) : Task.FromResult(AudioPlayer.OpenDevice());
+        var audioDevice = OperatingSystem.IsLinux() ? Task.Run(() => AudioPlayer.OpenDevice(log)) : Task.FromResult(AudioPlayer.OpenDevice(log));
         var services = ready.services!;
         var run = ready.run!;
         Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
@@ -214,7 +215,7 @@ public sealed unsafe class RaylibHost : IDisposable
             compiled.GetAwaiter().GetResult();
             if (castCache.GetAwaiter().GetResult() is long stillGrowing and > 0)
                 log.Write($"window: the runtime's type-check table still grew after start-up ({stillGrowing} bytes); a frame may allocate once");
-            return host.Loop(scene, run, services, output, viewport, wall);
+            return host.Loop(scene, run, services, output, viewport, wall, signals);
         }
     }
 
@@ -245,10 +246,9 @@ public sealed unsafe class RaylibHost : IDisposable
         }
     }
 
-    int Loop(Scene scene, SceneRun run, PlatformServices services, TextWriter output, Viewport firstViewport, Stopwatch wall)
+    int Loop(Scene scene, SceneRun run, PlatformServices services, TextWriter output, Viewport firstViewport, Stopwatch wall, CloseSignals signals)
     {
         scene.platform.captureHandler = Capture;
-        using var signals = new CloseSignals(_log);
         _viewport = firstViewport;
         bool counted = _options.frames != null;
 
@@ -356,7 +356,7 @@ public sealed unsafe class RaylibHost : IDisposable
             }
             Raylib.EndDrawing();
             // Scripts that drive the window wait for this line before they touch it.
-            if (frame == 1 && (_options.dev || counted)) _log.Write(FirstFrameLine(Stopwatch.GetTimestamp()));
+            if (frame == 1) _log.Write(FirstFrameLine(Stopwatch.GetTimestamp()));
             if (last) break;
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);

@@ -64,6 +64,14 @@ public sealed unsafe class AudioPlayer : IDisposable
     /// Opens raylib's audio device; true when it is ready. The sound system takes a while to answer, so on Linux
     /// the window host asks on another thread while the window opens; no other audio call is made meanwhile.
     /// </summary>
+    public static bool OpenDevice(GameLog log)
+    {
+        // The sound library's probing goes to the log, not the player's terminal.
+        AlsaMessages.RouteTo(log);
+        return OpenDevice();
+    }
+
+    /// <inheritdoc cref="OpenDevice(GameLog)"/>
     public static bool OpenDevice()
     {
         Raylib.InitAudioDevice();

@@ -28,6 +28,19 @@ public sealed class PlatformServices
         Log = log;
     }
 
+    // The player's own services, when these are a demo's view of them (see ForDemo).
+    PlatformServices? _player;
+
+    /// <summary>
+    /// The services as a game the computer plays (<c>--autoplay</c>) uses them: the player's settings, saved
+    /// game, records, log and analytics, but the best score, the scores table, the daily table and the
+    /// statistics its games reach stay in memory, so a demo never counts as the player's play.
+    /// </summary>
+    public PlatformServices ForDemo() =>
+        new(ConfigFolderPath, StateFolderPath, new DemoPreferences(Preferences), new DemoSaveSlot(SaveSlot), new InMemorySharedDocument(Scores.Read()),
+            new InMemorySharedDocument(Statistics.Read()), AnalyticsPath, Log)
+        { _player = this };
+
     /// <summary>The log the services write to (standard error and the log file).</summary>
     public GameLog Log { get; }
 
@@ -93,6 +106,7 @@ public sealed class PlatformServices
             slot = new InMemorySaveSlot();
             scores = new InMemorySharedDocument();
             statistics = new InMemorySharedDocument();
+            log.GoWithoutFile();
             log.Write($"the state folder '{stateFolder}' cannot be used ({stateProblem}); the log, analytics, the scores, the statistics and the saved game stay in memory for this run");
         }
 
@@ -130,6 +144,7 @@ public sealed class PlatformServices
     /// </summary>
     public string? Close()
     {
+        if (_player != null) return _player.Close();
         string? bestLost = null, saveLost = null, scoresLost = null, statisticsLost = null;
         if (Preferences is FilePreferences file)
         {

@@ -98,6 +98,9 @@ public sealed class Scene : IDisposable
     /// <summary>When a tween, sequence or routine made now counts from: the due time of the callback running, else now.</summary>
     internal long ScheduleTicks => _callbackDepth > 0 ? _callbackTicks : clock.Ticks;
 
+    /// <summary>The game tick work started now counts from: the due tick of the callback running, else the frame's.</summary>
+    public long NowTicks => ScheduleTicks;
+
     internal void BeginCallback(long dueTicks)
     {
         if (_callbackDepth++ == 0) _callbackTicks = dueTicks;

@@ -33,6 +33,13 @@ public readonly struct TweenHandle
         return this;
     }
 
+    /// <summary>Game ticks before the tween starts, for work timed to the tick.</summary>
+    public TweenHandle SetDelayTicks(long ticks)
+    {
+        if (Live is { } t) t.delayTicks = Math.Max(0L, ticks);
+        return this;
+    }
+
     /// <summary>Loops: -1 for endless; with <paramref name="yoyo"/> every other leg runs backwards.</summary>
     public TweenHandle SetLoops(int loops, bool yoyo = true)
     {

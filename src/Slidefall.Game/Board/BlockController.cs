@@ -238,7 +238,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         Tweens.LocalMoveY(Transform, BlockManager.Instance.posK * (_y + dy), Math.Abs(dy) * time).SetEase(Ease.Linear);
 
     /// <summary>
-    /// Flies into the target block, shrinking, then pays out the target and is destroyed. It heads for where
+    /// Flies into the target block, shrinking, then shows the target's reward (the board scores it) and goes. It heads for where
     /// the target block stands once the board's growth is done, which is where the block is when it arrives.
     /// </summary>
     public void MoveToTarget()
@@ -266,8 +266,6 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
         sparkle.Transform.LocalScale *= 0.5f;
         sparkle.Transform.SetParent(target.Transform.Parent, true);
         sparkle.GetComponent<ParticleBurst>()?.Play();
-        var levels = LevelManager.Instance;
-        levels.Score = GameRules.AddToScore(levels.Score, 3000);
         var popup = EffectManager.Instance.ShowEffect(1, new Vector3(at.X + 1.2f, at.Y - 0.8f, -0.9f), 2f);
         // The target's reward reads larger than a merge's, and starts beside the block rather than over it.
         var popupLabel = popup.GetComponent<TextLabel>();
@@ -276,7 +274,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
             popupLabel.fontSize = TARGET_POPUP_FONT_SIZE;
             popupLabel.align = TextAlign.Left;
         }
-        popup.GetComponent<PointEffectController>()?.Show(3000, 1f, 1);
+        popup.GetComponent<PointEffectController>()?.Show(CascadeRules.TARGET_REWARD, 1f, 1);
         UIManager.Instance.ShowLevelUpText();
         UIManager.Instance.UpdateLevelNumText();
         target.ChangeTargetBlock();

@@ -3,7 +3,9 @@ using Slidefall.Game.Core;
 
 namespace Slidefall.Game.Board;
 
-// The settle cascade: one kind of work per step, the next step after that work's animation.
+// The settle cascade on screen. The rules decide the whole move at once (CascadeRules.PlayOut); the board
+// plays the timeline's steps at their ticks, doing each step's work on its own state with the same rules
+// and today's animations, so what can be seen changes when it always did.
 public sealed partial class BoardController
 {
     static BoardController() => StaticState.Register(() =>
@@ -23,8 +25,18 @@ public sealed partial class BoardController
     public static event Action<BoardController>? SettleStepDone;
 
     readonly FallList _falls = new();
+    readonly CascadeRules _rules = new();
+    readonly MoveTimeline _timeline = new();
+    readonly GameState _decided = new();
+    CascadeSetup? _setup;
+    int _nextStep;
+    int _stepsOffTimeline;
     Action? _settleStep;
     int _pendingSteps;
+
+    // How a step is played: a settle step, the first step after a release, or a row that rises on its own
+    // (a start-up row, a row raised by a developer key).
+    enum StepMode { Settle, First, Row }
 
     /// <summary>A step of the settle cascade is scheduled and has not run yet.</summary>
     public bool IsSettlePending => _pendingSteps > 0;
@@ -32,82 +44,129 @@ public sealed partial class BoardController
     /// <summary>Settle steps scheduled and not run yet; more than one would be two cascades at once.</summary>
     public int PendingSettleSteps => _pendingSteps;
 
-    /// <summary>Schedules the next settle step <paramref name="seconds"/> from now.</summary>
+    /// <summary>The timeline of the move under way, or of the last one: what the rules decided it does.</summary>
+    public MoveTimeline Timeline => _timeline;
+
+    /// <summary>The game as the move under way (or the last one) leaves it when its cascade ends.</summary>
+    public GameState Decided => _decided;
+
+    /// <summary>Steps whose board did not come out as the timeline said: always 0, unless the board and the rules part ways.</summary>
+    public int StepsOffTimeline => _stepsOffTimeline;
+
+    /// <summary>What the rules read besides the game state, from this scene's content.</summary>
+    public CascadeSetup Setup => _setup ??= MakeSetup();
+
+    CascadeSetup MakeSetup()
+    {
+        var blocks = BlockManager.Instance;
+        bool colouredTarget = targetBlock != null && targetBlock.IsColoured && blocks.materials.Length > 0;
+        var setup = new CascadeSetup
+        {
+            longestBar = blocks.blockTemplates.Length,
+            numberTable = BaseBlockManager.Instance.numbers,
+            colourCount = blocks.materials.Length,
+            targetColours = colouredTarget ? blocks.materials.Length : 0,
+            levelTargets = LevelManager.Instance.levelTarget,
+            startRows = _initY,
+            fallSeconds = blocks.fallSeconds,
+        };
+        int cells = FullGrownColumns * FullGrownRows;
+        _rules.Reserve(cells, FullGrownBarSlots);
+        _decided.board.Reserve(FullGrownColumns, FullGrownRows, FullGrownBarSlots);
+        return setup;
+    }
+
+    // The whole move, decided now, on a copy of the game as it stands.
+    void Decide(MoveStartKind start, int x = 0, int y = 0, int column = 0)
+    {
+        _decided.TakeFrom(this, Scene);
+        _rules.PlayOut(_decided, Setup, start, x, y, column, Scene.NowTicks, _timeline);
+        _nextStep = 0;
+    }
+
+    /// <summary>
+    /// Schedules a settle step <paramref name="seconds"/> from now, which plays the timeline's next step;
+    /// the board schedules its own steps, so this is for checks that need a step pending.
+    /// </summary>
     public void ScheduleSettleStep(float seconds)
     {
         _pendingSteps++;
         Tweens.Delay(GameObject, seconds, _settleStep!).SetEase(Ease.Linear);
     }
 
+    /// <summary>Schedules the timeline's next step, timed from the step at <paramref name="tick"/>.</summary>
+    void ScheduleNextStep(long tick)
+    {
+        if (_nextStep >= _timeline.StepCount) return;
+        _pendingSteps++;
+        Tweens.Sequence(GameObject).SetDelayTicks(_timeline.Step(_nextStep).tick - tick).AppendCallback(_settleStep!);
+    }
+
     // The first step after a release, run at once: no level-up, and no new row for a board without gaps.
     void SettleAfterRelease()
     {
-        FirstStep();
+        PlayNextStep(StepMode.First);
         SettleStepDone?.Invoke(this);
         AnnounceRestIfDue();
-    }
-
-    void FirstStep()
-    {
-        var game = GameManager.Instance;
-        if (FallOrMerge()) return;
-        if (game.state.rowEarned)
-        {
-            RaiseRow(true);
-            game.state.rowEarned = false;
-            return;
-        }
-        OpenInput();
     }
 
     void SettleStep()
     {
         _pendingSteps--;
-        RunSettleStep();
+        PlayNextStep(StepMode.Settle);
         SettleStepDone?.Invoke(this);
         AnnounceRestIfDue();
     }
 
-    void RunSettleStep()
+    void PlayNextStep(StepMode mode, bool riseSettles = true)
     {
         var game = GameManager.Instance;
-        game.stats.settleSteps++;
-        if (!game.state.firstGame && TakeTargetsAndLevelUp())
+        if (mode == StepMode.Settle) game.stats.settleSteps++;
+        if (_nextStep >= _timeline.StepCount)
         {
-            rocket?.FlyAcross(SizeX);
-            BreakBottomRows(3);
-            ScheduleSettleStep(SizeX * BoardTimings.ROCKET_SECONDS_PER_COLUMN);
+            // Nothing was decided for this step: the board cannot go on, and gives the player input back.
+            _stepsOffTimeline++;
+            OpenInput();
             return;
         }
-        if (FallOrMerge()) return;
-        if (!game.state.rowEarned && !AnyBarCanSlide())
+        int step = _nextStep++;
+        var e = _timeline.Step(step);
+        switch (e.kind)
         {
-            RaiseRow(true);
-            return;
+            case MoveEventKind.LevelUp:
+                TakeTargetsAndLevelUp();
+                rocket?.FlyAcross(SizeX);
+                BreakBottomRows(CascadeRules.BREAK_ROWS);
+                ScheduleNextStep(e.tick);
+                break;
+            case MoveEventKind.Fall:
+                GravityPass();
+                ScheduleNextStep(e.tick);
+                break;
+            case MoveEventKind.MergePass:
+                MergePass();
+                ClearJustMoved();
+                ScheduleNextStep(e.tick);
+                break;
+            case MoveEventKind.RowRise:
+                if (mode != StepMode.Row) ClearJustMoved();
+                RiseNow(e.tick, riseSettles);
+                if (mode != StepMode.Row) game.state.rowEarned = false;
+                break;
+            case MoveEventKind.InputOpens:
+                ClearJustMoved();
+                OpenInput();
+                break;
         }
-        if (game.state.rowEarned)
+        if (CascadeRules.BoardCheckOf(_state) != _timeline.StepCheck(step))
         {
-            RaiseRow(true);
-            game.state.rowEarned = false;
-            return;
+            if (_stepsOffTimeline == 0) Log($"the board parted from its timeline at step {step} ({e.kind}): {BoardText.Summary(View)}");
+            _stepsOffTimeline++;
         }
-        OpenInput();
     }
 
-    // The fall rule, else the merge rule (with the just-moved reset after every pass); true when a step is scheduled.
-    bool FallOrMerge()
-    {
-        if (GravityPass())
-        {
-            ScheduleSettleStep(BlockManager.Instance.FallTime(_falls.Longest));
-            return true;
-        }
-        bool merged = MergePass();
-        ClearJustMoved();
-        if (!merged) return false;
-        ScheduleSettleStep(BoardTimings.STEP_AFTER_MERGE_SECONDS);
-        return true;
-    }
+    // The cascade has ended (input opened, or the game was lost): what it left due is the game's.
+    void EndCascade() => GameManager.Instance.state.pending.CopyFrom(_decided.pending);
 
     /// <summary>The longest fall of the last gravity pass, in rows (0 when nothing fell).</summary>
     public int LongestFall => _falls.Longest;

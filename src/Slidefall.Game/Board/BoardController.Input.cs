@@ -62,6 +62,7 @@ public sealed partial class BoardController
         var was = _state.Bar(id);
         BarReleased?.Invoke(this, new BarMove(was.column, was.row, column, input));
         game.gameProcess = GameProcess.Animation;
+        Decide(MoveStartKind.Release, was.column, was.row, column);
         BoardRules.MoveBar(_state, id, column);
         bar.PlaceAt(column, was.row, 0f);
         if (column != was.column)

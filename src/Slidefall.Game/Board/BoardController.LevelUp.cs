@@ -41,6 +41,27 @@ public sealed partial class BoardController
         return true;
     }
 
+    Action? _landFlight;
+
+    // A cell taken to the target lands: the reward scores, and the work left due for it is done.
+    void LandFlight()
+    {
+        var levels = LevelManager.Instance;
+        levels.Score = GameRules.AddToScore(levels.Score, CascadeRules.TARGET_REWARD);
+        // The target block's change follows, and cuts short one under way.
+        var pending = GameManager.Instance.state.pending;
+        if (!pending.Remove(MoveEventKind.FlightLands)) return;
+        pending.Remove(MoveEventKind.TargetChange);
+        pending.Add(Scene.NowTicks + CascadeRules.targetShrinkTicks, MoveEventKind.TargetChange);
+    }
+
+    // The target block changes to the new target: its colour is drawn from the game's generator, as the rules draw it.
+    int DrawTargetColour()
+    {
+        GameManager.Instance.state.pending.Remove(MoveEventKind.TargetChange);
+        return CascadeRules.DrawTargetColour(Random, BlockManager.Instance.materials.Length);
+    }
+
     void SendTakenToTarget()
     {
         for (int i = 0; i < _takenToTarget.Count; i++) _takenToTarget[i].MoveToTarget();
@@ -108,6 +129,8 @@ public sealed partial class BoardController
         }
         while (TakeTarget());
         GameManager.Instance.ReportFinished(GameManager.Instance.state.levelIndex - i, true, levels.Score);
+        // Each cell taken pays the target's reward when it lands in the target block.
+        for (int f = 0; f < i; f++) Tweens.Delay(GameObject, BoardTimings.TARGET_FLIGHT_SECONDS, _landFlight!);
 
         if (_grownBy > MAX_GROWTH - 1)
         {

@@ -94,22 +94,29 @@ public sealed partial class BoardController
             var animation = _idleCopies.Count > 0 ? _idleCopies.Pop() : new MergeCopyAnimation(this);
             animation.Play(copy, landing, m, n, groups.Sum(g));
         }
+        // The value scores as the landing copy bursts, the merged cell stands when the merge ends.
+        Tweens.Sequence(GameObject).SetDelayTicks(CascadeRules.mergeScoresTicks).AppendCallback(merge.scoreNextGroup);
         Tweens.Delay(GameObject, BoardTimings.MERGE_SECONDS, merge.completeNextGroup);
     }
 
     internal void CopyDone(MergeCopyAnimation animation) => _idleCopies.Push(animation);
 
-    // About 0.5 s into the merge, on the landing copy: a buzz, a sparkle, the score, a popup.
+    // About 0.5 s into the merge, on the landing copy: a buzz, a sparkle, a popup (the board scores the value then).
     internal static void MergeBurst(int m, int n, int sum)
     {
         VibratorManager.Trigger((int)HapticTypes.MediumImpact);
         float posK = BlockManager.Instance.posK;
         var sparkle = EffectPool.poolInstance?.Get(new Vector3(posK * m, posK * n, -0.5f), 0, 1f);
         sparkle?.GetComponent<ParticleBurst>()?.Play();
-        var levels = LevelManager.Instance;
-        levels.Score = GameRules.AddToScore(levels.Score, sum);
         var popup = EffectManager.Instance.ShowEffect(1, new Vector3(posK * m, posK * n + 0.5f, -0.6f), 2f);
         popup?.GetComponent<PointEffectController>()?.Show(sum, 1f, 0);
+    }
+
+    // As each group's landing copy bursts, in the order found: its value scores.
+    internal void ScoreGroup(MergeInFlight merge, int g)
+    {
+        var levels = LevelManager.Instance;
+        levels.Score = GameRules.AddToScore(levels.Score, merge.groups.Sum(g));
     }
 
     // 0.9 s after the pass, group by group in the order found: the merged cell takes the group's place.

@@ -45,6 +45,7 @@ public sealed partial class BoardController
     void OpenInput()
     {
         GameManager.Instance.gameProcess = GameProcess.Gaming;
+        EndCascade();
         _restOwed = true;
     }
 

@@ -37,6 +37,7 @@ public sealed partial class BoardController : Behaviour
     Action? _showFailed;
     // The start-up rows, until they have risen; a resumed game calls them off.
     TweenHandle[] _startRows = Array.Empty<TweenHandle>();
+    bool _startedRows;
 
     /// <summary>The board's state, read only.</summary>
     public BoardView View => _state.View;
@@ -80,7 +81,14 @@ public sealed partial class BoardController : Behaviour
         _settleStep = SettleStep;
         _showFailed = ShowFailed;
         _announceRest = AnnounceRestIfDue;
-        if (targetBlock != null) targetBlock.TargetShown += _announceRest;
+        _landFlight = LandFlight;
+        // Work a game left due dies with its board.
+        GameManager.Instance.state.pending.Clear();
+        if (targetBlock != null)
+        {
+            targetBlock.TargetShown += _announceRest;
+            targetBlock.chooseColour = DrawTargetColour;
+        }
         // The target block stands over the board or beside it as the screen has room.
         NoteTargetBlockPlace();
         _followTargetSide = FollowTargetSide;
@@ -95,9 +103,20 @@ public sealed partial class BoardController : Behaviour
         }
     }
 
-    void RaiseAndSettle() => RaiseRow(true);
+    // The start-up rows: the first decides them all, and the settle cascade that follows the last.
+    void RaiseAndSettle() => StartRow(true);
 
-    void RaiseOnly() => RaiseRow(false);
+    void RaiseOnly() => StartRow(false);
+
+    void StartRow(bool last)
+    {
+        if (!_startedRows)
+        {
+            _startedRows = true;
+            Decide(MoveStartKind.StartUp);
+        }
+        PlayNextStep(StepMode.Row, riseSettles: last);
+    }
 
     /// <summary>The bar on screen for bar <paramref name="bar"/> of the state, or null.</summary>
     public BlockController? ViewOf(int bar) => bar >= 0 && bar < _views.Length ? _views[bar] : null;
@@ -233,8 +252,23 @@ public sealed partial class BoardController : Behaviour
         _views[id] = null;
     }
 
-    /// <summary>Raises one random row from below, pushing every bar up; a bar already in the top row loses the game.</summary>
+    /// <summary>
+    /// Raises one random row from below, pushing every bar up; a bar already in the top row loses the game.
+    /// With <paramref name="settleAfter"/> the settle cascade follows, decided at once with the row.
+    /// </summary>
     public void RaiseRow(bool settleAfter)
+    {
+        if (!settleAfter)
+        {
+            RiseNow(Scene.NowTicks, false);
+            return;
+        }
+        Decide(MoveStartKind.RaiseRow);
+        PlayNextStep(StepMode.Row);
+    }
+
+    // A row rises now: dealt from the game's generator as the rules deal it, and on screen.
+    void RiseNow(long tick, bool settleAfter)
     {
         var game = GameManager.Instance;
         var manager = BlockManager.Instance;
@@ -268,10 +302,11 @@ public sealed partial class BoardController : Behaviour
 
         if (lost)
         {
+            EndCascade();
             Tweens.Delay(GameObject, BoardTimings.FAILURE_PANEL_DELAY_SECONDS, _showFailed!);
             return;
         }
-        if (settleAfter) ScheduleSettleStep(BoardTimings.STEP_AFTER_RISE_SECONDS);
+        if (settleAfter) ScheduleNextStep(tick);
     }
 
     /// <summary>Heard when a lost board shows the failure panel: the game is over, with the score the panel shows.</summary>

@@ -28,10 +28,15 @@ public sealed class TargetBlockController : Behaviour
     public void ChangeNum()
     {
         int t = LevelManager.Instance.CurrentTarget;
-        var materials = BlockManager.Instance.materials;
-        bool coloured = cube?.GetComponent<BoxRenderer>() != null && materials.Length > 0;
-        Show(t, coloured ? Random.Range(0, materials.Length) : _colour);
+        bool coloured = IsColoured && BlockManager.Instance.materials.Length > 0;
+        Show(t, !coloured ? _colour : chooseColour != null ? chooseColour() : Random.Range(0, BlockManager.Instance.materials.Length));
     }
+
+    /// <summary>The block shows its colour on a body of its own.</summary>
+    public bool IsColoured => cube?.GetComponent<BoxRenderer>() != null;
+
+    /// <summary>Where the colour of a new target comes from: the board's rules; by default the game's generator.</summary>
+    public Func<int>? chooseColour;
 
     /// <summary>The colour the block shows: an index into the bar materials.</summary>
     public int Colour => _colour;

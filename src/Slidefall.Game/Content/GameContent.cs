@@ -20,7 +20,7 @@ public static class GameContent
     public const float LABEL_LIFT = 0.02f;
 
     /// <summary>World units per point of a cell label's font size: size 9 is about half a cell tall.</summary>
-    public const float LABEL_UNITS_PER_POINT = 0.06f;
+    public const float LABEL_UNITS_PER_POINT = 0.08f;
 
     public const float WALL_THICKNESS = 0.16f;
 
@@ -44,11 +44,11 @@ public static class GameContent
     public const float TARGET_BESIDE_GAP = 0.4f;
     /// <summary>How far the target block swells as it breathes.</summary>
     public const float TARGET_PULSE_SCALE = 1.04f;
-    /// <summary>The widest the target's number may be drawn on the face (1 wide): a margin of a tenth each side.</summary>
-    public const float TARGET_LABEL_WIDTH = 0.8f;
+    /// <summary>The widest the target's number may be drawn on the face (1 wide): a margin of 0.13 each side.</summary>
+    public const float TARGET_LABEL_WIDTH = 0.74f;
 
-    /// <summary>The widest a cell's number may be drawn: the face less a tenth of a cell each side.</summary>
-    public const float CELL_LABEL_WIDTH = POS_K - BLOCK_GAP - 0.2f * POS_K;
+    /// <summary>The widest a cell's number may be drawn: the face less 0.06 of a cell each side.</summary>
+    public const float CELL_LABEL_WIDTH = POS_K - BLOCK_GAP - 0.12f * POS_K;
 
     // The hint hand stands just in front of the bars' faces, its fingertip this far below the cell's middle.
     public const float HAND_Z = -0.75f;

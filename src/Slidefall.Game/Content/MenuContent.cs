@@ -276,9 +276,10 @@ public static class MenuContent
         menu.confirmTitle = plate.GameObject.FindChild("title")!.GetComponent<UIText>();
         CanvasContent.Text(scene, plate.GameObject, "line", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, CanvasContent.CaptionColor, "This game ends here.");
         float y = -330f;
-        panel.firstFocus = Item(scene, plate, "confirmBtn", "New game", ref y, menu.ConfirmGivingUp);
-        menu.confirmLabel = panel.firstFocus.GameObject.FindChild("label")!.GetComponent<UIText>();
-        Item(scene, plate, "keepBtn", "Keep playing", ref y, menu.KeepPlaying);
+        var confirm = Item(scene, plate, "confirmBtn", "New game", ref y, menu.ConfirmGivingUp);
+        menu.confirmLabel = confirm.GameObject.FindChild("label")!.GetComponent<UIText>();
+        // The ring starts on the answer that loses nothing: one Enter never throws the game away.
+        panel.firstFocus = Item(scene, plate, "keepBtn", "Keep playing", ref y, menu.KeepPlaying);
         return panel;
     }
 

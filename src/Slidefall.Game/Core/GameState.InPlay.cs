@@ -26,6 +26,7 @@ public sealed partial class GameState
         scene.random.SaveState(random);
         firstGame = live.firstGame;
         rowEarned = live.rowEarned;
+        pending.CopyFrom(live.pending);
     }
 
     /// <summary>
@@ -51,6 +52,7 @@ public sealed partial class GameState
         newBoard.targetBlock?.ShowAtOnce(targetColour);
         live.nextColour = nextColour;
         live.rowEarned = false;
+        live.pending.Clear();
         live.firstGame = firstGame;
         game.gameProcess = GameProcess.Gaming;
     }

@@ -8,7 +8,8 @@ namespace Slidefall.Game.Core;
 /// watched. The board with each bar in its own slot (the rules fill free slots in order, so slots matter
 /// to what comes next), how far the board has grown, the level and its target, the score and the best
 /// score as it stood when the game began, the target block's colour, the next colour of the bar colour
-/// cycle, the random generator, the first-game flag and whether the move under way has earned its row.
+/// cycle, the random generator, the first-game flag, whether the move under way has earned its row, and
+/// the work a move left due after its cascade ended.
 /// The game in play keeps one (<see cref="GameManager.state"/>): the managers read it there and keep no
 /// copy of their own. A saved game is one written out (<see cref="SavedGameText"/>). Copies allocate
 /// nothing once their buffers have grown to the board.
@@ -30,6 +31,8 @@ public sealed partial class GameState
     public bool firstGame = true;
     /// <summary>A release moved a bar to another column and the row this earns has not risen yet; never at rest.</summary>
     public bool rowEarned;
+    /// <summary>Work the last move started that is still due after its cascade ended (none at rest).</summary>
+    public readonly PendingWork pending = new();
 
     /// <summary>Becomes a copy of <paramref name="other"/>, field by field and bar by bar in its slot.</summary>
     public void CopyFrom(GameState other)
@@ -45,6 +48,7 @@ public sealed partial class GameState
         random.CopyFrom(other.random);
         firstGame = other.firstGame;
         rowEarned = other.rowEarned;
+        pending.CopyFrom(other.pending);
     }
 
     /// <summary>A new copy of this state.</summary>
@@ -60,7 +64,7 @@ public sealed partial class GameState
     {
         if (grownBy != other.grownBy || levelIndex != other.levelIndex || score != other.score || bestAtGameStart != other.bestAtGameStart
             || target != other.target || targetColour != other.targetColour || nextColour != other.nextColour || firstGame != other.firstGame
-            || rowEarned != other.rowEarned || !random.SameAs(other.random))
+            || rowEarned != other.rowEarned || !random.SameAs(other.random) || !pending.SameAs(other.pending))
             return false;
         if (!board.SameBoard(other.board) || board.BarSlots != other.board.BarSlots) return false;
         for (int id = 0; id < board.BarSlots; id++)
@@ -81,6 +85,7 @@ public sealed partial class GameState
         if (firstGame != other.firstGame) return $"first-game flag {firstGame} against {other.firstGame}";
         if (rowEarned != other.rowEarned) return $"row earned {rowEarned} against {other.rowEarned}";
         if (!random.SameAs(other.random)) return "the random generator differs";
+        if (!pending.SameAs(other.pending)) return $"{pending.Count} pieces of work due against {other.pending.Count}";
         if (!SameAs(other)) return $"board {BoardText.Summary(board.View)} against {BoardText.Summary(other.board.View)}";
         return null;
     }

@@ -10,8 +10,9 @@ namespace Slidefall.Game.DevTools;
 /// A player of our own. Whenever input is open and the pointer is up, it plans a move on a copy of the
 /// board (<see cref="MovePlanner"/>) and plays it through the real pointer path: a press on the bar's
 /// collider, drag events over <see cref="dragFrames"/> frames, a release. It never writes the grids.
-/// With <see cref="checkPredictions"/> on it also compares the board that the cascade settled to, when
-/// the move's new row rises, with the board it predicted; moves that reached a target are not compared.
+/// With <see cref="checkPredictions"/> on it foresees each move's whole outcome with the game's rules just
+/// before it lets go (<see cref="CascadeRules.PlayOut"/>) and, when the move's cascade ends, compares the
+/// game as it stands with the game it foresaw, field by field.
 /// </summary>
 public sealed class Autoplayer : Behaviour
 {
@@ -19,8 +20,10 @@ public sealed class Autoplayer : Behaviour
 
     readonly MovePlanner _planner = new();
     readonly BoardState _board = new(1, 1);
-    readonly BoardState _settled = new(1, 1);
-    readonly BoardState _prediction = new(1, 1);
+    readonly GameState _prediction = new();
+    readonly GameState _outcome = new();
+    readonly CascadeRules _rules = new();
+    readonly MoveTimeline _foreseen = new();
     BoardController? _reservedFor;
     Action<BoardController>? _onStep;
     Phase _phase;
@@ -40,9 +43,6 @@ public sealed class Autoplayer : Behaviour
     // The move in flight, for the prediction check.
     bool _predicting;
     BoardController? _predictedBoard;
-    int _rowsAtRelease;
-    int _levelAtRelease;
-    int _grownAtRelease;
     int _movesAtRelease;
 
     /// <summary>Drag events per move; the release follows the last one.</summary>
@@ -154,8 +154,9 @@ public sealed class Autoplayer : Behaviour
             int columns = board.FullGrownColumns, rows = board.FullGrownRows, slots = board.FullGrownBarSlots;
             _planner.Reserve(columns, rows, slots);
             _board.Reserve(columns, rows, slots);
-            _settled.Reserve(columns, rows, slots);
-            _prediction.Reserve(columns, rows, slots);
+            _prediction.board.Reserve(columns, rows, slots);
+            _outcome.board.Reserve(columns, rows, slots);
+            _rules.Reserve(columns * rows, slots);
         }
         board.View.CopyTo(_board);
         long drawsBefore = Random.Draws;
@@ -173,7 +174,6 @@ public sealed class Autoplayer : Behaviour
         var collider = bar?.GameObject.GetComponent<BoxCollider>();
         if (bar == null || collider == null) return;
         LastMove = m;
-        _settled.CopyFrom(_planner.predicted);
         // Through the camera, as a player's pointer goes: pressed on the middle of the bar's face, dragged
         // along that face's plane by the move's columns.
         _bar = bar;
@@ -221,36 +221,39 @@ public sealed class Autoplayer : Behaviour
         _phase = Phase.RetryPressed;
     }
 
+    // Just before the release: the move's whole outcome, as the rules decide it, from the game as it stands.
     void NotePrediction(GameManager game)
     {
         _predicting = false;
-        if (!checkPredictions) return;
+        if (!checkPredictions || LastMove is not { } move) return;
         var board = LevelManager.Instance.CurrentBoard;
         if (board == null) return;
         _predicting = true;
         _predictedBoard = board;
-        _prediction.CopyFrom(_settled);
-        _rowsAtRelease = game.stats.rowsRaised;
         _movesAtRelease = game.stats.moves;
-        _levelAtRelease = GameManager.Instance.state.levelIndex;
-        _grownAtRelease = board.GrownBy;
+        _prediction.TakeFrom(board, Scene);
+        // The release comes with the next frame; what falls due before then plays first.
+        long now = Scene.NowTicks;
+        _rules.PlayOut(_prediction, board.Setup, MoveStartKind.Release, move.x, move.y, move.toX, now + GameClock.ToTicks(Clock.DeltaTime), _foreseen,
+            pendingDueBy: now);
     }
 
-    // When the move's row has risen, the rows under the new one must be the board the move was predicted to settle to.
+    // When the move's cascade ends (input open again, or the game lost), the game must be the one foreseen.
     void OnSettleStep(BoardController board)
     {
         if (!_predicting || !ReferenceEquals(board, _predictedBoard)) return;
         var game = GameManager.Instance;
-        if (GameManager.Instance.state.levelIndex != _levelAtRelease || board.GrownBy != _grownAtRelease || game.stats.moves != _movesAtRelease + 1)
+        if (game.stats.moves != _movesAtRelease + 1)
         {
-            _predicting = false;
+            if (game.stats.moves != _movesAtRelease) _predicting = false;
             return;
         }
-        if (game.stats.rowsRaised == _rowsAtRelease) return;
+        if (game.gameProcess != GameProcess.Gaming && game.gameProcess != GameProcess.Failed) return;
         _predicting = false;
         predictionsChecked++;
-        if (board.View.SameRows(_prediction, 1, 0, board.SizeY - 1)) return;
+        _outcome.TakeFrom(board, Scene);
+        if (_outcome.SameAs(_prediction)) return;
         predictionMismatches++;
-        firstMismatch ??= $"move {LastMove}: predicted {BoardText.Summary(_prediction.View)}, the rows under the new one are {BoardText.Summary(board.View)}";
+        firstMismatch ??= $"move {LastMove}: foresaw {_prediction.DifferenceFrom(_outcome)}";
     }
 }

@@ -28,24 +28,20 @@ public readonly record struct PlannedMove
 
 /// <summary>
 /// Greedy choice of the next move: every move that puts a bar in another column is tried on a copy of the
-/// board with the board's own rules, and the one whose settled board merged most wins; ties go to the
-/// random generator, each tied move with the same chance. Reuses its buffers, so planning allocates
-/// nothing once warmed up.
+/// board with the game's own rules (<see cref="CascadeRules.PlayOut"/>, as a trial of what the move merges
+/// before its row rises), and the one that merged most wins; ties go to the random generator, each tied
+/// move with the same chance. Reuses its buffers, so planning allocates nothing once warmed up.
 /// </summary>
 public sealed class MovePlanner
 {
     readonly BoardState _trial = new(1, 1);
-    readonly SettleBuffers _buffers = new();
-
-    /// <summary>The board the last plan settled to, for the move chosen.</summary>
-    public readonly BoardState predicted = new(1, 1);
+    readonly CascadeRules _rules = new();
 
     /// <summary>Makes room, ahead of need, for plans on boards of up to <paramref name="columns"/> × <paramref name="rows"/> with <paramref name="barSlots"/> bar slots.</summary>
     public void Reserve(int columns, int rows, int barSlots)
     {
         _trial.Reserve(columns, rows, barSlots);
-        predicted.Reserve(columns, rows, barSlots);
-        _buffers.Reserve(columns * rows, barSlots);
+        _rules.Reserve(columns * rows, barSlots);
     }
 
     /// <summary>Moves tried by the last plan.</summary>
@@ -69,17 +65,13 @@ public sealed class MovePlanner
                     if (to == x) continue;
                     Candidates++;
                     _trial.CopyFrom(board);
-                    // As the player does it: a press, then a release in the other column.
-                    _trial.SetJustMoved(bar, true);
-                    BoardRules.MoveBar(_trial, bar, to);
-                    int merges = BoardRules.Settle(_trial, _buffers, out int score);
+                    int merges = _rules.MergesBeforeRow(_trial, x, y, to, out int score);
                     if (best != null && merges < best.Value.merges) continue;
                     if (best == null || merges > best.Value.merges) ties = 0;
                     ties++;
                     // Reservoir choice: the k-th tied move replaces the pick with chance 1/k.
                     if (ties > 1 && random.Range(0, ties) != 0) continue;
                     best = new PlannedMove(x, y, to, merges, score);
-                    predicted.CopyFrom(_trial);
                 }
             }
         }

@@ -127,7 +127,7 @@ public sealed class CommandLineFaultTests : IDisposable
     {
         if (!File.Exists("/dev/full")) return;
         File.CreateSymbolicLink(Path.Combine(_dir, which == "log" ? "Slidefall.log" : "analytics.jsonl"), "/dev/full");
-        var run = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--data-dir", _dir }, window: false, timeoutSeconds: 120);
+        var run = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--autoplay-counts", "--seed", "3", "--data-dir", _dir }, window: false, timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         int best = JsonDocument.Parse(run.Output).RootElement.GetProperty("best").GetInt32();
         Assert.True(best > 0);
@@ -176,7 +176,7 @@ public sealed class CommandLineFaultTests : IDisposable
         // (The runtime's double-mapped code is a file too, and would not fit.)
         string shot = Path.Combine(_dir, "shot.png");
         var start = new System.Diagnostics.ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", "trap '' XFSZ; ulimit -f 40; exec \"$0\" \"$@\"",
+        foreach (string a in new[] { "-n", DesktopProcess.FreeServerNumber(), "-s", "-screen 0 1280x1024x24 -noreset", "bash", "-c", "trap '' XFSZ; ulimit -f 40; exec \"$0\" \"$@\"",
             "dotnet", DesktopProcess.binary, "--test-scene", "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") })
             start.ArgumentList.Add(a);
         start.Environment["DOTNET_EnableWriteXorExecute"] = "0";

@@ -28,6 +28,7 @@ public sealed class CommandLineFlagsTests : IDisposable
         var args = new List<string> { flag.name };
         if (flag.value != null) args.Add(flag.sample ?? throw new InvalidOperationException(flag.name + " has no sample value"));
         if (flag.name == "--replay-speed") args.AddRange(new[] { "--replay", "game.replay" });
+        if (flag.name == "--autoplay-counts") args.Add("--autoplay");
         return args.ToArray();
     }
 
@@ -181,6 +182,33 @@ public sealed class CommandLineFlagsTests : IDisposable
         var filed = Run("--headless", "--data-dir", file);
         Assert.Equal(2, filed.code);
         Assert.EndsWith("cannot be used: it is a file, not a folder", filed.errors.Trim());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAutoplayedGameNeverCountsAsThePlayersUnlessToldTo(bool counts)
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"highestScore\":100,\"musicVolume\":40}");
+        var args = new List<string> { "--headless", "--autoplay", "--daily", "--data-dir", data };
+        if (counts) args.Add("--autoplay-counts");
+        var played = Run(args.ToArray());
+        Assert.True(played.code == 0, played.errors);
+        using var summary = System.Text.Json.JsonDocument.Parse(played.output);
+        int score = summary.RootElement.GetProperty("score").GetInt32();
+        Assert.True(score > 100, played.output);
+        // The game shows the best it reached either way.
+        Assert.Equal(score, summary.RootElement.GetProperty("best").GetInt32());
+
+        string preferences = File.ReadAllText(Path.Combine(data, "preferences.json"));
+        Assert.Contains("\"musicVolume\":40", preferences);
+        Assert.Equal(counts, preferences.Contains($"\"highestScore\":{score}"));
+        Assert.Equal(counts, !preferences.Contains("\"highestScore\":100"));
+        Assert.Equal(counts, File.Exists(Path.Combine(data, "scores.json")));
+        Assert.Equal(counts, File.Exists(Path.Combine(data, "daily-bests.txt")));
+        if (!counts) Assert.False(File.Exists(Path.Combine(data, "statistics.txt")));
     }
 
     [Fact]

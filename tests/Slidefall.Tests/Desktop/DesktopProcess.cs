@@ -40,7 +40,11 @@ public static class DesktopProcess
 
     static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    public sealed record Result(int ExitCode, string Output, string Errors);
+    public sealed record Result(int ExitCode, string Output, string Errors)
+    {
+        /// <summary>What the game itself wrote to standard error, in a run driven from its log file; else empty.</summary>
+        public string Terminal { get; init; } = "";
+    }
 
     /// <param name="window">Run under a display (xvfb-run when there is none); false runs the program as it is.</param>
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
@@ -85,9 +89,11 @@ public static class DesktopProcess
     /// script waits for the game rather than for time. In the commands, <c>$WX</c>,<c>$WY</c> is the top left
     /// of the window's content (from its "window: WxH at X,Y" line), <c>$(game_window)</c> its id, and
     /// <c>$(root_window)</c> the desktop's. The log is in <see cref="Result.Errors"/>.
+    /// A player's run keeps its log off the terminal: with <paramref name="logFile"/> the cues are read from that
+    /// file as it grows, and what the game wrote to standard error is <see cref="Result.Terminal"/>.
     /// </summary>
     public static Result Drive(IEnumerable<string> args, (int width, int height) screen, IReadOnlyList<(string cue, string commands)> steps,
-        IDictionary<string, string?>? environment = null, int timeoutSeconds = 40)
+        IDictionary<string, string?>? environment = null, int timeoutSeconds = 40, string? logFile = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "sf-driven-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -98,15 +104,23 @@ public static class DesktopProcess
             script.Append("game_command=(").Append(Quote(Dotnet)).Append(' ').Append(Quote(binary));
             foreach (var a in args) script.Append(' ').Append(Quote(a));
             script.AppendLine(")");
+            script.AppendLine($"log_file={Quote(logFile ?? "")}");
             script.Append("""
                 set -u
                 game_window() { xdotool search --name '^Slidefall$' | head -1; }
                 root_window() { xdotool getmouselocation --shell | sed -n 's/^WINDOW=//p'; }
                 WX=0; WY=0
                 mkfifo "$dir/log"
-                # Started from a terminal, the game would hear Ctrl+C: a script's background job ignores it unless told.
-                env --default-signal=INT "${game_command[@]}" 2>"$dir/log" &
-                game=$!
+                if [ -z "$log_file" ]; then
+                  # Started from a terminal, the game would hear Ctrl+C: a script's background job ignores it unless told.
+                  env --default-signal=INT "${game_command[@]}" 2>"$dir/log" &
+                  game=$!
+                else
+                  env --default-signal=INT "${game_command[@]}" 2>"$dir/terminal" &
+                  game=$!
+                  # Each line of the file without the time it begins with.
+                  tail --pid=$game -s 0.1 -n +1 -F "$log_file" 2>/dev/null | sed -u 's/^[^ ]* //' >"$dir/log" &
+                fi
                 exec 3<"$dir/log"
                 step=0
                 while IFS= read -r line <&3; do
@@ -134,7 +148,9 @@ public static class DesktopProcess
                 FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing"),
             };
             foreach (var a in new[] { "-n", FreeServerNumber(), "-s", $"-screen 0 {screen.width}x{screen.height}x24 {NO_RESET}", "bash", path }) start.ArgumentList.Add(a);
-            return Finish(start, environment, timeoutSeconds);
+            var result = Finish(start, environment, timeoutSeconds);
+            string terminal = Path.Combine(dir, "terminal");
+            return File.Exists(terminal) ? result with { Terminal = File.ReadAllText(terminal) } : result;
         }
         finally
         {
@@ -148,7 +164,7 @@ public static class DesktopProcess
 
     // xvfb-run -a takes the first free number from 99, and two test runs on one machine can both take it;
     // a number picked at random from a wide range does not meet another run's.
-    static string FreeServerNumber()
+    internal static string FreeServerNumber()
     {
         for (int i = 0; i < 100; i++)
         {

@@ -73,7 +73,7 @@ public sealed class ResumeProgramTests : IDisposable
         }
         using (var slot = new Slidefall.Engine.FileSaveSlot(SavedGame)) slot.Store(text);
 
-        var lost = Play("--autoplay");
+        var lost = Play("--autoplay", "--autoplay-counts");
         Assert.Equal("Failed", lost.GetProperty("state").GetString());
         Assert.Equal(1, lost.GetProperty("moves").GetInt32());
         Assert.False(File.Exists(SavedGame));

@@ -19,7 +19,7 @@ public sealed class ScoresProgramTests : IDisposable
 
     (JsonElement summary, string log) Play(int seed)
     {
-        var run = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--seed", seed.ToString(), "--data-dir", _dir }, window: false, timeoutSeconds: 120);
+        var run = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--autoplay-counts", "--seed", seed.ToString(), "--data-dir", _dir }, window: false, timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         return (JsonDocument.Parse(Assert.Single(run.Output.Trim().Split('\n'))).RootElement.Clone(), run.Errors);
     }

@@ -148,6 +148,27 @@ public class ScreenLookTests
         t.LocalRotation = rotation;
     }
 
+    // The default window on a 768-high screen (9:16 at 85 % of its height), at every growth: numbers of
+    // one and two digits, most of any board, are at least 12 pixels high.
+    [Theory]
+    [InlineData(0, "16")]
+    [InlineData(1, "64")]
+    [InlineData(2, "32")]
+    [InlineData(3, "16")]
+    [InlineData(3, "4")]
+    public void ACellsNumberIsAtLeastTwelvePixelsHighInTheDefaultWindowAtEveryGrowth(int growth, string number)
+    {
+        const int WIDTH = 367, HEIGHT = 653;
+        using var game = Grown(WIDTH, HEIGHT, growth);
+        var board = game.Board;
+        var cells = new string[board.SizeX];
+        for (int x = 0; x < cells.Length; x++) cells[x] = x == 0 ? number : ".";
+        BoardFixture.Layout(board, string.Join(' ', cells));
+        var ink = InkOnScreen(game, board.BlockAt(0, 0)!.cellLabels[0]);
+        float pixels = (ink.Max.Y - ink.Min.Y) * WIDTH / PlatformInfo.REFERENCE_WIDTH;
+        Assert.True(pixels >= 12f, $"\"{number}\" is {pixels:0.0} px high at growth {growth}");
+    }
+
     public static TheoryData<string, int, int> HintBoards()
     {
         var data = new TheoryData<string, int, int>();

@@ -28,7 +28,7 @@ public sealed class TwoCopiesTests : IDisposable
         string prefs = Path.Combine(_dir, "preferences.json");
         if (bestBefore is int before) File.WriteAllText(prefs, $"{{\"SoundOn\":1,\"VibratorEnable\":1,\"highestScore\":{before}}}");
         DesktopProcess.Result Play(int seed) =>
-            DesktopProcess.Run(new[] { "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir }, window: false, timeoutSeconds: 120);
+            DesktopProcess.Run(new[] { "--headless", "--autoplay", "--autoplay-counts", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir }, window: false, timeoutSeconds: 120);
         var runs = await Task.WhenAll(Task.Run(() => Play(1)), Task.Run(() => Play(2)));
         var first = Summary(runs[0]);
         var second = Summary(runs[1]);

@@ -212,10 +212,7 @@ public class BoardRulesTests
             "[2 16] . . . .",
             ". . 4 . . .",
             ". . 8 . . .");
-        int moved = state.BarAt(0, 3);
-        state.SetJustMoved(moved, true);
-        BoardRules.MoveBar(state, moved, 2);
-        Assert.Equal(3, BoardRules.Settle(state, new SettleBuffers(), out int score));
+        Assert.Equal(3, new CascadeRules().MergesBeforeRow(state, 0, 3, 2, out int score));
         Assert.Equal(8 + 16 + 32, score);
         Assert.Equal(new[] { "2 . 32 . . ." }, Used(state));
         Assert.Equal(1, LengthAt(state, 0, 0));
@@ -490,20 +487,27 @@ public class BoardRulesTests
             ". . . . . .",
             "8 4 . . . 2");
         var work = new BoardState(1, 1);
-        var buffers = new SettleBuffers();
-        // Once warmed up, the buffers are big enough.
-        work.CopyFrom(state);
-        BoardRules.Settle(work, buffers, out _);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        var falls = new FallList();
+        var merges = new MergeGroups();
+        var rules = new CascadeRules();
+        var trial = new BoardState(1, 1);
+        // Once warmed up, the buffers are big enough; the 2 slid left settles the rest as it goes.
+        long before = 0;
+        for (int i = -2; i < 50; i++)
         {
+            if (i == 0) before = GC.GetAllocatedBytesForCurrentThread();
             work.CopyFrom(state);
-            BoardRules.Fall(work, buffers.falls);
-            int groups = BoardRules.FindMergeGroups(work, buffers.merges);
-            BoardRules.BeginMerge(work, buffers.merges);
-            for (int g = 0; g < groups; g++) BoardRules.CompleteMergeGroup(work, buffers.merges, g);
-            BoardRules.EndMerge(work, buffers.merges);
-            BoardRules.Settle(work, buffers, out _);
+            while (true)
+            {
+                if (BoardRules.Fall(work, falls)) continue;
+                int groups = BoardRules.FindMergeGroups(work, merges);
+                if (groups == 0) break;
+                BoardRules.BeginMerge(work, merges);
+                for (int g = 0; g < groups; g++) BoardRules.CompleteMergeGroup(work, merges, g);
+                BoardRules.EndMerge(work, merges);
+            }
+            trial.CopyFrom(state);
+            rules.MergesBeforeRow(trial, 5, 0, 4, out _);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(new[] { ". 32 . . . 2" }, Used(work));

@@ -225,8 +225,9 @@ public class MenuTests
         game.Keys("Ctrl+N");
         var menu = game.Menu;
         Assert.True(menu.IsOpen(menu.confirmPanel));
-        Assert.Equal("confirmBtn", Focused(game));
-        game.KeysOneByOne("Down Enter");
+        // The ring starts on the safe answer: one Enter keeps the game.
+        Assert.Equal("keepBtn", Focused(game));
+        game.KeysOneByOne("Enter");
         Assert.False(menu.IsOpen(menu.confirmPanel));
         game.Frames(2);
         Assert.Equal(board, BoardFixture.Describe(game.Board));
@@ -258,7 +259,7 @@ public class MenuTests
         game.analytics.reports.Clear();
 
         game.Keys("Ctrl+N");
-        game.Keys("Enter");
+        game.KeysOneByOne("Up Enter");
         Assert.Equal(0, game.Scene.panels.OpenCount);
         Assert.NotSame(oldBoard, game.Board);
         Assert.Equal(GameProcess.Animation, game.Game.gameProcess);

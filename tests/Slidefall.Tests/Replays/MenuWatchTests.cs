@@ -161,7 +161,7 @@ public class MenuWatchTests
             case "dailyBtn":
                 Assert.True(game.Menu.IsOpen(game.Menu.confirmPanel));
                 Assert.Equal(item == "dailyBtn" ? "Daily game?" : "New game?", game.Menu.confirmTitle!.text);
-                game.Keys("Enter");
+                game.KeysOneByOne("Up Enter");
                 Assert.False(watch.IsWatching);
                 Assert.False(game.Board.PlaysRecording);
                 Assert.Equal(item == "dailyBtn" ? game.Game.Today : null, game.Game.GameDaily);
@@ -202,7 +202,7 @@ public class MenuWatchTests
         int score = game.Levels.Score;
         game.Keys("Ctrl+N");
         Assert.True(game.Menu.IsOpen(game.Menu.confirmPanel));
-        game.Keys("Enter");
+        game.KeysOneByOne("Up Enter");
         Assert.NotEqual(givenUp, game.Game.recorder.GameId);
         Assert.True(game.Game.recorder.IsRecording);
         Assert.True(game.Settle());

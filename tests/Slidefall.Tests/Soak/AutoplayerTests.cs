@@ -32,6 +32,25 @@ public class AutoplayerTests
         Assert.Empty(BoardInvariants.Violations(game.Board));
     }
 
+    public static TheoryData<int> Seeds1To20 => new(Enumerable.Range(1, 20));
+
+    [Theory]
+    [MemberData(nameof(Seeds1To20))]
+    public void EveryMoveOfAWholeGameComesOutAsTheRulesForesawIt(int seed)
+    {
+        // Level-ups, row breaks, targets landing after input opened and the loss included: the game as each
+        // move's cascade leaves it is the one the rules decided at once, field by field.
+        using var game = new GameHarness(seed);
+        var player = AddPlayer(game);
+        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Failed, 400_000));
+        Assert.True(player.movesMade > 20, $"{player.movesMade} moves");
+        Assert.Equal(player.movesMade, player.predictionsChecked);
+        Assert.Null(player.firstMismatch);
+        Assert.Equal(0, player.predictionMismatches);
+        Assert.True(game.Game.state.levelIndex >= 3, $"level {game.Game.state.levelIndex + 1}");
+        Assert.Equal(0, game.Board.StepsOffTimeline);
+    }
+
     [Fact]
     public void PlaysTheMoveThatMergesMost()
     {
@@ -47,6 +66,8 @@ public class AutoplayerTests
         Assert.Equal(score + 12, game.Levels.Score);
         // The settled board, under the row that the move raised.
         Assert.Equal("4 8 . . 8 .", BoardFixture.Describe(game.Board)[game.Board.SizeY - 2]);
+        // The prediction is checked when the move's cascade ends.
+        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 600));
         Assert.Equal(1, player.predictionsChecked);
         Assert.Equal(0, player.predictionMismatches);
     }

@@ -14,7 +14,7 @@ public class MovePlannerTests
     {
         var moves = new List<(int, int, int, int)>();
         var trial = new BoardState(1, 1);
-        var buffers = new SettleBuffers();
+        var rules = new CascadeRules();
         for (int y = 0; y < board.Rows; y++)
         {
             for (int x = 0; x < board.Columns; x++)
@@ -26,9 +26,7 @@ public class MovePlannerTests
                 {
                     if (to == x) continue;
                     trial.CopyFrom(board);
-                    trial.SetJustMoved(bar, true);
-                    BoardRules.MoveBar(trial, bar, to);
-                    moves.Add((x, y, to, BoardRules.Settle(trial, buffers, out _)));
+                    moves.Add((x, y, to, rules.MergesBeforeRow(trial, x, y, to, out _)));
                 }
             }
         }
@@ -44,7 +42,10 @@ public class MovePlannerTests
         var move = planner.Plan(board, new GameRandom(1));
         Assert.Equal(new PlannedMove(0, 1, 4, 2, 4 + 8), move);
         Assert.Equal(AllMoves(board).Count, planner.Candidates);
-        Assert.Equal(new[] { "4 8 . . 8 ." }, BoardFixture.DescribeUsed(planner.predicted));
+        var settled = new BoardState(1, 1);
+        settled.CopyFrom(board);
+        new CascadeRules().MergesBeforeRow(settled, move!.Value.x, move.Value.y, move.Value.toX, out _);
+        Assert.Equal(new[] { "4 8 . . 8 ." }, BoardFixture.DescribeUsed(settled));
     }
 
     [Fact]
