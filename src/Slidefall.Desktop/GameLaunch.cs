@@ -26,7 +26,7 @@ public static class GameLaunch
 
     public static SceneRun Choose(LaunchOptions options, PlatformServices services)
     {
-        if (options.replay != null) return Watch(options);
+        if (options.replay != null) return Watch(options, services);
         var analytics = services.AnalyticsPath is string path ? new JsonLinesAnalytics(path, services.Log) : null;
         // A seed names a game, played from its start; the saved game is the player's, and a seeded run
         // neither plays on it nor replaces it.
@@ -41,6 +41,8 @@ public static class GameLaunch
             vibrator = new ViewNudgeVibrator(),
             // A player's window; runs that count their frames or play by themselves are scripts and demos.
             helpAtFirstStart = !options.headless && options.frames == null && !options.autoplay,
+            languages = DesktopLanguages.Shelf(services.Log),
+            systemLanguage = DesktopLanguages.System(),
         };
         bool autoplay = options.autoplay;
         bool watched = options.headless;
@@ -65,7 +67,7 @@ public static class GameLaunch
     /// sends no analytics. Headless, the run ends with the replay, and a replay that went another way than
     /// its record is one line instead of the summary.
     /// </summary>
-    static SceneRun Watch(LaunchOptions options)
+    static SceneRun Watch(LaunchOptions options, PlatformServices services)
     {
         if (!ReplaySource.TryLoad(options.replay!, out var record, out string problem))
             return new SceneRun(_ => { }) { refusal = "the replay cannot be played back: " + problem };
@@ -75,6 +77,8 @@ public static class GameLaunch
             vibrator = new ViewNudgeVibrator(),
             watch = record,
             watchSpeed = options.replaySpeed,
+            languages = DesktopLanguages.Shelf(services.Log),
+            systemLanguage = DesktopLanguages.System(),
         };
         return WatchTheBoard(new SceneRun(scene => GameScene.Build(scene, setup))
         {

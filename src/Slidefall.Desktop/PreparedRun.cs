@@ -9,10 +9,14 @@ public sealed class PreparedRun
     /// <summary>One line saying why the run cannot start (without the program's name), or null.</summary>
     public readonly string? error;
 
-    public PreparedRun(PlatformServices services, SceneRun run)
+    /// <summary>The characters the atlas needs for the language the game starts in; null when that is not known.</summary>
+    public readonly HashSet<int>? startCharacters;
+
+    public PreparedRun(PlatformServices services, SceneRun run, HashSet<int>? startCharacters = null)
     {
         this.services = services;
         this.run = run;
+        this.startCharacters = startCharacters;
     }
 
     /// <summary>The exit code that goes with <see cref="error"/>: 2 for folders that cannot be used.</summary>

@@ -150,7 +150,7 @@ public static class Program
                     return new PreparedRun(run.refusal, REPLAY_REFUSED);
                 }
                 WarmUp(run, log);
-                return new PreparedRun(services, run);
+                return new PreparedRun(services, run, StartCharacters(services, log));
             }
             catch
             {
@@ -181,6 +181,14 @@ public static class Program
             // A run that ended before it had a log file still says what it logged.
             log.GoWithoutFile();
         }
+    }
+
+    // The characters of the language the scene starts in, read from its catalogue, for the font made meanwhile.
+    static HashSet<int> StartCharacters(PlatformServices services, GameLog log)
+    {
+        var language = DesktopLanguages.AtStart(services.Preferences, DesktopLanguages.System());
+        var file = DesktopLanguages.Shelf(log).Find(language.Code);
+        return DesktopLanguages.Characters(file?.Entries.Values ?? (IEnumerable<string>)Array.Empty<string>());
     }
 
     // A game the computer plays is a demo: the player's best, scores, daily table and statistics are not its to raise.

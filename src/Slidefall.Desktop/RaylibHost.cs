@@ -32,7 +32,10 @@ public sealed unsafe class RaylibHost : IDisposable
     readonly TextWriter _errors;
     readonly GameLog _log;
     readonly LitShader _shader;
-    readonly GlyphFont _font;
+    GlyphFont _font;
+    readonly FontSetup _fontSetup;
+    readonly int _atlasHeight;
+    int _fontTextsVersion = -1;
     readonly WorldRenderer _world;
     readonly CanvasRenderer _canvas;
     readonly AudioPlayer _audio;
@@ -60,7 +63,9 @@ public sealed unsafe class RaylibHost : IDisposable
             if (dev) log.Write("cursor: " + shape);
         });
         _shader = new LitShader(log);
-        _font = font.Finish(AtlasHeight(), log);
+        _fontSetup = font;
+        _atlasHeight = AtlasHeight();
+        _font = font.Finish(_atlasHeight, log);
         if (options.dev) log.Write("font: " + _font.Description);
         _world = new WorldRenderer(_shader, _font);
         _canvas = new CanvasRenderer(_font, log);
@@ -77,29 +82,60 @@ public sealed unsafe class RaylibHost : IDisposable
         return Math.Clamp((int)MathF.Ceiling(monitorHeight * 0.09f), 64, 192);
     }
 
-    /// <summary>The font file, and its glyphs rasterised while the window opens when the screen's height says what size they need.</summary>
+    /// <summary>
+    /// The font files, and the glyphs of the language the game starts in rasterised while the window opens
+    /// when the screen's height says what size they need.
+    /// </summary>
     sealed class FontSetup
     {
-        readonly Task<(string? path, FontRaster? raster)> _found;
+        readonly Task<(List<string>? fonts, GlyphPlan? plan, FontRaster? raster)> _found;
 
-        public FontSetup(LaunchOptions options, GameLog log, int? screenHeight)
+        public FontSetup(LaunchOptions options, GameLog log, int? screenHeight, Task<PreparedRun> prepared)
         {
             string? configured = options.font;
-            _found = Task.Run(() =>
+            _found = Task.Run<(List<string>?, GlyphPlan?, FontRaster?)>(() =>
             {
                 var finder = new FontFinder();
                 string? path = finder.Find(configured);
                 foreach (var note in finder.notes) log.Write("font: " + note);
-                return (path, path != null && screenHeight is int height ? EarlyRaster(path, AtlasHeightFor(height), log) : null);
+                if (path == null) return (null, null, null);
+                var fonts = finder.WithFallbacks(path);
+                var plan = Plan(fonts, StartCharacters(prepared), log);
+                return (fonts, plan, screenHeight is int height ? EarlyRaster(plan, AtlasHeightFor(height), log) : null);
             });
         }
 
-        // Only there to save time: whatever goes wrong here, the font is loaded the ordinary way.
-        static FontRaster? EarlyRaster(string path, int atlasHeight, GameLog log)
+        // The characters of the language the game starts in; what every language needs when that cannot be known.
+        static HashSet<int> StartCharacters(Task<PreparedRun> prepared)
         {
             try
             {
-                return FontRaster.Make(path, atlasHeight, log);
+                return prepared.GetAwaiter().GetResult().startCharacters ?? DesktopLanguages.Characters(Array.Empty<string>());
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Said where the run takes what was prepared.
+                return DesktopLanguages.Characters(Array.Empty<string>());
+            }
+        }
+
+        public static GlyphPlan Plan(List<string> fonts, HashSet<int> characters, GameLog log)
+        {
+            var plan = GlyphPlan.For(fonts, characters, FontCharacters.Read);
+            if (plan.Undrawn.Count > 0)
+                log.Write($"font: no font draws {string.Join(", ", plan.Undrawn.ConvertAll(c => $"U+{c:X4}"))}; they are left out");
+            return plan;
+        }
+
+        /// <summary>The fonts tried in turn for each glyph, or null for raylib's built-in font.</summary>
+        public List<string>? Fonts => _found.GetAwaiter().GetResult().fonts;
+
+        // Only there to save time: whatever goes wrong here, the font is loaded the ordinary way.
+        static FontRaster? EarlyRaster(GlyphPlan plan, int atlasHeight, GameLog log)
+        {
+            try
+            {
+                return FontRaster.Make(plan, atlasHeight, log);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -111,10 +147,10 @@ public sealed unsafe class RaylibHost : IDisposable
         /// <summary>On the window's thread: the font at <paramref name="atlasHeight"/>, from the early raster when it was made at that size.</summary>
         public GlyphFont Finish(int atlasHeight, GameLog log)
         {
-            var (path, raster) = _found.GetAwaiter().GetResult();
+            var (_, plan, raster) = _found.GetAwaiter().GetResult();
             if (raster != null && raster.AtlasHeight == atlasHeight) return GlyphFont.FromRaster(raster, log);
             raster?.Dispose();
-            return GlyphFont.Load(path, atlasHeight, log);
+            return GlyphFont.Load(plan, atlasHeight, log);
         }
     }
 
@@ -130,7 +166,7 @@ public sealed unsafe class RaylibHost : IDisposable
         // What needs no window starts first, on other threads, while this one opens the window: the font's glyphs,
         // the window library's functions, the drawing code compiled, and the runtime's table of type checks
         // filled to its largest, so that no frame pays for it growing.
-        var font = new FontSetup(options, log, DisplayCheck.ScreenHeight);
+        var font = new FontSetup(options, log, DisplayCheck.ScreenHeight, prepared);
         var castCache = Task.Run(CastCacheWarmUp.Fill);
         var glfwFound = Task.Run(Glfw.Find);
         var compiled = Task.Run(CodeWarmUp.Run);
@@ -313,6 +349,7 @@ public sealed unsafe class RaylibHost : IDisposable
             ApplyFrameRate(scene);
 
             scene.Frame(delta.Value);
+            if (scene.texts.Version != _fontTextsVersion) FollowLanguage(scene);
             // The game asked to end (Ctrl+Q, Quit): this frame is its last, as a close would make it.
             if (scene.platform.QuitRequested && !last)
             {
@@ -428,6 +465,26 @@ public sealed unsafe class RaylibHost : IDisposable
         if (viewport.IsEmpty) return;
         scene.platform.screenWidth = viewport.width;
         scene.platform.screenHeight = viewport.height;
+    }
+
+    // A language chosen in the settings brings its own characters: the atlas is made again for them, at once.
+    void FollowLanguage(Scene scene)
+    {
+        bool first = _fontTextsVersion < 0;
+        _fontTextsVersion = scene.texts.Version;
+        if (_options.dev) _log.Write($"texts: {scene.texts.LanguageName} ({scene.texts.Language})");
+        // The first frame's language is the one the font was made for while the window opened.
+        if (first || _fontSetup.Fonts is not { } fonts) return;
+        var characters = DesktopLanguages.Characters(Array.Empty<string>());
+        scene.texts.CollectCharacters(characters);
+        var started = Stopwatch.GetTimestamp();
+        var font = GlyphFont.Load(FontSetup.Plan(fonts, characters, _log), _atlasHeight, _log);
+        _world.UseFont(font);
+        _canvas.UseFont(font);
+        _font.Dispose();
+        _font = font;
+        _log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"font: {characters.Count} glyphs made for {scene.texts.LanguageName} in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"));
     }
 
     void ApplyFrameRate(Scene scene)

@@ -60,6 +60,29 @@ public sealed class FontFinder
         "/System/Library/Fonts/Supplemental/Trebuchet MS Bold.ttf",
     };
 
+    /// <summary>The font that ships with the game for Chinese and Japanese, which the bold font has no glyphs for.</summary>
+    public static readonly string shippedCjkFontPath = Path.Combine(AppContext.BaseDirectory, "Fonts", "DroidSansFallbackFull.ttf");
+
+    // Where Debian and its kin put the same font and others of the kind (fonts-droid-fallback, fonts-noto-cjk).
+    static readonly string[] _cjkFallbacks =
+    {
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.otf",
+    };
+
+    /// <summary>
+    /// <paramref name="found"/>, then the fonts that draw what it lacks (Chinese and Japanese): the game's
+    /// own, then the system's. Each glyph comes from the first of them that has it.
+    /// </summary>
+    public List<string> WithFallbacks(string found)
+    {
+        var fonts = new List<string> { found };
+        if (shippedFont != null && found != shippedFont && Accept(shippedFont, null)) fonts.Add(shippedFont);
+        foreach (var path in new[] { shippedCjkFontPath }.Concat(_cjkFallbacks))
+            if (!fonts.Contains(path) && Accept(path, null)) fonts.Add(path);
+        return fonts;
+    }
+
     public static bool IsUsableExtension(string path)
     {
         string ext = Path.GetExtension(path);

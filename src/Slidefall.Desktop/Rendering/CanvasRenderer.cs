@@ -25,7 +25,7 @@ public sealed class CanvasRenderer
 
     static readonly EngineColor _plainButton = EngineColor.FromBytes(70, 110, 200);
 
-    readonly GlyphFont _font;
+    GlyphFont _font;
     readonly GameLog _log;
     readonly List<CanvasElement> _elements = new(128);
     readonly List<GlyphQuad> _quads = new(128);
@@ -36,6 +36,9 @@ public sealed class CanvasRenderer
         _font = font;
         _log = log;
     }
+
+    /// <summary>Draws with <paramref name="font"/> from now on (another language's glyphs).</summary>
+    public void UseFont(GlyphFont font) => _font = font;
 
     readonly struct Feedback
     {
@@ -84,7 +87,7 @@ public sealed class CanvasRenderer
                     DrawImage(image, rect, viewport, feedback);
                     break;
                 case UIText text:
-                    DrawText(text.text, text.fontSize, text.color, text.align, rect, viewport, feedback);
+                    DrawText(text.text, text.fontSize, text.color, text.align, rect, viewport, feedback, text.lineSpacing);
                     break;
                 case UINumberText number:
                     DrawText(number.Digits, number.fontSize, number.color, number.align, rect, viewport, feedback);
@@ -169,7 +172,13 @@ public sealed class CanvasRenderer
         else Raylib.DrawRectangleRounded(r, Math.Clamp(2f * radius / shortest, 0f, 1f), 12, c);
     }
 
-    void DrawText(ReadOnlySpan<char> characters, float fontSize, EngineColor textColor, TextAlign align, CanvasRect rect, Viewport viewport, in Feedback feedback)
+    /// <summary>
+    /// How much smaller a text is drawn so that it keeps within its element: <paramref name="inkWidth"/> and
+    /// <paramref name="boxWidth"/> in reference pixels, unscaled. A text that fits is drawn as it is.
+    /// </summary>
+    public static float FitScale(float inkWidth, float boxWidth) => inkWidth > boxWidth && inkWidth > 0f && boxWidth > 0f ? boxWidth / inkWidth : 1f;
+
+    void DrawText(ReadOnlySpan<char> characters, float fontSize, EngineColor textColor, TextAlign align, CanvasRect rect, Viewport viewport, in Feedback feedback, float lineSpacing = 1f)
     {
         if (characters.IsEmpty) return;
         var color = feedback.ApplyToText(textColor);
@@ -177,7 +186,8 @@ public sealed class CanvasRenderer
         float lineHeight = fontSize * MathF.Abs(rect.scale.Y) * viewport.PixelsPerReference * feedback.scale;
         if (!(lineHeight > 0.5f)) return;
         _quads.Clear();
-        _font.Metrics.Layout(characters, align, _quads);
+        var (width, _) = _font.Metrics.Layout(characters, align, _quads, lineSpacing);
+        lineHeight *= FitScale(width * fontSize, rect.size.X / MathF.Abs(rect.scale.X));
         float x = align switch
         {
             TextAlign.Left => rect.Min.X,

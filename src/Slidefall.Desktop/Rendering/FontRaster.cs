@@ -35,35 +35,57 @@ public sealed unsafe class FontRaster : IDisposable
     public int GlyphCount { get; }
 
     /// <summary>The glyphs at <paramref name="atlasHeight"/> pixels, or null (with a log line) when the file gives none.</summary>
-    public static FontRaster? Make(string path, int atlasHeight, GameLog log)
+    public static FontRaster? Make(string path, int atlasHeight, GameLog log) =>
+        Make(GlyphPlan.For(new[] { path }, GlyphPlan.Always(), FontCharacters.Read), atlasHeight, log);
+
+    /// <summary>
+    /// The glyphs of <paramref name="plan"/>, each from its own file, in one atlas at <paramref name="atlasHeight"/>
+    /// pixels; null (with a log line) when a file cannot be read or gives none.
+    /// </summary>
+    public static FontRaster? Make(GlyphPlan plan, int atlasHeight, GameLog log)
     {
-        byte[] data;
-        try
+        if (plan.Count == 0) return null;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(plan.Count * sizeof(GlyphInfo)));
+        int made = 0;
+        foreach (var (path, codepoints) in plan.parts)
         {
-            data = File.ReadAllBytes(path);
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write($"font '{path}' could not be read ({e.Message})");
+                Raylib.UnloadFontData(glyphs, made);
+                return null;
+            }
+            GlyphInfo* part;
+            fixed (byte* file = data)
+            fixed (int* points = codepoints)
+                part = Raylib.LoadFontData(file, data.Length, atlasHeight, points, codepoints.Length, FontType.Default);
+            if (part == null)
+            {
+                Raylib.UnloadFontData(glyphs, made);
+                return null;
+            }
+            // The glyphs' images move into the one list; only the part's own list is freed.
+            for (int i = 0; i < codepoints.Length; i++) glyphs[made + i] = part[i];
+            made += codepoints.Length;
+            Raylib.MemFree(part);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"font '{path}' could not be read ({e.Message})");
-            return null;
-        }
-        var codepoints = GlyphFont.Codepoints();
-        GlyphInfo* glyphs;
-        fixed (byte* file = data)
-        fixed (int* points = codepoints)
-            glyphs = Raylib.LoadFontData(file, data.Length, atlasHeight, points, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
+        string description = string.Join(" + ", plan.parts.ConvertAll(p => p.path));
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, atlasHeight, GLYPH_PADDING, 0);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, made, atlasHeight, GLYPH_PADDING, 0);
         if (atlas.Data == null || recs == null)
         {
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.UnloadFontData(glyphs, made);
             if (recs != null) Raylib.MemFree(recs);
             Raylib.UnloadImage(atlas);
             return null;
         }
         // As raylib keeps them: each glyph's image cut from the atlas.
-        for (int i = 0; i < codepoints.Length; i++)
+        for (int i = 0; i < made; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
@@ -71,7 +93,7 @@ public sealed unsafe class FontRaster : IDisposable
         // Made here rather than by the GPU once the texture exists: with a software renderer that took longer
         // than the glyphs themselves, on the window's thread.
         Raylib.ImageMipmaps(&atlas);
-        return new FontRaster(path, atlasHeight, codepoints.Length, glyphs, recs, atlas);
+        return new FontRaster(description, atlasHeight, made, glyphs, recs, atlas);
     }
 
     /// <summary>Hands the glyphs over to a font made from <paramref name="texture"/>; this raster keeps nothing after.</summary>

@@ -40,27 +40,15 @@ public sealed unsafe class GlyphFont : IDisposable
 
     public string Description { get; }
 
-    /// <summary>Printable ASCII, Latin-1 and a few signs the interface may use.</summary>
-    internal static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2022, 0x2026, 0x20AC, 0x2212, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
-        return list.ToArray();
-    }
-
-    /// <param name="path">A .ttf or .otf file, or null for the built-in font.</param>
+    /// <param name="plan">The glyphs and the files that draw them, or null for the built-in font.</param>
     /// <param name="atlasHeight">Line height in pixels to rasterise at.</param>
-    public static GlyphFont Load(string? path, int atlasHeight, GameLog log)
+    public static GlyphFont Load(GlyphPlan? plan, int atlasHeight, GameLog log)
     {
-        if (path != null)
+        if (plan != null)
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, atlasHeight, codepoints, codepoints.Length);
-            var builtIn = Raylib.GetFontDefault();
-            if (font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id && font.GlyphCount > 0) return Finish(font, path, atlasHeight);
-            log.Write($"font '{path}' could not be loaded; using raylib's built-in font");
+            var raster = FontRaster.Make(plan, atlasHeight, log);
+            if (raster != null) return FromRaster(raster, log);
+            log.Write($"font '{plan.Description}' could not be loaded; using raylib's built-in font");
         }
         return BuiltIn();
     }
@@ -98,29 +86,35 @@ public sealed unsafe class GlyphFont : IDisposable
     /// The measurements a font file gives at a line height of <paramref name="size"/> pixels, read on the
     /// processor alone (no window, no atlas): enough to lay text out and know how wide it comes.
     /// </summary>
-    public static GlyphMetrics MeasureFile(string path, int size)
+    public static GlyphMetrics MeasureFile(string path, int size) =>
+        Measure(GlyphPlan.For(new[] { path }, GlyphPlan.Always(), FontCharacters.Read), size);
+
+    /// <summary>The measurements of the glyphs of <paramref name="plan"/>, each from its own file, as <see cref="MeasureFile"/>.</summary>
+    public static GlyphMetrics Measure(GlyphPlan plan, int size)
     {
-        var bytes = File.ReadAllBytes(path);
-        var codepoints = Codepoints();
-        GlyphInfo* infos;
-        fixed (byte* data = bytes)
-        fixed (int* wanted = codepoints)
-            infos = Raylib.LoadFontData(data, bytes.Length, size, wanted, codepoints.Length, FontType.Default);
-        if (infos == null) throw new InvalidDataException("no glyphs in " + path);
-        try
+        var glyphs = new List<Glyph>(plan.Count);
+        foreach (var (path, codepoints) in plan.parts)
         {
-            var glyphs = new Glyph[codepoints.Length];
-            for (int i = 0; i < glyphs.Length; i++)
+            var bytes = File.ReadAllBytes(path);
+            GlyphInfo* infos;
+            fixed (byte* data = bytes)
+            fixed (int* wanted = codepoints)
+                infos = Raylib.LoadFontData(data, bytes.Length, size, wanted, codepoints.Length, FontType.Default);
+            if (infos == null) throw new InvalidDataException("no glyphs in " + path);
+            try
             {
-                var info = infos[i];
-                glyphs[i] = new Glyph(info.Value, info.OffsetX, info.OffsetY, info.AdvanceX, 0f, 0f, info.Image.Width, info.Image.Height);
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    var info = infos[i];
+                    glyphs.Add(new Glyph(info.Value, info.OffsetX, info.OffsetY, info.AdvanceX, 0f, 0f, info.Image.Width, info.Image.Height));
+                }
             }
-            return new GlyphMetrics(size, 0, glyphs);
+            finally
+            {
+                Raylib.UnloadFontData(infos, codepoints.Length);
+            }
         }
-        finally
-        {
-            Raylib.UnloadFontData(infos, codepoints.Length);
-        }
+        return new GlyphMetrics(size, 0, glyphs.ToArray());
     }
 
     /// <summary>

@@ -78,6 +78,9 @@ public sealed class GlyphMetrics
     public int Padding { get; }
     public float Spacing { get; }
 
+    /// <summary>Whether the atlas holds the codepoint's own glyph (not the '?' drawn for one it lacks).</summary>
+    public bool Has(int codepoint) => _index.ContainsKey(codepoint);
+
     /// <summary>The glyph for a codepoint, else the font's '?', else none.</summary>
     public bool TryGet(int codepoint, out Glyph glyph)
     {
@@ -111,13 +114,15 @@ public sealed class GlyphMetrics
     /// <summary>
     /// Lays <paramref name="text"/> out around an anchor at (0, 0): lines are centred on it, start at it or
     /// end at it by <paramref name="align"/>, and the block of lines is centred on it vertically. Appends the
-    /// quads to <paramref name="into"/> and returns the block's width and height in line heights.
+    /// quads to <paramref name="into"/> and returns the block's width and height in line heights. Lines stand
+    /// <paramref name="lineSpacing"/> line heights apart.
     /// </summary>
-    public (float width, float height) Layout(ReadOnlySpan<char> text, TextAlign align, List<GlyphQuad> into)
+    public (float width, float height) Layout(ReadOnlySpan<char> text, TextAlign align, List<GlyphQuad> into, float lineSpacing = 1f)
     {
         int lines = 1;
         for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
-        float top = lines * 0.5f;
+        float height = (lines - 1) * lineSpacing + 1f;
+        float top = height * 0.5f;
         float widest = 0f;
         float pad = Padding;
         var rest = text;
@@ -129,7 +134,7 @@ public sealed class GlyphMetrics
             float width = LineWidth(span);
             widest = MathF.Max(widest, width);
             float pen = align switch { TextAlign.Left => 0f, TextAlign.Right => -width, _ => -width * 0.5f };
-            float lineTop = top - line;
+            float lineTop = top - line * lineSpacing;
             while (!span.IsEmpty)
             {
                 if (Rune.DecodeFromUtf16(span, out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = new Rune('?');
@@ -147,6 +152,6 @@ public sealed class GlyphMetrics
                 pen += Advance(g);
             }
         }
-        return (widest, lines);
+        return (widest, height);
     }
 }

@@ -18,9 +18,12 @@ public sealed class WorldRenderer : IDisposable
     public const float LABEL_LIFT = 0.01f;
 
     readonly LitShader _shader;
-    readonly GlyphFont _font;
+    GlyphFont _font;
     readonly Texture2D _dot;
     readonly List<GlyphQuad> _quads = new(64);
+
+    /// <summary>Draws with <paramref name="font"/> from now on (another language's glyphs).</summary>
+    public void UseFont(GlyphFont font) => _font = font;
 
     public WorldRenderer(LitShader shader, GlyphFont font)
     {

@@ -63,6 +63,9 @@ public sealed class Scene : IDisposable
     internal readonly RoutineRunner routines;
     public IPreferences preferences;
 
+    /// <summary>The player's language: every text a player reads is looked up here.</summary>
+    public readonly TextCatalogue texts = new();
+
     public Scene(int seed = 1, IPreferences? preferences = null, GameLog? log = null)
     {
         random = new GameRandom(seed);

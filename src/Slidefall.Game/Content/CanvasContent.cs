@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using static Slidefall.Engine.Translation;
 using Slidefall.Game.Audio;
 using Slidefall.Game.Presentation;
 using Slidefall.Game.Settings;
@@ -40,14 +41,15 @@ public static class CanvasContent
         var root = new GameObject("Canvas", scene);
         root.AddComponent<Canvas>();
 
-        ui.levelNumText = Text(scene, root, "levelNumText", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(600f, 80f), 60f, Color.White, "Level 1");
+        ui.levelNumText = Text(scene, root, "levelNumText", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(600f, 80f), 60f, Color.White, "");
+        ui.levelNumText.Show(scene.texts.Format(UIManager.levelCaptionFormat, 1));
 
         var pointUi = Element<UIImage>(scene, root, "pointUi", new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(1000f, 120f));
         pointUi.color = Color.Clear;
         ui.pointUi = pointUi.GameObject;
-        Text(scene, pointUi.GameObject, "bestCaption", new Vector2(0.15f, 0.5f), new Vector2(0f, 30f), new Vector2(300f, 40f), 34f, _caption, "BEST");
+        Text(scene, pointUi.GameObject, "bestCaption", new Vector2(0.15f, 0.5f), new Vector2(0f, 30f), new Vector2(300f, 40f), 34f, _caption, Tr("BEST"));
         ui.highPointText = Number(scene, pointUi.GameObject, "highPointText", new Vector2(0.15f, 0.5f), new Vector2(0f, -22f), new Vector2(300f, 64f), 56f, _gold);
-        Text(scene, pointUi.GameObject, "scoreCaption", new Vector2(0.85f, 0.5f), new Vector2(0f, 30f), new Vector2(300f, 40f), 34f, _caption, "SCORE");
+        Text(scene, pointUi.GameObject, "scoreCaption", new Vector2(0.85f, 0.5f), new Vector2(0f, 30f), new Vector2(300f, 40f), 34f, _caption, Tr("SCORE"));
         ui.gamePointText = Number(scene, pointUi.GameObject, "gamePointText", new Vector2(0.85f, 0.5f), new Vector2(0f, -22f), new Vector2(300f, 64f), 56f, Color.White);
 
         var levelUpUi = new GameObject("levelUpUi", scene);
@@ -73,15 +75,15 @@ public static class CanvasContent
         failed.cornerRadius = 48f;
         failed.blocksPointer = true;
         ui.failedUi = failed.GameObject;
-        Text(scene, failed.GameObject, "title", new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(760f, 110f), 96f, Color.White, "Game Over");
+        Text(scene, failed.GameObject, "title", new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(760f, 110f), 96f, Color.White, Tr("Game Over"));
 
         var scoreUi = Element<UIImage>(scene, failed.GameObject, "scoreUi", new Vector2(0.5f, 1f), new Vector2(0f, -285f), new Vector2(600f, 200f));
         scoreUi.color = Color.Clear;
         ui.scoreUi = scoreUi.GameObject;
-        Text(scene, scoreUi.GameObject, "scoreCaption", new Vector2(0.5f, 0.5f), new Vector2(0f, 55f), new Vector2(600f, 50f), 40f, _caption, "SCORE");
+        Text(scene, scoreUi.GameObject, "scoreCaption", new Vector2(0.5f, 0.5f), new Vector2(0f, 55f), new Vector2(600f, 50f), 40f, _caption, Tr("SCORE"));
         ui.scoreText = Number(scene, scoreUi.GameObject, "scoreText", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(600f, 120f), 110f, Color.White);
 
-        Text(scene, failed.GameObject, "bestCaption", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(600f, 44f), 36f, _caption, "BEST");
+        Text(scene, failed.GameObject, "bestCaption", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(600f, 44f), 36f, _caption, Tr("BEST"));
         ui.bestScoreText = Number(scene, failed.GameObject, "bestScoreText", new Vector2(0.5f, 1f), new Vector2(0f, -485f), new Vector2(600f, 70f), 62f, _gold);
 
         ui.failedScores = MenuContent.Table(scene, failed.GameObject, -585f, 48f, 34f);
@@ -95,10 +97,10 @@ public static class CanvasContent
         button.offset = buttonImage.offset;
         button.size = buttonImage.size;
         ui.failedBtn = button;
-        Text(scene, buttonImage.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 90f), 64f, Color.White, "Retry");
+        Text(scene, buttonImage.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 90f), 64f, Color.White, Tr("Retry"));
         // Only after a daily game, and then Retry steps aside for it.
         var copyResult = Button(scene, failed.GameObject, "copyResultBtn", new Vector2(0.5f, 0f), new Vector2(UIManager.FAILED_BUTTON_SHIFT, 110f), new Vector2(380f, 130f), _row);
-        Text(scene, copyResult.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 80f), 52f, Color.White, "Copy result");
+        Text(scene, copyResult.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 80f), 52f, Color.White, Tr("Copy result"));
         ui.copyResultBtn = copyResult;
         copyResult.GameObject.SetActive(false);
         // Answered with Retry: Esc and a press beside it leave it up, and the game is over, not paused.
@@ -126,7 +128,7 @@ public static class CanvasContent
         var panel = Element<UIImage>(scene, shade.GameObject, "panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 260f));
         panel.color = _panel;
         panel.cornerRadius = 48f;
-        Text(scene, panel.GameObject, "title", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 120f), 110f, Color.White, "Paused");
+        Text(scene, panel.GameObject, "title", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 120f), 110f, Color.White, Tr("Paused"));
         shade.GameObject.SetActive(false);
         overlay.panel = shade.GameObject;
         return overlay;
@@ -134,11 +136,11 @@ public static class CanvasContent
 
     // Rows of the settings panel, from its top edge: the switches, the volumes, the look, the motion.
     const float SETTINGS_WIDTH = 940f;
-    const float SETTINGS_HEIGHT = 1260f;
+    const float SETTINGS_HEIGHT = 1360f;
     const float ROW_WIDTH = 820f;
-    const float ROW_HEIGHT = 110f;
+    const float ROW_HEIGHT = 102f;
     const float FIRST_ROW = -235f;
-    const float ROW_PITCH = 132f;
+    const float ROW_PITCH = 120f;
 
     static Vector2 RowOffset(int row) => new(0f, FIRST_ROW - row * ROW_PITCH);
 
@@ -147,7 +149,7 @@ public static class CanvasContent
     static void BuildSettings(Scene scene, GameObject root, UIManager ui)
     {
         var open = Button(scene, root, "settingBtn", new Vector2(0f, 1f), new Vector2(125f, -80f), new Vector2(200f, 76f), _row);
-        Text(scene, open.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 50f), 36f, _caption, "Settings");
+        Text(scene, open.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 50f), 36f, _caption, Tr("Settings"));
         open.AddListener(ui.ShowSettingUi);
 
         // A dimming overlay over the whole screen keeps presses off the board while the panel is up.
@@ -160,17 +162,17 @@ public static class CanvasContent
         var panel = Element<UIImage>(scene, shade.GameObject, "panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SETTINGS_WIDTH, SETTINGS_HEIGHT));
         panel.color = _panel;
         panel.cornerRadius = 48f;
-        Text(scene, panel.GameObject, "title", new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(700f, 100f), 80f, Color.White, "Settings");
+        Text(scene, panel.GameObject, "title", new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(700f, 100f), 80f, Color.White, Tr("Settings"));
         var controls = panel.GameObject.AddComponent<SettingsControls>();
 
-        var sound = Toggle(scene, panel.GameObject, "soundBtn", RowOffset(0), "Sound", out var soundIcon);
+        var sound = Toggle(scene, panel.GameObject, "soundBtn", RowOffset(0), Tr("Sound"), out var soundIcon);
         if (scene.FindFirstObjectOfType<AudioManager>() is { } audio) SwitchToggles.Sound(OnOff(sound, soundIcon), audio);
 
-        controls.musicValue = Volume(scene, panel.GameObject, "musicVolume", RowOffset(1), "Music", out controls.musicDown, out controls.musicUp);
-        controls.effectsValue = Volume(scene, panel.GameObject, "effectsVolume", RowOffset(2), "Effects", out controls.effectsDown, out controls.effectsUp);
+        controls.musicValue = Volume(scene, panel.GameObject, "musicVolume", RowOffset(1), Tr("Music"), out controls.musicDown, out controls.musicUp);
+        controls.effectsValue = Volume(scene, panel.GameObject, "effectsVolume", RowOffset(2), Tr("Effects"), out controls.effectsDown, out controls.effectsUp);
 
         // The vibration toggle keeps its icon and crosses it out while vibration is off.
-        var vibration = Toggle(scene, panel.GameObject, "vibrationButton", RowOffset(3), "Vibration", out var vibrationIcon);
+        var vibration = Toggle(scene, panel.GameObject, "vibrationButton", RowOffset(3), Tr("Vibration"), out var vibrationIcon);
         ui.vibrationButton = vibration;
         var ban = Element<UIImage>(scene, vibrationIcon.GameObject, "vibrationOffOverlay", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
         ban.color = _row;
@@ -185,7 +187,7 @@ public static class CanvasContent
 
         // The whole row changes the colour set; it shows the set's name and its colours as they stand.
         var colours = Button(scene, panel.GameObject, "colourSetBtn", _rowAnchor, RowOffset(4), new Vector2(ROW_WIDTH, ROW_HEIGHT), _row);
-        RowCaption(scene, colours.GameObject, "Colours");
+        RowCaption(scene, colours.GameObject, Tr("Colours"));
         controls.colourSetButton = colours;
         controls.colourSetName = Text(scene, colours.GameObject, "value", new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(240f, 60f), 46f, _gold, "");
         controls.colourSetName.align = TextAlign.Right;
@@ -197,14 +199,22 @@ public static class CanvasContent
             controls.colourSwatches[i] = swatch;
         }
 
-        var motion = Toggle(scene, panel.GameObject, "reducedMotionBtn", RowOffset(5), "Reduced motion", out var motionIcon);
+        var motion = Toggle(scene, panel.GameObject, "reducedMotionBtn", RowOffset(5), Tr("Reduced motion"), out var motionIcon);
         SwitchToggles.ReducedMotion(OnOff(motion, motionIcon), SettingsManager.Instance);
 
-        var undo = Toggle(scene, panel.GameObject, "allowUndoBtn", RowOffset(6), "Allow undo", out var undoIcon);
+        // The whole row changes the language: the system's, then each language in turn.
+        var language = Button(scene, panel.GameObject, "languageBtn", _rowAnchor, RowOffset(6), new Vector2(ROW_WIDTH, ROW_HEIGHT), _row);
+        var languageCaption = Text(scene, language.GameObject, "label", new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(350f, 70f), 54f, Color.White, Tr("Language"));
+        languageCaption.align = TextAlign.Left;
+        controls.languageButton = language;
+        controls.languageName = Text(scene, language.GameObject, "value", new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(400f, 60f), 44f, _gold, "");
+        controls.languageName.align = TextAlign.Right;
+
+        var undo = Toggle(scene, panel.GameObject, "allowUndoBtn", RowOffset(7), Tr("Allow undo"), out var undoIcon);
         SwitchToggles.AllowUndo(OnOff(undo, undoIcon), SettingsManager.Instance);
 
         var close = Button(scene, panel.GameObject, "closeBtn", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(360f, 110f), _green);
-        Text(scene, close.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 80f), 56f, Color.White, "Close");
+        Text(scene, close.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 80f), 56f, Color.White, Tr("Close"));
         close.AddListener(ui.HideSettingUi);
 
         shade.GameObject.SetActive(false);
@@ -283,7 +293,7 @@ public static class CanvasContent
         var t = Element<UIText>(scene, parent, name, anchor, offset, size);
         t.fontSize = fontSize;
         t.color = color;
-        t.text = text;
+        t.Say(text);
         return t;
     }
 

@@ -1,4 +1,5 @@
 using Slidefall.Engine;
+using static Slidefall.Engine.Translation;
 using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Content;
@@ -93,14 +94,14 @@ public static class GameContent
     /// <summary>The colour sets the player chooses between; the first is the one a new player sees.</summary>
     public static readonly ColourSet[] colourSets =
     {
-        new("Standard", blockColors),
-        new("Distinct", distinctBlockColors),
+        new(Tr("Standard"), blockColors),
+        new(Tr("Distinct"), distinctBlockColors),
     };
 
     public static readonly string[] levelUpCaptions =
     {
-        "Level up!", "Nice climb!", "Bigger board!", "On a roll!", "Sharp moves!",
-        "Keep going!", "Sky high!", "Brilliant!", "Unstoppable!", "Masterful!",
+        Tr("Level up!"), Tr("Nice climb!"), Tr("Bigger board!"), Tr("On a roll!"), Tr("Sharp moves!"),
+        Tr("Keep going!"), Tr("Sky high!"), Tr("Brilliant!"), Tr("Unstoppable!"), Tr("Masterful!"),
     };
 
     public const int SPARKLES_PER_TEMPLATE = 64;

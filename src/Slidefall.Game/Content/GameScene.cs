@@ -4,6 +4,7 @@ using Slidefall.Game.Audio;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 using Slidefall.Game.DevTools;
+using Slidefall.Game.Language;
 using Slidefall.Game.Presentation;
 using Slidefall.Game.Replays;
 using Slidefall.Game.Settings;
@@ -21,6 +22,12 @@ public static class GameScene
     {
         var materials = BlockTemplates.MakeMaterials();
         scene.ReserveWork(GameContent.TWEENS_RESERVED, GameContent.ROUTINES_RESERVED);
+
+        // The language is chosen before any text is made.
+        var language = new GameObject("LanguageManager", scene).AddComponent<LanguageManager>();
+        language.shelf = setup.languages;
+        language.systemLanguage = setup.systemLanguage;
+        language.Begin();
 
         // The settings are read first: the players' volumes and the bars' colours come from them.
         var settings = new GameObject("SettingsManager", scene).AddComponent<SettingsManager>();

@@ -35,6 +35,12 @@ public sealed class GameSetup
     /// <summary>The time now, UTC; the system's when null.</summary>
     public Func<DateTime>? utcNow;
 
+    /// <summary>The catalogues of the languages shipped; none leaves every text in English.</summary>
+    public Language.LanguageShelf languages = Language.LanguageShelf.empty;
+
+    /// <summary>The language the system asks for, shown unless the Language setting names another.</summary>
+    public Language.GameLanguage systemLanguage = Language.GameLanguage.English;
+
     /// <summary>Show How to play at the game's first start: a player's window, not a test, a demo or a scripted run.</summary>
     public bool helpAtFirstStart;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using static Slidefall.Engine.Translation;
 using Slidefall.Game.Core;
 using Slidefall.Game.Presentation;
 
@@ -28,41 +29,35 @@ public static class MenuContent
     const float ITEM_PITCH = 106f;
     static readonly Vector2 _itemSize = new(560f, 92f);
 
-    /// <summary>What How to play says, one line a text.</summary>
-    public static readonly string[] helpLines =
+    /// <summary>
+    /// What How to play says, a paragraph a text, its lines broken where the panel needs them: a translation
+    /// breaks its own lines, and keeps to as many as the English has.
+    /// </summary>
+    public static readonly string[] helpParagraphs =
     {
-        "Drag a bar left or right, or pick",
-        "it with the keys and slide it.",
-        "Let go and it drops into its column.",
-        "",
-        "Touching equal numbers merge:",
-        "two 8s make 16, three make 32.",
-        "Each move raises a new row below.",
-        "",
-        "Make the target shown above the",
-        "board to reach the next level.",
-        "The game ends when a rising row",
-        "meets a bar in the top row.",
+        Tr("Drag a bar left or right, or pick\nit with the keys and slide it.\nLet go and it drops into its column."),
+        Tr("Touching equal numbers merge:\ntwo 8s make 16, three make 32.\nEach move raises a new row below."),
+        Tr("Make the target shown above the\nboard to reach the next level.\nThe game ends when a rising row\nmeets a bar in the top row."),
     };
 
     /// <summary>The keys, as How to play and the README list them: keys, then what they do.</summary>
     public static readonly (string keys, string what)[] keyLines =
     {
-        ("Up, Down, Tab", "choose a bar"),
-        ("Left, Right, A, D", "slide it"),
-        ("Enter, Space", "drop it"),
-        ("Esc", "menu, close a panel"),
-        ("F1", "how to play"),
-        ("Ctrl+N", "new game"),
-        ("Ctrl+V", "watch a copied replay"),
-        ("1, 2, 4, Backspace", "replay speed, back"),
-        ("Ctrl+Q", "quit"),
+        (Tr("Up, Down, Tab"), Tr("choose a bar")),
+        (Tr("Left, Right, A, D"), Tr("slide it")),
+        (Tr("Enter, Space"), Tr("drop it")),
+        (Tr("Esc"), Tr("menu, close a panel")),
+        (Tr("F1"), Tr("how to play")),
+        (Tr("Ctrl+N"), Tr("new game")),
+        (Tr("Ctrl+V"), Tr("watch a copied replay")),
+        (Tr("1, 2, 4, Backspace"), Tr("replay speed, back")),
+        (Tr("Ctrl+Q"), Tr("quit")),
     };
 
     public static void Build(Scene scene, GameObject gameCanvas, UIManager ui, MenuManager menu)
     {
         var open = CanvasContent.Button(scene, gameCanvas, "menuBtn", new Vector2(1f, 1f), new Vector2(-125f, -80f), new Vector2(200f, 76f), CanvasContent.RowColor);
-        CanvasContent.Text(scene, open.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 50f), 36f, CanvasContent.CaptionColor, "Menu");
+        CanvasContent.Text(scene, open.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 50f), 36f, CanvasContent.CaptionColor, Tr("Menu"));
         open.AddListener(menu.OpenMenu);
 
         var root = new GameObject("MenuCanvas", scene);
@@ -93,67 +88,72 @@ public static class MenuContent
 
     static UIPanel BuildMenu(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1380f), "Menu", out var plate);
+        var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1380f), Tr("Menu"), out var plate);
         float y = -215f;
-        panel.firstFocus = Item(scene, plate, "resumeBtn", "Resume", ref y, menu.CloseMenu);
-        Item(scene, plate, "undoBtn", "Undo", ref y, menu.Undo);
-        Item(scene, plate, "newGameBtn", "New game", ref y, menu.AskNewGame);
-        Item(scene, plate, "dailyBtn", "Daily game", ref y, menu.AskDailyGame);
-        Item(scene, plate, "scoresBtn", "Scores", ref y, menu.OpenScores);
-        Item(scene, plate, "statisticsBtn", "Statistics", ref y, menu.OpenStatistics);
-        Item(scene, plate, "copyReplayBtn", "Copy replay", ref y, menu.CopyReplay);
-        Item(scene, plate, "helpBtn", "How to play", ref y, menu.OpenHelp);
-        Item(scene, plate, "settingsBtn", "Settings", ref y, menu.OpenSettings);
-        Item(scene, plate, "quitBtn", "Quit", ref y, menu.Quit);
+        panel.firstFocus = Item(scene, plate, "resumeBtn", Tr("Resume"), ref y, menu.CloseMenu);
+        Item(scene, plate, "undoBtn", Tr("Undo"), ref y, menu.Undo);
+        Item(scene, plate, "newGameBtn", Tr("New game"), ref y, menu.AskNewGame);
+        Item(scene, plate, "dailyBtn", Tr("Daily game"), ref y, menu.AskDailyGame);
+        Item(scene, plate, "scoresBtn", Tr("Scores"), ref y, menu.OpenScores);
+        Item(scene, plate, "statisticsBtn", Tr("Statistics"), ref y, menu.OpenStatistics);
+        Item(scene, plate, "copyReplayBtn", Tr("Copy replay"), ref y, menu.CopyReplay);
+        Item(scene, plate, "helpBtn", Tr("How to play"), ref y, menu.OpenHelp);
+        Item(scene, plate, "settingsBtn", Tr("Settings"), ref y, menu.OpenSettings);
+        Item(scene, plate, "quitBtn", Tr("Quit"), ref y, menu.Quit);
         return panel;
     }
 
     static UIPanel BuildHelp(Scene scene, GameObject root)
     {
-        var panel = Panel(scene, root, "helpUi", new Vector2(920f, 1340f), "How to play", out var plate);
-        const float PITCH = 48f;
-        float y = -190f;
-        for (int i = 0; i < helpLines.Length; i++, y -= helpLines[i - 1].Length == 0 ? PITCH * 0.5f : PITCH)
+        var panel = Panel(scene, root, "helpUi", new Vector2(920f, 1340f), Tr("How to play"), out var plate);
+        // Laid out by the language shown (HelpLayout): each text here only needs its column.
+        var layout = plate.GameObject.AddComponent<HelpLayout>();
+        layout.top = -166f;
+        layout.bottom = -1170f;
+        layout.paragraphs = new UIText[helpParagraphs.Length];
+        for (int i = 0; i < helpParagraphs.Length; i++)
         {
-            if (helpLines[i].Length == 0) continue;
-            var line = CanvasContent.Text(scene, plate.GameObject, "line" + i, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(820f, PITCH), 38f, Color.White, helpLines[i]);
-            line.align = TextAlign.Left;
+            var paragraph = CanvasContent.Text(scene, plate.GameObject, "paragraph" + i, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(820f, 48f), 38f, Color.White, helpParagraphs[i]);
+            paragraph.align = TextAlign.Left;
+            layout.paragraphs[i] = paragraph;
         }
-        y -= PITCH * 0.5f;
-        for (int i = 0; i < keyLines.Length; i++, y -= PITCH)
+        layout.keyRows = new (UIText, UIText)[keyLines.Length];
+        for (int i = 0; i < keyLines.Length; i++)
         {
-            var keys = CanvasContent.Text(scene, plate.GameObject, "keys" + i, new Vector2(0.5f, 1f), new Vector2(-225f, y), new Vector2(410f, PITCH), 36f, CanvasContent.GoldColor, keyLines[i].keys);
+            var keys = CanvasContent.Text(scene, plate.GameObject, "keys" + i, new Vector2(0.5f, 1f), new Vector2(-225f, 0f), new Vector2(410f, 48f), 36f, CanvasContent.GoldColor, keyLines[i].keys);
             keys.align = TextAlign.Right;
-            var what = CanvasContent.Text(scene, plate.GameObject, "what" + i, new Vector2(0.5f, 1f), new Vector2(225f, y), new Vector2(410f, PITCH), 36f, Color.White, keyLines[i].what);
+            var what = CanvasContent.Text(scene, plate.GameObject, "what" + i, new Vector2(0.5f, 1f), new Vector2(225f, 0f), new Vector2(410f, 48f), 36f, Color.White, keyLines[i].what);
             what.align = TextAlign.Left;
+            layout.keyRows[i] = (keys, what);
         }
-        panel.firstFocus = Close(scene, plate, panel, "Close");
+        layout.LayOut();
+        panel.firstFocus = Close(scene, plate, panel, Tr("Close"));
         return panel;
     }
 
     // Two views of one panel: the best games and the daily boards, a tab each.
     static UIPanel BuildScores(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "scoresUi", new Vector2(920f, 1320f), "Scores", out var plate);
+        var panel = Panel(scene, root, "scoresUi", new Vector2(920f, 1320f), Tr("Scores"), out var plate);
         menu.chosenTabColor = CanvasContent.GreenColor;
         menu.tabColor = CanvasContent.RowColor;
-        menu.bestTab = Tab(scene, plate, "bestTab", "Best games", -165f, menu.ShowBestGames);
-        menu.dailyTab = Tab(scene, plate, "dailyTab", "Daily", 165f, menu.ShowDailyBoards);
+        menu.bestTab = Tab(scene, plate, "bestTab", Tr("Best games"), -165f, menu.ShowBestGames);
+        menu.dailyTab = Tab(scene, plate, "dailyTab", Tr("Daily"), 165f, menu.ShowDailyBoards);
         var best = Table(scene, plate.GameObject, -280f, 58f, 36f, withWatch: true);
         menu.scoresView = best;
         best.onWatch = menu.WatchGame;
         menu.dailyView = DailyTable(scene, plate.GameObject, -280f, 58f, 36f, menu);
         var statistics = CanvasContent.Button(scene, plate.GameObject, "statisticsBtn", new Vector2(0.5f, 0f), new Vector2(0f, 225f), new Vector2(360f, 90f), CanvasContent.RowColor);
-        CanvasContent.Text(scene, statistics.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 64f), 46f, Color.White, "Statistics");
+        CanvasContent.Text(scene, statistics.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 64f), 46f, Color.White, Tr("Statistics"));
         statistics.AddListener(menu.OpenStatistics);
-        panel.firstFocus = Close(scene, plate, panel, "Close");
+        panel.firstFocus = Close(scene, plate, panel, Tr("Close"));
         return panel;
     }
 
     /// <summary>The Statistics panel's lines: what each says, then its value.</summary>
     public static readonly string[] statisticsLines =
     {
-        "Games played", "Time played", "Mean score", "Median score", "Best score", "Highest level", "Highest number", "Merges made", "Daily streak",
+        Tr("Games played"), Tr("Time played"), Tr("Mean score"), Tr("Median score"), Tr("Best score"), Tr("Highest level"), Tr("Highest number"), Tr("Merges made"), Tr("Daily streak"),
     };
 
     /// <summary>Games in the Statistics panel's chart.</summary>
@@ -162,37 +162,37 @@ public static class MenuContent
     static readonly Vector2 _chartSize = new(800f, 330f);
 
     /// <summary>The chart's title, with the mean of the games it shows; and what its colours mean.</summary>
-    public const string CHART_TITLE = "Last {0} games, mean {1}";
-    public const string CHART_LEGEND = "Gold: the daily board. Pale: with undo. Line: the mean.";
+    public static readonly string chartTitle = Tr("Last {0} games, mean {1}");
+    public static readonly string chartLegend = Tr("Gold: the daily board. Pale: with undo. Line: the mean.");
 
-    /// <summary>A daily game's result, to share (<see cref="Daily.DailyResult"/>): the day, the score, the level and the moves.</summary>
+    /// <summary>A daily game's result, to share, in English wherever it is pasted (<see cref="Daily.DailyResult"/>): the day, the score, the level and the moves.</summary>
     public const string DAILY_RESULT = "Slidefall daily {0} \u00b7 {1} \u00b7 level {2} \u00b7 {3}";
     public const string ONE_MOVE = "1 move";
     public const string MOVES = "{0} moves";
 
     /// <summary>The mark of a game with undo in a table of scores, and what it means.</summary>
     public const string WITH_UNDO_MARK = "*";
-    public const string WITH_UNDO_NOTE = "* with undo";
+    public static readonly string withUndoNote = Tr("* with undo");
 
     /// <summary>Why a move cannot be taken back, in one line.</summary>
-    public const string UNDO_NOT_DAILY = "No undo on the daily board: everyone's result stays comparable";
-    public const string UNDO_OFF = "Turn on Allow undo in Settings to take moves back";
-    public const string UNDO_BETWEEN_MOVES = "Undo works between moves";
-    public const string UNDO_NOTHING = "No move to take back";
+    public static readonly string undoNotDaily = Tr("No undo on the daily board: everyone's result stays comparable");
+    public static readonly string undoOff = Tr("Turn on Allow undo in Settings to take moves back");
+    public static readonly string undoBetweenMoves = Tr("Undo works between moves");
+    public static readonly string undoNothing = Tr("No move to take back");
 
     /// <summary>How the Statistics panel words its values.</summary>
-    public const string GAMES_WITH_UNDO = "{0} ({1} with undo)";
-    public const string STREAK = "{0}, longest {1}";
-    public const string ONE_DAY = "1 day";
-    public const string DAYS = "{0} days";
-    public const string SECONDS = "{0} s";
-    public const string MINUTES = "{0} min";
-    public const string HOURS = "{0} h {1} min";
+    public static readonly string gamesWithUndo = Tr("{0} ({1} with undo)");
+    public static readonly string streak = Tr("{0}, longest {1}");
+    public static readonly string oneDay = Tr("1 day");
+    public static readonly string days = Tr("{0} days");
+    public static readonly string seconds = Tr("{0} s");
+    public static readonly string minutes = Tr("{0} min");
+    public static readonly string hours = Tr("{0} h {1} min");
 
     // The lines of what the statistics say, the chart of the last games under them, Reset and Close.
     static UIPanel BuildStatistics(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "statisticsUi", new Vector2(920f, 1380f), "Statistics", out var plate);
+        var panel = Panel(scene, root, "statisticsUi", new Vector2(920f, 1380f), Tr("Statistics"), out var plate);
         var view = plate.GameObject.AddComponent<StatisticsView>();
         menu.statisticsView = view;
         const float PITCH = 54f;
@@ -238,13 +238,13 @@ public static class MenuContent
         mean.color = Color.White.WithAlpha(0.85f);
         view.meanLine = mean;
         view.chartLegend = CanvasContent.Text(scene, plate.GameObject, "chartLegend", new Vector2(0.5f, 1f), new Vector2(0f, chartTop - 80f - _chartSize.Y), new Vector2(800f, 44f), 32f,
-            CanvasContent.CaptionColor, CHART_LEGEND);
-        view.chartEmpty = CanvasContent.Text(scene, chart.GameObject, "empty", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 50f), 38f, CanvasContent.CaptionColor, "No games yet");
+            CanvasContent.CaptionColor, chartLegend);
+        view.chartEmpty = CanvasContent.Text(scene, chart.GameObject, "empty", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 50f), 38f, CanvasContent.CaptionColor, Tr("No games yet"));
 
         var reset = CanvasContent.Button(scene, plate.GameObject, "resetBtn", new Vector2(0.5f, 0f), new Vector2(-200f, 100f), new Vector2(320f, 110f), CanvasContent.RowColor);
-        CanvasContent.Text(scene, reset.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 80f), 52f, Color.White, "Reset");
+        CanvasContent.Text(scene, reset.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 80f), 52f, Color.White, Tr("Reset"));
         reset.AddListener(menu.AskResetStatistics);
-        var close = Close(scene, plate, panel, "Close");
+        var close = Close(scene, plate, panel, Tr("Close"));
         close.offset = close.offset with { X = 200f };
         var closePlate = close.GameObject.GetComponent<UIImage>();
         if (closePlate != null) closePlate.offset = close.offset;
@@ -254,11 +254,11 @@ public static class MenuContent
 
     static UIPanel BuildResetStatistics(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "resetStatisticsUi", new Vector2(760f, 600f), "Reset statistics?", out var plate);
-        CanvasContent.Text(scene, plate.GameObject, "line", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, CanvasContent.CaptionColor, "Every game counted is forgotten.");
+        var panel = Panel(scene, root, "resetStatisticsUi", new Vector2(760f, 600f), Tr("Reset statistics?"), out var plate);
+        CanvasContent.Text(scene, plate.GameObject, "line", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, CanvasContent.CaptionColor, Tr("Every game counted is forgotten."));
         float y = -330f;
-        panel.firstFocus = Item(scene, plate, "keepBtn", "Keep them", ref y, menu.KeepStatistics);
-        Item(scene, plate, "confirmBtn", "Reset", ref y, menu.ResetStatistics);
+        panel.firstFocus = Item(scene, plate, "keepBtn", Tr("Keep them"), ref y, menu.KeepStatistics);
+        Item(scene, plate, "confirmBtn", Tr("Reset"), ref y, menu.ResetStatistics);
         return panel;
     }
 
@@ -272,14 +272,14 @@ public static class MenuContent
 
     static UIPanel BuildConfirm(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "newGameUi", new Vector2(760f, 600f), "New game?", out var plate);
+        var panel = Panel(scene, root, "newGameUi", new Vector2(760f, 600f), Tr("New game?"), out var plate);
         menu.confirmTitle = plate.GameObject.FindChild("title")!.GetComponent<UIText>();
-        CanvasContent.Text(scene, plate.GameObject, "line", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, CanvasContent.CaptionColor, "This game ends here.");
+        CanvasContent.Text(scene, plate.GameObject, "line", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, CanvasContent.CaptionColor, Tr("This game ends here."));
         float y = -330f;
-        var confirm = Item(scene, plate, "confirmBtn", "New game", ref y, menu.ConfirmGivingUp);
+        var confirm = Item(scene, plate, "confirmBtn", Tr("New game"), ref y, menu.ConfirmGivingUp);
         menu.confirmLabel = confirm.GameObject.FindChild("label")!.GetComponent<UIText>();
         // The ring starts on the answer that loses nothing: one Enter never throws the game away.
-        panel.firstFocus = Item(scene, plate, "keepBtn", "Keep playing", ref y, menu.KeepPlaying);
+        panel.firstFocus = Item(scene, plate, "keepBtn", Tr("Keep playing"), ref y, menu.KeepPlaying);
         return panel;
     }
 
@@ -331,7 +331,7 @@ public static class MenuContent
     // Columns of a row, by their centres across the table: without Watch, and with it at the right.
     const float RANK_X = -370f, DATE_X = -195f, SCORE_X = 40f, LEVEL_X = 210f, MERGES_X = 345f;
     const float RANK_WX = -395f, DATE_WX = -245f, SCORE_WX = -40f, LEVEL_WX = 110f, MERGES_WX = 225f, WATCH_WX = 365f;
-    const float DAY_DX = -340f, DATE_DX = -160f, SCORE_DX = 45f, LEVEL_DX = 190f;
+    const float DAY_DX = -345f, DATE_DX = -160f, SCORE_DX = 45f, LEVEL_DX = 205f;
     static readonly Vector2 _watchSize = new(150f, 50f);
 
     /// <summary>
@@ -349,7 +349,7 @@ public static class MenuContent
         var header = new GameObject("header", scene);
         header.Transform.SetParent(table.Transform, false);
         var xs = withWatch ? new[] { RANK_WX, DATE_WX, SCORE_WX, LEVEL_WX, MERGES_WX } : new[] { RANK_X, DATE_X, SCORE_X, LEVEL_X, MERGES_X };
-        Columns(scene, header, xs, top, pitch, fontSize * 0.85f, CanvasContent.CaptionColor, "#", "Date", "Score", "Level", "Merges");
+        Columns(scene, header, xs, top, pitch, fontSize * 0.85f, CanvasContent.CaptionColor, "#", Tr("Date"), Tr("Score"), Tr("Level"), Tr("Merges"));
 
         view.rows = new ScoresView.Row[ScoreTable.KEPT];
         for (int i = 0; i < view.rows.Length; i++)
@@ -358,9 +358,9 @@ public static class MenuContent
             view.rows[i] = Row(scene, table, "row" + i, xs, top - pitch * (i + 1), pitch, fontSize, withWatch ? () => view.WatchRow(row) : null);
         }
         view.undoNote = CanvasContent.Text(scene, table, "undoNote", new Vector2(0.5f, 1f), new Vector2(0f, top - pitch * (ScoreTable.KEPT + 1) - 4f), new Vector2(800f, pitch * 0.8f),
-            fontSize * 0.75f, CanvasContent.CaptionColor, WITH_UNDO_NOTE);
+            fontSize * 0.75f, CanvasContent.CaptionColor, withUndoNote);
         view.undoNote.GameObject.SetActive(false);
-        view.emptyText = CanvasContent.Text(scene, table, "empty", new Vector2(0.5f, 1f), new Vector2(0f, top - pitch * 1.5f), new Vector2(800f, pitch), fontSize, CanvasContent.CaptionColor, "No games yet");
+        view.emptyText = CanvasContent.Text(scene, table, "empty", new Vector2(0.5f, 1f), new Vector2(0f, top - pitch * 1.5f), new Vector2(800f, pitch), fontSize, CanvasContent.CaptionColor, Tr("No games yet"));
         return view;
     }
 
@@ -376,7 +376,7 @@ public static class MenuContent
         var xs = new[] { DAY_DX, DATE_DX, SCORE_DX, LEVEL_DX };
         var header = new GameObject("header", scene);
         header.Transform.SetParent(table.Transform, false);
-        DayColumn(Columns(scene, header, xs, top, pitch, fontSize * 0.85f, CanvasContent.CaptionColor, "", "Day", "Best", "Level"), pitch);
+        DayColumn(Columns(scene, header, xs, top, pitch, fontSize * 0.85f, CanvasContent.CaptionColor, "", Tr("Day"), Tr("Best"), Tr("Level")), pitch);
         view.rows = new ScoresView.Row[DAYS_PER_PAGE];
         for (int i = 0; i < view.rows.Length; i++)
         {
@@ -385,10 +385,10 @@ public static class MenuContent
             DayColumn(new[] { view.rows[i].rank! }, pitch);
         }
         float pagerY = top - pitch * (DAYS_PER_PAGE + 1) - 20f;
-        view.newerButton = PageButton(scene, table, "newerBtn", "Newer", -200f, pagerY, view.Newer);
-        view.olderButton = PageButton(scene, table, "olderBtn", "Older", 200f, pagerY, view.Older);
+        view.newerButton = PageButton(scene, table, "newerBtn", Tr("Newer"), -200f, pagerY, view.Newer);
+        view.olderButton = PageButton(scene, table, "olderBtn", Tr("Older"), 200f, pagerY, view.Older);
         CanvasContent.Text(scene, table, "about", new Vector2(0.5f, 1f), new Vector2(0f, pagerY - 70f), new Vector2(840f, 44f), fontSize * 0.75f, CanvasContent.CaptionColor,
-            "Each day everyone gets the same board (UTC).");
+            Tr("Each day everyone gets the same board (UTC)."));
         table.SetActive(false);
         return view;
     }
@@ -396,7 +396,7 @@ public static class MenuContent
     // The mark of today is a word, wider than a rank.
     static UIText[] DayColumn(UIText[] texts, float pitch)
     {
-        texts[0].size = new Vector2(140f, pitch);
+        texts[0].size = new Vector2(150f, pitch);
         texts[0].align = TextAlign.Center;
         return texts;
     }
@@ -441,7 +441,7 @@ public static class MenuContent
     {
         var size = _watchSize with { Y = Math.Min(_watchSize.Y, pitch - 8f) };
         var button = CanvasContent.Button(scene, row, "watchBtn", new Vector2(0.5f, 1f), new Vector2(WATCH_WX, y), size, CanvasContent.GreenColor);
-        CanvasContent.Text(scene, button.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X, size.Y), fontSize * 0.8f, Color.White, "Watch");
+        CanvasContent.Text(scene, button.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X, size.Y), fontSize * 0.8f, Color.White, Tr("Watch"));
         button.AddListener(onClick);
         button.GameObject.SetActive(false);
         return button;
@@ -457,7 +457,7 @@ public static class MenuContent
             return t;
         }
         // Rank, date, score, level, merges: their widths and how each lines up.
-        var widths = new[] { 80f, 230f, 180f, 120f, 150f };
+        var widths = new[] { 80f, 230f, 180f, 115f, 115f };
         var aligns = new[] { TextAlign.Right, TextAlign.Center, TextAlign.Right, TextAlign.Center, TextAlign.Center };
         var names = new[] { "rank", "date", "score", "level", "merges" };
         var made = new UIText[texts.Length];

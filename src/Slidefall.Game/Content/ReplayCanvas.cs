@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slidefall.Engine;
+using static Slidefall.Engine.Translation;
 using Slidefall.Game.Presentation;
 using Slidefall.Game.Replays;
 
@@ -37,7 +38,7 @@ public static class ReplayCanvas
         strip.color = _strip;
         strip.cornerRadius = 36f;
         banner.strip = strip.GameObject;
-        banner.title = CanvasContent.Text(scene, strip.GameObject, "title", new Vector2(0f, 0.5f), new Vector2(350f, 34f), new Vector2(640f, 50f), 38f, Color.White, "Replay");
+        banner.title = CanvasContent.Text(scene, strip.GameObject, "title", new Vector2(0f, 0.5f), new Vector2(350f, 34f), new Vector2(640f, 50f), 38f, Color.White, Tr("Replay"));
         banner.title.align = TextAlign.Left;
         banner.status = CanvasContent.Text(scene, strip.GameObject, "status", new Vector2(0f, 0.5f), new Vector2(350f, -30f), new Vector2(640f, 70f), 28f, _caption, "");
         banner.status.align = TextAlign.Left;
@@ -45,7 +46,7 @@ public static class ReplayCanvas
         banner.speedButton = CanvasContent.Button(scene, strip.GameObject, "speedBtn", new Vector2(1f, 0.5f), new Vector2(-290f, 0f), new Vector2(140f, 100f), _button);
         banner.speedLabel = CanvasContent.Text(scene, banner.speedButton.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 60f), 48f, Color.White, "1×");
         banner.leaveButton = CanvasContent.Button(scene, strip.GameObject, "leaveBtn", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(180f, 100f), _green);
-        banner.leaveLabel = CanvasContent.Text(scene, banner.leaveButton.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 60f), 44f, Color.White, "Back");
+        banner.leaveLabel = CanvasContent.Text(scene, banner.leaveButton.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 60f), 44f, Color.White, Tr("Back"));
         strip.GameObject.SetActive(false);
 
         return banner;

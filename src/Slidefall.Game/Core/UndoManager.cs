@@ -104,10 +104,10 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
     public string? Refusal()
     {
         var game = GameManager.Instance;
-        if (game.GameDaily != null) return MenuContent.UNDO_NOT_DAILY;
-        if (!SettingsManager.Instance.AllowUndo.Value) return MenuContent.UNDO_OFF;
-        if (!BetweenMoves) return MenuContent.UNDO_BETWEEN_MOVES;
-        if (!HasMoveToTakeBack) return MenuContent.UNDO_NOTHING;
+        if (game.GameDaily != null) return MenuContent.undoNotDaily;
+        if (!SettingsManager.Instance.AllowUndo.Value) return MenuContent.undoOff;
+        if (!BetweenMoves) return MenuContent.undoBetweenMoves;
+        if (!HasMoveToTakeBack) return MenuContent.undoNothing;
         return null;
     }
 

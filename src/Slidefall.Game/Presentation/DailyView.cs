@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slidefall.Engine;
+using static Slidefall.Engine.Translation;
 using Slidefall.Game.Daily;
 
 namespace Slidefall.Game.Presentation;
@@ -81,10 +82,11 @@ public sealed class DailyView : Behaviour
             var best = _days[at];
             bool today = best.Day == _today;
             var color = today ? markedColor : textColor;
-            ScoresView.Set(row.rank, today ? "Today" : "", color);
+            ScoresView.SetWords(row.rank, today ? Tr("Today") : "", color);
             ScoresView.Set(row.date, best.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), color);
             bool played = best.Score >= 0;
-            ScoresView.Set(row.score, played ? best.Score.ToString(CultureInfo.InvariantCulture) : "not yet", color);
+            if (played) ScoresView.Set(row.score, best.Score.ToString(CultureInfo.InvariantCulture), color);
+            else ScoresView.SetWords(row.score, Tr("not yet"), color);
             ScoresView.Set(row.level, played ? best.Level.ToString(CultureInfo.InvariantCulture) : "", color);
             row.plate?.GameObject.SetActive(today);
             ScoresView.ShowWatch(row, played ? best.GameId : null, _watchable);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slidefall.Engine;
+using static Slidefall.Engine.Translation;
 using Slidefall.Game.Core;
 
 namespace Slidefall.Game.Presentation;
@@ -42,13 +43,18 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public UIText? confirmTitle;
     public UIText? confirmLabel;
 
-    public const string REPLAY_COPIED = "Replay copied";
-    public const string NOTHING_TO_COPY = "No replay to copy yet";
-    public const string CLIPBOARD_REFUSED = "The clipboard could not take the replay";
-    public const string WATCH_WAITS = "The replay starts once the board has settled";
-    public const string RESULT_COPIED = "Result copied";
-    public const string NO_RESULT = "No daily result to copy";
-    public const string CLIPBOARD_REFUSED_RESULT = "The clipboard could not take the result";
+    public static readonly string replayCopied = Tr("Replay copied");
+    public static readonly string nothingToCopy = Tr("No replay to copy yet");
+    public static readonly string clipboardRefused = Tr("The clipboard could not take the replay");
+    /// <summary>The question before a game is given up, and its yes, by the game that takes its place.</summary>
+    public static readonly string newGameQuestion = Tr("New game?");
+    public static readonly string newGameAnswer = Tr("New game");
+    public static readonly string dailyQuestion = Tr("Daily game?");
+    public static readonly string dailyAnswer = Tr("Daily game");
+    public static readonly string watchWaits = Tr("The replay starts once the board has settled");
+    public static readonly string resultCopied = Tr("Result copied");
+    public static readonly string noResult = Tr("No daily result to copy");
+    public static readonly string clipboardRefusedResult = Tr("The clipboard could not take the result");
 
     /// <summary>Show How to play at the first start of the game (a player's run, not a test's or a demo's).</summary>
     public bool helpAtFirstStart;
@@ -104,7 +110,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     // A move still settles: the player sees their board go on for a moment, and is told why.
     static void SayIfWaiting(Replays.ReplayWatch watch)
     {
-        if (watch.IsPending) Toast.Instance?.Show(WATCH_WAITS);
+        if (watch.IsPending) Toast.Instance?.Show(watchWaits);
     }
 
     public bool IsOpen(UIPanel? panel) => panel != null && panel.IsOpen;
@@ -220,7 +226,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     {
         var game = GameManager.Instance;
         string? text = game.watch is { IsWatching: true } watch ? watch.ShareText() : game.recorder?.ShareText();
-        string said = text == null ? NOTHING_TO_COPY : Scene.platform.clipboard.SetText(text) ? REPLAY_COPIED : CLIPBOARD_REFUSED;
+        string said = text == null ? nothingToCopy : Scene.platform.clipboard.SetText(text) ? replayCopied : clipboardRefused;
         Note("copy replay: " + said);
         Toast.Instance?.Show(said);
     }
@@ -239,7 +245,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public void CopyResult()
     {
         string? text = GameManager.Instance.watch is { IsWatching: true } ? null : GameManager.Instance.recorder?.DailyResultText();
-        string said = text == null ? NO_RESULT : Scene.platform.clipboard.SetText(text) ? RESULT_COPIED : CLIPBOARD_REFUSED_RESULT;
+        string said = text == null ? noResult : Scene.platform.clipboard.SetText(text) ? resultCopied : clipboardRefusedResult;
         Note("copy result: " + said);
         Toast.Instance?.Show(said);
     }
@@ -282,8 +288,8 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     void Ask(bool daily)
     {
         _askingForDaily = daily;
-        if (confirmTitle != null) confirmTitle.text = daily ? "Daily game?" : "New game?";
-        if (confirmLabel != null) confirmLabel.text = daily ? "Daily game" : "New game";
+        confirmTitle?.Say(daily ? dailyQuestion : newGameQuestion);
+        confirmLabel?.Say(daily ? dailyAnswer : newGameAnswer);
         ShowOver(confirmPanel);
     }
 

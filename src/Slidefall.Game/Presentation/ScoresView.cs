@@ -81,10 +81,19 @@ public sealed class ScoresView : Behaviour
         row.watch?.GameObject.SetActive(can);
     }
 
+    /// <summary>Shows <paramref name="value"/> as it stands: a number or a date.</summary>
     internal static void Set(UIText? text, string value, Color color)
     {
         if (text == null) return;
-        text.text = value;
+        text.Show(value);
+        text.color = color;
+    }
+
+    /// <summary>Shows <paramref name="english"/> in the player's language.</summary>
+    internal static void SetWords(UIText? text, string english, Color color)
+    {
+        if (text == null) return;
+        text.Say(english);
         text.color = color;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Slidefall.Engine;
 using Slidefall.Game.Audio;
+using Slidefall.Game.Language;
 using Slidefall.Game.Settings;
 
 namespace Slidefall.Game.Presentation;
@@ -21,11 +22,14 @@ public sealed class SettingsControls : Behaviour
     public UIButton? colourSetButton;
     public UIText? colourSetName;
     public UIImage[] colourSwatches = Array.Empty<UIImage>();
+    public UIButton? languageButton;
+    public UIText? languageName;
 
     SettingsManager? _settings;
     Action<int>? _showMusic;
     Action<int>? _showEffects;
     Action<int>? _showColourSet;
+    Action? _showLanguage;
 
     // Every behaviour exists by now, so the settings have been read.
     protected override void Start()
@@ -36,6 +40,14 @@ public sealed class SettingsControls : Behaviour
         effectsDown?.AddListener(() => ChangeEffects(-SettingsManager.VOLUME_STEP));
         effectsUp?.AddListener(() => ChangeEffects(SettingsManager.VOLUME_STEP));
         colourSetButton?.AddListener(settings.NextColourSet);
+        languageButton?.AddListener(() =>
+        {
+            LanguageManager.Instance.ChooseNext();
+            ShowLanguage();
+        });
+        _showLanguage = ShowLanguage;
+        Scene.texts.Changed += _showLanguage;
+        ShowLanguage();
 
         _showMusic = v => ShowVolume(musicValue, v);
         _showEffects = v => ShowVolume(effectsValue, v);
@@ -50,6 +62,7 @@ public sealed class SettingsControls : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_showLanguage != null) Scene.texts.Changed -= _showLanguage;
         if (_settings == null) return;
         _settings.MusicVolume.Changed -= _showMusic;
         _settings.EffectsVolume.Changed -= _showEffects;
@@ -63,15 +76,24 @@ public sealed class SettingsControls : Behaviour
         AudioManager.PlaySFX(0);
     }
 
+    // The setting as it stands: "System", or the language's own name, the same in every language.
+    void ShowLanguage()
+    {
+        if (languageName == null) return;
+        var chosen = LanguageManager.Instance.Chosen;
+        if (chosen == null) languageName.Say(LanguageManager.systemName);
+        else languageName.Show(chosen.OwnName);
+    }
+
     static void ShowVolume(UIText? value, int volume)
     {
-        if (value != null) value.text = volume.ToString(CultureInfo.InvariantCulture) + "%";
+        value?.Show(volume.ToString(CultureInfo.InvariantCulture) + "%");
     }
 
     void ShowColourSet()
     {
         var set = _settings!.CurrentColourSet;
-        if (colourSetName != null) colourSetName.text = set?.name ?? "";
+        colourSetName?.Say(set?.name ?? "");
         for (int i = 0; i < colourSwatches.Length; i++)
             colourSwatches[i].color = set != null && i < set.colours.Length ? set.colours[i] : Color.Clear;
     }

@@ -42,8 +42,8 @@ public sealed class StatisticsView : Behaviour
     {
         int played = statistics.GamesPlayed;
         int withUndo = statistics.GamesWithUndo;
-        Set(gamesValue, withUndo > 0 ? Format(MenuContent.GAMES_WITH_UNDO, Digits(played), Digits(withUndo)) : Digits(played));
-        Set(timeValue, Duration(statistics.SecondsPlayed));
+        Set(gamesValue, withUndo > 0 ? Format(MenuContent.gamesWithUndo, Digits(played), Digits(withUndo)) : Digits(played));
+        Set(timeValue, Duration(statistics.SecondsPlayed, Scene.texts));
         Set(meanValue, Digits(statistics.MeanScore));
         Set(medianValue, Digits(statistics.MedianScore));
         Set(bestValue, Digits(statistics.BestScore));
@@ -51,7 +51,7 @@ public sealed class StatisticsView : Behaviour
         Set(highestValue, statistics.HighestNumber > 0 ? BlockController.LabelText(statistics.HighestNumber) : "0");
         Set(mergesValue, Digits(statistics.Merges));
         var (current, longest) = statistics.DailyStreaks(today);
-        Set(streakValue, Format(MenuContent.STREAK, Days(current), Days(longest)));
+        Set(streakValue, Format(MenuContent.streak, Days(current), Days(longest)));
         ShowChart(statistics.LastGames());
     }
 
@@ -91,26 +91,30 @@ public sealed class StatisticsView : Behaviour
         long mean = (sum + ChartedGames / 2) / ChartedGames;
         float y = -area.Y * 0.5f + area.Y * mean / top;
         if (meanLine != null) meanLine.offset = meanLine.offset with { Y = y };
-        Set(chartTitle, Format(MenuContent.CHART_TITLE, Digits(ChartedGames), Digits(mean)));
+        Set(chartTitle, Format(MenuContent.chartTitle, Digits(ChartedGames), Digits(mean)));
     }
 
     static void Set(UIText? text, string value)
     {
-        if (text != null) text.text = value;
+        text?.Show(value);
     }
 
     static string Digits(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
 
-    static string Format(string format, string a, string b) => string.Format(CultureInfo.InvariantCulture, format, a, b);
+    // In the player's language.
+    string Format(string format, string a, string b) => Scene.texts.Format(format, a, b);
 
-    static string Days(int days) => days == 1 ? MenuContent.ONE_DAY : string.Format(CultureInfo.InvariantCulture, MenuContent.DAYS, Digits(days));
+    string Days(int count) => count == 1 ? Scene.texts[MenuContent.oneDay] : Scene.texts.Format(MenuContent.days, Digits(count));
 
-    /// <summary>Game time as the panel says it: "45 s", "12 min", "3 h 05 min".</summary>
-    public static string Duration(long seconds)
+    /// <summary>Game time as the panel says it: "45 s", "12 min", "3 h 05 min" (in English; <paramref name="texts"/> says it in the player's language).</summary>
+    public static string Duration(long seconds, TextCatalogue? texts = null)
     {
-        if (seconds < 60) return string.Format(CultureInfo.InvariantCulture, MenuContent.SECONDS, Digits(seconds));
+        texts ??= _english;
+        if (seconds < 60) return texts.Format(MenuContent.seconds, Digits(seconds));
         long minutes = seconds / 60;
-        if (minutes < 60) return string.Format(CultureInfo.InvariantCulture, MenuContent.MINUTES, Digits(minutes));
-        return Format(MenuContent.HOURS, Digits(minutes / 60), (minutes % 60).ToString("00", CultureInfo.InvariantCulture));
+        if (minutes < 60) return texts.Format(MenuContent.minutes, Digits(minutes));
+        return texts.Format(MenuContent.hours, Digits(minutes / 60), (minutes % 60).ToString("00", CultureInfo.InvariantCulture));
     }
+
+    static readonly TextCatalogue _english = new();
 }

@@ -24,10 +24,13 @@ public sealed class Toast : MonoSingleton<Toast>
 
     protected override void Awake() => updatesWhilePaused = true;
 
-    /// <summary>Shows <paramref name="line"/> for <paramref name="seconds"/>, in place of whatever showed.</summary>
-    public void Show(string line, float seconds = SECONDS)
+    /// <summary>Shows <paramref name="english"/> in the player's language for <paramref name="seconds"/>, in place of whatever showed.</summary>
+    public void Show(string english, float seconds = SECONDS) => ShowAsItStands(Scene.texts[english], seconds);
+
+    /// <summary>Shows <paramref name="line"/>, already in the player's language, for <paramref name="seconds"/>.</summary>
+    public void ShowAsItStands(string line, float seconds = SECONDS)
     {
-        if (text != null) text.text = Wrap(line);
+        text?.Show(Wrap(line));
         plate?.SetActive(true);
         _left = seconds;
     }
@@ -40,27 +43,52 @@ public sealed class Toast : MonoSingleton<Toast>
         if (_left <= 0f) plate?.SetActive(false);
     }
 
-    /// <summary><paramref name="line"/> broken at spaces into lines of at most <see cref="LINE_CHARS"/>: the canvas draws lines as they come.</summary>
+    /// <summary>
+    /// <paramref name="line"/> broken into lines of at most <see cref="LINE_CHARS"/> (a Chinese or Japanese
+    /// character counts two): at spaces, and between Chinese or Japanese characters, which need none. The
+    /// canvas draws lines as they come.
+    /// </summary>
     public static string Wrap(string line)
     {
-        if (line.Length <= LINE_CHARS) return line;
+        if (line.Length <= LINE_CHARS / 2) return line;
         var wrapped = new System.Text.StringBuilder(line.Length + 8);
         int width = 0;
         foreach (var word in line.Split(' '))
         {
-            if (width > 0 && width + 1 + word.Length > LINE_CHARS)
+            int at = 0;
+            while (at < word.Length)
             {
-                wrapped.Append('\n');
-                width = 0;
+                // A run of Latin letters is one piece; each wide character is one of its own.
+                int end = at + 1;
+                if (!IsWide(word[at])) while (end < word.Length && !IsWide(word[end])) end++;
+                int pieceWidth = Width(word.AsSpan(at, end - at));
+                bool joins = at > 0;
+                int needed = pieceWidth + (joins || width == 0 ? 0 : 1);
+                if (width > 0 && width + needed > LINE_CHARS)
+                {
+                    wrapped.Append('\n');
+                    width = 0;
+                }
+                else if (width > 0 && !joins)
+                {
+                    wrapped.Append(' ');
+                    width++;
+                }
+                wrapped.Append(word, at, end - at);
+                width += pieceWidth;
+                at = end;
             }
-            else if (width > 0)
-            {
-                wrapped.Append(' ');
-                width++;
-            }
-            wrapped.Append(word);
-            width += word.Length;
         }
         return wrapped.ToString();
     }
+
+    static int Width(ReadOnlySpan<char> piece)
+    {
+        int width = 0;
+        foreach (char c in piece) width += IsWide(c) ? 2 : 1;
+        return width;
+    }
+
+    // The CJK blocks: ideographs, kana, and their punctuation and full-width forms.
+    static bool IsWide(char c) => c is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFF60';
 }

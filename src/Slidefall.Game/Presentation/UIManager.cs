@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Slidefall.Engine;
+using static Slidefall.Engine.Translation;
+using Slidefall.Game.Audio;
 using Slidefall.Game.Core;
 using Slidefall.Game.Settings;
 
@@ -67,32 +69,38 @@ public sealed class UIManager : MonoSingleton<UIManager>
         _settings = SettingsManager.Instance;
         _followMotionSetting = _ => Pulse(_pulsing);
         _settings.ReducedMotion.Changed += _followMotionSetting;
+        _showLevelAnew = UpdateLevelNumText;
+        Scene.texts.Changed += _showLevelAnew;
     }
 
     protected override void OnDestroy()
     {
         if (_settings != null) _settings.ReducedMotion.Changed -= _followMotionSetting;
+        if (_showLevelAnew != null) Scene.texts.Changed -= _showLevelAnew;
     }
 
-    static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+    Action? _showLevelAnew;
 
-    public void UpdateLevelNumText()
+    public void UpdateLevelNumText() => levelNumText?.Show(LevelCaption(GameManager.Instance.state.levelIndex + 1));
+
+    /// <summary>"Level N" in the player's language.</summary>
+    public static readonly string levelCaptionFormat = Tr("Level {0}");
+
+    // "Level N" for the levels a game reaches, made once a language rather than at every level-up.
+    string[] _levelCaptions = Array.Empty<string>();
+    int _captionsVersion = -1;
+
+    string LevelCaption(int level)
     {
-        if (levelNumText != null) levelNumText.text = LevelCaption(GameManager.Instance.state.levelIndex + 1);
+        var texts = Scene.texts;
+        if (_captionsVersion != texts.Version)
+        {
+            _captionsVersion = texts.Version;
+            _levelCaptions = new string[64];
+            for (int i = 0; i < _levelCaptions.Length; i++) _levelCaptions[i] = texts.Format(levelCaptionFormat, i);
+        }
+        return level >= 0 && level < _levelCaptions.Length ? _levelCaptions[level] : texts.Format(levelCaptionFormat, level);
     }
-
-    // "Level N" for the levels a game reaches, made once rather than at every level-up.
-    static readonly string[] _levelCaptions = MakeLevelCaptions(64);
-
-    static string[] MakeLevelCaptions(int count)
-    {
-        var captions = new string[count];
-        for (int i = 0; i < count; i++) captions[i] = "Level " + Digits(i);
-        return captions;
-    }
-
-    static string LevelCaption(int level) =>
-        level >= 0 && level < _levelCaptions.Length ? _levelCaptions[level] : "Level " + Digits(level);
 
     void ShowScore(int score)
     {

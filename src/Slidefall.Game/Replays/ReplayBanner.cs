@@ -1,5 +1,6 @@
 using System.Globalization;
 using Slidefall.Engine;
+using static Slidefall.Engine.Translation;
 using Slidefall.Game.Core;
 using Slidefall.Game.Presentation;
 
@@ -43,6 +44,7 @@ public sealed class ReplayBanner : Behaviour
         if (_watch == null) return;
         _onChanged = Refresh;
         _watch.Changed += _onChanged;
+        Scene.texts.Changed += _onChanged;
         speedButton?.AddListener(_watch.CycleSpeed);
         leaveButton?.AddListener(_watch.Leave);
         Refresh();
@@ -51,6 +53,7 @@ public sealed class ReplayBanner : Behaviour
     protected override void OnDestroy()
     {
         if (_watch != null && _onChanged != null) _watch.Changed -= _onChanged;
+        if (_onChanged != null) Scene.texts.Changed -= _onChanged;
     }
 
     protected override void Update()
@@ -72,29 +75,40 @@ public sealed class ReplayBanner : Behaviour
         if (watching)
         {
             var record = watch.Watching!;
-            if (title != null) title.text = Title(record);
-            if (status != null) status.text = Status(record, driver);
-            if (speedLabel != null) speedLabel.text = watch.Speed.ToString(CultureInfo.InvariantCulture) + "×";
-            if (leaveLabel != null) leaveLabel.text = watch.atLaunch != null ? "Again" : "Back";
+            title?.Show(Title(Scene.texts, record));
+            status?.Show(Status(Scene.texts, record, driver));
+            speedLabel?.Show(watch.Speed.ToString(CultureInfo.InvariantCulture) + "×");
+            leaveLabel?.Say(watch.atLaunch != null ? againText : backText);
         }
-        if (retryLabel != null) retryLabel.text = watching ? watch.atLaunch != null ? "Again" : "Back" : "Retry";
-        if (watch.Message != null && watch.Message != _shownMessage) Toast.Instance?.Show(watch.Message, MESSAGE_SECONDS);
+        retryLabel?.Say(watching ? watch.atLaunch != null ? againText : backText : retryText);
+        if (watch.Message != null && watch.Message != _shownMessage) Toast.Instance?.ShowAsItStands(watch.MessageToShow ?? watch.Message, MESSAGE_SECONDS);
         _shownMessage = watch.Message;
     }
 
-    static string Title(ReplayRecord record)
+    // What the strip and the retry say, in the player's language.
+    public static readonly string againText = Tr("Again");
+    public static readonly string backText = Tr("Back");
+    public static readonly string retryText = Tr("Retry");
+    public static readonly string dailyTitle = Tr("Replay: daily board of {0}");
+    public static readonly string gameTitle = Tr("Replay: game of {0}");
+    public static readonly string movingStatus = Tr("Move {0} of {1}, as it was played");
+    public static readonly string endedStatus = Tr("Ended as recorded: {0} points, level {1}");
+    public static readonly string wentAnotherWay = Tr("Went another way.");
+
+    static string Title(TextCatalogue texts, ReplayRecord record)
     {
         string day = record.startedUtc.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         return record.dailyDate is DateOnly daily
-            ? "Replay: daily board of " + daily.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)
-            : "Replay: game of " + day;
+            ? texts.Format(dailyTitle, daily.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
+            : texts.Format(gameTitle, day);
     }
 
-    static string Status(ReplayRecord record, ReplayDriver? driver)
+    static string Status(TextCatalogue texts, ReplayRecord record, ReplayDriver? driver)
     {
         if (driver == null || !driver.IsDone)
-            return "Move " + driver?.MovesPlayed.ToString(CultureInfo.InvariantCulture) + " of " + record.Outcome.moves.ToString(CultureInfo.InvariantCulture) + ", as it was played";
-        if (driver.Matched) return "Ended as recorded: " + record.Outcome.score.ToString(CultureInfo.InvariantCulture) + " points, level " + record.Outcome.level.ToString(CultureInfo.InvariantCulture);
-        return Toast.Wrap("Went another way: " + driver.Problem);
+            return texts.Format(movingStatus, driver?.MovesPlayed ?? 0, record.Outcome.moves);
+        if (driver.Matched) return texts.Format(endedStatus, record.Outcome.score, record.Outcome.level);
+        // Why it went another way is the log's, in English; other languages say only that it did.
+        return texts.IsEnglish ? Toast.Wrap("Went another way: " + driver.Problem) : texts[wentAnotherWay];
     }
 }

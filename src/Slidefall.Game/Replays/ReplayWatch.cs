@@ -1,4 +1,5 @@
 using Slidefall.Engine;
+using static Slidefall.Engine.Translation;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
 
@@ -60,6 +61,14 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     /// <summary>The last thing the watch has to say: why a text or a record cannot be watched; null when all is well.</summary>
     public string? Message { get; private set; }
 
+    /// <summary>What the player is told when a replay cannot be watched, in their language.</summary>
+    public static readonly string notAReplay = Tr("This is not a replay that can be watched.");
+    public static readonly string notKept = Tr("The replay of this game is not kept.");
+    public static readonly string cannotWatch = Tr("The replay of this game cannot be watched.");
+
+    /// <summary><see cref="Message"/> as the player reads it, in their language.</summary>
+    public string? MessageToShow { get; private set; }
+
     /// <summary>Heard when a watch begins or ends, its speed changes, its replay ends, or it has something to say.</summary>
     public event Action? Changed;
 
@@ -68,7 +77,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     {
         var record = new ReplayRecord();
         if (!ReplayShare.TryRead(text, out var bytes, out string problem) || !ReplayText.Read(bytes, record, out problem))
-            return Refuse("this is not a replay that can be watched: " + problem);
+            return Refuse(notAReplay, "this is not a replay that can be watched: " + problem);
         return Watch(record);
     }
 
@@ -77,9 +86,9 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     {
         var recorder = GameManager.Instance.recorder;
         var bytes = recorder?.Finished.Find(gameId);
-        if (bytes == null) return Refuse("the replay of this game is not kept");
+        if (bytes == null) return Refuse(notKept, "the replay of this game is not kept");
         var record = new ReplayRecord();
-        if (!ReplayText.Read(bytes, record, out string problem)) return Refuse("the replay of this game cannot be watched: " + problem);
+        if (!ReplayText.Read(bytes, record, out string problem)) return Refuse(cannotWatch, "the replay of this game cannot be watched: " + problem);
         return Watch(record);
     }
 
@@ -112,9 +121,11 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     /// <summary>1×, 2×, 4×, then 1× again.</summary>
     public void CycleSpeed() => SetSpeed(speeds[(Array.IndexOf(speeds, Speed) + 1) % speeds.Length]);
 
-    bool Refuse(string why)
+    // The player reads the short form in their language; English players and the log read the whole of it.
+    bool Refuse(string shortForm, string why)
     {
         Message = why;
+        MessageToShow = Scene.texts.IsEnglish ? why : Scene.texts[shortForm];
         Log(why);
         Changed?.Invoke();
         return false;

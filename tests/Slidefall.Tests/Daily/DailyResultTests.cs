@@ -36,7 +36,7 @@ public sealed class DailyResultTests
         var copy = game.UI.copyResultBtn!;
         Assert.True(copy.GameObject.ActiveInHierarchy);
         game.Click(copy);
-        Assert.Equal(MenuManager.RESULT_COPIED, Toast.Instance.Shown);
+        Assert.Equal(MenuManager.resultCopied, Toast.Instance.Shown);
 
         var text = game.Scene.platform.clipboard.GetText()!;
         var lines = text.Split('\n');
@@ -89,7 +89,7 @@ public sealed class DailyResultTests
         // Retry stands alone in the middle.
         Assert.Equal(0f, game.UI.failedBtn!.offset.X);
         game.Menu.CopyResult();
-        Assert.Equal(MenuManager.NO_RESULT, Toast.Instance.Shown);
+        Assert.Equal(MenuManager.noResult, Toast.Instance.Shown);
         Assert.Null(game.Scene.platform.clipboard.GetText());
     }
 }

@@ -105,7 +105,7 @@ public class MenuTests
                 // The game as it stood at rest, and a line that says so over the menu, which stays.
                 Assert.True(panel.IsOpen);
                 Assert.StartsWith(Slidefall.Game.Replays.ReplayShare.PREFIX, game.Scene.platform.clipboard.GetText());
-                Assert.Equal(MenuManager.REPLAY_COPIED, Toast.Instance.Shown);
+                Assert.Equal(MenuManager.replayCopied, Toast.Instance.Shown);
                 break;
             case "helpBtn":
                 Assert.True(menu.IsOpen(menu.helpPanel));

@@ -173,7 +173,7 @@ public sealed class UndoTests
         }
         // Back at the game's first rest: nothing more to take back, said in a line.
         resumed.Keys("Ctrl+Z");
-        Assert.Equal(MenuContent.UNDO_NOTHING, Toast.Instance.Shown);
+        Assert.Equal(MenuContent.undoNothing, Toast.Instance.Shown);
         Assert.Equal(rests[0], Replays.Replays.TakeNow(resumed));
         Assert.True(resumed.Scores.WithUndo);
     }
@@ -218,8 +218,8 @@ public sealed class UndoTests
             player.Enabled = false;
             string before = Replays.Replays.TakeNow(daily);
             daily.Keys("Ctrl+Z");
-            Assert.Equal(Toast.Wrap(MenuContent.UNDO_NOT_DAILY), Toast.Instance.Shown);
-            Assert.DoesNotContain('\n', MenuContent.UNDO_NOT_DAILY);
+            Assert.Equal(Toast.Wrap(MenuContent.undoNotDaily), Toast.Instance.Shown);
+            Assert.DoesNotContain('\n', MenuContent.undoNotDaily);
             Assert.Equal(before, Replays.Replays.TakeNow(daily));
             Assert.Equal(0, daily.Scene.FindFirstObjectOfType<UndoManager>()!.TakenBack);
         }
@@ -231,7 +231,7 @@ public sealed class UndoTests
         off.Menu.OpenMenu();
         off.Frames(1);
         off.Click(off.Menu.menuPanel!.GameObject.FindChild("panel")!.FindChild("undoBtn")!.GetComponent<UIButton>()!);
-        Assert.Equal(Toast.Wrap(MenuContent.UNDO_OFF), Toast.Instance.Shown);
+        Assert.Equal(Toast.Wrap(MenuContent.undoOff), Toast.Instance.Shown);
         Assert.Equal(0, off.Scene.FindFirstObjectOfType<UndoManager>()!.TakenBack);
     }
 

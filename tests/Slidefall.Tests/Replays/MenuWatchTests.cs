@@ -233,7 +233,7 @@ public class MenuWatchTests
             score = game.Levels.Score;
             game.Keys("Escape");
             game.Click(MenuItem(game, "copyReplayBtn"));
-            Assert.Equal(MenuManager.REPLAY_COPIED, Toast.Instance.Shown);
+            Assert.Equal(MenuManager.replayCopied, Toast.Instance.Shown);
             // The menu stays for the player to go on from.
             Assert.True(game.Menu.IsOpen(game.Menu.menuPanel));
             text = game.Scene.platform.clipboard.GetText()!;
@@ -263,7 +263,7 @@ public class MenuWatchTests
         game.Scene.platform.clipboard.SetText("what the player had");
         game.Keys("Escape");
         game.Click(MenuItem(game, "copyReplayBtn"));
-        Assert.Equal(MenuManager.NOTHING_TO_COPY, Toast.Instance.Shown);
+        Assert.Equal(MenuManager.nothingToCopy, Toast.Instance.Shown);
         Assert.Equal("what the player had", game.Scene.platform.clipboard.GetText());
         // The line goes by itself, even under the menu.
         game.Seconds(Toast.SECONDS + 0.1);

@@ -175,7 +175,7 @@ public class WatchTests
         // Pasted: the player is told why their board goes on for a moment.
         game.Menu.WatchPasted(ReplayShare.ToText(_otherGame));
         Assert.True(watch.IsPending);
-        Assert.Equal(Slidefall.Game.Presentation.MenuManager.WATCH_WAITS, Slidefall.Game.Presentation.Toast.Instance.Shown);
+        Assert.Equal(Slidefall.Game.Presentation.MenuManager.watchWaits, Slidefall.Game.Presentation.Toast.Instance.Shown);
         player.Enabled = false;
         Assert.False(watch.IsWatching);
         Assert.True(game.RunUntil(() => watch.IsWatching, 2000));
