@@ -5,7 +5,8 @@ using Slidefall.Benchmarks.Game;
 namespace Slidefall.Benchmarks;
 
 /// <summary>
-/// <c>game</c> prints the game's figures beside their goals (<see cref="GameRunner"/>); anything else goes
+/// <c>game</c> prints the game's figures beside their goals (<see cref="GameRunner"/>), <c>light</c> what it costs the machine
+/// (<see cref="LightRunner"/>); anything else goes
 /// to BenchmarkDotNet (for instance <c>--filter '*'</c>).
 /// </summary>
 public static class Program
@@ -16,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "game") return GameRunner.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "light") return LightRunner.Run(args[1..]);
         if (args.Length > 1 && args[0] == CHILD_COMMAND) return Measure(args[1], args[2..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -40,6 +40,7 @@ public sealed unsafe class RaylibHost : IDisposable
     readonly CanvasRenderer _canvas;
     readonly AudioPlayer _audio;
     readonly PointerBridge _pointer;
+    readonly GamepadBridge _gamepad;
     readonly FrameGate _gate = new();
     readonly PictureWatch _picture = new();
     FramePacer _pacer = new(null);
@@ -71,6 +72,7 @@ public sealed unsafe class RaylibHost : IDisposable
         _canvas = new CanvasRenderer(_font, log);
         _audio = new AudioPlayer(log, audioDevice);
         _pointer = new PointerBridge(options.testClicks, log, options.dev || options.testClicks.Count > 0);
+        _gamepad = new GamepadBridge(log);
     }
 
     // Text is never taller on screen than about a tenth of the tallest viewport this monitor can show.
@@ -164,12 +166,13 @@ public sealed unsafe class RaylibHost : IDisposable
     public static int Run(LaunchOptions options, Task<PreparedRun> prepared, GameLog log, TextWriter output, TextWriter errors, CloseSignals signals)
     {
         // What needs no window starts first, on other threads, while this one opens the window: the font's glyphs,
-        // the window library's functions, the drawing code compiled, and the runtime's table of type checks
+        // the icon, the window library's functions, the drawing code compiled, and the runtime's table of type checks
         // filled to its largest, so that no frame pays for it growing.
         var font = new FontSetup(options, log, DisplayCheck.ScreenHeight, prepared);
         var castCache = Task.Run(CastCacheWarmUp.Fill);
         var glfwFound = Task.Run(Glfw.Find);
         var compiled = Task.Run(CodeWarmUp.Run);
+        var icon = Task.Run(() => GameIcon.DrawForWindow(FontFinder.shippedFontPath));
         RaylibLog.RouteTo(log);
         Raylib.SetTraceLogLevel(options.dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // Hidden until it stands where it belongs: the monitors can only be read once it exists. Left to
@@ -198,7 +201,7 @@ public sealed unsafe class RaylibHost : IDisposable
         var services = ready.services!;
         var run = ready.run!;
         Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
-        GameIcon.SetOnWindow(FontFinder.shippedFontPath);
+        GameIcon.SetOnWindow(icon.GetAwaiter().GetResult());
         // Esc belongs to the game; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -285,6 +288,7 @@ public sealed unsafe class RaylibHost : IDisposable
     int Loop(Scene scene, SceneRun run, PlatformServices services, TextWriter output, Viewport firstViewport, Stopwatch wall, CloseSignals signals)
     {
         scene.platform.captureHandler = Capture;
+        using var releaseStartup = StartupMemory.ReleaseSoon();
         _viewport = firstViewport;
         bool counted = _options.frames != null;
 
@@ -345,6 +349,7 @@ public sealed unsafe class RaylibHost : IDisposable
             _viewport = viewport;
             SetScreen(scene, viewport);
             _pointer.Collect(scene, viewport, frame);
+            _gamepad.Collect(scene, sinceLastFrame);
             if (_pointer.FullscreenAsked) _window.ToggleFullscreen();
             ApplyFrameRate(scene);
 
@@ -429,7 +434,7 @@ public sealed unsafe class RaylibHost : IDisposable
         {
             for (int i = 0; run.GoesOnAfterEnd(scene, i); i++)
             {
-                scene.pause.Resume(PauseReason.FocusLost | PauseReason.Minimized | PauseReason.Menu);
+                scene.pause.Resume(PauseReason.FocusLost | PauseReason.Minimized | PauseReason.Menu | PauseReason.Player);
                 scene.Step(GameClock.FIXED_FRAME_SECONDS);
                 if (counted) run.afterFrame?.Invoke(scene);
             }

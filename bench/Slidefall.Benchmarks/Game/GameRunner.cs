@@ -43,6 +43,7 @@ public static class GameRunner
         Allocations(table, builds, quick ? 10 : 20);
         Collections(table, builds, quick ? 10 : 60);
         Start(table, builds, repeats);
+        RecordChecks(table, builds);
         Window(table, builds, quick);
         table.Print(Console.Out);
         // Where the long runs' longest frames spent their time, and what happened in them.
@@ -171,6 +172,19 @@ public static class GameRunner
             var e = results[b];
             return $"{Number(e, "gen0"):0} / {Number(e, "gen1"):0} / {Number(e, "gen2"):0} ({Number(e, "games"):0} games, {Number(e, "allocatedBytes") / 1e6:0.0} MB)";
         });
+    }
+
+    // A build from before the rules decided moves has no such check: it says so.
+    static void RecordChecks(Table table, List<Build> builds)
+    {
+        var results = new Dictionary<Build, JsonElement?>();
+        foreach (var build in builds)
+        {
+            try { results[build] = Child(build, "record-checks", "--seeds", "20"); }
+            catch (InvalidOperationException) { results[build] = null; }
+        }
+        table.Row("Checking the records of seeds 1–20 at the rules' speed, warm", "≥ 300,000×", b =>
+            results[b] is { } e ? $"{Number(e, "timesRealTime"):#,0}× ({Number(e, "gameSeconds"):#,0} game s in {Number(e, "wallSeconds"):0.00} s)" : "none in this build");
     }
 
     static void Start(Table table, List<Build> builds, int repeats)

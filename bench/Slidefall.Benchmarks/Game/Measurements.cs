@@ -25,6 +25,7 @@ public static class Measurements
             case "collections": Collections(IntArg(args, "--seed", 1), IntArg(args, "--minutes", 60), w); break;
             case "idle": Idle(IntArg(args, "--warm-frames", 60_000), w); break;
             case "start": Start(w); break;
+            case "record-checks": RecordChecks(IntArg(args, "--seeds", 20), w); break;
             default: throw new ArgumentException("no measurement called " + name);
         }
     }
@@ -238,5 +239,41 @@ public static class Measurements
         host.RunUntil(() => GameManager.Instance.gameProcess == GameProcess.Gaming, 6000);
         w.WriteNumber("firstFrameSeconds", firstFrame);
         w.WriteNumber("inputOpenSeconds", (DateTime.UtcNow - processStart).TotalSeconds);
+    }
+
+    // The records of seeds 1 to n, made by autoplaying each in the scene, then checked at the rules' speed
+    // over and over once warm: game seconds checked per wall second.
+    static void RecordChecks(int seeds, Utf8JsonWriter w)
+    {
+        var records = new List<Slidefall.Game.Replays.ReplayRecord>();
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            using var game = new AutoplayedGame(seed, new MemoryPreferences());
+            while (!game.Lost && game.host.Scene.clock.FrameCount < FRAME_LIMIT) game.Frame();
+            var recorder = Slidefall.Game.Core.GameManager.Instance.recorder!;
+            var record = new Slidefall.Game.Replays.ReplayRecord();
+            if (!Slidefall.Game.Replays.ReplayText.Read(recorder.Finished.Find(recorder.LastFinishedId!)!, record, out string problem))
+                throw new InvalidOperationException("seed " + seed + ": " + problem);
+            records.Add(record);
+        }
+        var check = new Slidefall.Game.Replays.RecordCheck(GameContent.CascadeSetup(), GameContent.SIZE_X, GameContent.SIZE_Y);
+        double gameSeconds = 0;
+        foreach (var record in records)
+        {
+            if (!check.Play(record)) throw new InvalidOperationException("a record did not check: " + check.Problem);
+            gameSeconds += GameClock.ToSeconds(check.Ticks);
+        }
+        int passes = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 2 || passes < 3)
+        {
+            foreach (var record in records) check.Play(record);
+            passes++;
+        }
+        double wall = clock.Elapsed.TotalSeconds;
+        w.WriteNumber("records", records.Count);
+        w.WriteNumber("gameSeconds", gameSeconds * passes);
+        w.WriteNumber("wallSeconds", wall);
+        w.WriteNumber("timesRealTime", gameSeconds * passes / wall);
     }
 }

@@ -176,29 +176,34 @@ public sealed partial class WindowMeasurements : IDisposable
         return (output.Result, errors.Result, process.ExitCode);
     }
 
-    Process StartProgram(string dll, string[] args)
+    /// <summary>The display the runner's own X server shows.</summary>
+    public string Display => _display;
+
+    /// <summary>Starts a program on this display: a .dll under the dotnet host, anything else (a native build) as it is.</summary>
+    public Process StartProgram(string dll, string[] args)
     {
-        var start = new ProcessStartInfo(GameRunner.DotnetHost())
+        bool managed = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(managed ? GameRunner.DotnetHost() : dll)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(dll);
+        if (managed) start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = _display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         return Process.Start(start) ?? throw new InvalidOperationException("could not start " + dll);
     }
 
-    static string ScratchFolder()
+    public static string ScratchFolder()
     {
         string path = Path.Combine(Path.GetTempPath(), "slidefall-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
         return path;
     }
 
-    static void TryDelete(string folder)
+    public static void TryDelete(string folder)
     {
         try
         {

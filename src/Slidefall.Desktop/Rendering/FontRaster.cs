@@ -84,11 +84,11 @@ public sealed unsafe class FontRaster : IDisposable
             Raylib.UnloadImage(atlas);
             return null;
         }
-        // As raylib keeps them: each glyph's image cut from the atlas.
+        // The atlas holds every glyph, and text is only ever drawn from it: no glyph keeps an image of its own.
         for (int i = 0; i < made; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
         // Made here rather than by the GPU once the texture exists: with a software renderer that took longer
         // than the glyphs themselves, on the window's thread.

@@ -205,10 +205,21 @@ public static unsafe class GameIcon
     }
 
     /// <summary>Gives the open window the icon, at every size a desktop may ask for.</summary>
-    public static void SetOnWindow(string? fontPath)
+    public static void SetOnWindow(string? fontPath) => SetOnWindow(DrawForWindow(fontPath));
+
+    /// <summary>The icon at every size the window gives the desktop; needs no window, so any thread may draw it.</summary>
+    public static byte[][] DrawForWindow(string? fontPath)
+    {
+        var pixels = new byte[_windowSizes.Length][];
+        for (int i = 0; i < _windowSizes.Length; i++) pixels[i] = Draw(_windowSizes[i], fontPath);
+        return pixels;
+    }
+
+    /// <summary>Gives the window the icon <see cref="DrawForWindow"/> drew.</summary>
+    public static void SetOnWindow(byte[][] pixels)
     {
         var images = stackalloc Image[_windowSizes.Length];
-        for (int i = 0; i < _windowSizes.Length; i++) images[i] = ToImage(Draw(_windowSizes[i], fontPath), _windowSizes[i]);
+        for (int i = 0; i < _windowSizes.Length; i++) images[i] = ToImage(pixels[i], _windowSizes[i]);
         try
         {
             Raylib.SetWindowIcons(images, _windowSizes.Length);

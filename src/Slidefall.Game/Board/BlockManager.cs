@@ -15,7 +15,10 @@ public sealed class BlockManager : MonoSingleton<BlockManager>
     public float posH;
 
     /// <summary>Fall durations in seconds by rows fallen.</summary>
-    public float[] fallSeconds = { 0.2f, 0.2f, 0.28f, 0.346f, 0.4f, 0.447f, 0.49f, 0.53f, 0.5657f, 0.6f };
+    public float[] fallSeconds = (float[])gameFallSeconds.Clone();
+
+    /// <summary>The game's own fall durations.</summary>
+    public static readonly float[] gameFallSeconds = { 0.2f, 0.2f, 0.28f, 0.346f, 0.4f, 0.447f, 0.49f, 0.53f, 0.5657f, 0.6f };
 
     public Material[] materials = Array.Empty<Material>();
 

@@ -29,6 +29,9 @@ public static class CanvasContent
     internal static Color RowColor => _row;
     internal static Color GreenColor => _green;
 
+    /// <summary>The group of the corner buttons on the game's canvas, under its panels.</summary>
+    public const string CORNER_BUTTONS = "cornerButtons";
+
     public const string SOUND_ON_SPRITE = "check";
     public const string SOUND_OFF_SPRITE = "cross";
 
@@ -62,6 +65,10 @@ public static class CanvasContent
             caption.GameObject.SetActive(false);
             ui.levelUpTexts[i] = caption;
         }
+
+        // The corner buttons (Settings, Menu) lie under every panel's dimming, which dims them and keeps presses off them.
+        var corners = new GameObject(CORNER_BUTTONS, scene);
+        corners.Transform.SetParent(root.Transform, false);
 
         var shadow = Element<UIImage>(scene, root, "shadowImg", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6000f, 8000f));
         shadow.color = new Color(0f, 0f, 0f, 0.62f);
@@ -111,7 +118,7 @@ public static class CanvasContent
         failedPanel.firstFocus = button;
         failed.GameObject.SetActive(false);
 
-        BuildSettings(scene, root, ui);
+        BuildSettings(scene, root, corners, ui);
         return root;
     }
 
@@ -146,9 +153,9 @@ public static class CanvasContent
 
     static readonly Vector2 _rowAnchor = new(0.5f, 1f);
 
-    static void BuildSettings(Scene scene, GameObject root, UIManager ui)
+    static void BuildSettings(Scene scene, GameObject root, GameObject corners, UIManager ui)
     {
-        var open = Button(scene, root, "settingBtn", new Vector2(0f, 1f), new Vector2(125f, -80f), new Vector2(200f, 76f), _row);
+        var open = Button(scene, corners, "settingBtn", new Vector2(0f, 1f), new Vector2(125f, -80f), new Vector2(200f, 76f), _row);
         Text(scene, open.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 50f), 36f, _caption, Tr("Settings"));
         open.AddListener(ui.ShowSettingUi);
 
@@ -189,6 +196,7 @@ public static class CanvasContent
         var colours = Button(scene, panel.GameObject, "colourSetBtn", _rowAnchor, RowOffset(4), new Vector2(ROW_WIDTH, ROW_HEIGHT), _row);
         RowCaption(scene, colours.GameObject, Tr("Colours"));
         controls.colourSetButton = colours;
+        Adjusts(colours, colours, colours);
         controls.colourSetName = Text(scene, colours.GameObject, "value", new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(240f, 60f), 46f, _gold, "");
         controls.colourSetName.align = TextAlign.Right;
         controls.colourSwatches = new UIImage[GameContent.blockColors.Length];
@@ -255,7 +263,17 @@ public static class CanvasContent
         var value = Text(scene, row.GameObject, "value", new Vector2(1f, 0.5f), new Vector2(-195f, 0f), new Vector2(170f, 60f), 50f, _gold, "");
         up = Button(scene, row.GameObject, "up", new Vector2(1f, 0.5f), new Vector2(-60f, 0f), step, _panel);
         Text(scene, up.GameObject, "label", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), step, 72f, Color.White, "+");
+        // With the ring on either, Left and Right step the volume.
+        Adjusts(down, down, up);
+        Adjusts(up, down, up);
         return value;
+    }
+
+    static void Adjusts(UIButton button, UIButton less, UIButton more)
+    {
+        var adjuster = button.GameObject.AddComponent<StepAdjuster>();
+        adjuster.less = less;
+        adjuster.more = more;
     }
 
     static void RowCaption(Scene scene, GameObject row, string caption)

@@ -125,4 +125,16 @@ public static class GameContent
 
     public static readonly Color popupOutline = Color.FromBytes(16, 18, 30);
     public const float POPUP_OUTLINE_WIDTH = 0.07f;
+
+    /// <summary>What the rules read of this content, as the scene's board reads it (<see cref="Board.BoardController.Setup"/>): for games decided without a scene.</summary>
+    public static Board.CascadeSetup CascadeSetup() => new()
+    {
+        longestBar = MAX_BLOCK_LENGTH,
+        numberTable = (int[])Board.BaseBlockManager.gameNumbers.Clone(),
+        colourCount = blockColors.Length,
+        targetColours = blockColors.Length,
+        levelTargets = (int[])levelTargets.Clone(),
+        startRows = INIT_Y,
+        fallSeconds = (float[])Board.BlockManager.gameFallSeconds.Clone(),
+    };
 }

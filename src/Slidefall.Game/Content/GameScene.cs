@@ -114,6 +114,7 @@ public static class GameScene
         menu.devLog = setup.devTools;
         MenuContent.Build(scene, gameCanvas, ui, menu);
         CanvasContent.BuildPauseOverlay(scene);
+        new GameObject("PauseKey", scene).AddComponent<PauseKey>();
         ReplayCanvas.Build(scene, ui);
 
         if (setup.devTools)

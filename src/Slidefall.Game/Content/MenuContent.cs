@@ -47,6 +47,7 @@ public static class MenuContent
         (Tr("Left, Right, A, D"), Tr("slide it")),
         (Tr("Enter, Space"), Tr("drop it")),
         (Tr("Esc"), Tr("menu, close a panel")),
+        (Tr("P, Pause"), Tr("pause, go on")),
         (Tr("F1"), Tr("how to play")),
         (Tr("Ctrl+N"), Tr("new game")),
         (Tr("Ctrl+V"), Tr("watch a copied replay")),
@@ -56,7 +57,7 @@ public static class MenuContent
 
     public static void Build(Scene scene, GameObject gameCanvas, UIManager ui, MenuManager menu)
     {
-        var open = CanvasContent.Button(scene, gameCanvas, "menuBtn", new Vector2(1f, 1f), new Vector2(-125f, -80f), new Vector2(200f, 76f), CanvasContent.RowColor);
+        var open = CanvasContent.Button(scene, gameCanvas.FindChild(CanvasContent.CORNER_BUTTONS) ?? gameCanvas, "menuBtn", new Vector2(1f, 1f), new Vector2(-125f, -80f), new Vector2(200f, 76f), CanvasContent.RowColor);
         CanvasContent.Text(scene, open.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 50f), 36f, CanvasContent.CaptionColor, Tr("Menu"));
         open.AddListener(menu.OpenMenu);
 
@@ -90,9 +91,9 @@ public static class MenuContent
     {
         var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1380f), Tr("Menu"), out var plate);
         float y = -215f;
-        panel.firstFocus = Item(scene, plate, "resumeBtn", Tr("Resume"), ref y, menu.CloseMenu);
+        panel.firstFocus = menu.resumeButton = Item(scene, plate, "resumeBtn", Tr("Resume"), ref y, menu.CloseMenu);
         Item(scene, plate, "undoBtn", Tr("Undo"), ref y, menu.Undo);
-        Item(scene, plate, "newGameBtn", Tr("New game"), ref y, menu.AskNewGame);
+        menu.newGameButton = Item(scene, plate, "newGameBtn", Tr("New game"), ref y, menu.AskNewGame);
         Item(scene, plate, "dailyBtn", Tr("Daily game"), ref y, menu.AskDailyGame);
         Item(scene, plate, "scoresBtn", Tr("Scores"), ref y, menu.OpenScores);
         Item(scene, plate, "statisticsBtn", Tr("Statistics"), ref y, menu.OpenStatistics);

@@ -5,31 +5,9 @@ using Slidefall.Game.Board;
 namespace Slidefall.Game.Core;
 
 /// <summary>
-/// The saved game's own format: plain ASCII lines of a key and whole numbers separated by single spaces,
-/// in this order, with nothing else:
-/// <code>
-/// Slidefall game 2            the format's version (1: the game alone, no undo or history lines)
-/// level 2                    level index, from 0
-/// score 7052
-/// best-at-start 12000        the best score when the game began
-/// first-game 0               1 until the first move to another column since the program started
-/// growth 2                   columns and rows the board has grown by, 0 to 3
-/// colour-cycle 3             the colour the next new bar takes
-/// target 256 colour 4        the level's target and the target block's colour
-/// random table 14 35 v1 … v55   the generator: its two table positions and 55 entries
-///                            (negative seeds: "random splitmix S")
-/// board 8 9                  columns and rows
-/// bar 0 2 0 3 0 2 4 8        slot, column, row, colour, held (0 or 1), then its cells' numbers
-/// …                          one line per bar, slots rising
-/// undone 1                   moves taken back in this game
-/// history 2                  rests before this one that undo goes back through, oldest first
-/// end
-/// level 0                    each rest before: the lines from level to its last bar, then end
-/// …
-/// end
-/// </code>
-/// Colours index the bar colours. A <see cref="Writer"/> allocates nothing once its buffer has grown;
-/// <see cref="Read"/> checks every field and the board's invariants and says what is wrong.
+/// The saved game's own format: plain ASCII lines of a key and whole numbers, a line per field and one per
+/// bar, described in docs/FILES.md ("The saved game"); format 2 adds the moves taken back and the rests undo goes back through, and a game of format 1 reads too. A <see cref="Writer"/> allocates nothing once its
+/// buffer has grown; <see cref="Read"/> checks every field and the board's invariants and says what is wrong.
 /// </summary>
 public static class SavedGameText
 {

@@ -23,6 +23,9 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public const string HELP_SHOWN_KEY = "howToPlayShown";
 
     public UIPanel? menuPanel;
+    /// <summary>The menu's Resume, left out over a game that is over, and the item the ring starts on then.</summary>
+    public UIButton? resumeButton;
+    public UIButton? newGameButton;
     public UIPanel? helpPanel;
     public UIPanel? scoresPanel;
     public UIPanel? confirmPanel;
@@ -115,7 +118,17 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
 
     public bool IsOpen(UIPanel? panel) => panel != null && panel.IsOpen;
 
-    public void OpenMenu() => ShowOver(menuPanel);
+    public void OpenMenu()
+    {
+        // A game that is over has nothing to resume: its panel is answered with Retry.
+        if (menuPanel != null && resumeButton != null)
+        {
+            bool over = GameManager.Instance.gameProcess == GameProcess.Failed;
+            resumeButton.GameObject.SetActive(!over);
+            menuPanel.firstFocus = over ? newGameButton : resumeButton;
+        }
+        ShowOver(menuPanel);
+    }
 
     /// <summary>Resume: the menu closes and the game goes on.</summary>
     public void CloseMenu()

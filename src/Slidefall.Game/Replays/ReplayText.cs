@@ -8,35 +8,11 @@ using Slidefall.Game.Daily;
 namespace Slidefall.Game.Replays;
 
 /// <summary>
-/// The record's own format: plain ASCII lines, a key and its values separated by single spaces, in this
-/// order and nothing else:
-/// <code>
-/// Slidefall replay 2                 the format's version (1: as 2, without undo lines)
-/// rules 1                            the version of the rules the game was played under
-/// game 20270105-102203-3fa9c2d1      its id
-/// started 2027-01-05T10:22:03Z       when it began, UTC
-/// seed 1                             its seed
-/// first-game 1                       the first-game flag it began with
-/// daily -                            or the day it was the daily board of: daily 2027-01-05
-/// outcome lost 155440000 236892 11 473 2735   lost (or rest: at rest after its last move), ticks since
-///                                    it began, score, level, moves, merges
-/// saved-game 0123456789abcdef        only the game in progress: the check of the saved game it goes with
-/// drawn 0 3                          ticks since the event before, numbers a computer player drew
-/// press 1000 2 0 mouse               ticks since the event before, the bar's leftmost column and row, input
-/// release 4000 2 0 4 mouse 3fa2      ticks, column, row, the column it went to, input, the board's check
-/// undo 2500                          ticks: the last move was taken back, never more moves than were made
-/// …                                  one line per event
-/// end 5d41402abc4b2a76               the first 16 hexadecimal digits of the SHA-256 of all before this line
-/// </code>
-/// Ticks are game time, 60 000 a second. A <see cref="Writer"/> allocates nothing once its buffer has
-/// grown; <see cref="Read"/> checks every field and says in words what is wrong.
-/// <para>
-/// What a record may hold is bounded by what a real game reaches, far past the longest: it is read, and
-/// played back, in a time of the same order as that game's. A record past a bound is refused as it is read,
-/// with the line that goes past it: at most <see cref="MAX_BYTES"/> bytes, <see cref="MAX_EVENTS"/> events,
-/// <see cref="MAX_TICKS"/> of game time, <see cref="MAX_DRAWN"/> numbers drawn at one event and
-/// <see cref="MAX_DRAWN_IN_ALL"/> in the whole game (a computer player draws a few dozen a move at most).
-/// </para>
+/// The record's own format: plain ASCII lines, a key and its values separated by single spaces (the header,
+/// the rules' version, the game's id, start, seed, first-game flag, day and outcome, one line per event, and
+/// the check of all before the end line), described in docs/REPLAYS.md (format 2 adds the undo line; a record of format 1 reads too). Ticks are game time, 60 000 a
+/// second. A <see cref="Writer"/> allocates nothing once its buffer has grown; <see cref="Read"/> checks
+/// every field and says in words what is wrong.
 /// </summary>
 public static class ReplayText
 {

@@ -213,6 +213,63 @@ public class MenuTests
         Assert.Equal(0, second.Scene.panels.OpenCount);
     }
 
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("game over")]
+    public void TheCornerButtonsLieDimmedAndInertUnderAnOpenPanel(string under)
+    {
+        using var game = GameHarness.Ready();
+        var settings = new SettingsPanel(game);
+        if (under == "game over") game.UI.ShowFailedUi(0);
+        foreach (var corner in new[] { MenuButton(game), settings.OpenButton })
+        {
+            // A press beside the settings panel closes it: it is opened again for each.
+            if (under == "settings") settings.Open();
+            game.Frames(1);
+            var at = corner.ComputeRect(game.Scene.platform.ReferenceSize).center;
+            game.host.Drag(at);
+            game.Frames(1);
+            Assert.NotSame(corner, game.Scene.input.HoveredButton);
+            game.host.Press(at);
+            game.Frames(1);
+            game.host.Release(at);
+            game.Frames(2);
+            Assert.False(game.Menu.menuPanel!.IsOpen, $"{corner.GameObject.name} opened the menu over {under}");
+            Assert.Equal(under == "settings" ? 0 : 1, game.Scene.panels.OpenCount);
+        }
+    }
+
+    [Fact]
+    public void TheMenuOverAGameThatIsOverOffersNoResume()
+    {
+        using var game = new GameHarness(3);
+        var player = new GameObject("Autoplayer", game.Scene).AddComponent<Slidefall.Game.DevTools.Autoplayer>();
+        player.retryDelay = -1f;
+        Assert.True(game.RunUntil(() => game.UI.failedUi!.ActiveSelf, 3_000_000));
+        player.Enabled = false;
+        var menu = game.Menu;
+
+        game.Keys("Escape");
+        Assert.True(menu.menuPanel!.IsOpen);
+        Assert.False(menu.resumeButton!.GameObject.ActiveInHierarchy);
+        Assert.Equal("newGameBtn", Focused(game));
+        for (int i = 0; i < 12; i++)
+        {
+            game.Keys("Down");
+            Assert.NotEqual("resumeBtn", Focused(game));
+        }
+        game.Keys("Escape");
+        Assert.False(menu.menuPanel.IsOpen);
+        Assert.True(game.UI.failedUi!.ActiveSelf);
+
+        // The next game's menu has it again, the ring on it.
+        game.Click(game.UI.failedBtn!);
+        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming));
+        game.Keys("Escape");
+        Assert.True(menu.resumeButton.GameObject.ActiveInHierarchy);
+        Assert.Equal("resumeBtn", Focused(game));
+    }
+
     [Fact]
     public void CtrlNAsksFirstWhenAGameIsUnderWayAndKeepPlayingChangesNothing()
     {

@@ -176,6 +176,20 @@ public class TextFitTests
         Panel("How to play", menu.OpenHelp, menu.CloseAll);
         Panel("the best games", menu.OpenScores, menu.CloseAll);
         Panel("the daily boards", () => { menu.OpenScores(); menu.ShowDailyBoards(); }, menu.CloseAll);
+        // Full tables, the widest numbers in every column and Watch on every row.
+        var table = new ScoreTable();
+        var watchable = new HashSet<string>();
+        var bests = new List<Slidefall.Game.Daily.DailyBest>();
+        var today = new DateOnly(2027, 1, 1);
+        for (int i = 0; i < ScoreTable.KEPT; i++)
+        {
+            string id = "g" + i;
+            watchable.Add(id);
+            table.Add(new ScoreEntry(new DateTimeOffset(2027, 12, 28, 0, 0, 0, TimeSpan.Zero), 9_999_999 - i, 99, 99_999, id));
+        }
+        for (int i = 1; i <= MenuContent.DAYS_PER_PAGE + 2; i++, watchable.Add("d" + (i - 1))) bests.Add(new Slidefall.Game.Daily.DailyBest(today.AddDays(-i), 9_999_999, 99, "d" + i));
+        Panel("the best games, all kept", () => { menu.OpenScores(); menu.scoresView!.Show(table, 0, watchable); }, menu.CloseAll);
+        Panel("the daily boards, a page of them", () => { menu.OpenScores(); menu.ShowDailyBoards(); menu.dailyView!.Show(bests, today, watchable); }, menu.CloseAll);
         Panel("the settings", menu.OpenSettings, menu.CloseAll);
         Panel("the statistics", menu.OpenStatistics, menu.CloseAll);
         Panel("the question before the statistics are reset", () => { menu.OpenStatistics(); menu.AskResetStatistics(); }, menu.CloseAll);

@@ -40,6 +40,27 @@ public class VolumeTests
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void LeftAndRightStepTheVolumeWhoseButtonHasTheRing(bool music, bool onPlus)
+    {
+        using var game = new GameHarness();
+        var panel = new SettingsPanel(game);
+        panel.Open();
+        var target = music ? (onPlus ? panel.MusicUp : panel.MusicDown) : (onPlus ? panel.EffectsUp : panel.EffectsDown);
+        for (int i = 0; i < 12 && game.Scene.panels.Focused != target; i++) game.Keys("Down");
+        Assert.Same(target, game.Scene.panels.Focused);
+
+        game.KeysOneByOne("Left Left Left Right");
+        string key = music ? SettingsManager.MUSIC_VOLUME_KEY : SettingsManager.EFFECTS_VOLUME_KEY;
+        Assert.Equal(80, game.Scene.preferences.GetInt(key, -1));
+        Assert.Equal("80%", (music ? panel.MusicValue : panel.EffectsValue).text);
+        // The ring stays where it was.
+        Assert.Same(target, game.Scene.panels.Focused);
+    }
+
+    [Theory]
     [InlineData(0, 0f)]
     [InlineData(50, 0.25f)]
     [InlineData(100, 1f)]

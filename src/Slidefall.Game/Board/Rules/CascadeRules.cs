@@ -3,8 +3,8 @@ using Slidefall.Game.Core;
 
 namespace Slidefall.Game.Board;
 
-/// <summary>How a move starts: a release of the bar at (x, y) in a column, a row raised, or the start-up rows.</summary>
-public enum MoveStartKind : byte { Release, RaiseRow, StartUp }
+/// <summary>How a move starts: a release of the bar at (x, y) in a column, a row raised, or the start-up rows; or no move, only the pending work due by then.</summary>
+public enum MoveStartKind : byte { Release, RaiseRow, StartUp, None }
 
 /// <summary>
 /// What a move's outcome depends on besides the game state: the content (the bars' longest length, the
@@ -151,6 +151,9 @@ public sealed class CascadeRules
             case MoveStartKind.StartUp:
                 for (int t = 1; t < setup.startRows; t++) Schedule(now + t * _startRowTicks, Due.StartRow, t == setup.startRows - 1 ? 1 : 0);
                 RaiseRow(now, settleAfter: setup.startRows == 1, asStep: true);
+                break;
+            case MoveStartKind.None:
+                _ended = true;
                 break;
         }
 

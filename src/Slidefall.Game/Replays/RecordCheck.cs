@@ -1,0 +1,176 @@
+using Slidefall.Engine;
+using Slidefall.Game.Board;
+using Slidefall.Game.Core;
+
+namespace Slidefall.Game.Replays;
+
+/// <summary>
+/// Plays a record back at the rules' speed, with no scene: the game begins as a new board begins it (the
+/// target block draws its colour, the start-up rows rise), each press marks its bar, each release is
+/// checked against the board it was made on and decided at once (<see cref="CascadeRules.PlayOut"/>), and
+/// each computer player's draw is drawn; at the end the game must be lost, or at rest, with the score,
+/// level, moves and merges its record says. Work a move left due plays when it falls due, before an event
+/// of a later frame. Reusable; allocates nothing per record once its buffers have grown.
+/// </summary>
+public sealed class RecordCheck
+{
+    readonly GameState _game = new();
+    readonly CascadeRules _rules = new();
+    readonly MoveTimeline _timeline = new();
+    readonly GameRandom _random = new(0);
+    readonly CascadeSetup _setup;
+    readonly int _columns;
+    readonly int _rows;
+    int _moves;
+    int _merges;
+
+    /// <param name="setup">What the rules read of the content.</param>
+    /// <param name="columns">The board's columns and rows as a new board has them.</param>
+    public RecordCheck(CascadeSetup setup, int columns, int rows)
+    {
+        _setup = setup;
+        _columns = columns;
+        _rows = rows;
+        int most = setup.maxGrowth;
+        _game.board.Reserve(columns + most, rows + most, 2 * (columns + most) * (rows + most));
+        _rules.Reserve((columns + most) * (rows + most), 2 * (columns + most) * (rows + most));
+    }
+
+    /// <summary>Why the last record did not play back as it says, or null when it did.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>How the last record ended when played back.</summary>
+    public ReplayOutcome Played { get; private set; }
+
+    /// <summary>The game as the last record left it.</summary>
+    public GameState Game => _game;
+
+    /// <summary>Game ticks the last record lasted, to its loss or its last rest, as frames of 1/60 s see it.</summary>
+    public long Ticks => Played.ticks;
+
+    /// <summary>Plays <paramref name="record"/> back; true when it ends as it says.</summary>
+    public bool Play(ReplayRecord record)
+    {
+        Problem = null;
+        var game = _game;
+        game.board.Reset(_columns, _rows);
+        game.grownBy = 0;
+        game.levelIndex = 0;
+        game.score = 0;
+        game.bestAtGameStart = 0;
+        game.targetColour = 0;
+        game.nextColour = 0;
+        game.firstGame = record.firstGame;
+        game.rowEarned = false;
+        game.pending.Clear();
+        _random.Reseed(record.seed);
+        // The new board's target block shows its first target in a colour of its own.
+        if (_setup.targetColours > 0) game.targetColour = CascadeRules.DrawTargetColour(_random, _setup.targetColours);
+        _random.SaveState(game.random);
+        _moves = 0;
+        _merges = 0;
+        Decide(MoveStartKind.StartUp, 0, 0, 0, 0);
+        long rest = RestTick();
+
+        for (int i = 0; i < record.Count && Problem == null; i++)
+        {
+            ref readonly var e = ref record[i];
+            if (_timeline.LostGame) return Fail($"the game was lost before event {i + 1} of {record.Count}, which its record plays");
+            // What fell due in frames before the event's plays first.
+            Advance(e.ticks - _frameTicks);
+            switch (e.kind)
+            {
+                case RecordedKind.Drawn:
+                    _random.RestoreState(game.random);
+                    _random.Skip(e.drawn);
+                    _random.SaveState(game.random);
+                    break;
+                case RecordedKind.Press:
+                    {
+                        int bar = game.board.Contains(e.column, e.row) ? game.board.BarAt(e.column, e.row) : BoardState.NO_BAR;
+                        if (bar == BoardState.NO_BAR) return Fail($"move {_moves + 1}: no bar begins at column {e.column}, row {e.row} for its press");
+                        game.board.SetJustMoved(bar, true);
+                        break;
+                    }
+                default:
+                    {
+                        var board = game.board;
+                        int bar = board.Contains(e.column, e.row) ? board.BarAt(e.column, e.row) : BoardState.NO_BAR;
+                        if (bar == BoardState.NO_BAR) return Fail($"move {_moves + 1}: no bar begins at column {e.column}, row {e.row} for its release");
+                        if (BoardCheck.Of(board.View) != e.boardCheck) return Fail($"move {_moves + 1}: the board is not the one its record played on");
+                        if (!BoardRules.CanMoveTo(board.View, bar, e.toColumn))
+                            return Fail($"move {_moves + 1}: the bar at column {e.column}, row {e.row} cannot reach column {e.toColumn}");
+                        if (e.ticks < _timeline.EndTick) return Fail($"move {_moves + 1}: input was still closed when its record lets go");
+                        Decide(MoveStartKind.Release, e.column, e.row, e.toColumn, e.ticks);
+                        if (e.IsMove) _moves++;
+                        rest = RestTick();
+                        break;
+                    }
+            }
+        }
+        if (Problem != null) return false;
+
+        var expected = record.Outcome;
+        long end;
+        if (_timeline.LostGame)
+        {
+            // The loss counts when the failure panel shows.
+            end = _timeline.EndTick + GameClock.ToTicks(BoardTimings.FAILURE_PANEL_DELAY_SECONDS);
+            Advance(end);
+            if (expected.kind != OutcomeKind.Lost) return Fail("the game was lost, and its record ends at rest");
+        }
+        else
+        {
+            end = rest;
+            Advance(end);
+            if (expected.kind == OutcomeKind.Lost) return Fail("the game came to rest, and its record says it was lost");
+        }
+        // Seen at the end of the frame it falls in, as the scene's clock sees it on frames of 1/60 s.
+        long seen = (end + _frameTicks - 1) / _frameTicks * _frameTicks;
+        Played = new ReplayOutcome(expected.kind, seen, game.score, game.levelIndex + 1, _moves, _merges);
+        if (Played.score != expected.score || Played.level != expected.level || Played.moves != expected.moves || Played.merges != expected.merges)
+            return Fail($"it ended {Played}, and its record says {expected}");
+        return true;
+    }
+
+    // A frame of the clock as records are played back: what falls due within the frame of an event comes after it.
+    static readonly long _frameTicks = GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS);
+
+    void Decide(MoveStartKind start, int x, int y, int column, long tick)
+    {
+        _rules.PlayOut(_game, _setup, start, x, y, column, tick, _timeline, pendingDueBy: tick - _frameTicks);
+        _merges += _timeline.Merges;
+    }
+
+    // The work left due by the last move plays up to <paramref name="tick"/>.
+    void Advance(long tick)
+    {
+        if (_game.pending.Count == 0 || _game.pending.Tick(0) > tick) return;
+        long endTick = _timeline.EndTick;
+        bool lost = _timeline.LostGame;
+        _rules.PlayOut(_game, _setup, MoveStartKind.None, 0, 0, 0, tick, _timeline, pendingDueBy: tick);
+        // The move's own end stands: pending work opens and closes nothing.
+        _timeline.EndTick = endTick;
+        _timeline.LostGame = lost;
+    }
+
+    // The board comes to rest when input has opened and the last work the move left due is done.
+    long RestTick()
+    {
+        long rest = _timeline.EndTick;
+        var pending = _game.pending;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            // A landing is followed by the target block's change.
+            long done = pending.Kind(i) == MoveEventKind.FlightLands ? pending.Tick(i) + CascadeRules.targetShrinkTicks : pending.Tick(i);
+            rest = Math.Max(rest, done);
+        }
+        return rest;
+    }
+
+    bool Fail(string why)
+    {
+        Problem = why;
+        return false;
+    }
+}
