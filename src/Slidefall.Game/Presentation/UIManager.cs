@@ -116,7 +116,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Shows <paramref name="best"/> as the best score this game is measured against: a resumed game's own.</summary>
     public void ShowBestAtGameStart(int best)
     {
-        GameManager.Instance.state.bestAtGameStart = best;
         if (highPointText != null) highPointText.Value = best;
     }
 
