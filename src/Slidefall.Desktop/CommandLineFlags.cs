@@ -62,7 +62,7 @@ public static class CommandLineFlags
             "Play the game this seed deals, from its start (default: a new seed each run); a seeded game neither reads nor replaces the saved game.", "7"),
         new("--font", "FILE", FlagAudience.Player,
             "A .ttf or .otf font instead of the game's own (DejaVu Sans Bold, shipped beside the program); 'builtin' for raylib's own. SLIDEFALL_FONT does the same.", "builtin"),
-        new("--dev", null, FlagAudience.Developer, "Developer keys on (P screenshot, W level reloaded, S extra row, C replay copied), and raylib's own log lines."),
+        new("--dev", null, FlagAudience.Developer, "Developer keys on (F12 screenshot, W level reloaded, S extra row, C replay copied), and raylib's own log lines."),
         new("--headless", null, FlagAudience.Developer,
             "Run the same scene without a window on fixed 1/60 s frames as fast as it can, until --frames frames (600 by default) or the game is lost, and print one JSON summary line."),
         new("--autoplay", null, FlagAudience.Developer,

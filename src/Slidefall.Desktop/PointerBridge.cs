@@ -67,6 +67,7 @@ public sealed class PointerBridge
             KeyboardKey.F1 => Key.F1,
             KeyboardKey.F12 => Key.F12,
             KeyboardKey.Backspace => Key.Backspace,
+            KeyboardKey.Pause => Key.Pause,
             _ => Key.None,
         };
     }

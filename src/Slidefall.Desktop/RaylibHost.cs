@@ -40,6 +40,7 @@ public sealed unsafe class RaylibHost : IDisposable
     readonly CanvasRenderer _canvas;
     readonly AudioPlayer _audio;
     readonly PointerBridge _pointer;
+    readonly GamepadBridge _gamepad;
     readonly FrameGate _gate = new();
     readonly PictureWatch _picture = new();
     FramePacer _pacer = new(null);
@@ -71,6 +72,7 @@ public sealed unsafe class RaylibHost : IDisposable
         _canvas = new CanvasRenderer(_font, log);
         _audio = new AudioPlayer(log, audioDevice);
         _pointer = new PointerBridge(options.testClicks, log, options.dev || options.testClicks.Count > 0);
+        _gamepad = new GamepadBridge(log);
     }
 
     // Text is never taller on screen than about a tenth of the tallest viewport this monitor can show.
@@ -316,6 +318,8 @@ public sealed unsafe class RaylibHost : IDisposable
             }
             if (Raylib.WindowShouldClose() || scene.platform.QuitRequested || signals.Asked) closing = true;
             _window.Track();
+            // Minimised too: a later launch brings the window back.
+            if (services.Channel?.TakeRaiseAsked() == true) _window.BringForward();
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool minimized = Raylib.IsWindowMinimized();
             bool focused = Raylib.IsWindowFocused();
@@ -348,6 +352,7 @@ public sealed unsafe class RaylibHost : IDisposable
             _viewport = viewport;
             SetScreen(scene, viewport);
             _pointer.Collect(scene, viewport, frame);
+            _gamepad.Collect(scene, sinceLastFrame);
             if (_pointer.FullscreenAsked) _window.ToggleFullscreen();
             ApplyFrameRate(scene);
 
@@ -432,7 +437,7 @@ public sealed unsafe class RaylibHost : IDisposable
         {
             for (int i = 0; run.GoesOnAfterEnd(scene, i); i++)
             {
-                scene.pause.Resume(PauseReason.FocusLost | PauseReason.Minimized | PauseReason.Menu);
+                scene.pause.Resume(PauseReason.FocusLost | PauseReason.Minimized | PauseReason.Menu | PauseReason.Player);
                 scene.Step(GameClock.FIXED_FRAME_SECONDS);
                 if (counted) run.afterFrame?.Invoke(scene);
             }

@@ -22,12 +22,17 @@ public static partial class DesktopLanguages
         lock (_lock) return _shelf ??= LanguageShelf.Read(LanguageShelf.shippedFolder, log);
     }
 
-    /// <summary>The language the system asks for.</summary>
-    public static GameLanguage System(Func<string, string?>? environment = null)
+    static GameLanguage? _system;
+
+    /// <summary>The language the system asks for, read once a run.</summary>
+    public static GameLanguage System()
     {
-        environment ??= Environment.GetEnvironmentVariable;
-        var systemList = OperatingSystem.IsWindows() ? WindowsLanguages() : OperatingSystem.IsMacOS() ? MacLanguages() : null;
-        return SystemLanguage.Choose(SystemLanguage.Wanted(environment, systemList));
+        lock (_lock)
+        {
+            if (_system != null) return _system;
+            var systemList = OperatingSystem.IsWindows() ? WindowsLanguages() : OperatingSystem.IsMacOS() ? MacLanguages() : null;
+            return _system = SystemLanguage.Choose(SystemLanguage.Wanted(Environment.GetEnvironmentVariable, systemList));
+        }
     }
 
     /// <summary>The language a run starts in: the stored setting's, else the system's.</summary>

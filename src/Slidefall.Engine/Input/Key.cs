@@ -17,6 +17,9 @@ public enum Key
     F12,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Backspace,
+
+    /// <summary>The keyboard's Pause (Pause/Break) key.</summary>
+    Pause,
 }
 
 /// <summary>The modifier keys held when a key went down.</summary>

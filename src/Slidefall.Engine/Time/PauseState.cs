@@ -14,6 +14,9 @@ public enum PauseReason
 
     /// <summary>A menu of the game is open over the play.</summary>
     Menu = 4,
+
+    /// <summary>The player paused the game themselves (a pause key), and it waits for them to go on.</summary>
+    Player = 8,
 }
 
 /// <summary>

@@ -57,6 +57,13 @@ public sealed partial class BoardController
         ReturnBar(bar);
     }
 
+    /// <summary>A game just put on this board at rest (a move taken back) is told as a rest, as a settled move is.</summary>
+    internal void AnnounceRestNow()
+    {
+        _restOwed = true;
+        AnnounceRestIfDue();
+    }
+
     void AnnounceRestIfDue()
     {
         if (!_restOwed || GameManager.Instance.gameProcess != GameProcess.Gaming || !IsAtRest) return;

@@ -10,7 +10,7 @@ namespace Slidefall.Game.Content;
 /// <summary>
 /// The screen canvas on a 1080-wide reference: level caption and score panel at the top, a settings button
 /// in the top-left corner, the level-up captions, the fail panel over a dimming overlay, and the settings
-/// panel (sound, music and effects volumes, vibration, colours, reduced motion), every control an ordinary
+/// panel (sound, music and effects volumes, vibration, colours, reduced motion, allow undo), every control an ordinary
 /// button; and, on a canvas of its own above, the pause panel. The fail panel shows the best games too, and
 /// the keyboard reaches its button.
 /// </summary>
@@ -143,11 +143,11 @@ public static class CanvasContent
 
     // Rows of the settings panel, from its top edge: the switches, the volumes, the look, the motion.
     const float SETTINGS_WIDTH = 940f;
-    const float SETTINGS_HEIGHT = 1260f;
+    const float SETTINGS_HEIGHT = 1360f;
     const float ROW_WIDTH = 820f;
-    const float ROW_HEIGHT = 108f;
+    const float ROW_HEIGHT = 102f;
     const float FIRST_ROW = -235f;
-    const float ROW_PITCH = 130f;
+    const float ROW_PITCH = 120f;
 
     static Vector2 RowOffset(int row) => new(0f, FIRST_ROW - row * ROW_PITCH);
 
@@ -217,6 +217,9 @@ public static class CanvasContent
         controls.languageButton = language;
         controls.languageName = Text(scene, language.GameObject, "value", new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(400f, 60f), 44f, _gold, "");
         controls.languageName.align = TextAlign.Right;
+
+        var undo = Toggle(scene, panel.GameObject, "allowUndoBtn", RowOffset(7), Tr("Allow undo"), out var undoIcon);
+        SwitchToggles.AllowUndo(OnOff(undo, undoIcon), SettingsManager.Instance);
 
         var close = Button(scene, panel.GameObject, "closeBtn", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(360f, 110f), _green);
         Text(scene, close.GameObject, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 80f), 56f, Color.White, Tr("Close"));

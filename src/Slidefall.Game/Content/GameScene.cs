@@ -8,6 +8,7 @@ using Slidefall.Game.Language;
 using Slidefall.Game.Presentation;
 using Slidefall.Game.Replays;
 using Slidefall.Game.Settings;
+using static Slidefall.Engine.Translation;
 
 namespace Slidefall.Game.Content;
 
@@ -38,6 +39,8 @@ public static class GameScene
         if (setup.utcNow != null) game.utcNow = setup.utcNow;
         game.dailyAtStart = setup.daily;
         // A run started to watch a recorded game keeps and records nothing of its own.
+        // Undo keeps each rest before the saved game is stored at it.
+        new GameObject("UndoManager", scene).AddComponent<UndoManager>();
         if (setup.resume && setup.watch == null) game.savedGame = new GameObject("SavedGameKeeper", scene).AddComponent<SavedGameKeeper>();
         if (setup.watch == null && setup.records) game.recorder = new GameObject("GameRecorder", scene).AddComponent<GameRecorder>();
         var watch = new GameObject("ReplayWatch", scene).AddComponent<ReplayWatch>();
@@ -112,6 +115,10 @@ public static class GameScene
         menu.devLog = setup.devTools;
         MenuContent.Build(scene, gameCanvas, ui, menu);
         CanvasContent.BuildPauseOverlay(scene);
+        new GameObject("PauseKey", scene).AddComponent<PauseKey>();
+        // A watch keeps nothing in any copy: there is nothing to warn of.
+        if (setup.watch == null)
+            new GameObject("UnsavedGameNotice", scene).AddComponent<UnsavedGameNotice>().text = Tr("Another copy of the game is open: this game will not be saved.");
         ReplayCanvas.Build(scene, ui);
 
         if (setup.devTools)

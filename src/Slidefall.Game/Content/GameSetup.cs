@@ -8,7 +8,7 @@ public sealed class GameSetup
 {
     public IAnalytics analytics = NullAnalytics.instance;
 
-    /// <summary>The developer keys: P screenshot, W reload, S extra row. Off in normal play.</summary>
+    /// <summary>The developer keys: F12 screenshot, W reload, S extra row. Off in normal play.</summary>
     public bool devTools;
 
     /// <summary>The way to the platform's vibrator; none by default (the desktop's launch nudges the view instead).</summary>

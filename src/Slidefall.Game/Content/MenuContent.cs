@@ -26,8 +26,8 @@ public static class MenuContent
     /// <summary>Days of the daily view on one page.</summary>
     public const int DAYS_PER_PAGE = 10;
 
-    const float ITEM_PITCH = 116f;
-    static readonly Vector2 _itemSize = new(560f, 100f);
+    const float ITEM_PITCH = 106f;
+    static readonly Vector2 _itemSize = new(560f, 92f);
 
     /// <summary>
     /// What How to play says, a paragraph a text, its lines broken where the panel needs them: a translation
@@ -47,6 +47,7 @@ public static class MenuContent
         (Tr("Left, Right, A, D"), Tr("slide it")),
         (Tr("Enter, Space"), Tr("drop it")),
         (Tr("Esc"), Tr("menu, close a panel")),
+        (Tr("P, Pause"), Tr("pause, go on")),
         (Tr("F1"), Tr("how to play")),
         (Tr("Ctrl+N"), Tr("new game")),
         (Tr("Ctrl+V"), Tr("watch a copied replay")),
@@ -88,9 +89,10 @@ public static class MenuContent
 
     static UIPanel BuildMenu(Scene scene, GameObject root, MenuManager menu)
     {
-        var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1330f), Tr("Menu"), out var plate);
+        var panel = Panel(scene, root, "menuUi", new Vector2(720f, 1380f), Tr("Menu"), out var plate);
         float y = -215f;
         panel.firstFocus = menu.resumeButton = Item(scene, plate, "resumeBtn", Tr("Resume"), ref y, menu.CloseMenu);
+        Item(scene, plate, "undoBtn", Tr("Undo"), ref y, menu.Undo);
         menu.newGameButton = Item(scene, plate, "newGameBtn", Tr("New game"), ref y, menu.AskNewGame);
         Item(scene, plate, "dailyBtn", Tr("Daily game"), ref y, menu.AskDailyGame);
         Item(scene, plate, "scoresBtn", Tr("Scores"), ref y, menu.OpenScores);
@@ -168,6 +170,16 @@ public static class MenuContent
     public const string DAILY_RESULT = "Slidefall daily {0} \u00b7 {1} \u00b7 level {2} \u00b7 {3}";
     public const string ONE_MOVE = "1 move";
     public const string MOVES = "{0} moves";
+
+    /// <summary>The mark of a game with undo in a table of scores, and what it means.</summary>
+    public const string WITH_UNDO_MARK = "*";
+    public static readonly string withUndoNote = Tr("* with undo");
+
+    /// <summary>Why a move cannot be taken back, in one line.</summary>
+    public static readonly string undoNotDaily = Tr("No undo on the daily board: everyone's result stays comparable");
+    public static readonly string undoOff = Tr("Turn on Allow undo in Settings to take moves back");
+    public static readonly string undoBetweenMoves = Tr("Undo works between moves");
+    public static readonly string undoNothing = Tr("No move to take back");
 
     /// <summary>How the Statistics panel words its values.</summary>
     public static readonly string gamesWithUndo = Tr("{0} ({1} with undo)");
@@ -346,6 +358,9 @@ public static class MenuContent
             int row = i;
             view.rows[i] = Row(scene, table, "row" + i, xs, top - pitch * (i + 1), pitch, fontSize, withWatch ? () => view.WatchRow(row) : null);
         }
+        view.undoNote = CanvasContent.Text(scene, table, "undoNote", new Vector2(0.5f, 1f), new Vector2(0f, top - pitch * (ScoreTable.KEPT + 1) - 4f), new Vector2(800f, pitch * 0.8f),
+            fontSize * 0.75f, CanvasContent.CaptionColor, withUndoNote);
+        view.undoNote.GameObject.SetActive(false);
         view.emptyText = CanvasContent.Text(scene, table, "empty", new Vector2(0.5f, 1f), new Vector2(0f, top - pitch * 1.5f), new Vector2(800f, pitch), fontSize, CanvasContent.CaptionColor, Tr("No games yet"));
         return view;
     }

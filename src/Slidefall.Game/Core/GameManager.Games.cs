@@ -12,9 +12,11 @@ namespace Slidefall.Game.Core;
 // is: starting the day's board gives up the game in progress, as a new game does.
 public sealed partial class GameManager
 {
-    enum NextBoard { SceneSeed, NewSeed, Daily, SavedGame, Watch, GameAside }
+    enum NextBoard { SceneSeed, NewSeed, Daily, SavedGame, Watch, GameAside, Undo }
 
     NextBoard _next = NextBoard.SceneSeed;
+    // The rest a move taken back returns to, for the next board.
+    GameState? _takeBackTo;
 
     /// <summary>Start the day's board at the first start (<c>--daily</c>): the saved game if it is that day's, else a new one in its place.</summary>
     public bool dailyAtStart;
@@ -48,6 +50,8 @@ public sealed partial class GameManager
     /// <summary>Called as a new board is about to be made: the next game's seed goes into the generator and its record begins.</summary>
     internal void BeforeNewBoard()
     {
+        // A move taken back: the same game goes on, its seed, record and counts as they are, watched or not.
+        if (_next == NextBoard.Undo) return;
         // A new board asked for while a recorded game plays (the retry on its failure panel): the watch
         // ends here, and the player's game comes back, or a new one when there was none.
         if (watch != null && watch.IsWatching)
@@ -86,6 +90,7 @@ public sealed partial class GameManager
         if (_next == NextBoard.Watch || _next == NextBoard.GameAside) return;
         recorder?.Begin(seed, state.firstGame, daily);
         ScoresManager.Instance.BeginGame();
+        UndoManager.Instance.NewGame();
     }
 
     /// <summary>Called once the new board is made: a saved game plays on it, or a recorded one starts to play.</summary>
@@ -104,6 +109,12 @@ public sealed partial class GameManager
             ScoresManager.Instance.GoOnAfterWatch();
         }
         if (board != null && made == NextBoard.Watch) watch!.BeginOn(board);
+        if (made == NextBoard.Undo)
+        {
+            if (board != null) _takeBackTo!.PutInPlay(board, Scene);
+            _takeBackTo = null;
+            if (board != null && watch != null && watch.IsWatching) watch.Driver?.FollowBoard(board);
+        }
         // A retry plays the same kind of game: the day's board again (today's), or a new seed. During a
         // watch the watch says (BeforeNewBoard).
         _next = GameDaily != null ? NextBoard.Daily : NextBoard.NewSeed;
@@ -120,6 +131,22 @@ public sealed partial class GameManager
         if (GameDaily == Today && gameProcess != GameProcess.Failed) return true;
         GiveUpFor(NextBoard.Daily);
         return true;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="rest"/>, a rest of the game in play, back on a new board, as a resume does: the
+    /// board, score, level and growth, target, colour cycle, flags and the random generator as they stood
+    /// then. The game goes on as the same game, with no report; a loss on screen goes.
+    /// </summary>
+    internal void TakeBack(GameState rest)
+    {
+        var ui = UIManager.Instance;
+        ui.HideFailedUi();
+        ui.ShowPointUi();
+        ui.ShowLevelUpUi();
+        _takeBackTo = rest;
+        _next = NextBoard.Undo;
+        LevelManager.Instance.ShowCurrentLevel();
     }
 
     /// <summary>The next board plays the watch's record (the watch asks for it).</summary>

@@ -51,7 +51,7 @@ public sealed class SavedGameKeeper : Behaviour
         if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard) || board.PlaysRecording) return;
         _taken.TakeFrom(board, Scene);
         var slot = Scene.platform.saveSlot;
-        var snapshot = _writer.Write(_taken);
+        var snapshot = _writer.Write(_taken, UndoManager.Instance.history);
         // The game's record goes with it in the same write, marked with the saved game it belongs with.
         if (GameManager.Instance.recorder is { } recorder && recorder.TryWriteInProgress(board, Replays.ReplayText.Check(snapshot), out var record))
             slot.Store(snapshot, Replays.GameRecorder.IN_PROGRESS_FILE, record);
@@ -98,11 +98,12 @@ public sealed class SavedGameKeeper : Behaviour
         string? text = slot.ReadText();
         if (text == null) return false;
         var game = new GameState();
+        var history = new UndoHistory();
         string problem;
         bool read;
         try
         {
-            read = SavedGameText.Read(text, LimitsFor(newBoard), game, out problem);
+            read = SavedGameText.Read(text, LimitsFor(newBoard), game, out problem, history);
         }
         catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
         {
@@ -121,9 +122,11 @@ public sealed class SavedGameKeeper : Behaviour
             return false;
         }
         game.PutInPlay(newBoard, Scene);
+        // Undo goes on back through the rests the game was saved with.
+        UndoManager.Instance.history.CopyFrom(history);
         ResumedCheck = Replays.ReplayText.Check(System.Text.Encoding.UTF8.GetBytes(text));
         ScoresManager.Instance.ResumeGame(Scene.preferences.GetInt(ScoresManager.SAVED_GAME_MERGES_KEY, 0),
-            Scene.preferences.GetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, 0));
+            Scene.preferences.GetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, 0), history.Undone > 0);
         return true;
     }
 }

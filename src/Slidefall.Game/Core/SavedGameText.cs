@@ -5,31 +5,17 @@ using Slidefall.Game.Board;
 namespace Slidefall.Game.Core;
 
 /// <summary>
-/// The saved game's own format: plain ASCII lines of a key and whole numbers separated by single spaces,
-/// in this order, with nothing else:
-/// <code>
-/// Slidefall game 1
-/// level 2                    level index, from 0
-/// score 7052
-/// best-at-start 12000        the best score when the game began
-/// first-game 0               1 until the first move to another column since the program started
-/// growth 2                   columns and rows the board has grown by, 0 to 3
-/// colour-cycle 3             the colour the next new bar takes
-/// target 256 colour 4        the level's target and the target block's colour
-/// random table 14 35 v1 … v55   the generator: its two table positions and 55 entries
-///                            (negative seeds: "random splitmix S")
-/// board 8 9                  columns and rows
-/// bar 0 2 0 3 0 2 4 8        slot, column, row, colour, held (0 or 1), then its cells' numbers
-/// …                          one line per bar, slots rising
-/// end
-/// </code>
-/// Colours index the bar colours. A <see cref="Writer"/> allocates nothing once its buffer has grown;
-/// <see cref="Read"/> checks every field and the board's invariants and says what is wrong.
+/// The saved game's own format: plain ASCII lines of a key and whole numbers, a line per field and one per
+/// bar, described in docs/FILES.md ("The saved game"); format 2 adds the moves taken back and the rests undo goes back through, and a game of format 1 reads too. A <see cref="Writer"/> allocates nothing once its
+/// buffer has grown; <see cref="Read"/> checks every field and the board's invariants and says what is wrong.
 /// </summary>
 public static class SavedGameText
 {
-    /// <summary>The format's version; a saved game of another version is not read.</summary>
-    public const int VERSION = 1;
+    /// <summary>The format's version, which games are saved in; a saved game of version 1 (no undo history) reads too, and of any other version not.</summary>
+    public const int VERSION = 2;
+
+    /// <summary>The first version that keeps the rests undo goes back through.</summary>
+    public const int FIRST_WITH_HISTORY = 2;
 
     const string HEADER = "Slidefall game";
 
@@ -42,7 +28,7 @@ public static class SavedGameText
     /// it, sound by the board's invariants. False with <paramref name="problem"/> in words when it is not
     /// a game this version can play on; <paramref name="into"/> is then left half-read.
     /// </summary>
-    public static bool Read(string text, in SavedGameLimits limits, GameState into, out string problem)
+    public static bool Read(string text, in SavedGameLimits limits, GameState into, out string problem, UndoHistory? history = null)
     {
         var lines = text.Split('\n');
         int at = 0;
@@ -58,13 +44,60 @@ public static class SavedGameText
         problem = "it is not a saved game";
         if (lines.Length == 0 || !lines[0].StartsWith(HEADER + " ", StringComparison.Ordinal)) return false;
         if (!TryNatural(lines[0][(HEADER.Length + 1)..], out int version)) return false;
-        if (version != VERSION)
+        if (version != VERSION && version != 1)
         {
             problem = version > VERSION ? $"it was saved by a newer version of the game (format {version})" : $"its format {version} is not one this version reads";
             return false;
         }
         at = 1;
 
+        if (!ReadState(lines, ref at, limits, into, out problem)) return false;
+        int undone = 0, earlier = 0;
+        if (version >= FIRST_WITH_HISTORY)
+        {
+            var undoneLine = Line("undone", 1, 1);
+            if (!Field(undoneLine, 0, int.MaxValue, out undone, "undone", ref problem)) return false;
+            if (!Field(Line("history", 1, 1), 0, UndoHistory.MAX_STATES, out earlier, "history", ref problem)) return false;
+        }
+        if (at >= lines.Length || lines[at] != "end") return Fail("it is cut short", out problem);
+        at++;
+        history?.Clear();
+        var before = earlier > 0 ? new GameState() : null;
+        for (int i = 0; i < earlier; i++)
+        {
+            if (!ReadState(lines, ref at, limits, before!, out problem))
+            {
+                problem = $"its rest {i + 1} before this one: " + problem;
+                return false;
+            }
+            if (at >= lines.Length || lines[at] != "end") return Fail("it is cut short", out problem);
+            at++;
+            history?.Push(before!);
+        }
+        // One line break after the end, as written, and nothing more.
+        if (at < lines.Length - 1 || (at == lines.Length - 1 && lines[at].Length > 0)) return Fail("something follows its end", out problem);
+        if (history != null)
+        {
+            history.Push(into);
+            history.Undone = undone;
+        }
+        problem = "";
+        return true;
+    }
+
+    // One game state, from its level line to its last bar, checked against the game it is to play on.
+    static bool ReadState(string[] lines, ref int at, in SavedGameLimits limits, GameState into, out string problem)
+    {
+        int from = at;
+        string[]? Line(string key, int minNumbers, int maxNumbers)
+        {
+            if (from >= lines.Length) return null;
+            var words = lines[from].Split(' ');
+            if (words[0] != key || words.Length - 1 < minNumbers || words.Length - 1 > maxNumbers) return null;
+            from++;
+            return words;
+        }
+        problem = "";
         if (!Field(Line("level", 1, 1), 0, int.MaxValue, out into.levelIndex, "level", ref problem)) return false;
         if (!Field(Line("score", 1, 1), 0, int.MaxValue, out into.score, "score", ref problem)) return false;
         if (!Field(Line("best-at-start", 1, 1), 0, int.MaxValue, out into.bestAtGameStart, "best-at-start", ref problem)) return false;
@@ -87,16 +120,10 @@ public static class SavedGameText
             return Fail("its board line is damaged", out problem);
         if (columns != limits.columns + into.grownBy || rows != limits.rows + into.grownBy)
             return Fail($"its board of {columns} × {rows} is not the size a growth of {into.grownBy} makes", out problem);
-        if (!ReadBars(lines, ref at, limits, into.board, columns, rows, out problem)) return false;
-
-        if (at >= lines.Length || lines[at] != "end") return Fail("it is cut short", out problem);
-        at++;
-        // One line break after the end, as written, and nothing more.
-        if (at < lines.Length - 1 || (at == lines.Length - 1 && lines[at].Length > 0)) return Fail("something follows its end", out problem);
-
+        if (!ReadBars(lines, ref from, limits, into.board, columns, rows, out problem)) return false;
+        at = from;
         var violations = new List<string>();
         if (BoardRules.FindViolations(into.board.View, violations) > 0) return Fail("its board is unsound: " + violations[0], out problem);
-        problem = "";
         return true;
     }
 
@@ -179,11 +206,29 @@ public static class SavedGameText
     {
         readonly AsciiLineBuilder _out = new(4096);
 
-        /// <summary>The game in the format; valid until the next write.</summary>
-        public ReadOnlySpan<byte> Write(GameState game)
+        /// <summary>
+        /// The game in the format, with the rests before it that <paramref name="history"/> holds (its last
+        /// is the game's own rest, and is not written twice); valid until the next write.
+        /// </summary>
+        public ReadOnlySpan<byte> Write(GameState game, UndoHistory? history = null)
         {
             _out.Clear();
             _out.Text("Slidefall game "u8).Number(VERSION).End();
+            WriteState(game);
+            int earlier = history == null ? 0 : Math.Max(0, history.Count - 1);
+            _out.Text("undone "u8).Number(history?.Undone ?? 0).End();
+            _out.Text("history "u8).Number(earlier).End();
+            _out.Text("end"u8).End();
+            for (int i = 0; i < earlier; i++)
+            {
+                WriteState(history![i]);
+                _out.Text("end"u8).End();
+            }
+            return _out.Written;
+        }
+
+        void WriteState(GameState game)
+        {
             _out.Text("level "u8).Number(game.levelIndex).End();
             _out.Text("score "u8).Number(game.score).End();
             _out.Text("best-at-start "u8).Number(game.bestAtGameStart).End();
@@ -210,8 +255,6 @@ public static class SavedGameText
                 for (int i = 0; i < bar.length; i++) _out.Text(" "u8).Number(board.NumberAt(bar.column + i, bar.row));
                 _out.End();
             }
-            _out.Text("end"u8).End();
-            return _out.Written;
         }
     }
 }

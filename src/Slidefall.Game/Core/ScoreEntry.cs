@@ -20,9 +20,13 @@ public readonly record struct ScoreEntry
     /// <summary>The game's id, which finds its record (<see cref="Replays.FinishedRecords"/>); null for a game that was not recorded.</summary>
     public readonly string? gameId;
 
+    /// <summary>A move of the game was taken back: shown as a game "with undo".</summary>
+    public readonly bool withUndo;
+
     /// <param name="ended">Kept to the whole second, as the scores file writes it.</param>
-    public ScoreEntry(DateTimeOffset ended, int score, int level, int merges, string? gameId = null)
+    public ScoreEntry(DateTimeOffset ended, int score, int level, int merges, string? gameId = null, bool withUndo = false)
     {
+        this.withUndo = withUndo;
         this.ended = new DateTimeOffset(ended.Ticks - ended.Ticks % TimeSpan.TicksPerSecond, ended.Offset);
         this.score = score;
         this.level = level;

@@ -26,14 +26,36 @@ public sealed class ScoreTable
         return -1;
     }
 
+    int RankOfGame(string? gameId)
+    {
+        if (gameId == null) return -1;
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].gameId == gameId) return i;
+        return -1;
+    }
+
     /// <summary>Puts <paramref name="entry"/> in its place; its rank, or −1 when it is not among the ten best.</summary>
     public int Add(in ScoreEntry entry)
     {
         int known = RankOf(entry);
         if (known >= 0)
         {
-            if (_entries[known].gameId == null && entry.gameId != null) _entries[known] = entry;
+            var had = _entries[known];
+            if ((had.gameId == null && entry.gameId != null) || (!had.withUndo && entry.withUndo))
+                _entries[known] = new ScoreEntry(had.ended, had.score, had.level, had.merges, had.gameId ?? entry.gameId, had.withUndo || entry.withUndo);
             return known;
+        }
+        // One game, one place: a game whose loss was taken back and that ended again keeps its better end.
+        int same = RankOfGame(entry.gameId);
+        if (same >= 0)
+        {
+            var kept = _entries[same];
+            if (kept.RankAgainst(entry) <= 0)
+            {
+                if (entry.withUndo && !kept.withUndo) _entries[same] = new ScoreEntry(kept.ended, kept.score, kept.level, kept.merges, kept.gameId, true);
+                return same;
+            }
+            _entries.RemoveAt(same);
         }
         int at = 0;
         while (at < _entries.Count && _entries[at].RankAgainst(entry) <= 0) at++;

@@ -11,8 +11,8 @@ namespace Slidefall.Game.Core;
 /// {"version":1,"scores":[{"ended":"2026-12-24T18:03:11+01:00","score":5120,"level":2,"merges":37,"game":"20261224-171502-3fa9c2d1"}]}
 /// </code>
 /// <c>ended</c> is the local time of the game's end with its offset, <c>level</c> counts from 1, and
-/// <c>game</c>, only for a game that was recorded, the id of its record (copies of the game that know no
-/// ids skip it, so the version stays 1). Written
+/// <c>game</c>, only for a game that was recorded, the id of its record, and <c>"undo":true</c> only for a
+/// game that had a move taken back (copies of the game that know neither skip them, so the version stays 1). Written
 /// exactly so; read leniently, since a file may have been cut short or edited: every game that can be read
 /// is kept, and anything odd about the file is told so that it can be kept aside. A file of a newer
 /// version is not read, and not written over. As the merge of two copies' files it keeps the best games of both.
@@ -46,6 +46,7 @@ public sealed class ScoresFormat : IDocumentMerge
                 w.WriteNumber("level", e.level);
                 w.WriteNumber("merges", e.merges);
                 if (e.gameId != null) w.WriteString("game", e.gameId);
+                if (e.withUndo) w.WriteBoolean("undo", true);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -142,6 +143,7 @@ public sealed class ScoresFormat : IDocumentMerge
         DateTimeOffset? ended = null;
         int? score = null, level = null, merges = null;
         bool sound = true;
+        bool withUndo = false;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             string name = reader.GetString()!;
@@ -165,11 +167,15 @@ public sealed class ScoresFormat : IDocumentMerge
                         idDamaged = true;
                     }
                     break;
+                case "undo":
+                    if (reader.TokenType is JsonTokenType.True or JsonTokenType.False) withUndo = reader.GetBoolean();
+                    else sound = false;
+                    break;
                 default: reader.Skip(); break;
             }
         }
         if (!sound || ended == null || score == null || level == null || merges == null) return false;
-        entry = new ScoreEntry(ended.Value, score.Value, level.Value, merges.Value, gameId);
+        entry = new ScoreEntry(ended.Value, score.Value, level.Value, merges.Value, gameId, withUndo);
         return true;
     }
 

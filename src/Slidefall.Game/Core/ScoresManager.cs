@@ -136,9 +136,23 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         _unrecordedId = null;
     }
 
-    /// <summary>The game in play is the saved one, which had made <paramref name="mergesBefore"/> merges and numbers up to <paramref name="highestBefore"/>.</summary>
-    public void ResumeGame(int mergesBefore, int highestBefore = 0)
+    /// <summary>A move of the game in play was taken back: it is a game with undo; one whose loss was taken back goes into the table again when it ends.</summary>
+    public void TookBack(bool loss)
     {
+        _withUndo = true;
+        if (loss) _recordedGame = -1;
+    }
+
+    /// <summary>A move of the game in play has been taken back.</summary>
+    public bool WithUndo => _withUndo;
+
+    /// <summary>
+    /// The game in play is the saved one, which had made <paramref name="mergesBefore"/> merges and numbers up
+    /// to <paramref name="highestBefore"/>, and had moves taken back when <paramref name="withUndo"/>.
+    /// </summary>
+    public void ResumeGame(int mergesBefore, int highestBefore = 0, bool withUndo = false)
+    {
+        _withUndo = withUndo;
         _mergesBefore = Math.Max(0, mergesBefore);
         _resumedWithScore = LevelManager.Instance.Score > 0;
         var stats = GameManager.Instance.stats;
@@ -184,7 +198,7 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         if (_recordedGame == _gameNumber) return LastRank;
         _recordedGame = _gameNumber;
         var levels = LevelManager.Instance;
-        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, GameManager.Instance.state.levelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId);
+        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, GameManager.Instance.state.levelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId, _withUndo);
         LastEntry = entry;
         TakeStored();
         int rank = _table.Add(entry);

@@ -4,14 +4,14 @@ using Slidefall.Engine;
 namespace Slidefall.Game.DevTools;
 
 /// <summary>
-/// Developer screenshots: P freezes game time and saves a PNG into one folder per screen size beside the
+/// Developer screenshots: F12 freezes game time and saves a PNG into one folder per screen size beside the
 /// data path, and logs where it went.
 /// </summary>
 public sealed class ScreenshotKey : Behaviour
 {
     protected override void Update()
     {
-        if (!Scene.input.GetKeyDown(Key.P)) return;
+        if (!Scene.input.GetKeyDown(Key.F12)) return;
         Capture();
     }
 

@@ -97,6 +97,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         if (input.GetKeyDown(Key.Escape)) OpenMenu();
         if (input.GetKeyDown(Key.F1)) ToggleHelp();
         if (input.GetKeyDown(Key.N, KeyModifiers.Control)) AskNewGame();
+        if (input.GetKeyDown(Key.Z, KeyModifiers.Control)) Undo();
         if (input.GetKeyDown(Key.Q, KeyModifiers.Control)) Quit();
         if (input.PastedText is string pasted) WatchPasted(pasted);
     }
@@ -241,6 +242,16 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         string said = text == null ? nothingToCopy : Scene.platform.clipboard.SetText(text) ? replayCopied : clipboardRefused;
         Note("copy replay: " + said);
         Toast.Instance?.Show(said);
+    }
+
+    /// <summary>Undo (Ctrl+Z, or from the menu): every panel closes and the last move is taken back, or a line says why it cannot be.</summary>
+    public void Undo()
+    {
+        if (GameManager.Instance.watch is { IsWatching: true }) return;
+        var undo = UndoManager.Instance;
+        if (undo.Refusal() == null) CloseAll();
+        bool taken = undo.Undo();
+        Note(taken ? "undo" : "undo refused");
     }
 
     /// <summary>"Copy result" after a daily game: its result line and its replay on the clipboard; a short line says whether they went there.</summary>

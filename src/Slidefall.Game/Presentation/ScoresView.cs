@@ -27,6 +27,9 @@ public sealed class ScoresView : Behaviour
 
     public Row[] rows = Array.Empty<Row>();
     public UIText? emptyText;
+
+    /// <summary>Says what the mark of a game with undo means; shown when a row has one.</summary>
+    public UIText? undoNote;
     public Color textColor = Color.White;
     public Color markedColor = Color.White;
 
@@ -44,6 +47,7 @@ public sealed class ScoresView : Behaviour
     {
         Marked = marked >= 0 && marked < table.Count ? marked : -1;
         emptyText?.GameObject.SetActive(table.Count == 0);
+        bool anyUndo = false;
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
@@ -54,12 +58,14 @@ public sealed class ScoresView : Behaviour
             var color = i == Marked ? markedColor : textColor;
             Set(row.rank, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", color);
             Set(row.date, entry.DateText, color);
-            Set(row.score, entry.score.ToString(CultureInfo.InvariantCulture), color);
+            Set(row.score, entry.withUndo ? entry.score.ToString(CultureInfo.InvariantCulture) + Content.MenuContent.WITH_UNDO_MARK : entry.score.ToString(CultureInfo.InvariantCulture), color);
+            anyUndo |= entry.withUndo;
             Set(row.level, entry.level.ToString(CultureInfo.InvariantCulture), color);
             Set(row.merges, entry.merges.ToString(CultureInfo.InvariantCulture), color);
             row.plate?.GameObject.SetActive(i == Marked);
             ShowWatch(row, entry.gameId, watchable);
         }
+        undoNote?.GameObject.SetActive(anyUndo);
     }
 
     /// <summary>Row <paramref name="index"/>'s Watch was clicked.</summary>

@@ -36,6 +36,9 @@ public static class SwitchToggles
         });
     }
 
+    public static void AllowUndo(OnOffToggle toggle, SettingsManager settings) =>
+        toggle.Bind(settings.AllowUndo, () => settings.SetAllowUndo(!settings.AllowUndo.Value));
+
     public static void ReducedMotion(OnOffToggle toggle, SettingsManager settings) =>
         toggle.Bind(settings.ReducedMotion, () => settings.SetReducedMotion(!settings.ReducedMotion.Value));
 }

@@ -130,6 +130,18 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         if (move.toColumn != move.column) _moves++;
     }
 
+    /// <summary>
+    /// The last move was taken back and <paramref name="board"/>, a new one, stands as the rest before it:
+    /// the record notes it, and a game whose loss was taken back is in progress again, with the same record.
+    /// </summary>
+    public void NoteUndo(BoardController? board)
+    {
+        if (!_recording || board == null || !InPlay(board)) return;
+        _finished = false;
+        _record.Add(RecordedEvent.Undo(Now));
+        OnRest(board);
+    }
+
     /// <summary>A computer player drew <paramref name="count"/> numbers from the game's generator (to break ties): a replay draws them too.</summary>
     public void NoteDrawn(int count)
     {

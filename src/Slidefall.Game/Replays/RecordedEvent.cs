@@ -2,12 +2,13 @@ using Slidefall.Game.Board;
 
 namespace Slidefall.Game.Replays;
 
-/// <summary>What a recorded event is: a press, a release, or numbers a computer player drew from the game's generator.</summary>
+/// <summary>What a recorded event is: a press, a release, numbers a computer player drew from the game's generator, or a move taken back.</summary>
 public enum RecordedKind : byte
 {
     Press,
     Release,
     Drawn,
+    Undo,
 }
 
 /// <summary>
@@ -48,6 +49,9 @@ public readonly struct RecordedEvent
         new(RecordedKind.Release, ticks, column, row, toColumn, input, 0, boardCheck);
 
     public static RecordedEvent Drawn(long ticks, int count) => new(RecordedKind.Drawn, ticks, 0, 0, 0, MoveInput.Mouse, count, 0);
+
+    /// <summary>The last move was taken back (undo): the game stands as it did at the rest before it.</summary>
+    public static RecordedEvent Undo(long ticks) => new(RecordedKind.Undo, ticks, 0, 0, 0, MoveInput.Mouse, 0, 0);
 
     /// <summary>A release that put its bar in another column: a move, as the score panel counts them.</summary>
     public bool IsMove => kind == RecordedKind.Release && toColumn != column;

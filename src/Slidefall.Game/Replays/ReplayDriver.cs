@@ -123,7 +123,16 @@ public sealed class ReplayDriver : Behaviour
         {
             ref readonly var e = ref _record[_next];
             if (e.ticks > now) break;
-            if (e.kind != RecordedKind.Drawn && game.gameProcess != GameProcess.Gaming)
+            if (e.kind == RecordedKind.Undo)
+            {
+                // As the player did: between moves, or on the lost game's panel.
+                if (!UndoManager.BetweenMoves)
+                {
+                    if (GameClock.ToSeconds(now - e.ticks) > MAX_WAIT_SECONDS) Stop($"the game was not between moves for a minute past event {_next + 1} of {_record.Count}, an undo");
+                    break;
+                }
+            }
+            else if (e.kind != RecordedKind.Drawn && game.gameProcess != GameProcess.Gaming)
             {
                 if (game.gameProcess == GameProcess.Failed) Stop($"the game was lost before event {_next + 1} of {_record.Count}, which its record plays");
                 else if (GameClock.ToSeconds(now - e.ticks) > MAX_WAIT_SECONDS) Stop($"input stayed closed for a minute past event {_next + 1} of {_record.Count}");
@@ -146,6 +155,12 @@ public sealed class ReplayDriver : Behaviour
         {
             case RecordedKind.Drawn:
                 Random.Skip(e.drawn);
+                return;
+            case RecordedKind.Undo:
+                LetGo();
+                _restSeen = false;
+                // The board is remade: the driver follows it (FollowBoard) before the rest is told.
+                if (!UndoManager.Instance.UndoAsRecorded()) Stop($"move {_moves}: its undo found no move to take back");
                 return;
             case RecordedKind.Press:
                 {
@@ -241,9 +256,29 @@ public sealed class ReplayDriver : Behaviour
         if (ReferenceEquals(board, _board)) _restSeen = true;
     }
 
+    /// <summary>A move was taken back on a new board: the replay goes on there.</summary>
+    public void FollowBoard(BoardController board)
+    {
+        _held = null;
+        _board = board;
+        board.PlaysRecording = true;
+    }
+
+    // The next event that is not a draw takes the loss back.
+    bool UndoesNext()
+    {
+        for (int i = _next; i < _record!.Count; i++)
+        {
+            if (_record[i].kind == RecordedKind.Drawn) continue;
+            return _record[i].kind == RecordedKind.Undo;
+        }
+        return false;
+    }
+
     void OnLost(BoardController board)
     {
         if (!ReferenceEquals(board, _board) || IsDone || _record == null) return;
+        if (UndoesNext()) return;
         if (_record.Outcome.kind != OutcomeKind.Lost || _next < _record.Count)
         {
             Stop(_next < _record.Count

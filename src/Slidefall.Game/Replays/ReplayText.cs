@@ -8,39 +8,19 @@ using Slidefall.Game.Daily;
 namespace Slidefall.Game.Replays;
 
 /// <summary>
-/// The record's own format: plain ASCII lines, a key and its values separated by single spaces, in this
-/// order and nothing else:
-/// <code>
-/// Slidefall replay 1                 the format's version
-/// rules 1                            the version of the rules the game was played under
-/// game 20270105-102203-3fa9c2d1      its id
-/// started 2027-01-05T10:22:03Z       when it began, UTC
-/// seed 1                             its seed
-/// first-game 1                       the first-game flag it began with
-/// daily -                            or the day it was the daily board of: daily 2027-01-05
-/// outcome lost 155440000 236892 11 473 2735   lost (or rest: at rest after its last move), ticks since
-///                                    it began, score, level, moves, merges
-/// saved-game 0123456789abcdef        only the game in progress: the check of the saved game it goes with
-/// drawn 0 3                          ticks since the event before, numbers a computer player drew
-/// press 1000 2 0 mouse               ticks since the event before, the bar's leftmost column and row, input
-/// release 4000 2 0 4 mouse 3fa2      ticks, column, row, the column it went to, input, the board's check
-/// …                                  one line per event
-/// end 5d41402abc4b2a76               the first 16 hexadecimal digits of the SHA-256 of all before this line
-/// </code>
-/// Ticks are game time, 60 000 a second. A <see cref="Writer"/> allocates nothing once its buffer has
-/// grown; <see cref="Read"/> checks every field and says in words what is wrong.
-/// <para>
-/// What a record may hold is bounded by what a real game reaches, far past the longest: it is read, and
-/// played back, in a time of the same order as that game's. A record past a bound is refused as it is read,
-/// with the line that goes past it: at most <see cref="MAX_BYTES"/> bytes, <see cref="MAX_EVENTS"/> events,
-/// <see cref="MAX_TICKS"/> of game time, <see cref="MAX_DRAWN"/> numbers drawn at one event and
-/// <see cref="MAX_DRAWN_IN_ALL"/> in the whole game (a computer player draws a few dozen a move at most).
-/// </para>
+/// The record's own format: plain ASCII lines, a key and its values separated by single spaces (the header,
+/// the rules' version, the game's id, start, seed, first-game flag, day and outcome, one line per event, and
+/// the check of all before the end line), described in docs/REPLAYS.md (format 2 adds the undo line; a record of format 1 reads too). Ticks are game time, 60 000 a
+/// second. A <see cref="Writer"/> allocates nothing once its buffer has grown; <see cref="Read"/> checks
+/// every field and says in words what is wrong.
 /// </summary>
 public static class ReplayText
 {
-    /// <summary>The format's version; a record of another version is not read.</summary>
-    public const int VERSION = 1;
+    /// <summary>The format's version, which records are written in; a record of version 1 (no undos) reads too, and of any other version not.</summary>
+    public const int VERSION = 2;
+
+    /// <summary>The first version whose records may take moves back.</summary>
+    public const int FIRST_WITH_UNDO = 2;
 
     public const string HEADER = "Slidefall replay";
 
@@ -91,7 +71,7 @@ public static class ReplayText
         if (!text.StartsWith(HEADER + " ", StringComparison.Ordinal)) return false;
         int firstBreak = text.IndexOf('\n');
         if (firstBreak < 0 || !Natural(text[(HEADER.Length + 1)..firstBreak], out int version)) return false;
-        if (version != VERSION)
+        if (version != VERSION && version != 1)
             return Fail(version > VERSION ? $"it was made by a newer version of the game (replay format {version})" : $"its format {version} is not one this version reads", out problem);
 
         // The check first: a damaged record says so, whatever else its damage looks like.
@@ -152,7 +132,7 @@ public static class ReplayText
                 || !ulong.TryParse(saved[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out into.savedGameCheck))
                 return Fail("its saved-game line is damaged", out problem);
         }
-        if (!ReadEvents(lines, at, into, out problem)) return false;
+        if (!ReadEvents(lines, at, into, version >= FIRST_WITH_UNDO, out problem)) return false;
         return true;
     }
 
@@ -167,18 +147,19 @@ public static class ReplayText
         return true;
     }
 
-    static bool ReadEvents(string[] lines, int at, ReplayRecord into, out string problem)
+    static bool ReadEvents(string[] lines, int at, ReplayRecord into, bool undos, out string problem)
     {
         long ticks = 0;
         long drawnInAll = 0;
         int moves = 0;
+        int undone = 0;
         // The last entry of lines is the empty one after the final break before "end".
         for (; at < lines.Length - 1; at++)
         {
             var words = lines[at].Split(' ');
             problem = $"its line {at + 1} is damaged";
             if (into.Count >= MAX_EVENTS) return Fail($"its line {at + 1} is past the {MAX_EVENTS} events any game can make", out problem);
-            if (words.Length < 3 || !Ticks(words[1], out long delta)) return false;
+            if (words.Length < 2 || !Ticks(words[1], out long delta)) return false;
             ticks += delta;
             if (ticks > MAX_TICKS) return Fail($"its line {at + 1} runs past any game's length", out problem);
             switch (words[0])
@@ -201,6 +182,12 @@ public static class ReplayText
                         return false;
                     into.Add(RecordedEvent.Release(ticks, rx, ry, to, releaseInput, check));
                     if (to != rx) moves++;
+                    break;
+                case "undo":
+                    if (!undos || words.Length != 2) return false;
+                    // Each undo takes back a move made, and rebuilds the board once: no more of them than moves.
+                    if (++undone > moves) return Fail($"its line {at + 1} takes back more moves than it made", out problem);
+                    into.Add(RecordedEvent.Undo(ticks));
                     break;
                 default:
                     return false;
@@ -275,6 +262,9 @@ public static class ReplayText
                 {
                     case RecordedKind.Drawn:
                         _out.Text("drawn "u8).Number(delta).Text(" "u8).Number(e.drawn).End();
+                        break;
+                    case RecordedKind.Undo:
+                        _out.Text("undo "u8).Number(delta).End();
                         break;
                     case RecordedKind.Press:
                         _out.Text("press "u8).Number(delta).Text(" "u8).Number(e.column).Text(" "u8).Number(e.row).Text(InputWord(e.input)).End();

@@ -190,6 +190,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
         }
         _firstGameBefore = game.state.firstGame;
         ScoresManager.Instance.StandAside(_hasAside);
+        UndoManager.Instance.StandAside();
         if (game.savedGame != null) game.savedGame.Enabled = false;
         if (game.recorder != null) game.recorder.Enabled = false;
         _playersPreferences = Scene.preferences;
@@ -203,6 +204,8 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     internal void BeginOn(BoardController board)
     {
         Watching = Upcoming;
+        // The watched game takes back only its own moves.
+        UndoManager.Instance.NewGame();
         _driver ??= GameObject.AddComponent<ReplayDriver>();
         _driver.Play(Watching!, board);
         _driver.Ended -= OnReplayEnded;
@@ -253,6 +256,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     {
         _hasAside = false;
         _aside.PutInPlay(board, Scene);
+        UndoManager.Instance.ComeBack();
         var recorder = GameManager.Instance.recorder;
         if (recorder != null)
         {

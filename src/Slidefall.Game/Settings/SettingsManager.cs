@@ -8,7 +8,7 @@ namespace Slidefall.Game.Settings;
 /// The player's comfort settings, each stored as an int the moment it changes and applied at once by
 /// whoever listens: the music and effects volumes ("musicVolume", "effectsVolume", 0 to 100, 100 when
 /// missing), the bar colour set ("colourSet", an index into <see cref="colourSets"/>, 0 when missing) and
-/// reduced motion ("reducedMotion", on only when exactly 1). A stored volume out of range reads as the
+/// reduced motion ("reducedMotion", on only when exactly 1) and undo ("allowUndo", on only when exactly 1). A stored volume out of range reads as the
 /// nearest in range and a colour set that does not exist as the first; nothing stored is rewritten until
 /// the player changes it. The sound and vibration switches keep their own keys and meaning.
 /// </summary>
@@ -18,6 +18,7 @@ public sealed class SettingsManager : MonoSingleton<SettingsManager>
     public const string EFFECTS_VOLUME_KEY = "effectsVolume";
     public const string COLOUR_SET_KEY = "colourSet";
     public const string REDUCED_MOTION_KEY = "reducedMotion";
+    public const string ALLOW_UNDO_KEY = "allowUndo";
 
     public const int MAX_VOLUME = 100;
 
@@ -31,6 +32,10 @@ public sealed class SettingsManager : MonoSingleton<SettingsManager>
     readonly ObservableValue<int> _effectsVolume = new(MAX_VOLUME);
     readonly ObservableValue<int> _colourSet = new(0);
     readonly ObservableValue<bool> _reducedMotion = new(false);
+    readonly ObservableValue<bool> _allowUndo = new(false);
+
+    /// <summary>Moves can be taken back (off unless the player turns it on: the game as designed has no undo).</summary>
+    public IReadOnlyObservableValue<bool> AllowUndo => _allowUndo;
 
     public IReadOnlyObservableValue<int> MusicVolume => _musicVolume;
 
@@ -58,6 +63,7 @@ public sealed class SettingsManager : MonoSingleton<SettingsManager>
         int set = store.GetInt(COLOUR_SET_KEY, 0);
         _colourSet.Value = set >= 0 && set < colourSets.Length ? set : 0;
         _reducedMotion.Value = store.GetInt(REDUCED_MOTION_KEY, 0) == 1;
+        _allowUndo.Value = store.GetInt(ALLOW_UNDO_KEY, 0) == 1;
     }
 
     // The bars' materials exist once every behaviour has been made; they take the stored set before the
@@ -86,6 +92,14 @@ public sealed class SettingsManager : MonoSingleton<SettingsManager>
     {
         Scene.preferences.SetInt(REDUCED_MOTION_KEY, on ? 1 : 0);
         _reducedMotion.Value = on;
+    }
+
+    /// <summary>Turns undo on or off; off forgets the rests kept so far, on keeps them from this rest on.</summary>
+    public void SetAllowUndo(bool on)
+    {
+        Scene.preferences.SetInt(ALLOW_UNDO_KEY, on ? 1 : 0);
+        _allowUndo.Value = on;
+        UndoManager.Instance.SettingChanged(on);
     }
 
     void Store(ObservableValue<int> value, string key, int v)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Slidefall.Tests.Desktop;
 
@@ -205,7 +206,8 @@ public static class DesktopProcess
 /// <summary>A test that opens a real window; skipped, saying why, where no window can be opened.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (DesktopProcess.WhyNoWindow() is string reason) Skip = reason;
     }
@@ -214,7 +216,8 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>A test that plays the real window with xdotool; skipped, saying why, where it cannot.</summary>
 public sealed class DrivenWindowFactAttribute : FactAttribute
 {
-    public DrivenWindowFactAttribute()
+    public DrivenWindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (DesktopProcess.WhyNotDriven() is string reason) Skip = reason;
     }
@@ -223,7 +226,8 @@ public sealed class DrivenWindowFactAttribute : FactAttribute
 /// <summary>A table of cases that play the real window with xdotool; skipped, saying why, where it cannot.</summary>
 public sealed class DrivenWindowTheoryAttribute : TheoryAttribute
 {
-    public DrivenWindowTheoryAttribute()
+    public DrivenWindowTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (DesktopProcess.WhyNotDriven() is string reason) Skip = reason;
     }
@@ -232,7 +236,8 @@ public sealed class DrivenWindowTheoryAttribute : TheoryAttribute
 /// <summary>A test that runs the built program without a window.</summary>
 public sealed class DesktopBinaryTheoryAttribute : TheoryAttribute
 {
-    public DesktopBinaryTheoryAttribute()
+    public DesktopBinaryTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!DesktopProcess.BinaryExists) Skip = "the Slidefall.Desktop binary was not built next to the tests";
     }
@@ -241,7 +246,8 @@ public sealed class DesktopBinaryTheoryAttribute : TheoryAttribute
 /// <summary>A test that runs the built program without a window.</summary>
 public sealed class DesktopBinaryFactAttribute : FactAttribute
 {
-    public DesktopBinaryFactAttribute()
+    public DesktopBinaryFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!DesktopProcess.BinaryExists) Skip = "the Slidefall.Desktop binary was not built next to the tests";
     }
@@ -250,7 +256,8 @@ public sealed class DesktopBinaryFactAttribute : FactAttribute
 /// <summary>A table of cases that open a real window; skipped, saying why, where no window can be opened.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
+    public WindowTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (DesktopProcess.WhyNoWindow() is string reason) Skip = reason;
     }

@@ -194,7 +194,9 @@ public sealed class GameIconTests : IDisposable
 /// <summary>A test that needs a program on the PATH (and may need to drive the real window); skipped, saying why, where it cannot run.</summary>
 public sealed class ToolFactAttribute : FactAttribute
 {
-    public ToolFactAttribute(string tool, bool drivenWindow = false)
+    public ToolFactAttribute(string tool, bool drivenWindow = false, [System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null,
+        [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (drivenWindow && DesktopProcess.WhyNotDriven() is string reason) Skip = reason;
         else if (Find(tool) == null) Skip = $"no {tool} on the PATH";

@@ -75,7 +75,7 @@ public sealed class KeyboardWindowTests : IDisposable
             new[]
             {
                 (INPUT_OPEN, "xdotool key Escape"),
-                ("menu: menuUi opened", "xdotool key Down Down Down Return"),
+                ("menu: menuUi opened", "xdotool key Down Down Down Down Return"),
                 // Beside the table of best games: it closes, and the menu comes back.
                 ("menu: scoresUi opened", "xdotool mousemove --sync $((WX+20)) $((WY+20)) click 1"),
                 ("menu: menuUi back", $"xdotool mousemove --sync {Xy(help)} click 1"),

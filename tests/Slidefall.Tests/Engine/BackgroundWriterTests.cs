@@ -81,7 +81,7 @@ public sealed class BackgroundWriterTests
 
         store.letGo.Reset();
         store.Store(1);
-        Assert.True(store.taken.Wait(_wait));
+        Assert.True(store.taken.Wait(_wait, TestContext.Current.CancellationToken));
         for (int value = 2; value <= 50; value++) store.Store(value);
         Assert.True(store.writer.HasNewer);
         Assert.False(store.writer.WaitForWrites(TimeSpan.Zero));
@@ -215,7 +215,7 @@ public sealed class BackgroundWriterTests
         var store = new NumberStore(retryDelay: TimeSpan.FromHours(1), clock: new FakeTimeProvider(), outcomes: new[] { DISK_FULL, null });
         store.letGo.Reset();
         store.Store(1);
-        Assert.True(store.taken.Wait(_wait));
+        Assert.True(store.taken.Wait(_wait, TestContext.Current.CancellationToken));
         if (newerDuringThePass) store.Store(2);
         store.writer.RequestStop();
         store.letGo.Set();
@@ -234,7 +234,7 @@ public sealed class BackgroundWriterTests
         var store = new NumberStore();
         store.letGo.Reset();
         store.Store(1);
-        Assert.True(store.taken.Wait(_wait));
+        Assert.True(store.taken.Wait(_wait, TestContext.Current.CancellationToken));
         store.Store(2);
 
         var stopping = Stopwatch.StartNew();

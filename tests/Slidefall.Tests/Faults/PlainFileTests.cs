@@ -121,7 +121,7 @@ public sealed class PlainFileTests : IDisposable
         string fifo = Path.Combine(_dir, "fifo");
         MakeFifo(fifo);
         var read = Task.Run(() => AtomicFile.ReadWhole(fifo, 100, out _));
-        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)));
         Assert.Equal(AtomicFile.Found.NotPlain, await read);
         Assert.Throws<IOException>(() => PlainFile.OpenAppend(fifo));
         Assert.Throws<IOException>(() => PlainFile.OpenAppend(link));

@@ -407,7 +407,7 @@ public class PreferencesFileTests
                 last = value;
                 reads++;
             }
-        });
+        }, TestContext.Current.CancellationToken);
         for (int i = 2; i <= WRITES; i++)
         {
             prefs.SetInt(KEY, i);

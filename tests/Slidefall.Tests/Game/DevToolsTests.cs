@@ -23,10 +23,10 @@ public sealed class DevToolsTests : IDisposable
         };
         game.Settle();
 
-        game.host.Key(Key.P);
+        game.host.Key(Key.F12);
         game.Frames(1);
         Assert.Equal(0f, game.Scene.clock.TimeScale);
-        game.host.Key(Key.P);
+        game.host.Key(Key.F12);
         game.Frames(1);
 
         string folder = _root + "/Slidefall_Screenshot/1080x1920";
@@ -47,7 +47,7 @@ public sealed class DevToolsTests : IDisposable
         File.WriteAllText(_root + "/Slidefall_Screenshot", "in the way");
         using var game = new GameHarness(devTools: true, dataPath: _root + "/Assets");
         game.Settle();
-        game.host.Key(Key.P);
+        game.host.Key(Key.F12);
         game.Frames(1);
         Assert.Contains(game.host.LogLines, l => l.StartsWith("screenshot folder unavailable", StringComparison.Ordinal));
     }

@@ -69,7 +69,7 @@ public class MenuTests
         if (byKeyboard)
         {
             game.Keys("Escape");
-            for (int i = 0; i < 8 && Focused(game) != item; i++) game.Keys("Down");
+            for (int i = 0; i < 12 && Focused(game) != item; i++) game.Keys("Down");
             Assert.Equal(item, Focused(game));
             game.Keys("Enter");
         }
@@ -127,7 +127,7 @@ public class MenuTests
     {
         using var game = GameHarness.Ready(_board);
         var menu = game.Menu;
-        game.KeysOneByOne("Escape Down Down Down Down Down Down Down");
+        game.KeysOneByOne("Escape Down Down Down Down Down Down Down Down");
         Assert.Equal("settingsBtn", Focused(game));
         game.Keys("Enter");
         Assert.True(game.UI.settingUi!.ActiveSelf);
@@ -291,7 +291,7 @@ public class MenuTests
         Assert.False(game.Scene.pause.IsPaused);
 
         // From the menu the question covers the menu, and Esc goes back to it.
-        game.KeysOneByOne("Escape Down Enter");
+        game.KeysOneByOne("Escape Down Down Enter");
         Assert.True(menu.IsOpen(menu.confirmPanel));
         game.Keys("Escape");
         Assert.True(menu.menuPanel!.IsOpen);

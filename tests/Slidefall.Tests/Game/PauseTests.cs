@@ -31,6 +31,61 @@ public class PauseTests
         Assert.False(Overlay(game).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("P")]
+    [InlineData("Pause")]
+    public void APauseKeyHoldsTheGameUnderThePausedPanelAndTheSameKeyLetsItGoOn(string key)
+    {
+        using var game = GameHarness.Ready(". . 8 . . .", "4 4 . . . 2");
+        game.Keys(key);
+        game.Frames(1);
+        Assert.True(game.Scene.pause.Has(PauseReason.Player));
+        Assert.True(Overlay(game).ActiveInHierarchy);
+        double time = game.Time;
+        // The keys that play do nothing while it waits.
+        game.Keys("Down");
+        game.Keys("Right");
+        game.Frames(120);
+        Assert.Equal(time, game.Time);
+        Assert.Null(game.Keyboard.Chosen);
+
+        game.Keys(key);
+        game.Frames(1);
+        Assert.False(game.Scene.pause.IsPaused);
+        Assert.False(Overlay(game).ActiveSelf);
+        game.Frames(10);
+        Assert.True(game.Time > time);
+    }
+
+    [Fact]
+    public void APauseKeyDoesNothingUnderAPanelOrWithAModifierAndTheMenuTakesThePauseOver()
+    {
+        using var game = GameHarness.Ready(". . 8 . . .", "4 4 . . . 2");
+        game.Keys("Ctrl+P");
+        game.Frames(1);
+        Assert.False(game.Scene.pause.IsPaused);
+
+        game.Keys("Escape");
+        game.Frames(1);
+        game.Keys("P");
+        game.Frames(1);
+        Assert.False(game.Scene.pause.Has(PauseReason.Player));
+        game.Keys("Escape");
+        game.Frames(2);
+        Assert.False(game.Scene.pause.IsPaused);
+
+        // Paused by the player, then the menu: closing the menu lets the game go on.
+        game.Keys("P");
+        game.Frames(1);
+        game.Keys("Escape");
+        game.Frames(2);
+        Assert.False(game.Scene.pause.Has(PauseReason.Player));
+        game.Keys("Escape");
+        game.Frames(2);
+        Assert.False(game.Scene.pause.IsPaused);
+        Assert.False(Overlay(game).ActiveSelf);
+    }
+
     [Fact]
     public void TheHintTimerStandsStillWhileTheWindowIsAway()
     {

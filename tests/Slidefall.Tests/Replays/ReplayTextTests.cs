@@ -59,7 +59,7 @@ public class ReplayTextTests
         { "empty", _ => "", "not a Slidefall replay" },
         { "a saved game", _ => "Slidefall game 1\nlevel 0\nend\n", "not a Slidefall replay" },
         { "another program's text", _ => "{\"moves\": []}", "not a Slidefall replay" },
-        { "a newer format", t => Sealed(Replace(t, "Slidefall replay 1\n", "Slidefall replay 2\n")), "newer version of the game" },
+        { "a newer format", t => Sealed(Replace(t, "Slidefall replay 2\n", "Slidefall replay 3\n")), "newer version of the game" },
         { "another version of the rules", t => Sealed(Replace(t, "rules 1\n", "rules 2\n")), "version 2 of the rules" },
         { "a changed digit", t => Replace(t, FirstLine(t, "outcome"), FirstLine(t, "outcome").Replace(" 25 ", " 26 ")), "damaged" },
         { "cut short", t => t[..(t.Length / 2)], "cut short" },

@@ -4,7 +4,6 @@ using Slidefall.Game.Content;
 using Slidefall.Game.Settings;
 using Slidefall.Tests.Audio;
 using Slidefall.Tests.Game;
-using Xunit.Abstractions;
 
 namespace Slidefall.Tests.Settings;
 

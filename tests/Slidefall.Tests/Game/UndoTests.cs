@@ -1,0 +1,280 @@
+using System.Text;
+using Slidefall.Engine;
+using Slidefall.Game.Board;
+using Slidefall.Game.Content;
+using Slidefall.Game.Core;
+using Slidefall.Game.Presentation;
+using Slidefall.Game.Replays;
+using Slidefall.Game.Settings;
+using Slidefall.Tests.Replays;
+
+namespace Slidefall.Tests.Game;
+
+/// <summary>Undo: a step back to the rest before the last move, generator included, kept with the saved game and in the record.</summary>
+public sealed class UndoTests
+{
+    static MemoryPreferences UndoAllowed()
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(SettingsManager.ALLOW_UNDO_KEY, 1);
+        return preferences;
+    }
+
+    public static IEnumerable<object[]> Seeds() => Enumerable.Range(1, 20).Select(s => new object[] { s });
+
+    /// <summary>
+    /// Autoplays <paramref name="seed"/> to its loss with undo allowed, taking moves back at random rests (and,
+    /// with <paramref name="undoTheLoss"/>, the loss once), and checks each undo against the game as it was
+    /// at the rest before, the generator included, and each move played again against what it made before.
+    /// Returns the game's finished record.
+    /// </summary>
+    static (byte[] record, int undos) PlayWithUndos(int seed, bool undoTheLoss, int? maxMoves = null, ISaveSlot? slot = null)
+    {
+        using var game = new GameHarness(seed, UndoAllowed(), savedGame: slot);
+        var player = Replays.Replays.AddPlayer(game);
+        // A few frames at each rest, so the key is taken before the next move.
+        player.pauseFrames = 3;
+        var random = new System.Random(seed * 7919);
+        var rests = new List<string>();
+        var again = new Stack<string>();
+        string? expectUndone = null;
+        bool lossUndone = false, expectLoss = false;
+        int undos = 0;
+        // The autoplayer waits a few frames at each rest: a key the frame after it comes first.
+        bool justRested = false;
+        void OnRest(BoardController board)
+        {
+            if (!ReferenceEquals(board, game.Board)) return;
+            string now = Replays.Replays.TakeNow(game);
+            if (expectUndone != null)
+            {
+                Assert.Equal(expectUndone, now);
+                expectUndone = null;
+                return;
+            }
+            // A move played again from the same rest comes to the same rest.
+            if (again.Count > 0) Assert.Equal(again.Pop(), now);
+            rests.Add(now);
+            justRested = true;
+        }
+        BoardController.CameToRest += OnRest;
+        try
+        {
+            int pending = 0;
+            for (int frame = 0; frame < 4_000_000; frame++)
+            {
+                game.Frames(1);
+                if (game.UI.failedUi!.ActiveSelf)
+                {
+                    if (expectLoss) expectLoss = false;
+                    if (!undoTheLoss || lossUndone) break;
+                    // The loss taken back: the rest before the losing move, and the move played again loses again.
+                    lossUndone = true;
+                    expectUndone = rests[^1];
+                    expectLoss = true;
+                    game.Keys("Ctrl+Z");
+                    undos++;
+                    Assert.False(game.UI.failedUi!.ActiveSelf);
+                    Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+                    continue;
+                }
+                if (!justRested) continue;
+                justRested = false;
+                if (!Replays.Replays.AtRest(game) || player.movesMade == 0 || expectUndone != null) continue;
+                if (maxMoves is int most && player.movesMade >= most && again.Count == 0) break;
+                if (pending == 0 && again.Count == 0 && random.Next(6) == 0) pending = 1 + random.Next(3);
+                if (pending == 0 || rests.Count < 2)
+                {
+                    pending = 0;
+                    player.Enabled = true;
+                    continue;
+                }
+                // The player's hand stays off the board while the moves are taken back.
+                player.Enabled = false;
+                pending--;
+                again.Push(rests[^1]);
+                rests.RemoveAt(rests.Count - 1);
+                expectUndone = rests[^1];
+                game.Keys("Ctrl+Z");
+                undos++;
+                // The rest put back is one to go on from, or to take back again at once.
+                justRested = true;
+                if (pending == 0) player.Enabled = true;
+                Assert.True(expectUndone == null, $"toast {Toast.Instance.Shown}, taken back {game.Scene.FindFirstObjectOfType<UndoManager>()!.TakenBack}, process {game.Game.gameProcess}, at rest {game.Board.IsAtRest}");
+            }
+            Assert.False(expectLoss, "the losing move played again did not lose");
+            Assert.True(undos > 0);
+            var recorder = game.Game.recorder!;
+            var record = recorder.LastFinishedId is string id ? recorder.Finished.Find(id)! : new ReplayText.Writer().Write(recorder.AtLastRest()!).ToArray();
+            Assert.Equal(undos, game.Scene.FindFirstObjectOfType<UndoManager>()!.history.Undone);
+            return (record, undos);
+        }
+        finally
+        {
+            BoardController.CameToRest -= OnRest;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void UndoGivesBackTheRestBeforeTheMoveAndTheMovePlayedAgainComesOutTheSame(int seed)
+    {
+        var (record, undos) = PlayWithUndos(seed, undoTheLoss: seed % 2 == 1);
+        // The record notes each undo, and plays back through them to the same end.
+        var read = Replays.Replays.Read(record);
+        int noted = 0;
+        for (int i = 0; i < read.Count; i++)
+            if (read[i].kind == RecordedKind.Undo) noted++;
+        Assert.Equal(undos, noted);
+        using var watched = Replays.Replays.Watch(read, speed: 4);
+        Assert.True(watched.Game.watch!.Driver!.Matched, watched.Game.watch.Driver.Problem);
+    }
+
+    [Fact]
+    public void AGameWithUndosSavedAndResumedUndoesOnBackThroughItsRests()
+    {
+        var slot = new InMemorySaveSlot();
+        var rests = new List<string>();
+        using (var game = new GameHarness(4, UndoAllowed(), savedGame: slot))
+        {
+            var player = Replays.Replays.AddPlayer(game);
+            player.pauseFrames = 3;
+            void OnRest(BoardController board) => rests.Add(Replays.Replays.TakeNow(game));
+            BoardController.CameToRest += OnRest;
+            try
+            {
+                Assert.True(game.RunUntil(() => rests.Count >= 7));
+                player.Enabled = false;
+                game.Frames(1);
+                game.Keys("Ctrl+Z");
+            }
+            finally
+            {
+                BoardController.CameToRest -= OnRest;
+            }
+            // The rest put back was told as a rest too.
+            Assert.Equal(rests[^3], rests[^1]);
+            rests.RemoveRange(rests.Count - 2, 2);
+            Assert.Equal(rests[^1], Replays.Replays.TakeNow(game));
+            game.Frames(2);
+        }
+        // The saved game holds its rests and the undo made.
+        string saved = slot.ReadText()!;
+        Assert.StartsWith("Slidefall game 2\n", saved);
+        Assert.Contains("\nundone 1\nhistory " + (rests.Count - 1) + "\nend\n", saved);
+
+        using var resumed = new GameHarness(99, UndoAllowed(), savedGame: slot);
+        Assert.True(resumed.Settle());
+        Assert.Equal(rests[^1], Replays.Replays.TakeNow(resumed));
+        for (int back = rests.Count - 2; back >= 0; back--)
+        {
+            resumed.Keys("Ctrl+Z");
+            Assert.Equal(rests[back], Replays.Replays.TakeNow(resumed));
+        }
+        // Back at the game's first rest: nothing more to take back, said in a line.
+        resumed.Keys("Ctrl+Z");
+        Assert.Equal(MenuContent.undoNothing, Toast.Instance.Shown);
+        Assert.Equal(rests[0], Replays.Replays.TakeNow(resumed));
+        Assert.True(resumed.Scores.WithUndo);
+    }
+
+    [Fact]
+    public void ASavedGameOfTheFormerFormatStillLoadsAndAGameWithUndoIsMarkedInTheScores()
+    {
+        var slot = new InMemorySaveSlot();
+        string now;
+        using (var game = new GameHarness(5, savedGame: slot))
+        {
+            var player = Replays.Replays.AddPlayer(game);
+            player.pauseFrames = 3;
+            Assert.True(game.RunUntil(() => Replays.Replays.AtRest(game) && player.movesMade >= 3));
+            now = Replays.Replays.TakeNow(game);
+        }
+        string v1 = now.Replace("Slidefall game 2\n", "Slidefall game 1\n").Replace("undone 0\nhistory 0\n", "");
+        Assert.DoesNotContain("history", v1);
+        var old = new InMemorySaveSlot();
+        old.Store(Encoding.ASCII.GetBytes(v1));
+        using var resumed = new GameHarness(6, UndoAllowed(), savedGame: old);
+        Assert.True(resumed.Settle());
+        Assert.Equal(now, Replays.Replays.TakeNow(resumed));
+
+        // A game that took a move back is marked in the table, and the mark survives the file.
+        var table = new ScoreTable();
+        table.Add(new ScoreEntry(DateTimeOffset.Now, 500, 2, 9, "20270101-090000-0000abcd", withUndo: true));
+        var back = new ScoreTable();
+        Assert.Null(ScoresFormat.Read(ScoresFormat.Write(table), back, out _));
+        Assert.True(back[0].withUndo);
+        Assert.Contains("\"undo\":true", Encoding.UTF8.GetString(ScoresFormat.Write(table)));
+    }
+
+    [Fact]
+    public void TheDailyBoardRefusesUndoInOneLineAndSoDoesAGameWithoutTheSetting()
+    {
+        using (var daily = GameHarness.Ready(new GameHarness(1, UndoAllowed(), configure: setup => setup.daily = true)))
+        {
+            var player = Replays.Replays.AddPlayer(daily);
+            player.pauseFrames = 3;
+            Assert.True(daily.RunUntil(() => Replays.Replays.AtRest(daily) && player.movesMade >= 2));
+            player.Enabled = false;
+            string before = Replays.Replays.TakeNow(daily);
+            daily.Keys("Ctrl+Z");
+            Assert.Equal(Toast.Wrap(MenuContent.undoNotDaily), Toast.Instance.Shown);
+            Assert.DoesNotContain('\n', MenuContent.undoNotDaily);
+            Assert.Equal(before, Replays.Replays.TakeNow(daily));
+            Assert.Equal(0, daily.Scene.FindFirstObjectOfType<UndoManager>()!.TakenBack);
+        }
+        using var off = GameHarness.Ready(new GameHarness(1));
+        var offPlayer = Replays.Replays.AddPlayer(off);
+        offPlayer.pauseFrames = 3;
+        Assert.True(off.RunUntil(() => Replays.Replays.AtRest(off) && offPlayer.movesMade >= 2));
+        offPlayer.Enabled = false;
+        off.Menu.OpenMenu();
+        off.Frames(1);
+        off.Click(off.Menu.menuPanel!.GameObject.FindChild("panel")!.FindChild("undoBtn")!.GetComponent<UIButton>()!);
+        Assert.Equal(Toast.Wrap(MenuContent.undoOff), Toast.Instance.Shown);
+        Assert.Equal(0, off.Scene.FindFirstObjectOfType<UndoManager>()!.TakenBack);
+    }
+
+    [Fact]
+    public void TheMenusUndoTakesTheMoveBackAndARecordOfTheFormerFormatStillPlays()
+    {
+        using (var game = GameHarness.Ready(new GameHarness(8, UndoAllowed())))
+        {
+            var player = Replays.Replays.AddPlayer(game);
+            player.pauseFrames = 3;
+            var rests = new List<string>();
+            void OnRest(BoardController board) => rests.Add(Replays.Replays.TakeNow(game));
+            BoardController.CameToRest += OnRest;
+            try
+            {
+                Assert.True(game.RunUntil(() => rests.Count >= 2));
+                player.Enabled = false;
+                game.Frames(1);
+                game.Menu.OpenMenu();
+                game.Frames(1);
+                game.Click(game.Menu.menuPanel!.GameObject.FindChild("panel")!.FindChild("undoBtn")!.GetComponent<UIButton>()!);
+            }
+            finally
+            {
+                BoardController.CameToRest -= OnRest;
+            }
+            Assert.False(game.Menu.IsOpen(game.Menu.menuPanel));
+            Assert.Equal(rests[0], Replays.Replays.TakeNow(game));
+        }
+
+        // A record written before undo came: version 1, with its own check.
+        var (record, outcome) = Replays.Replays.Record(2, moves: 12);
+        string text = Encoding.ASCII.GetString(record).Replace("Slidefall replay 2\n", "Slidefall replay 1\n");
+        int end = text.LastIndexOf("end ", StringComparison.Ordinal);
+        string body = text[..end];
+        var old = Encoding.ASCII.GetBytes(body + "end " + ReplayText.Check(Encoding.ASCII.GetBytes(body)).ToString("x16") + "\n");
+        using var watched = Replays.Replays.Watch(Replays.Replays.Read(old));
+        Assert.True(watched.Game.watch!.Driver!.Matched, watched.Game.watch.Driver.Problem);
+        // An undo line in a record of the former format, or one that takes back more than it made, is refused.
+        var undoInOld = Encoding.ASCII.GetBytes(body + "undo 0\n");
+        string withUndo = Encoding.ASCII.GetString(undoInOld);
+        var bad = Encoding.ASCII.GetBytes(withUndo + "end " + ReplayText.Check(undoInOld).ToString("x16") + "\n");
+        Assert.False(ReplayText.Read(bad, new ReplayRecord(), out _));
+        Assert.NotNull(outcome);
+    }
+}
