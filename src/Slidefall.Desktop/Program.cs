@@ -87,6 +87,12 @@ public static class Program
     /// </summary>
     public static bool PlayersTerminal(LaunchOptions options) => !options.headless && !options.dev && options.frames == null;
 
+    /// <summary>
+    /// A player's launch of the game itself: a second one on the folder of a copy already open shows that copy
+    /// instead. A watched replay, the test scene and scripted runs open windows of their own.
+    /// </summary>
+    static bool BringsTheFirstCopyForward(LaunchOptions options) => PlayersTerminal(options) && options.replay == null && !options.testScene;
+
     /// <summary>An error as the player reads it: one line, whatever the text it quotes held.</summary>
     internal static void Tell(TextWriter errors, string error) => errors.WriteLine("Slidefall: " + OneLine(error));
 
@@ -135,10 +141,13 @@ public static class Program
             errors.WriteLine(noDisplay);
             return 1;
         }
+        // A player's second launch on the folder of a copy already open brings that copy's window forward.
+        if (BringsTheFirstCopyForward(options) && WindowChannel.AskToRaise(PlatformServices.StateFolderFor(options.dataDir), log)) return 0;
         var prepared = Task.Run(() =>
         {
             if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
             var services = Demo(options, opened!);
+            services.ListenForLaterLaunches();
             try
             {
                 if (options.newGame) DiscardSavedGame(services);

@@ -317,6 +317,8 @@ public sealed unsafe class RaylibHost : IDisposable
             }
             if (Raylib.WindowShouldClose() || scene.platform.QuitRequested || signals.Asked) closing = true;
             _window.Track();
+            // Minimised too: a later launch brings the window back.
+            if (services.Channel?.TakeRaiseAsked() == true) _window.BringForward();
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool minimized = Raylib.IsWindowMinimized();
             bool focused = Raylib.IsWindowFocused();

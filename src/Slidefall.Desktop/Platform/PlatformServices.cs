@@ -63,6 +63,19 @@ public sealed class PlatformServices
     /// <summary>The analytics file, or null when the state folder cannot be used.</summary>
     public string? AnalyticsPath { get; }
 
+    /// <summary>The state folder a run with <paramref name="dataDir"/> (the <c>--data-dir</c> value, if any) keeps the saved game in.</summary>
+    public static string StateFolderFor(string? dataDir) =>
+        !string.IsNullOrWhiteSpace(dataDir) ? Path.GetFullPath(dataDir) : DataFolder.ResolveState(null, DataFolder.SystemStateRoot());
+
+    /// <summary>Where later launches on this state folder ask this copy to bring its window forward; null until <see cref="ListenForLaterLaunches"/>.</summary>
+    public WindowChannel? Channel { get; private set; }
+
+    /// <summary>The copy that holds the saved game listens for later launches on its folder (<see cref="WindowChannel"/>).</summary>
+    public void ListenForLaterLaunches()
+    {
+        if (Channel == null && SaveSlot is FileSaveSlot { IsOwned: true }) Channel = WindowChannel.Listen(StateFolderPath, Log);
+    }
+
     /// <summary>The services for the folders the command line and the system name; false with one line of explanation when <c>--data-dir</c> names a folder that cannot be used.</summary>
     public static bool TryOpen(string? dataDir, GameLog log, out PlatformServices? services, out string error)
     {
@@ -146,6 +159,8 @@ public sealed class PlatformServices
     {
         if (_player != null) return _player.Close();
         string? bestLost = null, saveLost = null, scoresLost = null, statisticsLost = null;
+        // Before the saved game is let go: a launch from now on opens a window of its own.
+        Channel?.Dispose();
         if (Preferences is FilePreferences file)
         {
             file.Dispose();

@@ -86,6 +86,14 @@ public sealed class GameWindow
         _windowed = new ScreenRect((int)at.X, (int)at.Y, width, height);
     }
 
+    /// <summary>Another launch of the game asked for this window: back from minimised, and in front with the focus, as far as the window manager allows.</summary>
+    public void BringForward()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        _log.Write("window: brought forward for a later launch of the game");
+    }
+
     public void ToggleFullscreen()
     {
         if (!IsFullscreen)

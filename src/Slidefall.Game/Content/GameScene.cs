@@ -8,6 +8,7 @@ using Slidefall.Game.Language;
 using Slidefall.Game.Presentation;
 using Slidefall.Game.Replays;
 using Slidefall.Game.Settings;
+using static Slidefall.Engine.Translation;
 
 namespace Slidefall.Game.Content;
 
@@ -115,6 +116,9 @@ public static class GameScene
         MenuContent.Build(scene, gameCanvas, ui, menu);
         CanvasContent.BuildPauseOverlay(scene);
         new GameObject("PauseKey", scene).AddComponent<PauseKey>();
+        // A watch keeps nothing in any copy: there is nothing to warn of.
+        if (setup.watch == null)
+            new GameObject("UnsavedGameNotice", scene).AddComponent<UnsavedGameNotice>().text = Tr("Another copy of the game is open: this game will not be saved.");
         ReplayCanvas.Build(scene, ui);
 
         if (setup.devTools)

@@ -97,3 +97,68 @@ public sealed class TwoCopiesTests : IDisposable
         Assert.Equal(kept, File.Exists(save));
     }
 }
+
+/// <summary>A second launch on the folder of a copy whose window is open, in real X windows.</summary>
+public sealed class SecondLaunchWindowTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "sf-second-" + Guid.NewGuid().ToString("N"));
+
+    public SecondLaunchWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    static string Quote(string text) => "'" + text.Replace("'", "'\\''") + "'";
+
+    // Another launch of the program from the script, its exit code and what it printed told on the script's standard error.
+    string Launch(string name, params string[] args)
+    {
+        string command = Quote(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet") + " " + Quote(DesktopProcess.binary);
+        foreach (var a in args) command += " " + Quote(a);
+        string output = Quote(Path.Combine(_dir, name + ".out"));
+        return $"{command} >{output} 2>&1; echo \"{name} exited $?\"; echo \"{name} windows $(xdotool search --name '^Slidefall$' | wc -l)\"";
+    }
+
+    [DrivenWindowFact]
+    public void APlayersSecondLaunchBringsTheFirstWindowForwardAndExitsQuietly()
+    {
+        string data = Path.Combine(_dir, "data");
+        var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", "400x700", "--frames", "100000", "--dev", "--data-dir", data }, (1280, 1024),
+            new[]
+            {
+                ("window: first frame shown", Launch("second", "--data-dir", data)),
+                ("window: brought forward for a later launch", "sleep 0.3; xdotool key --window $(game_window) ctrl+q"),
+            }, timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("driver: step 2 done", run.Errors);
+        Assert.Contains("second exited 0", run.Errors);
+        Assert.Contains("second windows 1", run.Errors);
+        Assert.Equal("", File.ReadAllText(Path.Combine(_dir, "second.out")));
+        // The first copy kept the saved game; it is gone with it, and the channel with it.
+        Assert.False(File.Exists(Path.Combine(data, Slidefall.Desktop.WindowChannel.SOCKET_FILE)));
+    }
+
+    [DrivenWindowFact]
+    public void ASecondCopyThatCannotBringTheFirstForwardSaysInItsWindowThatItsGameWillNotBeSaved()
+    {
+        // A scripted second copy opens a window of its own, as one would where the first cannot be reached.
+        string data = Path.Combine(_dir, "data");
+        string shot = Path.Combine(_dir, "second.png");
+        var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", "400x700", "--frames", "100000", "--dev", "--data-dir", data }, (1280, 1024),
+            new[]
+            {
+                ("window: first frame shown", Launch("second", "--window", "400x700", "--frames", "90", "--dev", "--data-dir", data, "--screenshot", shot)
+                    + "; xdotool key --window $(game_window) ctrl+q"),
+            }, timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("second exited 0", run.Errors);
+        string second = File.ReadAllText(Path.Combine(_dir, "second.out"));
+        Assert.Contains("another copy of the game holds the saved game", second);
+        Assert.Contains("the player is told that this game will not be saved", second);
+        Assert.True(File.Exists(shot));
+    }
+}
