@@ -92,7 +92,7 @@ public sealed unsafe class RaylibHost : IDisposable
     {
         readonly Task<(List<string>? fonts, GlyphPlan? plan, FontRaster? raster)> _found;
 
-        public FontSetup(LaunchOptions options, GameLog log, int? screenHeight, Task<PreparedRun> prepared)
+        public FontSetup(LaunchOptions options, GameLog log, int? screenHeight, Task<HashSet<int>?> startCharacters)
         {
             string? configured = options.font;
             _found = Task.Run<(List<string>?, GlyphPlan?, FontRaster?)>(() =>
@@ -102,17 +102,17 @@ public sealed unsafe class RaylibHost : IDisposable
                 foreach (var note in finder.notes) log.Write("font: " + note);
                 if (path == null) return (null, null, null);
                 var fonts = finder.WithFallbacks(path);
-                var plan = Plan(fonts, StartCharacters(prepared), log);
+                var plan = Plan(fonts, StartCharacters(startCharacters), log);
                 return (fonts, plan, screenHeight is int height ? EarlyRaster(plan, AtlasHeightFor(height), log) : null);
             });
         }
 
         // The characters of the language the game starts in; what every language needs when that cannot be known.
-        static HashSet<int> StartCharacters(Task<PreparedRun> prepared)
+        static HashSet<int> StartCharacters(Task<HashSet<int>?> startCharacters)
         {
             try
             {
-                return prepared.GetAwaiter().GetResult().startCharacters ?? DesktopLanguages.Characters(Array.Empty<string>());
+                return startCharacters.GetAwaiter().GetResult() ?? DesktopLanguages.Characters(Array.Empty<string>());
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -163,12 +163,13 @@ public sealed unsafe class RaylibHost : IDisposable
     /// </summary>
     /// <remarks>raylib crashes inside window creation without a display: the caller has checked with <see cref="DisplayCheck"/>.</remarks>
     /// <param name="signals">Heard since the program started: one that came before the first frame closes the window at it.</param>
-    public static int Run(LaunchOptions options, Task<PreparedRun> prepared, GameLog log, TextWriter output, TextWriter errors, CloseSignals signals)
+    /// <param name="startCharacters">The characters of the language the game starts in, known before <paramref name="prepared"/> is done; null for every language's.</param>
+    public static int Run(LaunchOptions options, Task<PreparedRun> prepared, Task<HashSet<int>?> startCharacters, GameLog log, TextWriter output, TextWriter errors, CloseSignals signals)
     {
         // What needs no window starts first, on other threads, while this one opens the window: the font's glyphs,
         // the icon, the window library's functions, the drawing code compiled, and the runtime's table of type checks
         // filled to its largest, so that no frame pays for it growing.
-        var font = new FontSetup(options, log, DisplayCheck.ScreenHeight, prepared);
+        var font = new FontSetup(options, log, DisplayCheck.ScreenHeight, startCharacters);
         var castCache = Task.Run(CastCacheWarmUp.Fill);
         var glfwFound = Task.Run(Glfw.Find);
         var compiled = Task.Run(CodeWarmUp.Run);
