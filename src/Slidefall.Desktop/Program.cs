@@ -143,33 +143,22 @@ public static class Program
         }
         // A player's second launch on the folder of a copy already open brings that copy's window forward.
         if (BringsTheFirstCopyForward(options) && WindowChannel.AskToRaise(PlatformServices.StateFolderFor(options.dataDir), log)) return 0;
+        // The characters the font needs are known before the scene's warm-up run: the font's glyphs do not wait for it.
+        var startCharacters = new TaskCompletionSource<HashSet<int>?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var prepared = Task.Run(() =>
         {
-            if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
-            var services = Demo(options, opened!);
-            services.ListenForLaterLaunches();
             try
             {
-                if (options.newGame) DiscardSavedGame(services);
-                var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
-                if (run.refusal != null)
-                {
-                    run.Dispose();
-                    services.Close();
-                    return new PreparedRun(run.refusal, REPLAY_REFUSED);
-                }
-                WarmUp(run, log);
-                return new PreparedRun(services, run, StartCharacters(services, log));
+                return Prepare(options, choose, log, startCharacters);
             }
-            catch
+            finally
             {
-                services.Close();
-                throw;
+                startCharacters.TrySetResult(null);
             }
         });
         try
         {
-            return RaylibHost.Run(options, prepared, log, output, errors, signals);
+            return RaylibHost.Run(options, prepared, startCharacters.Task, log, output, errors, signals);
         }
         finally
         {
@@ -189,6 +178,33 @@ public static class Program
             }
             // A run that ended before it had a log file still says what it logged.
             log.GoWithoutFile();
+        }
+    }
+
+    static PreparedRun Prepare(LaunchOptions options, Func<LaunchOptions, PlatformServices, SceneRun> choose, GameLog log, TaskCompletionSource<HashSet<int>?> startCharacters)
+    {
+        if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
+        var services = Demo(options, opened!);
+        services.ListenForLaterLaunches();
+        try
+        {
+            if (options.newGame) DiscardSavedGame(services);
+            var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
+            if (run.refusal != null)
+            {
+                run.Dispose();
+                services.Close();
+                return new PreparedRun(run.refusal, REPLAY_REFUSED);
+            }
+            var characters = StartCharacters(services, log);
+            startCharacters.TrySetResult(characters);
+            WarmUp(run, log);
+            return new PreparedRun(services, run, characters);
+        }
+        catch
+        {
+            services.Close();
+            throw;
         }
     }
 

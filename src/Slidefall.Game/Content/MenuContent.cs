@@ -182,6 +182,9 @@ public static class MenuContent
     public static readonly string undoBetweenMoves = Tr("Undo works between moves");
     public static readonly string undoNothing = Tr("No move to take back");
 
+    /// <summary>Said as a move is taken back, the player's or a watched game's.</summary>
+    public static readonly string moveTakenBack = Tr("Move taken back");
+
     /// <summary>How the Statistics panel words its values.</summary>
     public static readonly string gamesWithUndo = Tr("{0} ({1} with undo)");
     public static readonly string streak = Tr("{0}, longest {1}");
