@@ -143,33 +143,22 @@ public static class Program
         }
         // A player's second launch on the folder of a copy already open brings that copy's window forward.
         if (BringsTheFirstCopyForward(options) && WindowChannel.AskToRaise(PlatformServices.StateFolderFor(options.dataDir), log)) return 0;
+        // The characters the font needs are known before the scene's warm-up run: the font's glyphs do not wait for it.
+        var startCharacters = new TaskCompletionSource<HashSet<int>?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var prepared = Task.Run(() =>
         {
-            if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
-            var services = Demo(options, opened!);
-            services.ListenForLaterLaunches();
             try
             {
-                if (options.newGame) DiscardSavedGame(services);
-                var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
-                if (run.refusal != null)
-                {
-                    run.Dispose();
-                    services.Close();
-                    return new PreparedRun(run.refusal, REPLAY_REFUSED);
-                }
-                WarmUp(run, log);
-                return new PreparedRun(services, run, StartCharacters(services, log));
+                return Prepare(options, choose, log, startCharacters);
             }
-            catch
+            finally
             {
-                services.Close();
-                throw;
+                startCharacters.TrySetResult(null);
             }
         });
         try
         {
-            return RaylibHost.Run(options, prepared, log, output, errors, signals);
+            return RaylibHost.Run(options, prepared, startCharacters.Task, log, output, errors, signals);
         }
         finally
         {
@@ -189,6 +178,33 @@ public static class Program
             }
             // A run that ended before it had a log file still says what it logged.
             log.GoWithoutFile();
+        }
+    }
+
+    static PreparedRun Prepare(LaunchOptions options, Func<LaunchOptions, PlatformServices, SceneRun> choose, GameLog log, TaskCompletionSource<HashSet<int>?> startCharacters)
+    {
+        if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
+        var services = Demo(options, opened!);
+        services.ListenForLaterLaunches();
+        try
+        {
+            if (options.newGame) DiscardSavedGame(services);
+            var run = options.testScene ? new SceneRun(TestScene.Build) : choose(options, services);
+            if (run.refusal != null)
+            {
+                run.Dispose();
+                services.Close();
+                return new PreparedRun(run.refusal, REPLAY_REFUSED);
+            }
+            var characters = StartCharacters(services, log);
+            startCharacters.TrySetResult(characters);
+            WarmUp(run, log);
+            return new PreparedRun(services, run, characters);
+        }
+        catch
+        {
+            services.Close();
+            throw;
         }
     }
 
@@ -234,6 +250,18 @@ public static class Program
         int frames = options.frames ?? run.defaultFrames ?? LaunchOptions.DEFAULT_HEADLESS_FRAMES;
 
         var watch = Stopwatch.StartNew();
+        if (run.decide != null)
+        {
+            var decided = run.decide();
+            watch.Stop();
+            if (decided.failure != null)
+            {
+                Tell(errors, decided.failure);
+                return REPLAY_REFUSED;
+            }
+            output.WriteLine(Summary(decided, watch.Elapsed.TotalSeconds));
+            return 0;
+        }
         using (var host = new HeadlessHost(options.seed ?? Random.Shared.Next(), services.Preferences, log, screen.width, screen.height))
         {
             services.Apply(host.Scene.platform);
@@ -262,6 +290,22 @@ public static class Program
         host.RunFrame();
         run.afterFrame?.Invoke(host.Scene);
         return host.Scene.platform.QuitRequested || (run.stopWhen != null && run.stopWhen(host.Scene));
+    }
+
+    // The same line for a run decided at the rules' speed, its frames those of 1/60 s the game lasted.
+    static string Summary(DecidedRun decided, double wallSeconds)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", decided.ticks / GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS));
+            w.WriteNumber("gameSeconds", Math.Round(GameClock.ToSeconds(decided.ticks), 6));
+            w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 6));
+            decided.summary?.Invoke(w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
     }
 
     /// <summary>The one JSON line a counted run ends with, headless or in the window.</summary>

@@ -92,7 +92,7 @@ public sealed unsafe class RaylibHost : IDisposable
     {
         readonly Task<(List<string>? fonts, GlyphPlan? plan, FontRaster? raster)> _found;
 
-        public FontSetup(LaunchOptions options, GameLog log, int? screenHeight, Task<PreparedRun> prepared)
+        public FontSetup(LaunchOptions options, GameLog log, int? screenHeight, Task<HashSet<int>?> startCharacters)
         {
             string? configured = options.font;
             _found = Task.Run<(List<string>?, GlyphPlan?, FontRaster?)>(() =>
@@ -102,17 +102,17 @@ public sealed unsafe class RaylibHost : IDisposable
                 foreach (var note in finder.notes) log.Write("font: " + note);
                 if (path == null) return (null, null, null);
                 var fonts = finder.WithFallbacks(path);
-                var plan = Plan(fonts, StartCharacters(prepared), log);
+                var plan = Plan(fonts, StartCharacters(startCharacters), log);
                 return (fonts, plan, screenHeight is int height ? EarlyRaster(plan, AtlasHeightFor(height), log) : null);
             });
         }
 
         // The characters of the language the game starts in; what every language needs when that cannot be known.
-        static HashSet<int> StartCharacters(Task<PreparedRun> prepared)
+        static HashSet<int> StartCharacters(Task<HashSet<int>?> startCharacters)
         {
             try
             {
-                return prepared.GetAwaiter().GetResult().startCharacters ?? DesktopLanguages.Characters(Array.Empty<string>());
+                return startCharacters.GetAwaiter().GetResult() ?? DesktopLanguages.Characters(Array.Empty<string>());
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -163,12 +163,13 @@ public sealed unsafe class RaylibHost : IDisposable
     /// </summary>
     /// <remarks>raylib crashes inside window creation without a display: the caller has checked with <see cref="DisplayCheck"/>.</remarks>
     /// <param name="signals">Heard since the program started: one that came before the first frame closes the window at it.</param>
-    public static int Run(LaunchOptions options, Task<PreparedRun> prepared, GameLog log, TextWriter output, TextWriter errors, CloseSignals signals)
+    /// <param name="startCharacters">The characters of the language the game starts in, known before <paramref name="prepared"/> is done; null for every language's.</param>
+    public static int Run(LaunchOptions options, Task<PreparedRun> prepared, Task<HashSet<int>?> startCharacters, GameLog log, TextWriter output, TextWriter errors, CloseSignals signals)
     {
         // What needs no window starts first, on other threads, while this one opens the window: the font's glyphs,
         // the icon, the window library's functions, the drawing code compiled, and the runtime's table of type checks
         // filled to its largest, so that no frame pays for it growing.
-        var font = new FontSetup(options, log, DisplayCheck.ScreenHeight, prepared);
+        var font = new FontSetup(options, log, DisplayCheck.ScreenHeight, startCharacters);
         var castCache = Task.Run(CastCacheWarmUp.Fill);
         var glfwFound = Task.Run(Glfw.Find);
         var compiled = Task.Run(CodeWarmUp.Run);
@@ -200,7 +201,9 @@ public sealed unsafe class RaylibHost : IDisposable
         var audioDevice = OperatingSystem.IsLinux() ? Task.Run(() => AudioPlayer.OpenDevice(log)) : Task.FromResult(AudioPlayer.OpenDevice(log));
         var services = ready.services!;
         var run = ready.run!;
-        Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
+        float scale = ContentScale.Read();
+        var smallest = ContentScale.Scaled((MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT), scale);
+        Raylib.SetWindowMinSize(smallest.width, smallest.height);
         GameIcon.SetOnWindow(icon.GetAwaiter().GetResult());
         // Esc belongs to the game; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -214,11 +217,11 @@ public sealed unsafe class RaylibHost : IDisposable
         else log.Write("window: clicks shorter than a frame may be missed, and a still picture is drawn every frame (" + why + ")");
         var monitors = GameWindow.Monitors(glfw);
         var start = WindowPlacement.Choose(RememberedWindow.Load(services.Preferences),
-            options.windowGiven ? (options.windowWidth, options.windowHeight) : null, monitors, Raylib.GetCurrentMonitor());
+            options.windowGiven ? ContentScale.Scaled((options.windowWidth, options.windowHeight), scale) : null, monitors, Raylib.GetCurrentMonitor());
         var window = new GameWindow(log);
         window.Open(start);
         if (options.dev || options.frames != null)
-            log.Write($"window: {start.bounds}{(start.remembered ? " as remembered" : "")}{(start.maximized ? ", maximised" : "")}{(start.fullscreen ? ", full screen" : "")}; {Describe(monitors)}");
+            log.Write($"window: {start.bounds}{(start.remembered ? " as remembered" : "")}{(start.maximized ? ", maximised" : "")}{(start.fullscreen ? ", full screen" : "")}; {Describe(monitors)}; content scale {scale.ToString("0.##", CultureInfo.InvariantCulture)}");
 
         // The scene is built on another thread while this one makes what drawing needs; nothing else touches it meanwhile.
         StaticState.ResetAll();
@@ -540,8 +543,19 @@ public sealed unsafe class RaylibHost : IDisposable
     {
         if (_viewport.IsEmpty) return false;
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        if (image.Width <= 0 || image.Height <= 0) return false;
+        // The framebuffer as it is: raylib's LoadImageFromScreen multiplies the window by the content scale
+        // and reads past the picture wherever that is not 1.
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (width <= 0 || height <= 0) return false;
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (image.Data == null) return false;
         float sx = image.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
         float sy = image.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
         Raylib.ImageCrop(&image, new Rectangle(_viewport.x * sx, _viewport.y * sy, _viewport.width * sx, _viewport.height * sy));

@@ -90,7 +90,10 @@ public static class CanvasContent
         Text(scene, scoreUi.GameObject, "scoreCaption", new Vector2(0.5f, 0.5f), new Vector2(0f, 55f), new Vector2(600f, 50f), 40f, _caption, Tr("SCORE"));
         ui.scoreText = Number(scene, scoreUi.GameObject, "scoreText", new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(600f, 120f), 110f, Color.White);
 
-        Text(scene, failed.GameObject, "bestCaption", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(600f, 44f), 36f, _caption, Tr("BEST"));
+        ui.failedBestCaption = Text(scene, failed.GameObject, "bestCaption", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(600f, 44f), 36f, _caption, Tr("BEST"));
+        // In its place when the game just lost beat the best.
+        ui.newBestCaption = Text(scene, failed.GameObject, "newBestCaption", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(600f, 50f), 44f, _gold, Tr("New best!"));
+        ui.newBestCaption.GameObject.SetActive(false);
         ui.bestScoreText = Number(scene, failed.GameObject, "bestScoreText", new Vector2(0.5f, 1f), new Vector2(0f, -485f), new Vector2(600f, 70f), 62f, _gold);
 
         ui.failedScores = MenuContent.Table(scene, failed.GameObject, -585f, 48f, 34f);

@@ -37,7 +37,7 @@ public static class MenuContent
     {
         Tr("Drag a bar left or right, or pick\nit with the keys and slide it.\nLet go and it drops into its column."),
         Tr("Touching equal numbers merge:\ntwo 8s make 16, three make 32.\nEach move raises a new row below."),
-        Tr("Make the target shown above the\nboard to reach the next level.\nThe game ends when a rising row\nmeets a bar in the top row."),
+        Tr("Make the target's number exactly\n(a bigger one does not count) to\nreach the next level. The game ends\nwhen a rising row meets a bar in\nthe top row."),
     };
 
     /// <summary>The keys, as How to play and the README list them: keys, then what they do.</summary>
@@ -52,6 +52,7 @@ public static class MenuContent
         (Tr("Ctrl+N"), Tr("new game")),
         (Tr("Ctrl+V"), Tr("watch a copied replay")),
         (Tr("1, 2, 4, Backspace"), Tr("replay speed, back")),
+        (Tr("F11, Alt+Enter"), Tr("full screen")),
         (Tr("Ctrl+Q"), Tr("quit")),
     };
 
@@ -180,6 +181,9 @@ public static class MenuContent
     public static readonly string undoOff = Tr("Turn on Allow undo in Settings to take moves back");
     public static readonly string undoBetweenMoves = Tr("Undo works between moves");
     public static readonly string undoNothing = Tr("No move to take back");
+
+    /// <summary>Said as a move is taken back, the player's or a watched game's.</summary>
+    public static readonly string moveTakenBack = Tr("Move taken back");
 
     /// <summary>How the Statistics panel words its values.</summary>
     public static readonly string gamesWithUndo = Tr("{0} ({1} with undo)");

@@ -85,6 +85,8 @@ public sealed partial class GameManager
         // Every game deals its bar colours from the start of the cycle, so a watched game shows the
         // colours it was played in; a game that plays on (saved, or put back after a watch) brings its own.
         state.nextColour = 0;
+        // The best it is measured against; a game that plays on brings its own.
+        state.bestAtGameStart = LevelManager.Instance.BestScore;
         GameSeed = seed;
         GameDaily = daily;
         if (_next == NextBoard.Watch || _next == NextBoard.GameAside) return;

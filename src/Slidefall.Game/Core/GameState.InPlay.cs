@@ -43,6 +43,7 @@ public sealed partial class GameState
         var live = game.state;
         var levels = LevelManager.Instance;
         live.levelIndex = levelIndex;
+        live.bestAtGameStart = bestAtGameStart;
         // A best that the preferences lost comes back with the game that was measured against it.
         levels.RaiseBest(bestAtGameStart);
         levels.Score = score;

@@ -148,5 +148,7 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
         _puttingBack = true;
         board?.AnnounceRestNow();
         _puttingBack = false;
+        // A watch shows it as the player saw it.
+        Toast.Instance?.Show(MenuContent.moveTakenBack);
     }
 }

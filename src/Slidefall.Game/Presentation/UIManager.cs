@@ -32,6 +32,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public UINumberText? highPointText;
     public UINumberText? gamePointText;
     public UINumberText? bestScoreText;
+    /// <summary>The fail panel's "BEST" caption, and the "New best!" shown in its place after a game that beat it.</summary>
+    public UIText? failedBestCaption;
+    public UIText? newBestCaption;
     public GameObject? scoreUi;
     public UINumberText? scoreText;
     public GameObject? settingUi;
@@ -113,7 +116,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Shows <paramref name="best"/> as the best score this game is measured against: a resumed game's own.</summary>
     public void ShowBestAtGameStart(int best)
     {
-        GameManager.Instance.state.bestAtGameStart = best;
         if (highPointText != null) highPointText.Value = best;
     }
 
@@ -139,6 +141,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
         int current = LevelManager.Instance.Score;
         if (scoreText != null) scoreText.Value = current;
         int best = BestAtGameStart;
+        // Said only when the best was passed: a first game lost at 0, or one that equals the best, sets none.
+        bool newBest = current > best;
+        failedBestCaption?.GameObject.SetActive(!newBest);
+        newBestCaption?.GameObject.SetActive(newBest);
         if (current < best)
         {
             if (bestScoreText != null) bestScoreText.Value = best;

@@ -30,12 +30,13 @@ public class InterfaceTests
 
     [Theory]
     // First game ever, lost with nothing: counts as a new best.
-    [InlineData(0, 0, "0", true)]
-    [InlineData(500, 100, "500", false)]
-    // Equal to the best at the start of the game: a new best too.
-    [InlineData(500, 500, "500", true)]
-    [InlineData(500, 800, "800", true)]
-    public void FailurePanelShowsTheScoreAndPulsesOneOfItsTwoElements(int storedBest, int score, string bestText, bool newBest)
+    [InlineData(0, 0, "0", true, false)]
+    [InlineData(500, 100, "500", false, false)]
+    // Equal to the best at the start of the game: a new best too, though not said to be one.
+    [InlineData(500, 500, "500", true, false)]
+    [InlineData(500, 800, "800", true, true)]
+    [InlineData(0, 40, "40", true, true)]
+    public void FailurePanelShowsTheScoreAndPulsesOneOfItsTwoElements(int storedBest, int score, string bestText, bool newBest, bool saysNewBest)
     {
         var store = new MemoryPreferences();
         store.SetInt("highestScore", storedBest);
@@ -53,6 +54,10 @@ public class InterfaceTests
         Assert.False(ui.levelUpUi!.ActiveSelf);
         Assert.Equal(score.ToString(), ui.scoreText!.Text);
         Assert.Equal(bestText, ui.bestScoreText!.Text);
+        // "New best!" in place of the caption "BEST" when the best was passed.
+        Assert.Equal(saysNewBest, ui.newBestCaption!.GameObject.ActiveInHierarchy);
+        Assert.Equal(!saysNewBest, ui.failedBestCaption!.GameObject.ActiveInHierarchy);
+        Assert.Equal("New best!", ui.newBestCaption.text);
 
         var pulsing = newBest ? ui.scoreUi!.Transform : ui.failedBtnImg!.Transform;
         var still = newBest ? ui.failedBtnImg!.Transform : ui.scoreUi!.Transform;

@@ -128,6 +128,8 @@ public sealed class UndoTests
         Assert.Equal(undos, noted);
         using var watched = Replays.Replays.Watch(read, speed: 4);
         Assert.True(watched.Game.watch!.Driver!.Matched, watched.Game.watch.Driver.Problem);
+        // The watch took each move back as the player did.
+        Assert.Equal(undos, watched.Scene.FindFirstObjectOfType<UndoManager>()!.TakenBack);
     }
 
     [Fact]
@@ -276,5 +278,48 @@ public sealed class UndoTests
         var bad = Encoding.ASCII.GetBytes(withUndo + "end " + ReplayText.Check(undoInOld).ToString("x16") + "\n");
         Assert.False(ReplayText.Read(bad, new ReplayRecord(), out _));
         Assert.NotNull(outcome);
+    }
+
+    [Fact]
+    public void ALossTakenBackAndLostAgainIsOneGameInTheScoresAndTheStatisticsMarkedWithUndo()
+    {
+        var statistics = new InMemorySharedDocument();
+        using var game = GameHarness.Ready(new GameHarness(3, UndoAllowed(), statistics: statistics));
+        game.Lose();
+        Assert.True(game.RunUntil(() => game.UI.failedUi!.ActiveSelf, 60));
+        Assert.Equal(1, game.Scores.Table.Count);
+        Assert.False(game.Scores.Table[0].withUndo);
+        // The loss taken back, then lost again a little later.
+        game.Keys("Ctrl+Z");
+        Assert.False(game.UI.failedUi!.ActiveSelf);
+        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        game.Seconds(2);
+        game.Lose();
+        Assert.True(game.RunUntil(() => game.UI.failedUi!.ActiveSelf, 60));
+        game.Frames(2);
+        Assert.Equal(1, game.Scores.Table.Count);
+        Assert.True(game.Scores.Table[0].withUndo);
+        var counted = game.Scene.FindFirstObjectOfType<StatisticsManager>()!.Statistics;
+        Assert.Equal(1, counted.GamesPlayed);
+        Assert.Equal(1, counted.GamesWithUndo);
+    }
+
+    [Fact]
+    public void TheTableKeepsAGameOnceByItsIdAtItsBetterEnd()
+    {
+        var noon = new DateTimeOffset(2027, 1, 1, 12, 0, 0, TimeSpan.Zero);
+        const string ID = "20270101-115000-0000beef";
+        var table = new ScoreTable();
+        table.Add(new ScoreEntry(noon, 900, 3, 20, ID));
+        table.Add(new ScoreEntry(noon.AddMinutes(5), 700, 3, 25, ID, withUndo: true));
+        Assert.Equal(1, table.Count);
+        Assert.Equal(900, table[0].score);
+        Assert.True(table[0].withUndo);
+        table.Add(new ScoreEntry(noon.AddMinutes(9), 1500, 4, 40, ID, withUndo: true));
+        Assert.Equal(1, table.Count);
+        Assert.Equal(1500, table[0].score);
+        // Another game of the same score stays a game of its own.
+        table.Add(new ScoreEntry(noon.AddMinutes(12), 1500, 4, 41, "20270101-115500-0000cafe"));
+        Assert.Equal(2, table.Count);
     }
 }
