@@ -201,7 +201,9 @@ public sealed unsafe class RaylibHost : IDisposable
         var audioDevice = OperatingSystem.IsLinux() ? Task.Run(() => AudioPlayer.OpenDevice(log)) : Task.FromResult(AudioPlayer.OpenDevice(log));
         var services = ready.services!;
         var run = ready.run!;
-        Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
+        float scale = ContentScale.Read();
+        var smallest = ContentScale.Scaled((MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT), scale);
+        Raylib.SetWindowMinSize(smallest.width, smallest.height);
         GameIcon.SetOnWindow(icon.GetAwaiter().GetResult());
         // Esc belongs to the game; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -215,11 +217,11 @@ public sealed unsafe class RaylibHost : IDisposable
         else log.Write("window: clicks shorter than a frame may be missed, and a still picture is drawn every frame (" + why + ")");
         var monitors = GameWindow.Monitors(glfw);
         var start = WindowPlacement.Choose(RememberedWindow.Load(services.Preferences),
-            options.windowGiven ? (options.windowWidth, options.windowHeight) : null, monitors, Raylib.GetCurrentMonitor());
+            options.windowGiven ? ContentScale.Scaled((options.windowWidth, options.windowHeight), scale) : null, monitors, Raylib.GetCurrentMonitor());
         var window = new GameWindow(log);
         window.Open(start);
         if (options.dev || options.frames != null)
-            log.Write($"window: {start.bounds}{(start.remembered ? " as remembered" : "")}{(start.maximized ? ", maximised" : "")}{(start.fullscreen ? ", full screen" : "")}; {Describe(monitors)}");
+            log.Write($"window: {start.bounds}{(start.remembered ? " as remembered" : "")}{(start.maximized ? ", maximised" : "")}{(start.fullscreen ? ", full screen" : "")}; {Describe(monitors)}; content scale {scale.ToString("0.##", CultureInfo.InvariantCulture)}");
 
         // The scene is built on another thread while this one makes what drawing needs; nothing else touches it meanwhile.
         StaticState.ResetAll();
@@ -541,8 +543,19 @@ public sealed unsafe class RaylibHost : IDisposable
     {
         if (_viewport.IsEmpty) return false;
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        if (image.Width <= 0 || image.Height <= 0) return false;
+        // The framebuffer as it is: raylib's LoadImageFromScreen multiplies the window by the content scale
+        // and reads past the picture wherever that is not 1.
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (width <= 0 || height <= 0) return false;
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (image.Data == null) return false;
         float sx = image.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
         float sy = image.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
         Raylib.ImageCrop(&image, new Rectangle(_viewport.x * sx, _viewport.y * sy, _viewport.width * sx, _viewport.height * sy));
