@@ -80,8 +80,13 @@ public static class GameLaunch
             languages = DesktopLanguages.Shelf(services.Log),
             systemLanguage = DesktopLanguages.System(),
         };
+        // Played to its end headless, a record needs no scene: the rules decide it.
+        Func<DecidedRun>? decide = options.headless && options.frames == null && options.replaySpeed == 1
+            ? () => DecideReplay(record, services)
+            : null;
         return WatchTheBoard(new SceneRun(scene => GameScene.Build(scene, setup))
         {
+            decide = decide,
             warmUp = () => WarmUp(options),
             defaultFrames = AUTOPLAY_FRAME_LIMIT,
             stopWhen = _ => ReplayWatch.Instance.Driver?.IsDone == true,
@@ -162,6 +167,36 @@ public static class GameLaunch
         var board = LevelManager.Instance.CurrentBoard;
         if (board != null && board.PlaysRecording) return true;
         return process == GameProcess.Gaming && (board == null || board.IsAtRest);
+    }
+
+    // The record played back at the rules' speed, with the summary a headless watch of it prints: the best
+    // is the player's, raised on the screen only by the watched game's score.
+    static DecidedRun DecideReplay(ReplayRecord record, PlatformServices services)
+    {
+        var check = new RecordCheck(GameContent.CascadeSetup(), GameContent.SIZE_X, GameContent.SIZE_Y);
+        if (!check.Play(record))
+            return new DecidedRun { failure = $"the replay of game {record.gameId} went another way than its record: {check.Problem}" };
+        var played = check.Played;
+        int best = Math.Max(services.Preferences.GetInt(LevelManager.HIGHEST_SCORE_KEY, 0), played.score);
+        int rows = check.RowsRaised, violations = check.Violations;
+        return new DecidedRun
+        {
+            ticks = played.ticks,
+            summary = w =>
+            {
+                w.WriteString("state", played.kind == OutcomeKind.Lost ? nameof(GameProcess.Failed) : nameof(GameProcess.Gaming));
+                w.WriteNumber("score", played.score);
+                w.WriteNumber("best", best);
+                w.WriteNumber("level", played.level);
+                w.WriteNumber("rowsRaised", rows);
+                w.WriteNumber("moves", played.moves);
+                w.WriteNumber("merges", played.merges);
+#if !PLAYER_BUILD
+                w.WriteNumber("invariantViolations", violations);
+                w.WriteNumber("wedges", 0);
+#endif
+            },
+        };
     }
 
     static void WriteSummary(Utf8JsonWriter w)

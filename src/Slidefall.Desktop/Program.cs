@@ -250,6 +250,18 @@ public static class Program
         int frames = options.frames ?? run.defaultFrames ?? LaunchOptions.DEFAULT_HEADLESS_FRAMES;
 
         var watch = Stopwatch.StartNew();
+        if (run.decide != null)
+        {
+            var decided = run.decide();
+            watch.Stop();
+            if (decided.failure != null)
+            {
+                Tell(errors, decided.failure);
+                return REPLAY_REFUSED;
+            }
+            output.WriteLine(Summary(decided, watch.Elapsed.TotalSeconds));
+            return 0;
+        }
         using (var host = new HeadlessHost(options.seed ?? Random.Shared.Next(), services.Preferences, log, screen.width, screen.height))
         {
             services.Apply(host.Scene.platform);
@@ -278,6 +290,22 @@ public static class Program
         host.RunFrame();
         run.afterFrame?.Invoke(host.Scene);
         return host.Scene.platform.QuitRequested || (run.stopWhen != null && run.stopWhen(host.Scene));
+    }
+
+    // The same line for a run decided at the rules' speed, its frames those of 1/60 s the game lasted.
+    static string Summary(DecidedRun decided, double wallSeconds)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", decided.ticks / GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS));
+            w.WriteNumber("gameSeconds", Math.Round(GameClock.ToSeconds(decided.ticks), 6));
+            w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 6));
+            decided.summary?.Invoke(w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
     }
 
     /// <summary>The one JSON line a counted run ends with, headless or in the window.</summary>

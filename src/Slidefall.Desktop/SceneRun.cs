@@ -56,5 +56,19 @@ public sealed class SceneRun : IDisposable
     /// </summary>
     public Func<Scene, string?>? failure;
 
+    /// <summary>
+    /// A headless run that needs no scene: the game is decided at the rules' speed and its summary written
+    /// as the scene's run would write it. Null for a run that plays the scene.
+    /// </summary>
+    public Func<DecidedRun>? decide;
+
     public void Dispose() => onEnd?.Invoke();
+}
+
+/// <summary>A run decided at the rules' speed: the game ticks it lasted, the summary's own fields, or why it failed.</summary>
+public sealed class DecidedRun
+{
+    public long ticks;
+    public Action<System.Text.Json.Utf8JsonWriter>? summary;
+    public string? failure;
 }

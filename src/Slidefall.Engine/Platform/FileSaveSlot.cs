@@ -670,7 +670,10 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
     /// <summary>The snapshot in a saved game's bytes, or why there is none.</summary>
     public static bool TryDecode(ReadOnlySpan<byte> file, out byte[] snapshot, out string why) => TryDecode(file, out snapshot, out _, out _, out why);
 
-    /// <summary>The snapshot in a saved game's bytes and the file that goes with it (its name and bytes, or null when there is none), or why there is none.</summary>
+    /// <summary>
+    /// The snapshot in a saved game's bytes and the file that goes with it (its name and bytes, or null when
+    /// there is none or it is damaged: <paramref name="why"/> then says so), or why there is no snapshot.
+    /// </summary>
     public static bool TryDecode(ReadOnlySpan<byte> file, out byte[] snapshot, out string? withName, out byte[]? with, out string why)
     {
         snapshot = Array.Empty<byte>();
@@ -692,13 +695,14 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
             ReadOnlySpan<byte> withKey = "with "u8;
             int space = rest.StartsWith(withKey) ? rest[withKey.Length..].IndexOf((byte)' ') : -1;
             string name = space <= 0 ? "" : Encoding.ASCII.GetString(rest.Slice(withKey.Length, space));
+            // A damaged file with it costs only that file: the game itself is sound, and plays on without it.
             if (!SaveSlotFiles.IsValidName(name))
             {
                 why = "the line of the file that goes with it is damaged";
-                return false;
+                return true;
             }
             rest = rest[(withKey.Length + space + 1)..];
-            if (!TryPart(ref rest, out var withBody, out why, requireEnd: true)) return false;
+            if (!TryPart(ref rest, out var withBody, out why, requireEnd: true)) return true;
             withName = name;
             with = withBody.ToArray();
         }

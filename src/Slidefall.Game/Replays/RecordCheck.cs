@@ -23,6 +23,7 @@ public sealed class RecordCheck
     readonly int _rows;
     int _moves;
     int _merges;
+    readonly List<string> _violations = new();
 
     /// <param name="setup">What the rules read of the content.</param>
     /// <param name="columns">The board's columns and rows as a new board has them.</param>
@@ -44,6 +45,12 @@ public sealed class RecordCheck
 
     /// <summary>The game as the last record left it.</summary>
     public GameState Game => _game;
+
+    /// <summary>Rows the last record raised, the start-up rows included.</summary>
+    public int RowsRaised { get; private set; }
+
+    /// <summary>Breaches of the board's invariants found after each move of the last record (none, unless the rules break them).</summary>
+    public int Violations { get; private set; }
 
     /// <summary>Game ticks the last record lasted, to its loss or its last rest, as frames of 1/60 s see it.</summary>
     public long Ticks => Played.ticks;
@@ -69,6 +76,8 @@ public sealed class RecordCheck
         _random.SaveState(game.random);
         _moves = 0;
         _merges = 0;
+        RowsRaised = 0;
+        Violations = 0;
         Decide(MoveStartKind.StartUp, 0, 0, 0, 0);
         long rest = RestTick();
 
@@ -140,6 +149,9 @@ public sealed class RecordCheck
     {
         _rules.PlayOut(_game, _setup, start, x, y, column, tick, _timeline, pendingDueBy: tick - _frameTicks);
         _merges += _timeline.Merges;
+        RowsRaised += _timeline.RowsRaised;
+        _violations.Clear();
+        Violations += BoardRules.FindViolations(_game.board.View, _violations);
     }
 
     // The work left due by the last move plays up to <paramref name="tick"/>.

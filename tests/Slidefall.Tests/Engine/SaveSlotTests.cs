@@ -382,13 +382,24 @@ public sealed class SaveSlotTests : IDisposable
     [InlineData("a damaged record", "record 1", "record X")]
     [InlineData("a record cut short", "record 1", "rec")]
     [InlineData("a record name that leaves the folder", "with saved-game.replay", "with ../../x.replay")]
-    public void ASavedGameWhoseRecordIsDamagedIsKeptAside(string what, string from, string to)
+    public void ASavedGameWhoseRecordIsDamagedPlaysOnWithoutIt(string what, string from, string to)
     {
         using (var first = new FileSaveSlot(SavePath)) first.Store("game 1"u8, "saved-game.replay", "record 1"u8);
         File.WriteAllText(SavePath, File.ReadAllText(SavePath).Replace(from, to));
         var slot = Open();
-        Assert.True(slot.ReadText() == null, what);
-        Assert.True(File.Exists(SavePath + ".unreadable"), what);
+        Assert.True(slot.ReadText() == "game 1", what);
+        Assert.True(slot.ReadBeside("saved-game.replay") == null, what);
+        Assert.False(File.Exists(SavePath + ".unreadable"), what);
+    }
+
+    [Fact]
+    public void ASavedGameThatIsItselfDamagedIsKeptAsideRecordAndAll()
+    {
+        using (var first = new FileSaveSlot(SavePath)) first.Store("game 1"u8, "saved-game.replay", "record 1"u8);
+        File.WriteAllText(SavePath, File.ReadAllText(SavePath).Replace("game 1", "game 2"));
+        var slot = Open();
+        Assert.Null(slot.ReadText());
+        Assert.True(File.Exists(SavePath + ".unreadable"));
     }
 
     [Fact]

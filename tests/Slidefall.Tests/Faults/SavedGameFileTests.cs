@@ -127,7 +127,7 @@ public class SavedGameFileTests
 
     [Fact]
     public void ANewerFileIsKeptAsideAndAFreshOneStarts() =>
-        KeptAside(file => Encoding.ASCII.GetBytes(Encoding.ASCII.GetString(file).Replace(FileSaveSlot.HEADER, "Slidefall saved game 2", StringComparison.Ordinal)));
+        KeptAside(file => Encoding.ASCII.GetBytes(Encoding.ASCII.GetString(file).Replace(FileSaveSlot.HEADER, "Slidefall saved game 3", StringComparison.Ordinal)));
 
     [Fact]
     public void ForeignJsonIsKeptAsideAndAFreshGameStarts() => KeptAside(_ => Encoding.UTF8.GetBytes("{\"level\": 3, \"score\": 7052}"));
