@@ -63,6 +63,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         _showScore = ShowScore;
         LevelManager.Instance.TotalScore.Changed += _showScore;
         _hideCaption = caption => HideLevelUpText((UIText)caption);
+        _captionGone = CaptionGone;
     }
 
     protected override void Start()
@@ -218,13 +219,40 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void ShowLevelUpUi() => levelUpUi?.SetActive(true);
 
-    public void HideLevelUpUi() => levelUpUi?.SetActive(false);
+    public void HideLevelUpUi()
+    {
+        levelUpUi?.SetActive(false);
+        // Captions still waiting belong to the game that ended.
+        _waitingCaptions.Clear();
+    }
 
+    /// <summary>
+    /// Shows the next level-up caption; several level-ups in one cascade queue theirs, each shown once the
+    /// one before has gone, so no two are drawn over each other.
+    /// </summary>
     public void ShowLevelUpText()
     {
         if (levelUpTexts.Length == 0) return;
         _levelUpIndex = _levelUpIndex + 1 >= LEVEL_UP_CAPTIONS ? 0 : _levelUpIndex + 1;
         var caption = levelUpTexts[Math.Min(_levelUpIndex, levelUpTexts.Length - 1)];
+        if (_captionShowing != null)
+        {
+            _waitingCaptions.Enqueue(caption);
+            return;
+        }
+        StartCaption(caption);
+    }
+
+    /// <summary>Level-up captions waiting for the one on show to go.</summary>
+    public int WaitingCaptions => _waitingCaptions.Count;
+
+    readonly Queue<UIText> _waitingCaptions = new(LEVEL_UP_CAPTIONS);
+    UIText? _captionShowing;
+    Action<object>? _captionGone;
+
+    void StartCaption(UIText caption)
+    {
+        _captionShowing = caption;
         PlaceCaption(caption);
         caption.GameObject.SetActive(true);
         var c = caption.color;
@@ -245,12 +273,18 @@ public sealed class UIManager : MonoSingleton<UIManager>
     // A caption's fade-out follows its fade-in: one callback for every caption, given the caption as its
     // target, rather than a closure per level-up.
     Action<object>? _hideCaption;
-    static readonly Action<object> _deactivate = o => ((GameObject)o).SetActive(false);
+
+    void CaptionGone(object caption)
+    {
+        ((UIText)caption).GameObject.SetActive(false);
+        if (ReferenceEquals(_captionShowing, caption)) _captionShowing = null;
+        if (_captionShowing == null && _waitingCaptions.Count > 0) StartCaption(_waitingCaptions.Dequeue());
+    }
 
     public void HideLevelUpText(UIText levelUpText)
     {
         var c = levelUpText.color;
         Tweens.ColorFromTo(levelUpText, c, c.WithAlpha(0f), 1.5f).SetDelay(0.5f).SetEase(Ease.Linear)
-            .OnComplete(_deactivate, levelUpText.GameObject);
+            .OnComplete(_captionGone!, levelUpText);
     }
 }

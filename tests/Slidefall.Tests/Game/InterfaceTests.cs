@@ -163,21 +163,23 @@ public class InterfaceTests
     }
 
     [Fact]
-    public void LevelUpCaptionsRotateAndFadeInHoldAndOut()
+    public void LevelUpCaptionsRotateFadeInHoldAndOutAndQueueOneAfterAnother()
     {
         using var game = GameHarness.Ready();
         var ui = game.UI;
         var order = new List<int>();
+        double t0 = game.Time;
         for (int i = 0; i < 11; i++)
         {
             ui.ShowLevelUpText();
             order.Add(ui.LevelUpIndex);
         }
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 0, 1 }, order);
+        // The first shows; the others wait their turn, never drawn over it.
+        Assert.Equal(10, ui.WaitingCaptions);
+        Assert.Single(ui.levelUpTexts, c => c.GameObject.ActiveSelf);
 
-        game.analytics.reports.Clear();
-        var caption = ui.levelUpTexts[5];
-        double t0 = game.Time;
+        var caption = ui.levelUpTexts[1];
         Assert.True(caption.GameObject.ActiveSelf);
         game.RunTo(t0 + 0.25);
         Assert.Equal(0.5f, caption.color.a, 2);
@@ -187,10 +189,22 @@ public class InterfaceTests
         Assert.Equal(1f, caption.color.a, 3);
         game.RunTo(t0 + 1.75);
         Assert.Equal(0.5f, caption.color.a, 2);
+        Assert.False(ui.levelUpTexts[2].GameObject.ActiveSelf);
         game.RunBefore(t0 + 2.5);
         Assert.True(caption.GameObject.ActiveSelf);
         game.RunTo(t0 + 2.5);
-        Assert.False(caption.GameObject.ActiveSelf);
         Assert.Equal(0f, caption.color.a);
+        // The next takes its place as it goes, and so on, one at a time.
+        var next = ui.levelUpTexts[2];
+        Assert.True(next.GameObject.ActiveSelf);
+        Assert.Equal(9, ui.WaitingCaptions);
+        game.RunTo(t0 + 2.5 + 0.25);
+        Assert.Equal(0.5f, next.color.a, 2);
+        for (int step = 0; step < 10 * 150 + 10; step++)
+        {
+            game.Frames(1);
+            Assert.True(ui.levelUpTexts.Count(c => c.GameObject.ActiveSelf) <= 1);
+        }
+        Assert.Equal(0, ui.WaitingCaptions);
     }
 }

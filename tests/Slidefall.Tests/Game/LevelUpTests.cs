@@ -174,7 +174,7 @@ public class LevelUpTests
         game.RunTo(up + Timings.Rocket(8));
         Assert.Equal(steps + 1, stats.settleSteps);
 
-        // Both flights end in the same frame: 6000 points, two captions, one shrink of the target block.
+        // Both flights end in the same frame: 6000 points, two captions (the second waits for the first), one shrink of the target block.
         double landed = up + Timings.TargetFlight;
         game.RunBefore(landed);
         Assert.Equal(score, game.Levels.Score);
@@ -182,7 +182,8 @@ public class LevelUpTests
         Assert.Equal(score + 6000, game.Levels.Score);
         Assert.Equal(new[] { "+3000", "+3000" }, game.Popups());
         Assert.Equal(2, game.UI.LevelUpIndex);
-        Assert.True(game.UI.levelUpTexts[1].GameObject.ActiveSelf && game.UI.levelUpTexts[2].GameObject.ActiveSelf);
+        Assert.True(game.UI.levelUpTexts[1].GameObject.ActiveSelf && !game.UI.levelUpTexts[2].GameObject.ActiveSelf);
+        Assert.Equal(1, game.UI.WaitingCaptions);
         Assert.Equal("Level 3", game.UI.levelNumText!.text);
         Assert.Equal(1, game.Scene.tweens.CountFor(targetBlock.Transform));
         game.RunTo(landed + Timings.TargetShrink);
