@@ -50,6 +50,7 @@ public static class MenuContent
         (Tr("P, Pause"), Tr("pause, go on")),
         (Tr("F1"), Tr("how to play")),
         (Tr("Ctrl+N"), Tr("new game")),
+        (Tr("Ctrl+Z"), Tr("undo a move")),
         (Tr("Ctrl+V"), Tr("watch a copied replay")),
         (Tr("1, 2, 4, Backspace"), Tr("replay speed, back")),
         (Tr("F11, Alt+Enter"), Tr("full screen")),
