@@ -10,11 +10,14 @@ namespace Slidefall.Fuzz;
 
 /// <summary>
 /// The four readers of what comes from outside, each taking a file's bytes as the game would. A reader may
-/// refuse anything; it may never throw, and never take long to decide.
+/// refuse anything; it may never throw, and never take long to decide. The record and the saved game carry
+/// checksums that almost every change breaks, so each also has a reader of its lines as though the sum had
+/// been made again, as an attacker would: "replay-lines" seals the record before reading it, and
+/// "saved-game-lines" reads the game's lines without the file around them.
 /// </summary>
 public static class Readers
 {
-    public static readonly string[] names = { "replay", "saved-game", "preferences", "scores" };
+    public static readonly string[] names = { "replay", "replay-lines", "saved-game", "saved-game-lines", "preferences", "scores" };
 
     static readonly SavedGameLimits _limits = new(6, 7, BoardController.MAX_GROWTH, GameContent.blockColors.Length, GameContent.MAX_BLOCK_LENGTH, GameContent.levelTargets);
     static readonly HashSet<string> _risingKeys = new(StringComparer.Ordinal) { "highestScore" };
@@ -23,7 +26,9 @@ public static class Readers
     public static Action<byte[]>? Named(string name) => name switch
     {
         "replay" => Replay,
+        "replay-lines" => ReplayLines,
         "saved-game" => SavedGame,
+        "saved-game-lines" => SavedGameLines,
         "preferences" => Preferences,
         "scores" => Scores,
         _ => null,
@@ -36,6 +41,24 @@ public static class Readers
         string text = Encoding.UTF8.GetString(bytes);
         if (ReplayShare.LooksShared(text) && !ReplayShare.TryRead(text, out record, out _)) return;
         ReplayText.Read(record, new ReplayRecord(), out _);
+    }
+
+    // The record's lines with their end line made again, whatever they hold.
+    static void ReplayLines(byte[] bytes)
+    {
+        int end = bytes.AsSpan().LastIndexOf("end "u8);
+        var body = end < 0 ? bytes : bytes.AsSpan(0, end).ToArray();
+        var sealedText = new byte[body.Length + 21];
+        body.CopyTo(sealedText, 0);
+        Encoding.ASCII.GetBytes("end " + ReplayText.Check(body).ToString("x16", System.Globalization.CultureInfo.InvariantCulture) + "\n", 0, 21, sealedText, body.Length);
+        ReplayText.Read(sealedText, new ReplayRecord(), out _);
+    }
+
+    // The saved game's lines as its file's checksum would let them through.
+    static void SavedGameLines(byte[] bytes)
+    {
+        var game = new GameState();
+        if (SavedGameText.Read(Encoding.UTF8.GetString(bytes), _limits, game, out _)) SavedGamePlayability.Problem(game);
     }
 
     // The saved game's file, its record with it, and the game it holds.

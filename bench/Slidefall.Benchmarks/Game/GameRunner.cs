@@ -185,6 +185,14 @@ public static class GameRunner
         }
         table.Row("Checking the records of seeds 1–20 at the rules' speed, warm", "≥ 300,000×", b =>
             results[b] is { } e ? $"{Number(e, "timesRealTime"):#,0}× ({Number(e, "gameSeconds"):#,0} game s in {Number(e, "wallSeconds"):0.00} s)" : "none in this build");
+        var autoplayed = new Dictionary<Build, JsonElement?>();
+        foreach (var build in builds)
+        {
+            try { autoplayed[build] = Child(build, "decided-autoplay", "--seeds", "20"); }
+            catch (InvalidOperationException) { autoplayed[build] = null; }
+        }
+        table.Row("Autoplaying seeds 1–20 at the rules' speed, warm (the search included)", "≥ 50,000×", b =>
+            autoplayed[b] is { } e ? $"{Number(e, "timesRealTime"):#,0}× ({Number(e, "gameSeconds"):#,0} game s in {Number(e, "wallSeconds"):0.00} s)" : "none in this build");
     }
 
     static void Start(Table table, List<Build> builds, int repeats)

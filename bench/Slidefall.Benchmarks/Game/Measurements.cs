@@ -26,6 +26,7 @@ public static class Measurements
             case "idle": Idle(IntArg(args, "--warm-frames", 60_000), w); break;
             case "start": Start(w); break;
             case "record-checks": RecordChecks(IntArg(args, "--seeds", 20), w); break;
+            case "decided-autoplay": DecidedAutoplay(IntArg(args, "--seeds", 20), w); break;
             default: throw new ArgumentException("no measurement called " + name);
         }
     }
@@ -272,6 +273,31 @@ public static class Measurements
         }
         double wall = clock.Elapsed.TotalSeconds;
         w.WriteNumber("records", records.Count);
+        w.WriteNumber("gameSeconds", gameSeconds * passes);
+        w.WriteNumber("wallSeconds", wall);
+        w.WriteNumber("timesRealTime", gameSeconds * passes / wall);
+    }
+
+    // Seeds 1 to n autoplayed at the rules' speed with no scene, over and over once warm: game seconds per
+    // wall second, the autoplayer's search included.
+    static void DecidedAutoplay(int seeds, Utf8JsonWriter w)
+    {
+        var play = new Slidefall.Game.DevTools.DecidedAutoplay(GameContent.CascadeSetup(), GameContent.SIZE_X, GameContent.SIZE_Y);
+        double gameSeconds = 0;
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            play.Play(seed, FRAME_LIMIT);
+            gameSeconds += play.Frames / 60.0;
+        }
+        int passes = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 2 || passes < 3)
+        {
+            for (int seed = 1; seed <= seeds; seed++) play.Play(seed, FRAME_LIMIT);
+            passes++;
+        }
+        double wall = clock.Elapsed.TotalSeconds;
+        w.WriteNumber("games", seeds);
         w.WriteNumber("gameSeconds", gameSeconds * passes);
         w.WriteNumber("wallSeconds", wall);
         w.WriteNumber("timesRealTime", gameSeconds * passes / wall);

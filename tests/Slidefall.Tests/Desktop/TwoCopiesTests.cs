@@ -142,6 +142,26 @@ public sealed class SecondLaunchWindowTests : IDisposable
     }
 
     [DrivenWindowFact]
+    public void ASecondLaunchBringsAMinimisedFirstWindowBackUnderAWindowManager()
+    {
+        Assert.SkipWhen(!File.Exists("/usr/bin/openbox"), "no openbox (install openbox)");
+        string data = Path.Combine(_dir, "data");
+        var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", "400x700", "--frames", "100000", "--dev", "--data-dir", data }, (1280, 1024),
+            new[]
+            {
+                ("window: first frame shown", "openbox >/dev/null 2>&1 & until xprop -root _NET_SUPPORTING_WM_CHECK | grep -q 'window id'; do sleep 0.1; done; "
+                    + "xdotool windowminimize $(game_window)"),
+                ("game paused (FocusLost, Minimized)", Launch("second", "--data-dir", data)),
+                ("game resumed", "xdotool key --window $(game_window) ctrl+q"),
+            }, timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("driver: step 3 done", run.Errors);
+        Assert.Contains("second exited 0", run.Errors);
+        Assert.Contains("window: brought forward for a later launch", run.Errors);
+    }
+
+    [DrivenWindowFact]
     public void ASecondCopyThatCannotBringTheFirstForwardSaysInItsWindowThatItsGameWillNotBeSaved()
     {
         // A scripted second copy opens a window of its own, as one would where the first cannot be reached.
