@@ -123,7 +123,31 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public void ShowPointUi()
     {
         UpdateHiPoint();
+        ShowDaily();
         pointUi?.SetActive(true);
+    }
+
+    /// <summary>The score panel's mark of a day's board ("Daily · 1 Jan") and that day's best, beside the best of all games.</summary>
+    public UIText? dailyCaption;
+    public UINumberText? dailyBestText;
+    public string dailyWord = "Daily";
+    DateOnly? _dailyShown;
+
+    protected override void Update()
+    {
+        if (GameManager.Instance.GameDaily != _dailyShown) ShowDaily();
+    }
+
+    void ShowDaily()
+    {
+        var game = GameManager.Instance;
+        var day = game.GameDaily;
+        _dailyShown = day;
+        if (dailyCaption == null) return;
+        dailyCaption.GameObject.SetActive(day != null);
+        if (day == null) return;
+        dailyCaption.text = dailyWord + " \u00b7 " + day.Value.ToString("d MMM", System.Globalization.CultureInfo.InvariantCulture);
+        if (dailyBestText != null) dailyBestText.Value = game.recorder?.DailyBests.BestOf(day.Value)?.Score ?? 0;
     }
 
     public void HidePointUi() => pointUi?.SetActive(false);

@@ -116,6 +116,25 @@ public class DailyTests
     }
 
     [Fact]
+    public void TheScorePanelMarksADaysBoardWithItsDayAndItsBest()
+    {
+        var slot = new InMemorySaveSlot();
+        slot.StoreBeside(DailyBests.FILE, Encoding.ASCII.GetBytes(DailyBests.HEADER + "\n2027-01-05 4321 3 20270105-080000-0000000a\nend\n"));
+        using var game = Daily(slot);
+        Assert.True(game.Settle());
+        game.Frames(1);
+        var ui = game.UI;
+        Assert.True(ui.dailyCaption!.GameObject.ActiveInHierarchy);
+        Assert.Equal("Daily \u00b7 5 Jan", ui.dailyCaption.text);
+        Assert.Equal("4321", ui.dailyBestText!.Text);
+
+        // Any other game shows no mark.
+        game.Game.NewGame();
+        game.Frames(2);
+        Assert.False(ui.dailyCaption.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void TheDayHasItsOwnBestWhichOnlyRises()
     {
         var slot = new InMemorySaveSlot();
