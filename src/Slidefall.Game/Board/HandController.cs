@@ -6,10 +6,14 @@ namespace Slidefall.Game.Board;
 
 /// <summary>
 /// The hint hand: sways one cell towards a free side, and goes back to rest on the next press. With
-/// reduced motion it glides that cell once and stays there, pointing the way.
+/// reduced motion it glides that cell once and stays there, pointing the way. Under an open panel it is
+/// not drawn: nothing of the board calls for the player's eye there.
 /// </summary>
 public sealed class HandController : Behaviour
 {
+    /// <summary>What is drawn of the hand; hidden while a panel is open.</summary>
+    public GameObject? figure;
+
     Vector3 _pos;
     // Where the sway under way starts and which way it goes; 0 while the hand rests.
     Vector3 _swayFrom;
@@ -17,7 +21,19 @@ public sealed class HandController : Behaviour
     SettingsManager? _settings;
     Action<bool>? _followMotionSetting;
 
-    protected override void Awake() => _pos = Transform.Position;
+    protected override void Awake()
+    {
+        _pos = Transform.Position;
+        // A panel opens and closes while the game is paused.
+        updatesWhilePaused = true;
+    }
+
+    protected override void Update()
+    {
+        if (figure == null) return;
+        bool show = Scene.panels.OpenCount == 0;
+        if (figure.ActiveSelf != show) figure.SetActive(show);
+    }
 
     protected override void Start()
     {

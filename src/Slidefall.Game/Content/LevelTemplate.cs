@@ -103,6 +103,8 @@ public static class LevelTemplate
         SceneParts.Shape(scene, figure, "palm", ShapeKind.Sphere, new Vector3(0.1f, -0.67f, 0f), new Vector3(0.5f, 0.55f, 0.3f), skin);
         SceneParts.Shape(scene, figure, "finger", ShapeKind.Cylinder, new Vector3(0f, -0.27f, 0f), new Vector3(0.16f, 0.55f, 0.16f), skin);
         SceneParts.Shape(scene, figure, "tip", ShapeKind.Sphere, Vector3.Zero, new Vector3(0.16f, 0.16f, 0.16f), skin);
-        return root.AddComponent<HandController>();
+        var hand = root.AddComponent<HandController>();
+        hand.figure = figure;
+        return hand;
     }
 }

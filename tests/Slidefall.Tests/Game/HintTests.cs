@@ -30,6 +30,28 @@ public class HintTests
     }
 
     [Fact]
+    public void TheHandIsNotDrawnUnderAnOpenPanel()
+    {
+        using var game = GameHarness.Ready(". . 8 . . .");
+        var board = game.Board;
+        var hand = board.hand!;
+        Assert.True(game.RunUntil(() => board.isShowingHand, 60 * 12));
+        Assert.True(hand.figure!.ActiveInHierarchy);
+
+        game.Keys("Escape");
+        game.Frames(1);
+        Assert.True(game.Menu.menuPanel!.IsOpen);
+        Assert.False(hand.figure.ActiveInHierarchy);
+        game.Keys("Escape");
+        game.Frames(1);
+        Assert.True(hand.figure.ActiveInHierarchy);
+
+        new Slidefall.Tests.Audio.SettingsPanel(game).Open();
+        game.Frames(1);
+        Assert.False(hand.figure.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TimeSpentInACascadeDoesNotCount()
     {
         // Press in place: the 4s merge, the 8 falls and merges again, then the 32 falls.
