@@ -81,12 +81,18 @@ public sealed class RecordCheck
         Decide(MoveStartKind.StartUp, 0, 0, 0, 0);
         long rest = RestTick();
 
+        long last = 0;
         for (int i = 0; i < record.Count && Problem == null; i++)
         {
             ref readonly var e = ref record[i];
             if (_timeline.LostGame) return Fail($"the game was lost before event {i + 1} of {record.Count}, which its record plays");
+            // Played back on frames of 1/60 s, as the scene plays it: an event comes in the first frame at or
+            // after its time, after the one before it, and a press or release waits for input to open.
+            long at = Math.Max(FrameOf(e.ticks), last);
+            if (e.kind != RecordedKind.Drawn) at = Math.Max(at, _inputOpens);
+            last = at;
             // What fell due in frames before the event's plays first.
-            Advance(e.ticks - _frameTicks);
+            Advance(at - _frameTicks);
             switch (e.kind)
             {
                 case RecordedKind.Drawn:
@@ -109,8 +115,7 @@ public sealed class RecordCheck
                         if (BoardCheck.Of(board.View) != e.boardCheck) return Fail($"move {_moves + 1}: the board is not the one its record played on");
                         if (!BoardRules.CanMoveTo(board.View, bar, e.toColumn))
                             return Fail($"move {_moves + 1}: the bar at column {e.column}, row {e.row} cannot reach column {e.toColumn}");
-                        if (e.ticks < _timeline.EndTick) return Fail($"move {_moves + 1}: input was still closed when its record lets go");
-                        Decide(MoveStartKind.Release, e.column, e.row, e.toColumn, e.ticks);
+                        Decide(MoveStartKind.Release, e.column, e.row, e.toColumn, at);
                         if (e.IsMove) _moves++;
                         rest = RestTick();
                         break;
@@ -135,7 +140,7 @@ public sealed class RecordCheck
             if (expected.kind == OutcomeKind.Lost) return Fail("the game came to rest, and its record says it was lost");
         }
         // Seen at the end of the frame it falls in, as the scene's clock sees it on frames of 1/60 s.
-        long seen = (end + _frameTicks - 1) / _frameTicks * _frameTicks;
+        long seen = FrameOf(end);
         Played = new ReplayOutcome(expected.kind, seen, game.score, game.levelIndex + 1, _moves, _merges);
         if (Played.score != expected.score || Played.level != expected.level || Played.moves != expected.moves || Played.merges != expected.merges)
             return Fail($"it ended {Played}, and its record says {expected}");
@@ -145,9 +150,17 @@ public sealed class RecordCheck
     // A frame of the clock as records are played back: what falls due within the frame of an event comes after it.
     static readonly long _frameTicks = GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS);
 
+    // The end of the frame that <paramref name="tick"/> falls in.
+    static long FrameOf(long tick) => (tick + _frameTicks - 1) / _frameTicks * _frameTicks;
+
+    // When input is open to the next press: at once when the move's first step opened it, else from the
+    // frame after the one its cascade ended in.
+    long _inputOpens;
+
     void Decide(MoveStartKind start, int x, int y, int column, long tick)
     {
         _rules.PlayOut(_game, _setup, start, x, y, column, tick, _timeline, pendingDueBy: tick - _frameTicks);
+        _inputOpens = _timeline.EndTick == tick && start == MoveStartKind.Release ? tick : FrameOf(_timeline.EndTick) + _frameTicks;
         _merges += _timeline.Merges;
         RowsRaised += _timeline.RowsRaised;
         _violations.Clear();

@@ -33,6 +33,22 @@ public class RecordCheckTests
         Assert.Equal(record.Outcome.ticks, check.Played.ticks);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(14)]
+    public void ARecordMadeOnUnevenFramesChecksAsTheScenePlaysItBack(int seed)
+    {
+        // Made as a window makes it, on frames of other lengths; played back on frames of 1/60 s, where an
+        // event waits for its frame and a release for input to open.
+        var record = Replays.Read(Replays.Record(seed, frameSeconds: f => f % 3 == 0 ? 1 / 45.0 : 1 / 90.0).record);
+        using var replay = Replays.Watch(record);
+        Assert.True(replay.Game.watch!.Driver!.Matched, replay.Game.watch.Driver.Problem);
+        var check = NewCheck();
+        Assert.True(check.Play(record), check.Problem);
+        Assert.Equal(replay.Scene.clock.Ticks, check.Played.ticks);
+        Assert.Equal(replay.Game.stats.rowsRaised, check.RowsRaised);
+    }
+
     [Fact]
     public void ARecordThatWentAnotherWayIsCaughtWhereItParted()
     {
