@@ -22,6 +22,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public static readonly Vector3 heldScale = new(1.03f, 1.1f, 1f);
     public const float NUDGE_SECONDS = 0.24f;
     public const float NUDGE_CELLS = 0.07f;
+    public const float NUDGE_MIN_PIXELS = 5f;
     public const int NUDGE_SWINGS_PER_SECOND = 16;
     /// <summary>How far, in cells, the pointer must pull past a bound before the bar nudges against it.</summary>
     public const float PUSH_CELLS = 0.3f;
@@ -161,9 +162,23 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     {
         if (SettingsManager.MotionReduced) return;
         float posK = BlockManager.Instance.posK;
-        var strength = new Vector3(NUDGE_CELLS * posK * (direction < 0 ? -1f : 1f), 0f, 0f);
+        // A share of the cell, and never less than a few of the window's pixels, so a small cell still shows it.
+        float reach = NUDGE_CELLS * posK;
+        float pixelsPerUnit = WindowPixelsPerUnit();
+        if (pixelsPerUnit > 0f) reach = MathF.Max(reach, NUDGE_MIN_PIXELS / pixelsPerUnit);
+        var strength = new Vector3(reach * (direction < 0 ? -1f : 1f), 0f, 0f);
         if (cube != null) Shake(cube.Transform, (length - 1) * posK * 0.5f, strength);
         for (int i = 0; i < cellLabels.Count; i++) Shake(cellLabels[i].Transform, i * posK, strength);
+    }
+
+    /// <summary>The window's pixels per world unit across the bar's face, as the camera shows it now.</summary>
+    public float WindowPixelsPerUnit()
+    {
+        var cameras = CameraManager.Instance;
+        var at = FrontFaceCentre;
+        float reference = cameras.ScreenPointOf(at + Vector3.UnitX).X - cameras.ScreenPointOf(at).X;
+        var platform = Scene.platform;
+        return platform.screenWidth > 0 ? reference * platform.screenWidth / platform.ReferenceSize.X : 0f;
     }
 
     static void Shake(Transform part, float restX, Vector3 strength)

@@ -184,6 +184,25 @@ public class PointerFeedbackTests
     }
 
     [Fact]
+    public void ANudgeShowsByAFewPixelsInASmallWindow()
+    {
+        using var game = GameHarness.Ready(new GameHarness(1, null, 367, 653), "4 [8 2] 16 . .");
+        var bar = game.Board.BlockAt(1, 0)!;
+        float perUnit = bar.WindowPixelsPerUnit();
+        // A cell of some 45 pixels: a share of it alone would be 3.
+        Assert.True(BlockController.NUDGE_CELLS * perUnit < BlockController.NUDGE_MIN_PIXELS);
+        game.host.Press(Over(game, bar));
+        float widest = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            game.Frames(1);
+            widest = MathF.Max(widest, MathF.Abs(LookOffset(bar)));
+        }
+        Assert.True(widest * perUnit > BlockController.NUDGE_CELLS * perUnit + 0.3f, $"the nudge reached {widest * perUnit:0.0} px");
+        Assert.True(widest * perUnit <= BlockController.NUDGE_MIN_PIXELS + 0.01f);
+    }
+
+    [Fact]
     public void ABarHeldFastOnBothSidesNudgesWhenPressedAndStaysOnItsColumn()
     {
         using var game = GameHarness.Ready("4 [8 2] 16 . .");
