@@ -55,14 +55,7 @@ public sealed class DecidedAutoplay
     public void Play(int seed, long frameLimit, int dragFrames = 4, bool firstGame = true)
     {
         var game = _game;
-        game.board.Reset(_columns, _rows);
-        game.grownBy = game.levelIndex = game.score = game.bestAtGameStart = game.targetColour = game.nextColour = 0;
-        game.firstGame = firstGame;
-        game.rowEarned = false;
-        game.pending.Clear();
-        _random.Reseed(seed);
-        if (_setup.targetColours > 0) game.targetColour = CascadeRules.DrawTargetColour(_random, _setup.targetColours);
-        _random.SaveState(game.random);
+        CascadeRules.BeginGame(game, _setup, _random, _columns, _rows, seed, firstGame);
         RowsRaised = Moves = Merges = 0;
         Lost = Stuck = false;
         Decide(MoveStartKind.StartUp, 0, 0, 0, 0);
@@ -109,13 +102,5 @@ public sealed class DecidedAutoplay
         RowsRaised += _timeline.RowsRaised;
     }
 
-    void Advance(long tick)
-    {
-        if (_game.pending.Count == 0 || _game.pending.Tick(0) > tick) return;
-        long endTick = _timeline.EndTick;
-        bool lost = _timeline.LostGame;
-        _rules.PlayOut(_game, _setup, MoveStartKind.None, 0, 0, 0, tick, _timeline, pendingDueBy: tick);
-        _timeline.EndTick = endTick;
-        _timeline.LostGame = lost;
-    }
+    void Advance(long tick) => _rules.PlayPendingUpTo(_game, _setup, tick, _timeline);
 }

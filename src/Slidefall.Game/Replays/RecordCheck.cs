@@ -60,20 +60,7 @@ public sealed class RecordCheck
     {
         Problem = null;
         var game = _game;
-        game.board.Reset(_columns, _rows);
-        game.grownBy = 0;
-        game.levelIndex = 0;
-        game.score = 0;
-        game.bestAtGameStart = 0;
-        game.targetColour = 0;
-        game.nextColour = 0;
-        game.firstGame = record.firstGame;
-        game.rowEarned = false;
-        game.pending.Clear();
-        _random.Reseed(record.seed);
-        // The new board's target block shows its first target in a colour of its own.
-        if (_setup.targetColours > 0) game.targetColour = CascadeRules.DrawTargetColour(_random, _setup.targetColours);
-        _random.SaveState(game.random);
+        CascadeRules.BeginGame(game, _setup, _random, _columns, _rows, record.seed, record.firstGame);
         _moves = 0;
         _merges = 0;
         RowsRaised = 0;
@@ -167,17 +154,7 @@ public sealed class RecordCheck
         Violations += BoardRules.FindViolations(_game.board.View, _violations);
     }
 
-    // The work left due by the last move plays up to <paramref name="tick"/>.
-    void Advance(long tick)
-    {
-        if (_game.pending.Count == 0 || _game.pending.Tick(0) > tick) return;
-        long endTick = _timeline.EndTick;
-        bool lost = _timeline.LostGame;
-        _rules.PlayOut(_game, _setup, MoveStartKind.None, 0, 0, 0, tick, _timeline, pendingDueBy: tick);
-        // The move's own end stands: pending work opens and closes nothing.
-        _timeline.EndTick = endTick;
-        _timeline.LostGame = lost;
-    }
+    void Advance(long tick) => _rules.PlayPendingUpTo(_game, _setup, tick, _timeline);
 
     // The board comes to rest when input has opened and the last work the move left due is done.
     long RestTick()

@@ -44,10 +44,7 @@ public sealed class MouseDragWindowTests : IDisposable
         using (var layout = new GameHarness(3, screenWidth: viewport.width, screenHeight: viewport.height))
         {
             Assert.True(layout.Settle());
-            var board = layout.Board;
-            var bar = Enumerable.Range(0, board.SizeY).SelectMany(y => Enumerable.Range(0, board.SizeX).Select(x => board.BlockAt(x, y)))
-                .First(b => b != null && board.DragRange(b, out int lo, out int hi) && (hi - b.X >= 2 || b.X - lo >= 2))!;
-            board.DragRange(bar, out int low, out int high);
+            var bar = BarWithTwoColumnsOfRoom(layout.Board, out int high);
             column = bar.X;
             row = bar.Y;
             columns = (high - bar.X >= 2 ? 1 : -1) * (past < 0f ? 2 : 1);
@@ -73,6 +70,15 @@ public sealed class MouseDragWindowTests : IDisposable
         Assert.Equal(column + columns, int.Parse(released.Groups[3].Value, CultureInfo.InvariantCulture));
     }
 
+    // The first bar, in reading order, that can slide two columns one way or the other; its reach to the right.
+    static Slidefall.Game.Board.BlockController BarWithTwoColumnsOfRoom(Slidefall.Game.Board.BoardController board, out int high)
+    {
+        var bar = Enumerable.Range(0, board.SizeY).SelectMany(y => Enumerable.Range(0, board.SizeX).Select(x => board.BlockAt(x, y)))
+            .First(b => b != null && board.DragRange(b, out int lo, out int hi) && (hi - b.X >= 2 || b.X - lo >= 2))!;
+        board.DragRange(bar, out _, out high);
+        return bar;
+    }
+
     // A quick flick: the cursor's last motion and the button's release go to the window together, so
     // they reach one frame; the bar lands where the cursor let go, not where it was a frame before.
     [DrivenWindowFact]
@@ -84,10 +90,7 @@ public sealed class MouseDragWindowTests : IDisposable
         using (var layout = new GameHarness(3, screenWidth: viewport.width, screenHeight: viewport.height))
         {
             Assert.True(layout.Settle());
-            var board = layout.Board;
-            var bar = Enumerable.Range(0, board.SizeY).SelectMany(y => Enumerable.Range(0, board.SizeX).Select(x => board.BlockAt(x, y)))
-                .First(b => b != null && board.DragRange(b, out int lo, out int hi) && (hi - b.X >= 2 || b.X - lo >= 2))!;
-            board.DragRange(bar, out int low, out int high);
+            var bar = BarWithTwoColumnsOfRoom(layout.Board, out int high);
             column = bar.X;
             row = bar.Y;
             columns = high - bar.X >= 2 ? 2 : -2;

@@ -243,6 +243,38 @@ public sealed class CascadeRules
     /// <summary>The target block's colour when its target changes: drawn from the game's generator among <paramref name="colours"/>.</summary>
     public static int DrawTargetColour(GameRandom random, int colours) => random.Range(0, colours);
 
+    /// <summary>
+    /// <paramref name="game"/> becomes a new game of <paramref name="seed"/> on a board of <paramref name="columns"/> ×
+    /// <paramref name="rows"/>, as a new board begins one before its start-up rows: nothing scored, grown or due,
+    /// and the target block's first colour drawn from the new generator. <paramref name="random"/> is the
+    /// generator to draw with; the game keeps its state.
+    /// </summary>
+    public static void BeginGame(GameState game, CascadeSetup setup, GameRandom random, int columns, int rows, int seed, bool firstGame)
+    {
+        game.board.Reset(columns, rows);
+        game.grownBy = game.levelIndex = game.score = game.bestAtGameStart = game.targetColour = game.nextColour = 0;
+        game.firstGame = firstGame;
+        game.rowEarned = false;
+        game.pending.Clear();
+        random.Reseed(seed);
+        if (setup.targetColours > 0) game.targetColour = DrawTargetColour(random, setup.targetColours);
+        random.SaveState(game.random);
+    }
+
+    /// <summary>
+    /// Work the last move left due plays up to <paramref name="tick"/>. The move's own end in
+    /// <paramref name="timeline"/> stands: pending work opens and closes nothing.
+    /// </summary>
+    public void PlayPendingUpTo(GameState game, CascadeSetup setup, long tick, MoveTimeline timeline)
+    {
+        if (game.pending.Count == 0 || game.pending.Tick(0) > tick) return;
+        long endTick = timeline.EndTick;
+        bool lost = timeline.LostGame;
+        PlayOut(game, setup, MoveStartKind.None, 0, 0, 0, tick, timeline, pendingDueBy: tick);
+        timeline.EndTick = endTick;
+        timeline.LostGame = lost;
+    }
+
     // One settle step (or the first step after a release): the first rule that applies decides it.
     void RunStep(long tick, bool first)
     {
