@@ -56,8 +56,8 @@ public sealed class CloseMidMoveTests
     }
 
     /// <summary>What a close leaves behind: the saved game, the records, the best and the counts.</summary>
-    sealed record Left(string? savedGame, string? inProgress, string? finished, int best, int mergesKept, int highestKept,
-        string counts, string scores, string reports);
+    sealed record Left(string? SavedGame, string? InProgress, string? Finished, int Best, int MergesKept, int HighestKept,
+        string Counts, string Scores, string Reports);
 
     static Autoplayer AddPlayer(GameHarness game) => new GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
 
@@ -160,22 +160,22 @@ public sealed class CloseMidMoveTests
         }
         _output.WriteLine($"close at once {atOnceTicks * 1e6 / Stopwatch.Frequency:0} µs, played on {playedOnTicks * 1e6 / Stopwatch.Frequency:0} µs");
 
-        Assert.Equal(playedOn.savedGame, atOnce.savedGame);
-        Assert.Equal(playedOn.inProgress, atOnce.inProgress);
-        Assert.Equal(playedOn.finished, atOnce.finished);
+        Assert.Equal(playedOn.SavedGame, atOnce.SavedGame);
+        Assert.Equal(playedOn.InProgress, atOnce.InProgress);
+        Assert.Equal(playedOn.Finished, atOnce.Finished);
         Assert.Equal(playedOn, atOnce);
         if (point == ClosePoint.LosingMove)
         {
             // A lost game leaves no saved game, only its finished record and the best.
-            Assert.Null(atOnce.savedGame);
-            Assert.NotNull(atOnce.finished);
-            Assert.StartsWith("Failed", atOnce.counts);
+            Assert.Null(atOnce.SavedGame);
+            Assert.NotNull(atOnce.Finished);
+            Assert.StartsWith("Failed", atOnce.Counts);
         }
         else
         {
-            Assert.NotNull(atOnce.savedGame);
-            Assert.NotNull(atOnce.inProgress);
-            Assert.StartsWith("Gaming", atOnce.counts);
+            Assert.NotNull(atOnce.SavedGame);
+            Assert.NotNull(atOnce.InProgress);
+            Assert.StartsWith("Gaming", atOnce.Counts);
         }
     }
 
