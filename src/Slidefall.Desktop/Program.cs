@@ -250,9 +250,8 @@ public static class Program
         int frames = options.frames ?? run.defaultFrames ?? LaunchOptions.DEFAULT_HEADLESS_FRAMES;
 
         var watch = Stopwatch.StartNew();
-        if (run.decide != null)
+        if (run.decide?.Invoke(frames) is { } decided)
         {
-            var decided = run.decide();
             watch.Stop();
             if (decided.failure != null)
             {
@@ -262,6 +261,7 @@ public static class Program
             output.WriteLine(Summary(decided, watch.Elapsed.TotalSeconds));
             return 0;
         }
+        watch.Restart();
         using (var host = new HeadlessHost(options.seed ?? Random.Shared.Next(), services.Preferences, log, screen.width, screen.height))
         {
             services.Apply(host.Scene.platform);

@@ -68,7 +68,7 @@ public sealed unsafe class RaylibHost : IDisposable
         _atlasHeight = AtlasHeight();
         _font = font.Finish(_atlasHeight, log);
         if (options.dev) log.Write("font: " + _font.Description);
-        _world = new WorldRenderer(_shader, _font);
+        _world = new WorldRenderer(_shader, _font) { DevicePixelsPerPixel = ContentScale.Read() };
         _canvas = new CanvasRenderer(_font, log);
         _audio = new AudioPlayer(log, audioDevice);
         _pointer = new PointerBridge(options.testClicks, log, options.dev || options.testClicks.Count > 0);

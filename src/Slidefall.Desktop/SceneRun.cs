@@ -57,10 +57,11 @@ public sealed class SceneRun : IDisposable
     public Func<Scene, string?>? failure;
 
     /// <summary>
-    /// A headless run that needs no scene: the game is decided at the rules' speed and its summary written
-    /// as the scene's run would write it. Null for a run that plays the scene.
+    /// A headless run that needs no scene: the game is decided at the rules' speed, given the frames the run
+    /// may make, and its summary written as the scene's run would write it. Null for a run that plays the
+    /// scene; when it returns null, the scene plays (a game that would not end within the frames).
     /// </summary>
-    public Func<DecidedRun>? decide;
+    public Func<int, DecidedRun?>? decide;
 
     public void Dispose() => onEnd?.Invoke();
 }

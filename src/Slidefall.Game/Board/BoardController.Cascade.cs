@@ -151,7 +151,7 @@ public sealed partial class BoardController
             case MoveEventKind.RowRise:
                 if (mode != StepMode.Row) ClearJustMoved();
                 RiseNow(e.tick, riseSettles);
-                if (mode != StepMode.Row) game.state.rowEarned = false;
+                if (mode != StepMode.Row) Game.rowEarned = false;
                 break;
             case MoveEventKind.InputOpens:
                 ClearJustMoved();
@@ -166,7 +166,7 @@ public sealed partial class BoardController
     }
 
     // The cascade has ended (input opened, or the game was lost): what it left due is the game's.
-    void EndCascade() => GameManager.Instance.state.pending.CopyFrom(_decided.pending);
+    void EndCascade() => Game.pending.CopyFrom(_decided.pending);
 
     /// <summary>The longest fall of the last gravity pass, in rows (0 when nothing fell).</summary>
     public int LongestFall => _falls.Longest;
