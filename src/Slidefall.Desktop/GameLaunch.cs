@@ -57,6 +57,7 @@ public static class GameLaunch
             defaultFrames = autoplay ? AUTOPLAY_FRAME_LIMIT : null,
             stopWhen = FailurePanelShown,
             settled = resume ? AtRestOrLost : null,
+            closing = resume ? StoreMoveUnderWay : null,
             summary = (scene, w) => WriteSummary(w),
             onEnd = () => analytics?.Dispose(),
         };
@@ -161,6 +162,8 @@ public static class GameLaunch
     }
 
     // A replay being watched is never saved: the player's game stood aside at rest when it began.
+    static void StoreMoveUnderWay(Scene scene) => GameManager.Instance.savedGame?.StoreMoveUnderWay();
+
     static bool AtRestOrLost(Scene scene)
     {
         var process = GameManager.Instance.gameProcess;
