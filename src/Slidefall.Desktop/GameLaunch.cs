@@ -52,10 +52,12 @@ public static class GameLaunch
             if (autoplay) AddAutoplayer(scene, demo: !watched);
         })
         {
+            decide = Decides(options) ? frames => DecideAutoplay(options.seed!.Value, frames, services, analytics) : null,
             warmUp = () => WarmUp(options),
             defaultFrames = autoplay ? AUTOPLAY_FRAME_LIMIT : null,
             stopWhen = FailurePanelShown,
             settled = resume ? AtRestOrLost : null,
+            closing = resume ? StoreMoveUnderWay : null,
             summary = (scene, w) => WriteSummary(w),
             onEnd = () => analytics?.Dispose(),
         };
@@ -81,8 +83,8 @@ public static class GameLaunch
             systemLanguage = DesktopLanguages.System(),
         };
         // Played to its end headless, a record needs no scene: the rules decide it.
-        Func<DecidedRun>? decide = options.headless && options.frames == null && options.replaySpeed == 1
-            ? () => DecideReplay(record, services)
+        Func<int, DecidedRun?>? decide = options.headless && options.frames == null && options.replaySpeed == 1
+            ? _ => DecideReplay(record, services)
             : null;
         return WatchTheBoard(new SceneRun(scene => GameScene.Build(scene, setup))
         {
@@ -160,6 +162,8 @@ public static class GameLaunch
     }
 
     // A replay being watched is never saved: the player's game stood aside at rest when it began.
+    static void StoreMoveUnderWay(Scene scene) => GameManager.Instance.savedGame?.StoreMoveUnderWay();
+
     static bool AtRestOrLost(Scene scene)
     {
         var process = GameManager.Instance.gameProcess;
@@ -167,6 +171,66 @@ public static class GameLaunch
         var board = LevelManager.Instance.CurrentBoard;
         if (board != null && board.PlaysRecording) return true;
         return process == GameProcess.Gaming && (board == null || board.IsAtRest);
+    }
+
+    /// <summary>
+    /// A seeded game autoplayed headless to its loss is decided at the rules' speed: no developer's tools, no
+    /// day's board, no window size to aim the pointer through. Soak and storm never come here.
+    /// </summary>
+    static bool Decides(LaunchOptions options) =>
+        options.headless && options.autoplay && options.seed != null && !options.daily && !options.dev && !options.windowGiven && !options.testScene;
+
+    // The game decided with no scene, leaving in the stores what the scene's run of it leaves, with the same
+    // summary; null when it would not be lost within the frames, and the scene plays it to where they end.
+    static DecidedRun? DecideAutoplay(int seed, int frames, PlatformServices services, IAnalytics? analytics)
+    {
+        // What the end of the game runs is compiled on another core while the game is decided.
+        if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) Task.Run(WarmUpTheEnd);
+        var game = new DecidedAutoplayRun();
+        var stores = new RunStores
+        {
+            preferences = services.Preferences,
+            slot = services.SaveSlot,
+            scores = services.Scores,
+            statistics = services.Statistics,
+            analytics = analytics ?? NullAnalytics.instance,
+            log = services.Log.Write,
+        };
+        if (!game.Play(seed, frames, stores)) return null;
+        var played = game.Game;
+        var outcome = played.Outcome;
+        int best = game.Best, rows = played.RowsRaised, violations = played.Violations;
+        return new DecidedRun
+        {
+            ticks = outcome.ticks,
+            summary = w =>
+            {
+                w.WriteString("state", nameof(GameProcess.Failed));
+                w.WriteNumber("score", outcome.score);
+                w.WriteNumber("best", best);
+                w.WriteNumber("level", outcome.level);
+                w.WriteNumber("rowsRaised", rows);
+                w.WriteNumber("moves", outcome.moves);
+                w.WriteNumber("merges", outcome.merges);
+#if !PLAYER_BUILD
+                w.WriteNumber("invariantViolations", violations);
+                w.WriteNumber("wedges", 0);
+#endif
+            },
+        };
+    }
+
+    // Only there to have code compiled early: whatever it meets, the real run succeeds or fails on its own.
+    static void WarmUpTheEnd()
+    {
+        try
+        {
+            DecidedAutoplayRun.WarmUp();
+            JsonLinesAnalytics.Line("finished", "1", true, 0);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+        }
     }
 
     // The record played back at the rules' speed, with the summary a headless watch of it prints: the best

@@ -251,9 +251,8 @@ public static class Program
         int frames = options.frames ?? run.defaultFrames ?? LaunchOptions.DEFAULT_HEADLESS_FRAMES;
 
         var watch = Stopwatch.StartNew();
-        if (run.decide != null)
+        if (run.decide?.Invoke(frames) is { } decided)
         {
-            var decided = run.decide();
             watch.Stop();
             if (decided.failure != null)
             {
@@ -263,6 +262,7 @@ public static class Program
             output.WriteLine(Summary(decided, watch.Elapsed.TotalSeconds));
             return 0;
         }
+        watch.Restart();
         using (var host = new HeadlessHost(options.seed ?? Random.Shared.Next(), services.Preferences, log, screen.width, screen.height))
         {
             services.Apply(host.Scene.platform);
@@ -273,6 +273,12 @@ public static class Program
             for (int i = 0; i < frames && !stopped && !signals.Asked; i++) stopped = RunFrame(host, run);
             for (int i = 0; !stopped && !signals.Asked && run.GoesOnAfterEnd(host.Scene, i); i++)
                 stopped = RunFrame(host, run);
+            // A signal puts the game away as a closing window does: the move under way stored at once.
+            if (signals.Asked)
+            {
+                run.StoreMoveUnderWay(host.Scene, log, "headless");
+                host.Scene.platform.Suspend(services.Preferences);
+            }
             watch.Stop();
             // A run stopped by a signal ends as one that ran out of frames: its summary says where it stood.
             if (!signals.Asked && run.failure?.Invoke(host.Scene) is string failed)

@@ -11,7 +11,7 @@ namespace Slidefall.Desktop;
 /// full screen on F11 or Alt+Enter) → input → the scene's frame → the cursor it asked for → audio →
 /// drawing (world, then canvas, into the viewport) → the scene's end of frame (screen captures read the
 /// finished picture before it is shown) → the picture is shown. Closing the window, the game asking to
-/// quit (<see cref="PlatformInfo.RequestQuit"/>), or a signal (<see cref="CloseSignals"/>) plays out a move under way, remembers where it
+/// quit (<see cref="PlatformInfo.RequestQuit"/>), or a signal (<see cref="CloseSignals"/>) stores a move under way at once as the game after it (<see cref="SceneRun.closing"/>), remembers where it
 /// stood, ends the scene, which saves the preferences, and frees GPU and audio resources while the
 /// window still exists. A run with <c>--frames</c> prints the same summary line as a headless one.
 /// </summary>
@@ -68,7 +68,7 @@ public sealed unsafe class RaylibHost : IDisposable
         _atlasHeight = AtlasHeight();
         _font = font.Finish(_atlasHeight, log);
         if (options.dev) log.Write("font: " + _font.Description);
-        _world = new WorldRenderer(_shader, _font);
+        _world = new WorldRenderer(_shader, _font) { DevicePixelsPerPixel = ContentScale.Read() };
         _canvas = new CanvasRenderer(_font, log);
         _audio = new AudioPlayer(log, audioDevice);
         _pointer = new PointerBridge(options.testClicks, log, options.dev || options.testClicks.Count > 0);
@@ -408,7 +408,9 @@ public sealed unsafe class RaylibHost : IDisposable
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);
         }
-        PlayOutMoveUnderWay(scene, run, counted);
+        // A close in the middle of a move keeps that move: the game put away is the one after it, decided at
+        // once. A menu or a lost focus holds the game no longer: nobody is left to look at it.
+        run.StoreMoveUnderWay(scene, _log, "window");
         scene.platform.Suspend(scene.preferences);
         if (frame > measureFrom)
             _log.Write($"window closed after {frame} frames; frames {measureFrom} to {frame - 1} allocated {allocated} bytes");
@@ -428,27 +430,6 @@ public sealed unsafe class RaylibHost : IDisposable
         }
         // The capture's failure is already a log line.
         return _options.screenshot != null && scene.platform.FailedCaptureCount > 0 ? 1 : 0;
-    }
-
-    // A close in the middle of a move keeps that move: what it started plays out unseen and unheard, as it
-    // would have on screen once the game ran on, so that the game put away is the one after it. A menu
-    // or a lost focus holds the game no longer: nobody is left to look at it.
-    void PlayOutMoveUnderWay(Scene scene, SceneRun run, bool counted)
-    {
-        try
-        {
-            for (int i = 0; run.GoesOnAfterEnd(scene, i); i++)
-            {
-                scene.pause.Resume(PauseReason.FocusLost | PauseReason.Minimized | PauseReason.Menu | PauseReason.Player);
-                scene.Step(GameClock.FIXED_FRAME_SECONDS);
-                if (counted) run.afterFrame?.Invoke(scene);
-            }
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The game stored at the last rest is still there to be put away.
-            _log.Write("window: the move under way could not be played out (" + e.GetType().Name + ": " + e.Message + "); the game is kept as it stood before it");
-        }
     }
 
     // Smallest, very tall, very wide, odd and default sizes, a new one every few frames.

@@ -19,9 +19,9 @@ public sealed class SceneRun : IDisposable
     public Action<Scene, System.Text.Json.Utf8JsonWriter>? summary;
 
     /// <summary>
-    /// When a headless run has made its frames, or a window closes, the scene goes on while this is false,
-    /// for at most <see cref="MAX_FRAMES_TO_SETTLE"/> frames more (unseen in the window): a move under way
-    /// plays out, so that what the run leaves saved is the game after it, and what its summary says.
+    /// When a headless run has made its frames, the scene goes on while this is false, for at most
+    /// <see cref="MAX_FRAMES_TO_SETTLE"/> frames more: a move under way plays out, so that what the run leaves
+    /// saved is the game after it, and what its summary says.
     /// </summary>
     public Func<Scene, bool>? settled;
 
@@ -31,6 +31,26 @@ public sealed class SceneRun : IDisposable
     /// <summary>True while a run that has made <paramref name="framesAfter"/> frames past its end should make one more (see <see cref="settled"/>).</summary>
     public bool GoesOnAfterEnd(Scene scene, int framesAfter) =>
         settled != null && framesAfter < MAX_FRAMES_TO_SETTLE && !settled(scene);
+
+    /// <summary>
+    /// A window closes, or a signal ends the run: the move under way is stored at once as the game after
+    /// it, with no frame played, before the game is put away; the summary then says where it ended.
+    /// </summary>
+    public Action<Scene>? closing;
+
+    /// <summary>Runs <see cref="closing"/>; one that fails costs only the move under way, said in one line of <paramref name="log"/>.</summary>
+    public void StoreMoveUnderWay(Scene scene, GameLog log, string host)
+    {
+        try
+        {
+            closing?.Invoke(scene);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The game stored at the last rest is still there to be put away.
+            log.Write(host + ": the move under way could not be stored (" + e.GetType().Name + ": " + e.Message + "); the game is kept as it stood before it");
+        }
+    }
 
     /// <summary>Headless runs call these once the scene is loaded, and after every frame.</summary>
     public Action<Scene>? afterLoad;
@@ -57,10 +77,11 @@ public sealed class SceneRun : IDisposable
     public Func<Scene, string?>? failure;
 
     /// <summary>
-    /// A headless run that needs no scene: the game is decided at the rules' speed and its summary written
-    /// as the scene's run would write it. Null for a run that plays the scene.
+    /// A headless run that needs no scene: the game is decided at the rules' speed, given the frames the run
+    /// may make, and its summary written as the scene's run would write it. Null for a run that plays the
+    /// scene; when it returns null, the scene plays (a game that would not end within the frames).
     /// </summary>
-    public Func<DecidedRun>? decide;
+    public Func<int, DecidedRun?>? decide;
 
     public void Dispose() => onEnd?.Invoke();
 }

@@ -44,6 +44,7 @@ public static class GameRunner
         Collections(table, builds, quick ? 10 : 60);
         Start(table, builds, repeats);
         RecordChecks(table, builds);
+        LiveHeap(table, builds, quick ? 60 : 300);
         Window(table, builds, quick);
         table.Print(Console.Out);
         // Where the long runs' longest frames spent their time, and what happened in them.
@@ -193,6 +194,26 @@ public static class GameRunner
         }
         table.Row("Autoplaying seeds 1–20 at the rules' speed, warm (the search included)", "≥ 50,000×", b =>
             autoplayed[b] is { } e ? $"{Number(e, "timesRealTime"):#,0}× ({Number(e, "gameSeconds"):#,0} game s in {Number(e, "wallSeconds"):0.00} s)" : "none in this build");
+    }
+
+    // The live heap over a long run of games in one process: it must stay flat, not grow with the games played.
+    static void LiveHeap(Table table, List<Build> builds, int games)
+    {
+        var results = new Dictionary<Build, JsonElement?>();
+        foreach (var build in builds)
+        {
+            try { results[build] = Child(build, "live-heap", "--games", games.ToString(CultureInfo.InvariantCulture)); }
+            catch (InvalidOperationException) { results[build] = null; }
+        }
+        table.Row($"Live heap after a full collection, {games} headless games in one process (at games " + string.Join(", ", LongRun.Points(games)) + ")", "",
+            b => results[b] is { } e ? string.Join(" / ", e.GetProperty("points").EnumerateArray().Select(p => $"{Number(p, "liveBytes") / 1e6:0.00}")) + " MB" : "none in this build");
+        table.Row($"  its growth from game 10 to game {games}", "≤ 10 %", b =>
+        {
+            if (results[b] is not { } e) return "none in this build";
+            var points = e.GetProperty("points").EnumerateArray().ToArray();
+            double first = Number(points[0], "liveBytes"), last = Number(points[^1], "liveBytes");
+            return $"{100 * (last - first) / first:+0.0;-0.0;0.0} % ({Number(e, "wallSeconds"):0} s)";
+        });
     }
 
     static void Start(Table table, List<Build> builds, int repeats)

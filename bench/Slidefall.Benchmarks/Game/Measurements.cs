@@ -27,6 +27,7 @@ public static class Measurements
             case "start": Start(w); break;
             case "record-checks": RecordChecks(IntArg(args, "--seeds", 20), w); break;
             case "decided-autoplay": DecidedAutoplay(IntArg(args, "--seeds", 20), w); break;
+            case "live-heap": LongRun.LiveHeap(IntArg(args, "--games", 300), w); break;
             default: throw new ArgumentException("no measurement called " + name);
         }
     }

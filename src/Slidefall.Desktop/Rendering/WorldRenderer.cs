@@ -54,6 +54,9 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _shader.End();
 
+        Rlgl.DisableDepthMask();
+        DrawOutlines(renderers, camera, framebuffer.height, volume);
+
         // Labels and particles: tested against depth, so faces in front hide them, but never written to it.
         Rlgl.DisableDepthMask();
         var labels = scene.ShownLabels;
@@ -95,6 +98,92 @@ public sealed class WorldRenderer : IDisposable
             }
         }
         return otherKind;
+    }
+
+    /// <summary>How many of the framebuffer's pixels one of the window's ordinary pixels takes (the monitor's content scale).</summary>
+    public float DevicePixelsPerPixel { get; set; } = 1f;
+
+    // The ring round an outlined box's front face, in the window's pixels: its light band a share of the
+    // face's height, never thinner than a few pixels, edged each side in dark so it shows on every colour.
+    public const float OUTLINE_SHARE = 0.07f;
+    public const float OUTLINE_MIN_PIXELS = 3f;
+    public const float OUTLINE_MAX_PIXELS = 8f;
+    public const float OUTLINE_EDGE_SHARE = 0.4f;
+    public const float OUTLINE_LIFT = 0.01f;
+    static readonly EngineColor _outlineEdge = new(0.05f, 0.06f, 0.1f, 0.85f);
+
+    void DrawOutlines(IReadOnlyList<Renderer> renderers, EngineCamera camera, int framebufferHeight, in ViewVolume volume)
+    {
+        bool begun = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not BoxRenderer box || box.outline.a <= 0f || box.DrawColor.a <= 0f) continue;
+            var world = MeshWorld(box.Transform.LocalToWorldMatrix, box.center, box.size);
+            if (!volume.MayShow(world)) continue;
+            if (!begun)
+            {
+                // A ring is seen from its front only, whichever way a mirrored box turns its corners.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Normal3f(0f, 0f, 1f);
+                begun = true;
+            }
+            Rlgl.CheckRenderBatchLimit(48);
+            DrawOutline(world, box.outline, camera, framebufferHeight);
+        }
+        if (!begun) return;
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawOutline(in Matrix4x4 world, EngineColor color, EngineCamera camera, int framebufferHeight)
+    {
+        // The unit cube's front face, z −½, and how long its sides stand in the world.
+        var axisX = new Vector3(world.M11, world.M12, world.M13);
+        var axisY = new Vector3(world.M21, world.M22, world.M23);
+        var axisZ = new Vector3(world.M31, world.M32, world.M33);
+        float sizeX = axisX.Length(), sizeY = axisY.Length(), sizeZ = axisZ.Length();
+        if (!(sizeX > 1e-6f && sizeY > 1e-6f && sizeZ > 1e-6f)) return;
+        var face = Vector3.Transform(new Vector3(0f, 0f, -0.5f), world);
+        float depth = Vector3.Dot(face - camera.Transform.Position, camera.Transform.Forward);
+        if (!(depth > 1e-4f)) return;
+        var (_, _, tanHalf) = ViewVolume.Projection(camera.fieldOfView, camera.nearClip, camera.farClip);
+        float unitsPerPixel = (float)(2.0 * depth * tanHalf) / framebufferHeight * DevicePixelsPerPixel;
+        float faceHeightPixels = sizeY / unitsPerPixel;
+        float light = Math.Clamp(faceHeightPixels * OUTLINE_SHARE, OUTLINE_MIN_PIXELS, OUTLINE_MAX_PIXELS) * unitsPerPixel;
+        float edge = MathF.Max(1f, light / unitsPerPixel * OUTLINE_EDGE_SHARE) * unitsPerPixel;
+        float z = -0.5f - OUTLINE_LIFT / sizeZ;
+        // Out from the face's rim: dark, light, dark.
+        Ring(world, z, -light * 0.5f - edge, -light * 0.5f, sizeX, sizeY, _outlineEdge.WithAlpha(_outlineEdge.a * color.a));
+        Ring(world, z, -light * 0.5f, light * 0.5f, sizeX, sizeY, color);
+        Ring(world, z, light * 0.5f, light * 0.5f + edge, sizeX, sizeY, _outlineEdge.WithAlpha(_outlineEdge.a * color.a));
+    }
+
+    // A band round the unit face at depth z, from `inner` to `outer` world units out from its rim (negative: inside it).
+    static void Ring(in Matrix4x4 world, float z, float inner, float outer, float sizeX, float sizeY, EngineColor color)
+    {
+        float ix = 0.5f + inner / sizeX, iy = 0.5f + inner / sizeY, ox = 0.5f + outer / sizeX, oy = 0.5f + outer / sizeY;
+        Rlgl.Color4ub(ColorBytes.ToByte(color.r), ColorBytes.ToByte(color.g), ColorBytes.ToByte(color.b), ColorBytes.ToByte(color.a));
+        Band(world, z, -ox, iy, ox, oy);
+        Band(world, z, -ox, -oy, ox, -iy);
+        Band(world, z, -ox, -iy, -ix, iy);
+        Band(world, z, ix, -iy, ox, iy);
+    }
+
+    static void Band(in Matrix4x4 world, float z, float x0, float y0, float x1, float y1)
+    {
+        Corner(world, x0, y0, z);
+        Corner(world, x1, y0, z);
+        Corner(world, x1, y1, z);
+        Corner(world, x0, y1, z);
+    }
+
+    static void Corner(in Matrix4x4 world, float x, float y, float z)
+    {
+        var p = RaylibSpace.ToRaylib(Vector3.Transform(new Vector3(x, y, z), world));
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     static UnitMesh MeshOf(ShapeKind kind) => kind switch

@@ -7,4 +7,11 @@ public sealed class BoxRenderer : Renderer
 {
     public Vector3 center;
     public Vector3 size = Vector3.One;
+
+    /// <summary>
+    /// A ring drawn round the box's front face (the one towards −z) in this colour, a few of the window's
+    /// pixels wide however near or far the box stands, with a dark edge so it shows on any colour; clear
+    /// for none.
+    /// </summary>
+    public Color outline = Color.Clear;
 }

@@ -5,6 +5,9 @@ namespace Slidefall.Game.Audio;
 /// <summary>The music player: loops its first clip from the moment it is made.</summary>
 public sealed class BGMManager : SoundManagerBase<BGMManager>
 {
+    /// <summary>What the log says when a clip begins to play, before the clip's name.</summary>
+    public const string PLAYS_LINE = "AudioManager:PlayBgm";
+
 #pragma warning disable IDE1006 // the scene names the clip list this way
     public List<AudioClip>? bgm_clip_list;
 #pragma warning restore IDE1006
@@ -25,7 +28,7 @@ public sealed class BGMManager : SoundManagerBase<BGMManager>
         var clip = bgm_clip_list[index];
         audiosource!.clip = clip;
         audiosource.Play();
-        Log("AudioManager:PlayBgm" + clip.name);
+        Log(PLAYS_LINE + clip.name);
     }
 
     public static void PlayBgmClip(int index) => Instance?.PlayBgm(index);

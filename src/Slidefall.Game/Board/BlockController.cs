@@ -24,6 +24,8 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     public const float NUDGE_CELLS = 0.07f;
     public const float NUDGE_MIN_PIXELS = 5f;
     public const int NUDGE_SWINGS_PER_SECOND = 16;
+    /// <summary>The ring round the bar the keys have chosen; the window gives it a dark edge, so it shows on every bar colour.</summary>
+    public static readonly Color chosenOutline = Color.White;
     /// <summary>How far, in cells, the pointer must pull past a bound before the bar nudges against it.</summary>
     public const float PUSH_CELLS = 0.3f;
 
@@ -92,6 +94,16 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
     /// <summary>How the bar shows the pointer: at rest, under the pointer, or held.</summary>
     public BarLook Look => _look;
 
+    /// <summary>The keyboard's choice: the bar's front face is ringed, whatever else it shows.</summary>
+    public bool IsOutlined => cube != null && CubeRenderer.outline.a > 0f;
+
+    /// <summary>Rings the bar's front face while it is the one the keys act on, and takes the ring away after.</summary>
+    public void ShowOutline(bool outlined)
+    {
+        if (cube == null) return;
+        CubeRenderer.outline = outlined ? chosenOutline : Color.Clear;
+    }
+
     public void ShowLook(BarLook look)
     {
         if (look == _look || cube == null) return;
@@ -143,6 +155,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
             {
                 renderer.SharedMaterial = _restMaterial;
                 renderer.highlight = _restHighlight;
+                renderer.outline = Color.Clear;
             }
         }
         var collider = GameObject.GetComponent<BoxCollider>();

@@ -50,6 +50,17 @@ public sealed partial class BoardController
     /// <summary>The game as the move under way (or the last one) leaves it when its cascade ends.</summary>
     public GameState Decided => _decided;
 
+    /// <summary>A move (or the start-up rows) has been decided on this board: <see cref="Timeline"/> and <see cref="Decided"/> tell of it.</summary>
+    public bool HasDecided => _timeline.StepCount > 0;
+
+    /// <summary>Steps of <see cref="Timeline"/> the board has played so far.</summary>
+    public int StepsPlayed => _nextStep;
+
+    /// <summary>The game's counts as they stood when the move under way (or the last one) was decided.</summary>
+    public MoveStart AtDecision => _atDecision;
+
+    MoveStart _atDecision;
+
     /// <summary>Steps whose board did not come out as the timeline said: always 0, unless the board and the rules part ways.</summary>
     public int StepsOffTimeline => _stepsOffTimeline;
 
@@ -80,6 +91,8 @@ public sealed partial class BoardController
     void Decide(MoveStartKind start, int x = 0, int y = 0, int column = 0)
     {
         _decided.TakeFrom(this, Scene);
+        var stats = GameManager.Instance.stats;
+        _atDecision = new MoveStart(_decided.score, _decided.levelIndex, stats.merges, stats.rowsRaised);
         _rules.PlayOut(_decided, Setup, start, x, y, column, Scene.NowTicks, _timeline);
         _nextStep = 0;
     }
@@ -151,7 +164,7 @@ public sealed partial class BoardController
             case MoveEventKind.RowRise:
                 if (mode != StepMode.Row) ClearJustMoved();
                 RiseNow(e.tick, riseSettles);
-                if (mode != StepMode.Row) game.state.rowEarned = false;
+                if (mode != StepMode.Row) Game.rowEarned = false;
                 break;
             case MoveEventKind.InputOpens:
                 ClearJustMoved();
@@ -166,7 +179,7 @@ public sealed partial class BoardController
     }
 
     // The cascade has ended (input opened, or the game was lost): what it left due is the game's.
-    void EndCascade() => GameManager.Instance.state.pending.CopyFrom(_decided.pending);
+    void EndCascade() => Game.pending.CopyFrom(_decided.pending);
 
     /// <summary>The longest fall of the last gravity pass, in rows (0 when nothing fell).</summary>
     public int LongestFall => _falls.Longest;
@@ -179,3 +192,6 @@ public sealed partial class BoardController
         return true;
     }
 }
+
+/// <summary>The game's score, level index and run counts (merge groups completed, rows raised) as a move was decided.</summary>
+public readonly record struct MoveStart(int Score, int LevelIndex, int Merges, int RowsRaised);

@@ -67,7 +67,7 @@ public sealed partial class BoardController
         bar.PlaceAt(column, was.row, 0f);
         if (column != was.column)
         {
-            game.state.rowEarned = true;
+            Game.rowEarned = true;
             game.PlayedGame();
             game.stats.moves++;
         }

@@ -12,10 +12,10 @@ public sealed partial class BoardController
     public const int MAX_GROWTH = 3;
 
     /// <summary>Columns the board has once it has grown all it can.</summary>
-    public int FullGrownColumns => SizeX - _grownBy + MAX_GROWTH;
+    public int FullGrownColumns => SizeX - GrownBy + MAX_GROWTH;
 
     /// <summary>Rows the board has once it has grown all it can.</summary>
-    public int FullGrownRows => SizeY - _grownBy + MAX_GROWTH;
+    public int FullGrownRows => SizeY - GrownBy + MAX_GROWTH;
 
     /// <summary>The most bar slots the board's state uses: a merge holds the split bars and their remnants at once, so up to twice as many bars as cells.</summary>
     public int FullGrownBarSlots => 2 * FullGrownColumns * FullGrownRows;
@@ -49,7 +49,7 @@ public sealed partial class BoardController
         var levels = LevelManager.Instance;
         levels.Score = GameRules.AddToScore(levels.Score, CascadeRules.TARGET_REWARD);
         // The target block's change follows, and cuts short one under way.
-        var pending = GameManager.Instance.state.pending;
+        var pending = Game.pending;
         if (!pending.Remove(MoveEventKind.FlightLands)) return;
         pending.Remove(MoveEventKind.TargetChange);
         pending.Add(Scene.NowTicks + CascadeRules.targetShrinkTicks, MoveEventKind.TargetChange);
@@ -58,7 +58,7 @@ public sealed partial class BoardController
     // The target block changes to the new target: its colour is drawn from the game's generator, as the rules draw it.
     int DrawTargetColour()
     {
-        GameManager.Instance.state.pending.Remove(MoveEventKind.TargetChange);
+        Game.pending.Remove(MoveEventKind.TargetChange);
         return CascadeRules.DrawTargetColour(Random, BlockManager.Instance.materials.Length);
     }
 
@@ -128,17 +128,17 @@ public sealed partial class BoardController
             i++;
         }
         while (TakeTarget());
-        GameManager.Instance.ReportFinished(GameManager.Instance.state.levelIndex - i, true, levels.Score);
+        GameManager.Instance.ReportFinished(Game.levelIndex - i, true, levels.Score);
         // Each cell taken pays the target's reward when it lands in the target block.
         for (int f = 0; f < i; f++) Tweens.Delay(GameObject, BoardTimings.TARGET_FLIGHT_SECONDS, _landFlight!);
 
-        if (_grownBy > MAX_GROWTH - 1)
+        if (GrownBy > MAX_GROWTH - 1)
         {
             SendTakenToTarget();
             return true;
         }
-        int cnt = _grownBy + i < MAX_GROWTH + 1 ? i : MAX_GROWTH - _grownBy;
-        _grownBy += cnt;
+        int cnt = GrownBy + i < MAX_GROWTH + 1 ? i : MAX_GROWTH - GrownBy;
+        Game.grownBy += cnt;
         Grow(cnt);
         SendTakenToTarget();
         return true;

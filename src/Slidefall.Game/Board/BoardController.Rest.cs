@@ -41,6 +41,9 @@ public sealed partial class BoardController
         }
     }
 
+    /// <summary>Input has opened on a move whose rest has not been told yet: work it started is still under way.</summary>
+    public bool RestToCome => _restOwed;
+
     // The cascade ends: input opens, and the rest is announced as soon as what it started has played out.
     void OpenInput()
     {

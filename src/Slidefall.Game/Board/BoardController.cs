@@ -27,7 +27,6 @@ public sealed partial class BoardController : Behaviour
     public Transform? allBlocks;
     public TargetBlockController? targetBlock;
     public RocketController? rocket;
-    int _grownBy;
     public HandController? hand;
     public float handTime;
     public bool isShowingHand;
@@ -59,8 +58,11 @@ public sealed partial class BoardController : Behaviour
     /// <summary>Rows raised when the board is made.</summary>
     public int InitY { get => _initY; set => _initY = value; }
 
-    /// <summary>Columns and rows added by level-ups so far (at most 3).</summary>
-    public int GrownBy => _grownBy;
+    /// <summary>Columns and rows added by level-ups so far (at most 3): the game state's, which the board writes.</summary>
+    public int GrownBy => Game.grownBy;
+
+    /// <summary>The game this board plays: the game in play when it was made. Its growth, target colour, level, score and flags live there.</summary>
+    public GameState Game { get; private set; } = new();
 
     void Resize(int columns, int rows)
     {
@@ -75,6 +77,9 @@ public sealed partial class BoardController : Behaviour
     protected override void Awake()
     {
         _started = true;
+        Game = GameManager.Instance.state;
+        // A new board stands as made; a game played on grows it at once (Resume).
+        Game.grownBy = 0;
         _bars = BlockManager.Instance.Bars;
         _clearAfterRocket = ClearAfterRocket;
         ReserveForFullGrowth();
@@ -83,7 +88,7 @@ public sealed partial class BoardController : Behaviour
         _announceRest = AnnounceRestIfDue;
         _landFlight = LandFlight;
         // Work a game left due dies with its board.
-        GameManager.Instance.state.pending.Clear();
+        Game.pending.Clear();
         if (targetBlock != null)
         {
             targetBlock.TargetShown += _announceRest;
@@ -179,14 +184,14 @@ public sealed partial class BoardController : Behaviour
     /// </summary>
     public void Resume(BoardState board, int grownBy)
     {
-        if (_grownBy != 0 || IsSettlePending || IsMerging) throw new InvalidOperationException("only a new board resumes a game");
+        if (GrownBy != 0 || IsSettlePending || IsMerging) throw new InvalidOperationException("only a new board resumes a game");
         if (grownBy < 0 || grownBy > MAX_GROWTH) throw new ArgumentOutOfRangeException(nameof(grownBy), $"a board grows by 0 to {MAX_GROWTH}, not {grownBy}");
         CheckLoadable(board, SizeX + grownBy, SizeY + grownBy);
         for (int i = 0; i < _startRows.Length; i++) _startRows[i].Kill();
         // The target block's place is measured against the board as it was made, before it grows.
         NoteTargetBlockPlace();
         _state.Grow(SizeX + grownBy, SizeY + grownBy);
-        _grownBy = grownBy;
+        Game.grownBy = grownBy;
         PlaceWallsGrown(grownBy);
         PlaceTargetBlock(0f);
         CameraManager.Instance.FrameGrowth(grownBy);
@@ -274,7 +279,7 @@ public sealed partial class BoardController : Behaviour
         var manager = BlockManager.Instance;
         game.stats.rowsRaised++;
         BoardRules.DealRow(Random, SizeX, manager.blockTemplates.Length, BaseBlockManager.Instance.numbers,
-            ref game.state.nextColour, manager.materials.Length, _dealt);
+            ref Game.nextColour, manager.materials.Length, _dealt);
         BoardRules.RaiseRow(_state, _dealt, _raised);
         for (int b = 0; b < _dealt.Count; b++)
             foreach (int number in _dealt.Numbers(b)) game.stats.highestThisGame = Math.Max(game.stats.highestThisGame, number);

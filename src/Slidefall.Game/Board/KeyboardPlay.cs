@@ -14,9 +14,9 @@ namespace Slidefall.Game.Board;
 /// <see cref="BoardController.Release"/>). The keys decide the column; the slide on screen only shows it.
 /// <para>
 /// The choice shows as the mouse's highlight does (<see cref="BarPointerFeedback"/>): a chosen bar is lit,
-/// a slid one is held. It shows from the first key, which only brings it up, and while input is open. The
+/// a slid one is held; and it is ringed (<see cref="BlockController.ShowOutline"/>), which the mouse's never is. It shows from the first key, which only brings it up, and while input is open. The
 /// mouse takes over when it presses a bar: a slid bar it did not take goes back to its column, and the next
-/// key brings the choice up on the bar the mouse moved. After a move the choice stays on the dropped bar,
+/// key brings the choice up on the bar the mouse moved. Under an open panel the choice does not show. After a move the choice stays on the dropped bar,
 /// or the bar nearest where it stood when it merged away. Keys wait while the game is paused.
 /// </para>
 /// </summary>
@@ -57,8 +57,18 @@ public sealed class KeyboardPlay : Behaviour
     /// <summary>How the keyboard wants <paramref name="bar"/> to look.</summary>
     public BarLook LookOf(BlockController bar) => ReferenceEquals(bar, _litBar) ? _litLook : BarLook.Rest;
 
+    // A panel opens and closes while the game is paused: the choice hides under it and comes back after.
+    protected override void Awake() => updatesWhilePaused = true;
+
     protected override void Update()
     {
+        if (Scene.panels.OpenCount > 0)
+        {
+            ShowLook(null, BarLook.Rest);
+            return;
+        }
+        // Keys wait while the game is paused.
+        if (Scene.pause.IsPaused) return;
         var input = Scene.input;
         // A frame with nothing for the keys to do costs nothing more: no look for the board.
         if (input.KeyCount == 0 && !_shown && _litBar == null && !input.IsDown && !_mouseHolds && !_slide.IsActive && !_return.IsActive) return;
@@ -301,7 +311,16 @@ public sealed class KeyboardPlay : Behaviour
         var was = _litBar;
         _litBar = bar;
         _litLook = look;
-        if (was != null && !ReferenceEquals(was, bar) && was.IsAlive()) was.ShowLook(BarPointerFeedback.Strongest(BarLook.Rest, pointer?.LookOf(was) ?? BarLook.Rest));
-        if (bar != null) bar.ShowLook(BarPointerFeedback.Strongest(look, pointer?.LookOf(bar) ?? BarLook.Rest));
+        if (was != null && !ReferenceEquals(was, bar) && was.IsAlive())
+        {
+            was.ShowLook(BarPointerFeedback.Strongest(BarLook.Rest, pointer?.LookOf(was) ?? BarLook.Rest));
+            was.ShowOutline(false);
+        }
+        if (bar != null)
+        {
+            bar.ShowLook(BarPointerFeedback.Strongest(look, pointer?.LookOf(bar) ?? BarLook.Rest));
+            // The ring is the keys' alone: the pointer's look is light only.
+            bar.ShowOutline(look != BarLook.Rest);
+        }
     }
 }

@@ -11,7 +11,8 @@ public sealed class TargetBlockController : Behaviour
 {
     public TextLabel? numText;
     Vector3 _scale;
-    int _colour;
+    // The game whose target this shows, and whose target colour it writes as a new target shows.
+    GameState _game = new();
     public GameObject? cube;
 
     readonly Action _regrow;
@@ -21,6 +22,8 @@ public sealed class TargetBlockController : Behaviour
     protected override void Awake()
     {
         _scale = Transform.LocalScale;
+        _game = GameManager.Instance.state;
+        _game.targetColour = 0;
         ChangeNum();
     }
 
@@ -29,7 +32,7 @@ public sealed class TargetBlockController : Behaviour
     {
         int t = LevelManager.Instance.CurrentTarget;
         bool coloured = IsColoured && BlockManager.Instance.materials.Length > 0;
-        Show(t, !coloured ? _colour : chooseColour != null ? chooseColour() : Random.Range(0, BlockManager.Instance.materials.Length));
+        Show(t, !coloured ? _game.targetColour : chooseColour != null ? chooseColour() : Random.Range(0, BlockManager.Instance.materials.Length));
     }
 
     /// <summary>The block shows its colour on a body of its own.</summary>
@@ -38,8 +41,8 @@ public sealed class TargetBlockController : Behaviour
     /// <summary>Where the colour of a new target comes from: the board's rules; by default the game's generator.</summary>
     public Func<int>? chooseColour;
 
-    /// <summary>The colour the block shows: an index into the bar materials.</summary>
-    public int Colour => _colour;
+    /// <summary>The colour the block shows: an index into the bar materials (the game state's target colour).</summary>
+    public int Colour => _game.targetColour;
 
     /// <summary>A new target is on its way: from <see cref="ChangeTargetBlock"/> until the new target shows.</summary>
     public bool IsChanging { get; private set; }
@@ -70,7 +73,7 @@ public sealed class TargetBlockController : Behaviour
         var materials = BlockManager.Instance.materials;
         var renderer = cube?.GetComponent<BoxRenderer>();
         if (renderer == null || colour < 0 || colour >= materials.Length) return;
-        _colour = colour;
+        _game.targetColour = colour;
         renderer.SharedMaterial = materials[colour];
     }
 

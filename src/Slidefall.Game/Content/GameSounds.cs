@@ -12,6 +12,9 @@ public static class GameSounds
     public const float NOTE_SECONDS = 0.25f;
     public const int NOTES_PER_CHORD = 4;
 
+    /// <summary>The music's name, as the log says it plays.</summary>
+    public const string MUSIC_NAME = "music";
+
     // C, A minor, F, G: bass note then the arpeggio, as MIDI note numbers.
     static readonly int[][] _chords =
     {
@@ -34,7 +37,7 @@ public static class GameSounds
             for (int n = 0; n < NOTES_PER_CHORD; n++)
                 AddNote(samples, chordStart + n * noteSamples, noteSamples, Frequency(chord[1 + n]), 0.13f, 7f);
         }
-        return new AudioClip("music", samples, SAMPLE_RATE);
+        return new AudioClip(MUSIC_NAME, samples, SAMPLE_RATE);
     }
 
     public static AudioClip Click()

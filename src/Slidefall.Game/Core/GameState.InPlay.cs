@@ -9,19 +9,19 @@ public sealed partial class GameState
 {
     /// <summary>
     /// Becomes the game in play, which must be at rest (<see cref="BoardController.IsAtRest"/>): the game
-    /// manager's state with the board, its growth, the target block and the scene's generator as they stand.
+    /// state of the board in play (<see cref="BoardController.Game"/>) with its board and the scene's generator as they stand.
     /// Allocates nothing once the buffers have grown to the board.
     /// </summary>
     public void TakeFrom(BoardController boardInPlay, Scene scene)
     {
-        var live = GameManager.Instance.state;
+        var live = boardInPlay.Game;
         boardInPlay.View.CopyTo(board);
-        grownBy = boardInPlay.GrownBy;
+        grownBy = live.grownBy;
         levelIndex = live.levelIndex;
         score = live.score;
         bestAtGameStart = live.bestAtGameStart;
-        target = LevelManager.Instance.CurrentTarget;
-        targetColour = boardInPlay.targetBlock?.Colour ?? 0;
+        target = LevelManager.TargetOf(live.levelIndex, LevelManager.Instance.levelTarget);
+        targetColour = boardInPlay.targetBlock != null ? live.targetColour : 0;
         nextColour = live.nextColour;
         scene.random.SaveState(random);
         firstGame = live.firstGame;
@@ -40,7 +40,7 @@ public sealed partial class GameState
         if (!scene.random.RestoreState(random)) throw new ArgumentException("the random generator's state is unsound");
         newBoard.Resume(board, grownBy);
         var game = GameManager.Instance;
-        var live = game.state;
+        var live = newBoard.Game;
         var levels = LevelManager.Instance;
         live.levelIndex = levelIndex;
         live.bestAtGameStart = bestAtGameStart;

@@ -7,11 +7,11 @@ namespace Slidefall.Game.Core;
 /// Keeps the unfinished game in the platform's saved-game slot, so that closing the window never loses
 /// it. Each time the board comes to rest (<see cref="BoardController.CameToRest"/>) the game is stored;
 /// the slot writes it to storage off the frame thread, at most about once a second, and at once when the
-/// window closes or is put away. A host that closes in the middle of a move plays the move out unseen
-/// first, so the game kept is the one after it. A lost game is deleted. At start <see cref="TryResume"/> plays on a saved game; one
+/// window closes or is put away. A host that closes in the middle of a move has it played out at once
+/// first (<see cref="StoreMoveUnderWay"/>), so the game kept is the one after it. A lost game is deleted. At start <see cref="TryResume"/> plays on a saved game; one
 /// that cannot be read or played on is kept aside, with one log line, and a fresh game starts.
 /// </summary>
-public sealed class SavedGameKeeper : Behaviour
+public sealed partial class SavedGameKeeper : Behaviour
 {
     readonly GameState _taken = new();
     readonly SavedGameText.Writer _writer = new();
@@ -50,8 +50,14 @@ public sealed class SavedGameKeeper : Behaviour
     {
         if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard) || board.PlaysRecording) return;
         _taken.TakeFrom(board, Scene);
+        Store(_taken, board);
+    }
+
+    // The game stored as it rests on board, with the rests undo keeps and the record of the game in progress.
+    void Store(GameState game, BoardController board)
+    {
         var slot = Scene.platform.saveSlot;
-        var snapshot = _writer.Write(_taken, UndoManager.Instance.history);
+        var snapshot = _writer.Write(game, UndoManager.Instance.history);
         // The game's record goes with it in the same write, marked with the saved game it belongs with.
         if (GameManager.Instance.recorder is { } recorder && recorder.TryWriteInProgress(board, Replays.ReplayText.Check(snapshot), out var record))
             slot.Store(snapshot, Replays.GameRecorder.IN_PROGRESS_FILE, record);

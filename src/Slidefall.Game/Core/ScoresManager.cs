@@ -82,20 +82,39 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
 
     static bool Watching => GameManager.Instance.watch is { IsWatching: true };
 
-    protected override void Awake()
+    protected override void Awake() => _storedVersion = Open(Scene.platform.scores, _table, Log);
+
+    /// <summary>
+    /// Reads the table <paramref name="document"/> holds into <paramref name="table"/>, as a copy of the game
+    /// does when it starts: a damaged file is kept aside and what could be read of it written back. Returns
+    /// the document's version the table stands for (−1 when there was none).
+    /// </summary>
+    public static int Open(ISharedDocument document, ScoreTable table, Action<string> log)
     {
-        var document = Scene.platform.scores;
         document.Merge = ScoresFormat.merge;
         var bytes = document.Read();
-        if (bytes == null) return;
-        string? problem = ScoresFormat.Read(bytes, _table, out bool newer);
-        _storedVersion = document.Version;
-        if (newer) Log("scores are of a newer version of the game; this copy keeps its own for this run only");
-        if (problem == null) return;
+        if (bytes == null) return -1;
+        string? problem = ScoresFormat.Read(bytes, table, out bool newer);
+        int version = document.Version;
+        if (newer) log("scores are of a newer version of the game; this copy keeps its own for this run only");
+        if (problem == null) return version;
         document.SetAside(problem);
-        _storedVersion = document.Version;
+        version = document.Version;
         // What could be read is not lost with the file.
-        if (_table.Count > 0) Save();
+        if (table.Count > 0) document.Write(ScoresFormat.Write(table));
+        return version;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="entry"/> into <paramref name="table"/> and writes it to <paramref name="document"/>,
+    /// with what another copy wrote since <paramref name="storedVersion"/> merged in; returns its rank.
+    /// </summary>
+    public static int Add(ISharedDocument document, ScoreTable table, ref int storedVersion, in ScoreEntry entry)
+    {
+        TakeStored(document, table, ref storedVersion, null);
+        int rank = table.Add(entry);
+        document.Write(ScoresFormat.Write(table));
+        return rank;
     }
 
     // The levels' manager has been made by now: a best that the preferences lost comes back from the table.
@@ -198,7 +217,8 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         if (_recordedGame == _gameNumber) return LastRank;
         _recordedGame = _gameNumber;
         var levels = LevelManager.Instance;
-        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, GameManager.Instance.state.levelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId, _withUndo);
+        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, GameManager.Instance.state.levelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId, _withUndo,
+            GameManager.Instance.GameDaily);
         LastEntry = entry;
         TakeStored();
         int rank = _table.Add(entry);
@@ -225,14 +245,16 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     void Save() => Scene.platform.scores.Write(ScoresFormat.Write(_table));
 
     // Another copy's games, learned when this copy's last write merged them in.
-    void TakeStored()
+    void TakeStored() => TakeStored(Scene.platform.scores, _table, ref _storedVersion, _stored);
+
+    static void TakeStored(ISharedDocument document, ScoreTable table, ref int storedVersion, ScoreTable? scratch)
     {
-        var document = Scene.platform.scores;
-        if (document.Version == _storedVersion) return;
-        _storedVersion = document.Version;
+        if (document.Version == storedVersion) return;
+        storedVersion = document.Version;
         var bytes = document.Read();
         if (bytes == null) return;
-        _stored.Clear();
-        if (ScoresFormat.Read(bytes, _stored, out _) == null) _table.AddAll(_stored);
+        var stored = scratch ?? new ScoreTable();
+        stored.Clear();
+        if (ScoresFormat.Read(bytes, stored, out _) == null) table.AddAll(stored);
     }
 }

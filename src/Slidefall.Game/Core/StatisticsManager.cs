@@ -28,20 +28,27 @@ public sealed class StatisticsManager : MonoSingleton<StatisticsManager>
     /// <summary>Games counted in this run.</summary>
     public int Counted { get; private set; }
 
-    protected override void Awake()
+    protected override void Awake() => _storedVersion = Open(Scene.platform.statistics, _statistics, Log);
+
+    /// <summary>
+    /// Reads the statistics <paramref name="document"/> holds into <paramref name="statistics"/>, as a copy of
+    /// the game does when it starts: a damaged file is kept aside and what could be read of it written back.
+    /// Returns the document's version the statistics stand for (−1 when there were none).
+    /// </summary>
+    public static int Open(ISharedDocument document, PlayerStatistics statistics, Action<string> log)
     {
-        var document = Scene.platform.statistics;
         document.Merge = StatisticsFormat.merge;
         var bytes = document.Read();
-        if (bytes == null) return;
-        string? problem = StatisticsFormat.Read(bytes, _statistics, out bool newer);
-        _storedVersion = document.Version;
-        if (newer) Log("statistics are of a newer version of the game; this copy keeps its own for this run only");
-        if (problem == null) return;
+        if (bytes == null) return -1;
+        string? problem = StatisticsFormat.Read(bytes, statistics, out bool newer);
+        int version = document.Version;
+        if (newer) log("statistics are of a newer version of the game; this copy keeps its own for this run only");
+        if (problem == null) return version;
         document.SetAside(problem);
-        _storedVersion = document.Version;
+        version = document.Version;
         // What could be read is not lost with the file.
-        if (_statistics.GamesPlayed > 0 || _statistics.ResetUtc != null) Save();
+        if (statistics.GamesPlayed > 0 || statistics.ResetUtc != null) document.Write(StatisticsFormat.Write(statistics));
+        return version;
     }
 
     /// <summary>Counts a game that ended; the file is written off the frame thread.</summary>

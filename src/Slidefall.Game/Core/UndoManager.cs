@@ -54,6 +54,12 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
         if (Keeps) history.Push(board, Scene);
     }
 
+    /// <summary>A rest decided without the board reaching it (a move played out at once as the game is put away) is kept as a rest the board told of.</summary>
+    public void KeepRest(GameState rest)
+    {
+        if (Keeps) history.Push(rest);
+    }
+
     /// <summary>"Allow undo" changed: off forgets the rests kept (the game keeps its mark); on keeps the one the game stands at, if it is at one.</summary>
     public void SettingChanged(bool on)
     {

@@ -1,6 +1,7 @@
 using Slidefall.Engine;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
+using Slidefall.Game.Replays;
 
 namespace Slidefall.Game.DevTools;
 
@@ -9,7 +10,9 @@ namespace Slidefall.Game.DevTools;
 /// and the autoplayer's moves come when the scene's autoplayer makes them on frames of 1/60 s (it plans in
 /// the frame after input opens, presses in the next, and lets go after its drag), each decided at once
 /// (<see cref="CascadeRules.PlayOut"/>). It ends when the failure panel shows, as a headless autoplayed run
-/// does, or at a frame limit. Reusable; allocates nothing per move once warm.
+/// does, or at a frame limit. With <see cref="record"/> it keeps the game's record as the scene's recorder
+/// keeps it (drawn numbers, presses and releases with the board's check, at the ticks the scene sees them),
+/// and it notes the level-ups the game reports. Reusable; allocates nothing per move once warm.
 /// </summary>
 public sealed class DecidedAutoplay
 {
@@ -22,6 +25,12 @@ public sealed class DecidedAutoplay
     readonly int _columns;
     readonly int _rows;
     static readonly long _frameTicks = GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS);
+    readonly List<string> _violations = new();
+    // The level-ups, as the board reports them: the level index it rose from and the score then.
+    readonly List<(int fromIndex, int toIndex, int score)> _levelUps = new();
+
+    /// <summary>When set, <see cref="Play"/> records the game's events into it (its header is the caller's).</summary>
+    public ReplayRecord? record;
 
     public DecidedAutoplay(CascadeSetup setup, int columns, int rows)
     {
@@ -51,13 +60,23 @@ public sealed class DecidedAutoplay
     /// <summary>The game as it ended.</summary>
     public GameState Game => _game;
 
+    /// <summary>Breaches of the board's invariants found after each move (none, unless the rules break them).</summary>
+    public int Violations { get; private set; }
+
+    /// <summary>Level-ups in the order they came: the level index risen from and to, and the score as the level rose.</summary>
+    public IReadOnlyList<(int fromIndex, int toIndex, int score)> LevelUps => _levelUps;
+
+    /// <summary>How the game ended, as its record says: lost when the failure panel showed, else where the limit stopped it.</summary>
+    public ReplayOutcome Outcome => new(Lost ? OutcomeKind.Lost : OutcomeKind.AtRest, Frames * _frameTicks, _game.score, _game.levelIndex + 1, Moves, Merges);
+
     /// <summary>Autoplays seed <paramref name="seed"/> with the autoplayer's <paramref name="dragFrames"/>, for at most <paramref name="frameLimit"/> frames.</summary>
     public void Play(int seed, long frameLimit, int dragFrames = 4, bool firstGame = true)
     {
         var game = _game;
         CascadeRules.BeginGame(game, _setup, _random, _columns, _rows, seed, firstGame);
-        RowsRaised = Moves = Merges = 0;
+        RowsRaised = Moves = Merges = Violations = 0;
         Lost = Stuck = false;
+        _levelUps.Clear();
         Decide(MoveStartKind.StartUp, 0, 0, 0, 0);
         long limit = frameLimit * _frameTicks;
         while (true)
@@ -68,6 +87,7 @@ public sealed class DecidedAutoplay
                 Lost = panel <= limit;
                 Frames = Math.Min(frameLimit, (panel + _frameTicks - 1) / _frameTicks);
                 if (Lost) Advance(panel);
+                if (Lost && record != null) record.Outcome = Outcome;
                 return;
             }
             // Input opens in the frame the cascade ends; the autoplayer plans in the next one's update.
@@ -80,8 +100,12 @@ public sealed class DecidedAutoplay
             }
             Advance(plan - _frameTicks);
             _random.RestoreState(game.random);
+            long drawsBefore = _random.Draws;
             var move = _planner.Plan(game.board, _random);
             _random.SaveState(game.random);
+            // The scene's autoplayer plans in the frame's update; its press reaches the board in the next frame.
+            int drawn = (int)(_random.Draws - drawsBefore);
+            if (drawn > 0) record?.Add(RecordedEvent.Drawn(plan, drawn));
             if (move is not { } m)
             {
                 Stuck = true;
@@ -90,6 +114,10 @@ public sealed class DecidedAutoplay
             }
             Advance(plan);
             game.board.SetJustMoved(game.board.BarAt(m.x, m.y), true);
+            record?.Add(RecordedEvent.Press(plan + _frameTicks, m.x, m.y, MoveInput.Mouse));
+            // The board as the release finds it: what fell due in the frames before has played.
+            Advance(release - _frameTicks);
+            record?.Add(RecordedEvent.Release(release, m.x, m.y, m.toX, MoveInput.Mouse, BoardCheck.Of(game.board.View)));
             Decide(MoveStartKind.Release, m.x, m.y, m.toX, release);
             Moves++;
         }
@@ -97,9 +125,30 @@ public sealed class DecidedAutoplay
 
     void Decide(MoveStartKind start, int x, int y, int column, long tick)
     {
+        int score = _game.score, level = _game.levelIndex;
         _rules.PlayOut(_game, _setup, start, x, y, column, tick, _timeline, pendingDueBy: tick - _frameTicks);
         Merges += _timeline.Merges;
         RowsRaised += _timeline.RowsRaised;
+        _violations.Clear();
+        Violations += BoardRules.FindViolations(_game.board.View, _violations);
+        NoteLevelUps(score, level);
+    }
+
+    // The score as each level-up step found it: what scored before it in the move, on the score the move began with.
+    void NoteLevelUps(int score, int level)
+    {
+        var timeline = _timeline;
+        for (int i = 0; i < timeline.Count; i++)
+        {
+            var e = timeline[i];
+            if (e.kind == MoveEventKind.MergeScores) score = GameRules.AddToScore(score, e.a);
+            else if (e.kind == MoveEventKind.FlightLands) score = GameRules.AddToScore(score, CascadeRules.TARGET_REWARD);
+            else if (e.kind == MoveEventKind.LevelUp)
+            {
+                _levelUps.Add((level, level + e.a, score));
+                level += e.a;
+            }
+        }
     }
 
     void Advance(long tick) => _rules.PlayPendingUpTo(_game, _setup, tick, _timeline);

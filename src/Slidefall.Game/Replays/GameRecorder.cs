@@ -46,6 +46,10 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     // Where the game stood at its last rest, and the events it had played by then.
     ReplayOutcome _atRest;
     int _eventsAtRest;
+    // The events the game had played when its last move was let go (or it began, or last rested).
+    int _eventsAtMove;
+    // The scene tick the game's time stands at once a move under way was played out at once; -1 while it runs.
+    long _endsAt = -1;
     FinishedRecords? _finishedRecords;
     DailyBests? _dailyBests;
 
@@ -91,7 +95,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         if (_onSuspending != null) Scene.platform.Suspending -= _onSuspending;
     }
 
-    long Now => Clock.Ticks - _startTicks;
+    long Now => (_endsAt >= 0 ? _endsAt : Clock.Ticks) - _startTicks;
 
     /// <summary>Game time since the game in play began, in ticks, a resumed game's time before included.</summary>
     public long TicksThisGame => _finished ? _atRest.ticks : Now;
@@ -114,6 +118,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         _atRest = default;
         // No rest yet: until the first rows have settled there is no game to share.
         _eventsAtRest = -1;
+        _eventsAtMove = _record.Count;
     }
 
     static bool InPlay(BoardController board) => ReferenceEquals(board, LevelManager.Instance.CurrentBoard) && !board.PlaysRecording;
@@ -127,6 +132,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     {
         if (!IsRecording || !InPlay(board)) return;
         _record.Add(RecordedEvent.Release(Now, move.column, move.row, move.toColumn, move.input, BoardCheck.Of(board.View)));
+        _eventsAtMove = _record.Count;
         if (move.toColumn != move.column) _moves++;
     }
 
@@ -154,7 +160,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         _lossIsOlder = false;
         var levels = LevelManager.Instance;
         _atRest = new ReplayOutcome(OutcomeKind.AtRest, Now, levels.Score, GameManager.Instance.state.levelIndex + 1, _moves, GameManager.Instance.stats.merges - _mergesAtStart);
-        _eventsAtRest = _record.Count;
+        _eventsAtRest = _eventsAtMove = _record.Count;
         // The day's best rises with the score as the game rests, as the best score does.
         if (_record.dailyDate is DateOnly day) DailyBests.Raise(day, levels.Score, GameManager.Instance.state.levelIndex + 1, _record.gameId, GameManager.Instance.Today);
     }
@@ -175,6 +181,18 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         record = _writer.Write(_record, _eventsAtRest);
         _record.savedGameCheck = 0;
         return true;
+    }
+
+    /// <summary>
+    /// The move under way was played out at once (<see cref="SavedGameKeeper.StoreMoveUnderWay"/>), as the
+    /// scene is put away: the game's time stands from now on at scene tick <paramref name="sceneTick"/>, where the
+    /// move comes to its rest or its loss, and what the record took after the move was let go (a bar pressed,
+    /// numbers a computer player drew) is left out, as the game stored is the one before it.
+    /// </summary>
+    public void MoveEndsAt(long sceneTick)
+    {
+        _endsAt = sceneTick;
+        if (IsRecording && _record.Count > _eventsAtMove) _record.Truncate(_eventsAtMove);
     }
 
     /// <summary>The record of the game in progress kept beside <paramref name="savedText"/>, the saved game, when it belongs with it; else null.</summary>
@@ -218,7 +236,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         _record.CopyFrom(record);
         _record.savedGameCheck = 0;
         _atRest = record.Outcome;
-        _eventsAtRest = _record.Count;
+        _eventsAtRest = _eventsAtMove = _record.Count;
         _startTicks = Clock.Ticks - _atRest.ticks;
         _mergesAtStart = GameManager.Instance.stats.merges - _atRest.merges;
         _moves = _atRest.moves;

@@ -157,18 +157,7 @@ public sealed class RecordCheck
     void Advance(long tick) => _rules.PlayPendingUpTo(_game, _setup, tick, _timeline);
 
     // The board comes to rest when input has opened and the last work the move left due is done.
-    long RestTick()
-    {
-        long rest = _timeline.EndTick;
-        var pending = _game.pending;
-        for (int i = 0; i < pending.Count; i++)
-        {
-            // A landing is followed by the target block's change.
-            long done = pending.Kind(i) == MoveEventKind.FlightLands ? pending.Tick(i) + CascadeRules.targetShrinkTicks : pending.Tick(i);
-            rest = Math.Max(rest, done);
-        }
-        return rest;
-    }
+    long RestTick() => _game.pending.DoneBy(_timeline.EndTick);
 
     bool Fail(string why)
     {

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Slidefall.Desktop;
 using Slidefall.Engine;
+using Slidefall.Game.Board;
 using Slidefall.Game.Content;
 using Slidefall.Game.Core;
 using Slidefall.Game.Presentation;
@@ -119,5 +120,73 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Errors}");
         Assert.Contains("driver: step 1 done", second.Errors);
         Assert.DoesNotContain("helpUi opened", second.Errors);
+    }
+
+    // The front face of a bar on the screen, in window pixels (y down): left, top, right, bottom.
+    static (float left, float top, float right, float bottom) FaceInWindow(GameHarness game, BlockController bar, int width, int height)
+    {
+        float k = width / PlatformInfo.REFERENCE_WIDTH, half = (1f - GameContent.BLOCK_GAP) * 0.5f, z = -GameContent.BLOCK_DEPTH * 0.5f;
+        var at = bar.Transform.Position;
+        // The game's screen counts y up from the bottom.
+        Vector2 InWindow(Vector3 world)
+        {
+            var p = game.ScreenOf(world) * k;
+            return new Vector2(p.X, height - p.Y);
+        }
+        var low = InWindow(at + new Vector3(-half, -half, z));
+        var high = InWindow(at + new Vector3(bar.length - 1 + half, half, z));
+        return (MathF.Min(low.X, high.X), MathF.Min(low.Y, high.Y), MathF.Max(low.X, high.X), MathF.Max(low.Y, high.Y));
+    }
+
+    static bool IsRingLight((byte r, byte g, byte b, byte a) p) => p.r > 225 && p.g > 225 && p.b > 225;
+
+    static bool IsRingEdge((byte r, byte g, byte b, byte a) p) => p.r < 50 && p.g < 50 && p.b < 60;
+
+    // Light with dark beside it, within a few pixels of where the face's rim crosses this line.
+    static bool RingCrosses(PngImage image, (int x, int y) rim, (int x, int y) step)
+    {
+        bool light = false, dark = false;
+        for (int i = -6; i <= 6; i++)
+        {
+            var p = image[rim.x + step.x * i, rim.y + step.y * i];
+            light |= IsRingLight(p);
+            dark |= IsRingEdge(p);
+        }
+        return light && dark;
+    }
+
+    [DrivenWindowFact]
+    public void TheBarTheKeysChoseIsRingedInTheWindowAndNoOtherIs()
+    {
+        const int WIDTH = 367, HEIGHT = 653;
+        (float left, float top, float right, float bottom) chosen, other;
+        using (var layout = new GameHarness(3, screenWidth: WIDTH, screenHeight: HEIGHT))
+        {
+            Assert.True(layout.Settle());
+            layout.Keys("Down");
+            var bar = layout.Keyboard.Chosen!;
+            chosen = FaceInWindow(layout, bar, WIDTH, HEIGHT);
+            var bars = new List<BlockController>();
+            layout.Scene.FindAll(bars);
+            other = FaceInWindow(layout, bars.First(b => b.board != null && b.board.IsOnBoard(b) && !ReferenceEquals(b, bar)), WIDTH, HEIGHT);
+        }
+        string shot = Path.Combine(_dir, "ring.png");
+        var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", $"{WIDTH}x{HEIGHT}", "--frames", "200", "--dev", "--data-dir", Data, "--screenshot", shot }, (1366, 768),
+            new[] { (INPUT_OPEN, "xdotool key Down") });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("driver: step 1 done", run.Errors);
+        var image = PngImage.Read(shot);
+        Assert.Equal((WIDTH, HEIGHT), (image.width, image.height));
+
+        static (int, int) At(float x, float y) => ((int)MathF.Round(x), (int)MathF.Round(y));
+        var (l, t, r, b) = chosen;
+        float mx = (l + r) * 0.5f, my = (t + b) * 0.5f;
+        string where = $"the chosen bar's face at ({l:0}, {t:0})–({r:0}, {b:0})";
+        Assert.True(RingCrosses(image, At(mx, t), (0, 1)), where + ": no ring along its top");
+        Assert.True(RingCrosses(image, At(mx, b), (0, 1)), where + ": no ring along its bottom");
+        Assert.True(RingCrosses(image, At(l, my), (1, 0)), where + ": no ring along its left");
+        Assert.True(RingCrosses(image, At(r, my), (1, 0)), where + ": no ring along its right");
+        var (ol, ot, or, ob) = other;
+        Assert.False(RingCrosses(image, At((ol + or) * 0.5f, ot), (0, 1)), $"a ring on the bar at ({ol:0}, {ot:0})–({or:0}, {ob:0}) the keys did not choose");
     }
 }

@@ -229,6 +229,62 @@ public class KeyboardPlayTests
         Assert.Equal(BarLook.Held, chosen.Look);
     }
 
+    static BlockController[] Outlined(GameHarness game)
+    {
+        var bars = new List<BlockController>();
+        game.Scene.FindAll(bars);
+        bars.RemoveAll(b => !b.IsOutlined);
+        return bars.ToArray();
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("settings")]
+    public void TheChosenBarAloneIsRingedAndTheRingGoesWhenAPanelOpensOrTheMouseTakesOver(string panel)
+    {
+        using var game = GameHarness.Ready(_board);
+        Assert.Empty(Outlined(game));
+        game.Keys("Down");
+        var first = game.Keyboard.Chosen!;
+        Assert.Equal(new[] { first }, Outlined(game));
+        game.KeysOneByOne("Down Left");
+        var chosen = game.Keyboard.Chosen!;
+        Assert.NotSame(first, chosen);
+        Assert.Equal(BarLook.Held, chosen.Look);
+        Assert.Equal(new[] { chosen }, Outlined(game));
+
+        // The pointer lights the bar it passes over, and rings none.
+        var other = game.Board.BlockAt(4, 1)!;
+        game.host.Drag(game.ScreenOf(other.Transform.Position + new Vector3(0f, 0f, -0.5f)));
+        game.Frames(1);
+        Assert.Equal(BarLook.Hovered, other.Look);
+        Assert.Equal(new[] { chosen }, Outlined(game));
+
+        // Under a panel the choice shows neither ring nor light; it comes back when the panel closes.
+        game.host.Drag(new Vector2(5f, 5f));
+        if (panel == "menu") game.Keys("Escape");
+        else game.Menu.OpenSettings();
+        game.Frames(2);
+        Assert.True(game.Scene.panels.OpenCount > 0);
+        Assert.Empty(Outlined(game));
+        Assert.Equal(BarLook.Rest, chosen.Look);
+        game.Keys("Escape");
+        game.Frames(2);
+        Assert.Equal(0, game.Scene.panels.OpenCount);
+        Assert.Equal(new[] { chosen }, Outlined(game));
+        Assert.Equal(BarLook.Held, chosen.Look);
+
+        BoardFixture.Grab(game, other);
+        game.Frames(2);
+        Assert.Empty(Outlined(game));
+        game.host.Release();
+        game.Frames(1);
+        Assert.True(game.Settle());
+        Assert.Empty(Outlined(game));
+        game.Keys("Down");
+        Assert.Equal(new[] { game.Keyboard.Chosen! }, Outlined(game));
+    }
+
     [Fact]
     public void AfterAMoveTheChoiceStaysNearWhereTheDroppedBarWent()
     {

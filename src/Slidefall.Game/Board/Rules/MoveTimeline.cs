@@ -204,6 +204,21 @@ public sealed class PendingWork
         return false;
     }
 
+    /// <summary>
+    /// When a board whose cascade ended at <paramref name="cascadeEnd"/> comes to rest: once the last of this
+    /// work is done (a landing is followed by the target block's change).
+    /// </summary>
+    public long DoneBy(long cascadeEnd)
+    {
+        long rest = cascadeEnd;
+        for (int i = 0; i < Count; i++)
+        {
+            long done = _kinds[i] == MoveEventKind.FlightLands ? _ticks[i] + CascadeRules.targetShrinkTicks : _ticks[i];
+            rest = Math.Max(rest, done);
+        }
+        return rest;
+    }
+
     public void CopyFrom(PendingWork other)
     {
         Clear();
