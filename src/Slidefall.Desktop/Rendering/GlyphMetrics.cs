@@ -112,6 +112,21 @@ public sealed class GlyphMetrics
     }
 
     /// <summary>
+    /// Twice the farthest the ink of <paramref name="quads"/> (laid out by <see cref="Layout"/>) reaches
+    /// from the anchor across: the width a centred text needs for its ink, which may reach past its advances.
+    /// </summary>
+    public float CentredInkWidth(List<GlyphQuad> quads)
+    {
+        float pad = Padding / (float)BaseSize, reach = 0f;
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            reach = MathF.Max(reach, MathF.Max(MathF.Abs(q.x0 + pad), MathF.Abs(q.x1 - pad)));
+        }
+        return reach * 2f;
+    }
+
+    /// <summary>
     /// Lays <paramref name="text"/> out around an anchor at (0, 0): lines are centred on it, start at it or
     /// end at it by <paramref name="align"/>, and the block of lines is centred on it vertically. Appends the
     /// quads to <paramref name="into"/> and returns the block's width and height in line heights. Lines stand
