@@ -42,7 +42,11 @@ public sealed partial class SavedGameKeeper : Behaviour
     void ForgetLostGame()
     {
         bool lost = GameManager.Instance.gameProcess == GameProcess.Failed;
-        if (lost && !_lossSeen) Scene.platform.saveSlot.Delete();
+        if (lost && !_lossSeen)
+        {
+            Scene.platform.saveSlot.Delete();
+            _writer.LetGoOfRoom();
+        }
         _lossSeen = lost;
     }
 
@@ -83,6 +87,7 @@ public sealed partial class SavedGameKeeper : Behaviour
         var slot = Scene.platform.saveSlot;
         slot.Delete();
         slot.DeleteBeside(Replays.GameRecorder.IN_PROGRESS_FILE);
+        _writer.LetGoOfRoom();
     }
 
     /// <summary>The saved game checked against a new board of this scene.</summary>
