@@ -30,6 +30,10 @@ public sealed class CanvasRenderer
     readonly List<CanvasElement> _elements = new(128);
     readonly List<GlyphQuad> _quads = new(128);
     readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
+    readonly Dictionary<UIText, WrappedText> _wrapped = new();
+
+    // A wrapped text as last drawn: broken again only when its text, its width or the font changes.
+    readonly record struct WrappedText(string Source, float Width, GlyphMetrics Metrics, string Lines);
 
     public CanvasRenderer(GlyphFont font, GameLog log)
     {
@@ -87,7 +91,7 @@ public sealed class CanvasRenderer
                     DrawImage(image, rect, viewport, feedback);
                     break;
                 case UIText text:
-                    DrawText(text.text, text.fontSize, text.color, text.align, rect, viewport, feedback, text.lineSpacing);
+                    DrawText(text.wrap ? Wrapped(text, rect) : text.text, text.fontSize, text.color, text.align, rect, viewport, feedback, text.lineSpacing);
                     break;
                 case UINumberText number:
                     DrawText(number.Digits, number.fontSize, number.color, number.align, rect, viewport, feedback);
@@ -170,6 +174,24 @@ public sealed class CanvasRenderer
         float shortest = MathF.Min(r.Width, r.Height);
         if (radius <= 0.5f || shortest <= 1f) Raylib.DrawRectangleRec(r, c);
         else Raylib.DrawRectangleRounded(r, Math.Clamp(2f * radius / shortest, 0f, 1f), 12, c);
+    }
+
+    string Wrapped(UIText text, CanvasRect rect)
+    {
+        float width = text.fontSize > 0f ? rect.size.X / MathF.Abs(rect.scale.X) / text.fontSize : 0f;
+        var metrics = _font.Metrics;
+        if (_wrapped.TryGetValue(text, out var last) && ReferenceEquals(last.Source, text.text) && last.Width == width && last.Metrics == metrics) return last.Lines;
+        if (_wrapped.Count > 64) PruneWrapped();
+        string lines = width > 0f ? metrics.Wrap(text.text, width) : text.text;
+        _wrapped[text] = new WrappedText(text.text, width, metrics, lines);
+        return lines;
+    }
+
+    void PruneWrapped()
+    {
+        var gone = new List<UIText>();
+        foreach (var text in _wrapped.Keys) if (text.IsDestroyed) gone.Add(text);
+        foreach (var text in gone) _wrapped.Remove(text);
     }
 
     /// <summary>

@@ -112,6 +112,66 @@ public sealed class GlyphMetrics
     }
 
     /// <summary>
+    /// <paramref name="text"/> with its lines broken where one would grow wider than <paramref name="maxWidth"/>
+    /// line heights: at spaces, and between Chinese or Japanese characters, which need none (never before
+    /// their closing punctuation). A word wider than the width keeps its own line. The text itself when it fits.
+    /// </summary>
+    public string Wrap(string text, float maxWidth)
+    {
+        if (WidestLine(text) <= maxWidth) return text;
+        var wrapped = new StringBuilder(text.Length + 8);
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (wrapped.Length > 0) wrapped.Append('\n');
+            float lineWidth = 0f;
+            bool lineEmpty = true, spaced = false;
+            int at = 0;
+            while (at < paragraph.Length)
+            {
+                if (paragraph[at] == ' ')
+                {
+                    spaced = true;
+                    at++;
+                    continue;
+                }
+                int end = at + 1;
+                if (!IsWide(paragraph[at])) while (end < paragraph.Length && paragraph[end] != ' ' && !IsWide(paragraph[end])) end++;
+                while (end < paragraph.Length && IsClosing(paragraph[end])) end++;
+                var piece = paragraph.AsSpan(at, end - at);
+                // Each glyph's advance holds the spacing that LineWidth leaves off a line's end.
+                float spacing = Spacing / BaseSize, pieceWidth = LineWidth(piece);
+                float gap = lineEmpty ? 0f : spaced ? LineWidth(" ") + 2f * spacing : spacing;
+                if (!lineEmpty && lineWidth + gap + pieceWidth > maxWidth)
+                {
+                    wrapped.Append('\n');
+                    lineWidth = 0f;
+                    gap = 0f;
+                }
+                else if (spaced && !lineEmpty) wrapped.Append(' ');
+                wrapped.Append(piece);
+                lineWidth += gap + pieceWidth;
+                lineEmpty = false;
+                spaced = false;
+                at = end;
+            }
+        }
+        return wrapped.ToString();
+    }
+
+    float WidestLine(ReadOnlySpan<char> text)
+    {
+        float widest = 0f;
+        foreach (var line in text.EnumerateLines()) widest = MathF.Max(widest, LineWidth(line));
+        return widest;
+    }
+
+    // The CJK blocks: ideographs, kana, and their punctuation and full-width forms.
+    static bool IsWide(char c) => c is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFF60';
+
+    // What may not begin a line: closing marks, full-width or not.
+    static bool IsClosing(char c) => c is '、' or '。' or '，' or '：' or '；' or '！' or '？' or '）' or '」' or '』' or '】' or '〉' or '》' or ')' or ',' or '.' or ':' or ';' or '!' or '?';
+
+    /// <summary>
     /// Lays <paramref name="text"/> out around an anchor at (0, 0): lines are centred on it, start at it or
     /// end at it by <paramref name="align"/>, and the block of lines is centred on it vertically. Appends the
     /// quads to <paramref name="into"/> and returns the block's width and height in line heights. Lines stand

@@ -16,6 +16,12 @@ public sealed class UIText : CanvasElement, IHasColor
     public Color color = Color.White;
     public TextAlign align = TextAlign.Center;
 
+    /// <summary>
+    /// A line too wide for the element is broken onto more lines, by the glyphs' own widths, where it would
+    /// otherwise be drawn smaller to fit; the element is made tall enough for the lines it may take.
+    /// </summary>
+    public bool wrap;
+
     /// <summary>How far apart the lines of a text of several lines stand, in line heights.</summary>
     public float lineSpacing = 1f;
 

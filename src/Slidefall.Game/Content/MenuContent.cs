@@ -81,11 +81,12 @@ public static class MenuContent
         var root = new GameObject("ToastCanvas", scene);
         root.AddComponent<Canvas>().sortOrder = TOAST_SORT_ORDER;
         var toast = root.AddComponent<Toast>();
-        var plate = CanvasContent.Element<UIImage>(scene, root, "toast", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(900f, 130f));
+        // Just under the score row, clear of the score; as tall as its lines (Toast sizes it).
+        var plate = CanvasContent.Element<UIImage>(scene, root, "toast", new Vector2(0.5f, 1f), new Vector2(0f, -Toast.TOP - 65f), new Vector2(900f, 130f));
         plate.color = CanvasContent.PanelColor.WithAlpha(0.96f);
         plate.cornerRadius = 40f;
         toast.plate = plate.GameObject;
-        toast.text = CanvasContent.Text(scene, plate.GameObject, "text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 110f), 44f, Color.White, "");
+        toast.text = CanvasContent.Text(scene, plate.GameObject, "text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 110f), Toast.LINE_HEIGHT, Color.White, "");
         plate.GameObject.SetActive(false);
     }
 
@@ -177,6 +178,10 @@ public static class MenuContent
     public const string WITH_UNDO_MARK = "*";
     public static readonly string withUndoNote = Tr("* with undo");
 
+    /// <summary>The mark of a game played on a daily board in a table of scores, after its date, and what it means.</summary>
+    public const string DAILY_MARK = "\u2022";
+    public static readonly string dailyNote = Tr("\u2022 daily board");
+
     /// <summary>Why a move cannot be taken back, in one line.</summary>
     public static readonly string undoNotDaily = Tr("No undo on the daily board: everyone's result stays comparable");
     public static readonly string undoOff = Tr("Turn on Allow undo in Settings to take moves back");
@@ -243,8 +248,10 @@ public static class MenuContent
         var mean = CanvasContent.Element<UIImage>(scene, inner.GameObject, "meanLine", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(inner.size.X + 16f, 4f));
         mean.color = Color.White.WithAlpha(0.85f);
         view.meanLine = mean;
-        view.chartLegend = CanvasContent.Text(scene, plate.GameObject, "chartLegend", new Vector2(0.5f, 1f), new Vector2(0f, chartTop - 80f - _chartSize.Y), new Vector2(800f, 44f), 32f,
+        // Two lines where one is too narrow, each at least 11 window pixels high in the narrowest window.
+        view.chartLegend = CanvasContent.Text(scene, plate.GameObject, "chartLegend", new Vector2(0.5f, 1f), new Vector2(0f, chartTop - 40f - _chartSize.Y - 70f), new Vector2(840f, 100f), 44f,
             CanvasContent.CaptionColor, chartLegend);
+        view.chartLegend.wrap = true;
         view.chartEmpty = CanvasContent.Text(scene, chart.GameObject, "empty", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 50f), 38f, CanvasContent.CaptionColor, Tr("No games yet"));
 
         var reset = CanvasContent.Button(scene, plate.GameObject, "resetBtn", new Vector2(0.5f, 0f), new Vector2(-200f, 100f), new Vector2(320f, 110f), CanvasContent.RowColor);
@@ -336,7 +343,7 @@ public static class MenuContent
 
     // Columns of a row, by their centres across the table: without Watch, and with it at the right.
     const float RANK_X = -370f, DATE_X = -195f, SCORE_X = 40f, LEVEL_X = 210f, MERGES_X = 345f;
-    const float RANK_WX = -395f, DATE_WX = -245f, SCORE_WX = -40f, LEVEL_WX = 110f, MERGES_WX = 225f, WATCH_WX = 365f;
+    const float RANK_WX = -395f, DATE_WX = -235f, SCORE_WX = -40f, LEVEL_WX = 110f, MERGES_WX = 225f, WATCH_WX = 365f;
     const float DAY_DX = -345f, DATE_DX = -160f, SCORE_DX = 45f, LEVEL_DX = 205f;
     static readonly Vector2 _watchSize = new(150f, 50f);
 
@@ -363,9 +370,14 @@ public static class MenuContent
             int row = i;
             view.rows[i] = Row(scene, table, "row" + i, xs, top - pitch * (i + 1), pitch, fontSize, withWatch ? () => view.WatchRow(row) : null);
         }
-        view.undoNote = CanvasContent.Text(scene, table, "undoNote", new Vector2(0.5f, 1f), new Vector2(0f, top - pitch * (ScoreTable.KEPT + 1) - 4f), new Vector2(800f, pitch * 0.8f),
-            fontSize * 0.75f, CanvasContent.CaptionColor, withUndoNote);
+        // What the marks mean, on one line under the rows: each note alone in the middle, or the two side by side.
+        float notesY = top - pitch * (ScoreTable.KEPT + 1) - 4f;
+        view.undoNote = CanvasContent.Text(scene, table, "undoNote", new Vector2(0.5f, 1f), new Vector2(0f, notesY), new Vector2(ScoresView.NOTES_WIDTH, pitch * 0.8f),
+            fontSize * 0.92f, CanvasContent.CaptionColor, withUndoNote);
         view.undoNote.GameObject.SetActive(false);
+        view.dailyNote = CanvasContent.Text(scene, table, "dailyNote", new Vector2(0.5f, 1f), new Vector2(0f, notesY), new Vector2(ScoresView.NOTES_WIDTH, pitch * 0.8f),
+            fontSize * 0.92f, CanvasContent.CaptionColor, dailyNote);
+        view.dailyNote.GameObject.SetActive(false);
         view.emptyText = CanvasContent.Text(scene, table, "empty", new Vector2(0.5f, 1f), new Vector2(0f, top - pitch * 1.5f), new Vector2(800f, pitch), fontSize, CanvasContent.CaptionColor, Tr("No games yet"));
         return view;
     }

@@ -4,8 +4,9 @@ namespace Slidefall.Game.Core;
 
 /// <summary>
 /// One game in the table of best games: when it ended (local time), its score, the level it reached, its
-/// merges, and the id of its record when the game was recorded (<see cref="Replays.GameId"/>). Two entries
-/// are the same game when all but the id agree: a copy of the game that keeps no ids may have written it.
+/// merges, the id of its record when the game was recorded (<see cref="Replays.GameId"/>), and the day of its
+/// daily board when it was one. Two entries are the same game when all but the id, the undo and the day agree:
+/// a copy of the game that keeps none of them may have written it.
 /// </summary>
 public readonly record struct ScoreEntry
 {
@@ -23,10 +24,14 @@ public readonly record struct ScoreEntry
     /// <summary>A move of the game was taken back: shown as a game "with undo".</summary>
     public readonly bool withUndo;
 
+    /// <summary>The day whose daily board the game was played on; null for any other game.</summary>
+    public readonly DateOnly? daily;
+
     /// <param name="ended">Kept to the whole second, as the scores file writes it.</param>
-    public ScoreEntry(DateTimeOffset ended, int score, int level, int merges, string? gameId = null, bool withUndo = false)
+    public ScoreEntry(DateTimeOffset ended, int score, int level, int merges, string? gameId = null, bool withUndo = false, DateOnly? daily = null)
     {
         this.withUndo = withUndo;
+        this.daily = daily;
         this.ended = new DateTimeOffset(ended.Ticks - ended.Ticks % TimeSpan.TicksPerSecond, ended.Offset);
         this.score = score;
         this.level = level;

@@ -41,8 +41,8 @@ public sealed class ScoreTable
         if (known >= 0)
         {
             var had = _entries[known];
-            if ((had.gameId == null && entry.gameId != null) || (!had.withUndo && entry.withUndo))
-                _entries[known] = new ScoreEntry(had.ended, had.score, had.level, had.merges, had.gameId ?? entry.gameId, had.withUndo || entry.withUndo);
+            if ((had.gameId == null && entry.gameId != null) || (!had.withUndo && entry.withUndo) || (had.daily == null && entry.daily != null))
+                _entries[known] = new ScoreEntry(had.ended, had.score, had.level, had.merges, had.gameId ?? entry.gameId, had.withUndo || entry.withUndo, had.daily ?? entry.daily);
             return known;
         }
         // One game, one place: a game whose loss was taken back and that ended again keeps its better end.
@@ -52,7 +52,8 @@ public sealed class ScoreTable
             var kept = _entries[same];
             if (kept.RankAgainst(entry) <= 0)
             {
-                if (entry.withUndo && !kept.withUndo) _entries[same] = new ScoreEntry(kept.ended, kept.score, kept.level, kept.merges, kept.gameId, true);
+                if ((entry.withUndo && !kept.withUndo) || (kept.daily == null && entry.daily != null))
+                    _entries[same] = new ScoreEntry(kept.ended, kept.score, kept.level, kept.merges, kept.gameId, kept.withUndo || entry.withUndo, kept.daily ?? entry.daily);
                 return same;
             }
             _entries.RemoveAt(same);

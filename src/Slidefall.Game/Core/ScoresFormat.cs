@@ -12,7 +12,8 @@ namespace Slidefall.Game.Core;
 /// </code>
 /// <c>ended</c> is the local time of the game's end with its offset, <c>level</c> counts from 1, and
 /// <c>game</c>, only for a game that was recorded, the id of its record, and <c>"undo":true</c> only for a
-/// game that had a move taken back (copies of the game that know neither skip them, so the version stays 1). Written
+/// game that had a move taken back, and <c>"daily":"2027-01-01"</c> only for a game played on that day's daily
+/// board (copies of the game that know none of them skip them, so the version stays 1). Written
 /// exactly so; read leniently, since a file may have been cut short or edited: every game that can be read
 /// is kept, and anything odd about the file is told so that it can be kept aside. A file of a newer
 /// version is not read, and not written over. As the merge of two copies' files it keeps the best games of both.
@@ -25,6 +26,7 @@ public sealed class ScoresFormat : IDocumentMerge
     public static readonly ScoresFormat merge = new();
 
     const string ENDED_FORMAT = "yyyy-MM-dd'T'HH:mm:sszzz";
+    const string DAY_FORMAT = "yyyy-MM-dd";
     const int MAX_LEVEL = 1_000_000;
 
     /// <summary>The file for <paramref name="table"/>.</summary>
@@ -47,6 +49,7 @@ public sealed class ScoresFormat : IDocumentMerge
                 w.WriteNumber("merges", e.merges);
                 if (e.gameId != null) w.WriteString("game", e.gameId);
                 if (e.withUndo) w.WriteBoolean("undo", true);
+                if (e.daily is DateOnly day) w.WriteString("daily", day.ToString(DAY_FORMAT, CultureInfo.InvariantCulture));
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -89,12 +92,13 @@ public sealed class ScoresFormat : IDocumentMerge
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                     {
                         games++;
-                        if (!TryReadGame(ref reader, out var entry, out bool idDamaged)) odd ??= "game " + games.ToString(CultureInfo.InvariantCulture) + " is damaged";
+                        if (!TryReadGame(ref reader, out var entry, out bool idDamaged, out bool dayDamaged)) odd ??= "game " + games.ToString(CultureInfo.InvariantCulture) + " is damaged";
                         else
                         {
                             read.Add(entry);
-                            // The game stays without a way to its record.
+                            // The game stays without a way to its record, or without its mark of a daily board.
                             if (idDamaged) odd ??= "the id of game " + games.ToString(CultureInfo.InvariantCulture) + " is damaged";
+                            if (dayDamaged) odd ??= "the daily board's day of game " + games.ToString(CultureInfo.InvariantCulture) + " is damaged";
                         }
                     }
                 }
@@ -128,12 +132,14 @@ public sealed class ScoresFormat : IDocumentMerge
         return odd;
     }
 
-    // One game: an object of exactly what an entry holds, each value in its range; a damaged id is dropped
-    // and said in idDamaged. The reader ends on its end.
-    static bool TryReadGame(ref Utf8JsonReader reader, out ScoreEntry entry, out bool idDamaged)
+    // One game: an object of exactly what an entry holds, each value in its range; a damaged id or daily
+    // board's day is dropped and said in idDamaged or dayDamaged. The reader ends on its end.
+    static bool TryReadGame(ref Utf8JsonReader reader, out ScoreEntry entry, out bool idDamaged, out bool dayDamaged)
     {
         entry = default;
         idDamaged = false;
+        dayDamaged = false;
+        DateOnly? daily = null;
         string? gameId = null;
         if (reader.TokenType != JsonTokenType.StartObject)
         {
@@ -171,11 +177,21 @@ public sealed class ScoresFormat : IDocumentMerge
                     if (reader.TokenType is JsonTokenType.True or JsonTokenType.False) withUndo = reader.GetBoolean();
                     else sound = false;
                     break;
+                case "daily":
+                    if (reader.TokenType == JsonTokenType.String
+                        && DateOnly.TryParseExact(reader.GetString(), DAY_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                        daily = day;
+                    else
+                    {
+                        reader.Skip();
+                        dayDamaged = true;
+                    }
+                    break;
                 default: reader.Skip(); break;
             }
         }
         if (!sound || ended == null || score == null || level == null || merges == null) return false;
-        entry = new ScoreEntry(ended.Value, score.Value, level.Value, merges.Value, gameId, withUndo);
+        entry = new ScoreEntry(ended.Value, score.Value, level.Value, merges.Value, gameId, withUndo, daily);
         return true;
     }
 

@@ -217,7 +217,8 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         if (_recordedGame == _gameNumber) return LastRank;
         _recordedGame = _gameNumber;
         var levels = LevelManager.Instance;
-        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, GameManager.Instance.state.levelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId, _withUndo);
+        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, GameManager.Instance.state.levelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId, _withUndo,
+            GameManager.Instance.GameDaily);
         LastEntry = entry;
         TakeStored();
         int rank = _table.Add(entry);

@@ -48,6 +48,7 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
     public float targetBesideGap = 0.4f;
 
     Vector3 _framedPosition;
+    float _footHeight;
     int _framedWidth = -1;
     int _framedHeight = -1;
     SettingsManager? _settings;
@@ -93,6 +94,18 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
 
     protected override void Update() => FollowScreen();
 
+    /// <summary>Reference pixels at the foot of the screen kept clear of the board: a watch's strip.</summary>
+    public float FootHeight => _footHeight;
+
+    /// <summary>Keeps <paramref name="height"/> reference pixels at the screen's foot clear of the board (0: none), framing again at once.</summary>
+    public void KeepFootClear(float height)
+    {
+        if (height == _footHeight) return;
+        _footHeight = height;
+        _framedWidth = -1;
+        FollowScreen();
+    }
+
     /// <summary>Frames the screen again when its size has changed, moving the camera by as much as the framing moved.</summary>
     public void FollowScreen()
     {
@@ -120,7 +133,8 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
     Vector3 Frame(Vector2 screen)
     {
         float margin = MARGIN_SHARE * MathF.Min(screen.X, screen.Y);
-        var room = new Vector2(screen.X - 2f * margin, screen.Y - HEADING_HEIGHT - 2f * margin);
+        float foot = MathF.Min(_footHeight, screen.Y * 0.5f);
+        var room = new Vector2(screen.X - 2f * margin, screen.Y - HEADING_HEIGHT - foot - 2f * margin);
         float boardWidth = boardMax.X - boardMin.X, boardHeight = boardMax.Y - boardMin.Y;
         if (!(boardWidth > 0f) || !(boardHeight > 0f) || !(room.X > 0f) || !(room.Y > 0f)) return _framedPosition;
         float centreX = (boardMin.X + boardMax.X) * 0.5f;
@@ -143,20 +157,21 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
             distance = MAX_DISTANCE;
             scale = screen.Y / (2f * distance * tanHalf);
         }
-        // The box's middle shows in the middle of the room below the heading.
-        float y = middleY + HEADING_HEIGHT * 0.5f / scale;
+        // The box's middle shows in the middle of the room between the heading and the foot.
+        float y = middleY + (HEADING_HEIGHT - foot) * 0.5f / scale;
+        float roomMiddle = (screen.Y - HEADING_HEIGHT + foot) * 0.5f;
 
         if (TargetBeside)
         {
             // On the left of the board, clear of its frame, level with its upper rows.
             float frameLeft = screen.X * 0.5f - (centreX - boardMin.X) * scale * NEAR_FACES_ALLOWANCE;
-            CaptionPoint = new Vector2((margin + frameLeft) * 0.5f, (screen.Y - HEADING_HEIGHT) * 0.5f + (boardMax.Y - 1f - middleY) * scale);
+            CaptionPoint = new Vector2((margin + frameLeft) * 0.5f, roomMiddle + (boardMax.Y - 1f - middleY) * scale);
             CaptionWidth = MathF.Max(0f, frameLeft - 2f * margin);
         }
         else
         {
             float gapMiddle = (boardMax.Y + targetAboveY - targetHalfSize) * 0.5f;
-            CaptionPoint = new Vector2(screen.X * 0.5f, (screen.Y - HEADING_HEIGHT) * 0.5f + (gapMiddle - middleY) * scale);
+            CaptionPoint = new Vector2(screen.X * 0.5f, roomMiddle + (gapMiddle - middleY) * scale);
             CaptionWidth = screen.X - 2f * margin;
         }
         return new Vector3(centreX, y, -distance);

@@ -5,8 +5,8 @@ using Slidefall.Game.Core;
 namespace Slidefall.Game.Presentation;
 
 /// <summary>
-/// A table of the best games on the canvas: one row per game, a marked row lit, and a line for an empty
-/// table. Rows may carry a Watch button, shown on the games whose record is kept, which hands the game's
+/// A table of the best games on the canvas: one row per game, a marked row lit, a daily board's game marked
+/// after its date and a game with undo after its score, and a line for an empty table. Rows may carry a Watch button, shown on the games whose record is kept, which hands the game's
 /// id to <see cref="onWatch"/>.
 /// </summary>
 public sealed class ScoresView : Behaviour
@@ -30,6 +30,12 @@ public sealed class ScoresView : Behaviour
 
     /// <summary>Says what the mark of a game with undo means; shown when a row has one.</summary>
     public UIText? undoNote;
+
+    /// <summary>Says what the mark of a daily board's game means; shown when a row has one.</summary>
+    public UIText? dailyNote;
+
+    /// <summary>The width of the line the notes share, in reference pixels.</summary>
+    public const float NOTES_WIDTH = 800f;
     public Color textColor = Color.White;
     public Color markedColor = Color.White;
 
@@ -47,7 +53,7 @@ public sealed class ScoresView : Behaviour
     {
         Marked = marked >= 0 && marked < table.Count ? marked : -1;
         emptyText?.GameObject.SetActive(table.Count == 0);
-        bool anyUndo = false;
+        bool anyUndo = false, anyDaily = false;
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
@@ -57,7 +63,8 @@ public sealed class ScoresView : Behaviour
             var entry = table[i];
             var color = i == Marked ? markedColor : textColor;
             Set(row.rank, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", color);
-            Set(row.date, entry.DateText, color);
+            Set(row.date, entry.daily != null ? entry.DateText + " " + Content.MenuContent.DAILY_MARK : entry.DateText, color);
+            anyDaily |= entry.daily != null;
             Set(row.score, entry.withUndo ? entry.score.ToString(CultureInfo.InvariantCulture) + Content.MenuContent.WITH_UNDO_MARK : entry.score.ToString(CultureInfo.InvariantCulture), color);
             anyUndo |= entry.withUndo;
             Set(row.level, entry.level.ToString(CultureInfo.InvariantCulture), color);
@@ -65,7 +72,18 @@ public sealed class ScoresView : Behaviour
             row.plate?.GameObject.SetActive(i == Marked);
             ShowWatch(row, entry.gameId, watchable);
         }
-        undoNote?.GameObject.SetActive(anyUndo);
+        ShowNote(undoNote, anyUndo, anyDaily, -1f);
+        ShowNote(dailyNote, anyDaily, anyUndo, 1f);
+    }
+
+    // A note alone takes the middle of its line; beside the other, its half (the undo note the left one).
+    static void ShowNote(UIText? note, bool shown, bool besideTheOther, float side)
+    {
+        if (note == null) return;
+        note.GameObject.SetActive(shown);
+        float width = besideTheOther ? NOTES_WIDTH * 0.5f : NOTES_WIDTH;
+        note.size = note.size with { X = width };
+        note.offset = note.offset with { X = besideTheOther ? side * NOTES_WIDTH * 0.25f : 0f };
     }
 
     /// <summary>Row <paramref name="index"/>'s Watch was clicked.</summary>

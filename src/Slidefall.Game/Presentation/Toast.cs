@@ -5,7 +5,8 @@ namespace Slidefall.Game.Presentation;
 
 /// <summary>
 /// A short line on a plate that shows for a few seconds and goes ("Replay copied"), over the game and its
-/// panels. Its seconds are real ones, so it goes while the game is paused under a menu too.
+/// panels, just under the heading's score row so that it hides neither the score nor, mostly, the board. Its seconds are real ones, so it goes
+/// while the game is paused under a menu too.
 /// </summary>
 public sealed class Toast : MonoSingleton<Toast>
 {
@@ -13,6 +14,14 @@ public sealed class Toast : MonoSingleton<Toast>
 
     /// <summary>A longer line is broken onto more lines, at spaces.</summary>
     public const int LINE_CHARS = 44;
+
+    /// <summary>A line's height (11 window pixels in the narrowest window), its pitch and the room round the lines, in reference pixels.</summary>
+    public const float LINE_HEIGHT = 44f;
+    const float LINE_PITCH = 50f;
+    const float PADDING = 26f;
+
+    /// <summary>How far below the screen's top the plate hangs: just under the heading's score row, whose numbers end 244 down.</summary>
+    public const float TOP = 252f;
 
     public GameObject? plate;
     public UIText? text;
@@ -30,7 +39,9 @@ public sealed class Toast : MonoSingleton<Toast>
     /// <summary>Shows <paramref name="line"/>, already in the player's language, for <paramref name="seconds"/>.</summary>
     public void ShowAsItStands(string line, float seconds = SECONDS)
     {
-        text?.Show(Wrap(line));
+        string lines = Wrap(line);
+        text?.Show(lines);
+        FitPlate(LineCount(lines));
         plate?.SetActive(true);
         _left = seconds;
     }
@@ -41,6 +52,25 @@ public sealed class Toast : MonoSingleton<Toast>
         // A fast watch runs several frames of the game in one frame of the window.
         _left -= Clock.UnscaledDeltaTime / Math.Max(1, Clock.FixedFramesPerHostFrame);
         if (_left <= 0f) plate?.SetActive(false);
+    }
+
+    // The plate hangs from just under the heading, as tall as the lines it holds.
+    void FitPlate(int lines)
+    {
+        float height = lines * LINE_PITCH + PADDING;
+        if (plate?.GetComponent<UIImage>() is { } image)
+        {
+            image.size = image.size with { Y = height };
+            image.offset = image.offset with { Y = -TOP - height * 0.5f };
+        }
+        if (text != null) text.size = text.size with { Y = lines * LINE_PITCH };
+    }
+
+    static int LineCount(string lines)
+    {
+        int count = 1;
+        foreach (char c in lines) if (c == '\n') count++;
+        return count;
     }
 
     /// <summary>

@@ -27,6 +27,9 @@ public sealed class ReplayBanner : Behaviour
     public UIButton? leaveButton;
     public UIText? leaveLabel;
 
+    /// <summary>Reference pixels the strip takes at the screen's foot, which the board is framed clear of while it shows.</summary>
+    public float footHeight;
+
     /// <summary>The failure panel's button's label: Retry in play; during a watch, what the strip's own button says.</summary>
     public UIText? retryLabel;
 
@@ -68,6 +71,7 @@ public sealed class ReplayBanner : Behaviour
         var watch = _watch!;
         bool watching = watch.IsWatching;
         strip?.SetActive(watching);
+        CameraManager.Instance.KeepFootClear(watching ? footHeight : 0f);
         pointerShield?.GameObject.SetActive(watching);
         var driver = watch.Driver;
         _wasDone = driver?.IsDone == true;
@@ -108,7 +112,7 @@ public sealed class ReplayBanner : Behaviour
         if (driver == null || !driver.IsDone)
             return texts.Format(movingStatus, driver?.MovesPlayed ?? 0, record.Outcome.moves);
         if (driver.Matched) return texts.Format(endedStatus, record.Outcome.score, record.Outcome.level);
-        // Why it went another way is the log's, in English; other languages say only that it did.
-        return texts.IsEnglish ? Toast.Wrap("Went another way: " + driver.Problem) : texts[wentAnotherWay];
+        // Why it went another way is the log's; the strip has room only to say that it did.
+        return texts[wentAnotherWay];
     }
 }

@@ -62,7 +62,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     public string? Message { get; private set; }
 
     /// <summary>What the player is told when a replay cannot be watched, in their language.</summary>
-    public static readonly string notAReplay = Tr("This is not a replay that can be watched.");
+    public static readonly string notAReplay = Tr("The pasted text is not a replay.");
     public static readonly string notKept = Tr("The replay of this game is not kept.");
     public static readonly string cannotWatch = Tr("The replay of this game cannot be watched.");
 
@@ -121,11 +121,11 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     /// <summary>1×, 2×, 4×, then 1× again.</summary>
     public void CycleSpeed() => SetSpeed(speeds[(Array.IndexOf(speeds, Speed) + 1) % speeds.Length]);
 
-    // The player reads the short form in their language; English players and the log read the whole of it.
+    // The player reads the short form, once, in their language; why it was refused is the log's.
     bool Refuse(string shortForm, string why)
     {
         Message = why;
-        MessageToShow = Scene.texts.IsEnglish ? why : Scene.texts[shortForm];
+        MessageToShow = Scene.texts[shortForm];
         Log(why);
         Changed?.Invoke();
         return false;

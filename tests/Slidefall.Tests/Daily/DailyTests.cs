@@ -135,6 +135,22 @@ public class DailyTests
     }
 
     [Fact]
+    public void ADaysBoardLostGoesIntoTheScoresWithItsDayAndAnyOtherGameWithout()
+    {
+        using var game = Daily();
+        Assert.True(game.Settle());
+        game.RunTo(game.Lose() + 0.2);
+        Assert.Equal(_day, game.Scores.LastEntry!.Value.daily);
+        Assert.Contains("\"daily\":\"2027-01-05\"", Encoding.UTF8.GetString(game.Scene.platform.scores.Read()!));
+
+        game.Game.NewGame();
+        Assert.True(game.Settle());
+        game.Levels.Score = 5;
+        game.RunTo(game.Lose() + 0.2);
+        Assert.Null(game.Scores.LastEntry!.Value.daily);
+    }
+
+    [Fact]
     public void TheDayHasItsOwnBestWhichOnlyRises()
     {
         var slot = new InMemorySaveSlot();

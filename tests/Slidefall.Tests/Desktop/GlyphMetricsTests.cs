@@ -13,6 +13,8 @@ public class GlyphMetricsTests
             new('1', 1, 2, 6, 0f, 0f, 4f, 7f),
             new('2', 0, 2, 6, 10f, 0f, 5f, 7f),
             new(' ', 0, 0, 3, 20f, 0f, 0f, 0f),
+            new('字', 0, 0, 10, 40f, 0f, 10f, 10f),
+            new('，', 0, 0, 10, 50f, 0f, 3f, 3f),
         };
         if (withQuestionMark) glyphs.Add(new('?', 0, 2, 5, 30f, 0f, 4f, 7f));
         return new GlyphMetrics(10, 0, glyphs.ToArray());
@@ -32,6 +34,25 @@ public class GlyphMetricsTests
         Assert.Equal(left + 0.1f, quads[0].x0, 4);            // '1' starts one pixel into its advance
         Assert.Equal(left + 0.6f + 0.5f, quads[1].x1, 4);     // '2' ends after its 5 drawn pixels
         Assert.True(quads[1].x1 <= right + 1e-4f);
+    }
+
+    // Widths in line heights: "1" and "2" are 0.6, a space 0.3, "字" and "，" 1.
+    [Theory]
+    [InlineData("11 22 11", 5f, "11 22 11")]
+    [InlineData("11 22 11", 2.7f, "11 22\n11")]
+    [InlineData("11 22 11", 1.5f, "11\n22\n11")]
+    [InlineData("1111 2", 1f, "1111\n2")]                // a word wider than the line keeps a line of its own
+    [InlineData("11  22", 1.5f, "11\n22")]               // the spaces at a break go
+    [InlineData("11\n22 22", 1.5f, "11\n22\n22")]       // the text's own breaks stay
+    [InlineData("字字，字", 3f, "字字，\n字")]             // between wide characters, never before a closing mark
+    [InlineData("字字，字", 2.5f, "字\n字，\n字")]
+    [InlineData("字字 12", 2.5f, "字字\n12")]
+    public void AWrappedTextBreaksWhereItsLineWouldGrowTooWide(string text, float width, string expected)
+    {
+        var font = Font();
+        string wrapped = font.Wrap(text, width);
+        Assert.Equal(expected, wrapped);
+        if (expected == text) Assert.Same(text, wrapped);
     }
 
     [Fact]

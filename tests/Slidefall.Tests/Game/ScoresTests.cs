@@ -76,6 +76,61 @@ public sealed class ScoresTests : IDisposable
         Assert.Equal("2026-12-24", back[0].DateText);
     }
 
+    // Three games as a file holds them: a daily board's, one with undo, and one that a copy of the game
+    // knowing neither mark wrote.
+    const string MARKED_FILE = "{\"version\":1,\"scores\":[" +
+        "{\"ended\":\"2027-01-01T21:10:00+01:00\",\"score\":9000,\"level\":3,\"merges\":80,\"game\":\"20270101-195000-0000000a\",\"daily\":\"2027-01-01\"}," +
+        "{\"ended\":\"2026-12-31T10:00:00+01:00\",\"score\":5000,\"level\":2,\"merges\":50,\"undo\":true}," +
+        "{\"ended\":\"2026-12-24T18:03:11+01:00\",\"score\":64,\"level\":1,\"merges\":1}]}";
+
+    [Fact]
+    public void ADailyBoardsGameKeepsItsDayInTheFileAndAnOlderFileReadsItsGamesAsOrdinaryOnes()
+    {
+        var table = new ScoreTable();
+        Assert.Null(ScoresFormat.Read(Encoding.UTF8.GetBytes(MARKED_FILE), table, out _));
+        Assert.Equal(new DateOnly?[] { new DateOnly(2027, 1, 1), null, null }, new[] { table[0].daily, table[1].daily, table[2].daily });
+        // Written back exactly as it was read.
+        Assert.Equal(MARKED_FILE, Encoding.UTF8.GetString(ScoresFormat.Write(table)));
+
+        // The same game from a copy that keeps no day is still the one game, and keeps its day.
+        var unmarked = new ScoreEntry(table[0].ended, 9000, 3, 80);
+        Assert.Equal(0, table.Add(unmarked));
+        Assert.Equal(3, table.Count);
+        Assert.Equal(new DateOnly(2027, 1, 1), table[0].daily);
+        var other = new ScoreTable();
+        other.Add(unmarked);
+        other.AddAll(table);
+        Assert.Equal(new DateOnly(2027, 1, 1), other[0].daily);
+    }
+
+    [Fact]
+    public void TheScoresPanelMarksTheDailyBoardsGamesAfterTheirDateAndSaysWhatTheMarkMeans()
+    {
+        var scores = new InMemorySharedDocument();
+        scores.Write(Encoding.UTF8.GetBytes(MARKED_FILE));
+        using var game = new GameHarness(7, scores: scores);
+        Assert.True(game.Settle());
+        game.Menu.OpenScores();
+        game.Frames(2);
+        var view = game.Menu.scoresView!;
+        Assert.Equal(new[] { "2027-01-01 \u2022", "2026-12-31", "2026-12-24" }, view.rows.Take(3).Select(r => r.date!.text));
+        Assert.Equal(new[] { "9000", "5000*", "64" }, view.rows.Take(3).Select(r => r.score!.text));
+        Assert.True(view.dailyNote!.GameObject.ActiveInHierarchy);
+        Assert.Equal("\u2022 daily board", view.dailyNote.text);
+        Assert.True(view.undoNote!.GameObject.ActiveInHierarchy);
+        // Side by side, the two notes do not meet.
+        var screen = game.Scene.platform.ReferenceSize;
+        Assert.True(view.undoNote.ComputeRect(screen).Max.X <= view.dailyNote.ComputeRect(screen).Min.X + 0.5f);
+
+        // A table of ordinary games has no note of the mark.
+        var plain = new ScoreTable();
+        plain.Add(Game(700));
+        view.Show(plain, -1);
+        Assert.Equal("2026-12-24", view.rows[0].date!.text);
+        Assert.False(view.dailyNote.GameObject.ActiveSelf);
+        Assert.False(view.undoNote.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void AGameKeepsTheIdOfItsRecordWhicheverTableHadIt()
     {
@@ -111,6 +166,9 @@ public sealed class ScoresTests : IDisposable
     // A damaged id costs the game its way to its record, not its place.
     [InlineData("{\"version\":1,\"scores\":[{\"ended\":\"2026-12-24T18:03:11+01:00\",\"score\":5,\"level\":1,\"merges\":0,\"game\":\"../../etc/passwd\"}]}", "the id of game 1 is damaged", 1)]
     [InlineData("{\"version\":1,\"scores\":[{\"ended\":\"2026-12-24T18:03:11+01:00\",\"score\":5,\"level\":1,\"merges\":0,\"game\":7}]}", "the id of game 1 is damaged", 1)]
+    // So does a damaged daily board's day: the game stays, unmarked.
+    [InlineData("{\"version\":1,\"scores\":[{\"ended\":\"2026-12-24T18:03:11+01:00\",\"score\":5,\"level\":1,\"merges\":0,\"daily\":\"24 Dec\"}]}", "the daily board's day of game 1 is damaged", 1)]
+    [InlineData("{\"version\":1,\"scores\":[{\"ended\":\"2026-12-24T18:03:11+01:00\",\"score\":5,\"level\":1,\"merges\":0,\"daily\":true}]}", "the daily board's day of game 1 is damaged", 1)]
     [InlineData("{\"version\":1,\"scores\":[" + GOOD + "]} {}", "follows", 1)]
     public void AnOddFileGivesEveryGameThatCanBeReadAndSaysWhatIsOdd(string text, string problem, int games)
     {

@@ -12,20 +12,32 @@ namespace Slidefall.Tests.Language;
 
 /// <summary>
 /// Every panel, caption and message in every language, measured in the glyphs the window makes for that
-/// language, at the default window and at 400×700: each text keeps inside its element, its button and its
-/// panel, drawn at least <see cref="LEAST_FIT"/> of its size; no two texts of a panel overlap; and every
-/// character is one the atlas holds, none the missing-glyph box.
+/// language, at the default window, at 400×700 and at 270×900: each text keeps inside its element, its
+/// button and its panel, drawn at least <see cref="LEAST_FIT"/> of its size (the replay strip and the chart's
+/// legend at least 11 window pixels high); no two texts of a panel overlap; and every character is one the
+/// atlas holds, none the missing-glyph box.
 /// </summary>
 public class TextFitTests
 {
     /// <summary>A text too wide for its element is drawn smaller (the canvas fits it), but never this much smaller.</summary>
     const float LEAST_FIT = 0.72f;
 
+    /// <summary>The least line height, in window pixels, of the texts <see cref="MustRead"/> names, in every window.</summary>
+    const float LEAST_WINDOW_PIXELS = 11f;
+
+    // The replay strip and the statistics chart's legend, which were drawn smaller than that.
+    static bool MustRead(UIText text)
+    {
+        for (var t = text.Transform; t != null; t = t.Parent)
+            if (t.GameObject.name is "replayStrip" or "chartLegend") return true;
+        return false;
+    }
+
     public static TheoryData<string, int, int> LanguagesAndWindows()
     {
         var data = new TheoryData<string, int, int>();
         foreach (var language in GameLanguage.shipped)
-            foreach (var (w, h) in new[] { (LaunchOptionsDefaults.WIDTH, LaunchOptionsDefaults.HEIGHT), (400, 700) })
+            foreach (var (w, h) in new[] { (LaunchOptionsDefaults.WIDTH, LaunchOptionsDefaults.HEIGHT), (400, 700), (270, 900) })
                 data.Add(language.Code, w, h);
         return data;
     }
@@ -68,15 +80,18 @@ public class TextFitTests
     }
 
     // What a text's ink covers on the canvas as the window draws it, after it is fitted to its element.
-    static Box Ink(UIText text, GlyphMetrics metrics, Vector2 screen, List<string> faults)
+    static Box Ink(UIText text, GlyphMetrics metrics, Vector2 screen, float windowPixelsPerReference, List<string> faults)
     {
         var rect = text.ComputeRect(screen);
         var quads = new List<GlyphQuad>();
-        var (width, height) = metrics.Layout(text.text, text.align, quads, text.lineSpacing);
+        string lines = text.wrap ? metrics.Wrap(text.text, text.size.X / text.fontSize) : text.text;
+        var (width, height) = metrics.Layout(lines, text.align, quads, text.lineSpacing);
         float fit = CanvasRenderer.FitScale(width * text.fontSize, text.size.X);
         string path = PathOf(text);
         if (fit < LEAST_FIT) faults.Add($"{path} \"{text.text}\" is drawn at {fit:0.00} of its size to fit its {text.size.X:0} pixels");
         float scale = MathF.Abs(rect.scale.Y);
+        float windowPixels = text.fontSize * fit * scale * windowPixelsPerReference;
+        if (MustRead(text) && windowPixels < LEAST_WINDOW_PIXELS) faults.Add($"{path} \"{text.text}\" is {windowPixels:0.0} window pixels high");
         float inkWidth = width * text.fontSize * fit * scale, inkHeight = height * text.fontSize * fit * scale;
         if (inkHeight > rect.size.Y * 1.08f + 1f) faults.Add($"{path} \"{text.text}\" is {inkHeight:0} tall in an element {rect.size.Y:0} tall");
         float left = text.align switch { TextAlign.Left => rect.Min.X, TextAlign.Right => rect.Max.X - inkWidth, _ => rect.center.X - inkWidth * 0.5f };
@@ -106,7 +121,7 @@ public class TextFitTests
         }
     }
 
-    static void Check(GameHarness game, GlyphMetrics metrics, string what, List<string> faults)
+    static void Check(GameHarness game, GlyphMetrics metrics, float windowPixelsPerReference, string what, List<string> faults)
     {
         var screen = game.Scene.platform.ReferenceSize;
         var screenBox = new Box(Vector2.Zero, screen);
@@ -116,7 +131,7 @@ public class TextFitTests
         {
             foreach (var rune in text.text.EnumerateRunes())
                 if (rune.Value >= 32 && !metrics.Has(rune.Value)) faults.Add($"{what}: {PathOf(text)} \"{text.text}\" has {rune} (U+{rune.Value:X4}), which the atlas lacks");
-            var ink = Ink(text, metrics, screen, faults);
+            var ink = Ink(text, metrics, screen, windowPixelsPerReference, faults);
             if (!ink.Inside(screenBox)) faults.Add($"{what}: {PathOf(text)} \"{text.text}\" at {ink} leaves the screen");
             foreach (var plate in PlatesUnder(text, screen))
             {
@@ -137,6 +152,8 @@ public class TextFitTests
     public void EveryTextFitsAndEveryGlyphIsInTheAtlas(string code, int windowWidth, int windowHeight)
     {
         var metrics = MetricsFor(code, out var plan);
+        // Window pixels per reference pixel: the reference is 1080 wide in every portrait window.
+        float perReference = windowWidth / 1080f;
         Assert.True(plan.Undrawn.Count == 0, $"no font draws {string.Join(", ", plan.Undrawn.Select(c => $"U+{c:X4}"))}");
         var language = GameLanguage.ByCode(code)!;
         // The reference canvas is 1080 wide and as tall as the window's shape makes it.
@@ -150,7 +167,7 @@ public class TextFitTests
         var menu = MenuManager.Instance;
         var ui = UIManager.Instance;
 
-        Check(game, metrics, "the game", faults);
+        Check(game, metrics, perReference, "the game", faults);
         foreach (var caption in ui.levelUpTexts)
         {
             caption.GameObject.SetActive(true);
@@ -160,7 +177,7 @@ public class TextFitTests
         foreach (var caption in ui.levelUpTexts)
         {
             foreach (var other in ui.levelUpTexts) other.GameObject.SetActive(other == caption);
-            Check(game, metrics, "a level-up caption", faults);
+            Check(game, metrics, perReference, "a level-up caption", faults);
         }
         foreach (var caption in ui.levelUpTexts) caption.GameObject.SetActive(false);
 
@@ -168,7 +185,7 @@ public class TextFitTests
         {
             open();
             game.Frames(2);
-            Check(game, metrics, what, faults);
+            Check(game, metrics, perReference, what, faults);
             close();
             game.Frames(2);
         }
@@ -185,13 +202,18 @@ public class TextFitTests
         {
             string id = "g" + i;
             watchable.Add(id);
-            table.Add(new ScoreEntry(new DateTimeOffset(2027, 12, 28, 0, 0, 0, TimeSpan.Zero), 9_999_999 - i, 99, 99_999, id));
+            // Both marks, and both notes under the rows.
+            table.Add(new ScoreEntry(new DateTimeOffset(2027, 12, 28, 0, 0, 0, TimeSpan.Zero), 9_999_999 - i, 99, 99_999, id, withUndo: i % 3 == 1, daily: i % 2 == 0 ? today : null));
         }
         for (int i = 1; i <= MenuContent.DAYS_PER_PAGE + 2; i++, watchable.Add("d" + (i - 1))) bests.Add(new Slidefall.Game.Daily.DailyBest(today.AddDays(-i), 9_999_999, 99, "d" + i));
         Panel("the best games, all kept", () => { menu.OpenScores(); menu.scoresView!.Show(table, 0, watchable); }, menu.CloseAll);
         Panel("the daily boards, a page of them", () => { menu.OpenScores(); menu.ShowDailyBoards(); menu.dailyView!.Show(bests, today, watchable); }, menu.CloseAll);
         Panel("the settings", menu.OpenSettings, menu.CloseAll);
         Panel("the statistics", menu.OpenStatistics, menu.CloseAll);
+        var statistics = new PlayerStatistics();
+        for (int i = 0; i < 3; i++)
+            statistics.Add(new PlayedGame("s" + i, new DateTime(2027, 1, 1, 10 + i, 0, 0, DateTimeKind.Utc), 99_999 * (i + 1), 9, 2048, 999, 99, 3600, true, i == 0 ? today : null, i == 1));
+        Panel("the statistics with a chart", () => { menu.OpenStatistics(); menu.statisticsView!.Show(statistics, today); }, menu.CloseAll);
         Panel("the question before the statistics are reset", () => { menu.OpenStatistics(); menu.AskResetStatistics(); }, menu.CloseAll);
         foreach (var chosen in new GameLanguage?[] { null }.Concat(GameLanguage.shipped))
             Panel("the settings showing " + (chosen?.Code ?? "System"), () => { menu.OpenSettings(); ShowChosen(game, chosen); }, menu.CloseAll);
@@ -213,7 +235,7 @@ public class TextFitTests
                      MenuManager.resultCopied, MenuManager.noResult, MenuManager.clipboardRefusedResult })
         {
             toast.Show(line);
-            Check(game, metrics, "the line \"" + line + "\"", faults);
+            Check(game, metrics, perReference, "the line \"" + line + "\"", faults);
         }
         toast.plate!.SetActive(false);
 
@@ -233,7 +255,7 @@ public class TextFitTests
                 banner.status!.Show(status);
                 banner.speedLabel!.Show("4×");
                 banner.leaveLabel!.Say(leave);
-                Check(game, metrics, "the replay strip", faults);
+                Check(game, metrics, perReference, "the replay strip", faults);
             }
         banner.strip.SetActive(false);
 
@@ -241,20 +263,20 @@ public class TextFitTests
         game.Lose();
         Assert.True(game.RunUntil(() => ui.failedUi!.ActiveInHierarchy));
         game.Frames(120);
-        Check(game, metrics, "the end of a game", faults);
+        Check(game, metrics, perReference, "the end of a game", faults);
         // A daily game's end: Copy result beside Retry, which steps aside for it.
         var retryPlate = ui.failedBtnImg!;
         var restsAt = retryPlate.offset;
         retryPlate.offset = restsAt with { X = -UIManager.FAILED_BUTTON_SHIFT };
         ui.copyResultBtn!.GameObject.SetActive(true);
-        Check(game, metrics, "the end of a daily game", faults);
+        Check(game, metrics, perReference, "the end of a daily game", faults);
         ui.copyResultBtn.GameObject.SetActive(false);
         retryPlate.offset = restsAt;
         var retry = ui.failedBtn!.GameObject.FindChild("label")!.GetComponent<UIText>()!;
         foreach (var label in new[] { ReplayBanner.againText, ReplayBanner.backText })
         {
             retry.Say(label);
-            Check(game, metrics, "the end of a watched game", faults);
+            Check(game, metrics, perReference, "the end of a watched game", faults);
         }
 
         Assert.True(faults.Count == 0, $"{code} at {windowWidth}×{windowHeight}:\n" + string.Join("\n", faults.Distinct()));

@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Text;
 using Slidefall.Engine;
 using Slidefall.Game.Core;
+using Slidefall.Game.Presentation;
 using Slidefall.Game.Replays;
 using Slidefall.Tests.Game;
 
@@ -85,6 +87,49 @@ public class WatchTests
         Assert.Equal(game.Levels.Score, replay.Levels.Score);
     }
 
+    // The lowest the board's frame reaches on the screen, front faces included, in reference pixels from the foot.
+    static float FrameFoot(GameHarness game)
+    {
+        var board = game.Board;
+        float half = Slidefall.Game.Content.GameContent.WALL_THICKNESS * 0.5f;
+        float y = board.downWall!.Position.Y - half;
+        float foot = float.MaxValue;
+        foreach (float x in new[] { board.leftWall!.Position.X - half, board.rightWall!.Position.X + half })
+            foreach (float z in new[] { -0.45f, 0.45f })
+                foot = MathF.Min(foot, game.ScreenOf(new Vector3(x, y, z)).Y);
+        return foot;
+    }
+
+    [Theory]
+    [InlineData(367, 653, true)]
+    [InlineData(1200, 700, true)]
+    [InlineData(270, 900, false)]   // a tall window has room under the board already
+    public void TheBoardIsFramedAboveTheReplayStripWhileItShowsAndAsBeforeOnceTheWatchEnds(int width, int height, bool stripTakesBoardsRoom)
+    {
+        using var game = new GameHarness(14, screenWidth: width, screenHeight: height);
+        Assert.True(game.Settle());
+        var camera = game.Scene.MainCamera!.Transform;
+        var before = camera.LocalPosition;
+        var screen = game.Scene.platform.ReferenceSize;
+        var banner = game.Scene.Components.OfType<ReplayBanner>().Single();
+        var strip = banner.strip!.GetComponent<UIImage>()!;
+        Assert.Equal(stripTakesBoardsRoom, FrameFoot(game) < strip.ComputeRect(screen).Max.Y);
+
+        game.Scene.input.Paste(ReplayShare.ToText(_otherGame));
+        game.Frames(1);
+        Assert.True(game.Game.watch!.IsWatching);
+        Assert.True(strip.GameObject.ActiveInHierarchy);
+        var stripTop = strip.ComputeRect(screen).Max.Y;
+        Assert.True(FrameFoot(game) >= stripTop, $"the frame's foot at {FrameFoot(game):0} is under the strip's top at {stripTop:0}");
+        // Still the heading's room above it: the board is only moved up and made smaller.
+        Assert.InRange(game.ScreenOf(new Vector3(game.Board.leftWall!.Position.X, game.Board.upWall!.Position.Y, -0.45f)).Y, 0f, screen.Y - CameraManager.HEADING_HEIGHT);
+
+        game.Game.watch.Leave();
+        game.Frames(1);
+        Assert.False(strip.GameObject.ActiveInHierarchy);
+        Near.Equal(before, camera.LocalPosition);
+    }
+
     // The colour of every bar on the board, slot by slot: what a watch must show as the game was played.
     static string BarColours(GameHarness game)
     {
@@ -132,9 +177,56 @@ public class WatchTests
         game.Frames(2);
         var watch = game.Game.watch!;
         Assert.False(watch.IsWatching);
+        // The log has why; the player reads one sentence.
         Assert.StartsWith("this is not a replay that can be watched: ", watch.Message);
+        Assert.Equal("The pasted text is not a replay.", Toast.Instance.Shown);
         Assert.Equal(before, TakeNow(game));
         Assert.False(game.Board.PlaysRecording);
+    }
+
+    // What a bad paste says, in the player's language, and where: once, and clear of the heading's level, best and score.
+    [Theory]
+    [InlineData("en", 367, 653, "The pasted text is not a replay.")]
+    [InlineData("nl", 367, 653, "De geplakte tekst is geen replay.")]
+    [InlineData("nl", 270, 900, "De geplakte tekst is geen replay.")]
+    [InlineData("de", 1200, 700, "Der eingefügte Text ist kein Replay.")]
+    public void ABadPasteIsToldOnceInASentenceUnderTheHeading(string code, int width, int height, string told)
+    {
+        using var game = new GameHarness(3, screenWidth: width, screenHeight: height, configure: setup =>
+        {
+            setup.languages = Slidefall.Tests.Language.LanguageSettingTests.shipped;
+            setup.systemLanguage = Slidefall.Game.Language.GameLanguage.ByCode(code)!;
+        });
+        Assert.True(game.Settle());
+        game.Scene.input.Paste("Slidefall replay 1\nrules 1\n");
+        game.Frames(2);
+        var toast = Toast.Instance;
+        Assert.Equal(told, toast.Shown);
+        Assert.True(toast.plate!.ActiveInHierarchy);
+        var screen = game.Scene.platform.ReferenceSize;
+        var plate = toast.plate.GetComponent<UIImage>()!.ComputeRect(screen);
+        // Just under the heading's score row (the reference y runs up from the screen's foot), wholly on the screen.
+        var scoreRow = game.UI.gamePointText!.ComputeRect(screen);
+        Assert.InRange(plate.Max.Y, scoreRow.Min.Y - 20f, scoreRow.Min.Y);
+        Assert.True(plate.Min.X >= 0f && plate.Max.X <= screen.X);
+        // Nothing the heading says lies under it: not the level, the best, the score, nor a corner button's label.
+        var elements = new List<CanvasElement>();
+        game.Scene.FindAll(elements);
+        int beside = 0;
+        foreach (var element in elements)
+        {
+            if (element is not (UIText or UINumberText) || !element.GameObject.ActiveInHierarchy || element.Transform.IsChildOf(toast.plate.Transform)) continue;
+            if (element is UIText { text.Length: 0 }) continue;
+            var r = element.ComputeRect(screen);
+            if (r.Max.Y < plate.Min.Y) continue;
+            beside++;
+            Assert.False(r.Min.X < plate.Max.X && plate.Min.X < r.Max.X && r.Min.Y < plate.Max.Y && plate.Min.Y < r.Max.Y, $"the message covers {element.GameObject.name}");
+        }
+        Assert.True(beside >= 5, "the heading's texts were not found");
+        // Said once: one paste, one line, no second toast on the next frames.
+        game.Frames(30);
+        Assert.Equal(told, toast.Shown);
+        Assert.DoesNotContain('\n', toast.Shown!);
     }
 
     // A paste comes over whatever panel is up: a replay is watched and the panels close; anything else is said and they stay.
@@ -158,7 +250,7 @@ public class WatchTests
         var watch = game.Game.watch!;
         Assert.Equal(replay, watch.IsWatching);
         Assert.Equal(replay ? 0 : 1, game.Scene.panels.OpenCount);
-        if (!replay) Assert.StartsWith("this is not a replay that can be watched", Slidefall.Game.Presentation.Toast.Instance.Shown);
+        if (!replay) Assert.Equal("The pasted text is not a replay.", Toast.Instance.Shown);
         game.Frames(2);
         Assert.Equal(!replay, game.Scene.pause.IsPaused);
     }
