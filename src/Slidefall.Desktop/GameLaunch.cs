@@ -184,6 +184,8 @@ public static class GameLaunch
     // summary; null when it would not be lost within the frames, and the scene plays it to where they end.
     static DecidedRun? DecideAutoplay(int seed, int frames, PlatformServices services, IAnalytics? analytics)
     {
+        // What the end of the game runs is compiled on another core while the game is decided.
+        if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) Task.Run(WarmUpTheEnd);
         var game = new DecidedAutoplayRun();
         var stores = new RunStores
         {
@@ -216,6 +218,19 @@ public static class GameLaunch
 #endif
             },
         };
+    }
+
+    // Only there to have code compiled early: whatever it meets, the real run succeeds or fails on its own.
+    static void WarmUpTheEnd()
+    {
+        try
+        {
+            DecidedAutoplayRun.WarmUp();
+            JsonLinesAnalytics.Line("finished", "1", true, 0);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+        }
     }
 
     // The record played back at the rules' speed, with the summary a headless watch of it prints: the best

@@ -25,7 +25,10 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 
     public void GameFinished(bool isCompleted, float score, string level) => Append("finished", level, isCompleted, score);
 
-    void Append(string kind, string level, bool? completed, float? score)
+    void Append(string kind, string level, bool? completed, float? score) => _file.Append(Line(kind, level, completed, score));
+
+    /// <summary>A report's line, stamped now.</summary>
+    public static string Line(string kind, string level, bool? completed, float? score)
     {
         using var stream = new MemoryStream(160);
         using (var w = new Utf8JsonWriter(stream))
@@ -41,7 +44,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             else w.WriteNull("score");
             w.WriteEndObject();
         }
-        _file.Append(Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length));
+        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
     }
 
     /// <summary>Writes what waits (a couple of seconds at most) and stops.</summary>

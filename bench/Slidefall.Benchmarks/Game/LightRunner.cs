@@ -125,10 +125,36 @@ public static partial class LightRunner
 
     static void Headless(List<Programs> builds, Action<string, string, Func<Programs, string>> Row, int seeds)
     {
-        var headless = new Dictionary<Programs, (double autoplayed, double checkedRecords, string failures)>();
+        var headless = new Dictionary<Programs, HeadlessSeeds>();
         foreach (var b in builds) headless[b] = Seeds(b, seeds);
-        Row($"Seeds 1 to {seeds} autoplayed headless, a process each (game s ÷ wall s)", "≥ 50,000× native", b => Times(headless[b].autoplayed) + headless[b].failures);
-        Row($"Seeds 1 to {seeds} checked against their records, a process each", "≥ 200,000× native", b => Times(headless[b].checkedRecords));
+        Row("Seeds 1 and 3 autoplayed headless, a process each (game s ÷ wall s)", "≥ 15,000× default", b => Times(headless[b].Autoplayed(1, 3)));
+        Row($"Seeds 1 to {seeds} autoplayed headless, a process each", "≥ 50,000× native", b => Times(headless[b].Autoplayed()) + headless[b].failures);
+        Row($"Seeds 1 to {seeds} checked against their records, a process each", "≥ 200,000× native", b => Times(headless[b].Checked()));
+    }
+
+    /// <summary>Each seed's game seconds and wall seconds from its summary lines, autoplayed and checked.</summary>
+    sealed class HeadlessSeeds
+    {
+        public readonly Dictionary<int, (double game, double wall)> played = new();
+        public readonly Dictionary<int, (double game, double wall)> checkedRecords = new();
+        public string failures = "";
+
+        // Summed game seconds over summed wall seconds, of the seeds named (all when none is).
+        static double Speed(Dictionary<int, (double game, double wall)> runs, int[] seeds)
+        {
+            double game = 0, wall = 0;
+            foreach (var (seed, run) in runs)
+            {
+                if (seeds.Length > 0 && Array.IndexOf(seeds, seed) < 0) continue;
+                game += run.game;
+                wall += run.wall;
+            }
+            return wall > 0 ? game / wall : 0;
+        }
+
+        public double Autoplayed(params int[] seeds) => Speed(played, seeds);
+
+        public double Checked(params int[] seeds) => Speed(checkedRecords, seeds);
     }
 
     static string Times(double speed) => speed.ToString("#,0", CultureInfo.InvariantCulture) + "×";
@@ -313,9 +339,9 @@ public static partial class LightRunner
     private static partial Regex Seconds();
 
     /// <summary>Seeds 1 to <paramref name="seeds"/> autoplayed headless to their loss, then their records checked, a fresh process each.</summary>
-    static (double autoplayed, double checkedRecords, string failures) Seeds(Programs b, int seeds)
+    static HeadlessSeeds Seeds(Programs b, int seeds)
     {
-        double playedGame = 0, playedWall = 0, checkedGame = 0, checkedWall = 0;
+        var result = new HeadlessSeeds();
         var failures = new StringBuilder();
         for (int seed = 1; seed <= seeds; seed++)
         {
@@ -331,18 +357,19 @@ public static partial class LightRunner
                     failures.Append(CultureInfo.InvariantCulture, $" (seed {seed} gave no summary)");
                     continue;
                 }
-                playedGame += double.Parse(played.Groups[1].Value, CultureInfo.InvariantCulture);
-                playedWall += double.Parse(played.Groups[2].Value, CultureInfo.InvariantCulture);
-                checkedGame += double.Parse(checkedRun.Groups[1].Value, CultureInfo.InvariantCulture);
-                checkedWall += double.Parse(checkedRun.Groups[2].Value, CultureInfo.InvariantCulture);
+                result.played[seed] = (Number(played.Groups[1].Value), Number(played.Groups[2].Value));
+                result.checkedRecords[seed] = (Number(checkedRun.Groups[1].Value), Number(checkedRun.Groups[2].Value));
             }
             finally
             {
                 WindowMeasurements.TryDelete(data);
             }
         }
-        return (playedGame / playedWall, checkedGame / checkedWall, failures.ToString());
+        result.failures = failures.ToString();
+        return result;
     }
+
+    static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
 
     static string Headless(string program, params string[] args)
     {

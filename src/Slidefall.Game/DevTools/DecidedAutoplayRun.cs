@@ -57,10 +57,38 @@ public sealed class DecidedAutoplayRun
     {
         var started = stores.utcNow();
         started = new DateTime(started.Ticks - started.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
-        _record.Begin(GameId.New(started, (uint)System.Random.Shared.NextInt64(0, 1L << 32)), started, seed, true, null);
+        _record.Begin("", started, seed, true, null);
         _game.Play(seed, frameLimit, dragFrames);
         if (!_game.Lost) return false;
+        _record.gameId = GameId.New(started, (uint)System.Random.Shared.NextInt64(0, 1L << 32));
+        Leave(stores);
+        return true;
+    }
 
+    /// <summary>
+    /// Runs what leaving a game in the stores runs, on stores in memory, so that its code is compiled: a run in
+    /// a fresh process does it on another thread while its game is decided. It keeps nothing.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var run = new DecidedAutoplayRun();
+        var record = run._record;
+        record.Begin(GameId.New(DateTime.UtcNow, 0), DateTime.UtcNow, 0, true, null);
+        record.Add(RecordedEvent.Drawn(1000, 1));
+        record.Add(RecordedEvent.Press(2000, 0, 0, Board.MoveInput.Mouse));
+        record.Add(RecordedEvent.Release(3000, 0, 0, 1, Board.MoveInput.Mouse, 0));
+        record.Outcome = run._game.Outcome;
+        run.Leave(new RunStores
+        {
+            preferences = new MemoryPreferences(),
+            slot = new InMemorySaveSlot(),
+            scores = new InMemorySharedDocument(),
+            statistics = new InMemorySharedDocument(),
+        });
+    }
+
+    void Leave(RunStores stores)
+    {
         // What the scene's managers do as it is built.
         var table = new ScoreTable();
         int scoresVersion = ScoresManager.Open(stores.scores, table, stores.log);
@@ -91,7 +119,6 @@ public sealed class DecidedAutoplayRun
         // The run is over: its best is written now, as the failure panel asks.
         preferences.RequestSave();
         Best = preferences.GetInt(LevelManager.HIGHEST_SCORE_KEY, 0);
-        return true;
     }
 
     // As the score panel's best follows the score: the stored best only ever grows.

@@ -337,7 +337,11 @@ public sealed class CascadeRules
         _ended = true;
     }
 
-    void EndStep() => _timeline.SetLastStepCheck(BoardCheckOf(_game.board));
+    // A trial of what a move merges is read for its counts alone: its steps need no check of the board.
+    void EndStep()
+    {
+        if (!_mergesOnly) _timeline.SetLastStepCheck(BoardCheckOf(_game.board));
+    }
 
     void RaiseRow(long tick, bool settleAfter, bool asStep)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Slidefall.Game.Board;
 
 /// <summary>
@@ -46,6 +48,8 @@ public sealed class BoardState
     public int OwnerAt(int x, int y) => _owners[Cell(x, y)];
 
     /// <summary>The bar whose leftmost cell is (x, y), or <see cref="NO_BAR"/>.</summary>
+    // The rules ask it of every cell they look at: inlined, it costs the two reads it makes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int BarAt(int x, int y)
     {
         int id = _owners[Cell(x, y)];
