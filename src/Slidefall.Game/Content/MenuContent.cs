@@ -343,9 +343,11 @@ public static class MenuContent
 
     // Columns of a row, by their centres across the table: without Watch, and with it at the right.
     const float RANK_X = -370f, DATE_X = -195f, SCORE_X = 40f, LEVEL_X = 210f, MERGES_X = 345f;
-    const float RANK_WX = -395f, DATE_WX = -235f, SCORE_WX = -40f, LEVEL_WX = 110f, MERGES_WX = 225f, WATCH_WX = 365f;
+    const float RANK_WX = -395f, DATE_WX = -245f, SCORE_WX = -40f, LEVEL_WX = 110f, MERGES_WX = 225f, WATCH_WX = 365f;
     const float DAY_DX = -345f, DATE_DX = -160f, SCORE_DX = 45f, LEVEL_DX = 205f;
     static readonly Vector2 _watchSize = new(150f, 50f);
+    // Where the daily board's mark starts, from the date column's middle: just past the date's ink.
+    const float DAILY_MARK_DX = 104f, DAILY_MARK_WIDTH = 30f;
 
     /// <summary>
     /// The best games as a table under <paramref name="parent"/>, its header <paramref name="top"/> below the
@@ -442,6 +444,11 @@ public static class MenuContent
             merges = texts.Length > 4 ? texts[4] : null,
             watch = onWatch != null ? Watch(scene, rowObject, y, pitch, fontSize, onWatch) : null,
         };
+        // The daily board's mark just after the date, which keeps its place in the column.
+        row.dailyMark = CanvasContent.Text(scene, rowObject, "dailyMark", new Vector2(0.5f, 1f), new Vector2(xs[1] + DAILY_MARK_DX + DAILY_MARK_WIDTH * 0.5f, y),
+            new Vector2(DAILY_MARK_WIDTH, pitch), fontSize, Color.White, DAILY_MARK);
+        row.dailyMark.align = TextAlign.Left;
+        row.dailyMark.GameObject.SetActive(false);
         rowObject.SetActive(false);
         return row;
     }

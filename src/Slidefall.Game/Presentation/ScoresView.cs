@@ -6,7 +6,8 @@ namespace Slidefall.Game.Presentation;
 
 /// <summary>
 /// A table of the best games on the canvas: one row per game, a marked row lit, a daily board's game marked
-/// after its date and a game with undo after its score, and a line for an empty table. Rows may carry a Watch button, shown on the games whose record is kept, which hands the game's
+/// just after its date (<see cref="Row.dailyMark"/>) and a game with undo after its score, and a line for an
+/// empty table. Rows may carry a Watch button, shown on the games whose record is kept, which hands the game's
 /// id to <see cref="onWatch"/>.
 /// </summary>
 public sealed class ScoresView : Behaviour
@@ -21,6 +22,7 @@ public sealed class ScoresView : Behaviour
         public UIText? score;
         public UIText? level;
         public UIText? merges;
+        public UIText? dailyMark;
         public UIButton? watch;
         public string? gameId;
     }
@@ -63,7 +65,9 @@ public sealed class ScoresView : Behaviour
             var entry = table[i];
             var color = i == Marked ? markedColor : textColor;
             Set(row.rank, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", color);
-            Set(row.date, entry.daily != null ? entry.DateText + " " + Content.MenuContent.DAILY_MARK : entry.DateText, color);
+            Set(row.date, entry.DateText, color);
+            row.dailyMark?.GameObject.SetActive(entry.daily != null);
+            if (row.dailyMark != null) row.dailyMark.color = color;
             anyDaily |= entry.daily != null;
             Set(row.score, entry.withUndo ? entry.score.ToString(CultureInfo.InvariantCulture) + Content.MenuContent.WITH_UNDO_MARK : entry.score.ToString(CultureInfo.InvariantCulture), color);
             anyUndo |= entry.withUndo;

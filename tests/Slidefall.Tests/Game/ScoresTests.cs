@@ -113,7 +113,9 @@ public sealed class ScoresTests : IDisposable
         game.Menu.OpenScores();
         game.Frames(2);
         var view = game.Menu.scoresView!;
-        Assert.Equal(new[] { "2027-01-01 \u2022", "2026-12-31", "2026-12-24" }, view.rows.Take(3).Select(r => r.date!.text));
+        Assert.Equal(new[] { "2027-01-01", "2026-12-31", "2026-12-24" }, view.rows.Take(3).Select(r => r.date!.text));
+        Assert.Equal(new[] { true, false, false }, view.rows.Take(3).Select(r => r.dailyMark!.GameObject.ActiveSelf));
+        Assert.Equal("\u2022", view.rows[0].dailyMark!.text);
         Assert.Equal(new[] { "9000", "5000*", "64" }, view.rows.Take(3).Select(r => r.score!.text));
         Assert.True(view.dailyNote!.GameObject.ActiveInHierarchy);
         Assert.Equal("\u2022 daily board", view.dailyNote.text);
@@ -126,7 +128,7 @@ public sealed class ScoresTests : IDisposable
         var plain = new ScoreTable();
         plain.Add(Game(700));
         view.Show(plain, -1);
-        Assert.Equal("2026-12-24", view.rows[0].date!.text);
+        Assert.False(view.rows[0].dailyMark!.GameObject.ActiveSelf);
         Assert.False(view.dailyNote.GameObject.ActiveSelf);
         Assert.False(view.undoNote.GameObject.ActiveSelf);
     }
