@@ -41,18 +41,13 @@ public sealed partial class SavedGameKeeper : Behaviour
 
     void ForgetLostGame()
     {
-<<<<<<< HEAD
-        bool lost = GameManager.Instance.gameProcess == GameProcess.Failed;
+        var game = GameManager.Instance;
+        bool lost = game.ProcessOf(game.playersSession) == GameProcess.Failed;
         if (lost && !_lossSeen)
         {
             Scene.platform.saveSlot.Delete();
             _writer.LetGoOfRoom();
         }
-=======
-        var game = GameManager.Instance;
-        bool lost = game.ProcessOf(game.playersSession) == GameProcess.Failed;
-        if (lost && !_lossSeen) Scene.platform.saveSlot.Delete();
->>>>>>> main
         _lossSeen = lost;
     }
 
