@@ -125,6 +125,21 @@ public sealed class GlyphMetrics
     }
 
     /// <summary>
+    /// Twice the farthest the ink of <paramref name="quads"/> (laid out by <see cref="Layout"/>) reaches
+    /// from the anchor across: the width a centred text needs for its ink, which may reach past its advances.
+    /// </summary>
+    public float CentredInkWidth(List<GlyphQuad> quads)
+    {
+        float pad = Padding / (float)BaseSize, reach = 0f;
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            reach = MathF.Max(reach, MathF.Max(MathF.Abs(q.x0 + pad), MathF.Abs(q.x1 - pad)));
+        }
+        return reach * 2f;
+    }
+
+    /// <summary>
     /// <paramref name="text"/> with its lines broken where one would grow wider than <paramref name="maxWidth"/>
     /// line heights: at spaces, and between Chinese or Japanese characters, which need none (never before
     /// their closing punctuation). A word wider than the width keeps its own line. The text itself when it fits.

@@ -59,6 +59,10 @@ public sealed class WorldRenderer : IDisposable
 
         // Labels and particles: tested against depth, so faces in front hide them, but never written to it.
         Rlgl.DisableDepthMask();
+        var (_, _, tanHalf) = ViewVolume.Projection(camera.fieldOfView, camera.nearClip, camera.farClip);
+        _pixelsPerUnitAtUnitDepth = (float)(framebuffer.height / (2.0 * tanHalf)) / DevicePixelsPerPixel;
+        _eye = camera.Transform.Position;
+        _forward = camera.Transform.Forward;
         var labels = scene.ShownLabels;
         _font.BeginWorldQuads();
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i]);
@@ -285,11 +289,49 @@ public sealed class WorldRenderer : IDisposable
     /// The line height a label is drawn at: its own, or less, so that a text <paramref name="width"/> line
     /// heights wide keeps within the label's <see cref="TextLabel.maxWidth"/>.
     /// </summary>
-    public static float FittedLineHeight(TextLabel label, float width)
+    public static float FittedLineHeight(TextLabel label, float width) => Fit(label, width, 0f).lineHeight;
+
+    /// <summary>
+    /// How a label is drawn: its line height in its object's units, and the share of their width its glyphs
+    /// are drawn at. A text <paramref name="width"/> line heights wide keeps within the label's
+    /// <see cref="TextLabel.maxWidth"/>; where one of the object's units takes <paramref name="pixelsPerUnit"/>
+    /// of the window's pixels (0: not known), a line is at least <see cref="TextLabel.minPixelHeight"/> tall,
+    /// narrowed first, down to <see cref="TextLabel.narrowest"/>, and only then made smaller.
+    /// </summary>
+    public static (float lineHeight, float narrowing) Fit(TextLabel label, float width, float pixelsPerUnit)
     {
-        float lineHeight = label.LineHeight;
-        if (label.maxWidth > 0f && width * lineHeight > label.maxWidth) lineHeight = label.maxWidth / width;
-        return lineHeight;
+        float lineHeight = label.LineHeight, maxWidth = label.maxWidth;
+        bool bounded = maxWidth > 0f && width > 0f;
+        if (bounded && width * lineHeight > maxWidth) lineHeight = maxWidth / width;
+        if (!(label.minPixelHeight > 0f && pixelsPerUnit > 0f)) return (lineHeight, 1f);
+        float least = label.minPixelHeight / pixelsPerUnit;
+        if (lineHeight >= least) return (lineHeight, 1f);
+        float narrowest = Math.Clamp(label.narrowest, 0.01f, 1f);
+        lineHeight = bounded ? MathF.Max(lineHeight, MathF.Min(least, maxWidth / (width * narrowest))) : least;
+        float narrowing = bounded && width * lineHeight > maxWidth ? maxWidth / (width * lineHeight) : 1f;
+        return (lineHeight, narrowing);
+    }
+
+    /// <summary>
+    /// The width, in line heights, a label's text laid out as <paramref name="quads"/> (<paramref name="width"/>
+    /// by its advances) is fitted by: a centred one's ink too, where it reaches past its advances.
+    /// </summary>
+    public static float FitWidth(GlyphMetrics metrics, TextLabel label, List<GlyphQuad> quads, float width) =>
+        label.align == TextAlign.Center ? MathF.Max(width, metrics.CentredInkWidth(quads)) : width;
+
+    // How many of the window's pixels one world unit takes at unit depth in front of the camera, this frame.
+    float _pixelsPerUnitAtUnitDepth;
+    Vector3 _eye;
+    Vector3 _forward;
+
+    // How many of the window's pixels one of the label's own units (up its object's y) takes.
+    float PixelsPerUnit(in Matrix4x4 objectWorld, Vector3 offset)
+    {
+        var at = Vector3.Transform(offset, objectWorld);
+        float depth = Vector3.Dot(at - _eye, _forward);
+        if (!(depth > 1e-4f)) return 0f;
+        float up = new Vector3(objectWorld.M21, objectWorld.M22, objectWorld.M23).Length();
+        return up * _pixelsPerUnitAtUnitDepth / depth;
     }
 
     // Where the rim is drawn around the glyphs: eight ways, in line heights (diagonals a little shorter).
@@ -305,12 +347,12 @@ public sealed class WorldRenderer : IDisposable
         if (!(label.LineHeight > 0f)) return;
         _quads.Clear();
         var (width, _) = _font.Metrics.Layout(label.text, label.align, _quads);
-        float lineHeight = FittedLineHeight(label, width);
         var transform = label.Transform;
         var objectWorld = transform.LocalToWorldMatrix;
+        var (lineHeight, narrowing) = Fit(label, FitWidth(_font.Metrics, label, _quads, width), label.minPixelHeight > 0f ? PixelsPerUnit(objectWorld, label.offset) : 0f);
         var lift = -transform.Forward * LABEL_LIFT;
         // z scaled to 0: the text lies flat on the object's plane however deep the object is scaled.
-        var matrix = Matrix4x4.CreateScale(lineHeight, lineHeight, 0f)
+        var matrix = Matrix4x4.CreateScale(lineHeight * narrowing, lineHeight, 0f)
             * Matrix4x4.CreateTranslation(label.offset)
             * objectWorld
             * Matrix4x4.CreateTranslation(lift);

@@ -29,6 +29,16 @@ public sealed class TextLabel : Component, IHasColor
     /// </summary>
     public float maxWidth;
 
+    /// <summary>
+    /// The least height, in the window's pixels, of a line of the text: a label that would show smaller is
+    /// drawn this tall, its glyphs narrowed (to no less than <see cref="narrowest"/> of their width) to keep
+    /// within <see cref="maxWidth"/>, and only then smaller. 0 for none.
+    /// </summary>
+    public float minPixelHeight;
+
+    /// <summary>The narrowest share of their own width glyphs may be drawn at to keep <see cref="minPixelHeight"/>.</summary>
+    public float narrowest = 1f;
+
     /// <summary>A rim drawn around each glyph so the text reads over any colour; clear for none. It fades with the text.</summary>
     public Color outline = Color.Clear;
 
@@ -51,6 +61,8 @@ public readonly struct TextLabelLook
     readonly TextAlign _align;
     readonly Vector3 _offset;
     readonly float _maxWidth;
+    readonly float _minPixelHeight;
+    readonly float _narrowest;
     readonly Color _outline;
     readonly float _outlineWidth;
 
@@ -63,6 +75,8 @@ public readonly struct TextLabelLook
         _align = label.align;
         _offset = label.offset;
         _maxWidth = label.maxWidth;
+        _minPixelHeight = label.minPixelHeight;
+        _narrowest = label.narrowest;
         _outline = label.outline;
         _outlineWidth = label.outlineWidth;
     }
@@ -76,6 +90,8 @@ public readonly struct TextLabelLook
         label.align = _align;
         label.offset = _offset;
         label.maxWidth = _maxWidth;
+        label.minPixelHeight = _minPixelHeight;
+        label.narrowest = _narrowest;
         label.outline = _outline;
         label.outlineWidth = _outlineWidth;
     }

@@ -41,6 +41,8 @@ public static class BlockTemplates
         {
             var label = SceneParts.Label(scene, root, "num" + i, new Vector3(i * K, 0f, front), 9f, Color.White);
             label.maxWidth = GameContent.CELL_LABEL_WIDTH;
+            label.minPixelHeight = GameContent.CELL_LABEL_MIN_PIXELS;
+            label.narrowest = GameContent.CELL_LABEL_NARROWEST;
             block.cellLabels.Add(label);
         }
         var collider = root.AddComponent<BoxCollider>();

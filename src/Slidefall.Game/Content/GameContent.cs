@@ -48,8 +48,17 @@ public static class GameContent
     /// <summary>The widest the target's number may be drawn on the face (1 wide): a margin of 0.13 each side.</summary>
     public const float TARGET_LABEL_WIDTH = 0.74f;
 
-    /// <summary>The widest a cell's number may be drawn: the face less 0.06 of a cell each side.</summary>
-    public const float CELL_LABEL_WIDTH = POS_K - BLOCK_GAP - 0.12f * POS_K;
+    /// <summary>The widest a cell's number may be drawn: the face less 0.08 of a cell each side.</summary>
+    public const float CELL_LABEL_WIDTH = POS_K - BLOCK_GAP - 0.16f * POS_K;
+
+    /// <summary>
+    /// The least line height of a cell's number in the window's pixels: its digits stand about 13 px high
+    /// in the shipped font. Where a small window's cells are too narrow for that, a long number is drawn
+    /// narrower, down to <see cref="CELL_LABEL_NARROWEST"/> of its width; a roomy window draws every number
+    /// at its own size.
+    /// </summary>
+    public const float CELL_LABEL_MIN_PIXELS = 21f;
+    public const float CELL_LABEL_NARROWEST = 0.52f;
 
     // The hint hand stands just in front of the bars' faces, its fingertip this far below the cell's middle.
     public const float HAND_Z = -0.75f;

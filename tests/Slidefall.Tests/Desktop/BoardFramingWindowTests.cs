@@ -1,4 +1,6 @@
+using System.Numerics;
 using Slidefall.Engine;
+using Slidefall.Game.Content;
 using Slidefall.Game.Core;
 using Slidefall.Game.Presentation;
 using Slidefall.Tests.Game;
@@ -7,7 +9,8 @@ namespace Slidefall.Tests.Desktop;
 
 /// <summary>
 /// The board in its frame fills the window, measured on the window's own pictures: a board grown 0 to 3
-/// times, resumed from a saved game, in the default window, a narrower one, a tall one and a wide one.
+/// times, resumed from a saved game, in the default window, a narrower one, a tall one and a wide one;
+/// and every number a cell can carry, readable in the default window at every growth.
 /// </summary>
 public sealed class BoardFramingWindowTests : IDisposable
 {
@@ -28,9 +31,21 @@ public sealed class BoardFramingWindowTests : IDisposable
         return data;
     }
 
-    static string GrownSavedGame(int growth)
+    static string GrownSavedGame(int growth) => SavedGameText(Grown(growth, 1080, 1920));
+
+    static string SavedGameText(GameHarness game)
     {
-        using var game = new GameHarness(1);
+        using (game)
+        {
+            var taken = new GameState();
+            taken.TakeFrom(game.Board, game.Scene);
+            return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
+        }
+    }
+
+    static GameHarness Grown(int growth, int width, int height)
+    {
+        var game = new GameHarness(1, null, width, height);
         Assert.True(game.Settle());
         game.Game.state.firstGame = false;
         for (int g = 0; g < growth; g++)
@@ -40,9 +55,7 @@ public sealed class BoardFramingWindowTests : IDisposable
         }
         GameHarness.Ready(game);
         Assert.Equal(growth, game.Board.GrownBy);
-        var taken = new GameState();
-        taken.TakeFrom(game.Board, game.Scene);
-        return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
+        return game;
     }
 
     // The frame's lit front, as the window draws it; the heading's buttons share its colour, so the
@@ -97,5 +110,86 @@ public sealed class BoardFramingWindowTests : IDisposable
                 }
             }
         Assert.InRange(firstWhite, 0, height / 20 + 4);
+    }
+
+    // Every number a cell can carry, one cell each, four to a row from 2 at the bottom left; the columns
+    // beside them are left free, so bars can slide and the saved game is one to play on.
+    const int NUMBER_ROWS = 3, NUMBERS_PER_ROW = 4;
+
+    static string[] EveryNumber(int columns)
+    {
+        var lines = new string[NUMBER_ROWS];
+        for (int row = 0; row < NUMBER_ROWS; row++)
+        {
+            var cells = new string[columns];
+            for (int x = 0; x < columns; x++)
+                cells[x] = x < NUMBERS_PER_ROW ? (2 << (row * NUMBERS_PER_ROW + x)).ToString(System.Globalization.CultureInfo.InvariantCulture) : ".";
+            lines[NUMBER_ROWS - 1 - row] = string.Join(' ', cells);
+        }
+        return lines;
+    }
+
+    // A number's white ink: a pixel more than half white over any bar colour.
+    static bool IsInk((byte r, byte g, byte b, byte a) p) => Math.Min(p.r, Math.Min(p.g, p.b)) > 150;
+
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EveryNumberStandsAtLeastTwelvePixelsHighInsideItsCellInTheDefaultWindow(int growth)
+    {
+        const int WIDTH = 367, HEIGHT = 653;
+        var faces = new List<(string number, int left, int top, int right, int bottom)>();
+        string saved;
+        {
+            var game = Grown(growth, WIDTH, HEIGHT);
+            BoardFixture.Layout(game.Board, EveryNumber(game.Board.SizeX));
+            game.Frames(1);
+            float k = WIDTH / PlatformInfo.REFERENCE_WIDTH, half = (1f - GameContent.BLOCK_GAP) * 0.5f, z = -GameContent.BLOCK_DEPTH * 0.5f;
+            // The game's screen counts y up from the bottom; the picture counts down from the top.
+            (int x, int y) InWindow(Vector3 world)
+            {
+                var p = game.ScreenOf(world) * k;
+                return ((int)MathF.Round(p.X), (int)MathF.Round(HEIGHT - p.Y));
+            }
+            for (int y = 0; y < NUMBER_ROWS; y++)
+                for (int x = 0; x < NUMBERS_PER_ROW; x++)
+                {
+                    var bar = game.Board.BlockAt(x, y)!;
+                    var at = bar.Transform.Position;
+                    var (l, b) = InWindow(at + new Vector3(-half, -half, z));
+                    var (r, t) = InWindow(at + new Vector3(half, half, z));
+                    faces.Add((bar.cellLabels[0].text, l, t, r, b));
+                }
+            saved = SavedGameText(game);
+        }
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        using (var slot = new FileSaveSlot(Path.Combine(data, "saved-game.dat"))) slot.Store(saved);
+        string shot = Path.Combine(_dir, "numbers.png");
+        var run = DesktopProcess.Run(new[] { "--window", $"{WIDTH}x{HEIGHT}", "--frames", "20", "--screenshot", shot, "--data-dir", data }, window: true, timeoutSeconds: 60);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var image = PngImage.Read(shot);
+
+        foreach (var (number, left, top, right, bottom) in faces)
+        {
+            int inkTop = int.MaxValue, inkBottom = -1, inkLeft = int.MaxValue, inkRight = -1;
+            // Inside the face but for its rim, where the lit top of the bar below or beside could show.
+            for (int y = top + 2; y <= bottom - 2; y++)
+                for (int x = left + 1; x <= right - 1; x++)
+                {
+                    if (!IsInk(image[x, y])) continue;
+                    inkTop = Math.Min(inkTop, y);
+                    inkBottom = Math.Max(inkBottom, y);
+                    inkLeft = Math.Min(inkLeft, x);
+                    inkRight = Math.Max(inkRight, x);
+                }
+            string seen = $"\"{number}\" at growth {growth} in the cell at x {left}–{right}, y {top}–{bottom}: ink at x {inkLeft}–{inkRight}, y {inkTop}–{inkBottom}";
+            Assert.True(inkBottom >= 0, seen + ": no ink");
+            Assert.True(inkBottom - inkTop + 1 >= 12, seen + ": less than 12 px high");
+            // Clear of the face's sides: the number fits its cell.
+            Assert.True(inkLeft > left + 1 && inkRight < right - 1, seen + ": touches the cell's sides");
+        }
     }
 }

@@ -67,11 +67,12 @@ public class ScreenLookTests
     {
         var quads = new List<GlyphQuad>();
         var (width, _) = _font.Layout(label.text, label.align, quads);
-        float lineHeight = WorldRenderer.FittedLineHeight(label, width);
+        var (lineHeight, narrowing) = LabelInk.Fit(game, _font, label, quads, width);
+        var scale = new Vector2(lineHeight * narrowing, lineHeight);
         var points = new List<Vector2>();
         foreach (var q in quads)
             foreach (var c in new[] { new Vector2(q.x0, q.y0), new Vector2(q.x1, q.y0), new Vector2(q.x0, q.y1), new Vector2(q.x1, q.y1) })
-                points.Add(game.ScreenOf(label.Transform.TransformPoint(label.offset + new Vector3(c * lineHeight, 0f))));
+                points.Add(game.ScreenOf(label.Transform.TransformPoint(label.offset + new Vector3(c * scale, 0f))));
         return Rect.Around(points);
     }
 
