@@ -32,7 +32,8 @@ public static class GameLaunch
         // neither plays on it nor replaces it.
         bool resume = options.seed == null;
         // There is no vibrator on the desktop: the vibrations nudge the board's view instead.
-        var setup = new GameSetup
+        GameSetup? setup = null;
+        GameSetup Setup() => setup ??= new GameSetup
         {
             analytics = (IAnalytics?)analytics ?? NullAnalytics.instance,
             devTools = options.dev,
@@ -44,15 +45,19 @@ public static class GameLaunch
             languages = DesktopLanguages.Shelf(services.Log),
             systemLanguage = DesktopLanguages.System(),
         };
+        // The catalogues are read now (a window prepares its run on another thread), unless the game is
+        // decided with no scene, which shows no text.
+        bool decides = Decides(options);
+        if (!decides) Setup();
         bool autoplay = options.autoplay;
         bool watched = options.headless;
         var run = new SceneRun(scene =>
         {
-            GameScene.Build(scene, setup);
+            GameScene.Build(scene, Setup());
             if (autoplay) AddAutoplayer(scene, demo: !watched);
         })
         {
-            decide = Decides(options) ? frames => DecideAutoplay(options.seed!.Value, frames, services, analytics) : null,
+            decide = decides ? frames => DecideAutoplay(options.seed!.Value, frames, services, analytics) : null,
             warmUp = () => WarmUp(options),
             defaultFrames = autoplay ? AUTOPLAY_FRAME_LIMIT : null,
             stopWhen = FailurePanelShown,

@@ -143,6 +143,7 @@ public static class Program
         }
         // A player's second launch on the folder of a copy already open brings that copy's window forward.
         if (BringsTheFirstCopyForward(options) && WindowChannel.AskToRaise(PlatformServices.StateFolderFor(options.dataDir), log)) return 0;
+        StartupMemory.KeepLargeBuffersApart();
         // The characters the font needs are known before the scene's warm-up run: the font's glyphs do not wait for it.
         var startCharacters = new TaskCompletionSource<HashSet<int>?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var prepared = Task.Run(() =>

@@ -9,15 +9,14 @@ namespace Slidefall.Desktop;
 /// </summary>
 public static class FontFileCheck
 {
-    const int MAX_BYTES = 64 * 1024 * 1024;
-
     public static bool LooksUsable(string path)
     {
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length < 12 || info.Length > MAX_BYTES) return false;
-            return LooksUsable(File.ReadAllBytes(path));
+            if (!info.Exists || info.Length < 12 || info.Length > FontFileBytes.MAX_BYTES) return false;
+            using var font = FontFileBytes.Read(path);
+            return font != null && LooksUsable(font.Span);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -31,7 +31,8 @@ public sealed class FontCharacters
     {
         try
         {
-            return Read(File.ReadAllBytes(path));
+            using var font = FontFileBytes.Read(path);
+            return font == null ? none : Read(font.Span);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

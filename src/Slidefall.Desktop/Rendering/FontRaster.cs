@@ -49,10 +49,10 @@ public sealed unsafe class FontRaster : IDisposable
         int made = 0;
         foreach (var (path, codepoints) in plan.parts)
         {
-            byte[] data;
+            FontFileBytes? data;
             try
             {
-                data = File.ReadAllBytes(path);
+                data = FontFileBytes.Read(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -60,10 +60,16 @@ public sealed unsafe class FontRaster : IDisposable
                 Raylib.UnloadFontData(glyphs, made);
                 return null;
             }
+            if (data == null)
+            {
+                log.Write($"font '{path}' could not be read whole");
+                Raylib.UnloadFontData(glyphs, made);
+                return null;
+            }
             GlyphInfo* part;
-            fixed (byte* file = data)
-            fixed (int* points = codepoints)
-                part = Raylib.LoadFontData(file, data.Length, atlasHeight, points, codepoints.Length, FontType.Default);
+            using (data)
+                fixed (int* points = codepoints)
+                    part = Raylib.LoadFontData(data.Pointer, data.Length, atlasHeight, points, codepoints.Length, FontType.Default);
             if (part == null)
             {
                 Raylib.UnloadFontData(glyphs, made);
@@ -93,7 +99,53 @@ public sealed unsafe class FontRaster : IDisposable
         // Made here rather than by the GPU once the texture exists: with a software renderer that took longer
         // than the glyphs themselves, on the window's thread.
         Raylib.ImageMipmaps(&atlas);
-        return new FontRaster(description, atlasHeight, made, glyphs, recs, atlas);
+        var kept = atlas;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            kept = CoverageOf(atlas);
+            Raylib.UnloadImage(atlas);
+        }
+        return new FontRaster(description, atlasHeight, made, glyphs, recs, kept);
+    }
+
+    /// <summary>
+    /// The alpha of a white atlas with its mipmaps, one byte a pixel: raylib's atlas is white everywhere, its
+    /// glyphs only in the alpha, so the other byte of every pixel would be memory and no picture.
+    /// </summary>
+    static Image CoverageOf(Image grayAlpha)
+    {
+        int pixels = PixelsWithMipmaps(grayAlpha.Width, grayAlpha.Height, grayAlpha.Mipmaps);
+        var alpha = (byte*)Raylib.MemAlloc((uint)pixels);
+        var from = (byte*)grayAlpha.Data;
+        for (int i = 0; i < pixels; i++) alpha[i] = from[2 * i + 1];
+        return new Image { Data = alpha, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = grayAlpha.Mipmaps, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>The atlas as raylib's own fonts have it, white with the coverage as its alpha, mipmaps and all.</summary>
+    internal static Image WhiteWithAlpha(Image coverage)
+    {
+        int pixels = PixelsWithMipmaps(coverage.Width, coverage.Height, coverage.Mipmaps);
+        var grayAlpha = (byte*)Raylib.MemAlloc((uint)(2 * pixels));
+        var from = (byte*)coverage.Data;
+        for (int i = 0; i < pixels; i++)
+        {
+            grayAlpha[2 * i] = 255;
+            grayAlpha[2 * i + 1] = from[i];
+        }
+        return new Image { Data = grayAlpha, Width = coverage.Width, Height = coverage.Height, Mipmaps = coverage.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    // Each level half the one before, down to one pixel a side, as raylib lays mipmaps out after the image.
+    static int PixelsWithMipmaps(int width, int height, int levels)
+    {
+        int pixels = 0;
+        for (int level = 0; level < Math.Max(1, levels); level++)
+        {
+            pixels += width * height;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return pixels;
     }
 
     /// <summary>Hands the glyphs over to a font made from <paramref name="texture"/>; this raster keeps nothing after.</summary>
@@ -113,6 +165,7 @@ public sealed unsafe class FontRaster : IDisposable
         return font;
     }
 
+    /// <summary>The atlas with its mipmaps, one byte of coverage a pixel (<see cref="CoverageTexture"/> makes the texture).</summary>
     internal Image Atlas => _atlas;
 
     public void Dispose()

@@ -56,7 +56,7 @@ public sealed unsafe class GlyphFont : IDisposable
     /// <summary>The font of glyphs rasterised beforehand (<see cref="FontRaster"/>), on the window's thread, which owns textures.</summary>
     public static GlyphFont FromRaster(FontRaster raster, GameLog log)
     {
-        var texture = Raylib.LoadTextureFromImage(raster.Atlas);
+        var texture = CoverageTexture.Load(raster.Atlas);
         if (texture.Id == 0)
         {
             raster.Dispose();
@@ -95,11 +95,10 @@ public sealed unsafe class GlyphFont : IDisposable
         var glyphs = new List<Glyph>(plan.Count);
         foreach (var (path, codepoints) in plan.parts)
         {
-            var bytes = File.ReadAllBytes(path);
             GlyphInfo* infos;
-            fixed (byte* data = bytes)
-            fixed (int* wanted = codepoints)
-                infos = Raylib.LoadFontData(data, bytes.Length, size, wanted, codepoints.Length, FontType.Default);
+            using (var font = FontFileBytes.Read(path) ?? throw new InvalidDataException("no glyphs in " + path))
+                fixed (int* wanted = codepoints)
+                    infos = Raylib.LoadFontData(font.Pointer, font.Length, size, wanted, codepoints.Length, FontType.Default);
             if (infos == null) throw new InvalidDataException("no glyphs in " + path);
             try
             {

@@ -150,21 +150,22 @@ public static unsafe class GameIcon
     {
         // raylib trusts the font files it reads: only a whole one is given to it.
         if (fontPath == null || !File.Exists(fontPath) || !FontFileCheck.LooksUsable(fontPath)) return null;
-        byte[] bytes;
+        FontFileBytes? bytes;
         try
         {
-            bytes = File.ReadAllBytes(fontPath);
+            bytes = FontFileBytes.Read(fontPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+        if (bytes == null) return null;
+        using var font = bytes;
         // A line height at which the figure stands about 55 % of the cell tall.
         int fontSize = Math.Max(4, (int)MathF.Round(CellSide * size * 0.75f));
         int codepoint = '2';
         GlyphInfo* info;
-        fixed (byte* data = bytes)
-            info = Raylib.LoadFontData(data, bytes.Length, fontSize, &codepoint, 1, FontType.Default);
+        info = Raylib.LoadFontData(font.Pointer, font.Length, fontSize, &codepoint, 1, FontType.Default);
         if (info == null) return null;
         try
         {

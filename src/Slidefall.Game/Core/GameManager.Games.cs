@@ -12,7 +12,7 @@ namespace Slidefall.Game.Core;
 // is: starting the day's board gives up the game in progress, as a new game does.
 public sealed partial class GameManager
 {
-    enum NextBoard { SceneSeed, NewSeed, Daily, SavedGame, Watch, GameAside, Undo }
+    enum NextBoard { SceneSeed, NewSeed, Daily, SavedGame, Watch, Undo }
 
     NextBoard _next = NextBoard.SceneSeed;
     // The rest a move taken back returns to, for the next board.
@@ -22,10 +22,18 @@ public sealed partial class GameManager
     public bool dailyAtStart;
 
     /// <summary>The seed of the game in play.</summary>
-    public int GameSeed { get; private set; }
+    public int GameSeed
+    {
+        get => Session.seed;
+        private set => Session.seed = value;
+    }
 
     /// <summary>The day whose board the game in play is, or null for any other game.</summary>
-    public DateOnly? GameDaily { get; private set; }
+    public DateOnly? GameDaily
+    {
+        get => Session.daily;
+        private set => Session.daily = value;
+    }
 
     /// <summary>The day it is now, UTC: whose board the daily game is.</summary>
     public DateOnly Today => DailyBoard.Today(utcNow());
@@ -52,10 +60,9 @@ public sealed partial class GameManager
     {
         // A move taken back: the same game goes on, its seed, record and counts as they are, watched or not.
         if (_next == NextBoard.Undo) return;
-        // A new board asked for while a recorded game plays (the retry on its failure panel): the watch
-        // ends here, and the player's game comes back, or a new one when there was none.
-        if (watch != null && watch.IsWatching)
-            _next = watch.End() ? NextBoard.Watch : watch.HasGameAside ? NextBoard.GameAside : NextBoard.NewSeed;
+        // Any other new board asked for while a recorded game plays plays it again: the player's game comes
+        // back only through the watch's end (ReplayWatch.Leave).
+        if (watch != null && watch.IsWatching && _next != NextBoard.Watch) watch.PlayAgain();
         DateOnly? daily = null;
         int seed;
         switch (_next)
@@ -77,19 +84,19 @@ public sealed partial class GameManager
                 break;
             default:
                 // The scene's own seed: the first game of a run, or the fresh game when no saved game plays
-                // on. A game put back after a watch puts its generator back too.
+                // on.
                 seed = Random.Seed;
                 break;
         }
         Random.Reseed(seed);
         // Every game deals its bar colours from the start of the cycle, so a watched game shows the
-        // colours it was played in; a game that plays on (saved, or put back after a watch) brings its own.
+        // colours it was played in; a game that plays on (a saved one) brings its own.
         state.nextColour = 0;
         // The best it is measured against; a game that plays on brings its own.
         state.bestAtGameStart = LevelManager.Instance.BestScore;
         GameSeed = seed;
         GameDaily = daily;
-        if (_next == NextBoard.Watch || _next == NextBoard.GameAside) return;
+        if (_next == NextBoard.Watch) return;
         recorder?.Begin(seed, state.firstGame, daily);
         ScoresManager.Instance.BeginGame();
         UndoManager.Instance.NewGame();
@@ -105,11 +112,6 @@ public sealed partial class GameManager
             GameSeed = record?.seed ?? GameSeed;
             GameDaily = record?.dailyDate;
         }
-        if (board != null && made == NextBoard.GameAside)
-        {
-            (GameSeed, GameDaily) = watch!.PutGameBack(board);
-            ScoresManager.Instance.GoOnAfterWatch();
-        }
         if (board != null && made == NextBoard.Watch) watch!.BeginOn(board);
         if (made == NextBoard.Undo)
         {
@@ -118,7 +120,7 @@ public sealed partial class GameManager
             if (board != null && watch != null && watch.IsWatching) watch.Driver?.FollowBoard(board);
         }
         // A retry plays the same kind of game: the day's board again (today's), or a new seed. During a
-        // watch the watch says (BeforeNewBoard).
+        // watch the watch says.
         _next = GameDaily != null ? NextBoard.Daily : NextBoard.NewSeed;
     }
 
@@ -129,7 +131,7 @@ public sealed partial class GameManager
     /// </summary>
     public bool StartDailyGame()
     {
-        if (watch != null && watch.IsWatching) watch.Leave();
+        if (watch != null && watch.IsWatching) watch.EndForAnotherGame();
         if (GameDaily == Today && gameProcess != GameProcess.Failed) return true;
         GiveUpFor(NextBoard.Daily);
         return true;
@@ -153,4 +155,26 @@ public sealed partial class GameManager
 
     /// <summary>The next board plays the watch's record (the watch asks for it).</summary>
     internal void WatchNext() => _next = NextBoard.Watch;
+
+    /// <summary>
+    /// The player's game comes back in play after a watch, as it stood: its board, kept aside untouched,
+    /// with the Game Over panel again when it was over; a new game when there was none behind the watch.
+    /// </summary>
+    internal void BackToPlayersGame()
+    {
+        PlayOn(playersSession);
+        var ui = UIManager.Instance;
+        ui.HideFailedUi();
+        ui.ShowPointUi();
+        ui.ShowLevelUpUi();
+        // A retry plays the kind of game the player's was.
+        _next = GameDaily != null ? NextBoard.Daily : NextBoard.NewSeed;
+        if (!LevelManager.Instance.BringBack(playersSession))
+        {
+            if (gameProcess == GameProcess.Gaming) gameProcess = GameProcess.Animation;
+            StartFreshGame();
+            return;
+        }
+        if (gameProcess == GameProcess.Failed) ui.ShowFailedAgain();
+    }
 }

@@ -13,16 +13,63 @@ namespace Slidefall.Game.Core;
 /// </summary>
 public sealed partial class GameManager : MonoSingleton<GameManager>
 {
+    /// <summary>The player's game: the session the scene starts on, and the one a watch comes back to.</summary>
+    public readonly GameSession playersSession = new();
+
+    /// <summary>The game in play: the player's, or a watched record's (<see cref="PlayOn"/>).</summary>
+    public GameSession Session { get; private set; }
+
+    // The fields below are the session in play's own, pointed at it when it comes in play: the game
+    // state, the counters and where reports go are its objects, never copies. Only the game process,
+    // a plain value, is handed back to its session when another comes in play.
+
+    /// <summary>Whether input is open or the game is over, for the game in play.</summary>
     public GameProcess gameProcess;
 
-    /// <summary>The game in play: its level, score, flags and colour cycle live here, and nowhere else.</summary>
-    public readonly GameState state = new();
+    /// <summary>The game in play's state: its level, score, flags and colour cycle live here, and nowhere else.</summary>
+    public GameState state;
 
+    /// <summary>Where the game in play's reports go; the scene sets the player's.</summary>
+    public IAnalytics analytics;
 
-    /// <summary>Where reports go; set by the scene.</summary>
-    public IAnalytics analytics = NullAnalytics.instance;
+    /// <summary>The game in play's counters.</summary>
+    public GameStats stats;
 
-    public readonly GameStats stats = new();
+    public GameManager()
+    {
+        Session = playersSession;
+        state = playersSession.state;
+        stats = playersSession.stats;
+        analytics = playersSession.analytics;
+    }
+
+    /// <summary>
+    /// <paramref name="next"/> comes in play: the board made next plays on its state, and its counters,
+    /// reports and best score are the ones written. The session going out keeps what it had, untouched.
+    /// </summary>
+    public void PlayOn(GameSession next)
+    {
+        if (ReferenceEquals(next, Session)) return;
+        long now = Clock.Ticks;
+        Session.process = gameProcess;
+        // The scene's generator is the game's in play: it goes out with its game, and comes back with one
+        // whose board stood aside (a new board is dealt from its own seed).
+        Random.SaveState(Session.state.random);
+        Session.WentOut(now);
+        Session = next;
+        next.CameIn(now);
+        if (next.levelAside != null && !Random.RestoreState(next.state.random)) throw new InvalidOperationException("the random generator's state is unsound");
+        state = next.state;
+        stats = next.stats;
+        analytics = next.analytics;
+        gameProcess = next.process;
+    }
+
+    /// <summary>Whether input is open or the game is over, for <paramref name="session"/>, in play or not.</summary>
+    public GameProcess ProcessOf(GameSession session) => ReferenceEquals(session, Session) ? gameProcess : session.process;
+
+    /// <summary>Game time of the game in play, in ticks: the time another session was in play is not counted.</summary>
+    public long SessionTicks => Session.TicksAt(Clock.Ticks);
 
     /// <summary>Keeps the unfinished game between runs; null when this scene keeps none (a seeded run, a soak).</summary>
     public SavedGameKeeper? savedGame;
@@ -90,7 +137,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 
     void GiveUpFor(NextBoard next)
     {
-        if (watch != null && watch.IsWatching) watch.Leave();
+        if (watch != null && watch.IsWatching) watch.EndForAnotherGame();
         var scores = ScoresManager.Instance;
         if (scores.GameUnderWay)
         {

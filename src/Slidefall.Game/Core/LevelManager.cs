@@ -1,5 +1,6 @@
 using Slidefall.Engine;
 using Slidefall.Game.Board;
+using Slidefall.Game.Presentation;
 
 namespace Slidefall.Game.Core;
 
@@ -24,7 +25,10 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>The stored best score, to listen to; it follows the store as the score passes it.</summary>
     public IReadOnlyObservableValue<int> HighestScore => _best;
 
-    protected override void Awake() => _best.Value = Scene.preferences.GetInt(HIGHEST_SCORE_KEY, 0);
+    protected override void Awake() => _best.Value = BestStore.GetInt(HIGHEST_SCORE_KEY, 0);
+
+    // Where the game in play keeps its best: the player's preferences, or a watch's own store.
+    IPreferences BestStore => GameManager.Instance.Session.bestStore ?? Scene.preferences;
 
     /// <summary>The score of the game in play (<see cref="GameState.score"/>); writing it shows it and raises the best when passed.</summary>
     public int Score
@@ -50,7 +54,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Raises the stored best score to <paramref name="best"/> when it is lower; the best never falls.</summary>
     public void RaiseBest(int best)
     {
-        var preferences = Scene.preferences;
+        var preferences = BestStore;
         if (preferences.GetInt(HIGHEST_SCORE_KEY, 0) >= best) return;
         preferences.SetInt(HIGHEST_SCORE_KEY, best);
         _best.Value = preferences.GetInt(HIGHEST_SCORE_KEY, 0);
@@ -70,8 +74,48 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         game.AfterNewBoard(CurrentBoard);
     }
 
-    /// <summary>Shows the stored best score again, as the store has it now (the store was stood in for a while).</summary>
-    public void ReloadBest() => _best.Value = Scene.preferences.GetInt(HIGHEST_SCORE_KEY, 0);
+    /// <summary>
+    /// The level in play goes out of play as it stands, hidden and untouched, for another game's board to
+    /// be made (<see cref="ShowCurrentLevel"/>); it is kept by <paramref name="session"/>, the game it plays.
+    /// </summary>
+    public void SetAside(GameSession session)
+    {
+        if (!currentLevel.IsAlive()) return;
+        session.levelAside = currentLevel;
+        currentLevel!.SetActive(false);
+        currentLevel = null;
+    }
+
+    /// <summary>
+    /// The level <paramref name="session"/> kept aside comes back in play as it stood, the level in play
+    /// going; the score, the best and the growth's camera show that game's again. False when it kept none.
+    /// </summary>
+    public bool BringBack(GameSession session)
+    {
+        var level = session.levelAside;
+        session.levelAside = null;
+        if (!level.IsAlive()) return false;
+        if (currentLevel.IsAlive()) Scene.Destroy(currentLevel);
+        currentLevel = level;
+        level!.SetActive(true);
+        ShowGameInPlay();
+        return true;
+    }
+
+    // The views show the game in play again: its score, best, level and the camera at its growth.
+    void ShowGameInPlay()
+    {
+        var state = GameManager.Instance.state;
+        _score.Value = state.score;
+        ReloadBest();
+        var ui = UIManager.Instance;
+        ui.ShowBestAtGameStart(state.bestAtGameStart);
+        ui.UpdateLevelNumText();
+        CameraManager.Instance.FrameGrowth(state.grownBy);
+    }
+
+    /// <summary>Shows the best score as the game in play's store has it now.</summary>
+    public void ReloadBest() => _best.Value = BestStore.GetInt(HIGHEST_SCORE_KEY, 0);
 
     public void LevelUp() => GameManager.Instance.state.levelIndex += 1;
 

@@ -41,14 +41,17 @@ public sealed partial class SavedGameKeeper : Behaviour
 
     void ForgetLostGame()
     {
-        bool lost = GameManager.Instance.gameProcess == GameProcess.Failed;
+        var game = GameManager.Instance;
+        bool lost = game.ProcessOf(game.playersSession) == GameProcess.Failed;
         if (lost && !_lossSeen) Scene.platform.saveSlot.Delete();
         _lossSeen = lost;
     }
 
     void Store(BoardController board)
     {
-        if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard) || board.PlaysRecording) return;
+        // The player's game alone is kept: a watched one plays on a state of its own.
+        var players = GameManager.Instance.playersSession;
+        if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard) || !ReferenceEquals(board.Game, players.state) || board.PlaysRecording) return;
         _taken.TakeFrom(board, Scene);
         Store(_taken, board);
     }
@@ -57,7 +60,7 @@ public sealed partial class SavedGameKeeper : Behaviour
     void Store(GameState game, BoardController board)
     {
         var slot = Scene.platform.saveSlot;
-        var snapshot = _writer.Write(game, UndoManager.Instance.history);
+        var snapshot = _writer.Write(game, UndoManager.Instance.History);
         // The game's record goes with it in the same write, marked with the saved game it belongs with.
         if (GameManager.Instance.recorder is { } recorder && recorder.TryWriteInProgress(board, Replays.ReplayText.Check(snapshot), out var record))
             slot.Store(snapshot, Replays.GameRecorder.IN_PROGRESS_FILE, record);
@@ -66,7 +69,7 @@ public sealed partial class SavedGameKeeper : Behaviour
         if (slot.IsOwned)
         {
             Scene.preferences.SetInt(ScoresManager.SAVED_GAME_MERGES_KEY, ScoresManager.Instance.MergesThisGame);
-            Scene.preferences.SetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, GameManager.Instance.stats.highestThisGame);
+            Scene.preferences.SetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, GameManager.Instance.playersSession.stats.highestThisGame);
         }
         GamesStored++;
     }
@@ -129,7 +132,7 @@ public sealed partial class SavedGameKeeper : Behaviour
         }
         game.PutInPlay(newBoard, Scene);
         // Undo goes on back through the rests the game was saved with.
-        UndoManager.Instance.history.CopyFrom(history);
+        UndoManager.Instance.History.CopyFrom(history);
         ResumedCheck = Replays.ReplayText.Check(System.Text.Encoding.UTF8.GetBytes(text));
         ScoresManager.Instance.ResumeGame(Scene.preferences.GetInt(ScoresManager.SAVED_GAME_MERGES_KEY, 0),
             Scene.preferences.GetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, 0), history.Undone > 0);

@@ -33,18 +33,10 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     int _mergesBefore;
     int _movesAtStart;
     bool _resumedWithScore;
-    // The player's game's counts while a recorded game is watched in front of it.
-    int _asideMerges;
-    int _asideMoves;
-    int _asideHighest;
-    long _asideTicks;
-    bool _asideWithUndo;
-    // The game in play's time since it began, in this run (a recorded game's carries over a resume), and whether a move of it was taken back.
+    // The player's game's time since it began, in this run (a recorded game's carries over a resume), and whether a move of it was taken back.
     long _ticksAtStart;
     bool _withUndo;
     string? _unrecordedId;
-    bool _asideResumedWithScore;
-    bool _asideUnderWay;
     // The loss on screen is the game before this one's: a retry's board stands in it until its first rows settle.
     bool _lossIsOlder;
     Action? _onSuspending;
@@ -65,22 +57,23 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     /// <summary>Where the game recorded last stands in the table, or −1.</summary>
     public int LastRank => LastEntry is { } last ? Table.RankOf(last) : -1;
 
-    /// <summary>Merges made in the game in play, since it began (before the saved game it plays on too).</summary>
-    public int MergesThisGame => GameManager.Instance.stats.merges - _mergesAtStart + _mergesBefore;
+    // The table keeps the player's games only: it reads the player's session, whatever is in play.
+    static GameSession Players => GameManager.Instance.playersSession;
 
-    /// <summary>Moves to another column in the game in play, in this run.</summary>
-    public int MovesThisGame => GameManager.Instance.stats.moves - _movesAtStart;
+    static GameProcess PlayersProcess => GameManager.Instance.ProcessOf(Players);
+
+    /// <summary>Merges made in the player's game, since it began (before the saved game it plays on too).</summary>
+    public int MergesThisGame => Players.stats.merges - _mergesAtStart + _mergesBefore;
+
+    /// <summary>Moves to another column in the player's game, in this run.</summary>
+    public int MovesThisGame => Players.stats.moves - _movesAtStart;
 
     /// <summary>
-    /// The player has made something of the game in play: it is not lost, and a move was made in it, or it
-    /// is a saved game played on with a score. The start-up rows' own merges are not the player's doing.
-    /// While a recorded game is watched, this is the player's game kept aside behind it.
+    /// The player has made something of their game: it is not lost, and a move was made in it, or it is a
+    /// saved game played on with a score. The start-up rows' own merges are not the player's doing. While a
+    /// recorded game is watched, this is the player's game behind it.
     /// </summary>
-    public bool GameUnderWay =>
-        Watching ? _asideUnderWay
-        : GameManager.Instance.gameProcess != GameProcess.Failed && (MovesThisGame > 0 || (_resumedWithScore && LevelManager.Instance.Score > 0));
-
-    static bool Watching => GameManager.Instance.watch is { IsWatching: true };
+    public bool GameUnderWay => PlayersProcess != GameProcess.Failed && (MovesThisGame > 0 || (_resumedWithScore && Players.state.score > 0));
 
     protected override void Awake() => _storedVersion = Open(Scene.platform.scores, _table, Log);
 
@@ -135,7 +128,7 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
 
     void RecordIfLost()
     {
-        if (GameManager.Instance.gameProcess != GameProcess.Failed) _lossIsOlder = false;
+        if (PlayersProcess != GameProcess.Failed) _lossIsOlder = false;
         else if (!_lossIsOlder) RecordEndedGame();
     }
 
@@ -143,14 +136,14 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     public void BeginGame()
     {
         _gameNumber++;
-        var stats = GameManager.Instance.stats;
+        var stats = Players.stats;
         _mergesAtStart = stats.merges;
         _movesAtStart = stats.moves;
         _mergesBefore = 0;
         _resumedWithScore = false;
-        _lossIsOlder = GameManager.Instance.gameProcess == GameProcess.Failed;
+        _lossIsOlder = PlayersProcess == GameProcess.Failed;
         stats.highestThisGame = 0;
-        _ticksAtStart = Clock.Ticks;
+        _ticksAtStart = PlayersTicks;
         _withUndo = false;
         _unrecordedId = null;
     }
@@ -173,52 +166,23 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     {
         _withUndo = withUndo;
         _mergesBefore = Math.Max(0, mergesBefore);
-        _resumedWithScore = LevelManager.Instance.Score > 0;
-        var stats = GameManager.Instance.stats;
+        _resumedWithScore = Players.state.score > 0;
+        var stats = Players.stats;
         stats.highestThisGame = Math.Max(stats.highestThisGame, highestBefore);
     }
 
     /// <summary>
-    /// A recorded game is about to be watched in front of the player's game: its counts stand aside, and
-    /// whether it is under way when <paramref name="gameKept"/> (it comes back after the watch).
-    /// </summary>
-    public void StandAside(bool gameKept)
-    {
-        _asideUnderWay = gameKept && GameUnderWay;
-        _asideMerges = MergesThisGame;
-        _asideMoves = MovesThisGame;
-        _asideResumedWithScore = _resumedWithScore;
-        _asideHighest = GameManager.Instance.stats.highestThisGame;
-        _asideTicks = Clock.Ticks - _ticksAtStart;
-        _asideWithUndo = _withUndo;
-    }
-
-    /// <summary>The player's game is back after a watch: its counts go on from where they stood aside.</summary>
-    public void GoOnAfterWatch()
-    {
-        var stats = GameManager.Instance.stats;
-        _mergesAtStart = stats.merges;
-        _mergesBefore = _asideMerges;
-        _movesAtStart = stats.moves - _asideMoves;
-        _resumedWithScore = _asideResumedWithScore;
-        stats.highestThisGame = _asideHighest;
-        _ticksAtStart = Clock.Ticks - _asideTicks;
-        _withUndo = _asideWithUndo;
-    }
-
-    /// <summary>
-    /// Puts the game in play into the table, once however often it is asked; its rank, or −1 when it is
+    /// Puts the player's game into the table, once however often it is asked; its rank, or −1 when it is
     /// not among the ten best. The file is written off the frame thread. A watched game is never the
-    /// player's, and goes nowhere.
+    /// player's: it plays on a session of its own, which the table never reads.
     /// </summary>
     public int RecordEndedGame()
     {
-        if (Watching) return -1;
         if (_recordedGame == _gameNumber) return LastRank;
         _recordedGame = _gameNumber;
-        var levels = LevelManager.Instance;
-        var entry = new ScoreEntry(clock.GetLocalNow(), levels.Score, GameManager.Instance.state.levelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId, _withUndo,
-            GameManager.Instance.GameDaily);
+        var state = Players.state;
+        var entry = new ScoreEntry(clock.GetLocalNow(), state.score, state.levelIndex + 1, MergesThisGame, GameManager.Instance.recorder?.RecordedGameId, _withUndo,
+            Players.daily);
         LastEntry = entry;
         TakeStored();
         int rank = _table.Add(entry);
@@ -231,16 +195,18 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     PlayedGame PlayedNow()
     {
         var game = GameManager.Instance;
-        var levels = LevelManager.Instance;
+        var players = Players;
         var recorder = game.recorder;
         bool recorded = recorder != null && recorder.RecordedGameId != null;
         var now = game.utcNow();
         string id = recorded ? recorder!.RecordedGameId! : _unrecordedId ??= Replays.GameId.New(now, (uint)System.Random.Shared.NextInt64(0, 1L << 32));
-        long ticks = recorded ? recorder!.TicksThisGame : Clock.Ticks - _ticksAtStart;
+        long ticks = recorded ? recorder!.TicksThisGame : PlayersTicks - _ticksAtStart;
         int moves = recorded ? recorder!.MovesThisGame : MovesThisGame;
-        return new PlayedGame(id, now, levels.Score, game.state.levelIndex + 1, game.stats.highestThisGame, MergesThisGame, moves,
-            ticks / GameClock.TICKS_PER_SECOND, game.gameProcess == GameProcess.Failed, game.GameDaily, _withUndo);
+        return new PlayedGame(id, now, players.state.score, players.state.levelIndex + 1, players.stats.highestThisGame, MergesThisGame, moves,
+            ticks / GameClock.TICKS_PER_SECOND, PlayersProcess == GameProcess.Failed, game.GameDaily, _withUndo);
     }
+
+    long PlayersTicks => Players.TicksAt(Clock.Ticks);
 
     void Save() => Scene.platform.scores.Write(ScoresFormat.Write(_table));
 

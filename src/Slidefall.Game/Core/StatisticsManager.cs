@@ -6,8 +6,9 @@ namespace Slidefall.Game.Core;
 /// The player's statistics (<see cref="PlayerStatistics"/>), kept in the platform's statistics document
 /// (<see cref="PlatformInfo.statistics"/>, <c>statistics.txt</c> on the desktop) and shared by every copy of
 /// the game as the scores are: each write merges what the file holds with ours (<see cref="StatisticsFormat"/>).
-/// A game counts when it ends, as it goes into the scores (<see cref="ScoresManager.RecordEndedGame"/>); a
-/// game watched from its record, or one the computer plays, never does. A damaged file is kept aside with
+/// A game counts when it ends, as it goes into the scores (<see cref="ScoresManager.RecordEndedGame"/>), which
+/// keep the player's games alone: a game watched from its record never reaches it, and one the computer plays
+/// is not counted. A damaged file is kept aside with
 /// one log line, and the games that could be read from it are written back.
 /// </summary>
 public sealed class StatisticsManager : MonoSingleton<StatisticsManager>
@@ -54,7 +55,7 @@ public sealed class StatisticsManager : MonoSingleton<StatisticsManager>
     /// <summary>Counts a game that ended; the file is written off the frame thread.</summary>
     public void Count(in PlayedGame game)
     {
-        if (GameManager.Instance.computerPlays || GameManager.Instance.watch is { IsWatching: true }) return;
+        if (GameManager.Instance.computerPlays) return;
         TakeStored();
         _statistics.Add(game);
         Counted++;

@@ -13,12 +13,12 @@ namespace Slidefall.Game.Core;
 /// (<see cref="GameManager.TakeBack"/>): a step back, never a new draw. It works only at rest between
 /// moves, or on a lost game's panel, which the loss then leaves; never on a daily game, whose result stays
 /// comparable between players. Each undo is recorded, so a watch shows it and plays on to the same end; a
-/// watched game's own undos are played back on rests of its own, the player's kept aside meanwhile.
+/// watched game's own undos are played back on rests of its own (<see cref="GameSession.undo"/>).
 /// </summary>
 public sealed class UndoManager : MonoSingleton<UndoManager>
 {
-    public readonly UndoHistory history = new();
-    readonly UndoHistory _aside = new();
+    /// <summary>The rests of the game in play (its session's own: a watched game keeps its own).</summary>
+    public UndoHistory History => GameManager.Instance.Session.undo;
     readonly GameState _now = new();
     Action<BoardController>? _onRest;
     // The rest the next announcement tells of is the one just put back, not a new one.
@@ -51,36 +51,28 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
             _puttingBack = false;
             return;
         }
-        if (Keeps) history.Push(board, Scene);
+        if (Keeps) History.Push(board, Scene);
     }
 
     /// <summary>A rest decided without the board reaching it (a move played out at once as the game is put away) is kept as a rest the board told of.</summary>
     public void KeepRest(GameState rest)
     {
-        if (Keeps) history.Push(rest);
+        if (Keeps) History.Push(rest);
     }
 
     /// <summary>"Allow undo" changed: off forgets the rests kept (the game keeps its mark); on keeps the one the game stands at, if it is at one.</summary>
     public void SettingChanged(bool on)
     {
+        // The setting is the player's: it speaks of their game's rests, whatever is in play.
+        var history = GameManager.Instance.playersSession.undo;
         int undone = history.Undone;
         history.Clear();
         history.Undone = undone;
-        if (on && !Lost && BetweenMoves && Keeps && LevelManager.Instance.CurrentBoard is { } board) history.Push(board, Scene);
+        if (on && !Watching && !Lost && BetweenMoves && Keeps && LevelManager.Instance.CurrentBoard is { } board) history.Push(board, Scene);
     }
 
     /// <summary>A new game begins: nothing of the last one can be taken back.</summary>
-    public void NewGame() => history.Clear();
-
-    /// <summary>A watch begins in front of the player's game: its rests stand aside, and the watched game keeps its own.</summary>
-    public void StandAside()
-    {
-        _aside.CopyFrom(history);
-        history.Clear();
-    }
-
-    /// <summary>The player's game is back after a watch, with its rests.</summary>
-    public void ComeBack() => history.CopyFrom(_aside);
+    public void NewGame() => History.Clear();
 
     static bool Lost => GameManager.Instance.gameProcess == GameProcess.Failed && UIManager.Instance.failedUi is { ActiveSelf: true };
 
@@ -96,12 +88,12 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
     }
 
     /// <summary>There is a move to take back: a rest before the one the game stands at, or the rest before a loss.</summary>
-    public bool HasMoveToTakeBack => Lost ? history.Count >= 1 : history.Count >= 2 || (history.Count == 1 && !LastIsNow());
+    public bool HasMoveToTakeBack => Lost ? History.Count >= 1 : History.Count >= 2 || (History.Count == 1 && !LastIsNow());
 
     // The last rest kept is the one the game stands at: a move's rest may not have been told yet when it is taken back.
     bool LastIsNow()
     {
-        if (history.Last is not { } last || LevelManager.Instance.CurrentBoard is not { } board) return false;
+        if (History.Last is not { } last || LevelManager.Instance.CurrentBoard is not { } board) return false;
         _now.TakeFrom(board, Scene);
         return last.SameAs(_now);
     }
@@ -142,11 +134,11 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
     {
         bool lost = Lost;
         // At a loss the last rest is the one before the losing move; else it is where the game stands, once told.
-        if (!lost && LastIsNow()) history.DropLast();
-        history.Undone++;
+        if (!lost && LastIsNow()) History.DropLast();
+        History.Undone++;
         TakenBack++;
         var game = GameManager.Instance;
-        game.TakeBack(history.Last!);
+        game.TakeBack(History.Last!);
         var board = LevelManager.Instance.CurrentBoard;
         game.recorder?.NoteUndo(board);
         ScoresManager.Instance.TookBack(lost);

@@ -105,7 +105,9 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     /// <summary>Text the player pasted: a replay is watched, every panel closing; anything else is said to be none.</summary>
     public void WatchPasted(string text)
     {
-        if (GameManager.Instance.watch is not { } watch || !watch.WatchText(text)) return;
+        if (GameManager.Instance.watch is not { } watch) return;
+        watch.NoteWhereOpened();
+        if (!watch.WatchText(text)) return;
         CloseAll();
         SayIfWaiting(watch);
     }
@@ -194,6 +196,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public void WatchGame(string gameId)
     {
         if (GameManager.Instance.watch is not { } watch) return;
+        watch.NoteWhereOpened();
         CloseAll();
         Note("watch " + gameId);
         if (watch.WatchGame(gameId)) SayIfWaiting(watch);
@@ -329,6 +332,35 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     }
 
     public void KeepPlaying() => confirmPanel?.Close();
+
+    /// <summary>Adds the panels of the menu open now to <paramref name="into"/>, bottom first: those covered, then the one on top.</summary>
+    public void OpenPanels(List<UIPanel> into)
+    {
+        if (Scene.panels.TopPanel is not { } top || !IsMine(top)) return;
+        into.AddRange(_covered);
+        into.Add(top);
+    }
+
+    /// <summary>
+    /// Opens <paramref name="panels"/> again, bottom first, each over the one before (<see cref="OpenPanels"/>),
+    /// the scores panel on the daily boards when <paramref name="daily"/>: where the player was.
+    /// </summary>
+    public void Reopen(List<UIPanel> panels, bool daily)
+    {
+        for (int i = 0; i < panels.Count; i++)
+        {
+            var panel = panels[i];
+            if (ReferenceEquals(panel, menuPanel)) OpenMenu();
+            else if (ReferenceEquals(panel, scoresPanel))
+            {
+                if (daily) ShowDailyBoards();
+                else ShowBestGames();
+                ShowOver(scoresPanel);
+            }
+            else if (ReferenceEquals(panel, statisticsPanel)) OpenStatistics();
+            else ShowOver(panel);
+        }
+    }
 
     /// <summary>Ends the program: the host stores the game and writes every file before it closes.</summary>
     public void Quit()

@@ -154,12 +154,20 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void ShowFailedUi(float score)
     {
-        GameManager.Instance.ReportFinished(false, score);
-        var scores = ScoresManager.Instance;
-        scores.RecordEndedGame();
-        failedScores?.Show(scores.Table, scores.LastRank);
+        var game = GameManager.Instance;
+        game.ReportFinished(false, score);
+        // The table keeps the player's games; a watched one's loss is no one's.
+        if (ReferenceEquals(game.Session, game.playersSession)) ScoresManager.Instance.RecordEndedGame();
         // The run is over: its best is written now rather than when the interval between writes allows.
         Scene.preferences.RequestSave();
+        ShowFailedAgain();
+    }
+
+    /// <summary>The Game Over panel of the game in play, shown again as it was at the loss (back from a watch): nothing is reported or recorded again.</summary>
+    public void ShowFailedAgain()
+    {
+        var scores = ScoresManager.Instance;
+        failedScores?.Show(scores.Table, scores.LastRank);
         HidePointUi();
         HideLevelUpUi();
         shadowImg?.GameObject.SetActive(true);
@@ -234,8 +242,13 @@ public sealed class UIManager : MonoSingleton<UIManager>
         shadowImg?.GameObject.SetActive(false);
     }
 
-    /// <summary>Retry: the fail panel goes and a fresh game starts at level 1 (<see cref="GameManager.StartFreshGame"/>).</summary>
-    public void FailedBtnClick() => GameManager.Instance.StartFreshGame();
+    /// <summary>Retry: the fail panel goes and a fresh game starts at level 1 (<see cref="GameManager.StartFreshGame"/>); Back from a watched game's.</summary>
+    public void FailedBtnClick()
+    {
+        var game = GameManager.Instance;
+        if (game.watch is { IsWatching: true } watch) watch.Leave();
+        else game.StartFreshGame();
+    }
 
     public void ShowSettingUi() => settingUi?.SetActive(true);
 

@@ -12,7 +12,7 @@ namespace Slidefall.Game.Replays;
 /// with each saved game (<see cref="StoreInProgress"/>) and going on when that game is played on; and the
 /// records of finished games (<see cref="FinishedRecords"/>), and the daily bests (<see cref="DailyBests"/>).
 /// A game recorded in a run that keeps no saved game (a seeded one) is kept when it ends, and never touches
-/// the game in progress. Nothing is recorded while a recorded game plays. Recording allocates nothing per
+/// the game in progress. It records the player's game alone: a watched game plays on a session of its own. Recording allocates nothing per
 /// move once its buffers have grown.
 /// </summary>
 public sealed class GameRecorder : MonoSingleton<GameRecorder>
@@ -48,7 +48,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     int _eventsAtRest;
     // The events the game had played when its last move was let go (or it began, or last rested).
     int _eventsAtMove;
-    // The scene tick the game's time stands at once a move under way was played out at once; -1 while it runs.
+    // The player's game time (see PlayersTicks) the game stands at once a move under way was played out at once; -1 while it runs.
     long _endsAt = -1;
     FinishedRecords? _finishedRecords;
     DailyBests? _dailyBests;
@@ -95,7 +95,10 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         if (_onSuspending != null) Scene.platform.Suspending -= _onSuspending;
     }
 
-    long Now => (_endsAt >= 0 ? _endsAt : Clock.Ticks) - _startTicks;
+    // The player's game time: a watch in front of it takes none.
+    long PlayersTicks => GameManager.Instance.playersSession.TicksAt(Clock.Ticks);
+
+    long Now => (_endsAt >= 0 ? _endsAt : PlayersTicks) - _startTicks;
 
     /// <summary>Game time since the game in play began, in ticks, a resumed game's time before included.</summary>
     public long TicksThisGame => _finished ? _atRest.ticks : Now;
@@ -109,7 +112,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         var started = GameManager.Instance.utcNow();
         started = new DateTime(started.Ticks - started.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
         _record.Begin(Replays.GameId.New(started, (uint)System.Random.Shared.NextInt64(0, 1L << 32)), started, seed, firstGame, daily);
-        _startTicks = Clock.Ticks;
+        _startTicks = PlayersTicks;
         _mergesAtStart = GameManager.Instance.stats.merges;
         _moves = 0;
         _recording = true;
@@ -121,7 +124,9 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         _eventsAtMove = _record.Count;
     }
 
-    static bool InPlay(BoardController board) => ReferenceEquals(board, LevelManager.Instance.CurrentBoard) && !board.PlaysRecording;
+    // The player's game in play: a watched game plays on a state of its own and is never recorded.
+    static bool InPlay(BoardController board) =>
+        ReferenceEquals(board, LevelManager.Instance.CurrentBoard) && ReferenceEquals(board.Game, GameManager.Instance.playersSession.state) && !board.PlaysRecording;
 
     void OnPress(BoardController board, in BarMove move)
     {
@@ -191,7 +196,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     /// </summary>
     public void MoveEndsAt(long sceneTick)
     {
-        _endsAt = sceneTick;
+        _endsAt = GameManager.Instance.playersSession.TicksAt(sceneTick);
         if (IsRecording && _record.Count > _eventsAtMove) _record.Truncate(_eventsAtMove);
     }
 
@@ -237,7 +242,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         _record.savedGameCheck = 0;
         _atRest = record.Outcome;
         _eventsAtRest = _eventsAtMove = _record.Count;
-        _startTicks = Clock.Ticks - _atRest.ticks;
+        _startTicks = PlayersTicks - _atRest.ticks;
         _mergesAtStart = GameManager.Instance.stats.merges - _atRest.merges;
         _moves = _atRest.moves;
         _recording = true;
@@ -258,7 +263,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     /// </summary>
     public void KeepGivenUp()
     {
-        if (!IsRecording || _eventsAtRest < 0 || GameManager.Instance.watch is { IsWatching: true }) return;
+        if (!IsRecording || _eventsAtRest < 0) return;
         _record.Outcome = _atRest;
         Finished.Keep(_record.gameId, _atRest.score, _writer.Write(_record, _eventsAtRest), DailyBests.GameIds());
         LastFinishedId = _record.gameId;
@@ -321,7 +326,8 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     // The window may close straight after the losing rise, before the failure panel: the game ends then.
     void OnSuspending()
     {
-        if (!_finished && !_lossIsOlder && GameManager.Instance.gameProcess == GameProcess.Failed && LevelManager.Instance.CurrentBoard is { } board) OnLost(board);
+        var game = GameManager.Instance;
+        if (!_finished && !_lossIsOlder && game.ProcessOf(game.playersSession) == GameProcess.Failed && LevelManager.Instance.CurrentBoard is { } board) OnLost(board);
     }
 
     void OnLost(BoardController board)

@@ -2,20 +2,23 @@ using Slidefall.Engine;
 using static Slidefall.Engine.Translation;
 using Slidefall.Game.Board;
 using Slidefall.Game.Core;
+using Slidefall.Game.Presentation;
 
 namespace Slidefall.Game.Replays;
 
 /// <summary>
 /// Watching a recorded game in the scene: the record plays on a board of its own through
 /// <see cref="ReplayDriver"/>, at 1, 2 or 4 times its speed (keys 1, 2 and 4, or <see cref="CycleSpeed"/>;
-/// Backspace leaves),
-/// on frames of exactly 1/60 s. While it plays, nothing of the player's is touched: the game in progress
-/// is kept aside as it stood at rest and comes back as it was when the watch ends
-/// (<see cref="Leave"/>, or the retry of the failure panel); the saved game, its record, the finished
-/// records and the daily bests are not written; the best score lives in memory (<see cref="WatchPreferences"/>);
-/// no analytics report goes out; the board takes no presses but the record's. A watch asked for while a
-/// move settles begins when the board comes to rest. A run started to watch a record (<see cref="atLaunch"/>) has no game of the player's
-/// behind it: the end of the watch plays it again.
+/// Backspace leaves), on frames of exactly 1/60 s. It plays on a game session of its own
+/// (<see cref="GameSession"/>): its state, counters and rests are its own, its reports go nowhere and its
+/// best score lives in memory (<see cref="WatchPreferences"/>). The player's board stands aside, hidden and
+/// untouched, and the player's saved game, record, scores, statistics and daily bests serve the player's
+/// session alone, so nothing of the player's is reached while it plays. The board takes no presses but the
+/// record's. A watch asked for while a move settles begins when the board comes to rest. Back
+/// (<see cref="Leave"/>, or the failure panel's button) returns to where the watch was opened from: the
+/// player's game as it stood, over it the Game Over panel of a game that was over and the menu or scores
+/// panel the watch was opened on. A run started to watch a record (<see cref="atLaunch"/>) has no game
+/// of the player's behind it: the end of the watch plays it again.
 /// </summary>
 public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
 {
@@ -24,15 +27,13 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     /// <summary>The record the run was started to watch, or null; set by the scene before it starts.</summary>
     public ReplayRecord? atLaunch;
 
-    readonly GameState _aside = new();
-    bool _hasAside;
-    ReplayRecord? _asideRecord;
-    int _asideSeed;
-    DateOnly? _asideDaily;
-    bool _firstGameBefore;
-    IPreferences? _playersPreferences;
-    IAnalytics? _playersAnalytics;
-    bool _standingAside;
+    // The watched game's session, while a watch plays.
+    GameSession? _session;
+    // The menu's panels the watch was opened over, bottom first, and the scores panel's tab then.
+    readonly List<UIPanel> _openedOver = new(4);
+    bool _openedOnDaily;
+    List<UIPanel>? _askedOver;
+    bool _askedOnDaily;
 
     ReplayRecord? _pending;
     ReplayDriver? _driver;
@@ -56,7 +57,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     public int Speed { get; private set; } = 1;
 
     /// <summary>A game of the player's waits for the watch to end.</summary>
-    public bool HasGameAside => _hasAside;
+    public bool HasGameAside => GameManager.Instance.playersSession.levelAside != null;
 
     /// <summary>The last thing the watch has to say: why a text or a record cannot be watched; null when all is well.</summary>
     public string? Message { get; private set; }
@@ -102,11 +103,60 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
         return true;
     }
 
-    /// <summary>Ends the watch: the player's game comes back as it stood (a run started to watch plays the record again).</summary>
-    public void Leave()
+    /// <summary>
+    /// Ends the watch and goes back to where it was opened from: the player's game as it stood, with the
+    /// Game Over panel of a game that was over and the menu's panels it was opened on (a run started to
+    /// watch plays the record again).
+    /// </summary>
+    public void Leave() => End(backWhereOpened: true);
+
+    /// <summary>Ends the watch for another game of the player's (a new game, the day's board): their game comes back to be given up, and no panel opens again.</summary>
+    public void EndForAnotherGame() => End(backWhereOpened: false);
+
+    void End(bool backWhereOpened)
     {
         if (!IsWatching) return;
-        GameManager.Instance.StartFreshGame();
+        var game = GameManager.Instance;
+        _driver?.Leave();
+        if (atLaunch != null)
+        {
+            PlayAgain();
+            game.StartFreshGame();
+            return;
+        }
+        Clock.FixedFramesPerHostFrame = 0;
+        var players = game.playersSession;
+        Log(players.levelAside == null ? "the watch ended; a new game begins"
+            : players.process == GameProcess.Failed ? "the watch ended; back to the game that was over"
+            : "the watch ended; back to the game in progress");
+        Watching = null;
+        Upcoming = null;
+        _session = null;
+        game.BackToPlayersGame();
+        if (backWhereOpened) MenuManager.Instance.Reopen(_openedOver, _openedOnDaily);
+        _openedOver.Clear();
+        Changed?.Invoke();
+    }
+
+    /// <summary>The record playing is played again from its start on the next board (a run started to watch it, or a board asked for during it).</summary>
+    internal void PlayAgain()
+    {
+        Upcoming = Watching;
+        GameManager.Instance.WatchNext();
+    }
+
+    /// <summary>
+    /// Notes the menu's panels open now, to come back to when the watch asked for next ends: called
+    /// before they close for it. A watch already playing keeps where it was first opened from.
+    /// </summary>
+    public void NoteWhereOpened()
+    {
+        if (IsWatching) return;
+        _askedOver ??= new List<UIPanel>(4);
+        _askedOver.Clear();
+        var menu = MenuManager.Instance;
+        menu.OpenPanels(_askedOver);
+        _askedOnDaily = menu.ShowsDaily;
     }
 
     /// <summary>Plays at <paramref name="speed"/> times the record's speed: 1, 2 or 4.</summary>
@@ -148,21 +198,32 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
         if (_pending != null && ReadyToBegin()) BeginPending();
     }
 
-    // The game in progress can be kept aside as it stands: at rest, over, or itself a watch.
+    // The game in play can stand aside as it is: at rest, over with its panel up, or itself a watch.
     static bool ReadyToBegin()
     {
         var board = LevelManager.Instance.CurrentBoard;
         var process = GameManager.Instance.gameProcess;
-        return board == null || board.PlaysRecording || process == GameProcess.Failed || (process == GameProcess.Gaming && board.IsAtRest);
+        bool overOnScreen = process == GameProcess.Failed && UIManager.Instance.failedUi is not { ActiveSelf: false };
+        return board == null || board.PlaysRecording || overOnScreen || (process == GameProcess.Gaming && board.IsAtRest);
     }
 
     void BeginPending()
     {
         var record = _pending!;
         _pending = null;
-        if (!_standingAside) StandAside(keepGame: true);
-        Upcoming = record;
         var game = GameManager.Instance;
+        if (!IsWatching)
+        {
+            _openedOver.Clear();
+            if (_askedOver != null) _openedOver.AddRange(_askedOver);
+            _askedOver?.Clear();
+            _openedOnDaily = _askedOnDaily;
+            // The player's board stands aside as it is, hidden, until the watch ends.
+            LevelManager.Instance.SetAside(game.playersSession);
+        }
+        // Each record watched plays on a session of its own.
+        StepIn();
+        Upcoming = record;
         game.WatchNext();
         game.StartFreshGame();
     }
@@ -170,34 +231,15 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     /// <summary>The run was started to watch <see cref="atLaunch"/>: the first board plays it.</summary>
     internal void BeginAtLaunch()
     {
-        StandAside(keepGame: false);
+        StepIn();
         Upcoming = atLaunch;
     }
 
-    // Everything of the player's stands aside: their game as it stands at rest, its record, their best
-    // score, their analytics, their saved game's keeper and the recorder.
-    void StandAside(bool keepGame)
+    // The watched game comes in play on a session of its own; its best starts as the player's.
+    void StepIn()
     {
-        var game = GameManager.Instance;
-        var board = LevelManager.Instance.CurrentBoard;
-        _hasAside = keepGame && board != null && !board.PlaysRecording && game.gameProcess == GameProcess.Gaming && board.IsAtRest;
-        if (_hasAside)
-        {
-            _aside.TakeFrom(board!, Scene);
-            _asideRecord = game.recorder?.AtLastRest();
-            _asideSeed = game.GameSeed;
-            _asideDaily = game.GameDaily;
-        }
-        _firstGameBefore = game.state.firstGame;
-        ScoresManager.Instance.StandAside(_hasAside);
-        UndoManager.Instance.StandAside();
-        if (game.savedGame != null) game.savedGame.Enabled = false;
-        if (game.recorder != null) game.recorder.Enabled = false;
-        _playersPreferences = Scene.preferences;
-        Scene.preferences = new WatchPreferences(_playersPreferences);
-        _playersAnalytics = game.analytics;
-        game.analytics = NullAnalytics.instance;
-        _standingAside = true;
+        _session = new GameSession { bestStore = new WatchPreferences(Scene.preferences) };
+        GameManager.Instance.PlayOn(_session);
     }
 
     /// <summary>Called as the board that plays <see cref="Upcoming"/> is made.</summary>
@@ -219,51 +261,5 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     {
         if (driver.Matched) Log($"replay of game {Watching?.gameId} ended as recorded: {Watching?.Outcome}");
         Changed?.Invoke();
-    }
-
-    /// <summary>
-    /// A new board is asked for while the watch plays: true when it plays a record again (another one asked
-    /// for, or the one a run was started to watch); false when the watch ends here and the player's things
-    /// are back (the game kept aside, if any, comes back on that board: <see cref="PutGameBack"/>).
-    /// </summary>
-    internal bool End()
-    {
-        _driver?.Leave();
-        if (Upcoming != null && !ReferenceEquals(Upcoming, Watching)) return true;
-        if (atLaunch != null)
-        {
-            Upcoming = Watching;
-            return true;
-        }
-        var game = GameManager.Instance;
-        Scene.preferences = _playersPreferences!;
-        LevelManager.Instance.ReloadBest();
-        game.analytics = _playersAnalytics!;
-        game.state.firstGame = _firstGameBefore;
-        if (game.savedGame != null) game.savedGame.Enabled = true;
-        if (game.recorder != null) game.recorder.Enabled = true;
-        Clock.FixedFramesPerHostFrame = 0;
-        _standingAside = false;
-        Log(_hasAside ? "the watch ended; back to the game in progress" : "the watch ended; a new game begins");
-        Watching = null;
-        Upcoming = null;
-        Changed?.Invoke();
-        return false;
-    }
-
-    /// <summary>Puts the game kept aside back on <paramref name="board"/>, a new one, as it stood; its record goes on. Returns its seed and day.</summary>
-    internal (int seed, DateOnly? daily) PutGameBack(BoardController board)
-    {
-        _hasAside = false;
-        _aside.PutInPlay(board, Scene);
-        UndoManager.Instance.ComeBack();
-        var recorder = GameManager.Instance.recorder;
-        if (recorder != null)
-        {
-            if (_asideRecord != null) recorder.GoOnWith(_asideRecord);
-            else recorder.StopRecording();
-        }
-        _asideRecord = null;
-        return (_asideSeed, _asideDaily);
     }
 }

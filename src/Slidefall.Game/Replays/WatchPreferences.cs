@@ -4,9 +4,9 @@ using Slidefall.Game.Core;
 namespace Slidefall.Game.Replays;
 
 /// <summary>
-/// The preferences as a watched game sees them: every setting read and written through to the player's,
-/// but the best score, which starts as the player's and then lives in memory only. A watched game's
-/// score never becomes the player's best.
+/// Where a watched game keeps its best score (<see cref="GameSession.bestStore"/>): it starts as the
+/// player's and then lives in memory only, so a watched game's score never becomes the player's best.
+/// Any other key is read and written through to the player's preferences.
 /// </summary>
 public sealed class WatchPreferences : IPreferences
 {

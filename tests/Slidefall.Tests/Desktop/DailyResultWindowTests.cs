@@ -24,7 +24,10 @@ public sealed class DailyResultWindowTests : IDisposable
     static string Xy(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"$((WX+{(int)MathF.Round(p.X)})) $((WY+{(int)MathF.Round(p.Y)}))");
 
     // Today's board played by the computer up to the rest before the move that loses it, kept as the saved game and its record.
-    string SaveTheDaysGameOneMoveFromItsEnd()
+    string SaveTheDaysGameOneMoveFromItsEnd() => SaveTheDaysGameOneMoveFromItsEnd(Data);
+
+    /// <summary>Today's board played by the computer up to the rest before the move that loses it, kept in <paramref name="data"/> as the saved game and its record; the game's id.</summary>
+    internal static string SaveTheDaysGameOneMoveFromItsEnd(string data)
     {
         var slot = new InMemorySaveSlot();
         string? saved = null;
@@ -44,7 +47,7 @@ public sealed class DailyResultWindowTests : IDisposable
             Assert.True(game.UI.failedUi!.ActiveSelf, "the day's game was never lost");
         }
         var log = new GameLog { writeToStandardError = false };
-        using (var file = new FileSaveSlot(Path.Combine(Data, "saved-game.dat"), log))
+        using (var file = new FileSaveSlot(Path.Combine(data, "saved-game.dat"), log))
         {
             file.Store(System.Text.Encoding.UTF8.GetBytes(saved!));
             file.StoreBeside(GameRecorder.IN_PROGRESS_FILE, record!);

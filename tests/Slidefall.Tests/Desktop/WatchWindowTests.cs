@@ -64,4 +64,55 @@ public sealed class WatchWindowTests : IDisposable
         var record = Slidefall.Tests.Replays.Replays.Read(Slidefall.Tests.Replays.Replays.InProgressOnDisk(Data));
         Assert.Equal(id, record.gameId);
     }
+
+    // The mean difference of two pictures of the window, channel by channel, from 0 to 255.
+    static double MeanDifference(PngImage a, PngImage b)
+    {
+        Assert.Equal((a.width, a.height), (b.width, b.height));
+        long sum = 0;
+        for (int y = 0; y < a.height; y++)
+        {
+            for (int x = 0; x < a.width; x++)
+            {
+                var (r1, g1, b1, _) = a[x, y];
+                var (r2, g2, b2, _) = b[x, y];
+                sum += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
+            }
+        }
+        return sum / (3.0 * a.width * a.height);
+    }
+
+    [DrivenWindowFact]
+    public void BackFromAWatchStartedOnGameOverShowsThatGameOverAgain()
+    {
+        Directory.CreateDirectory(Data);
+        string id = DailyResultWindowTests.SaveTheDaysGameOneMoveFromItsEnd(Data);
+        var viewport = new Viewport(0, 0, 540, 960);
+        Vector2 copy;
+        using (var layout = new Slidefall.Tests.Game.GameHarness(1, screenWidth: 540, screenHeight: 960))
+            copy = viewport.FromReference(layout.UI.copyResultBtn!.ComputeRect(layout.Scene.platform.ReferenceSize).center);
+        string before = Path.Combine(_dir, "over-before.png"), after = Path.Combine(_dir, "over-after.png"), fresh = Path.Combine(_dir, "fresh.png");
+        const string KEYS = "xdotool key --window $(game_window)";
+        // The computer plays the day's game on to its loss; its Game Over gives "Copy result", whose replay
+        // Ctrl+V watches; Backspace leaves the watch a moment later, and the computer's Retry comes 2 s after.
+        var run = DesktopProcess.Drive(new[] { "--daily", "--autoplay", "--dev", "--window", "540x960", "--frames", "3600", "--data-dir", Data }, (1280, 1024),
+            new[]
+            {
+                ("menu: daily result ready", $"sleep 0.3; import -window $(game_window) {before}; xdotool mousemove --sync {Xy(copy)} click 1"),
+                ("menu: copy result: Result copied", $"{KEYS} ctrl+v"),
+                ("watching game", $"sleep 1; {KEYS} BackSpace"),
+                ("the watch ended", $"sleep 0.3; import -window $(game_window) {after}; sleep 4; import -window $(game_window) {fresh}"),
+            }, timeoutSeconds: 90);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.True(run.Errors.Contains("driver: step 4 done", StringComparison.Ordinal), run.Errors);
+        Assert.Contains($"watching game {id}", run.Errors);
+        Assert.Contains("the watch ended; back to the game that was over", run.Errors);
+        // The window after the watch is the Game Over it was opened on, not a new board: the two pictures
+        // differ only by the panel's pulse, far less than either differs from the next game's board.
+        var over = PngImage.Read(before);
+        double back = MeanDifference(over, PngImage.Read(after));
+        double next = MeanDifference(over, PngImage.Read(fresh));
+        Assert.True(back * 4 < next, $"back {back:F2} against a new game {next:F2}");
+    }
 }

@@ -106,7 +106,7 @@ public sealed class UndoTests
             Assert.True(undos > 0);
             var recorder = game.Game.recorder!;
             var record = recorder.LastFinishedId is string id ? recorder.Finished.Find(id)! : new ReplayText.Writer().Write(recorder.AtLastRest()!).ToArray();
-            Assert.Equal(undos, game.Scene.FindFirstObjectOfType<UndoManager>()!.history.Undone);
+            Assert.Equal(undos, game.Scene.FindFirstObjectOfType<UndoManager>()!.History.Undone);
             return (record, undos);
         }
         finally

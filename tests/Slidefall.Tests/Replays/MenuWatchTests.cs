@@ -108,6 +108,9 @@ public class MenuWatchTests
         else game.Click(game.UI.failedBtn);
         Assert.False(watch.IsWatching);
         Assert.Equal("Retry", game.UI.failedBtn.GameObject.FindChild("label")!.GetComponent<UIText>()!.text);
+        // Back where Watch was chosen: the scores panel, opened from the menu, over the player's game.
+        Assert.True(game.Menu.IsOpen(game.Menu.scoresPanel));
+        Assert.False(game.UI.failedUi.ActiveSelf);
         Assert.Equal(before, Replays.TakeNow(game));
         Assert.Equal(playing, game.Game.recorder.GameId);
         Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);

@@ -294,8 +294,12 @@ public class WatchTests
         Assert.True(game.RunUntil(() => watch.Driver!.IsDone, 3_000_000));
         Assert.True(watch.Driver!.Matched, watch.Driver.Problem);
         Assert.Equal(score, game.Levels.Score);
-        // The game was over before the watch: a new one comes after it.
+        // The game was over before the watch: back is its Game Over panel, and Retry there a new game.
         watch.Leave();
+        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.True(game.UI.failedUi!.ActiveSelf);
+        Assert.Equal(id, game.Game.recorder.LastFinishedId);
+        game.UI.FailedBtnClick();
         Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 600));
         Assert.Equal(0, game.Game.state.levelIndex);
         Assert.NotEqual(id, game.Game.recorder.GameId);
