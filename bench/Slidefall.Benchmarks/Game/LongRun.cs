@@ -2,15 +2,14 @@ using System.Text.Json;
 using Slidefall.Desktop;
 using Slidefall.Engine;
 using Slidefall.Game.DevTools;
-using Slidefall.Game.Presentation;
 
 namespace Slidefall.Benchmarks.Game;
 
 /// <summary>
 /// A long headless run as the desktop makes one, on a data folder of its own (preferences, saved game,
 /// finished records, scores, statistics, analytics, log): the autoplayer plays game after game in one
-/// process, counted as a player's games, and the live heap is taken after a full collection when given
-/// numbers of games have ended.
+/// process, counted as a player's games, and the live heap is taken after a full collection (the large
+/// objects compacted too) when given numbers of games have ended, as the next game comes to its first rest.
 /// </summary>
 public static class LongRun
 {
@@ -45,13 +44,11 @@ public static class LongRun
                 host.RunFrame();
                 run.afterFrame?.Invoke(host.Scene);
                 frames++;
-                // A game has ended once the failure panel shows; the next one begins with the retry.
-                int ended = player.retries + (FailurePanelUp() ? 1 : 0);
-                if (ended < points[next]) continue;
+                // Taken between games, as the game after the nth has come to its first rest: what the last
+                // game needed is given back by then, and what stays is what every game holds.
+                if (player.retries < points[next] || !NextGameAtRest()) continue;
                 heap[next] = LiveBytes(services);
                 next++;
-                // Past the panel before the next count, so one loss is not counted twice.
-                while (FailurePanelUp()) { host.RunFrame(); run.afterFrame?.Invoke(host.Scene); frames++; }
             }
         }
         finally
@@ -73,13 +70,16 @@ public static class LongRun
         w.WriteEndArray();
     }
 
-    static bool FailurePanelUp() => UIManager.Instance.failedUi is { } panel && panel.IsAlive() && panel.ActiveSelf;
+    static bool NextGameAtRest() =>
+        Slidefall.Game.Core.GameManager.Instance.gameProcess == Slidefall.Game.Core.GameProcess.Gaming
+        && Slidefall.Game.Core.LevelManager.Instance.CurrentBoard is { IsAtRest: true };
 
     // What stays alive: the files' writes landed first, so no buffer of a write in flight counts.
     static long LiveBytes(PlatformServices services)
     {
         if (services.SaveSlot is FileSaveSlot slot) slot.WaitForWrites(TimeSpan.FromSeconds(10));
         if (services.Preferences is FilePreferences preferences) preferences.WaitForWrites(TimeSpan.FromSeconds(10));
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);

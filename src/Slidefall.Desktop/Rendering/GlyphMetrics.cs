@@ -71,8 +71,21 @@ public sealed class GlyphMetrics
         Spacing = spacing;
         _glyphs = glyphs;
         for (int i = 0; i < glyphs.Length; i++) _index.TryAdd(glyphs[i].codepoint, i);
+        GiveTheIdeographicSpaceItsWidth();
         if (_index.TryGetValue('?', out int q)) _fallback = q;
     }
+
+    // The font gives the ideographic space (U+3000) no advance, so Chinese and Japanese texts that part
+    // their phrases with it ran together: it is as wide as an ideograph.
+    void GiveTheIdeographicSpaceItsWidth()
+    {
+        if (!_index.TryGetValue(IDEOGRAPHIC_SPACE, out int space) || _glyphs[space].advanceX != 0 || _glyphs[space].width != 0) return;
+        int wide = _index.TryGetValue('\u4E00', out int one) ? _glyphs[one].advanceX : BaseSize;
+        var g = _glyphs[space];
+        _glyphs[space] = new Glyph(g.codepoint, g.offsetX, g.offsetY, wide, g.atlasX, g.atlasY, g.width, g.height);
+    }
+
+    const int IDEOGRAPHIC_SPACE = 0x3000;
 
     public int BaseSize { get; }
     public int Padding { get; }

@@ -18,6 +18,15 @@ public sealed class AsciiLineBuilder
 
     public void Clear() => _length = 0;
 
+    /// <summary>Gives back room past <paramref name="capacity"/> bytes that a long text once needed, keeping what is written.</summary>
+    public void LetGoOfRoom(int capacity)
+    {
+        if (_buffer.Length <= capacity || _length > capacity) return;
+        var smaller = new byte[capacity];
+        _buffer.AsSpan(0, _length).CopyTo(smaller);
+        _buffer = smaller;
+    }
+
     public AsciiLineBuilder Text(ReadOnlySpan<byte> text)
     {
         Room(text.Length);

@@ -145,6 +145,20 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         }
     }
 
+    /// <summary>Bytes of the buffers the slot holds for the saved game, the file that goes with it and the file it writes.</summary>
+    public long BytesHeld
+    {
+        get
+        {
+            lock (_gate)
+            {
+                long held = _stored.Length + _storedWith.Length + _writing.Length + _writingWith.Length + _fileBuffer.Length;
+                foreach (var file in _beside.Values) held += file.stored.Length + file.writing.Length;
+                return held;
+            }
+        }
+    }
+
     /// <summary>Writes and deletions that reached the disk so far.</summary>
     public int WritesDone { get; private set; }
 
@@ -175,12 +189,24 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         }
     }
 
+    /// <summary>Buffers larger than this are let go once what they hold is a quarter of them or less.</summary>
+    public const int ROOM_KEPT = 16 * 1024;
+
+    // Room for needed bytes: a buffer grows by doubling, and one a long game gone by left far larger than
+    // what is stored now is let go, so a long run holds no more than the games in hand need.
+    static byte[] Room(byte[] buffer, int needed)
+    {
+        if (buffer.Length < needed) return new byte[Math.Max(needed, buffer.Length * 2)];
+        if (buffer.Length > ROOM_KEPT && buffer.Length / 4 >= needed) return new byte[Math.Max(ROOM_KEPT, 2 * needed)];
+        return buffer;
+    }
+
     public void Store(ReadOnlySpan<byte> snapshot)
     {
         if (!IsOwned || _disposed) return;
         lock (_gate)
         {
-            if (_stored.Length < snapshot.Length) _stored = new byte[Math.Max(snapshot.Length, _stored.Length * 2)];
+            _stored = Room(_stored, snapshot.Length);
             snapshot.CopyTo(_stored);
             _storedLength = snapshot.Length;
             _storedWithLength = -1;
@@ -198,10 +224,10 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         if (!IsOwned || _disposed) return;
         lock (_gate)
         {
-            if (_stored.Length < snapshot.Length) _stored = new byte[Math.Max(snapshot.Length, _stored.Length * 2)];
+            _stored = Room(_stored, snapshot.Length);
             snapshot.CopyTo(_stored);
             _storedLength = snapshot.Length;
-            if (_storedWith.Length < with.Length) _storedWith = new byte[Math.Max(with.Length, _storedWith.Length * 2)];
+            _storedWith = Room(_storedWith, with.Length);
             with.CopyTo(_storedWith);
             _storedWithLength = with.Length;
             _withName = name;
@@ -215,7 +241,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         lock (_gate)
         {
             int count = Encoding.UTF8.GetByteCount(snapshot);
-            if (_stored.Length < count) _stored = new byte[Math.Max(count, _stored.Length * 2)];
+            _stored = Room(_stored, count);
             _storedLength = Encoding.UTF8.GetBytes(snapshot, _stored);
             _storedWithLength = -1;
             MarkStored(Pending.Snapshot);
@@ -606,7 +632,7 @@ public sealed class FileSaveSlot : ISaveSlot, IDisposable
         string head = (with ? HEADER_WITH : HEADER) + "\n" + LengthAndHash(snapshot) + "\n";
         string withHead = with ? "with " + _writingWithName + " " + LengthAndHash(withBytes) + "\n" : "";
         int size = Encoding.ASCII.GetByteCount(head) + snapshot.Length + Encoding.ASCII.GetByteCount(withHead) + withBytes.Length;
-        if (_fileBuffer.Length < size) _fileBuffer = new byte[Math.Max(size, _fileBuffer.Length * 2)];
+        _fileBuffer = Room(_fileBuffer, size);
         int at = Encoding.ASCII.GetBytes(head, _fileBuffer);
         snapshot.CopyTo(_fileBuffer.AsSpan(at));
         at += snapshot.Length;

@@ -5,7 +5,7 @@ using Slidefall.Game.Presentation;
 namespace Slidefall.Game.Board;
 
 /// <summary>
-/// The board in play. It owns the one <see cref="BoardState"/> and is the only thing that writes it: the
+/// The board in play. It plays on the board of its game state (<see cref="Game"/>) and is the only thing that writes it: the
 /// rules (<see cref="BoardRules"/>) change the state at once, and the board turns each result into the
 /// bars' animations, so the state always says where bars are going and the scene catches up. Each bar
 /// on the board has one <see cref="BlockController"/> that shows it. Tools and tests read the board
@@ -14,7 +14,8 @@ namespace Slidefall.Game.Board;
 /// </summary>
 public sealed partial class BoardController : Behaviour
 {
-    readonly BoardState _state = new(6, 7);
+    // The game state's board once the board starts; until then only its size, which the scene sets.
+    BoardState _state = new(6, 7);
     // The bar on screen for each bar id of the state.
     BlockController?[] _views = new BlockController?[64];
     bool _started;
@@ -78,7 +79,9 @@ public sealed partial class BoardController : Behaviour
     {
         _started = true;
         Game = GameManager.Instance.state;
-        // A new board stands as made; a game played on grows it at once (Resume).
+        // A new board stands as made, empty, on its game's state; a game played on grows it at once (Resume).
+        Game.board.Reset(_state.Columns, _state.Rows);
+        _state = Game.board;
         Game.grownBy = 0;
         _bars = BlockManager.Instance.Bars;
         _clearAfterRocket = ClearAfterRocket;

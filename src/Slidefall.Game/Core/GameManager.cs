@@ -29,7 +29,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     /// <summary>The game in play's state: its level, score, flags and colour cycle live here, and nowhere else.</summary>
     public GameState state;
 
-    /// <summary>Where the game in play's reports go; the scene sets the player's.</summary>
+    /// <summary>Where the game in play's reports go: its session's (the scene sets the player's session's and this together).</summary>
     public IAnalytics analytics;
 
     /// <summary>The game in play's counters.</summary>
@@ -67,9 +67,6 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 
     /// <summary>Whether input is open or the game is over, for <paramref name="session"/>, in play or not.</summary>
     public GameProcess ProcessOf(GameSession session) => ReferenceEquals(session, Session) ? gameProcess : session.process;
-
-    /// <summary>Game time of the game in play, in ticks: the time another session was in play is not counted.</summary>
-    public long SessionTicks => Session.TicksAt(Clock.Ticks);
 
     /// <summary>Keeps the unfinished game between runs; null when this scene keeps none (a seeded run, a soak).</summary>
     public SavedGameKeeper? savedGame;

@@ -43,7 +43,11 @@ public sealed partial class SavedGameKeeper : Behaviour
     {
         var game = GameManager.Instance;
         bool lost = game.ProcessOf(game.playersSession) == GameProcess.Failed;
-        if (lost && !_lossSeen) Scene.platform.saveSlot.Delete();
+        if (lost && !_lossSeen)
+        {
+            Scene.platform.saveSlot.Delete();
+            _writer.LetGoOfRoom();
+        }
         _lossSeen = lost;
     }
 
@@ -86,6 +90,7 @@ public sealed partial class SavedGameKeeper : Behaviour
         var slot = Scene.platform.saveSlot;
         slot.Delete();
         slot.DeleteBeside(Replays.GameRecorder.IN_PROGRESS_FILE);
+        _writer.LetGoOfRoom();
     }
 
     /// <summary>The saved game checked against a new board of this scene.</summary>

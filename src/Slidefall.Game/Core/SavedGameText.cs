@@ -204,7 +204,11 @@ public static class SavedGameText
     /// </summary>
     public sealed class Writer
     {
-        readonly AsciiLineBuilder _out = new(4096);
+        const int ROOM = 4096;
+        readonly AsciiLineBuilder _out = new(ROOM);
+
+        /// <summary>Gives back the room a long game's rests needed; what was written last is no longer valid.</summary>
+        public void LetGoOfRoom() => _out.LetGoOfRoom(ROOM);
 
         /// <summary>
         /// The game in the format, with the rests before it that <paramref name="history"/> holds (its last

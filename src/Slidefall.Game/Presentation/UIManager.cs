@@ -174,11 +174,13 @@ public sealed class UIManager : MonoSingleton<UIManager>
         int current = LevelManager.Instance.Score;
         if (scoreText != null) scoreText.Value = current;
         int best = BestAtGameStart;
-        // Said only when the best was passed: a first game lost at 0, or one that equals the best, sets none.
-        bool newBest = current > best;
+        // Said only when the best was passed: a first game lost at 0, or one that equals the best, sets none;
+        // nor does a watched game, which is not the player's, and beside which the player's own best stands.
+        bool watched = GameManager.Instance.watch is { IsWatching: true };
+        bool newBest = current > best && !watched;
         failedBestCaption?.GameObject.SetActive(!newBest);
         newBestCaption?.GameObject.SetActive(newBest);
-        if (current < best)
+        if (current < best || watched)
         {
             if (bestScoreText != null) bestScoreText.Value = best;
             if (scoreUi != null)

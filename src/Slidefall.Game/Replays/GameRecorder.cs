@@ -112,6 +112,9 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         var started = GameManager.Instance.utcNow();
         started = new DateTime(started.Ticks - started.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
         _record.Begin(Replays.GameId.New(started, (uint)System.Random.Shared.NextInt64(0, 1L << 32)), started, seed, firstGame, daily);
+        // What a long game before needed is given back: a long run holds no more than one game needs.
+        _record.LetGoOfRoom(EVENTS_RESERVED);
+        _writer.LetGoOfRoom();
         _startTicks = PlayersTicks;
         _mergesAtStart = GameManager.Instance.stats.merges;
         _moves = 0;

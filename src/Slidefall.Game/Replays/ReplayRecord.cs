@@ -44,6 +44,15 @@ public sealed class ReplayRecord
         _events[Count++] = e;
     }
 
+    /// <summary>Gives back room past <paramref name="capacity"/> events that a long game once needed, keeping the events held.</summary>
+    public void LetGoOfRoom(int capacity)
+    {
+        if (_events.Length <= capacity || Count > capacity) return;
+        var smaller = new RecordedEvent[capacity];
+        Array.Copy(_events, smaller, Count);
+        _events = smaller;
+    }
+
     /// <summary>Drops every event after the first <paramref name="count"/>.</summary>
     public void Truncate(int count) => Count = Math.Clamp(count, 0, Count);
 

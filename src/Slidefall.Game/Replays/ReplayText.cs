@@ -229,7 +229,11 @@ public static class ReplayText
     /// </summary>
     public sealed class Writer
     {
-        readonly AsciiLineBuilder _out = new(8192);
+        const int ROOM = 8192;
+        readonly AsciiLineBuilder _out = new(ROOM);
+
+        /// <summary>Gives back the room a long record needed; what was written last is no longer valid.</summary>
+        public void LetGoOfRoom() => _out.LetGoOfRoom(ROOM);
 
         /// <summary>The record in the format; valid until the next write.</summary>
         public ReadOnlySpan<byte> Write(ReplayRecord record) => Write(record, record.Count);

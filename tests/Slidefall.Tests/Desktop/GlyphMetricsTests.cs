@@ -56,6 +56,14 @@ public class GlyphMetricsTests
     }
 
     [Fact]
+    public void TheIdeographicSpaceTheFontLeavesWithoutAnAdvanceIsAsWideAsAnIdeograph()
+    {
+        var font = new GlyphMetrics(10, 0, new Glyph[] { new('\u4E00', 0, 0, 9, 0f, 0f, 9f, 2f), new('\u3000', 0, 0, 0, 10f, 0f, 0f, 0f) });
+        Assert.Equal(0.9f, font.LineWidth("\u3000"), 4);
+        Assert.Equal(2.7f, font.LineWidth("\u4E00\u3000\u4E00"), 4);
+    }
+
+    [Fact]
     public void GlyphsHangFromTheTopOfTheLineAndKeepTheirAtlasRectangles()
     {
         var quads = new List<GlyphQuad>();

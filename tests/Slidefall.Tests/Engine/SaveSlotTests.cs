@@ -417,4 +417,27 @@ public sealed class SaveSlotTests : IDisposable
         Assert.Equal(1, slot.FilesBesideHeld);
         Assert.Equal(27_000, slot.ReadBeside("replays/20270101-000000-0000012b.replay")!.Length);
     }
+
+    // A long game's saved game and record make the slot's buffers large; the short games after it give that room back.
+    [Fact]
+    public void RoomALongGameNeededIsGivenBackOnceTheGamesInHandAreShort()
+    {
+        var slot = Open();
+        var game = new byte[300_000];
+        var record = new byte[1_500_000];
+        for (int i = 0; i < 3; i++)
+        {
+            slot.Store(game, "saved-game.replay", record);
+            Assert.True(slot.WaitForWrites(_wait));
+        }
+        Assert.True(slot.BytesHeld > 3 * record.Length, $"{slot.BytesHeld} bytes held");
+        for (int i = 0; i < 3; i++)
+        {
+            slot.Store(game.AsSpan(0, 2_000), "saved-game.replay", record.AsSpan(0, 3_000));
+            Assert.True(slot.WaitForWrites(_wait));
+        }
+        Assert.True(slot.BytesHeld < 6 * FileSaveSlot.ROOM_KEPT, $"{slot.BytesHeld} bytes held");
+        Assert.Equal(2_000, slot.ReadBytes()!.Length);
+        Assert.Equal(3_000, slot.ReadBeside("saved-game.replay")!.Length);
+    }
 }

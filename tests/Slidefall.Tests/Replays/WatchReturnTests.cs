@@ -102,20 +102,22 @@ public class WatchReturnTests
         { "gameOver", "lost" },
         { "gameOver", "midGame" },
         { "gameOver", "cutShort" },
+        { "gameOverScores", "lost" },
     };
 
-    // origin: what was on screen when the replay was pasted. end: the record played to its loss, to its
-    // end in the middle of a game, or left after a few moves.
+    // origin: what was on screen when the replay was pasted, or (gameOverScores) the scores panel opened
+    // from the menu over Game Over, whose Watch plays the game just lost. end: the record played to its
+    // loss, to its end in the middle of a game, or left after a few moves.
     [Theory]
     [MemberData(nameof(Cases))]
     public void BackFromAWatchIsWhereItWasOpenedWithThePlayersGameAndFilesAsTheyWere(string origin, string end)
     {
-        bool over = origin == "gameOver";
+        bool over = origin.StartsWith("gameOver", StringComparison.Ordinal);
         using var p = new PlayerOnFiles(over ? 19 : 14, 10, lose: over);
         var game = p.game;
         var menu = game.Menu;
         if (origin == "menu") menu.OpenMenu();
-        if (origin == "scores")
+        if (origin is "scores" or "gameOverScores")
         {
             menu.OpenMenu();
             menu.OpenScores();
@@ -132,7 +134,12 @@ public class WatchReturnTests
         if (over) Assert.True(newBest, "the player's first game passes the best of 0");
 
         var record = end == "midGame" ? _midGame : _lost;
-        game.Scene.input.Paste(ReplayShare.ToText(record));
+        if (origin == "gameOverScores")
+        {
+            record = game.Game.recorder.Finished.Find(game.Game.recorder.LastFinishedId!)!;
+            game.Click(menu.scoresView!.rows[0].watch!);
+        }
+        else game.Scene.input.Paste(ReplayShare.ToText(record));
         game.Frames(1);
         var watch = game.Game.watch!;
         Assert.True(watch.IsWatching);
@@ -180,6 +187,16 @@ public class WatchReturnTests
                 game.Frames(1);
                 Assert.True(menu.IsOpen(menu.menuPanel));
                 break;
+            case "gameOverScores":
+                // The scores over the menu over Game Over: the menu, when the scores close, offers no Resume.
+                Assert.True(menu.IsOpen(menu.scoresPanel));
+                game.Keys("Escape");
+                game.Frames(1);
+                Assert.True(menu.IsOpen(menu.menuPanel));
+                Assert.False(menu.resumeButton!.GameObject.ActiveSelf);
+                Assert.True(game.UI.failedUi!.ActiveSelf);
+                Assert.Equal(before.score, game.UI.scoreText!.Value);
+                break;
             case "gameOver":
                 Assert.True(game.UI.failedUi!.ActiveSelf);
                 Assert.Equal(before.score, game.UI.scoreText!.Value);
@@ -192,7 +209,7 @@ public class WatchReturnTests
                 Assert.NotEqual(playersId, game.Game.recorder.GameId);
                 break;
         }
-        if (origin != "gameOver")
+        if (!over)
         {
             // The player's game plays on where it stood, kept and recorded as before.
             menu.CloseAll();

@@ -61,8 +61,12 @@ public class WatchTests
         Assert.True(game.RunUntil(() => watch.Driver!.IsDone, 3_000_000));
         Assert.True(watch.Driver!.Matched, watch.Driver.Problem);
         Assert.Equal(Replays.Read(_otherGame).Outcome.score, game.Levels.Score);
-        // Its score passed the player's best on the screen only.
+        // Its score passed the player's best on the screen only, and its end says no "New best!": the best shown is the player's.
         Assert.True(game.Levels.Score > best);
+        Assert.True(game.RunUntil(() => game.UI.failedUi!.ActiveInHierarchy, 20_000));
+        Assert.False(game.UI.newBestCaption!.GameObject.ActiveInHierarchy);
+        Assert.True(game.UI.failedBestCaption!.GameObject.ActiveInHierarchy);
+        Assert.Equal(best, game.UI.bestScoreText!.Value);
         Assert.Equal(best, p.preferences.GetInt(LevelManager.HIGHEST_SCORE_KEY));
         Assert.Equal(bestWrites, p.preferences.WriteCount);
         Assert.Equal(stores, p.slot.Stores);
