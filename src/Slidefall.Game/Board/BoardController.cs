@@ -126,6 +126,18 @@ public sealed partial class BoardController : Behaviour
         PlayNextStep(StepMode.Row, riseSettles: last);
     }
 
+    /// <summary>
+    /// A board made and not yet run a frame decides its start-up rows now, as their first rise would: true
+    /// when it did, and <see cref="Timeline"/> tells of them; false when they were decided already or a game was put on it.
+    /// </summary>
+    public bool DecideStartUpRowsNow()
+    {
+        if (_startedRows) return false;
+        _startedRows = true;
+        Decide(MoveStartKind.StartUp);
+        return true;
+    }
+
     /// <summary>The bar on screen for bar <paramref name="bar"/> of the state, or null.</summary>
     public BlockController? ViewOf(int bar) => bar >= 0 && bar < _views.Length ? _views[bar] : null;
 
@@ -191,6 +203,7 @@ public sealed partial class BoardController : Behaviour
         if (grownBy < 0 || grownBy > MAX_GROWTH) throw new ArgumentOutOfRangeException(nameof(grownBy), $"a board grows by 0 to {MAX_GROWTH}, not {grownBy}");
         CheckLoadable(board, SizeX + grownBy, SizeY + grownBy);
         for (int i = 0; i < _startRows.Length; i++) _startRows[i].Kill();
+        _startedRows = true;
         // The target block's place is measured against the board as it was made, before it grows.
         NoteTargetBlockPlace();
         _state.Grow(SizeX + grownBy, SizeY + grownBy);

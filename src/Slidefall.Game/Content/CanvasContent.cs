@@ -57,7 +57,6 @@ public static class CanvasContent
         // Between the two, on a day's board: which day it is and that day's best so far.
         ui.dailyCaption = Text(scene, pointUi.GameObject, "dailyCaption", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(360f, 40f), 34f, _caption, "");
         ui.dailyBestText = Number(scene, ui.dailyCaption.GameObject, "dailyBestText", new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(300f, 64f), 56f, _gold);
-        ui.dailyWord = Tr("Daily");
         ui.dailyCaption.GameObject.SetActive(false);
 
         var levelUpUi = new GameObject("levelUpUi", scene);

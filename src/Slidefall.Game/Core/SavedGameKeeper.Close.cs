@@ -25,11 +25,13 @@ public sealed partial class SavedGameKeeper
         var game = GameManager.Instance;
         var board = LevelManager.Instance.CurrentBoard;
         // The player's game alone is put away: a watched one plays on a state of its own.
-        if (board == null || board.PlaysRecording || game.watch is { IsWatching: true } || !board.HasDecided) return false;
+        if (board == null || board.PlaysRecording || game.watch is { IsWatching: true }) return false;
         if (!ReferenceEquals(board.Game, game.playersSession.state)) return false;
         // Lost already, or at rest (the rest is stored), or a bar held after the rest: nothing is under way.
         bool cascade = game.gameProcess == GameProcess.Animation;
         if (!cascade && !(game.gameProcess == GameProcess.Gaming && board.RestToCome)) return false;
+        // A board that has not run a frame yet (a close as it opens) has its start-up rows still to come.
+        if (!board.HasDecided && !(cascade && board.DecideStartUpRowsNow())) return false;
 
         var timeline = board.Timeline;
         long now = Scene.NowTicks;

@@ -130,12 +130,26 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The score panel's mark of a day's board ("Daily · 1 Jan") and that day's best, beside the best of all games.</summary>
     public UIText? dailyCaption;
     public UINumberText? dailyBestText;
-    public string dailyWord = "Daily";
     DateOnly? _dailyShown;
+    int _dailyShownVersion = -1;
+
+    /// <summary>The day's mark: {0} is the day of the month, {1} the month's short name.</summary>
+    public static readonly string dailyCaptionFormat = Tr("Daily · {0} {1}");
+
+    /// <summary>The months' short names, January first, one word each and a space between.</summary>
+    public static readonly string monthShortNames = Tr("Jan Feb Mar Apr May Jun Jul Aug Sep Oct Nov Dec");
 
     protected override void Update()
     {
-        if (GameManager.Instance.GameDaily != _dailyShown) ShowDaily();
+        if (GameManager.Instance.GameDaily != _dailyShown || Scene.texts.Version != _dailyShownVersion) ShowDaily();
+    }
+
+    /// <summary>"Daily · 1 Jan" in the player's language; the English name stands in for a catalogue whose list is not twelve names.</summary>
+    public static string DailyCaption(TextCatalogue texts, DateOnly day)
+    {
+        var months = texts[monthShortNames].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (months.Length != 12) months = monthShortNames.Split(' ');
+        return texts.Format(dailyCaptionFormat, day.Day.ToString(CultureInfo.InvariantCulture), months[day.Month - 1]);
     }
 
     void ShowDaily()
@@ -143,10 +157,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
         var game = GameManager.Instance;
         var day = game.GameDaily;
         _dailyShown = day;
+        _dailyShownVersion = Scene.texts.Version;
         if (dailyCaption == null) return;
         dailyCaption.GameObject.SetActive(day != null);
         if (day == null) return;
-        dailyCaption.text = dailyWord + " \u00b7 " + day.Value.ToString("d MMM", System.Globalization.CultureInfo.InvariantCulture);
+        dailyCaption.Show(DailyCaption(Scene.texts, day.Value));
         if (dailyBestText != null) dailyBestText.Value = game.recorder?.DailyBests.BestOf(day.Value)?.Score ?? 0;
     }
 

@@ -174,6 +174,8 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     // The player reads the short form, once, in their language; why it was refused is the log's.
     bool Refuse(string shortForm, string why)
     {
+        // Nothing is watched: where it was asked from is forgotten.
+        if (!IsWatching && !IsPending) _askedOver?.Clear();
         Message = why;
         MessageToShow = Scene.texts[shortForm];
         Log(why);

@@ -2,6 +2,8 @@ using System.Text;
 using Slidefall.Engine;
 using Slidefall.Game.Core;
 using Slidefall.Game.Daily;
+using Slidefall.Game.Language;
+using Slidefall.Game.Presentation;
 using Slidefall.Game.Replays;
 using Slidefall.Tests.Game;
 
@@ -132,6 +134,48 @@ public class DailyTests
         game.Game.NewGame();
         game.Frames(2);
         Assert.False(ui.dailyCaption.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("de", 3, 5, "Täglich · 5. Mär")]
+    [InlineData("nl", 3, 5, "Dagelijks · 5 mrt")]
+    [InlineData("ja", 12, 31, "デイリー · 12月31日")]
+    [InlineData("ru", 5, 9, "По дням · 9 мая")]
+    public void TheDaysMarkIsInThePlayersLanguageAndFollowsAChangeOfIt(string code, int month, int day, string expected)
+    {
+        var slot = new InMemorySaveSlot();
+        using var game = new GameHarness(77, savedGame: slot, configure: setup =>
+        {
+            setup.daily = true;
+            var at = new DateTime(2027, month, day, 8, 0, 0, DateTimeKind.Utc);
+            setup.utcNow = () => at;
+            setup.languages = Language.LanguageSettingTests.shipped;
+        });
+        Assert.True(game.Settle());
+        game.Frames(1);
+        var ui = game.UI;
+        LanguageManager.Instance.Choose(GameLanguage.ByCode(code));
+        game.Frames(1);
+        Assert.Equal(expected, ui.dailyCaption!.text);
+        LanguageManager.Instance.Choose(GameLanguage.English);
+        game.Frames(1);
+        Assert.Equal("Daily · " + day + " " + UIManager.monthShortNames.Split(' ')[month - 1], ui.dailyCaption.text);
+    }
+
+    [Fact]
+    public void EveryCatalogueNamesTwelveMonthsAndAListThatIsNotFallsBackToEnglish()
+    {
+        foreach (var language in GameLanguage.shipped)
+        {
+            var file = Language.LanguageSettingTests.shipped.Find(language.Code);
+            if (file == null) continue;
+            Assert.True(file.Entries.TryGetValue(UIManager.monthShortNames, out var months), language.Code);
+            Assert.Equal(12, months!.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length);
+        }
+        var texts = new TextCatalogue();
+        var po = PoFile.Parse("msgid \"\"\nmsgstr \"\"\n\"Language: de\\n\"\n\nmsgid \"" + UIManager.monthShortNames + "\"\nmsgstr \"Jan Feb\"\n");
+        texts.Use("de", "German", po, new GameLog { writeToStandardError = false });
+        Assert.Equal("Daily · 9 Aug", UIManager.DailyCaption(texts, new DateOnly(2027, 8, 9)));
     }
 
     [Fact]

@@ -25,10 +25,11 @@ public sealed class SignalTests : IDisposable
     }
 
     // A headless run long enough to be stopped: an idle game for a hundred million frames.
-    Process StartHeadless(out Task<string> output, out Task<string> errors, out Task started)
+    Process StartHeadless(out Task<string> output, out Task<string> errors, out Task started, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { DesktopProcess.binary, "--headless", "--seed", "3", "--frames", "100000000", "--data-dir", _dir }) start.ArgumentList.Add(a);
+        if (args.Length == 0) args = new[] { "--seed", "3", "--frames", "100000000" };
+        foreach (string a in new[] { DesktopProcess.binary, "--headless" }.Concat(args).Concat(new[] { "--data-dir", _dir })) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         output = process.StandardOutput.ReadToEndAsync();
         // The game is up once its music starts: the scene has loaded.
@@ -63,6 +64,30 @@ public sealed class SignalTests : IDisposable
         Assert.InRange(summary.GetProperty("frames").GetInt32(), 0, 99_999_999);
         Assert.Contains($"headless: {named} received", await errors);
         Assert.True(File.Exists(Path.Combine(_dir, "preferences.json")), "the preferences were not written");
+    }
+
+    // A player's game played by the computer at full speed, stopped by a signal in the middle of whatever
+    // move it makes: the game put away is the one after that move, the one the summary tells of.
+    [DesktopBinaryFact]
+    public async Task AHeadlessGameStoppedByASignalKeepsTheMoveUnderWay()
+    {
+        using var process = StartHeadless(out var output, out var errors, out var started, "--autoplay", "--frames", "100000000");
+        await started.WaitAsync(TimeSpan.FromSeconds(60));
+        Signal(process.Id, "TERM");
+        Assert.True(process.WaitForExit(30_000), "the run did not stop");
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await errors}");
+        var summary = JsonDocument.Parse(Assert.Single((await output).Trim().Split('\n'))).RootElement;
+        string saved = Path.Combine(_dir, "saved-game.dat");
+        if (summary.GetProperty("state").GetString() == "Failed")
+        {
+            Assert.False(File.Exists(saved), "a lost game was kept");
+            return;
+        }
+        Assert.Equal("Gaming", summary.GetProperty("state").GetString());
+        var lines = File.ReadAllLines(saved);
+        int Field(string key) => int.Parse(lines.Single(l => l.StartsWith(key + " ", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(summary.GetProperty("score").GetInt32(), Field("score"));
+        Assert.Equal(summary.GetProperty("level").GetInt32(), Field("level") + 1);
     }
 
     // The signal comes as the window is being placed, before its first frame: the window still closes as at its close button.

@@ -98,8 +98,8 @@ public sealed class WatchWindowTests : IDisposable
         var run = DesktopProcess.Drive(new[] { "--daily", "--autoplay", "--dev", "--window", "540x960", "--frames", "3600", "--data-dir", Data }, (1280, 1024),
             new[]
             {
-                ("menu: daily result ready", $"sleep 0.3; import -window $(game_window) {before}; xdotool mousemove --sync {Xy(copy)} click 1"),
-                ("menu: copy result: Result copied", $"{KEYS} ctrl+v"),
+                ("menu: daily result ready", $"xdotool mousemove --sync {Xy(copy)} click 1"),
+                ("menu: copy result: Result copied", $"sleep 0.2; import -window $(game_window) {before}; {KEYS} ctrl+v"),
                 ("watching game", $"sleep 1; {KEYS} BackSpace"),
                 ("the watch ended", $"sleep 0.3; import -window $(game_window) {after}; sleep 4; import -window $(game_window) {fresh}"),
             }, timeoutSeconds: 90);

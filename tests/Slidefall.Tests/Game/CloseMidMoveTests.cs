@@ -17,7 +17,7 @@ public sealed class CloseMidMoveTests
 
     public CloseMidMoveTests(ITestOutputHelper output) => _output = output;
 
-    public enum ClosePoint { StartUpRows, MidFall, MidMerge, DuringLevelUp, LandingDue, LosingMove }
+    public enum ClosePoint { BeforeTheFirstFrame, StartUpRows, MidFall, MidMerge, DuringLevelUp, LandingDue, LosingMove }
 
     // Watches an autoplayed game frame by frame for the moments a close may come at.
     sealed class Watch
@@ -39,6 +39,7 @@ public sealed class CloseMidMoveTests
             var last = board.StepsPlayed > 0 ? board.Timeline.Step(board.StepsPlayed - 1).kind : MoveEventKind.InputOpens;
             bool now = point switch
             {
+                ClosePoint.BeforeTheFirstFrame => _game.Scene.clock.FrameCount == 0,
                 // The nth step of the start-up rows' cascade.
                 ClosePoint.StartUpRows => cascade && game.stats.moves == 0 && board.StepsPlayed >= nth,
                 ClosePoint.MidFall => cascade && last == MoveEventKind.Fall,
@@ -51,7 +52,7 @@ public sealed class CloseMidMoveTests
             // The nth time the moment comes, at its first frame.
             bool comes = now && !_was;
             _was = now;
-            return comes && (point == ClosePoint.StartUpRows || ++_seen >= nth);
+            return comes && (point is ClosePoint.StartUpRows or ClosePoint.BeforeTheFirstFrame || ++_seen >= nth);
         }
     }
 
@@ -120,6 +121,7 @@ public sealed class CloseMidMoveTests
     }
 
     [Theory]
+    [InlineData(ClosePoint.BeforeTheFirstFrame, 8, 1)]
     [InlineData(ClosePoint.StartUpRows, 2, 1)]
     [InlineData(ClosePoint.StartUpRows, 5, 5)]
     [InlineData(ClosePoint.MidFall, 1, 3)]
