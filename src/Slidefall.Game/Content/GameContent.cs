@@ -60,9 +60,8 @@ public static class GameContent
     public const float CELL_LABEL_MIN_PIXELS = 21f;
     public const float CELL_LABEL_NARROWEST = 0.52f;
 
-    // The hint hand stands just in front of the bars' faces, its fingertip this far below the cell's middle.
+    /// <summary>The hint hand stands just in front of the bars' faces.</summary>
     public const float HAND_Z = -0.75f;
-    public const float HAND_TIP_BELOW_CENTRE = -0.36f;
 
     public const float ROCKET_ROLL_DEGREES_PER_SECOND = 540f;
     public const float FLAME_FLICKER_SECONDS = 0.06f;

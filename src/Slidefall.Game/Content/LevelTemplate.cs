@@ -92,17 +92,19 @@ public static class LevelTemplate
     }
 
     // The hand waits below the screen until it has a hint to show. It stands on the cell it points at,
-    // just in front of the bars, with its fingertip under the cell's number so the number stays in
-    // sight, and it rocks a little as it sways.
+    // just in front of the bars; its figure points at the cell from the side it sways to, the fingertip at
+    // the face's edge so the number stays in sight, and it rocks a little about the fingertip as it sways.
+    // Drawn pointing up, the tip at the figure's origin: the hand turns it to point sideways.
     static HandController Hand(Scene scene, GameObject level)
     {
         var root = SceneParts.Child(scene, level, "Hand", new Vector3(GameContent.CAMERA_X, -8f, GameContent.HAND_Z));
-        var figure = SceneParts.Child(scene, root, "figure", new Vector3(0f, GameContent.HAND_TIP_BELOW_CENTRE, 0f));
-        figure.AddComponent<AutoRotYoyo>();
+        var figure = SceneParts.Child(scene, root, "figure", Vector3.Zero);
+        var rocker = SceneParts.Child(scene, figure, "rocker", Vector3.Zero);
+        rocker.AddComponent<AutoRotYoyo>();
         var skin = Color.FromBytes(250, 220, 190);
-        SceneParts.Shape(scene, figure, "palm", ShapeKind.Sphere, new Vector3(0.1f, -0.67f, 0f), new Vector3(0.5f, 0.55f, 0.3f), skin);
-        SceneParts.Shape(scene, figure, "finger", ShapeKind.Cylinder, new Vector3(0f, -0.27f, 0f), new Vector3(0.16f, 0.55f, 0.16f), skin);
-        SceneParts.Shape(scene, figure, "tip", ShapeKind.Sphere, Vector3.Zero, new Vector3(0.16f, 0.16f, 0.16f), skin);
+        SceneParts.Shape(scene, rocker, "palm", ShapeKind.Sphere, new Vector3(0.1f, -HandController.TIP_TO_PALM, 0f), new Vector3(0.5f, 0.55f, 0.3f), skin);
+        SceneParts.Shape(scene, rocker, "finger", ShapeKind.Cylinder, new Vector3(0f, -0.27f, 0f), new Vector3(0.16f, 0.55f, 0.16f), skin);
+        SceneParts.Shape(scene, rocker, "tip", ShapeKind.Sphere, Vector3.Zero, new Vector3(0.16f, 0.16f, 0.16f), skin);
         var hand = root.AddComponent<HandController>();
         hand.figure = figure;
         return hand;

@@ -170,26 +170,24 @@ public class ScreenLookTests
         Assert.True(pixels >= 12f, $"\"{number}\" is {pixels:0.0} px high at growth {growth}");
     }
 
-    public static TheoryData<string, int, int> HintBoards()
+    public static TheoryData<string, int, int, int> HintBoards()
     {
-        var data = new TheoryData<string, int, int>();
-        foreach (int growth in new[] { 0, 3 })
-        {
-            // The hand on the bottom row pointing right; on a high row pointing left; at the edges.
-            data.Add("bottom", growth, 0);
-            data.Add("high", growth, 0);
-            data.Add("right edge", growth, 0);
-        }
-        data.Add("bottom", 0, 2);
-        data.Add("high", 3, 2);
+        var data = new TheoryData<string, int, int, int>();
+        foreach (var (w, h) in new[] { (367, 653), (1200, 700) })
+            foreach (int growth in new[] { 0, 3 })
+                // The hand on the bottom row pointing left at its cell; on a high row pointing right; at the
+                // edges, pointing away from the wall; and swaying towards either wall from the column beside it.
+                foreach (var where in new[] { "bottom", "high", "right edge", "towards the right wall", "towards the left wall" })
+                    data.Add(where, growth, w, h);
+        data.Add("bottom", 0, 540, 960);
+        data.Add("high", 3, 450, 1000);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(HintBoards))]
-    public void TheHintHandPointsAtANumberWithoutHidingIt(string where, int growth, int screenKind)
+    public void TheHintHandPointsAtANumberFromBesideItWithoutHidingItAndKeepsInTheWindow(string where, int growth, int width, int height)
     {
-        var (width, height) = screenKind == 2 ? (450, 1000) : (540, 960);
         using var game = Grown(width, height, growth);
         var board = game.Board;
         int columns = board.SizeX, rows = board.SizeY;
@@ -200,6 +198,13 @@ public class ScreenLookTests
             for (int x = 0; x < columns; x++) cells[x] = x == at ? first : ".";
             return string.Join(' ', cells);
         }
+        // One-cell bars, 2 and 4 by turns, over the columns from..to.
+        string Filled(int from, int to)
+        {
+            var cells = new string[columns];
+            for (int x = 0; x < columns; x++) cells[x] = x < from || x > to ? "." : x % 2 == 0 ? "2" : "4";
+            return string.Join(' ', cells);
+        }
         switch (where)
         {
             case "bottom": lines.Add(Row("[2048 8]", 0)); break;
@@ -208,16 +213,22 @@ public class ScreenLookTests
                 lines[0] = Row("1024", 3);
                 break;
             case "right edge": lines.Add(Row("512", columns - 1)); break;
+            case "towards the right wall": lines.Add(Filled(0, columns - 2)); break;
+            case "towards the left wall": lines.Add(Filled(1, columns - 1)); break;
         }
         BoardFixture.Layout(board, lines.ToArray());
         Assert.True(board.View.Columns == columns);
-        game.Seconds(Timings.PastIdleHint);
+        Assert.True(BoardRules.FindHint(board.View, out _, out _, out int direction));
+        Assert.True(game.RunUntil(() => board.isShowingHand, 1200));
         var hand = board.hand!;
-        Assert.True(board.isShowingHand);
         var at = hand.Transform.Position;
         var pointed = board.BlockAt((int)MathF.Round(at.X), (int)MathF.Round(at.Y)) ?? FindBarCovering(board, at);
         int cell = (int)MathF.Round(at.X) - pointed.X;
         var number = InkOnScreen(game, pointed.cellLabels[cell]);
+        var face = OnScreen(game, pointed.Transform, new Vector3(cell, 0f, -0.45f), new Vector3(0.92f, 0.92f, 0f));
+        var screen = game.Scene.platform.ReferenceSize;
+        float cellWidth = face.Max.X - face.Min.X;
+        float leftmost = float.MaxValue, rightmost = float.MinValue;
 
         // Through a whole sway and back, rocking as it goes.
         for (int frame = 0; frame < 100; frame++)
@@ -230,19 +241,28 @@ public class ScreenLookTests
             {
                 var box = OnScreen(game, part.Transform, part.center, part.size);
                 Assert.False(box.Overlaps(number), $"the hand's {part.GameObject.name} at {box} hides the {pointed.cellLabels[cell].text} at {number} (frame {frame})");
+                Assert.True(box.Min.X >= 0f && box.Max.X <= screen.X && box.Min.Y >= 0f && box.Max.Y <= screen.Y,
+                    $"the hand's {part.GameObject.name} at {box} leaves the screen of {screen.X:0}×{screen.Y:0} (frame {frame})");
+                leftmost = MathF.Min(leftmost, box.Centre.X);
+                rightmost = MathF.Max(rightmost, box.Centre.X);
             }
-            // Before it sways, the fingertip reaches into the cell it points at, under the number.
+            // Before it sways, the fingertip touches the side of the cell it points at, level with the
+            // number, and the palm lies beyond it on the side the bar can go.
             if (frame == 0)
             {
                 var tipShape = parts.Single(p => p.GameObject.name == "tip");
                 var tip = OnScreen(game, tipShape.Transform, tipShape.center, tipShape.size);
-                var face = OnScreen(game, pointed.Transform, new Vector3(cell, 0f, -0.45f), new Vector3(0.92f, 0.92f, 0f));
-                Assert.True(tip.Max.Y > face.Min.Y && tip.Centre.X > face.Min.X && tip.Centre.X < face.Max.X,
-                    $"the fingertip at {tip} does not reach into the cell at {face}");
-                Assert.True(tip.Max.Y < number.Min.Y, $"the fingertip at {tip} is not under the number at {number}");
+                var palmShape = parts.Single(p => p.GameObject.name == "palm");
+                var palm = OnScreen(game, palmShape.Transform, palmShape.center, palmShape.size);
+                float gap = direction > 0 ? tip.Min.X - face.Max.X : face.Min.X - tip.Max.X;
+                Assert.True(gap > -0.05f * cellWidth && gap < 0.1f * cellWidth, $"the fingertip at {tip} is not at the side of the cell at {face}");
+                Assert.True(tip.Centre.Y > number.Min.Y && tip.Centre.Y < number.Max.Y, $"the fingertip at {tip} is not level with the number at {number}");
+                Assert.True((palm.Centre.X - tip.Centre.X) * direction > 0.3f * cellWidth, $"the palm at {palm} is not beyond the fingertip at {tip}");
             }
             game.Frames(1);
         }
+        // It sways, if only a little where the window's edge is near.
+        Assert.True(rightmost - leftmost > 0.2f * cellWidth, $"the hand swayed {rightmost - leftmost:0} of a cell {cellWidth:0} wide");
     }
 
     static bool IsUnder(Transform t, Transform root)

@@ -200,7 +200,9 @@ public class AmbientPlacementTests
         using var game = GameHarness.Ready(". 8 . . . .");
         var board = game.Board;
         var hand = board.hand!;
-        var figure = hand.Transform.GetChild(0);
+        // What rocks: the figure's part under its turn to point sideways.
+        var figure = hand.figure!.Transform.GetChild(0);
+        Assert.Equal("rocker", figure.GameObject.name);
         game.Seconds(Timings.PastIdleHint);
         Assert.True(board.isShowingHand);
         var rocked = new HashSet<float>();

@@ -182,11 +182,14 @@ public class ReducedMotionTests
     [Fact]
     public void TheToggleStopsTheBreathAndTheHandsRockAtOnceAndTheHandPointsTheWayWithoutSwaying()
     {
-        using var game = Game(false, ". 8 . . . .");
+        // The 8 has room to its left for a whole cell of sway.
+        using var game = Game(false, ". . 8 . . .");
         var panel = new SettingsPanel(game);
         var pulse = game.Board.targetBlock!.Transform.GetChild(0);
         var hand = game.Board.hand!;
-        var figure = hand.Transform.GetChild(0);
+        // What rocks: the figure's part under its turn to point sideways.
+        var figure = hand.figure!.Transform.GetChild(0);
+        Assert.Equal("rocker", figure.GameObject.name);
         panel.Open();
         Assert.Equal(CanvasContent.SOUND_OFF_SPRITE, panel.ReducedMotionIcon.sprite);
         panel.Click(panel.ReducedMotion);
@@ -200,7 +203,7 @@ public class ReducedMotionTests
         Assert.True(game.Board.isShowingHand);
         game.Seconds(0.85);
         var pointing = hand.Transform.Position;
-        Assert.Equal(0f, pointing.X, 4);
+        Assert.Equal(1f, pointing.X, 4);
         for (int i = 0; i < 60; i++)
         {
             game.Frames(1);
@@ -225,8 +228,8 @@ public class ReducedMotionTests
             rocks.Add(figure.LocalRotation);
             sizes.Add(pulse.LocalScale.X);
         }
-        Assert.InRange(xs.Min(), -1e-4f, 0.5f);
-        Assert.InRange(xs.Max(), 0.5f, 1f + 1e-4f);
+        Assert.InRange(xs.Min(), 1f - 1e-4f, 1.5f);
+        Assert.InRange(xs.Max(), 1.5f, 2f + 1e-4f);
         Assert.True(rocks.Count > 5 && sizes.Count > 5, "the ambient motions did not come back");
     }
 
