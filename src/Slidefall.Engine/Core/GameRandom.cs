@@ -2,7 +2,7 @@ namespace Slidefall.Engine;
 
 /// <summary>
 /// A seeded random generator: seeded runs repeat exactly; every seed deals its own game. It draws on its
-/// <see cref="State"/>, plain data that can be written out and read back, so a game saved and resumed draws
+/// <see cref="state"/>, plain data that can be written out and read back, so a game saved and resumed draws
 /// what the uninterrupted game would have drawn.
 /// </summary>
 public sealed class GameRandom
@@ -19,7 +19,7 @@ public sealed class GameRandom
     /// seeds use SplitMix64 over all 32 bits of the seed, since the subtractive seeding uses the seed's
     /// magnitude and -7 would deal seed 7's game.
     /// </summary>
-    public readonly RandomState State = new();
+    public readonly RandomState state = new();
 
     /// <summary>A generator on a seed of its own, drawn from the system's.</summary>
     public GameRandom() : this(Random.Shared.Next()) { }
@@ -37,10 +37,10 @@ public sealed class GameRandom
     {
         Seed = seed;
         Draws = 0;
-        State.splitMix = seed < 0;
-        if (State.splitMix)
+        state.splitMix = seed < 0;
+        if (state.splitMix)
         {
-            State.splitMixState = unchecked((ulong)(long)seed * 0x9E3779B97F4A7C15UL);
+            state.splitMixState = unchecked((ulong)(long)seed * 0x9E3779B97F4A7C15UL);
             return;
         }
         SeedTable(seed);
@@ -51,7 +51,7 @@ public sealed class GameRandom
     {
         if (maxExclusive <= minInclusive) return minInclusive;
         long range = (long)maxExclusive - minInclusive;
-        if (State.splitMix) return (int)(minInclusive + (long)Math.BigMul(NextSplitMix(), (ulong)range, out _));
+        if (state.splitMix) return (int)(minInclusive + (long)Math.BigMul(NextSplitMix(), (ulong)range, out _));
         return range <= int.MaxValue
             ? (int)(Sample() * range) + minInclusive
             : (int)((long)(SampleForLargeRange() * range) + minInclusive);
@@ -68,26 +68,26 @@ public sealed class GameRandom
     {
         for (int i = 0; i < count; i++)
         {
-            if (State.splitMix) NextSplitMix();
+            if (state.splitMix) NextSplitMix();
             else InternalSample();
         }
     }
 
-    double NextDouble() => State.splitMix ? (NextSplitMix() >> 11) * (1.0 / (1UL << 53)) : Sample();
+    double NextDouble() => state.splitMix ? (NextSplitMix() >> 11) * (1.0 / (1UL << 53)) : Sample();
 
     /// <summary>Copies the whole state of the generator into <paramref name="into"/>; allocates nothing.</summary>
-    public void SaveState(RandomState into) => into.CopyFrom(State);
+    public void SaveState(RandomState into) => into.CopyFrom(state);
 
-    /// <summary>Puts back a state from <see cref="SaveState"/>; false, with the generator unchanged, when <paramref name="state"/> is not one it could be in.</summary>
-    public bool RestoreState(RandomState state)
+    /// <summary>Puts back a state from <see cref="SaveState"/>; false, with the generator unchanged, when <paramref name="saved"/> is not one it could be in.</summary>
+    public bool RestoreState(RandomState saved)
     {
-        if (state.Problem() != null) return false;
-        State.CopyFrom(state);
+        if (saved.Problem() != null) return false;
+        state.CopyFrom(saved);
         return true;
     }
 
     /// <summary>Draws on from where <paramref name="other"/> stands (its state copied; the seed and draw count stay this generator's).</summary>
-    public void CopyFrom(GameRandom other) => State.CopyFrom(other.State);
+    public void CopyFrom(GameRandom other) => state.CopyFrom(other.state);
 
     void SeedTable(int seed)
     {
@@ -117,26 +117,26 @@ public sealed class GameRandom
                 if (table[i] < 0) table[i] += int.MaxValue;
             }
         }
-        table[1..].CopyTo(State.table);
-        State.next = 0;
-        State.nextLagged = LAG;
+        table[1..].CopyTo(state.table);
+        state.next = 0;
+        state.nextLagged = LAG;
     }
 
     int InternalSample()
     {
         Draws++;
-        var state = State;
-        var table = state.table;
-        int next = state.next + 1;
+        var now = state;
+        var table = now.table;
+        int next = now.next + 1;
         if (next > TABLE) next = 1;
-        int lagged = state.nextLagged + 1;
+        int lagged = now.nextLagged + 1;
         if (lagged > TABLE) lagged = 1;
         int value = table[next - 1] - table[lagged - 1];
         if (value == int.MaxValue) value--;
         if (value < 0) value += int.MaxValue;
         table[next - 1] = value;
-        state.next = next;
-        state.nextLagged = lagged;
+        now.next = next;
+        now.nextLagged = lagged;
         return value;
     }
 
@@ -158,7 +158,7 @@ public sealed class GameRandom
         Draws++;
         unchecked
         {
-            ulong z = State.splitMixState += 0x9E3779B97F4A7C15UL;
+            ulong z = state.splitMixState += 0x9E3779B97F4A7C15UL;
             z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
             z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
             return z ^ (z >> 31);

@@ -37,7 +37,7 @@ public sealed partial class GameState
     public void PutInPlay(BoardController newBoard)
     {
         // Refused before anything changes; nothing draws from the generator until the game plays on.
-        if (random.State.Problem() != null) throw new ArgumentException("the random generator's state is unsound");
+        if (random.state.Problem() != null) throw new ArgumentException("the random generator's state is unsound");
         var game = GameManager.Instance;
         var live = newBoard.Game;
         live.random.CopyFrom(random);

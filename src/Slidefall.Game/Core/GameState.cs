@@ -66,7 +66,7 @@ public sealed partial class GameState
     {
         if (grownBy != other.grownBy || levelIndex != other.levelIndex || score != other.score || bestAtGameStart != other.bestAtGameStart
             || target != other.target || targetColour != other.targetColour || nextColour != other.nextColour || firstGame != other.firstGame
-            || rowEarned != other.rowEarned || !random.State.SameAs(other.random.State) || !pending.SameAs(other.pending))
+            || rowEarned != other.rowEarned || !random.state.SameAs(other.random.state) || !pending.SameAs(other.pending))
             return false;
         if (!board.SameBoard(other.board) || board.BarSlots != other.board.BarSlots) return false;
         for (int id = 0; id < board.BarSlots; id++)
@@ -86,7 +86,7 @@ public sealed partial class GameState
         if (nextColour != other.nextColour) return $"colour cycle {nextColour} against {other.nextColour}";
         if (firstGame != other.firstGame) return $"first-game flag {firstGame} against {other.firstGame}";
         if (rowEarned != other.rowEarned) return $"row earned {rowEarned} against {other.rowEarned}";
-        if (!random.State.SameAs(other.random.State)) return "the random generator differs";
+        if (!random.state.SameAs(other.random.state)) return "the random generator differs";
         if (!pending.SameAs(other.pending)) return $"{pending.Count} pieces of work due against {other.pending.Count}";
         if (!SameAs(other)) return $"board {BoardText.Summary(board.View)} against {BoardText.Summary(other.board.View)}";
         return null;

@@ -35,7 +35,7 @@ public class GameStateTests
         }
 
         var moved = taken.Clone();
-        moved.random.State.next = moved.random.State.next % 55 + 1;
+        moved.random.state.next = moved.random.state.next % 55 + 1;
         Assert.False(moved.SameAs(taken));
         moved.CopyFrom(taken);
         int bar = moved.board.BarAt(0, 0) != -1 ? moved.board.BarAt(0, 0) : moved.board.BarAt(1, 0);

@@ -118,7 +118,7 @@ public sealed class CascadeRules
         _dueCount = 0;
         _started = 0;
         into.Clear();
-        if (!mergesOnly && game.random.State.Problem() != null) throw new ArgumentException("the random generator's state is unsound");
+        if (!mergesOnly && game.random.state.Problem() != null) throw new ArgumentException("the random generator's state is unsound");
         // Work a move before left due comes first among what falls due with it; what falls due before the
         // move starts (a move foreseen before its release) plays first.
         for (int i = 0; i < game.pending.Count; i++)
