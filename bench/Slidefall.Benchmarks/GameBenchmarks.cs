@@ -31,7 +31,7 @@ public class GameBenchmarks
     public void SetUpIdle()
     {
         _idle = Start(1, autoplay: false);
-        _idle.RunUntil(() => GameManager.Instance.gameProcess == GameProcess.Gaming, 6000);
+        _idle.RunUntil(() => GameManager.Instance.Process == GameProcess.Gaming, 6000);
         _idle.RunSeconds(12);
     }
 

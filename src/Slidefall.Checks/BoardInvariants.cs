@@ -41,10 +41,10 @@ public sealed class BoardInvariants
     {
         int before = into.Count;
         var game = GameManager.Instance;
-        bool lost = game.gameProcess == GameProcess.Failed;
+        bool lost = game.Process == GameProcess.Failed;
 
         if (board.PendingSettleSteps > 1) into.Add($"{board.PendingSettleSteps} settle steps are pending at once");
-        if (board.IsSettlePending && game.gameProcess == GameProcess.Gaming) into.Add("input is open while a settle step is pending");
+        if (board.IsSettlePending && game.Process == GameProcess.Gaming) into.Add("input is open while a settle step is pending");
 
         var state = board.View;
         BoardRules.FindViolations(state, into);

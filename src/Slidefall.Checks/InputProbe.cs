@@ -49,7 +49,7 @@ public sealed class InputProbe : Behaviour
     {
         _board = board;
         var game = GameManager.Instance;
-        _process = game.gameProcess;
+        _process = game.Process;
         _firstGame = game.state.firstGame;
         _rowEarned = GameManager.Instance.state.rowEarned;
         _pendingSteps = board.PendingSettleSteps;
@@ -99,7 +99,7 @@ public sealed class InputProbe : Behaviour
         }
         framesCompared++;
         var game = GameManager.Instance;
-        if (game.gameProcess != _process) Differ($"input changed the state from {_process} to {game.gameProcess}");
+        if (game.Process != _process) Differ($"input changed the state from {_process} to {game.Process}");
         if (game.state.firstGame != _firstGame) Differ("input changed the first-game flag");
         if (GameManager.Instance.state.rowEarned != _rowEarned) Differ("input changed the earned-row flag");
         if (board.PendingSettleSteps != _pendingSteps) Differ("input scheduled a settle step");

@@ -70,7 +70,7 @@ public sealed class InvariantWatch : IDisposable
 
         var game = GameManager.Instance;
         var board = LevelManager.Instance.CurrentBoard;
-        if (game.gameProcess == GameProcess.Gaming && board != null)
+        if (game.Process == GameProcess.Gaming && board != null)
         {
             if (board.IsSettlePending) Report("input is open while a settle step is pending", board);
             // Nothing moves the board while input is open except the player, so one look per opening is enough.
@@ -85,7 +85,7 @@ public sealed class InvariantWatch : IDisposable
         else _restChecked = false;
 
         long now = _scene.clock.Ticks;
-        if (game.gameProcess == GameProcess.Animation)
+        if (game.Process == GameProcess.Animation)
         {
             if (_cascadeSinceTicks < 0) _cascadeSinceTicks = now;
             else if (!_wedgeCounted && now - _cascadeSinceTicks > GameClock.ToTicks(wedgeSeconds))
@@ -101,7 +101,7 @@ public sealed class InvariantWatch : IDisposable
             _wedgeCounted = false;
         }
 
-        if (game.gameProcess == GameProcess.Gaming && board != null && !board.IsMerging && !board.AnyBarCanSlide())
+        if (game.Process == GameProcess.Gaming && board != null && !board.IsMerging && !board.AnyBarCanSlide())
         {
             if (_stuckSinceTicks < 0) _stuckSinceTicks = now;
             else if (!_stuckCounted && now - _stuckSinceTicks > GameClock.ToTicks(wedgeSeconds))
@@ -140,7 +140,7 @@ public sealed class InvariantWatch : IDisposable
 
     string Where(BoardController? board)
     {
-        string at = $" at t = {_scene.clock.Time:0.00} s, {GameManager.Instance.gameProcess}";
+        string at = $" at t = {_scene.clock.Time:0.00} s, {GameManager.Instance.Process}";
         if (board == null || !board.IsAlive() || reports.Count >= KEPT_REPORTS) return at;
         return at + ", board " + BoardText.Summary(board.View);
     }

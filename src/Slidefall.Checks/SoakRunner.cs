@@ -126,9 +126,9 @@ public static class SoakRunner
                     if (GameManager.Instance.state.levelIndex > lastLevel) result.levelUps += GameManager.Instance.state.levelIndex - lastLevel;
                     lastLevel = GameManager.Instance.state.levelIndex;
                     storm?.Track(_host.Time, game.stats.rowsRaised, GameManager.Instance.state.levelIndex);
-                    if (game.gameProcess == GameProcess.Failed && lastProcess != GameProcess.Failed) gamesLost++;
-                    lastProcess = game.gameProcess;
-                    if (game.gameProcess != GameProcess.Failed)
+                    if (game.Process == GameProcess.Failed && lastProcess != GameProcess.Failed) gamesLost++;
+                    lastProcess = game.Process;
+                    if (game.Process != GameProcess.Failed)
                     {
                         afterLoss = 0;
                         continue;
@@ -180,7 +180,7 @@ public static class SoakRunner
             var game = GameManager.Instance;
             var board = LevelManager.Instance.CurrentBoard;
             if (board == null) return;
-            bool open = game.gameProcess == GameProcess.Gaming;
+            bool open = game.Process == GameProcess.Gaming;
             if (!open) probe!.Arm(board);
             bool loose = open && HasLooseBar(scene, board);
             if (loose) stats.openFramesWithLooseBar++;
@@ -272,8 +272,8 @@ public static class SoakRunner
         string Phase(BoardController board, GameManager game, StormStats stats)
         {
             double now = _host.Time;
-            if (game.gameProcess == GameProcess.Gaming) return "open";
-            if (game.gameProcess == GameProcess.Failed) return "failed";
+            if (game.Process == GameProcess.Gaming) return "open";
+            if (game.Process == GameProcess.Failed) return "failed";
             bool rocket = board.rocket != null && board.rocket.GameObject.ActiveInHierarchy;
             if (rocket || now - stats.levelUpAt < 1.0) return "levelUp";
             if (board.IsMerging) return "merge";

@@ -171,7 +171,7 @@ public static class GameLaunch
 
     static bool AtRestOrLost(Scene scene)
     {
-        var process = GameManager.Instance.gameProcess;
+        var process = GameManager.Instance.Process;
         if (process == GameProcess.Failed) return true;
         var board = LevelManager.Instance.CurrentBoard;
         if (board != null && board.PlaysRecording) return true;
@@ -272,7 +272,7 @@ public static class GameLaunch
     {
         var game = GameManager.Instance;
         var levels = LevelManager.Instance;
-        w.WriteString("state", game.gameProcess.ToString());
+        w.WriteString("state", game.Process.ToString());
         w.WriteNumber("score", levels.Score);
         w.WriteNumber("best", levels.BestScore);
         w.WriteNumber("level", GameManager.Instance.state.levelIndex + 1);

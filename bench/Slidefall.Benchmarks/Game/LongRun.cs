@@ -71,7 +71,7 @@ public static class LongRun
     }
 
     static bool NextGameAtRest() =>
-        Slidefall.Game.Core.GameManager.Instance.gameProcess == Slidefall.Game.Core.GameProcess.Gaming
+        Slidefall.Game.Core.GameManager.Instance.Process == Slidefall.Game.Core.GameProcess.Gaming
         && Slidefall.Game.Core.LevelManager.Instance.CurrentBoard is { IsAtRest: true };
 
     // What stays alive: the files' writes landed first, so no buffer of a write in flight counts.

@@ -125,7 +125,7 @@ public static class Measurements
         int frames = minutes * 3600;
         var stats = GameManager.Instance.stats;
         // Start-up rows and the first settle are part of building the scene, not of play.
-        game.host.RunUntil(() => GameManager.Instance.gameProcess == GameProcess.Gaming, 6000);
+        game.host.RunUntil(() => GameManager.Instance.Process == GameProcess.Gaming, 6000);
         int merges0 = stats.merges, rows0 = stats.rowsRaised, falls0 = steps.falls, passes0 = steps.mergePasses;
         for (int i = 0; i < frames; i++)
         {
@@ -188,7 +188,7 @@ public static class Measurements
     {
         using var folder = new ScratchFolder();
         using var game = new AutoplayedGame(seed, new FilePreferences(Path.Combine(folder.path, "preferences.json")), retryDelay: 1.5f);
-        game.host.RunUntil(() => GameManager.Instance.gameProcess == GameProcess.Gaming, 6000);
+        game.host.RunUntil(() => GameManager.Instance.Process == GameProcess.Gaming, 6000);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int frames = minutes * 3600;
@@ -207,7 +207,7 @@ public static class Measurements
         const int COLD_FRAMES = 6000, BATCHES = 20, BATCH_FRAMES = 5000;
         using var host = new HeadlessHost(1);
         host.Load(scene => GameScene.Build(scene, new GameSetup()));
-        host.RunUntil(() => GameManager.Instance.gameProcess == GameProcess.Gaming, 6000);
+        host.RunUntil(() => GameManager.Instance.Process == GameProcess.Gaming, 6000);
         host.RunSeconds(12);
         var started = Stopwatch.GetTimestamp();
         host.RunFrames(COLD_FRAMES);
@@ -238,7 +238,7 @@ public static class Measurements
         host.Load(scene => GameScene.Build(scene, new GameSetup()));
         host.RunFrame();
         double firstFrame = (DateTime.UtcNow - processStart).TotalSeconds;
-        host.RunUntil(() => GameManager.Instance.gameProcess == GameProcess.Gaming, 6000);
+        host.RunUntil(() => GameManager.Instance.Process == GameProcess.Gaming, 6000);
         w.WriteNumber("firstFrameSeconds", firstFrame);
         w.WriteNumber("inputOpenSeconds", (DateTime.UtcNow - processStart).TotalSeconds);
     }

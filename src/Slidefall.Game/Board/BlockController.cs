@@ -342,7 +342,7 @@ public sealed class BlockController : Behaviour, IPointerDownHandler, IDragHandl
 
     public void OnDrag(PointerEvent e)
     {
-        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !_dragging || board == null) return;
+        if (GameManager.Instance.Process != GameProcess.Gaming || !_dragging || board == null) return;
         if (!board.DragRange(this, out int lo, out int hi)) return;
         board.handTime = 0f;
         if (!CameraManager.Instance.PointOnPlaneZ(e.position, _grabPlaneZ, out var at)) return;

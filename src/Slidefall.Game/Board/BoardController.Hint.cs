@@ -8,7 +8,7 @@ public sealed partial class BoardController
 {
     protected override void FixedUpdate()
     {
-        if (GameManager.Instance.gameProcess != GameProcess.Gaming) return;
+        if (GameManager.Instance.Process != GameProcess.Gaming) return;
         handTime += Clock.FixedDeltaTime;
         if (isShowingHand || handTime <= BoardTimings.IDLE_HINT_SECONDS) return;
         ShowHint();

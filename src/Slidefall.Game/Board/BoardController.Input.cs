@@ -34,7 +34,7 @@ public sealed partial class BoardController
 
     bool TakePress(BlockController bar, MoveInput input)
     {
-        if (GameManager.Instance.gameProcess != GameProcess.Gaming || !IsOnBoard(bar)) return false;
+        if (GameManager.Instance.Process != GameProcess.Gaming || !IsOnBoard(bar)) return false;
         var at = _state.Bar(bar.barId);
         BarPressed?.Invoke(this, new BarMove(at.column, at.row, at.column, input));
         hand?.StopMove();
@@ -56,12 +56,12 @@ public sealed partial class BoardController
     bool TakeRelease(BlockController bar, int column, MoveInput input)
     {
         var game = GameManager.Instance;
-        if (game.gameProcess != GameProcess.Gaming || !IsOnBoard(bar)) return false;
+        if (game.Process != GameProcess.Gaming || !IsOnBoard(bar)) return false;
         int id = bar.barId;
         if (!BoardRules.CanMoveTo(View, id, column)) return false;
         var was = _state.Bar(id);
         BarReleased?.Invoke(this, new BarMove(was.column, was.row, column, input));
-        game.gameProcess = GameProcess.Animation;
+        game.Process = GameProcess.Animation;
         Decide(MoveStartKind.Release, was.column, was.row, column);
         BoardRules.MoveBar(_state, id, column);
         bar.PlaceAt(column, was.row, 0f);

@@ -47,7 +47,7 @@ public sealed partial class BoardController
     // The cascade ends: input opens, and the rest is announced as soon as what it started has played out.
     void OpenInput()
     {
-        GameManager.Instance.gameProcess = GameProcess.Gaming;
+        GameManager.Instance.Process = GameProcess.Gaming;
         EndCascade();
         _restOwed = true;
     }
@@ -69,7 +69,7 @@ public sealed partial class BoardController
 
     void AnnounceRestIfDue()
     {
-        if (!_restOwed || GameManager.Instance.gameProcess != GameProcess.Gaming || !IsAtRest) return;
+        if (!_restOwed || GameManager.Instance.Process != GameProcess.Gaming || !IsAtRest) return;
         _restOwed = false;
         CameToRest?.Invoke(this);
     }

@@ -306,7 +306,7 @@ public sealed partial class BoardController : Behaviour
             int id = _raised.PushedOff(i);
             ViewOf(id)?.AutoFailedMoveY(BoardTimings.LOSS_JOLT_ROWS, BoardTimings.ROW_RISE_SECONDS);
             Forget(id);
-            game.gameProcess = GameProcess.Failed;
+            game.Process = GameProcess.Failed;
         }
         for (int i = 0; i < _raised.AddedCount; i++) ShowBar(_raised.Added(i), -1);
 

@@ -81,7 +81,7 @@ public sealed class KeyboardPlay : Behaviour
             _column = 0;
         }
         // A watched board plays its record alone.
-        bool open = board != null && !board.PlaysRecording && GameManager.Instance.gameProcess == GameProcess.Gaming;
+        bool open = board != null && !board.PlaysRecording && GameManager.Instance.Process == GameProcess.Gaming;
         if (!open)
         {
             if (IsSlid()) ReturnHome();
@@ -98,7 +98,7 @@ public sealed class KeyboardPlay : Behaviour
             if (command == Command.None) continue;
             input.UseKey(i);
             // Input may have closed with a drop earlier in this frame.
-            if (GameManager.Instance.gameProcess != GameProcess.Gaming) break;
+            if (GameManager.Instance.Process != GameProcess.Gaming) break;
             Act(board!, command);
         }
         var chosen = Chosen;

@@ -132,7 +132,7 @@ public sealed partial class GameManager
     public bool StartDailyGame()
     {
         if (watch != null && watch.IsWatching) watch.EndForAnotherGame();
-        if (GameDaily == Today && gameProcess != GameProcess.Failed) return true;
+        if (GameDaily == Today && Process != GameProcess.Failed) return true;
         GiveUpFor(NextBoard.Daily);
         return true;
     }
@@ -171,11 +171,11 @@ public sealed partial class GameManager
         _next = GameDaily != null ? NextBoard.Daily : NextBoard.NewSeed;
         if (!LevelManager.Instance.BringBack(playersSession))
         {
-            if (gameProcess == GameProcess.Gaming) gameProcess = GameProcess.Animation;
+            if (Process == GameProcess.Gaming) Process = GameProcess.Animation;
             StartFreshGame();
             return;
         }
-        if (gameProcess == GameProcess.Failed) ui.ShowFailedAgain();
+        if (Process == GameProcess.Failed) ui.ShowFailedAgain();
         else UndoManager.Instance.PlayersGameBack();
     }
 }

@@ -19,12 +19,15 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     /// <summary>The game in play: the player's, or a watched record's (<see cref="PlayOn"/>).</summary>
     public GameSession Session { get; private set; }
 
-    // The fields below are the session in play's own, pointed at it when it comes in play: the game
-    // state, the counters and where reports go are its objects, never copies. Only the game process,
-    // a plain value, is handed back to its session when another comes in play.
+    // The members below are the session in play's own, pointed at it when it comes in play: the game
+    // state, the counters and where reports go are its objects, never copies.
 
-    /// <summary>Whether input is open or the game is over, for the game in play.</summary>
-    public GameProcess gameProcess;
+    /// <summary>Whether input is open or the game is over, for the game in play: its session's own.</summary>
+    public GameProcess Process
+    {
+        get => Session.process;
+        set => Session.process = value;
+    }
 
     /// <summary>The game in play's state: its level, score, flags and colour cycle live here, and nowhere else.</summary>
     public GameState state;
@@ -51,18 +54,13 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     {
         if (ReferenceEquals(next, Session)) return;
         long now = Clock.Ticks;
-        Session.process = gameProcess;
         Session.WentOut(now);
         Session = next;
         next.CameIn(now);
         state = next.state;
         stats = next.stats;
         analytics = next.analytics;
-        gameProcess = next.process;
     }
-
-    /// <summary>Whether input is open or the game is over, for <paramref name="session"/>, in play or not.</summary>
-    public GameProcess ProcessOf(GameSession session) => ReferenceEquals(session, Session) ? gameProcess : session.process;
 
     /// <summary>Keeps the unfinished game between runs; null when this scene keeps none (a seeded run, a soak).</summary>
     public SavedGameKeeper? savedGame;
@@ -85,7 +83,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     {
         Scene.input.multiTouchEnabled = false;
         Clock.TargetFrameRate = 60;
-        gameProcess = GameProcess.Animation;
+        Process = GameProcess.Animation;
         state.firstGame = true;
     }
 
@@ -111,7 +109,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     {
         var ui = UIManager.Instance;
         var levels = LevelManager.Instance;
-        if (gameProcess == GameProcess.Gaming) gameProcess = GameProcess.Animation;
+        if (Process == GameProcess.Gaming) Process = GameProcess.Animation;
         ui.HideFailedUi();
         levels.Score = 0;
         ui.ShowPointUi();
@@ -141,7 +139,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         savedGame?.Discard();
         // Input stays closed until the new board's start-up rows have settled, and a row the old move
         // earned does not rise on the new board.
-        if (gameProcess != GameProcess.Failed) gameProcess = GameProcess.Animation;
+        if (Process != GameProcess.Failed) Process = GameProcess.Animation;
         state.rowEarned = false;
         _next = next;
         StartFreshGame();
@@ -149,7 +147,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 
     public void InitGame()
     {
-        gameProcess = GameProcess.Animation;
+        Process = GameProcess.Animation;
         state.firstGame = true;
     }
 

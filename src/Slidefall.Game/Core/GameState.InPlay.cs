@@ -56,6 +56,6 @@ public sealed partial class GameState
         live.rowEarned = false;
         live.pending.Clear();
         live.firstGame = firstGame;
-        game.gameProcess = GameProcess.Gaming;
+        game.Process = GameProcess.Gaming;
     }
 }

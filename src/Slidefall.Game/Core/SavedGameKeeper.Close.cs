@@ -28,8 +28,8 @@ public sealed partial class SavedGameKeeper
         if (board == null || board.PlaysRecording || game.watch is { IsWatching: true }) return false;
         if (!ReferenceEquals(board.Game, game.playersSession.state)) return false;
         // Lost already, or at rest (the rest is stored), or a bar held after the rest: nothing is under way.
-        bool cascade = game.gameProcess == GameProcess.Animation;
-        if (!cascade && !(game.gameProcess == GameProcess.Gaming && board.RestToCome)) return false;
+        bool cascade = game.Process == GameProcess.Animation;
+        if (!cascade && !(game.Process == GameProcess.Gaming && board.RestToCome)) return false;
         // A board that has not run a frame yet (a close as it opens) has its start-up rows still to come.
         if (!board.HasDecided && !(cascade && board.DecideStartUpRowsNow())) return false;
 
@@ -100,7 +100,7 @@ public sealed partial class SavedGameKeeper
         live.pending.CopyFrom(end.pending);
         live.random.CopyFrom(end.random);
         LevelManager.Instance.Score = end.score;
-        game.gameProcess = lost ? GameProcess.Failed : GameProcess.Gaming;
+        game.Process = lost ? GameProcess.Failed : GameProcess.Gaming;
     }
 
     // The events that are steps of the cascade, in the order the board plays them.

@@ -42,7 +42,7 @@ public sealed partial class SavedGameKeeper : Behaviour
     void ForgetLostGame()
     {
         var game = GameManager.Instance;
-        bool lost = game.ProcessOf(game.playersSession) == GameProcess.Failed;
+        bool lost = game.playersSession.process == GameProcess.Failed;
         if (lost && !_lossSeen)
         {
             Scene.platform.saveSlot.Delete();

@@ -60,7 +60,7 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     // The table keeps the player's games only: it reads the player's session, whatever is in play.
     static GameSession Players => GameManager.Instance.playersSession;
 
-    static GameProcess PlayersProcess => GameManager.Instance.ProcessOf(Players);
+    static GameProcess PlayersProcess => Players.process;
 
     /// <summary>Merges made in the player's game, since it began (before the saved game it plays on too).</summary>
     public int MergesThisGame => Players.stats.merges - _mergesAtStart + _mergesBefore;

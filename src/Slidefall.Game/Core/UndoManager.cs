@@ -84,7 +84,7 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
     /// <summary>A new game begins: nothing of the last one can be taken back.</summary>
     public void NewGame() => History.Clear();
 
-    static bool Lost => GameManager.Instance.gameProcess == GameProcess.Failed && UIManager.Instance.failedUi is { ActiveSelf: true };
+    static bool Lost => GameManager.Instance.Process == GameProcess.Failed && UIManager.Instance.failedUi is { ActiveSelf: true };
 
     /// <summary>The game stands where a move can be taken back: at rest with input open, or lost with its panel up.</summary>
     public static bool BetweenMoves
@@ -93,7 +93,7 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
         {
             if (Lost) return true;
             var board = LevelManager.Instance.CurrentBoard;
-            return GameManager.Instance.gameProcess == GameProcess.Gaming && board != null && board.IsAtRest;
+            return GameManager.Instance.Process == GameProcess.Gaming && board != null && board.IsAtRest;
         }
     }
 

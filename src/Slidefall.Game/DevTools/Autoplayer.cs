@@ -90,13 +90,13 @@ public sealed class Autoplayer : Behaviour
         switch (_phase)
         {
             case Phase.Idle:
-                if (game.gameProcess == GameProcess.Failed)
+                if (game.Process == GameProcess.Failed)
                 {
                     TryRetry();
                     return;
                 }
                 _failedFor = 0f;
-                if (game.gameProcess != GameProcess.Gaming || input.IsDown)
+                if (game.Process != GameProcess.Gaming || input.IsDown)
                 {
                     _wait = pauseFrames;
                     _stuckCounted = false;
@@ -249,7 +249,7 @@ public sealed class Autoplayer : Behaviour
             if (game.stats.moves != _movesAtRelease) _predicting = false;
             return;
         }
-        if (game.gameProcess != GameProcess.Gaming && game.gameProcess != GameProcess.Failed) return;
+        if (game.Process != GameProcess.Gaming && game.Process != GameProcess.Failed) return;
         _predicting = false;
         predictionsChecked++;
         _outcome.TakeFrom(board);

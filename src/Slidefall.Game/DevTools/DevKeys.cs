@@ -33,7 +33,7 @@ public sealed class DevKeys : Behaviour
         if (board == null) return;
         var game = GameManager.Instance;
         // The rise starts a settle cascade; input must stay closed until that cascade ends.
-        if (game.gameProcess == GameProcess.Gaming) game.gameProcess = GameProcess.Animation;
+        if (game.Process == GameProcess.Gaming) game.Process = GameProcess.Animation;
         board.RaiseRow(true);
         // A row no move earned: the game's record could no longer play it back.
         var recorder = GameManager.Instance.recorder;

@@ -70,7 +70,7 @@ public sealed class BarPointerFeedback : Behaviour
     bool NeedsLook(PointerInput input)
     {
         var platform = Scene.platform;
-        var process = GameManager.Instance.gameProcess;
+        var process = GameManager.Instance.Process;
         bool paused = Scene.pause.IsPaused;
         if (input.HoverLooks == _hoverLooks && process == _lookedInProcess && platform.screenWidth == _lookedWidth
             && platform.screenHeight == _lookedHeight && paused == _lookedWhilePaused)
@@ -85,7 +85,7 @@ public sealed class BarPointerFeedback : Behaviour
 
     BlockController? FindHovered(PointerInput input)
     {
-        if (Scene.pause.IsPaused || input.IsDown || input.IsOutside || GameManager.Instance.gameProcess != GameProcess.Gaming) return null;
+        if (Scene.pause.IsPaused || input.IsDown || input.IsOutside || GameManager.Instance.Process != GameProcess.Gaming) return null;
         // A button or a panel over the board takes the pointer first.
         if (input.OverCanvas) return null;
         CameraManager.Instance.FollowScreen();
@@ -96,7 +96,7 @@ public sealed class BarPointerFeedback : Behaviour
 
     static bool CanSlide(BlockController bar) =>
         bar.IsAlive() && bar.GameObject.ActiveInHierarchy && bar.board != null
-        && GameManager.Instance.gameProcess == GameProcess.Gaming
+        && GameManager.Instance.Process == GameProcess.Gaming
         && bar.board.DragRange(bar, out int lo, out int hi) && lo < hi;
 
     void Hover(BlockController? bar)

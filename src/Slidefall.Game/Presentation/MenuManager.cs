@@ -87,7 +87,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         var input = Scene.input;
         // Most frames bring no key and have no panel to bring back.
         if (input.KeyCount == 0 && _over.Count == 0 && input.PastedText == null && (_inputOpenTold || !devLog)) return;
-        if (devLog && !_inputOpenTold && GameManager.Instance.gameProcess == GameProcess.Gaming)
+        if (devLog && !_inputOpenTold && GameManager.Instance.Process == GameProcess.Gaming)
         {
             _inputOpenTold = true;
             Log("game: input open");
@@ -125,7 +125,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
         // A game that is over has nothing to resume: its panel is answered with Retry.
         if (menuPanel != null && resumeButton != null)
         {
-            bool over = GameManager.Instance.gameProcess == GameProcess.Failed;
+            bool over = GameManager.Instance.Process == GameProcess.Failed;
             resumeButton.GameObject.SetActive(!over);
             menuPanel.firstFocus = over ? newGameButton : resumeButton;
         }
@@ -210,7 +210,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     {
         var game = GameManager.Instance;
         bool watching = game.watch is { IsWatching: true };
-        if (!watching && game.GameDaily == game.Today && game.gameProcess != GameProcess.Failed)
+        if (!watching && game.GameDaily == game.Today && game.Process != GameProcess.Failed)
         {
             CloseAll();
             return;

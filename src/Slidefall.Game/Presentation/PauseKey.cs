@@ -29,7 +29,7 @@ public sealed class PauseKey : Behaviour
             Log("game: the player let the game go on");
             return;
         }
-        if (Scene.panels.OpenCount > 0 || GameManager.Instance.gameProcess == GameProcess.Failed) return;
+        if (Scene.panels.OpenCount > 0 || GameManager.Instance.Process == GameProcess.Failed) return;
         pause.Pause(PauseReason.Player);
         Log("game: paused by the player");
     }

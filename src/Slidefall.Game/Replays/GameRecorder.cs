@@ -120,7 +120,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         _moves = 0;
         _recording = true;
         _finished = false;
-        _lossIsOlder = GameManager.Instance.gameProcess == GameProcess.Failed;
+        _lossIsOlder = GameManager.Instance.Process == GameProcess.Failed;
         _atRest = default;
         // No rest yet: until the first rows have settled there is no game to share.
         _eventsAtRest = -1;
@@ -330,7 +330,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     void OnSuspending()
     {
         var game = GameManager.Instance;
-        if (!_finished && !_lossIsOlder && game.ProcessOf(game.playersSession) == GameProcess.Failed && LevelManager.Instance.CurrentBoard is { } board) OnLost(board);
+        if (!_finished && !_lossIsOlder && game.playersSession.process == GameProcess.Failed && LevelManager.Instance.CurrentBoard is { } board) OnLost(board);
     }
 
     void OnLost(BoardController board)

@@ -132,9 +132,9 @@ public sealed class ReplayDriver : Behaviour
                     break;
                 }
             }
-            else if (e.kind != RecordedKind.Drawn && game.gameProcess != GameProcess.Gaming)
+            else if (e.kind != RecordedKind.Drawn && game.Process != GameProcess.Gaming)
             {
-                if (game.gameProcess == GameProcess.Failed) Stop($"the game was lost before event {_next + 1} of {_record.Count}, which its record plays");
+                if (game.Process == GameProcess.Failed) Stop($"the game was lost before event {_next + 1} of {_record.Count}, which its record plays");
                 else if (GameClock.ToSeconds(now - e.ticks) > MAX_WAIT_SECONDS) Stop($"input stayed closed for a minute past event {_next + 1} of {_record.Count}");
                 break;
             }

@@ -204,7 +204,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     static bool ReadyToBegin()
     {
         var board = LevelManager.Instance.CurrentBoard;
-        var process = GameManager.Instance.gameProcess;
+        var process = GameManager.Instance.Process;
         bool overOnScreen = process == GameProcess.Failed && UIManager.Instance.failedUi is not { ActiveSelf: false };
         return board == null || board.PlaysRecording || overOnScreen || (process == GameProcess.Gaming && board.IsAtRest);
     }

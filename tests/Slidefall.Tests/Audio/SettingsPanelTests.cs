@@ -17,7 +17,7 @@ public class SettingsPanelTests
         panel.Open();
         Assert.True(game.UI.settingUi.ActiveSelf);
         // Open over a settled board: the game goes on underneath.
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
 
         game.Click(panel.Close);
         Assert.False(game.UI.settingUi.ActiveSelf);

@@ -14,7 +14,7 @@ public class DailyTests
     static readonly DateTime _morning = new(2027, 1, 5, 9, 30, 0, DateTimeKind.Utc);
     static readonly DateOnly _day = new(2027, 1, 5);
 
-    static bool AtRest(GameHarness game) => game.Game.gameProcess == GameProcess.Gaming && game.Board.IsAtRest;
+    static bool AtRest(GameHarness game) => game.Game.Process == GameProcess.Gaming && game.Board.IsAtRest;
 
     static GameHarness Daily(ISaveSlot? slot = null, DateTime? now = null, bool daily = true) =>
         new(77, savedGame: slot, configure: setup =>
@@ -59,7 +59,7 @@ public class DailyTests
         var player = Replays.Replays.AddPlayer(game);
         player.retryDelay = 0.5f;
         Assert.True(game.RunUntil(() => player.retries == 1, 3_000_000));
-        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 600));
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Gaming, 600));
         Assert.Equal(DailyBoard.SeedFor(_day), game.Game.GameSeed);
         Assert.Equal(_day, game.Game.GameDaily);
     }

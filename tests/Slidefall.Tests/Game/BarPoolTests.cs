@@ -127,7 +127,7 @@ public class BarPoolTests
         // The pointer that held it lets go over nothing: no move is made.
         game.host.Release();
         game.Frames(2);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(new[] { "16 . . . . ." }, BoardFixture.DescribeUsed(game.Board));
     }
 
@@ -224,7 +224,7 @@ public class BarPoolTests
         }
         Assert.True(game.Settle());
         // A new game of merges and rows takes what the pools hold.
-        for (int move = 0; move < 6 && game.Game.gameProcess == GameProcess.Gaming; move++)
+        for (int move = 0; move < 6 && game.Game.Process == GameProcess.Gaming; move++)
         {
             var state = new BoardState(1, 1);
             game.Board.View.CopyTo(state);
@@ -245,7 +245,7 @@ public class BarPoolTests
         using (var first = new GameHarness(5, savedGame: slot))
         {
             var player = new GameObject("Autoplayer", first.Scene).AddComponent<Slidefall.Game.DevTools.Autoplayer>();
-            Assert.True(first.RunUntil(() => player.movesMade >= 30 && first.Game.gameProcess == GameProcess.Gaming && first.Board.IsAtRest, 200_000));
+            Assert.True(first.RunUntil(() => player.movesMade >= 30 && first.Game.Process == GameProcess.Gaming && first.Board.IsAtRest, 200_000));
         }
         using var resumed = new GameHarness(6, savedGame: slot);
         var pool = resumed.Blocks.Bars;

@@ -20,7 +20,7 @@ public class CascadeTests
         var moved = game.Board.BlockAt(0, 3)!;
 
         double t0 = BoardFixture.Move(game, 0, 3, 2f);
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         Assert.True(game.Game.state.rowEarned);
         Assert.False(game.Game.state.firstGame);
         Assert.Equal((2, 1), (moved.X, moved.Y));
@@ -58,14 +58,14 @@ public class CascadeTests
         Assert.Equal(steps + 3, stats.settleSteps);
         Assert.Equal(rows + 1, stats.rowsRaised);
         Assert.False(game.Game.state.rowEarned);
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         Assert.True(BoardFixture.IsQuiet(game.Board), "the seed gives a new row that needs no further step");
 
         game.RunBefore(opened);
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         game.RunTo(opened);
         Assert.Equal(steps + 4, stats.settleSteps);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         BoardFixture.AssertConsistent(game.Board);
     }
 
@@ -79,7 +79,7 @@ public class CascadeTests
 
         BoardFixture.Move(game, 0, 0, 0f);
 
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(rows, stats.rowsRaised);
         Assert.Equal(steps, stats.settleSteps);
         Assert.False(game.Board.BlockAt(0, 0)!.JustMoved);
@@ -122,7 +122,7 @@ public class CascadeTests
         Assert.Equal(steps, stats.settleSteps);
         game.RunTo(nextStep);
         Assert.Equal(steps + 1, stats.settleSteps);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(settled, BoardFixture.DescribeUsed(game.Board));
         BoardFixture.AssertConsistent(game.Board);
     }
@@ -143,7 +143,7 @@ public class CascadeTests
         BoardFixture.Move(game, support, 0, 0f);
 
         Assert.Equal(held ? 1 : 0, bar.Y);
-        Assert.Equal(held ? GameProcess.Gaming : GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(held ? GameProcess.Gaming : GameProcess.Animation, game.Game.Process);
     }
 
     // Fall, merge, fall, merge of three, fall: each step waits for the work before it.
@@ -179,11 +179,11 @@ public class CascadeTests
 
         game.RunTo(secondFall);
         Assert.Equal(new[] { ". 32 . . . 2" }, BoardFixture.DescribeUsed(game.Board));
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         game.RunBefore(opened);
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         game.RunTo(opened);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(steps + 4, stats.settleSteps);
         Assert.Equal(rows, stats.rowsRaised);
         BoardFixture.AssertConsistent(game.Board);
@@ -211,7 +211,7 @@ public class CascadeTests
         Assert.False(game.Game.state.rowEarned);
 
         Assert.True(game.Settle());
-        if (game.Game.gameProcess == GameProcess.Gaming) Assert.True(game.Board.AnyBarCanSlide());
+        if (game.Game.Process == GameProcess.Gaming) Assert.True(game.Board.AnyBarCanSlide());
         Assert.False(game.Game.state.rowEarned);
     }
 }

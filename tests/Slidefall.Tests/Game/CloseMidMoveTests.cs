@@ -33,9 +33,9 @@ public sealed class CloseMidMoveTests
         {
             var game = _game.Game;
             var board = _game.Board;
-            bool inputJustOpened = _before != GameProcess.Gaming && game.gameProcess == GameProcess.Gaming;
-            _before = game.gameProcess;
-            bool cascade = game.gameProcess == GameProcess.Animation && board.HasDecided;
+            bool inputJustOpened = _before != GameProcess.Gaming && game.Process == GameProcess.Gaming;
+            _before = game.Process;
+            bool cascade = game.Process == GameProcess.Animation && board.HasDecided;
             var last = board.StepsPlayed > 0 ? board.Timeline.Step(board.StepsPlayed - 1).kind : MoveEventKind.InputOpens;
             bool now = point switch
             {
@@ -104,7 +104,7 @@ public sealed class CloseMidMoveTests
             recorder.LastFinishedId is string id ? RecordText(recorder.Finished.Find(id)) : null,
             preferences.GetInt(LevelManager.HIGHEST_SCORE_KEY, 0), preferences.GetInt(ScoresManager.SAVED_GAME_MERGES_KEY, -1),
             preferences.GetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, -1),
-            $"{game.Game.gameProcess}, score {game.Levels.Score}, level {game.Game.state.levelIndex + 1}, merges {stats.merges}, rows {stats.rowsRaised}, moves {stats.moves}, highest {stats.highestThisGame}",
+            $"{game.Game.Process}, score {game.Levels.Score}, level {game.Game.state.levelIndex + 1}, merges {stats.merges}, rows {stats.rowsRaised}, moves {stats.moves}, highest {stats.highestThisGame}",
             scores, string.Join("; ", game.analytics.reports));
     }
 
@@ -113,7 +113,7 @@ public sealed class CloseMidMoveTests
     {
         for (int i = 0; i < 3600; i++)
         {
-            var process = game.Game.gameProcess;
+            var process = game.Game.Process;
             if (process == GameProcess.Failed || (process == GameProcess.Gaming && game.Board.IsAtRest)) return;
             game.Frames(1);
         }

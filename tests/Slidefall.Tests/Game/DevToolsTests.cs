@@ -61,7 +61,7 @@ public sealed class DevToolsTests : IDisposable
         game.host.Key(Key.S);
         game.Frames(1);
         Assert.Equal(rows + 1, game.Game.stats.rowsRaised);
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         Assert.True(game.Settle());
     }
 

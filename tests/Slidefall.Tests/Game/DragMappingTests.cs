@@ -76,7 +76,7 @@ public class DragMappingTests
         game.host.Release();
         game.Frames(1);
         Assert.Equal((int)(columns + 0.5f), bar.X);
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
     }
 
     [Theory]

@@ -88,7 +88,7 @@ public class DraggingTests
 
         Assert.Equal(1, bar.X);
         Assert.Equal(1f, bar.Transform.Position.X);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(rows, stats.rowsRaised);
         Assert.Equal(steps, stats.settleSteps);
         Assert.False(game.Game.state.rowEarned);
@@ -103,13 +103,13 @@ public class DraggingTests
     public void PressDragAndReleaseDoNothingOutsideGaming(GameProcess state)
     {
         using var game = GameHarness.Ready("4 . 8 . . 2");
-        game.Game.gameProcess = state;
+        game.Game.Process = state;
         var bar = game.Board.BlockAt(2, 0)!;
         int rows = game.Game.stats.rowsRaised;
 
         BoardFixture.Move(game, 2, 0, 1f);
 
-        Assert.Equal(state, game.Game.gameProcess);
+        Assert.Equal(state, game.Game.Process);
         Assert.Equal(2, bar.X);
         Assert.Equal(2f, bar.Transform.Position.X);
         Assert.False(bar.JustMoved);
@@ -125,9 +125,9 @@ public class DraggingTests
     {
         using var game = GameHarness.Ready("8 . . . . .", ". . . . . 2");
         var bar = game.Board.BlockAt(5, 0)!;
-        game.Game.gameProcess = GameProcess.Animation;
+        game.Game.Process = GameProcess.Animation;
         var start = BoardFixture.Grab(game, bar);
-        game.Game.gameProcess = GameProcess.Gaming;
+        game.Game.Process = GameProcess.Gaming;
         game.host.Drag(start - new Vector2(BoardFixture.PixelsFor(game, 2f), 0f));
         game.Frames(1);
         // The press was refused, so the drag does not move the bar.
@@ -137,13 +137,13 @@ public class DraggingTests
         game.Frames(1);
 
         // The release ran the first settle step: the hanging 8 falls, and no row is earned.
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         Assert.Equal(new[] { "8 . . . . 2" }, BoardFixture.DescribeUsed(game.Board));
         Assert.False(bar.JustMoved);
         Assert.False(game.Game.state.rowEarned);
         int rows = game.Game.stats.rowsRaised;
         Assert.True(game.Settle());
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(rows, game.Game.stats.rowsRaised);
     }
 
@@ -182,7 +182,7 @@ public class DraggingTests
         game.host.Release();
         game.Frames(1);
         Assert.False(game.Board.BlockAt(0, 0)!.JustMoved);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public class DraggingTests
         Assert.True(game.Game.state.firstGame);
         Assert.False(game.Game.state.rowEarned);
         Assert.Equal(0, game.Game.stats.moves);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
 
         int rows = game.Game.stats.rowsRaised;
         BoardFixture.Move(game, 2, 0, 1f);
@@ -202,6 +202,6 @@ public class DraggingTests
         // Nothing falls or merges, so the earned row rises at once and clears the flag.
         Assert.Equal(rows + 1, game.Game.stats.rowsRaised);
         Assert.False(game.Game.state.rowEarned);
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
     }
 }

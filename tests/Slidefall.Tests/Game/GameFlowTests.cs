@@ -9,7 +9,7 @@ public class GameFlowTests
     public void InputIsClosedFromTheFirstFrameUntilTheFirstCascadeEnds()
     {
         using var game = new GameHarness();
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         Assert.True(game.Game.state.firstGame);
         Assert.False(game.Scene.input.multiTouchEnabled);
         Assert.Equal(60, game.Scene.clock.TargetFrameRate);
@@ -26,11 +26,11 @@ public class GameFlowTests
         game.host.Release();
         game.Frames(1);
         Assert.Equal(x, bar.X);
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         Assert.Equal(0, game.Game.stats.moves);
 
         Assert.True(game.Settle());
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Slidefall.Game.Board.BlockController? any = null;
         for (int c = 0; c < game.Board.SizeX && any == null; c++) any = game.Board.BlockAt(c, 0);
         BoardFixture.Grab(game, any!);
@@ -147,8 +147,8 @@ public class GameFlowTests
         Assert.True(game.UI.failedUi!.ActiveSelf);
         game.Click(game.UI.failedBtn!);
         Assert.False(game.UI.failedUi.ActiveSelf);
-        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming));
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Gaming));
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Contains(game.host.LogLines, line => line.Contains("analytics report failed"));
     }
 }

@@ -120,7 +120,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>Settles <paramref name="game"/> as <see cref="Ready(string[])"/> does, then lays out <paramref name="rows"/>.</summary>
     public static GameHarness Ready(GameHarness game, params string[] rows)
     {
-        if (!game.Settle() || game.Game.gameProcess != GameProcess.Gaming) throw new InvalidOperationException("start-up did not settle");
+        if (!game.Settle() || game.Game.Process != GameProcess.Gaming) throw new InvalidOperationException("start-up did not settle");
         // Let the start-up merges' popups and sparkles finish, so a test sees only its own.
         game.RunUntil(() => game.Popups().Count == 0, 130);
         if (rows.Length > 0) BoardFixture.Layout(game.Board, rows);
@@ -156,7 +156,7 @@ public sealed class GameHarness : IDisposable
         rows[^1] += " . . 8";
         BoardFixture.Layout(Board, rows);
         double t = BoardFixture.Move(this, 3, 0, 1f);
-        if (Game.gameProcess != GameProcess.Failed) throw new InvalidOperationException("the rise did not lose");
+        if (Game.Process != GameProcess.Failed) throw new InvalidOperationException("the rise did not lose");
         return t;
     }
 
@@ -174,11 +174,11 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>Runs until input opens (<see cref="GameProcess.Gaming"/>) or the game is lost.</summary>
     public bool Settle(int maxFrames = 6000) =>
-        RunUntil(() => Game.gameProcess is GameProcess.Gaming or GameProcess.Failed, maxFrames);
+        RunUntil(() => Game.Process is GameProcess.Gaming or GameProcess.Failed, maxFrames);
 
     /// <summary>Runs until the board is at rest with input open (nothing falling, merging, breaking or flying), or the game is lost.</summary>
     public bool RunToRest(int maxFrames = 6000) =>
-        RunUntil(() => Game.gameProcess == GameProcess.Failed || (Game.gameProcess == GameProcess.Gaming && Board.IsAtRest), maxFrames);
+        RunUntil(() => Game.Process == GameProcess.Failed || (Game.Process == GameProcess.Gaming && Board.IsAtRest), maxFrames);
 
     /// <summary>
     /// Runs to the frame in which the merge under way completes (the merged cells stand on the grids), or

@@ -72,7 +72,7 @@ public class GamepadPlayTests
         // A stick drifting inside its dead zone moves nothing.
         for (int i = 0; i < 60; i++) pad.Frame(new PadState(PadButtons.None, -0.3f, 0.2f));
         Assert.Equal(3, game.Keyboard.ChosenColumn);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
     }
 
     [Theory]

@@ -155,11 +155,11 @@ public class InterfaceTests
         Assert.Equal(Slidefall.Game.Presentation.CameraManager.Instance.FramedPosition, camera.Transform.LocalPosition);
 
         // The state stays closed while the new board's rows rise, until its cascade ends.
-        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Failed, game.Game.Process);
         game.RunTo(game.Time + 2 * Timings.StartRowInterval + Timings.StepAfterRise / 2);
-        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
-        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming));
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Failed, game.Game.Process);
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Gaming));
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
     }
 
     [Fact]

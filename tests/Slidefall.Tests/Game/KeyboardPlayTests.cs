@@ -36,7 +36,7 @@ public class KeyboardPlayTests
         game.KeysOneByOne(keys);
         Assert.Equal((x, y), ChosenAt(game));
         Assert.Equal(BarLook.Hovered, game.Keyboard.Chosen!.Look);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
     }
 
     [Theory]
@@ -110,7 +110,7 @@ public class KeyboardPlayTests
         keys.KeysOneByOne("Down Left");
         keys.Frames(10);
         keys.Keys("Enter");
-        Assert.NotEqual(GameProcess.Gaming, keys.Game.gameProcess);
+        Assert.NotEqual(GameProcess.Gaming, keys.Game.Process);
         Assert.True(keys.Settle());
         Assert.Equal(byMouse, BoardFixture.Describe(keys.Board));
         Assert.Equal(mouseScore, keys.Levels.Score);
@@ -137,7 +137,7 @@ public class KeyboardPlayTests
         using var game = GameHarness.Ready(_board);
         game.KeysOneByOne("Down Right");
         game.Keys("Enter");
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         var during = BoardFixture.Describe(game.Board);
         game.KeysOneByOne("Down Right Enter");
         Assert.Equal(during, BoardFixture.Describe(game.Board));
@@ -173,7 +173,7 @@ public class KeyboardPlayTests
         Assert.Equal(BarLook.Rest, slid.Look);
         Assert.Equal(BarLook.Held, other.Look);
         game.KeysOneByOne("Down Enter");
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
 
         game.host.Release();
         game.Frames(1);
@@ -372,10 +372,10 @@ public class KeyboardPlayTests
         using var game = new GameHarness(2);
         var driver = new KeyboardDriver(game);
         int refusedPresses = 0;
-        for (int turn = 0; turn < 2000 && game.Game.gameProcess != GameProcess.Failed; turn++)
+        for (int turn = 0; turn < 2000 && game.Game.Process != GameProcess.Failed; turn++)
         {
             Assert.True(game.Settle(), "the board never settled");
-            if (game.Game.gameProcess == GameProcess.Failed) break;
+            if (game.Game.Process == GameProcess.Failed) break;
             int movesBefore = game.Game.stats.moves;
             if (!driver.PlayOne())
             {
@@ -385,7 +385,7 @@ public class KeyboardPlayTests
             if (game.Game.stats.moves != movesBefore + 1) refusedPresses++;
             Assert.Null(game.Scene.input.PressedCollider);
         }
-        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Failed, game.Game.Process);
         Assert.Equal(0, refusedPresses);
         Assert.True(driver.moves > 20, $"only {driver.moves} moves");
         Assert.Equal(driver.moves, game.Game.stats.moves);

@@ -294,7 +294,7 @@ public class LevelUpTests
         // A press in place makes the 2 fall and runs a settle step, which asks for no target.
         BoardFixture.Move(game, 3, 1, 0f);
         Assert.True(game.Settle());
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(0, game.Game.state.levelIndex);
         Assert.Equal(64, game.Board.View.NumberAt(0, 0));
 
@@ -322,12 +322,12 @@ public class LevelUpTests
         // Pressed on its way (input closed), held until input opens, then released.
         game.host.Press(game.ScreenOf(flying.Transform.Position));
         game.Frames(1);
-        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 30));
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Gaming, 30));
         Assert.False(flight.Over, "input opens while the bar is still flying");
         int steps = game.Game.stats.settleSteps, rows = game.Game.stats.rowsRaised;
         game.host.Release();
         game.Frames(1);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(steps, game.Game.stats.settleSteps);
         Assert.DoesNotContain(flying, Registered(board));
         BoardFixture.AssertConsistent(board, flying);

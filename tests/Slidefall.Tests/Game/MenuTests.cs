@@ -264,7 +264,7 @@ public class MenuTests
 
         // The next game's menu has it again, the ring on it.
         game.Click(game.UI.failedBtn!);
-        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming));
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Gaming));
         game.Keys("Escape");
         Assert.True(menu.resumeButton.GameObject.ActiveInHierarchy);
         Assert.Equal("resumeBtn", Focused(game));
@@ -319,7 +319,7 @@ public class MenuTests
         game.KeysOneByOne("Up Enter");
         Assert.Equal(0, game.Scene.panels.OpenCount);
         Assert.NotSame(oldBoard, game.Board);
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         Assert.Null(slot.ReadText());
         Assert.Equal(new[] { "started 1" }, game.analytics.reports);
         Assert.Equal(0, game.Levels.Score);
@@ -329,7 +329,7 @@ public class MenuTests
         Assert.Equal(0, game.Scores.LastRank);
 
         Assert.True(game.Settle());
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.False(game.UI.failedUi!.ActiveSelf);
         Assert.False(game.Scores.GameUnderWay);
         // Stored again at the new game's first rest.

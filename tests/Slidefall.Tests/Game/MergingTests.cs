@@ -49,7 +49,7 @@ public class MergingTests
         double t0 = BoardFixture.Move(game, x, y, 0f);
 
         Assert.Equal(during.Split('/'), BoardFixture.DescribeUsed(game.Board));
-        Assert.Equal(gain > 0 ? GameProcess.Animation : GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(gain > 0 ? GameProcess.Animation : GameProcess.Gaming, game.Game.Process);
         AssertNoBarClicked(game.Board);
         game.RunBefore(t0 + Timings.MergeBurst);
         Assert.Equal(during.Split('/'), BoardFixture.DescribeUsed(game.Board));

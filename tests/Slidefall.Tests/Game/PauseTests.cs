@@ -128,7 +128,7 @@ public class PauseTests
         var positions = BarPositions(paused);
         paused.Scene.pause.Pause(PauseReason.FocusLost);
         paused.Frames(900);
-        Assert.Equal(GameProcess.Animation, paused.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, paused.Game.Process);
         Assert.Equal(midway, BoardFixture.Describe(paused.Board));
         Assert.Equal(positions, BarPositions(paused));
 
@@ -170,7 +170,7 @@ public class PauseTests
         Assert.False(bar.JustMoved);
         game.host.Release(at);
         game.Frames(1);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
 
         game.host.Press(at);
         game.Frames(1);

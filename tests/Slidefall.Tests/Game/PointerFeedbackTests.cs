@@ -107,7 +107,7 @@ public class PointerFeedbackTests
 
     [Fact]
     public void NothingLightsUpWhileInputIsClosed() =>
-        NothingLightsUpUntilOpenAgain(game => game.Game.gameProcess = GameProcess.Animation, game => game.Game.gameProcess = GameProcess.Gaming);
+        NothingLightsUpUntilOpenAgain(game => game.Game.Process = GameProcess.Animation, game => game.Game.Process = GameProcess.Gaming);
 
     [Fact]
     public void NothingLightsUpUnderTheSettingsPanel() =>
@@ -160,7 +160,7 @@ public class PointerFeedbackTests
         Assert.Equal(0f, Highlight(bar));
         Assert.Equal(CursorShape.Default, game.Scene.input.Cursor);
         // The board never waited on the look: the release closed input and snapped the bar at once.
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         Assert.Equal(bar.X * 1f, bar.Transform.Position.X);
     }
 

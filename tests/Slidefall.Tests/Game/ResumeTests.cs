@@ -9,7 +9,7 @@ public class ResumeTests
 {
     static Autoplayer AddPlayer(GameHarness game) => new GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
 
-    static bool AtRest(GameHarness game) => game.Game.gameProcess == GameProcess.Gaming && game.Board.IsAtRest;
+    static bool AtRest(GameHarness game) => game.Game.Process == GameProcess.Gaming && game.Board.IsAtRest;
 
     /// <summary>The game in play, taken and written as the keeper writes it.</summary>
     static string TakeNow(GameHarness game)
@@ -77,7 +77,7 @@ public class ResumeTests
         slot.Store(saved);
         using var resumed = new GameHarness(seed + 1000, savedGame: slot);
         // Before any frame: input open on the saved board, the view framed for its growth.
-        Assert.Equal(GameProcess.Gaming, resumed.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, resumed.Game.Process);
         Assert.Equal(board, BoardText.Summary(resumed.Board.View));
         Assert.Equal(saved, TakeNow(resumed));
         Assert.Equal(framing, Framing(resumed));
@@ -107,7 +107,7 @@ public class ResumeTests
         int stored = keeper.GamesStored;
         string before = slot.ReadText()!;
         BoardFixture.Move(game, 5, 0, -1f);
-        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 600));
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Gaming, 600));
         var target = game.Board.targetBlock!;
         Assert.Equal(1, game.Game.state.levelIndex);
         Assert.True(target.IsChanging);
@@ -139,7 +139,7 @@ public class ResumeTests
         int moves = player.movesMade;
         Assert.True(game.RunUntil(() => player.movesMade > moves, 600));
         game.Frames(10);
-        Assert.NotEqual(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.NotEqual(GameProcess.Gaming, game.Game.Process);
         int requests = slot.SaveRequests;
         game.Scene.platform.Suspend(game.Scene.preferences);
         Assert.Equal(requests + 1, slot.SaveRequests);

@@ -35,13 +35,13 @@ public class RowSpawningTests
         // Only the third rise is followed by a settle step.
         game.RunBefore(third + Timings.StepAfterRise);
         Assert.Equal(0, stats.settleSteps);
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         game.RunTo(third + Timings.StepAfterRise);
         Assert.Equal(1, stats.settleSteps);
         Assert.Equal(2f, first.Transform.Position.Y);
 
         Assert.True(game.Settle());
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         BoardFixture.AssertConsistent(game.Board);
     }
 
@@ -80,7 +80,7 @@ public class RowSpawningTests
         Assert.Equal(2f, top.Transform.Position.Y);
         Assert.Equal(0f, fresh.Transform.Position.Y);
         // A rise without a settle step leaves the state alone.
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         BoardFixture.AssertConsistent(board);
     }
 
@@ -158,11 +158,11 @@ public class RowSpawningTests
         var topmost = board.BlockAt(0, 5)!;
 
         board.RaiseRow(false);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Same(topmost, board.BlockAt(0, 6));
 
         board.RaiseRow(false);
-        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Failed, game.Game.Process);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public class RowSpawningTests
 
         // Moving the 8 earns a row; nothing falls or merges, so it rises at once and meets the top row.
         double t0 = BoardFixture.Move(game, 3, 0, 1f);
-        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Failed, game.Game.Process);
         Assert.Equal(rows + 1, stats.rowsRaised);
         int steps = stats.settleSteps;
         // The grids moved up a row; the bars' own rows did not.
@@ -205,7 +205,7 @@ public class RowSpawningTests
         Assert.Equal(steps, stats.settleSteps);
         Assert.Equal(rows + 1, stats.rowsRaised);
         Assert.Single(game.analytics.reports);
-        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Failed, game.Game.Process);
         Assert.Equal(6.5f, topmost.Transform.Position.Y, 3);
     }
 
@@ -254,7 +254,7 @@ public class RowSpawningTests
         // A bar in the old top row is no longer in the top row.
         BoardFixture.Layout(board, Tower(7, " . . . . . ."));
         board.RaiseRow(false);
-        Assert.NotEqual(GameProcess.Failed, game.Game.gameProcess);
+        Assert.NotEqual(GameProcess.Failed, game.Game.Process);
         Assert.NotNull(board.BlockAt(0, 7));
 
         bool reachedNewColumn = false;
@@ -268,6 +268,6 @@ public class RowSpawningTests
 
         BoardFixture.Layout(board, Tower(8, " . . . . . ."));
         board.RaiseRow(false);
-        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Failed, game.Game.Process);
     }
 }

@@ -246,7 +246,7 @@ public sealed class ScoresTests : IDisposable
         string? lostId = game.Game.recorder!.RecordedGameId;
         game.Click(game.UI.failedBtn!);
         // The new board's first rows rise while the loss is still on the state; the window may close meanwhile.
-        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Failed, game.Game.Process);
         game.Frames(5);
         game.Scene.platform.Suspend(game.Scene.preferences);
         Assert.True(game.Settle());

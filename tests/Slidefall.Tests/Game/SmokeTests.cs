@@ -8,9 +8,9 @@ public class SmokeTests
     public void StartUpRowsRiseAndOpenInput()
     {
         using var game = new GameHarness();
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         Assert.True(game.Settle());
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(3, game.Game.stats.rowsRaised);
     }
 }

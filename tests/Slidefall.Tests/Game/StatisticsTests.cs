@@ -46,7 +46,7 @@ public sealed class StatisticsTests : IDisposable
             for (int x = 0; x < view.Columns; x++)
                 for (int y = 0; y < view.Rows; y++) highest = Math.Max(highest, view.NumberAt(x, y));
             // The game ends with the rise that loses it, a moment before its panel shows.
-            bool failed = game.Game.gameProcess == GameProcess.Failed;
+            bool failed = game.Game.Process == GameProcess.Failed;
             if (failed && !wasFailed) endedAt = game.Time;
             wasFailed = failed;
             bool lost = game.UI.failedUi!.ActiveSelf;

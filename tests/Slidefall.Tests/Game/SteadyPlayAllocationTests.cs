@@ -52,7 +52,7 @@ public class SteadyPlayAllocationTests
         });
         var game = GameManager.Instance;
         var levels = LevelManager.Instance;
-        Assert.True(host.RunUntil(() => levels.CurrentBoard?.GrownBy == BoardController.MAX_GROWTH && game.gameProcess == GameProcess.Gaming, 200_000));
+        Assert.True(host.RunUntil(() => levels.CurrentBoard?.GrownBy == BoardController.MAX_GROWTH && game.Process == GameProcess.Gaming, 200_000));
         host.RunSeconds(60);
         var stats = game.stats;
         int merges = stats.merges, rows = stats.rowsRaised, level = GameManager.Instance.state.levelIndex, moves = player!.movesMade;
@@ -69,7 +69,7 @@ public class SteadyPlayAllocationTests
         Assert.Equal(0, allocated);
         Assert.NotEqual(scoreShown, scorePanel.Value);
         Assert.Equal(levels.Score, scorePanel.Value);
-        Assert.NotEqual(GameProcess.Failed, game.gameProcess);
+        Assert.NotEqual(GameProcess.Failed, game.Process);
         Assert.True(stats.merges - merges > 300, $"{stats.merges - merges} merges");
         Assert.True(stats.rowsRaised - rows > 50, $"{stats.rowsRaised - rows} rows");
         Assert.True(GameManager.Instance.state.levelIndex > level, "no level-up in the stretch measured");

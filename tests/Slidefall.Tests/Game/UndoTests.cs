@@ -75,7 +75,7 @@ public sealed class UndoTests
                     game.Keys("Ctrl+Z");
                     undos++;
                     Assert.False(game.UI.failedUi!.ActiveSelf);
-                    Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+                    Assert.Equal(GameProcess.Gaming, game.Game.Process);
                     continue;
                 }
                 if (!justRested) continue;
@@ -100,7 +100,7 @@ public sealed class UndoTests
                 // The rest put back is one to go on from, or to take back again at once.
                 justRested = true;
                 if (pending == 0) player.Enabled = true;
-                Assert.True(expectUndone == null, $"toast {Toast.Instance.Shown}, taken back {game.Scene.FindFirstObjectOfType<UndoManager>()!.TakenBack}, process {game.Game.gameProcess}, at rest {game.Board.IsAtRest}");
+                Assert.True(expectUndone == null, $"toast {Toast.Instance.Shown}, taken back {game.Scene.FindFirstObjectOfType<UndoManager>()!.TakenBack}, process {game.Game.Process}, at rest {game.Board.IsAtRest}");
             }
             Assert.False(expectLoss, "the losing move played again did not lose");
             Assert.True(undos > 0);
@@ -292,7 +292,7 @@ public sealed class UndoTests
         // The loss taken back, then lost again a little later.
         game.Keys("Ctrl+Z");
         Assert.False(game.UI.failedUi!.ActiveSelf);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         game.Seconds(2);
         game.Lose();
         Assert.True(game.RunUntil(() => game.UI.failedUi!.ActiveSelf, 60));

@@ -113,7 +113,7 @@ public class MenuWatchTests
         Assert.False(game.UI.failedUi.ActiveSelf);
         Assert.Equal(before, Replays.TakeNow(game));
         Assert.Equal(playing, game.Game.recorder.GameId);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         // The watch left no trace: no store of the watched game, no entry for it.
         Assert.Equal(stores, p.slot.Stores);
         Assert.Equal(2, game.Scores.Table.Count);

@@ -9,7 +9,7 @@ namespace Slidefall.Tests.Replays;
 
 public class RecordingTests
 {
-    static bool AtRest(GameHarness game) => game.Game.gameProcess == GameProcess.Gaming && game.Board.IsAtRest;
+    static bool AtRest(GameHarness game) => game.Game.Process == GameProcess.Gaming && game.Board.IsAtRest;
 
     static ReplayRecord? InProgress(ISaveSlot slot) => slot.ReadBeside(GameRecorder.IN_PROGRESS_FILE) is byte[] bytes ? Replays.Read(bytes) : null;
 
@@ -93,7 +93,7 @@ public class RecordingTests
         FinishedGame? finished = null;
         using var second = new GameHarness(6, savedGame: slot);
         GameRecorder.GameFinished += g => finished = g;
-        Assert.Equal(GameProcess.Gaming, second.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, second.Game.Process);
         Assert.False(second.Game.recorder!.IsRecording);
         Assert.Contains(second.host.LogLines, l => l.Contains("no record to go on with", StringComparison.Ordinal));
         Replays.AddPlayer(second);
@@ -152,7 +152,7 @@ public class RecordingTests
         for (int tries = 0; tries < 400 && moved < 6; tries++)
         {
             Assert.True(game.Settle());
-            if (game.Game.gameProcess != GameProcess.Gaming) break;
+            if (game.Game.Process != GameProcess.Gaming) break;
             // The first bar that can slide goes as far left or right as it can.
             BlockController? bar = null;
             int to = 0;
@@ -168,7 +168,7 @@ public class RecordingTests
             game.Frames(3);
             Assert.True(board.Release(bar, to, MoveInput.Keyboard));
             moved++;
-            game.RunUntil(() => AtRest(game) || game.Game.gameProcess == GameProcess.Failed);
+            game.RunUntil(() => AtRest(game) || game.Game.Process == GameProcess.Failed);
         }
         Assert.Equal(6, moved);
         var record = game.Game.recorder!.AtLastRest()!;

@@ -19,7 +19,7 @@ public static class Replays
 
     /// <summary>What a game came to: the summary line's fields that a replay must reach too.</summary>
     public static string Outcome(GameHarness game) =>
-        $"{game.Game.gameProcess} score {game.Levels.Score} level {game.Game.state.levelIndex + 1} moves {game.Game.stats.moves} merges {game.Game.stats.merges} rows {game.Game.stats.rowsRaised}";
+        $"{game.Game.Process} score {game.Levels.Score} level {game.Game.state.levelIndex + 1} moves {game.Game.stats.moves} merges {game.Game.stats.merges} rows {game.Game.stats.rowsRaised}";
 
     public static Autoplayer AddPlayer(GameHarness game) => new GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
 
@@ -37,7 +37,7 @@ public static class Replays
         for (int frame = 0; frame < 3_000_000; frame++)
         {
             if (FailurePanelShown(game)) break;
-            if (player.movesMade >= moves && game.Game.gameProcess == GameProcess.Gaming && game.Board.IsAtRest) break;
+            if (player.movesMade >= moves && game.Game.Process == GameProcess.Gaming && game.Board.IsAtRest) break;
             game.Scene.Step(frameSeconds?.Invoke(frame) ?? HeadlessHost.FRAME_SECONDS);
         }
         var recorder = game.Game.recorder!;
@@ -55,7 +55,7 @@ public static class Replays
         return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }
 
-    public static bool AtRest(GameHarness game) => game.Game.gameProcess == GameProcess.Gaming && game.Board.IsAtRest;
+    public static bool AtRest(GameHarness game) => game.Game.Process == GameProcess.Gaming && game.Board.IsAtRest;
 
     public static ReplayRecord Read(byte[] bytes)
     {

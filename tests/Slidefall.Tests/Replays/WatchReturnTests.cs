@@ -125,7 +125,7 @@ public class WatchReturnTests
         game.Frames(2);
         var board = game.Board;
         var before = TakeNow(game);
-        var process = game.Game.gameProcess;
+        var process = game.Game.Process;
         var files = p.Files();
         int best = game.Levels.BestScore;
         int stored = game.Game.savedGame!.GamesStored;
@@ -165,7 +165,7 @@ public class WatchReturnTests
         Assert.False(watch.IsWatching);
         Assert.Same(board, game.Board);
         Assert.Null(TakeNow(game).DifferenceFrom(before));
-        Assert.Equal(process, game.Game.gameProcess);
+        Assert.Equal(process, game.Game.Process);
         Assert.Equal(before.score, game.Levels.Score);
         Assert.Equal(best, game.Levels.BestScore);
         Assert.Equal(playersId, game.Game.recorder.GameId);

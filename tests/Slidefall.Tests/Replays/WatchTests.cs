@@ -76,7 +76,7 @@ public class WatchTests
         watch.Leave();
         Assert.False(watch.IsWatching);
         Assert.Equal(before, TakeNow(game));
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(best, game.Levels.BestScore);
         Assert.Equal(id, game.Game.recorder.GameId);
 
@@ -265,7 +265,7 @@ public class WatchTests
         using var p = new Player(7, 4);
         var game = p.game;
         var player = Replays.AddPlayer(game);
-        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Animation, 2000));
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Animation, 2000));
         var watch = game.Game.watch!;
         int moves = game.Game.stats.moves;
         // Pasted: the player is told why their board goes on for a moment.
@@ -300,11 +300,11 @@ public class WatchTests
         Assert.Equal(score, game.Levels.Score);
         // The game was over before the watch: back is its Game Over panel, and Retry there a new game.
         watch.Leave();
-        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Failed, game.Game.Process);
         Assert.True(game.UI.failedUi!.ActiveSelf);
         Assert.Equal(id, game.Game.recorder.LastFinishedId);
         game.UI.FailedBtnClick();
-        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 600));
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Gaming, 600));
         Assert.Equal(0, game.Game.state.levelIndex);
         Assert.NotEqual(id, game.Game.recorder.GameId);
         Assert.True(game.Game.recorder.IsRecording);
@@ -343,7 +343,7 @@ public class WatchTests
         var game = p.game;
         // A move under way is not in it: the copy is the game at its last rest.
         var player = Replays.AddPlayer(game);
-        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Animation, 2000));
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Animation, 2000));
         Assert.True(game.Game.recorder!.CopyReplay());
         string copied = game.Scene.platform.clipboard.GetText()!;
         Assert.True(ReplayShare.TryRead(copied, out var bytes, out string problem), problem);

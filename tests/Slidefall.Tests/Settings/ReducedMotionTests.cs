@@ -72,7 +72,7 @@ public class ReducedMotionTests
             game.Frames(1);
             bars.Clear();
             game.Scene.FindAll(bars);
-            var line = new System.Text.StringBuilder($"{game.Game.gameProcess} {game.Levels.Score} {game.Game.stats.rowsRaised}:");
+            var line = new System.Text.StringBuilder($"{game.Game.Process} {game.Levels.Score} {game.Game.stats.rowsRaised}:");
             foreach (var bar in bars.Where(b => b.board != null && b.board.IsOnBoard(b)).OrderBy(b => b.X).ThenBy(b => b.Y))
                 line.Append($" {bar.X},{bar.Y}@{bar.Transform.Position.X:0.####},{bar.Transform.Position.Y:0.####}");
             seen.Add(line.ToString());

@@ -42,7 +42,7 @@ public class AutoplayerTests
         // move's cascade leaves it is the one the rules decided at once, field by field.
         using var game = new GameHarness(seed);
         var player = AddPlayer(game);
-        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Failed, 400_000));
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Failed, 400_000));
         Assert.True(player.movesMade > 20, $"{player.movesMade} moves");
         Assert.Equal(player.movesMade, player.predictionsChecked);
         Assert.Null(player.firstMismatch);
@@ -67,7 +67,7 @@ public class AutoplayerTests
         // The settled board, under the row that the move raised.
         Assert.Equal("4 8 . . 8 .", BoardFixture.Describe(game.Board)[game.Board.SizeY - 2]);
         // The prediction is checked when the move's cascade ends.
-        Assert.True(game.RunUntil(() => game.Game.gameProcess == GameProcess.Gaming, 600));
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Gaming, 600));
         Assert.Equal(1, player.predictionsChecked);
         Assert.Equal(0, player.predictionMismatches);
     }
@@ -79,7 +79,7 @@ public class AutoplayerTests
         var player = AddPlayer(game);
         // Start-up rows are still rising: input is closed.
         game.Frames(20);
-        Assert.NotEqual(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.NotEqual(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(0, player.movesMade);
         Assert.Equal(0, game.Game.stats.moves);
 
@@ -116,12 +116,12 @@ public class AutoplayerTests
         var player = AddPlayer(game, checkPredictions: false);
         player.retryDelay = 0.5f;
         game.Board.RaiseRow(true);
-        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Failed, game.Game.Process);
         int lostAt = game.Game.stats.rowsRaised;
         var lostBoard = game.Board;
         game.Seconds(0.55);
         Assert.Equal(0, player.retries);
-        Assert.True(game.RunUntil(() => player.retries == 1 && game.Game.gameProcess == GameProcess.Gaming, 600));
+        Assert.True(game.RunUntil(() => player.retries == 1 && game.Game.Process == GameProcess.Gaming, 600));
         Assert.NotSame(lostBoard, game.Board);
         Assert.Equal(0, game.Game.state.levelIndex);
         Assert.True(game.Game.stats.rowsRaised >= lostAt + 3);

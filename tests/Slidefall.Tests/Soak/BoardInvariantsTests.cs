@@ -54,7 +54,7 @@ public class BoardInvariantsTests
     public void TwoStepsPendingAreReported() =>
         Reported("settle steps are pending at once", (game, bar, single) =>
         {
-            game.Game.gameProcess = GameProcess.Animation;
+            game.Game.Process = GameProcess.Animation;
             game.Board.ScheduleSettleStep(BoardTimings.STEP_AFTER_MERGE_SECONDS);
             game.Board.ScheduleSettleStep(BoardTimings.STEP_AFTER_MERGE_SECONDS);
         });
@@ -87,7 +87,7 @@ public class BoardInvariantsTests
         Assert.True(game.Settle());
         BoardFixture.Layout(game.Board, "2 . . . . .", "4 . . . . .", "2 . . . . .", "4 . . . . .", "2 . . . . .", "4 . . . . .", "2 . . 8 . .");
         game.Board.RaiseRow(true);
-        Assert.Equal(GameProcess.Failed, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Failed, game.Game.Process);
         Assert.Empty(BoardInvariants.Violations(game.Board));
         game.Board.BlockAt(3, 1)!._x = 4;
         Assert.NotEmpty(BoardInvariants.Violations(game.Board));

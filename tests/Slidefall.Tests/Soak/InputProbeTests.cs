@@ -27,7 +27,7 @@ public class InputProbeTests
             probe = new GameObject("InputProbe", scene).AddComponent<InputProbe>();
             GameScene.Build(scene, new GameSetup());
         });
-        Assert.True(host.RunUntil(() => GameManager.Instance.gameProcess == GameProcess.Gaming, 600));
+        Assert.True(host.RunUntil(() => GameManager.Instance.Process == GameProcess.Gaming, 600));
         return (host, probe!);
     }
 
@@ -45,7 +45,7 @@ public class InputProbeTests
         host.RunFrame();
         host.Release();
         host.RunFrame();
-        Assert.Equal(GameProcess.Animation, GameManager.Instance.gameProcess);
+        Assert.Equal(GameProcess.Animation, GameManager.Instance.Process);
 
         // The release raised the earned row at once, so the old bottom row's 16 now stands in row 1.
         var victim = board.BlockAt(0, 1)!;

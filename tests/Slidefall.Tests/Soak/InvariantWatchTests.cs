@@ -45,7 +45,7 @@ public class InvariantWatchTests
         Assert.True(halfWay > 0, "a check during the merge would have reported the half-way grids");
         Assert.Equal(0, watch.violations);
         Assert.True(watch.stepChecks >= 2, $"{watch.stepChecks} checks");
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
     }
 
     // The resumed board that once played 5,000,000 frames with no move and no wedge: nothing on it can slide.
@@ -61,7 +61,7 @@ public class InvariantWatchTests
         BoardFixture.Layout(game.Board, rows);
         Assert.False(game.Board.AnyBarCanSlide());
         Frames(game, watch, 60 * 6);
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(1, watch.wedges);
         Assert.Contains(watch.reports, r => r.Contains("no bar can slide", StringComparison.Ordinal));
     }
@@ -74,7 +74,7 @@ public class InvariantWatchTests
         using var watch = new InvariantWatch(game.Scene);
         BoardFixture.Layout(game.Board, "[2 4] . 8 . .", "16 [32 2 4] . .");
         BoardFixture.Move(game, 3, 1, 2f);
-        Assert.Equal(GameProcess.Animation, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Animation, game.Game.Process);
         // A bar on screen that wanders off the column the board holds it at.
         game.Board.BlockAt(0, 0)!._x = 3;
         Frames(game, watch, 60);
@@ -89,7 +89,7 @@ public class InvariantWatchTests
         Assert.True(game.Settle());
         using var watch = new InvariantWatch(game.Scene) { wedgeSeconds = 60f };
         // Input closed with no step pending: nothing will ever open it again.
-        game.Game.gameProcess = GameProcess.Animation;
+        game.Game.Process = GameProcess.Animation;
         Frames(game, watch, 59 * 60);
         Assert.Equal(0, watch.wedges);
         Frames(game, watch, 10 * 60);
@@ -105,7 +105,7 @@ public class InvariantWatchTests
         using var game = new GameHarness(9);
         using var watch = new InvariantWatch(game.Scene);
         var player = new GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
-        for (int i = 0; i < 40000 && game.Game.gameProcess != GameProcess.Failed; i++)
+        for (int i = 0; i < 40000 && game.Game.Process != GameProcess.Failed; i++)
         {
             game.Frames(1);
             watch.AfterFrame();

@@ -28,7 +28,7 @@ public class LooseBarInputTests
         Assert.True(game.RunUntil(() => (target = FindNumber(game.Board, 64)) != null, 600));
         Assert.True(game.RunUntil(() => game.Game.state.levelIndex == 1, 600));
         Assert.True(game.Settle());
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.True(target.IsAlive() && !target!.IsParked, "the flight should still be under way when input opens");
         Assert.Null(FindNumber(game.Board, 64));
         return (game, target!);
@@ -58,7 +58,7 @@ public class LooseBarInputTests
         game.host.Release();
         game.Frames(1);
 
-        Assert.Equal(GameProcess.Gaming, game.Game.gameProcess);
+        Assert.Equal(GameProcess.Gaming, game.Game.Process);
         Assert.Equal(before, BoardFixture.Describe(game.Board));
         Assert.True(game.RunUntil(() => flight.Over, 120));
         game.Frames(2);
