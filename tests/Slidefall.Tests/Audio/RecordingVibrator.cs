@@ -77,6 +77,8 @@ public sealed class RecordingVibrator : IVibratorBridge
 
     public void DefaultVibrate() => calls.Add("default");
 
+    // Kept a frame of its own: the fault's stack trace must name this class however hot the calls get.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     void Record(object vibrator, string call)
     {
         if (!ReferenceEquals(vibrator, _vibrator)) throw new InvalidOperationException("not the vibrator service");
