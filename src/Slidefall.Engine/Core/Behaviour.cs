@@ -4,13 +4,11 @@ namespace Slidefall.Engine;
 
 /// <summary>
 /// The base of the game's behaviours: a <see cref="Component"/> with timed routines and quick access to the
-/// scene's clock, random generator and log. Routines stop when the object is destroyed.
+/// scene's clock and log. Routines stop when the object is destroyed.
 /// </summary>
 public abstract class Behaviour : Component
 {
     protected GameClock Clock => Scene.clock;
-
-    protected GameRandom Random => Scene.random;
 
     protected void Log(string line) => Scene.log.Write(line);
 

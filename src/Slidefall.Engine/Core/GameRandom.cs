@@ -1,9 +1,9 @@
 namespace Slidefall.Engine;
 
 /// <summary>
-/// The scene's one shared random generator. Seeded runs repeat exactly; every seed deals its own game.
-/// Its whole state can be copied out and put back (<see cref="SaveState"/>, <see cref="RestoreState"/>),
-/// so a game saved and resumed draws what the uninterrupted game would have drawn.
+/// A seeded random generator: seeded runs repeat exactly; every seed deals its own game. It draws on its
+/// <see cref="state"/>, plain data that can be written out and read back, so a game saved and resumed draws
+/// what the uninterrupted game would have drawn.
 /// </summary>
 public sealed class GameRandom
 {
@@ -11,16 +11,15 @@ public sealed class GameRandom
     // so those seeds deal the games they always dealt.
     const int TABLE = RandomState.TABLE_LENGTH;
     const int LAG = RandomState.LAG;
-    readonly int[] _table = new int[TABLE + 1];
-    int _next;
-    int _nextLagged;
-
-    // Negative seeds: SplitMix64 over all 32 bits of the seed, since the subtractive seeding uses the seed's
-    // magnitude and -7 would deal seed 7's game.
-    bool _splitMix;
-    ulong _splitMixState;
 
     public GameRandom(int seed) => Reseed(seed);
+
+    /// <summary>
+    /// Everything the generator is, as plain data: every draw changes it, and nothing else is kept. Negative
+    /// seeds use SplitMix64 over all 32 bits of the seed, since the subtractive seeding uses the seed's
+    /// magnitude and -7 would deal seed 7's game.
+    /// </summary>
+    public readonly RandomState state = new();
 
     /// <summary>A generator on a seed of its own, drawn from the system's.</summary>
     public GameRandom() : this(Random.Shared.Next()) { }
@@ -38,10 +37,10 @@ public sealed class GameRandom
     {
         Seed = seed;
         Draws = 0;
-        _splitMix = seed < 0;
-        if (_splitMix)
+        state.splitMix = seed < 0;
+        if (state.splitMix)
         {
-            _splitMixState = unchecked((ulong)(long)seed * 0x9E3779B97F4A7C15UL);
+            state.splitMixState = unchecked((ulong)(long)seed * 0x9E3779B97F4A7C15UL);
             return;
         }
         SeedTable(seed);
@@ -52,7 +51,7 @@ public sealed class GameRandom
     {
         if (maxExclusive <= minInclusive) return minInclusive;
         long range = (long)maxExclusive - minInclusive;
-        if (_splitMix) return (int)(minInclusive + (long)Math.BigMul(NextSplitMix(), (ulong)range, out _));
+        if (state.splitMix) return (int)(minInclusive + (long)Math.BigMul(NextSplitMix(), (ulong)range, out _));
         return range <= int.MaxValue
             ? (int)(Sample() * range) + minInclusive
             : (int)((long)(SampleForLargeRange() * range) + minInclusive);
@@ -69,40 +68,31 @@ public sealed class GameRandom
     {
         for (int i = 0; i < count; i++)
         {
-            if (_splitMix) NextSplitMix();
+            if (state.splitMix) NextSplitMix();
             else InternalSample();
         }
     }
 
-    double NextDouble() => _splitMix ? (NextSplitMix() >> 11) * (1.0 / (1UL << 53)) : Sample();
+    double NextDouble() => state.splitMix ? (NextSplitMix() >> 11) * (1.0 / (1UL << 53)) : Sample();
 
     /// <summary>Copies the whole state of the generator into <paramref name="into"/>; allocates nothing.</summary>
-    public void SaveState(RandomState into)
-    {
-        into.splitMix = _splitMix;
-        into.splitMixState = _splitMixState;
-        into.next = _next;
-        into.nextLagged = _nextLagged;
-        _table.AsSpan(1, TABLE).CopyTo(into.table);
-    }
+    public void SaveState(RandomState into) => into.CopyFrom(state);
 
-    /// <summary>Puts back a state from <see cref="SaveState"/>; false, with the generator unchanged, when <paramref name="state"/> is not one it could be in.</summary>
-    public bool RestoreState(RandomState state)
+    /// <summary>Puts back a state from <see cref="SaveState"/>; false, with the generator unchanged, when <paramref name="saved"/> is not one it could be in.</summary>
+    public bool RestoreState(RandomState saved)
     {
-        if (state.Problem() != null) return false;
-        _splitMix = state.splitMix;
-        _splitMixState = state.splitMixState;
-        _next = state.next;
-        _nextLagged = state.nextLagged;
-        _table[0] = 0;
-        state.table.AsSpan().CopyTo(_table.AsSpan(1));
+        if (saved.Problem() != null) return false;
+        state.CopyFrom(saved);
         return true;
     }
 
+    /// <summary>Draws on from where <paramref name="other"/> stands (its state copied; the seed and draw count stay this generator's).</summary>
+    public void CopyFrom(GameRandom other) => state.CopyFrom(other.state);
+
     void SeedTable(int seed)
     {
-        var table = _table;
-        Array.Clear(table);
+        // Seeded on the 1-based table of the subtractive generator's description; the state keeps entries 1 to 55.
+        Span<int> table = stackalloc int[TABLE + 1];
         int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
         int mj = 161803398 - subtraction;
         table[TABLE] = mj;
@@ -127,23 +117,26 @@ public sealed class GameRandom
                 if (table[i] < 0) table[i] += int.MaxValue;
             }
         }
-        _next = 0;
-        _nextLagged = LAG;
+        table[1..].CopyTo(state.table);
+        state.next = 0;
+        state.nextLagged = LAG;
     }
 
     int InternalSample()
     {
         Draws++;
-        int next = _next + 1;
+        var now = state;
+        var table = now.table;
+        int next = now.next + 1;
         if (next > TABLE) next = 1;
-        int lagged = _nextLagged + 1;
+        int lagged = now.nextLagged + 1;
         if (lagged > TABLE) lagged = 1;
-        int value = _table[next] - _table[lagged];
+        int value = table[next - 1] - table[lagged - 1];
         if (value == int.MaxValue) value--;
         if (value < 0) value += int.MaxValue;
-        _table[next] = value;
-        _next = next;
-        _nextLagged = lagged;
+        table[next - 1] = value;
+        now.next = next;
+        now.nextLagged = lagged;
         return value;
     }
 
@@ -165,7 +158,7 @@ public sealed class GameRandom
         Draws++;
         unchecked
         {
-            ulong z = _splitMixState += 0x9E3779B97F4A7C15UL;
+            ulong z = state.splitMixState += 0x9E3779B97F4A7C15UL;
             z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
             z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
             return z ^ (z >> 31);

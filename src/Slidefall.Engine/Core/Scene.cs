@@ -4,8 +4,8 @@ using System.Numerics;
 namespace Slidefall.Engine;
 
 /// <summary>
-/// The world: every scene object and component, the clock, input, tweens, routines, the random generator,
-/// the preferences store, the log and the platform texts. One scene is <see cref="Current"/> at a time;
+/// The world: every scene object and component, the clock, input, tweens, routines, the run's seed and the
+/// generator of looks, the preferences store, the log and the platform texts. One scene is <see cref="Current"/> at a time;
 /// <see cref="Dispose"/> destroys everything in it, so nothing survives into the next scene.
 /// </summary>
 public sealed class Scene : IDisposable
@@ -43,11 +43,12 @@ public sealed class Scene : IDisposable
     bool _disposed;
 
     public readonly GameClock clock = new();
-    public readonly GameRandom random;
+    /// <summary>The run's seed: the first game is dealt from it. Each game draws from a generator of its own, in its state.</summary>
+    public readonly int seed;
 
     /// <summary>
-    /// Randomness of looks only (particles, shakes), apart from <see cref="random"/> so that how an effect
-    /// looks never changes what the game deals.
+    /// Randomness of looks only (particles, shakes), apart from any game's generator so that how an effect
+    /// looks never changes what a game deals.
     /// </summary>
     public readonly GameRandom effectRandom;
     public readonly GameLog log;
@@ -68,7 +69,7 @@ public sealed class Scene : IDisposable
 
     public Scene(int seed = 1, IPreferences? preferences = null, GameLog? log = null)
     {
-        random = new GameRandom(seed);
+        this.seed = seed;
         effectRandom = new GameRandom(unchecked(seed * 31 + 7));
         this.log = log ?? new GameLog();
         this.preferences = preferences ?? new MemoryPreferences();

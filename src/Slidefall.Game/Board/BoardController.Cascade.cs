@@ -90,7 +90,7 @@ public sealed partial class BoardController
     // The whole move, decided now, on a copy of the game as it stands.
     void Decide(MoveStartKind start, int x = 0, int y = 0, int column = 0)
     {
-        _decided.TakeFrom(this, Scene);
+        _decided.TakeFrom(this);
         var stats = GameManager.Instance.stats;
         _atDecision = new MoveStart(_decided.score, _decided.levelIndex, stats.merges, stats.rowsRaised);
         _rules.PlayOut(_decided, Setup, start, x, y, column, Scene.NowTicks, _timeline);

@@ -59,7 +59,7 @@ public sealed partial class BoardController
     int DrawTargetColour()
     {
         Game.pending.Remove(MoveEventKind.TargetChange);
-        return CascadeRules.DrawTargetColour(Random, BlockManager.Instance.materials.Length);
+        return CascadeRules.DrawTargetColour(Game.random, BlockManager.Instance.materials.Length);
     }
 
     void SendTakenToTarget()

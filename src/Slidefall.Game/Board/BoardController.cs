@@ -294,7 +294,7 @@ public sealed partial class BoardController : Behaviour
         var game = GameManager.Instance;
         var manager = BlockManager.Instance;
         game.stats.rowsRaised++;
-        BoardRules.DealRow(Random, SizeX, manager.blockTemplates.Length, BaseBlockManager.Instance.numbers,
+        BoardRules.DealRow(Game.random, SizeX, manager.blockTemplates.Length, BaseBlockManager.Instance.numbers,
             ref Game.nextColour, manager.materials.Length, _dealt);
         BoardRules.RaiseRow(_state, _dealt, _raised);
         for (int b = 0; b < _dealt.Count; b++)

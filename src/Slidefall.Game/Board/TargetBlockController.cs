@@ -32,7 +32,7 @@ public sealed class TargetBlockController : Behaviour
     {
         int t = LevelManager.Instance.CurrentTarget;
         bool coloured = IsColoured && BlockManager.Instance.materials.Length > 0;
-        Show(t, !coloured ? _game.targetColour : chooseColour != null ? chooseColour() : Random.Range(0, BlockManager.Instance.materials.Length));
+        Show(t, !coloured ? _game.targetColour : chooseColour != null ? chooseColour() : _game.random.Range(0, BlockManager.Instance.materials.Length));
     }
 
     /// <summary>The block shows its colour on a body of its own.</summary>

@@ -5,9 +5,9 @@ using Slidefall.Game.Replays;
 
 namespace Slidefall.Game.Core;
 
-// Which game each new board plays. Every game has a seed of its own, and the scene's generator is seeded
-// with it just before the board is made, so a game is its seed and its moves: the first game on the
-// scene's seed, a retry on a seed drawn from the generator as the last game left it, the day's board on
+// Which game each new board plays. Every game has a seed of its own, and the generator of the state in
+// play is seeded with it just before the board is made, so a game is its seed and its moves: the first
+// game on the scene's seed, a retry on a seed drawn from the generator as the last game left it, the day's board on
 // the date's seed, a watched game on its record's. There is one unfinished game at a time, whichever it
 // is: starting the day's board gives up the game in progress, as a new game does.
 public sealed partial class GameManager
@@ -80,15 +80,15 @@ public sealed partial class GameManager
                 state.firstGame = true;
                 break;
             case NextBoard.NewSeed:
-                seed = Random.Range(0, int.MaxValue);
+                seed = state.random.Range(0, int.MaxValue);
                 break;
             default:
                 // The scene's own seed: the first game of a run, or the fresh game when no saved game plays
                 // on.
-                seed = Random.Seed;
+                seed = Scene.seed;
                 break;
         }
-        Random.Reseed(seed);
+        state.random.Reseed(seed);
         // Every game deals its bar colours from the start of the cycle, so a watched game shows the
         // colours it was played in; a game that plays on (a saved one) brings its own.
         state.nextColour = 0;
@@ -115,7 +115,7 @@ public sealed partial class GameManager
         if (board != null && made == NextBoard.Watch) watch!.BeginOn(board);
         if (made == NextBoard.Undo)
         {
-            if (board != null) _takeBackTo!.PutInPlay(board, Scene);
+            if (board != null) _takeBackTo!.PutInPlay(board);
             _takeBackTo = null;
             if (board != null && watch != null && watch.IsWatching) watch.Driver?.FollowBoard(board);
         }
@@ -176,5 +176,6 @@ public sealed partial class GameManager
             return;
         }
         if (gameProcess == GameProcess.Failed) ui.ShowFailedAgain();
+        else UndoManager.Instance.PlayersGameBack();
     }
 }

@@ -52,13 +52,9 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
         if (ReferenceEquals(next, Session)) return;
         long now = Clock.Ticks;
         Session.process = gameProcess;
-        // The scene's generator is the game's in play: it goes out with its game, and comes back with one
-        // whose board stood aside (a new board is dealt from its own seed).
-        Random.SaveState(Session.state.random);
         Session.WentOut(now);
         Session = next;
         next.CameIn(now);
-        if (next.levelAside != null && !Random.RestoreState(next.state.random)) throw new InvalidOperationException("the random generator's state is unsound");
         state = next.state;
         stats = next.stats;
         analytics = next.analytics;

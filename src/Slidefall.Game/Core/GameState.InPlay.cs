@@ -9,10 +9,10 @@ public sealed partial class GameState
 {
     /// <summary>
     /// Becomes the game in play, which must be at rest (<see cref="BoardController.IsAtRest"/>): the game
-    /// state of the board in play (<see cref="BoardController.Game"/>) with its board and the scene's generator as they stand.
+    /// state of the board in play (<see cref="BoardController.Game"/>) with its board and its generator as they stand.
     /// Allocates nothing once the buffers have grown to the board.
     /// </summary>
-    public void TakeFrom(BoardController boardInPlay, Scene scene)
+    public void TakeFrom(BoardController boardInPlay)
     {
         var live = boardInPlay.Game;
         boardInPlay.View.CopyTo(board);
@@ -23,7 +23,7 @@ public sealed partial class GameState
         target = LevelManager.TargetOf(live.levelIndex, LevelManager.Instance.levelTarget);
         targetColour = boardInPlay.targetBlock != null ? live.targetColour : 0;
         nextColour = live.nextColour;
-        scene.random.SaveState(random);
+        random.CopyFrom(live.random);
         firstGame = live.firstGame;
         rowEarned = live.rowEarned;
         pending.CopyFrom(live.pending);
@@ -34,13 +34,14 @@ public sealed partial class GameState
     /// caption, the score and the best it is measured against, the target, the colour cycle and the
     /// random generator as they were, with input open. Checked beforehand (<see cref="SavedGameText.Read"/>).
     /// </summary>
-    public void PutInPlay(BoardController newBoard, Scene scene)
+    public void PutInPlay(BoardController newBoard)
     {
         // Refused before anything changes; nothing draws from the generator until the game plays on.
-        if (!scene.random.RestoreState(random)) throw new ArgumentException("the random generator's state is unsound");
-        newBoard.Resume(board, grownBy);
+        if (random.state.Problem() != null) throw new ArgumentException("the random generator's state is unsound");
         var game = GameManager.Instance;
         var live = newBoard.Game;
+        live.random.CopyFrom(random);
+        newBoard.Resume(board, grownBy);
         var levels = LevelManager.Instance;
         live.levelIndex = levelIndex;
         live.bestAtGameStart = bestAtGameStart;

@@ -27,7 +27,8 @@ public sealed partial class GameState
     public int targetColour;
     /// <summary>The colour the next new bar takes: an index into the bar colours.</summary>
     public int nextColour;
-    public readonly RandomState random = new();
+    /// <summary>The game's own generator: what it deals, draws and chooses comes from it alone, and its state is the game's.</summary>
+    public readonly GameRandom random = new(0);
     /// <summary>True until the first release, since the program started, that moves a bar to another column: no level-up before it.</summary>
     public bool firstGame = true;
     /// <summary>A release moved a bar to another column and the row this earns has not risen yet; never at rest.</summary>
@@ -65,7 +66,7 @@ public sealed partial class GameState
     {
         if (grownBy != other.grownBy || levelIndex != other.levelIndex || score != other.score || bestAtGameStart != other.bestAtGameStart
             || target != other.target || targetColour != other.targetColour || nextColour != other.nextColour || firstGame != other.firstGame
-            || rowEarned != other.rowEarned || !random.SameAs(other.random) || !pending.SameAs(other.pending))
+            || rowEarned != other.rowEarned || !random.state.SameAs(other.random.state) || !pending.SameAs(other.pending))
             return false;
         if (!board.SameBoard(other.board) || board.BarSlots != other.board.BarSlots) return false;
         for (int id = 0; id < board.BarSlots; id++)
@@ -85,7 +86,7 @@ public sealed partial class GameState
         if (nextColour != other.nextColour) return $"colour cycle {nextColour} against {other.nextColour}";
         if (firstGame != other.firstGame) return $"first-game flag {firstGame} against {other.firstGame}";
         if (rowEarned != other.rowEarned) return $"row earned {rowEarned} against {other.rowEarned}";
-        if (!random.SameAs(other.random)) return "the random generator differs";
+        if (!random.state.SameAs(other.random.state)) return "the random generator differs";
         if (!pending.SameAs(other.pending)) return $"{pending.Count} pieces of work due against {other.pending.Count}";
         if (!SameAs(other)) return $"board {BoardText.Summary(board.View)} against {BoardText.Summary(other.board.View)}";
         return null;

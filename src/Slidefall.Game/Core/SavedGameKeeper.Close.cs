@@ -98,7 +98,7 @@ public sealed partial class SavedGameKeeper
         live.nextColour = end.nextColour;
         live.firstGame = end.firstGame;
         live.pending.CopyFrom(end.pending);
-        Scene.random.RestoreState(end.random);
+        live.random.CopyFrom(end.random);
         LevelManager.Instance.Score = end.score;
         game.gameProcess = lost ? GameProcess.Failed : GameProcess.Gaming;
     }

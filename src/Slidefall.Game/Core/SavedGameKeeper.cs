@@ -56,7 +56,7 @@ public sealed partial class SavedGameKeeper : Behaviour
         // The player's game alone is kept: a watched one plays on a state of its own.
         var players = GameManager.Instance.playersSession;
         if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard) || !ReferenceEquals(board.Game, players.state) || board.PlaysRecording) return;
-        _taken.TakeFrom(board, Scene);
+        _taken.TakeFrom(board);
         Store(_taken, board);
     }
 
@@ -135,7 +135,7 @@ public sealed partial class SavedGameKeeper : Behaviour
             slot.SetAside(problem);
             return false;
         }
-        game.PutInPlay(newBoard, Scene);
+        game.PutInPlay(newBoard);
         // Undo goes on back through the rests the game was saved with.
         UndoManager.Instance.History.CopyFrom(history);
         ResumedCheck = Replays.ReplayText.Check(System.Text.Encoding.UTF8.GetBytes(text));

@@ -16,6 +16,6 @@ public static class SavedGamePlayability
         if (game.score >= GameRules.MAX_SCORE) return $"its score {game.score} leaves no room to play on";
         if (game.bestAtGameStart > GameRules.MAX_SCORE) return $"its best-at-start {game.bestAtGameStart} is past any score";
         if (!BoardRules.AnyBarCanSlide(game.board.View)) return "no bar on its board can slide, and no row would ever rise";
-        return game.random.Problem();
+        return game.random.state.Problem();
     }
 }

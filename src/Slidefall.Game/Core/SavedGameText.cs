@@ -113,7 +113,7 @@ public static class SavedGameText
         if (into.target != levelTarget) return Fail($"its target {into.target} is not level {into.levelIndex + 1}'s target {levelTarget}", out problem);
         if (into.targetColour >= limits.colours) return Fail($"its target colour {into.targetColour} is not a colour", out problem);
 
-        if (!ReadRandom(Line("random", 2, 3 + RandomState.TABLE_LENGTH), into.random, out problem)) return false;
+        if (!ReadRandom(Line("random", 2, 3 + RandomState.TABLE_LENGTH), into.random.state, out problem)) return false;
 
         var size = Line("board", 2, 2);
         if (size == null || !TryNatural(size[1], out int columns) || !TryNatural(size[2], out int rows))
@@ -240,7 +240,7 @@ public static class SavedGameText
             _out.Text("growth "u8).Number(game.grownBy).End();
             _out.Text("colour-cycle "u8).Number(game.nextColour).End();
             _out.Text("target "u8).Number(game.target).Text(" colour "u8).Number(game.targetColour).End();
-            var random = game.random;
+            var random = game.random.state;
             if (random.splitMix) _out.Text("random splitmix "u8).Number(random.splitMixState).End();
             else
             {

@@ -37,7 +37,7 @@ public sealed class UndoHistory
     }
 
     /// <summary>Keeps the game in play as it stands at this rest.</summary>
-    public void Push(BoardController board, Scene scene) => Room().TakeFrom(board, scene);
+    public void Push(BoardController board) => Room().TakeFrom(board);
 
     /// <summary>Keeps a copy of <paramref name="state"/> as the latest rest.</summary>
     public void Push(GameState state) => Room().CopyFrom(state);

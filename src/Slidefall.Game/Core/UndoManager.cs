@@ -51,7 +51,7 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
             _puttingBack = false;
             return;
         }
-        if (Keeps) History.Push(board, Scene);
+        if (Keeps) History.Push(board);
     }
 
     /// <summary>A rest decided without the board reaching it (a move played out at once as the game is put away) is kept as a rest the board told of.</summary>
@@ -68,7 +68,17 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
         int undone = history.Undone;
         history.Clear();
         history.Undone = undone;
-        if (on && !Watching && !Lost && BetweenMoves && Keeps && LevelManager.Instance.CurrentBoard is { } board) history.Push(board, Scene);
+        if (on && !Watching && !Lost && BetweenMoves && Keeps && LevelManager.Instance.CurrentBoard is { } board) history.Push(board);
+    }
+
+    /// <summary>
+    /// The player's game is in play again after a watch: the rest it stands at is kept when none is yet,
+    /// as when "Allow undo" was turned on during the watch, so its next move can be taken back.
+    /// </summary>
+    public void PlayersGameBack()
+    {
+        if (Watching || Lost || !BetweenMoves || !Keeps || LevelManager.Instance.CurrentBoard is not { } board) return;
+        if (!LastIsNow()) History.Push(board);
     }
 
     /// <summary>A new game begins: nothing of the last one can be taken back.</summary>
@@ -94,7 +104,7 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
     bool LastIsNow()
     {
         if (History.Last is not { } last || LevelManager.Instance.CurrentBoard is not { } board) return false;
-        _now.TakeFrom(board, Scene);
+        _now.TakeFrom(board);
         return last.SameAs(_now);
     }
 

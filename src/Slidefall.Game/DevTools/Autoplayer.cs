@@ -159,10 +159,11 @@ public sealed class Autoplayer : Behaviour
             _rules.Reserve(columns * rows, slots);
         }
         board.View.CopyTo(_board);
-        long drawsBefore = Random.Draws;
-        var move = _planner.Plan(_board, Random);
+        var random = board.Game.random;
+        long drawsBefore = random.Draws;
+        var move = _planner.Plan(_board, random);
         // Its tie-breaks come from the game's generator: the record notes them, so a replay draws them too.
-        GameManager.Instance.recorder?.NoteDrawn((int)(Random.Draws - drawsBefore));
+        GameManager.Instance.recorder?.NoteDrawn((int)(random.Draws - drawsBefore));
         if (move == null)
         {
             if (!_stuckCounted) stuck++;
@@ -231,7 +232,7 @@ public sealed class Autoplayer : Behaviour
         _predicting = true;
         _predictedBoard = board;
         _movesAtRelease = game.stats.moves;
-        _prediction.TakeFrom(board, Scene);
+        _prediction.TakeFrom(board);
         // The release comes with the next frame; what falls due before then plays first.
         long now = Scene.NowTicks;
         _rules.PlayOut(_prediction, board.Setup, MoveStartKind.Release, move.x, move.y, move.toX, now + GameClock.ToTicks(Clock.DeltaTime), _foreseen,
@@ -251,7 +252,7 @@ public sealed class Autoplayer : Behaviour
         if (game.gameProcess != GameProcess.Gaming && game.gameProcess != GameProcess.Failed) return;
         _predicting = false;
         predictionsChecked++;
-        _outcome.TakeFrom(board, Scene);
+        _outcome.TakeFrom(board);
         if (_outcome.SameAs(_prediction)) return;
         predictionMismatches++;
         firstMismatch ??= $"move {LastMove}: foresaw {_prediction.DifferenceFrom(_outcome)}";

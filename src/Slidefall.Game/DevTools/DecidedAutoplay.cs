@@ -20,7 +20,6 @@ public sealed class DecidedAutoplay
     readonly CascadeRules _rules = new();
     readonly MoveTimeline _timeline = new();
     readonly MovePlanner _planner = new();
-    readonly GameRandom _random = new(0);
     readonly CascadeSetup _setup;
     readonly int _columns;
     readonly int _rows;
@@ -73,7 +72,7 @@ public sealed class DecidedAutoplay
     public void Play(int seed, long frameLimit, int dragFrames = 4, bool firstGame = true)
     {
         var game = _game;
-        CascadeRules.BeginGame(game, _setup, _random, _columns, _rows, seed, firstGame);
+        CascadeRules.BeginGame(game, _setup, _columns, _rows, seed, firstGame);
         RowsRaised = Moves = Merges = Violations = 0;
         Lost = Stuck = false;
         _levelUps.Clear();
@@ -99,12 +98,10 @@ public sealed class DecidedAutoplay
                 return;
             }
             Advance(plan - _frameTicks);
-            _random.RestoreState(game.random);
-            long drawsBefore = _random.Draws;
-            var move = _planner.Plan(game.board, _random);
-            _random.SaveState(game.random);
+            long drawsBefore = game.random.Draws;
+            var move = _planner.Plan(game.board, game.random);
             // The scene's autoplayer plans in the frame's update; its press reaches the board in the next frame.
-            int drawn = (int)(_random.Draws - drawsBefore);
+            int drawn = (int)(game.random.Draws - drawsBefore);
             if (drawn > 0) record?.Add(RecordedEvent.Drawn(plan, drawn));
             if (move is not { } m)
             {

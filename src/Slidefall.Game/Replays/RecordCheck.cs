@@ -17,7 +17,6 @@ public sealed class RecordCheck
     readonly GameState _game = new();
     readonly CascadeRules _rules = new();
     readonly MoveTimeline _timeline = new();
-    readonly GameRandom _random = new(0);
     readonly CascadeSetup _setup;
     readonly int _columns;
     readonly int _rows;
@@ -60,7 +59,7 @@ public sealed class RecordCheck
     {
         Problem = null;
         var game = _game;
-        CascadeRules.BeginGame(game, _setup, _random, _columns, _rows, record.seed, record.firstGame);
+        CascadeRules.BeginGame(game, _setup, _columns, _rows, record.seed, record.firstGame);
         _moves = 0;
         _merges = 0;
         RowsRaised = 0;
@@ -83,9 +82,7 @@ public sealed class RecordCheck
             switch (e.kind)
             {
                 case RecordedKind.Drawn:
-                    _random.RestoreState(game.random);
-                    _random.Skip(e.drawn);
-                    _random.SaveState(game.random);
+                    game.random.Skip(e.drawn);
                     break;
                 case RecordedKind.Press:
                     {

@@ -154,7 +154,7 @@ public sealed class ReplayDriver : Behaviour
         switch (e.kind)
         {
             case RecordedKind.Drawn:
-                Random.Skip(e.drawn);
+                board.Game.random.Skip(e.drawn);
                 return;
             case RecordedKind.Undo:
                 LetGo();

@@ -38,7 +38,7 @@ public sealed class BoardFramingWindowTests : IDisposable
         using (game)
         {
             var taken = new GameState();
-            taken.TakeFrom(game.Board, game.Scene);
+            taken.TakeFrom(game.Board);
             return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
         }
     }

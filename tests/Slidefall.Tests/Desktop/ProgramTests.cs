@@ -66,14 +66,14 @@ public sealed class ProgramTests : IDisposable
     {
         LaunchOptions? seen = null;
         PlatformInfo? platform = null;
-        int drawn = -1;
+        int seed = -1;
         var (code, output, _) = Run(options =>
         {
             seen = options;
             return scene =>
             {
                 platform = scene.platform;
-                drawn = scene.random.Range(0, 1_000_000);
+                seed = scene.seed;
                 scene.preferences.SetInt("runs", scene.preferences.GetInt("runs") + 1);
             };
         }, "--headless", "--frames", "30", "--seed", "5", "--data-dir", _dir, "--dev");
@@ -92,11 +92,11 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("\"runs\":1", File.ReadAllText(Path.Combine(_dir, "preferences.json")));
         Assert.True(File.Exists(Path.Combine(_dir, "Slidefall.log")));
 
-        // The same seed deals the same numbers; the preferences carry over to the next run.
-        int first = drawn;
-        Run(_ => scene => { drawn = scene.random.Range(0, 1_000_000); scene.preferences.SetInt("runs", scene.preferences.GetInt("runs") + 1); },
-            "--headless", "--frames", "1", "--seed", "5", "--data-dir", _dir);
-        Assert.Equal(first, drawn);
+        // The scene is made on the seed asked for; the preferences carry over to the next run.
+        Assert.Equal(5, seed);
+        Run(_ => scene => { seed = scene.seed; scene.preferences.SetInt("runs", scene.preferences.GetInt("runs") + 1); },
+            "--headless", "--frames", "1", "--seed", "6", "--data-dir", _dir);
+        Assert.Equal(6, seed);
         Assert.Contains("\"runs\":2", File.ReadAllText(Path.Combine(_dir, "preferences.json")));
     }
 

@@ -68,7 +68,7 @@ public sealed class ResumeProgramTests : IDisposable
             "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[8 16] . [8 16 8]"))
         {
             var taken = new Slidefall.Game.Core.GameState();
-            taken.TakeFrom(game.Board, game.Scene);
+            taken.TakeFrom(game.Board);
             text = System.Text.Encoding.ASCII.GetString(new Slidefall.Game.Core.SavedGameText.Writer().Write(taken));
         }
         using (var slot = new Slidefall.Engine.FileSaveSlot(SavedGame)) slot.Store(text);
@@ -121,7 +121,7 @@ public sealed class ResumeProgramTests : IDisposable
         using (var game = Slidefall.Tests.Game.GameHarness.Ready(4, null, "[4 8] . . [8 4]"))
         {
             var taken = new Slidefall.Game.Core.GameState();
-            taken.TakeFrom(game.Board, game.Scene);
+            taken.TakeFrom(game.Board);
             var text = System.Text.Encoding.ASCII.GetString(new Slidefall.Game.Core.SavedGameText.Writer().Write(taken));
             using var slot = new Slidefall.Engine.FileSaveSlot(SavedGame);
             slot.Store(text);

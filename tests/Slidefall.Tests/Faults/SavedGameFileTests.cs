@@ -16,7 +16,7 @@ public class SavedGameFileTests
             "[2 4] . 16 . .",
             "16 [2 4 8] . 32");
         var taken = new GameState();
-        taken.TakeFrom(game.Board, game.Scene);
+        taken.TakeFrom(game.Board);
         return Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }
 

@@ -228,7 +228,7 @@ public class BarPoolTests
         {
             var state = new BoardState(1, 1);
             game.Board.View.CopyTo(state);
-            var planned = new Slidefall.Game.DevTools.MovePlanner().Plan(state, game.Scene.random);
+            var planned = new Slidefall.Game.DevTools.MovePlanner().Plan(state, game.Board.Game.random);
             if (planned == null) break;
             BoardFixture.Move(game, planned.Value.x, planned.Value.y, planned.Value.Columns);
             game.Settle();

@@ -17,7 +17,7 @@ public class GameStateTests
         using var game = new GameHarness(3);
         Assert.True(game.Settle());
         var taken = new GameState();
-        taken.TakeFrom(game.Board, game.Scene);
+        taken.TakeFrom(game.Board);
         var copy = taken.Clone();
         Assert.True(copy.SameAs(taken));
         Assert.Null(copy.DifferenceFrom(taken));
@@ -35,7 +35,7 @@ public class GameStateTests
         }
 
         var moved = taken.Clone();
-        moved.random.next = moved.random.next % 55 + 1;
+        moved.random.state.next = moved.random.state.next % 55 + 1;
         Assert.False(moved.SameAs(taken));
         moved.CopyFrom(taken);
         int bar = moved.board.BarAt(0, 0) != -1 ? moved.board.BarAt(0, 0) : moved.board.BarAt(1, 0);

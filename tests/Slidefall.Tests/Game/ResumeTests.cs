@@ -15,7 +15,7 @@ public class ResumeTests
     static string TakeNow(GameHarness game)
     {
         var taken = new GameState();
-        taken.TakeFrom(game.Board, game.Scene);
+        taken.TakeFrom(game.Board);
         return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }
 
@@ -183,7 +183,7 @@ public class ResumeTests
             var memory = new InMemorySaveSlot();
             void StoreOnce()
             {
-                taken.TakeFrom(game.Board, game.Scene);
+                taken.TakeFrom(game.Board);
                 var text = writer.Write(taken);
                 memory.Store(text);
                 file.Store(text);

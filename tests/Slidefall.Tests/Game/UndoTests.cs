@@ -322,4 +322,39 @@ public sealed class UndoTests
         table.Add(new ScoreEntry(noon.AddMinutes(12), 1500, 4, 41, "20270101-115500-0000cafe"));
         Assert.Equal(2, table.Count);
     }
+    // "Allow undo" speaks of the player's game even when turned on while a recorded game plays: back from
+    // the watch, the rest the player's game stands at is kept (once), so its next move can be taken back.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackFromAWatchThePlayersNextMoveTakesBackToWhereItStood(bool allowedBeforeTheWatch)
+    {
+        using var game = new GameHarness(14, allowedBeforeTheWatch ? UndoAllowed() : new MemoryPreferences());
+        var player = Replays.Replays.AddPlayer(game);
+        player.pauseFrames = 3;
+        Assert.True(game.RunUntil(() => player.movesMade >= 6 && Replays.Replays.AtRest(game), 200_000));
+        player.Enabled = false;
+        var undo = game.Scene.FindFirstObjectOfType<UndoManager>()!;
+        int restsBefore = undo.History.Count;
+        string before = Replays.Replays.TakeNow(game);
+
+        game.Scene.input.Paste(ReplayShare.ToText(Replays.Replays.Record(5, moves: 3).record));
+        game.Frames(1);
+        var watch = game.Game.watch!;
+        Assert.True(watch.IsWatching);
+        if (!allowedBeforeTheWatch) SettingsManager.Instance.SetAllowUndo(true);
+        game.Frames(30);
+        game.Keys("Backspace");
+        Assert.False(watch.IsWatching);
+        Assert.Equal(before, Replays.Replays.TakeNow(game));
+        Assert.Equal(allowedBeforeTheWatch ? restsBefore : 1, undo.History.Count);
+
+        int moves = player.movesMade;
+        player.Enabled = true;
+        Assert.True(game.RunUntil(() => player.movesMade > moves && Replays.Replays.AtRest(game), 20_000));
+        player.Enabled = false;
+        Assert.NotEqual(before, Replays.Replays.TakeNow(game));
+        game.Keys("Ctrl+Z");
+        Assert.Equal(before, Replays.Replays.TakeNow(game));
+    }
 }

@@ -51,7 +51,7 @@ public static class Replays
     public static string TakeNow(GameHarness game)
     {
         var taken = new GameState();
-        taken.TakeFrom(game.Board, game.Scene);
+        taken.TakeFrom(game.Board);
         return System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
     }
 

@@ -81,7 +81,7 @@ public class WatchReturnTests
     static GameState TakeNow(GameHarness game)
     {
         var state = new GameState();
-        state.TakeFrom(game.Board, game.Scene);
+        state.TakeFrom(game.Board);
         return state;
     }
 

@@ -75,7 +75,7 @@ public class LooseBarInputTests
         int moves = game.Game.stats.moves;
         var state = new BoardState(1, 1);
         game.Board.View.CopyTo(state);
-        var move = new MovePlanner().Plan(state, game.Scene.random)!.Value;
+        var move = new MovePlanner().Plan(state, game.Board.Game.random)!.Value;
         BoardFixture.Move(game, move.x, move.y, move.Columns);
         Assert.Equal(moves + 1, game.Game.stats.moves);
         Assert.True(game.Settle());

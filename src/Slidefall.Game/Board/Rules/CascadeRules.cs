@@ -83,7 +83,6 @@ public sealed class CascadeRules
     readonly FallList _falls = new();
     readonly MergeGroups _merges = new();
     readonly RaisedRow _raised = new();
-    readonly GameRandom _random = new(0);
 
     GameState _game = null!;
     CascadeSetup _setup = null!;
@@ -119,8 +118,7 @@ public sealed class CascadeRules
         _dueCount = 0;
         _started = 0;
         into.Clear();
-        bool drawing = !mergesOnly;
-        if (drawing && !_random.RestoreState(game.random)) throw new ArgumentException("the random generator's state is unsound");
+        if (!mergesOnly && game.random.state.Problem() != null) throw new ArgumentException("the random generator's state is unsound");
         // Work a move before left due comes first among what falls due with it; what falls due before the
         // move starts (a move foreseen before its release) plays first.
         for (int i = 0; i < game.pending.Count; i++)
@@ -169,7 +167,6 @@ public sealed class CascadeRules
             TakeDue(next);
         }
         game.target = LevelManager.TargetOf(game.levelIndex, setup.levelTargets);
-        if (drawing) _random.SaveState(game.random);
     }
 
     void RunDue(int next)
@@ -211,7 +208,7 @@ public sealed class CascadeRules
                 Schedule(tick + targetShrinkTicks, Due.TargetChange);
                 break;
             case Due.TargetChange:
-                if (_setup.targetColours > 0) game.targetColour = DrawTargetColour(_random, _setup.targetColours);
+                if (_setup.targetColours > 0) game.targetColour = DrawTargetColour(game.random, _setup.targetColours);
                 into.Add(tick, MoveEventKind.TargetChange, game.targetColour);
                 break;
         }
@@ -246,19 +243,17 @@ public sealed class CascadeRules
     /// <summary>
     /// <paramref name="game"/> becomes a new game of <paramref name="seed"/> on a board of <paramref name="columns"/> ×
     /// <paramref name="rows"/>, as a new board begins one before its start-up rows: nothing scored, grown or due,
-    /// and the target block's first colour drawn from the new generator. <paramref name="random"/> is the
-    /// generator to draw with; the game keeps its state.
+    /// and the target block's first colour drawn from its generator, reseeded.
     /// </summary>
-    public static void BeginGame(GameState game, CascadeSetup setup, GameRandom random, int columns, int rows, int seed, bool firstGame)
+    public static void BeginGame(GameState game, CascadeSetup setup, int columns, int rows, int seed, bool firstGame)
     {
         game.board.Reset(columns, rows);
         game.grownBy = game.levelIndex = game.score = game.bestAtGameStart = game.targetColour = game.nextColour = 0;
         game.firstGame = firstGame;
         game.rowEarned = false;
         game.pending.Clear();
-        random.Reseed(seed);
-        if (setup.targetColours > 0) game.targetColour = DrawTargetColour(random, setup.targetColours);
-        random.SaveState(game.random);
+        game.random.Reseed(seed);
+        if (setup.targetColours > 0) game.targetColour = DrawTargetColour(game.random, setup.targetColours);
     }
 
     /// <summary>
@@ -356,7 +351,7 @@ public sealed class CascadeRules
         var setup = _setup;
         int index = timeline.RowCount;
         var dealt = timeline.NextRow();
-        BoardRules.DealRow(_random, game.board.Columns, setup.longestBar, setup.numberTable, ref game.nextColour, setup.colourCount, dealt);
+        BoardRules.DealRow(game.random, game.board.Columns, setup.longestBar, setup.numberTable, ref game.nextColour, setup.colourCount, dealt);
         BoardRules.RaiseRow(game.board, dealt, _raised);
         timeline.RowsRaised++;
         bool lost = _raised.Lost;
