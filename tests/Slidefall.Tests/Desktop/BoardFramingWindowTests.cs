@@ -33,7 +33,7 @@ public sealed class BoardFramingWindowTests : IDisposable
 
     static string GrownSavedGame(int growth) => SavedGameText(Grown(growth, 1080, 1920));
 
-    static string SavedGameText(GameHarness game)
+    internal static string SavedGameText(GameHarness game)
     {
         using (game)
         {
@@ -43,7 +43,7 @@ public sealed class BoardFramingWindowTests : IDisposable
         }
     }
 
-    static GameHarness Grown(int growth, int width, int height)
+    internal static GameHarness Grown(int growth, int width, int height)
     {
         var game = new GameHarness(1, null, width, height);
         Assert.True(game.Settle());

@@ -125,7 +125,7 @@ public sealed class KeyboardWindowTests : IDisposable
     // The front face of a bar on the screen, in window pixels (y down): left, top, right, bottom.
     static (float left, float top, float right, float bottom) FaceInWindow(GameHarness game, BlockController bar, int width, int height)
     {
-        float k = width / PlatformInfo.REFERENCE_WIDTH, half = (1f - GameContent.BLOCK_GAP) * 0.5f, z = -GameContent.BLOCK_DEPTH * 0.5f;
+        float k = width / game.Scene.platform.ReferenceSize.X, half = (1f - GameContent.BLOCK_GAP) * 0.5f, z = -GameContent.BLOCK_DEPTH * 0.5f;
         var at = bar.Transform.Position;
         // The game's screen counts y up from the bottom.
         Vector2 InWindow(Vector3 world)
@@ -155,28 +155,46 @@ public sealed class KeyboardWindowTests : IDisposable
         return light && dark;
     }
 
-    [DrivenWindowFact]
-    public void TheBarTheKeysChoseIsRingedInTheWindowAndNoOtherIs()
+    [DrivenWindowTheory]
+    // The default window at the start, and a wide one with the board grown three times and its cells smaller.
+    [InlineData(0, 367, 653)]
+    [InlineData(3, 1200, 700)]
+    public void TheBarTheKeysChoseIsRingedInTheWindowAndNoOtherIs(int growth, int width, int height)
     {
-        const int WIDTH = 367, HEIGHT = 653;
+        // Bars of many colours, none of them the target.
+        string[] rows = growth == 0
+            ? new[] { "[2 16] . 128 . .", "[4 32 2] 512 8 4" }
+            : new[] { "[2 16] . 128 [64 8] . 256 .", "[4 32 2] 1024 8 [16 2048] 4 ." };
+        var layout = BoardFramingWindowTests.Grown(growth, width, height);
+        BoardFixture.Layout(layout.Board, rows);
+        layout.Frames(1);
+        string saved = BoardFramingWindowTests.SavedGameText(layout);
+        Directory.CreateDirectory(Data);
+        using (var slot = new FileSaveSlot(Path.Combine(Data, "saved-game.dat"))) slot.Store(saved);
+        // The same saved game resumed headless: the bar the first key chooses there, and where it shows.
         (float left, float top, float right, float bottom) chosen, other;
-        using (var layout = new GameHarness(3, screenWidth: WIDTH, screenHeight: HEIGHT))
+        string copy = Path.Combine(_dir, "copy", "saved-game.dat");
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        using (var slot = new FileSaveSlot(copy)) slot.Store(saved);
+        using (var slot = new FileSaveSlot(copy))
+        using (var resumed = new GameHarness(1, null, width, height, savedGame: slot))
         {
-            Assert.True(layout.Settle());
-            layout.Keys("Down");
-            var bar = layout.Keyboard.Chosen!;
-            chosen = FaceInWindow(layout, bar, WIDTH, HEIGHT);
-            var bars = new List<BlockController>();
-            layout.Scene.FindAll(bars);
-            other = FaceInWindow(layout, bars.First(b => b.board != null && b.board.IsOnBoard(b) && !ReferenceEquals(b, bar)), WIDTH, HEIGHT);
+            Assert.True(resumed.Settle());
+            Assert.Equal(growth, resumed.Board.GrownBy);
+            resumed.Keys("Down");
+            var bar = resumed.Keyboard.Chosen!;
+            chosen = FaceInWindow(resumed, bar, width, height);
+            var unchosen = resumed.Board.BlockAt(3, 1)!;
+            Assert.NotSame(bar, unchosen);
+            other = FaceInWindow(resumed, unchosen, width, height);
         }
         string shot = Path.Combine(_dir, "ring.png");
-        var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", $"{WIDTH}x{HEIGHT}", "--frames", "200", "--dev", "--data-dir", Data, "--screenshot", shot }, (1366, 768),
+        var run = DesktopProcess.Drive(new[] { "--window", $"{width}x{height}", "--frames", "200", "--dev", "--data-dir", Data, "--screenshot", shot }, (1920, 1080),
             new[] { (INPUT_OPEN, "xdotool key Down") });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Contains("driver: step 1 done", run.Errors);
         var image = PngImage.Read(shot);
-        Assert.Equal((WIDTH, HEIGHT), (image.width, image.height));
+        Assert.Equal((width, height), (image.width, image.height));
 
         static (int, int) At(float x, float y) => ((int)MathF.Round(x), (int)MathF.Round(y));
         var (l, t, r, b) = chosen;
