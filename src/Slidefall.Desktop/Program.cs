@@ -18,7 +18,11 @@ public static class Program
 {
     public const int REPLAY_REFUSED = 3;
 
-    public static int Main(string[] args) => Run(args, GameLaunch.Choose, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartTimeline.Note("main");
+        return Run(args, GameLaunch.Choose, Console.Out, Console.Error);
+    }
 
     public static int Run(string[] args, Action<Scene> build) => Run(args, _ => build, Console.Out, Console.Error);
 
@@ -144,6 +148,7 @@ public static class Program
         // A player's second launch on the folder of a copy already open brings that copy's window forward.
         if (BringsTheFirstCopyForward(options) && WindowChannel.AskToRaise(PlatformServices.StateFolderFor(options.dataDir), log)) return 0;
         StartupMemory.KeepLargeBuffersApart();
+        StartTimeline.Note("display checked");
         // The characters the font needs are known before the scene's warm-up run: the font's glyphs do not wait for it.
         var startCharacters = new TaskCompletionSource<HashSet<int>?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var prepared = Task.Run(() =>
@@ -187,6 +192,7 @@ public static class Program
         if (!PlatformServices.TryOpen(options.dataDir, log, out var opened, out string folderError)) return new PreparedRun(folderError);
         var services = Demo(options, opened!);
         services.ListenForLaterLaunches();
+        StartTimeline.Note("folders open");
         try
         {
             if (options.newGame) DiscardSavedGame(services);
@@ -197,9 +203,12 @@ public static class Program
                 services.Close();
                 return new PreparedRun(run.refusal, REPLAY_REFUSED);
             }
+            StartTimeline.Note("scene chosen");
             var characters = StartCharacters(services, log);
             startCharacters.TrySetResult(characters);
+            StartTimeline.Note("start characters");
             WarmUp(run, log);
+            StartTimeline.Note("warm-up run");
             return new PreparedRun(services, run, characters);
         }
         catch

@@ -103,7 +103,10 @@ public sealed unsafe class RaylibHost : IDisposable
                 if (path == null) return (null, null, null);
                 var fonts = finder.WithFallbacks(path);
                 var plan = Plan(fonts, StartCharacters(startCharacters), log);
-                return (fonts, plan, screenHeight is int height ? EarlyRaster(plan, AtlasHeightFor(height), log) : null);
+                StartTimeline.Note("font planned");
+                var raster = screenHeight is int height ? EarlyRaster(plan, AtlasHeightFor(height), log) : null;
+                StartTimeline.Note("font rastered");
+                return (fonts, plan, raster);
             });
         }
 
@@ -182,7 +185,9 @@ public sealed unsafe class RaylibHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         // On X the window's class (WM_CLASS), which ties it to its desktop entry, is the title it is made with;
         // it is made hidden, so the id never shows, and takes the game's name at once.
+        StartTimeline.Note("window asked");
         Raylib.InitWindow(Math.Max(MIN_WINDOW_WIDTH, options.windowWidth), Math.Max(MIN_WINDOW_HEIGHT, options.windowHeight), APP_ID);
+        StartTimeline.Note("window made");
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("Slidefall: the window could not be opened (is there a display with OpenGL 3.3?)");
@@ -190,6 +195,7 @@ public sealed unsafe class RaylibHost : IDisposable
         }
         Raylib.SetWindowTitle(WINDOW_TITLE);
         var ready = prepared.GetAwaiter().GetResult();
+        StartTimeline.Note("prepared taken");
         if (ready.error != null)
         {
             Raylib.CloseWindow();
@@ -205,6 +211,7 @@ public sealed unsafe class RaylibHost : IDisposable
         var smallest = ContentScale.Scaled((MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT), scale);
         Raylib.SetWindowMinSize(smallest.width, smallest.height);
         GameIcon.SetOnWindow(icon.GetAwaiter().GetResult());
+        StartTimeline.Note("icon set");
         // Esc belongs to the game; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -220,6 +227,7 @@ public sealed unsafe class RaylibHost : IDisposable
             options.windowGiven ? ContentScale.Scaled((options.windowWidth, options.windowHeight), scale) : null, monitors, Raylib.GetCurrentMonitor());
         var window = new GameWindow(log);
         window.Open(start);
+        StartTimeline.Note("window placed");
         if (options.dev || options.frames != null)
             log.Write($"window: {start.bounds}{(start.remembered ? " as remembered" : "")}{(start.maximized ? ", maximised" : "")}{(start.fullscreen ? ", full screen" : "")}; {Describe(monitors)}; content scale {scale.ToString("0.##", CultureInfo.InvariantCulture)}");
 
@@ -242,6 +250,9 @@ public sealed unsafe class RaylibHost : IDisposable
         try
         {
             host = new RaylibHost(options, log, window, font, audioDevice, errors);
+            StartTimeline.Note("host made");
+            host._world.PrepareDriver(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            StartTimeline.Note("driver prepared");
         }
         finally
         {
@@ -254,9 +265,12 @@ public sealed unsafe class RaylibHost : IDisposable
             host._scene = scene;
             host._pacer = new FramePacer(glfw);
             built.GetAwaiter().GetResult();
+            StartTimeline.Note("scene built");
             compiled.GetAwaiter().GetResult();
+            StartTimeline.Note("code compiled");
             if (castCache.GetAwaiter().GetResult() is long stillGrowing and > 0)
                 log.Write($"window: the runtime's type-check table still grew after start-up ({stillGrowing} bytes); a frame may allocate once");
+            StartTimeline.Note("type checks filled");
             return host.Loop(scene, run, services, output, viewport, wall, signals);
         }
     }
@@ -358,6 +372,7 @@ public sealed unsafe class RaylibHost : IDisposable
             if (_pointer.FullscreenAsked) _window.ToggleFullscreen();
             ApplyFrameRate(scene);
 
+            if (frame == 1) StartTimeline.Note("first frame begun");
             scene.Frame(delta.Value);
             if (scene.texts.Version != _fontTextsVersion) FollowLanguage(scene);
             // The game asked to end (Ctrl+Q, Quit): this frame is its last, as a close would make it.
@@ -401,9 +416,15 @@ public sealed unsafe class RaylibHost : IDisposable
                 timer.Note(scene.HierarchyVersion - changesAt, (int)(_log.LinesWritten - logLinesAt));
                 timer.End();
             }
+            if (frame == 1) StartTimeline.Note("first frame drawn");
             Raylib.EndDrawing();
             // Scripts that drive the window wait for this line before they touch it.
-            if (frame == 1) _log.Write(FirstFrameLine(Stopwatch.GetTimestamp()));
+            if (frame == 1)
+            {
+                _log.Write(FirstFrameLine(Stopwatch.GetTimestamp()));
+                StartTimeline.Note("first frame shown");
+                if (StartTimeline.Line() is string timeline) _log.Write(timeline);
+            }
             if (last) break;
             // Between frames, as a user's resize arrives.
             if (_options.testResize) ResizeForTest(frame);

@@ -77,6 +77,56 @@ public sealed class WorldRenderer : IDisposable
         End3D(framebufferWidth, framebufferHeight);
     }
 
+    /// <summary>
+    /// Draws a few unseen triangles the way a frame draws the board (lit faces, opaque and see-through, and glyphs
+    /// on them) into the back buffer before the first frame, which clears it: a software driver builds its code
+    /// for each way of drawing at the first draw of it, and that is done here while the scene is still being built.
+    /// </summary>
+    public void PrepareDriver(int framebufferWidth, int framebufferHeight)
+    {
+        if (framebufferWidth <= 0 || framebufferHeight <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-1, 1, -1, 1, 1, 10);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+        _shader.Begin();
+        UnseenTriangle(255);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        UnseenTriangle(128);
+        Rlgl.DrawRenderBatchActive();
+        _shader.End();
+        _font.BeginWorldQuads();
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(-0.01f, -0.01f, -5f);
+        Rlgl.TexCoord2f(0.01f, 0f);
+        Rlgl.Vertex3f(0.01f, -0.01f, -5f);
+        Rlgl.TexCoord2f(0.01f, 0.01f);
+        Rlgl.Vertex3f(0.01f, 0.01f, -5f);
+        Rlgl.TexCoord2f(0f, 0.01f);
+        Rlgl.Vertex3f(-0.01f, 0.01f, -5f);
+        GlyphFont.EndWorldQuads();
+        Rlgl.EnableDepthMask();
+        End3D(framebufferWidth, framebufferHeight);
+    }
+
+    static void UnseenTriangle(byte alpha)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(255, 255, 255, alpha);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.Vertex3f(-0.01f, -0.01f, -5f);
+        Rlgl.Vertex3f(0.01f, -0.01f, -5f);
+        Rlgl.Vertex3f(0f, 0.01f, -5f);
+        Rlgl.End();
+    }
+
     // One pass over the renderers shown: the opaque ones, or the see-through ones. True when the other kind was met.
     static bool DrawRenderers(IReadOnlyList<Renderer> renderers, bool seeThrough, in ViewVolume volume)
     {
