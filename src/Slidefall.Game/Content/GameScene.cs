@@ -35,7 +35,7 @@ public static class GameScene
         settings.colourSets = GameContent.colourSets;
 
         var game = new GameObject("GameManager", scene).AddComponent<GameManager>();
-        game.analytics = game.playersSession.analytics = setup.analytics;
+        game.analytics = game.playersContext.analytics = setup.analytics;
         if (setup.utcNow != null) game.utcNow = setup.utcNow;
         game.dailyAtStart = setup.daily;
         // A run started to watch a recorded game keeps and records nothing of its own.

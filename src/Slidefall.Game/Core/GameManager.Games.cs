@@ -24,15 +24,15 @@ public sealed partial class GameManager
     /// <summary>The seed of the game in play.</summary>
     public int GameSeed
     {
-        get => Session.seed;
-        private set => Session.seed = value;
+        get => Context.seed;
+        private set => Context.seed = value;
     }
 
     /// <summary>The day whose board the game in play is, or null for any other game.</summary>
     public DateOnly? GameDaily
     {
-        get => Session.daily;
-        private set => Session.daily = value;
+        get => Context.daily;
+        private set => Context.daily = value;
     }
 
     /// <summary>The day it is now, UTC: whose board the daily game is.</summary>
@@ -162,14 +162,14 @@ public sealed partial class GameManager
     /// </summary>
     internal void BackToPlayersGame()
     {
-        PlayOn(playersSession);
+        PlayOn(playersContext);
         var ui = UIManager.Instance;
         ui.HideFailedUi();
         ui.ShowPointUi();
         ui.ShowLevelUpUi();
         // A retry plays the kind of game the player's was.
         _next = GameDaily != null ? NextBoard.Daily : NextBoard.NewSeed;
-        if (!LevelManager.Instance.BringBack(playersSession))
+        if (!LevelManager.Instance.BringBack(playersContext))
         {
             if (Process == GameProcess.Gaming) Process = GameProcess.Animation;
             StartFreshGame();

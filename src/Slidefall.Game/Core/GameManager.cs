@@ -13,26 +13,26 @@ namespace Slidefall.Game.Core;
 /// </summary>
 public sealed partial class GameManager : MonoSingleton<GameManager>
 {
-    /// <summary>The player's game: the session the scene starts on, and the one a watch comes back to.</summary>
-    public readonly GameSession playersSession = new();
+    /// <summary>The player's game: the context the scene starts on, and the one a watch comes back to.</summary>
+    public readonly GameContext playersContext = new();
 
     /// <summary>The game in play: the player's, or a watched record's (<see cref="PlayOn"/>).</summary>
-    public GameSession Session { get; private set; }
+    public GameContext Context { get; private set; }
 
-    // The members below are the session in play's own, pointed at it when it comes in play: the game
+    // The members below are the context in play's own, pointed at it when it comes in play: the game
     // state, the counters and where reports go are its objects, never copies.
 
-    /// <summary>Whether input is open or the game is over, for the game in play: its session's own.</summary>
+    /// <summary>Whether input is open or the game is over, for the game in play: its context's own.</summary>
     public GameProcess Process
     {
-        get => Session.process;
-        set => Session.process = value;
+        get => Context.process;
+        set => Context.process = value;
     }
 
     /// <summary>The game in play's state: its level, score, flags and colour cycle live here, and nowhere else.</summary>
     public GameState state;
 
-    /// <summary>Where the game in play's reports go: its session's (the scene sets the player's session's and this together).</summary>
+    /// <summary>Where the game in play's reports go: its context's (the scene sets the player's context's and this together).</summary>
     public IAnalytics analytics;
 
     /// <summary>The game in play's counters.</summary>
@@ -40,22 +40,22 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 
     public GameManager()
     {
-        Session = playersSession;
-        state = playersSession.state;
-        stats = playersSession.stats;
-        analytics = playersSession.analytics;
+        Context = playersContext;
+        state = playersContext.state;
+        stats = playersContext.stats;
+        analytics = playersContext.analytics;
     }
 
     /// <summary>
     /// <paramref name="next"/> comes in play: the board made next plays on its state, and its counters,
-    /// reports and best score are the ones written. The session going out keeps what it had, untouched.
+    /// reports and best score are the ones written. The context going out keeps what it had, untouched.
     /// </summary>
-    public void PlayOn(GameSession next)
+    public void PlayOn(GameContext next)
     {
-        if (ReferenceEquals(next, Session)) return;
+        if (ReferenceEquals(next, Context)) return;
         long now = Clock.Ticks;
-        Session.WentOut(now);
-        Session = next;
+        Context.WentOut(now);
+        Context = next;
         next.CameIn(now);
         state = next.state;
         stats = next.stats;

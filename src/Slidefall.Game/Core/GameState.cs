@@ -10,7 +10,7 @@ namespace Slidefall.Game.Core;
 /// score as it stood when the game began, the target block's colour, the next colour of the bar colour
 /// cycle, the random generator, the first-game flag, whether the move under way has earned its row, and
 /// the work a move left due after its cascade ended.
-/// The game in play keeps one (<see cref="GameManager.state"/>, its <see cref="GameSession"/>'s): the board
+/// The game in play keeps one (<see cref="GameManager.state"/>, its <see cref="GameContext"/>'s): the board
 /// plays on its board and writes its growth and target colour, and the managers read it there and keep no
 /// copy of their own. A saved game is one written out (<see cref="SavedGameText"/>). Copies allocate
 /// nothing once their buffers have grown to the board.

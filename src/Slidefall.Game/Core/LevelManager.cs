@@ -28,7 +28,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     protected override void Awake() => _best.Value = BestStore.GetInt(HIGHEST_SCORE_KEY, 0);
 
     // Where the game in play keeps its best: the player's preferences, or a watch's own store.
-    IPreferences BestStore => GameManager.Instance.Session.bestStore ?? Scene.preferences;
+    IPreferences BestStore => GameManager.Instance.Context.bestStore ?? Scene.preferences;
 
     /// <summary>The score of the game in play (<see cref="GameState.score"/>); writing it shows it and raises the best when passed.</summary>
     public int Score
@@ -76,24 +76,24 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     /// <summary>
     /// The level in play goes out of play as it stands, hidden and untouched, for another game's board to
-    /// be made (<see cref="ShowCurrentLevel"/>); it is kept by <paramref name="session"/>, the game it plays.
+    /// be made (<see cref="ShowCurrentLevel"/>); it is kept by <paramref name="context"/>, the game it plays.
     /// </summary>
-    public void SetAside(GameSession session)
+    public void SetAside(GameContext context)
     {
         if (!currentLevel.IsAlive()) return;
-        session.levelAside = currentLevel;
+        context.levelAside = currentLevel;
         currentLevel!.SetActive(false);
         currentLevel = null;
     }
 
     /// <summary>
-    /// The level <paramref name="session"/> kept aside comes back in play as it stood, the level in play
+    /// The level <paramref name="context"/> kept aside comes back in play as it stood, the level in play
     /// going; the score, the best and the growth's camera show that game's again. False when it kept none.
     /// </summary>
-    public bool BringBack(GameSession session)
+    public bool BringBack(GameContext context)
     {
-        var level = session.levelAside;
-        session.levelAside = null;
+        var level = context.levelAside;
+        context.levelAside = null;
         if (!level.IsAlive()) return false;
         if (currentLevel.IsAlive()) Scene.Destroy(currentLevel);
         currentLevel = level;

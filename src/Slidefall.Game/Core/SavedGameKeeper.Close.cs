@@ -26,7 +26,7 @@ public sealed partial class SavedGameKeeper
         var board = LevelManager.Instance.CurrentBoard;
         // The player's game alone is put away: a watched one plays on a state of its own.
         if (board == null || board.PlaysRecording || game.watch is { IsWatching: true }) return false;
-        if (!ReferenceEquals(board.Game, game.playersSession.state)) return false;
+        if (!ReferenceEquals(board.Game, game.playersContext.state)) return false;
         // Lost already, or at rest (the rest is stored), or a bar held after the rest: nothing is under way.
         bool cascade = game.Process == GameProcess.Animation;
         if (!cascade && !(game.Process == GameProcess.Gaming && board.RestToCome)) return false;

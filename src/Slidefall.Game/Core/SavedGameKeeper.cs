@@ -42,7 +42,7 @@ public sealed partial class SavedGameKeeper : Behaviour
     void ForgetLostGame()
     {
         var game = GameManager.Instance;
-        bool lost = game.playersSession.process == GameProcess.Failed;
+        bool lost = game.playersContext.process == GameProcess.Failed;
         if (lost && !_lossSeen)
         {
             Scene.platform.saveSlot.Delete();
@@ -54,7 +54,7 @@ public sealed partial class SavedGameKeeper : Behaviour
     void Store(BoardController board)
     {
         // The player's game alone is kept: a watched one plays on a state of its own.
-        var players = GameManager.Instance.playersSession;
+        var players = GameManager.Instance.playersContext;
         if (!ReferenceEquals(board, LevelManager.Instance.CurrentBoard) || !ReferenceEquals(board.Game, players.state) || board.PlaysRecording) return;
         _taken.TakeFrom(board);
         Store(_taken, board);
@@ -73,7 +73,7 @@ public sealed partial class SavedGameKeeper : Behaviour
         if (slot.IsOwned)
         {
             Scene.preferences.SetInt(ScoresManager.SAVED_GAME_MERGES_KEY, ScoresManager.Instance.MergesThisGame);
-            Scene.preferences.SetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, GameManager.Instance.playersSession.stats.highestThisGame);
+            Scene.preferences.SetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, GameManager.Instance.playersContext.stats.highestThisGame);
         }
         GamesStored++;
     }

@@ -57,8 +57,8 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     /// <summary>Where the game recorded last stands in the table, or −1.</summary>
     public int LastRank => LastEntry is { } last ? Table.RankOf(last) : -1;
 
-    // The table keeps the player's games only: it reads the player's session, whatever is in play.
-    static GameSession Players => GameManager.Instance.playersSession;
+    // The table keeps the player's games only: it reads the player's context, whatever is in play.
+    static GameContext Players => GameManager.Instance.playersContext;
 
     static GameProcess PlayersProcess => Players.process;
 
@@ -174,7 +174,7 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
     /// <summary>
     /// Puts the player's game into the table, once however often it is asked; its rank, or −1 when it is
     /// not among the ten best. The file is written off the frame thread. A watched game is never the
-    /// player's: it plays on a session of its own, which the table never reads.
+    /// player's: it plays on a context of its own, which the table never reads.
     /// </summary>
     public int RecordEndedGame()
     {

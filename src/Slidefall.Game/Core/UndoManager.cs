@@ -13,12 +13,12 @@ namespace Slidefall.Game.Core;
 /// (<see cref="GameManager.TakeBack"/>): a step back, never a new draw. It works only at rest between
 /// moves, or on a lost game's panel, which the loss then leaves; never on a daily game, whose result stays
 /// comparable between players. Each undo is recorded, so a watch shows it and plays on to the same end; a
-/// watched game's own undos are played back on rests of its own (<see cref="GameSession.undo"/>).
+/// watched game's own undos are played back on rests of its own (<see cref="GameContext.undo"/>).
 /// </summary>
 public sealed class UndoManager : MonoSingleton<UndoManager>
 {
-    /// <summary>The rests of the game in play (its session's own: a watched game keeps its own).</summary>
-    public UndoHistory History => GameManager.Instance.Session.undo;
+    /// <summary>The rests of the game in play (its context's own: a watched game keeps its own).</summary>
+    public UndoHistory History => GameManager.Instance.Context.undo;
     readonly GameState _now = new();
     Action<BoardController>? _onRest;
     // The rest the next announcement tells of is the one just put back, not a new one.
@@ -64,7 +64,7 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
     public void SettingChanged(bool on)
     {
         // The setting is the player's: it speaks of their game's rests, whatever is in play.
-        var history = GameManager.Instance.playersSession.undo;
+        var history = GameManager.Instance.playersContext.undo;
         int undone = history.Undone;
         history.Clear();
         history.Undone = undone;

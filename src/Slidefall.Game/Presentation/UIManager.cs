@@ -172,7 +172,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         var game = GameManager.Instance;
         game.ReportFinished(false, score);
         // The table keeps the player's games; a watched one's loss is no one's.
-        if (ReferenceEquals(game.Session, game.playersSession)) ScoresManager.Instance.RecordEndedGame();
+        if (ReferenceEquals(game.Context, game.playersContext)) ScoresManager.Instance.RecordEndedGame();
         // The run is over: its best is written now rather than when the interval between writes allows.
         Scene.preferences.RequestSave();
         ShowFailedAgain();

@@ -12,7 +12,7 @@ namespace Slidefall.Game.Replays;
 /// with each saved game (<see cref="StoreInProgress"/>) and going on when that game is played on; and the
 /// records of finished games (<see cref="FinishedRecords"/>), and the daily bests (<see cref="DailyBests"/>).
 /// A game recorded in a run that keeps no saved game (a seeded one) is kept when it ends, and never touches
-/// the game in progress. It records the player's game alone: a watched game plays on a session of its own. Recording allocates nothing per
+/// the game in progress. It records the player's game alone: a watched game plays on a context of its own. Recording allocates nothing per
 /// move once its buffers have grown.
 /// </summary>
 public sealed class GameRecorder : MonoSingleton<GameRecorder>
@@ -96,7 +96,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     }
 
     // The player's game time: a watch in front of it takes none.
-    long PlayersTicks => GameManager.Instance.playersSession.TicksAt(Clock.Ticks);
+    long PlayersTicks => GameManager.Instance.playersContext.TicksAt(Clock.Ticks);
 
     long Now => (_endsAt >= 0 ? _endsAt : PlayersTicks) - _startTicks;
 
@@ -129,7 +129,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
 
     // The player's game in play: a watched game plays on a state of its own and is never recorded.
     static bool InPlay(BoardController board) =>
-        ReferenceEquals(board, LevelManager.Instance.CurrentBoard) && ReferenceEquals(board.Game, GameManager.Instance.playersSession.state) && !board.PlaysRecording;
+        ReferenceEquals(board, LevelManager.Instance.CurrentBoard) && ReferenceEquals(board.Game, GameManager.Instance.playersContext.state) && !board.PlaysRecording;
 
     void OnPress(BoardController board, in BarMove move)
     {
@@ -199,7 +199,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     /// </summary>
     public void MoveEndsAt(long sceneTick)
     {
-        _endsAt = GameManager.Instance.playersSession.TicksAt(sceneTick);
+        _endsAt = GameManager.Instance.playersContext.TicksAt(sceneTick);
         if (IsRecording && _record.Count > _eventsAtMove) _record.Truncate(_eventsAtMove);
     }
 
@@ -330,7 +330,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
     void OnSuspending()
     {
         var game = GameManager.Instance;
-        if (!_finished && !_lossIsOlder && game.playersSession.process == GameProcess.Failed && LevelManager.Instance.CurrentBoard is { } board) OnLost(board);
+        if (!_finished && !_lossIsOlder && game.playersContext.process == GameProcess.Failed && LevelManager.Instance.CurrentBoard is { } board) OnLost(board);
     }
 
     void OnLost(BoardController board)

@@ -9,11 +9,11 @@ namespace Slidefall.Game.Replays;
 /// <summary>
 /// Watching a recorded game in the scene: the record plays on a board of its own through
 /// <see cref="ReplayDriver"/>, at 1, 2 or 4 times its speed (keys 1, 2 and 4, or <see cref="CycleSpeed"/>;
-/// Backspace leaves), on frames of exactly 1/60 s. It plays on a game session of its own
-/// (<see cref="GameSession"/>): its state, counters and rests are its own, its reports go nowhere and its
+/// Backspace leaves), on frames of exactly 1/60 s. It plays on a game context of its own
+/// (<see cref="GameContext"/>): its state, counters and rests are its own, its reports go nowhere and its
 /// best score lives in memory (<see cref="WatchPreferences"/>). The player's board stands aside, hidden and
 /// untouched, and the player's saved game, record, scores, statistics and daily bests serve the player's
-/// session alone, so nothing of the player's is reached while it plays. The board takes no presses but the
+/// context alone, so nothing of the player's is reached while it plays. The board takes no presses but the
 /// record's. A watch asked for while a move settles begins when the board comes to rest. Back
 /// (<see cref="Leave"/>, or the failure panel's button) returns to where the watch was opened from: the
 /// player's game as it stood, over it the Game Over panel of a game that was over and the menu or scores
@@ -27,8 +27,8 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     /// <summary>The record the run was started to watch, or null; set by the scene before it starts.</summary>
     public ReplayRecord? atLaunch;
 
-    // The watched game's session, while a watch plays.
-    GameSession? _session;
+    // The watched game's context, while a watch plays.
+    GameContext? _context;
     // The menu's panels the watch was opened over, bottom first, and the scores panel's tab then.
     readonly List<UIPanel> _openedOver = new(4);
     bool _openedOnDaily;
@@ -57,7 +57,7 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     public int Speed { get; private set; } = 1;
 
     /// <summary>A game of the player's waits for the watch to end.</summary>
-    public bool HasGameAside => GameManager.Instance.playersSession.levelAside != null;
+    public bool HasGameAside => GameManager.Instance.playersContext.levelAside != null;
 
     /// <summary>The last thing the watch has to say: why a text or a record cannot be watched; null when all is well.</summary>
     public string? Message { get; private set; }
@@ -125,13 +125,13 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
             return;
         }
         Clock.FixedFramesPerHostFrame = 0;
-        var players = game.playersSession;
+        var players = game.playersContext;
         Log(players.levelAside == null ? "the watch ended; a new game begins"
             : players.process == GameProcess.Failed ? "the watch ended; back to the game that was over"
             : "the watch ended; back to the game in progress");
         Watching = null;
         Upcoming = null;
-        _session = null;
+        _context = null;
         game.BackToPlayersGame();
         if (backWhereOpened) MenuManager.Instance.Reopen(_openedOver, _openedOnDaily);
         _openedOver.Clear();
@@ -221,9 +221,9 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
             _askedOver?.Clear();
             _openedOnDaily = _askedOnDaily;
             // The player's board stands aside as it is, hidden, until the watch ends.
-            LevelManager.Instance.SetAside(game.playersSession);
+            LevelManager.Instance.SetAside(game.playersContext);
         }
-        // Each record watched plays on a session of its own.
+        // Each record watched plays on a context of its own.
         StepIn();
         Upcoming = record;
         game.WatchNext();
@@ -237,11 +237,11 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
         Upcoming = atLaunch;
     }
 
-    // The watched game comes in play on a session of its own; its best starts as the player's.
+    // The watched game comes in play on a context of its own; its best starts as the player's.
     void StepIn()
     {
-        _session = new GameSession { bestStore = new WatchPreferences(Scene.preferences) };
-        GameManager.Instance.PlayOn(_session);
+        _context = new GameContext { bestStore = new WatchPreferences(Scene.preferences) };
+        GameManager.Instance.PlayOn(_context);
     }
 
     /// <summary>Called as the board that plays <see cref="Upcoming"/> is made.</summary>

@@ -4,7 +4,7 @@ using Slidefall.Game.Core;
 namespace Slidefall.Game.Replays;
 
 /// <summary>
-/// Where a watched game keeps its best score (<see cref="GameSession.bestStore"/>): it starts as the
+/// Where a watched game keeps its best score (<see cref="GameContext.bestStore"/>): it starts as the
 /// player's and then lives in memory only, so a watched game's score never becomes the player's best.
 /// Any other key is read and written through to the player's preferences.
 /// </summary>
