@@ -204,26 +204,28 @@ public static class GameLaunch
         if (!game.Play(seed, frames, stores)) return null;
         var played = game.Game;
         var outcome = played.Outcome;
-        int best = game.Best, rows = played.RowsRaised, violations = played.Violations;
-        return new DecidedRun
-        {
-            ticks = outcome.ticks,
-            summary = w =>
-            {
-                w.WriteString("state", nameof(GameProcess.Failed));
-                w.WriteNumber("score", outcome.score);
-                w.WriteNumber("best", best);
-                w.WriteNumber("level", outcome.level);
-                w.WriteNumber("rowsRaised", rows);
-                w.WriteNumber("moves", outcome.moves);
-                w.WriteNumber("merges", outcome.merges);
-#if !PLAYER_BUILD
-                w.WriteNumber("invariantViolations", violations);
-                w.WriteNumber("wedges", 0);
-#endif
-            },
-        };
+        return Decided(outcome.ticks, GameProcess.Failed, outcome.score, game.Best, outcome.level, played.RowsRaised, outcome.moves, outcome.merges, played.Violations);
     }
+
+    // A game decided with no scene prints the summary keys of the scene's run, in their order.
+    static DecidedRun Decided(long ticks, GameProcess state, int score, int best, int level, int rows, int moves, int merges, int violations) => new()
+    {
+        ticks = ticks,
+        summary = w =>
+        {
+            w.WriteString("state", state.ToString());
+            w.WriteNumber("score", score);
+            w.WriteNumber("best", best);
+            w.WriteNumber("level", level);
+            w.WriteNumber("rowsRaised", rows);
+            w.WriteNumber("moves", moves);
+            w.WriteNumber("merges", merges);
+#if !PLAYER_BUILD
+            w.WriteNumber("invariantViolations", violations);
+            w.WriteNumber("wedges", 0);
+#endif
+        },
+    };
 
     // Only there to have code compiled early: whatever it meets, the real run succeeds or fails on its own.
     static void WarmUpTheEnd()
@@ -247,25 +249,8 @@ public static class GameLaunch
             return new DecidedRun { failure = $"the replay of game {record.gameId} went another way than its record: {check.Problem}" };
         var played = check.Played;
         int best = Math.Max(services.Preferences.GetInt(LevelManager.HIGHEST_SCORE_KEY, 0), played.score);
-        int rows = check.RowsRaised, violations = check.Violations;
-        return new DecidedRun
-        {
-            ticks = played.ticks,
-            summary = w =>
-            {
-                w.WriteString("state", played.kind == OutcomeKind.Lost ? nameof(GameProcess.Failed) : nameof(GameProcess.Gaming));
-                w.WriteNumber("score", played.score);
-                w.WriteNumber("best", best);
-                w.WriteNumber("level", played.level);
-                w.WriteNumber("rowsRaised", rows);
-                w.WriteNumber("moves", played.moves);
-                w.WriteNumber("merges", played.merges);
-#if !PLAYER_BUILD
-                w.WriteNumber("invariantViolations", violations);
-                w.WriteNumber("wedges", 0);
-#endif
-            },
-        };
+        var state = played.kind == OutcomeKind.Lost ? GameProcess.Failed : GameProcess.Gaming;
+        return Decided(played.ticks, state, played.score, best, played.level, check.RowsRaised, played.moves, played.merges, check.Violations);
     }
 
     static void WriteSummary(Utf8JsonWriter w)

@@ -14,20 +14,15 @@ public sealed class NewBestWindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    // A saved game one move from its loss: every row full up to the top but the bottom one, where bars can slide.
+    // A game of 5000 points one move from its loss, begun with the best at storedBest.
     void PlantGameOneMoveFromItsLoss(int storedBest)
     {
         foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
-        string text;
-        using (var game = Slidefall.Tests.Game.GameHarness.Ready(4, null,
-            "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[8 16] . [8 16 8]"))
+        string text = ResumeProgramTests.GameOneMoveFromItsLoss(taken =>
         {
-            var taken = new GameState();
-            taken.TakeFrom(game.Board);
             taken.score = 5000;
             taken.bestAtGameStart = storedBest;
-            text = System.Text.Encoding.ASCII.GetString(new SavedGameText.Writer().Write(taken));
-        }
+        });
         using (var slot = new Slidefall.Engine.FileSaveSlot(Path.Combine(_dir, "saved-game.dat"))) slot.Store(text);
         File.WriteAllText(Path.Combine(_dir, "preferences.json"), "{\"" + LevelManager.HIGHEST_SCORE_KEY + "\":" + storedBest + "}");
     }

@@ -59,19 +59,21 @@ public sealed class ResumeProgramTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.unreadable*"));
     }
 
+    /// <summary>A saved game's text one move from its loss: every row full up to the top but the bottom one, where bars can slide.</summary>
+    internal static string GameOneMoveFromItsLoss(Action<Slidefall.Game.Core.GameState>? change = null)
+    {
+        using var game = Slidefall.Tests.Game.GameHarness.Ready(4, null,
+            "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[8 16] . [8 16 8]");
+        var taken = new Slidefall.Game.Core.GameState();
+        taken.TakeFrom(game.Board);
+        change?.Invoke(taken);
+        return System.Text.Encoding.ASCII.GetString(new Slidefall.Game.Core.SavedGameText.Writer().Write(taken));
+    }
+
     [DesktopBinaryFact]
     public void ALostGameIsNotResumed()
     {
-        // A saved game one move from its loss: every row full up to the top but the bottom one, where bars can slide.
-        string text;
-        using (var game = Slidefall.Tests.Game.GameHarness.Ready(4, null,
-            "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[2 4 2 4] [2 4]", "[4 2 4 2] [4 2]", "[8 16] . [8 16 8]"))
-        {
-            var taken = new Slidefall.Game.Core.GameState();
-            taken.TakeFrom(game.Board);
-            text = System.Text.Encoding.ASCII.GetString(new Slidefall.Game.Core.SavedGameText.Writer().Write(taken));
-        }
-        using (var slot = new Slidefall.Engine.FileSaveSlot(SavedGame)) slot.Store(text);
+        using (var slot = new Slidefall.Engine.FileSaveSlot(SavedGame)) slot.Store(GameOneMoveFromItsLoss());
 
         var lost = Play("--autoplay", "--autoplay-counts");
         Assert.Equal("Failed", lost.GetProperty("state").GetString());

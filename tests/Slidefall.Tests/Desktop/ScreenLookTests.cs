@@ -86,19 +86,7 @@ public class ScreenLookTests
     }
 
     // A game on this screen whose board grew one level at a time, each level's cell flown into the target.
-    static GameHarness Grown(int width, int height, int growth)
-    {
-        var game = new GameHarness(1, null, width, height);
-        Assert.True(game.Settle());
-        game.Game.state.firstGame = false;
-        for (int g = 0; g < growth; g++)
-        {
-            game.RunTo(LevelUpTests.LevelUpPass(game, game.Levels.CurrentTarget) + 1.6);
-            Assert.True(game.Settle());
-        }
-        Assert.Equal(growth, game.Board.GrownBy);
-        return GameHarness.Ready(game);
-    }
+    static GameHarness Grown(int width, int height, int growth) => BoardFramingWindowTests.Grown(growth, width, height);
 
     [Theory]
     [MemberData(nameof(ScreensAndGrowths))]
