@@ -57,7 +57,7 @@ public static class GameLaunch
             if (autoplay) AddAutoplayer(scene, demo: !watched);
         })
         {
-            decide = decides ? frames => DecideAutoplay(options.seed!.Value, frames, services, analytics) : null,
+            decide = decides ? frames => DecideAutoplay(options.seed, frames, services, analytics) : null,
             warmUp = () => WarmUp(options),
             defaultFrames = autoplay ? AUTOPLAY_FRAME_LIMIT : null,
             stopWhen = FailurePanelShown,
@@ -179,15 +179,17 @@ public static class GameLaunch
     }
 
     /// <summary>
-    /// A seeded game autoplayed headless to its loss is decided at the rules' speed: no developer's tools, no
-    /// day's board, no window size to aim the pointer through. Soak and storm never come here.
+    /// A game autoplayed headless to its loss is decided at the rules' speed, a seeded one or the player's
+    /// (the saved game played on, or a new one): no developer's tools, no day's board, no window size to aim
+    /// the pointer through. Soak and storm never come here.
     /// </summary>
     static bool Decides(LaunchOptions options) =>
-        options.headless && options.autoplay && options.seed != null && !options.daily && !options.dev && !options.windowGiven && !options.testScene;
+        options.headless && options.autoplay && !options.daily && !options.dev && !options.windowGiven && !options.testScene;
 
     // The game decided with no scene, leaving in the stores what the scene's run of it leaves, with the same
-    // summary; null when it would not be lost within the frames, and the scene plays it to where they end.
-    static DecidedRun? DecideAutoplay(int seed, int frames, PlatformServices services, IAnalytics? analytics)
+    // summary; null when it would not be lost within the frames (or the saved game is one the scene must see
+    // to), and the scene plays it instead.
+    static DecidedRun? DecideAutoplay(int? seed, int frames, PlatformServices services, IAnalytics? analytics)
     {
         // What the end of the game runs is compiled on another core while the game is decided.
         if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) Task.Run(WarmUpTheEnd);
@@ -201,7 +203,9 @@ public static class GameLaunch
             analytics = analytics ?? NullAnalytics.instance,
             log = services.Log.Write,
         };
-        if (!game.Play(seed, frames, stores)) return null;
+        // With no seed, the game is the player's, as the scene's run would play it, a new one on a seed of its own.
+        bool lost = seed is int named ? game.Play(named, frames, stores) : game.PlayOnSaved(Random.Shared.Next(), frames, stores);
+        if (!lost) return null;
         var played = game.Game;
         var outcome = played.Outcome;
         return Decided(outcome.ticks, GameProcess.Failed, outcome.score, game.Best, outcome.level, played.RowsRaised, outcome.moves, outcome.merges, played.Violations);

@@ -134,6 +134,10 @@ public static class GameContent
     public static readonly Color popupOutline = Color.FromBytes(16, 18, 30);
     public const float POPUP_OUTLINE_WIDTH = 0.07f;
 
+    /// <summary>What a saved game is checked against, as the scene's board checks it (<see cref="Core.SavedGameKeeper.LimitsFor"/>): for games played on without a scene.</summary>
+    public static Core.SavedGameLimits SavedGameLimits() =>
+        new(SIZE_X, SIZE_Y, Board.BoardController.MAX_GROWTH, blockColors.Length, MAX_BLOCK_LENGTH, (int[])levelTargets.Clone());
+
     /// <summary>What the rules read of this content, as the scene's board reads it (<see cref="Board.BoardController.Setup"/>): for games decided without a scene.</summary>
     public static Board.CascadeSetup CascadeSetup() => new()
     {

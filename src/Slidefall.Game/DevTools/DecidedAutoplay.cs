@@ -31,6 +31,9 @@ public sealed class DecidedAutoplay
     /// <summary>When set, <see cref="Play"/> records the game's events into it (its header is the caller's).</summary>
     public ReplayRecord? record;
 
+    // Where the record stood before this run, for a game played on: its time, moves and merges go on from there.
+    ReplayOutcome _recordedBefore;
+
     public DecidedAutoplay(CascadeSetup setup, int columns, int rows)
     {
         _setup = setup;
@@ -56,6 +59,17 @@ public sealed class DecidedAutoplay
     /// <summary>Input opened with no bar able to change column: the scene's autoplayer would wait for ever.</summary>
     public bool Stuck { get; private set; }
 
+    /// <summary>The highest number made so far (merged or dealt), the game's before <see cref="PlayOn"/> included.</summary>
+    public int Highest { get; private set; }
+
+    /// <summary>What <see cref="Highest"/> and <see cref="Merges"/> were at the last rest, where a saved game would have been stored.</summary>
+    public int HighestAtLastRest { get; private set; }
+
+    public int MergesAtLastRest { get; private set; }
+
+    /// <summary>Rests the game came to with input open.</summary>
+    public int Rests { get; private set; }
+
     /// <summary>The game as it ended.</summary>
     public GameState Game => _game;
 
@@ -68,15 +82,56 @@ public sealed class DecidedAutoplay
     /// <summary>How the game ended, as its record says: lost when the failure panel showed, else where the limit stopped it.</summary>
     public ReplayOutcome Outcome => new(Lost ? OutcomeKind.Lost : OutcomeKind.AtRest, Frames * _frameTicks, _game.score, _game.levelIndex + 1, Moves, Merges);
 
+    /// <summary>How the game ended as its record says, the record's time, moves and merges before this run included.</summary>
+    public ReplayOutcome RecordedOutcome
+    {
+        get
+        {
+            var before = _recordedBefore;
+            return new(Lost ? OutcomeKind.Lost : OutcomeKind.AtRest, before.ticks + Frames * _frameTicks, _game.score, _game.levelIndex + 1, before.moves + Moves,
+                before.merges + Merges);
+        }
+    }
+
     /// <summary>Autoplays seed <paramref name="seed"/> with the autoplayer's <paramref name="dragFrames"/>, for at most <paramref name="frameLimit"/> frames.</summary>
     public void Play(int seed, long frameLimit, int dragFrames = 4, bool firstGame = true)
     {
-        var game = _game;
-        CascadeRules.BeginGame(game, _setup, _columns, _rows, seed, firstGame);
+        CascadeRules.BeginGame(_game, _setup, _columns, _rows, seed, firstGame);
+        Reset(0, default);
+        Decide(MoveStartKind.StartUp, 0, 0, 0, 0);
+        PlayMoves(frameLimit, dragFrames);
+    }
+
+    /// <summary>
+    /// Autoplays on <paramref name="saved"/>, a saved game at rest, as a scene that resumes it plays on: input
+    /// open from the first frame, the first move's plan in the frame after. <paramref name="highestBefore"/> is
+    /// the highest number the game had made before, and its record goes on from <paramref name="recordedBefore"/>.
+    /// </summary>
+    public void PlayOn(GameState saved, long frameLimit, int dragFrames = 4, int highestBefore = 0, ReplayOutcome recordedBefore = default)
+    {
+        _game.CopyFrom(saved);
+        // As a saved game is put in play: no row earned, no work left due.
+        _game.rowEarned = false;
+        _game.pending.Clear();
+        Reset(highestBefore, recordedBefore);
+        _timeline.Clear();
+        PlayMoves(frameLimit, dragFrames);
+    }
+
+    void Reset(int highestBefore, ReplayOutcome recordedBefore)
+    {
+        _recordedBefore = recordedBefore;
         RowsRaised = Moves = Merges = Violations = 0;
         Lost = Stuck = false;
         _levelUps.Clear();
-        Decide(MoveStartKind.StartUp, 0, 0, 0, 0);
+        Highest = HighestAtLastRest = Math.Max(0, highestBefore);
+        MergesAtLastRest = 0;
+        Rests = 0;
+    }
+
+    void PlayMoves(long frameLimit, int dragFrames)
+    {
+        var game = _game;
         long limit = frameLimit * _frameTicks;
         while (true)
         {
@@ -86,9 +141,10 @@ public sealed class DecidedAutoplay
                 Lost = panel <= limit;
                 Frames = Math.Min(frameLimit, (panel + _frameTicks - 1) / _frameTicks);
                 if (Lost) Advance(panel);
-                if (Lost && record != null) record.Outcome = Outcome;
+                if (Lost && record != null) record.Outcome = RecordedOutcome;
                 return;
             }
+            NoteRest();
             // Input opens in the frame the cascade ends; the autoplayer plans in the next one's update.
             long plan = ((_timeline.EndTick + _frameTicks - 1) / _frameTicks + 1) * _frameTicks;
             long release = plan + (dragFrames + 2) * _frameTicks;
@@ -102,7 +158,8 @@ public sealed class DecidedAutoplay
             var move = _planner.Plan(game.board, game.random);
             // The scene's autoplayer plans in the frame's update; its press reaches the board in the next frame.
             int drawn = (int)(game.random.Draws - drawsBefore);
-            if (drawn > 0) record?.Add(RecordedEvent.Drawn(plan, drawn));
+            long recorded = _recordedBefore.ticks;
+            if (drawn > 0) record?.Add(RecordedEvent.Drawn(recorded + plan, drawn));
             if (move is not { } m)
             {
                 Stuck = true;
@@ -111,10 +168,10 @@ public sealed class DecidedAutoplay
             }
             Advance(plan);
             game.board.SetJustMoved(game.board.BarAt(m.x, m.y), true);
-            record?.Add(RecordedEvent.Press(plan + _frameTicks, m.x, m.y, MoveInput.Mouse));
+            record?.Add(RecordedEvent.Press(recorded + plan + _frameTicks, m.x, m.y, MoveInput.Mouse));
             // The board as the release finds it: what fell due in the frames before has played.
             Advance(release - _frameTicks);
-            record?.Add(RecordedEvent.Release(release, m.x, m.y, m.toX, MoveInput.Mouse, BoardCheck.Of(game.board.View)));
+            record?.Add(RecordedEvent.Release(recorded + release, m.x, m.y, m.toX, MoveInput.Mouse, BoardCheck.Of(game.board.View)));
             Decide(MoveStartKind.Release, m.x, m.y, m.toX, release);
             Moves++;
         }
@@ -129,6 +186,31 @@ public sealed class DecidedAutoplay
         _violations.Clear();
         Violations += BoardRules.FindViolations(_game.board.View, _violations);
         NoteLevelUps(score, level);
+        NoteHighest();
+    }
+
+    // The highest number the game has made, as the scene counts it: each merge's sum, each number dealt.
+    void NoteHighest()
+    {
+        var timeline = _timeline;
+        int highest = Highest;
+        for (int i = 0; i < timeline.Count; i++)
+            if (timeline[i].kind == MoveEventKind.MergeScores) highest = Math.Max(highest, timeline[i].a);
+        for (int r = 0; r < timeline.RowCount; r++)
+        {
+            var row = timeline.Row(r);
+            for (int b = 0; b < row.Count; b++)
+                foreach (int number in row.Numbers(b)) highest = Math.Max(highest, number);
+        }
+        Highest = highest;
+    }
+
+    // The board comes to rest with input open: what a saved game stored now would count.
+    void NoteRest()
+    {
+        HighestAtLastRest = Highest;
+        MergesAtLastRest = Merges;
+        Rests++;
     }
 
     // The score as each level-up step found it: what scored before it in the move, on the score the move began with.

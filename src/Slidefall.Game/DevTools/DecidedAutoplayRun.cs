@@ -55,14 +55,82 @@ public sealed class DecidedAutoplayRun
     /// </summary>
     public bool Play(int seed, long frameLimit, RunStores stores, int dragFrames = 4)
     {
-        var started = stores.utcNow();
-        started = new DateTime(started.Ticks - started.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
+        var started = StartTime(stores);
         _record.Begin("", started, seed, true, null);
         _game.Play(seed, frameLimit, dragFrames);
         if (!_game.Lost) return false;
         _record.gameId = GameId.New(started, (uint)System.Random.Shared.NextInt64(0, 1L << 32));
-        Leave(stores);
+        Leave(stores, new PlayedOn(0, 0, 0, false), keptAsSaved: false);
         return true;
+    }
+
+    /// <summary>
+    /// Autoplays the player's game as a run with no seed plays it: the saved game in the slot played on with
+    /// its record, or, when there is none, a new game on <paramref name="newSeed"/>. Lost within
+    /// <paramref name="frameLimit"/> frames, it leaves what the scene's run leaves, as <see cref="Play"/> does,
+    /// and, the game being the player's, the saved game and its record gone and the counts the last rest
+    /// stored beside them; true then. False, touching nothing, when the game would not be lost by then, or
+    /// when the saved game is one the scene must see to: one that cannot be read or played on (set aside,
+    /// with its log line), one with no record that belongs with it, a day's board, or a slot another copy holds.
+    /// </summary>
+    public bool PlayOnSaved(int newSeed, long frameLimit, RunStores stores, int dragFrames = 4)
+    {
+        var slot = stores.slot;
+        if (!slot.IsOwned) return false;
+        string? text = slot.ReadText();
+        if (text == null)
+        {
+            var started = StartTime(stores);
+            _record.Begin("", started, newSeed, true, null);
+            _game.Play(newSeed, frameLimit, dragFrames);
+            if (!_game.Lost) return false;
+            _record.gameId = GameId.New(started, (uint)System.Random.Shared.NextInt64(0, 1L << 32));
+            Leave(stores, new PlayedOn(0, 0, 0, false), keptAsSaved: true);
+            return true;
+        }
+        if (!TryReadSaved(text, slot, out var saved, out var undone, out var record)) return false;
+        var preferences = stores.preferences;
+        var before = new PlayedOn(saved.levelIndex, saved.bestAtGameStart, Math.Max(0, preferences.GetInt(ScoresManager.SAVED_GAME_MERGES_KEY, 0)), undone > 0);
+        _record.CopyFrom(record);
+        _record.savedGameCheck = 0;
+        _game.PlayOn(saved, frameLimit, dragFrames, preferences.GetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, 0), record.Outcome);
+        if (!_game.Lost) return false;
+        Leave(stores, before, keptAsSaved: true);
+        return true;
+    }
+
+    // The saved game and the record of it in progress, when both read, belong together, and the rules can
+    // play on them as they stand; a day's board, whose day decides how it goes on, is the scene's.
+    static bool TryReadSaved(string text, ISaveSlot slot, out GameState saved, out int undone, out ReplayRecord record)
+    {
+        saved = new GameState();
+        record = new ReplayRecord();
+        var history = new UndoHistory();
+        undone = 0;
+        try
+        {
+            if (!SavedGameText.Read(text, GameContent.SavedGameLimits(), saved, out _, history) || SavedGamePlayability.Problem(saved) != null) return false;
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
+        {
+            return false;
+        }
+        undone = history.Undone;
+        var bytes = slot.ReadBeside(GameRecorder.IN_PROGRESS_FILE);
+        if (bytes == null || !ReplayText.Read(bytes, record, out _)) return false;
+        return record.Outcome.kind == OutcomeKind.AtRest && record.dailyDate == null
+            && record.savedGameCheck == ReplayText.Check(System.Text.Encoding.UTF8.GetBytes(text));
+    }
+
+    // Where a game played on came from: its level and the best it was measured against, the merges it had
+    // made, and whether a move of it was taken back.
+    readonly record struct PlayedOn(int levelIndex, int bestAtGameStart, int merges, bool withUndo);
+
+    // A game begins on the second it began in.
+    static DateTime StartTime(RunStores stores)
+    {
+        var started = stores.utcNow();
+        return new DateTime(started.Ticks - started.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
     }
 
     /// <summary>
@@ -84,10 +152,11 @@ public sealed class DecidedAutoplayRun
             slot = new InMemorySaveSlot(),
             scores = new InMemorySharedDocument(),
             statistics = new InMemorySharedDocument(),
-        });
+        }, new PlayedOn(0, 0, 0, false), keptAsSaved: true);
     }
 
-    void Leave(RunStores stores)
+    // What the scene's run leaves; keptAsSaved when the game is the player's, kept in the saved game at each rest.
+    void Leave(RunStores stores, in PlayedOn before, bool keptAsSaved)
     {
         // What the scene's managers do as it is built.
         var table = new ScoreTable();
@@ -98,10 +167,12 @@ public sealed class DecidedAutoplayRun
         preferences.SetInt(VibratorManager.VIBRATOR_ENABLE_KEY, preferences.GetInt(VibratorManager.VIBRATOR_ENABLE_KEY, 1) == 1 ? 1 : 0);
         stores.log(BGMManager.PLAYS_LINE + GameSounds.MUSIC_NAME);
         RaiseBest(preferences, table.BestScore);
+        // A best that the preferences lost comes back with the game measured against it.
+        RaiseBest(preferences, before.bestAtGameStart);
 
         // The reports as the game made them: a start, a finish and a start at each level-up, the loss.
         var analytics = stores.analytics;
-        analytics.GameStarted(GameManager.LevelText(0));
+        analytics.GameStarted(GameManager.LevelText(before.levelIndex));
         var levelUps = _game.LevelUps;
         for (int i = 0; i < levelUps.Count; i++)
         {
@@ -110,12 +181,25 @@ public sealed class DecidedAutoplayRun
             analytics.GameStarted(GameManager.LevelText(to));
         }
         var outcome = _game.Outcome;
-        var finished = new FinishedRecords(stores.slot);
-        finished.Keep(_record.gameId, outcome.score, new ReplayText.Writer().Write(_record), new DailyBests(stores.slot).GameIds());
+        var slot = stores.slot;
+        if (keptAsSaved && _game.Rests > 0)
+        {
+            // Stored beside the saved game at each rest: the last rest's are the ones left.
+            preferences.SetInt(ScoresManager.SAVED_GAME_MERGES_KEY, before.merges + _game.MergesAtLastRest);
+            preferences.SetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, _game.HighestAtLastRest);
+        }
+        var finished = new FinishedRecords(slot);
+        finished.Keep(_record.gameId, outcome.score, new ReplayText.Writer().Write(_record), new DailyBests(slot).GameIds());
+        if (keptAsSaved)
+        {
+            // The player's game in progress has ended.
+            slot.Delete();
+            slot.DeleteBeside(GameRecorder.IN_PROGRESS_FILE);
+        }
         analytics.GameFinished(false, outcome.score, GameManager.LevelText(outcome.level - 1));
         RaiseBest(preferences, outcome.score);
         ScoresManager.Add(stores.scores, table, ref scoresVersion,
-            new ScoreEntry(stores.clock.GetLocalNow(), outcome.score, outcome.level, outcome.merges, _record.gameId));
+            new ScoreEntry(stores.clock.GetLocalNow(), outcome.score, outcome.level, before.merges + outcome.merges, _record.gameId, before.withUndo));
         // The run is over: its best is written now, as the failure panel asks.
         preferences.RequestSave();
         Best = preferences.GetInt(LevelManager.HIGHEST_SCORE_KEY, 0);
