@@ -66,7 +66,7 @@ public static class CommandLineFlags
         new("--headless", null, FlagAudience.Developer,
             "Run the same scene without a window on fixed 1/60 s frames as fast as it can, until --frames frames (600 by default) or the game is lost, and print one JSON summary line."),
         new("--autoplay", null, FlagAudience.Developer,
-            "The computer plays: a demo in the window that retries after a loss; with --headless, one game to its loss, the board checked after every step (a seeded game is decided at the rules' speed, with the same summary and files)."),
+            "The computer plays: a demo in the window that retries after a loss; with --headless, one game to its loss, the board checked after every step (decided at the rules' speed when it ends within its frames, with the same summary and files)."),
         new("--autoplay-counts", null, FlagAudience.Developer,
             "With --autoplay: the computer's games count as the player's (best score, scores, daily table, statistics), as the tests of those files need; without it a demo never touches them."),
         new("--frames", "N", FlagAudience.Developer, "Quit after N frames and print the JSON summary line (in the window too).", "60"),

@@ -6,7 +6,7 @@ using Slidefall.Game.Replays;
 namespace Slidefall.Game.DevTools;
 
 /// <summary>
-/// A seeded game autoplayed at the rules' speed, with no scene: the game begins as a new board begins it,
+/// A game autoplayed at the rules' speed, with no scene: the game begins as a new board begins it (or a saved one plays on),
 /// and the autoplayer's moves come when the scene's autoplayer makes them on frames of 1/60 s (it plans in
 /// the frame after input opens, presses in the next, and lets go after its drag), each decided at once
 /// (<see cref="CascadeRules.PlayOut"/>). It ends when the failure panel shows, as a headless autoplayed run

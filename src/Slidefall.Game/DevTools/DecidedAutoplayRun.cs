@@ -25,7 +25,8 @@ public sealed class RunStores
 }
 
 /// <summary>
-/// A seeded game autoplayed to its loss at the rules' speed (<see cref="DecidedAutoplay"/>), leaving in the
+/// A game autoplayed to its loss at the rules' speed (<see cref="DecidedAutoplay"/>), a seeded one or the
+/// player's (<see cref="PlayOnSaved"/>), leaving in the
 /// player's stores what a run of the game's scene leaves for it: the switches stored as the scene stores
 /// them at its start, the music's log line, the start and end reports of each level, the finished game's
 /// record beside the saved game (with the records kept to their bound), the game in the scores table, and
@@ -70,8 +71,8 @@ public sealed class DecidedAutoplayRun
     /// <paramref name="frameLimit"/> frames, it leaves what the scene's run leaves, as <see cref="Play"/> does,
     /// and, the game being the player's, the saved game and its record gone and the counts the last rest
     /// stored beside them; true then. False, touching nothing, when the game would not be lost by then, or
-    /// when the saved game is one the scene must see to: one that cannot be read or played on (set aside,
-    /// with its log line), one with no record that belongs with it, a day's board, or a slot another copy holds.
+    /// when the saved game is one the scene must see to: one that cannot be read or played on (the scene sets
+    /// it aside, with its log line), one with no record that belongs with it, a day's board, or a slot another copy holds.
     /// </summary>
     public bool PlayOnSaved(int newSeed, long frameLimit, RunStores stores, int dragFrames = 4)
     {
@@ -124,7 +125,7 @@ public sealed class DecidedAutoplayRun
 
     // Where a game played on came from: its level and the best it was measured against, the merges it had
     // made, and whether a move of it was taken back.
-    readonly record struct PlayedOn(int levelIndex, int bestAtGameStart, int merges, bool withUndo);
+    readonly record struct PlayedOn(int LevelIndex, int BestAtGameStart, int Merges, bool WithUndo);
 
     // A game begins on the second it began in.
     static DateTime StartTime(RunStores stores)
@@ -168,11 +169,11 @@ public sealed class DecidedAutoplayRun
         stores.log(BGMManager.PLAYS_LINE + GameSounds.MUSIC_NAME);
         RaiseBest(preferences, table.BestScore);
         // A best that the preferences lost comes back with the game measured against it.
-        RaiseBest(preferences, before.bestAtGameStart);
+        RaiseBest(preferences, before.BestAtGameStart);
 
         // The reports as the game made them: a start, a finish and a start at each level-up, the loss.
         var analytics = stores.analytics;
-        analytics.GameStarted(GameManager.LevelText(before.levelIndex));
+        analytics.GameStarted(GameManager.LevelText(before.LevelIndex));
         var levelUps = _game.LevelUps;
         for (int i = 0; i < levelUps.Count; i++)
         {
@@ -185,7 +186,7 @@ public sealed class DecidedAutoplayRun
         if (keptAsSaved && _game.Rests > 0)
         {
             // Stored beside the saved game at each rest: the last rest's are the ones left.
-            preferences.SetInt(ScoresManager.SAVED_GAME_MERGES_KEY, before.merges + _game.MergesAtLastRest);
+            preferences.SetInt(ScoresManager.SAVED_GAME_MERGES_KEY, before.Merges + _game.MergesAtLastRest);
             preferences.SetInt(ScoresManager.SAVED_GAME_HIGHEST_KEY, _game.HighestAtLastRest);
         }
         var finished = new FinishedRecords(slot);
@@ -199,7 +200,7 @@ public sealed class DecidedAutoplayRun
         analytics.GameFinished(false, outcome.score, GameManager.LevelText(outcome.level - 1));
         RaiseBest(preferences, outcome.score);
         ScoresManager.Add(stores.scores, table, ref scoresVersion,
-            new ScoreEntry(stores.clock.GetLocalNow(), outcome.score, outcome.level, before.merges + outcome.merges, _record.gameId, before.withUndo));
+            new ScoreEntry(stores.clock.GetLocalNow(), outcome.score, outcome.level, before.Merges + outcome.merges, _record.gameId, before.WithUndo));
         // The run is over: its best is written now, as the failure panel asks.
         preferences.RequestSave();
         Best = preferences.GetInt(LevelManager.HIGHEST_SCORE_KEY, 0);

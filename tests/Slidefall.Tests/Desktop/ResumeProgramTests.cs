@@ -16,9 +16,11 @@ public sealed class ResumeProgramTests : IDisposable
 
     string SavedGame => Path.Combine(_dir, "saved-game.dat");
 
-    JsonElement Play(params string[] args)
+    JsonElement Play(params string[] args) => PlayIn(_dir, args);
+
+    static JsonElement PlayIn(string dir, params string[] args)
     {
-        var run = DesktopProcess.Run(args.Concat(new[] { "--headless", "--data-dir", _dir }), window: false, timeoutSeconds: 120);
+        var run = DesktopProcess.Run(args.Concat(new[] { "--headless", "--data-dir", dir }), window: false, timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         return JsonDocument.Parse(Assert.Single(run.Output.Trim().Split('\n'))).RootElement.Clone();
     }
@@ -58,6 +60,65 @@ public sealed class ResumeProgramTests : IDisposable
         Assert.Equal(Game(fresh), Game(Play("--frames", "1")));
         Assert.Empty(Directory.GetFiles(_dir, "*.unreadable*"));
     }
+
+    // The player's game autoplayed to its loss from where a run left it: decided with no scene, or played on
+    // the scene (a window size keeps it), the folder ends the same, file by file, but for the times of its
+    // log and analytics lines.
+    [DesktopBinaryTheory]
+    [InlineData(6_000)]
+    [InlineData(40_000)]
+    public void ThePlayersGameAutoplayedToItsLossLeavesTheSameFolderDecidedAsOnTheScene(int stopAt)
+    {
+        string frames = stopAt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var stopped = Play("--autoplay", "--window", "1080x1920", "--frames", frames);
+        for (int i = 0; i < 4 && stopped.GetProperty("state").GetString() == "Failed"; i++)
+            stopped = Play("--autoplay", "--window", "1080x1920", "--frames", frames, "--new-game");
+        Assert.Equal("Gaming", stopped.GetProperty("state").GetString());
+        string scene = _dir + "-scene", decided = _dir + "-decided";
+        try
+        {
+            CopyFolder(_dir, scene);
+            CopyFolder(_dir, decided);
+            var onScene = PlayIn(scene, "--autoplay", "--window", "1080x1920");
+            var atOnce = PlayIn(decided, "--autoplay");
+            Assert.Equal("Failed", onScene.GetProperty("state").GetString());
+            Assert.Equal(WithoutWallTime(onScene), WithoutWallTime(atOnce));
+            var files = Files(scene);
+            Assert.Equal(files, Files(decided));
+            Assert.DoesNotContain("saved-game.dat", files);
+            Assert.Contains(files, f => f.StartsWith("replays", StringComparison.Ordinal));
+            foreach (string file in files)
+            {
+                string a = Path.Combine(scene, file), b = Path.Combine(decided, file);
+                if (file is "Slidefall.log" or "analytics.jsonl") Assert.Equal(Untimed(a), Untimed(b));
+                else Assert.True(File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b)), file);
+            }
+        }
+        finally
+        {
+            foreach (string dir in new[] { scene, decided })
+                try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
+    static string[] Files(string dir) =>
+        Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Order(StringComparer.Ordinal).ToArray();
+
+    static string WithoutWallTime(JsonElement summary) => System.Text.RegularExpressions.Regex.Replace(summary.GetRawText(), "\"wallSeconds\":[0-9.eE+-]+,?", "");
+
+    // A log or analytics file's lines without the moments they were written at.
+    static string[] Untimed(string path) => File.ReadAllLines(path)
+        .Select(l => System.Text.RegularExpressions.Regex.Replace(l, "^\\S+Z |\"time\":\"[^\"]*\"", "")).ToArray();
 
     /// <summary>A saved game's text one move from its loss: every row full up to the top but the bottom one, where bars can slide.</summary>
     internal static string GameOneMoveFromItsLoss(Action<Slidefall.Game.Core.GameState>? change = null)

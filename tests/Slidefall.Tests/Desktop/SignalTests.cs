@@ -67,11 +67,12 @@ public sealed class SignalTests : IDisposable
     }
 
     // A player's game played by the computer at full speed, stopped by a signal in the middle of whatever
-    // move it makes: the game put away is the one after that move, the one the summary tells of.
+    // move it makes: the game put away is the one after that move, the one the summary tells of. A window
+    // size keeps the scene: decided at the rules' speed, the game would be over before the signal.
     [DesktopBinaryFact]
     public async Task AHeadlessGameStoppedByASignalKeepsTheMoveUnderWay()
     {
-        using var process = StartHeadless(out var output, out var errors, out var started, "--autoplay", "--frames", "100000000");
+        using var process = StartHeadless(out var output, out var errors, out var started, "--autoplay", "--window", "1080x1920", "--frames", "100000000");
         await started.WaitAsync(TimeSpan.FromSeconds(60));
         Signal(process.Id, "TERM");
         Assert.True(process.WaitForExit(30_000), "the run did not stop");

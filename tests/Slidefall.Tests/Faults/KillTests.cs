@@ -32,7 +32,10 @@ public sealed class KillTests : IDisposable
         for (int round = 0; round < Rounds; round++)
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string a in new[] { DesktopProcess.binary, "--headless", "--autoplay", "--frames", "100000000", "--data-dir", _dir }) start.ArgumentList.Add(a);
+            // A window size keeps the scene, which stores the game at every rest: decided at the rules' speed,
+            // the whole game would be over before the kill.
+            foreach (string a in new[] { DesktopProcess.binary, "--headless", "--autoplay", "--window", "1080x1920", "--frames", "100000000", "--data-dir", _dir })
+                start.ArgumentList.Add(a);
             using var process = Process.Start(start)!;
             var errors = process.StandardError.ReadToEndAsync();
             process.StandardOutput.ReadToEndAsync();
