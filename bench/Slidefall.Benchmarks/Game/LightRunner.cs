@@ -11,8 +11,8 @@ namespace Slidefall.Benchmarks.Game;
 /// share of one core the window takes while it shows a still picture (an open menu, unfocused under
 /// "Paused", minimised, a board at rest with reduced motion), against a bare raylib loop drawing every frame;
 /// the first frame after a bare raylib window's; the resident memory after a minute at rest against a bare
-/// raylib window's; and seeds 1 to 20 played headless, a fresh process each, autoplayed and then checked
-/// against their records. The windows run under an X server and a window manager (openbox) of the runner's
+/// raylib window's; seeds 1 to 20 played headless, a fresh process each, autoplayed and then checked
+/// against their records; and the player's saved games played on to their loss, decided and on the scene. The windows run under an X server and a window manager (openbox) of the runner's
 /// own; a second window (xmessage) takes the focus away.
 /// </summary>
 public static partial class LightRunner
@@ -130,6 +130,95 @@ public static partial class LightRunner
         Row("Seeds 1 and 3 autoplayed headless, a process each (game s ÷ wall s)", "≥ 15,000× default", b => Times(headless[b].Autoplayed(1, 3)));
         Row($"Seeds 1 to {seeds} autoplayed headless, a process each", "≥ 50,000× native", b => Times(headless[b].Autoplayed()) + headless[b].failures);
         Row($"Seeds 1 to {seeds} checked against their records, a process each", "≥ 200,000× native", b => Times(headless[b].Checked()));
+        // The player's game: a saved game played on to its loss, decided and on the scene, side by side.
+        var saved = SavedGames(Math.Min(seeds, PLAYERS_GAMES));
+        try
+        {
+            var decided = new Dictionary<Programs, string>();
+            var scene = new Dictionary<Programs, string>();
+            foreach (var b in builds)
+            {
+                decided[b] = PlayedOn(b, saved, keepScene: false);
+                scene[b] = PlayedOn(b, saved, keepScene: true);
+            }
+            string games = $"{saved.Count} saved games (seeds stopped at frame {SAVED_AT_FRAME:#,0})";
+            Row($"{games} played on to their loss, a process each: decided", "", b => decided[b]);
+            Row($"{games} played on to their loss, a process each: on the scene", "", b => scene[b]);
+        }
+        finally
+        {
+            foreach (string folder in saved) WindowMeasurements.TryDelete(folder);
+        }
+    }
+
+    const int PLAYERS_GAMES = 10;
+    const int SAVED_AT_FRAME = 6_000;
+
+    // Folders each holding a player's saved game, as the scene of seed n left it after SAVED_AT_FRAME frames;
+    // a seed whose game was already lost by then is left out.
+    static List<string> SavedGames(int count)
+    {
+        var folders = new List<string>();
+        for (int seed = 1; seed <= count; seed++)
+        {
+            string folder = WindowMeasurements.ScratchFolder();
+            var log = new Slidefall.Engine.GameLog { writeToStandardError = false };
+            if (!Slidefall.Desktop.LaunchOptions.TryParse(new[] { "--headless", "--autoplay", "--window", "1080x1920", "--data-dir", folder }, out var options, out string error)
+                || !Slidefall.Desktop.PlatformServices.TryOpen(folder, log, out var services, out error))
+                throw new InvalidOperationException(error);
+            try
+            {
+                using var run = Slidefall.Desktop.GameLaunch.Choose(options, services!);
+                using var host = new Slidefall.Engine.HeadlessHost(seed, services!.Preferences, log);
+                services.Apply(host.Scene.platform);
+                host.Load(run.build);
+                run.afterLoad?.Invoke(host.Scene);
+                for (int i = 0; i < SAVED_AT_FRAME; i++)
+                {
+                    host.RunFrame();
+                    run.afterFrame?.Invoke(host.Scene);
+                }
+            }
+            finally
+            {
+                services!.Close();
+            }
+            if (File.Exists(Path.Combine(folder, "saved-game.dat"))) folders.Add(folder);
+            else WindowMeasurements.TryDelete(folder);
+        }
+        return folders;
+    }
+
+    // Each saved game played on to its loss in a fresh process on a copy of its folder: summed game seconds
+    // over summed wall seconds, from the summary lines. A window size keeps the scene.
+    static string PlayedOn(Programs b, List<string> saved, bool keepScene)
+    {
+        double game = 0, wall = 0;
+        int failed = 0;
+        foreach (string folder in saved)
+        {
+            string copy = WindowMeasurements.ScratchFolder();
+            try
+            {
+                foreach (string file in Directory.GetFiles(folder)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+                var match = Seconds().Match(keepScene
+                    ? Headless(b.Game, "--headless", "--autoplay", "--window", "1080x1920", "--data-dir", copy)
+                    : Headless(b.Game, "--headless", "--autoplay", "--data-dir", copy));
+                if (!match.Success)
+                {
+                    failed++;
+                    continue;
+                }
+                game += Number(match.Groups[1].Value);
+                wall += Number(match.Groups[2].Value);
+            }
+            finally
+            {
+                WindowMeasurements.TryDelete(copy);
+            }
+        }
+        string speed = wall > 0 ? Times(game / wall) : "—";
+        return failed > 0 ? $"{speed} ({failed} gave no summary)" : speed;
     }
 
     /// <summary>Each seed's game seconds and wall seconds from its summary lines, autoplayed and checked.</summary>
