@@ -54,14 +54,18 @@ public sealed class DecidedAutoplayRun
     /// within <paramref name="frameLimit"/> frames, leaves what its run leaves in <paramref name="stores"/>
     /// and returns true. Otherwise it touches nothing and returns false.
     /// </summary>
-    public bool Play(int seed, long frameLimit, RunStores stores, int dragFrames = 4)
+    public bool Play(int seed, long frameLimit, RunStores stores, int dragFrames = 4) => PlayNew(seed, frameLimit, stores, dragFrames, keptAsSaved: false);
+
+    // A game from its start; keptAsSaved when it is the player's, kept in the saved game as it goes.
+    bool PlayNew(int seed, long frameLimit, RunStores stores, int dragFrames, bool keptAsSaved)
     {
-        var started = StartTime(stores);
+        var started = stores.utcNow();
+        started = new DateTime(started.Ticks - started.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
         _record.Begin("", started, seed, true, null);
         _game.Play(seed, frameLimit, dragFrames);
         if (!_game.Lost) return false;
         _record.gameId = GameId.New(started, (uint)System.Random.Shared.NextInt64(0, 1L << 32));
-        Leave(stores, new PlayedOn(0, 0, 0, false), keptAsSaved: false);
+        Leave(stores, new PlayedOn(0, 0, 0, false), keptAsSaved);
         return true;
     }
 
@@ -79,16 +83,7 @@ public sealed class DecidedAutoplayRun
         var slot = stores.slot;
         if (!slot.IsOwned) return false;
         string? text = slot.ReadText();
-        if (text == null)
-        {
-            var started = StartTime(stores);
-            _record.Begin("", started, newSeed, true, null);
-            _game.Play(newSeed, frameLimit, dragFrames);
-            if (!_game.Lost) return false;
-            _record.gameId = GameId.New(started, (uint)System.Random.Shared.NextInt64(0, 1L << 32));
-            Leave(stores, new PlayedOn(0, 0, 0, false), keptAsSaved: true);
-            return true;
-        }
+        if (text == null) return PlayNew(newSeed, frameLimit, stores, dragFrames, keptAsSaved: true);
         if (!TryReadSaved(text, slot, out var saved, out var undone, out var record)) return false;
         var preferences = stores.preferences;
         var before = new PlayedOn(saved.levelIndex, saved.bestAtGameStart, Math.Max(0, preferences.GetInt(ScoresManager.SAVED_GAME_MERGES_KEY, 0)), undone > 0);
@@ -126,13 +121,6 @@ public sealed class DecidedAutoplayRun
     // Where a game played on came from: its level and the best it was measured against, the merges it had
     // made, and whether a move of it was taken back.
     readonly record struct PlayedOn(int LevelIndex, int BestAtGameStart, int Merges, bool WithUndo);
-
-    // A game begins on the second it began in.
-    static DateTime StartTime(RunStores stores)
-    {
-        var started = stores.utcNow();
-        return new DateTime(started.Ticks - started.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
-    }
 
     /// <summary>
     /// Runs what leaving a game in the stores runs, on stores in memory, so that its code is compiled: a run in

@@ -44,6 +44,33 @@ public class DecidedAutoplayTests
 
     static readonly DateTimeOffset _ended = new(2027, 1, 2, 10, 0, 0, TimeSpan.FromHours(1));
 
+    static RunStores RunStoresOf(MemoryPreferences preferences, ISaveSlot slot, InMemorySharedDocument scores, RecordingAnalytics analytics) => new()
+    {
+        preferences = preferences,
+        slot = slot,
+        scores = scores,
+        statistics = new InMemorySharedDocument(),
+        analytics = analytics,
+        clock = new FixedClock(_ended),
+    };
+
+    // The tables the scene's run and the decided one left hold the same two games, each run's own under its id; the decided one's table.
+    static ScoreTable AssertSameTables(InMemorySharedDocument sceneScores, string sceneGameId, InMemorySharedDocument scores, string gameId)
+    {
+        var sceneTable = new ScoreTable();
+        var table = new ScoreTable();
+        Assert.Null(ScoresFormat.Read(sceneScores.Read()!, sceneTable, out _));
+        Assert.Null(ScoresFormat.Read(scores.Read()!, table, out _));
+        Assert.Equal(2, table.Count);
+        for (int i = 0; i < 2; i++)
+        {
+            var (a, b) = (sceneTable[i], table[i]);
+            Assert.Equal((a.ended, a.score, a.level, a.merges, a.withUndo), (b.ended, b.score, b.level, b.merges, b.withUndo));
+            Assert.Equal(a.gameId == sceneGameId, b.gameId == gameId);
+        }
+        return table;
+    }
+
     // A record as its file holds it, but for the lines that name the game, its start and its check.
     static string[] RecordLines(byte[] record) =>
         System.Text.Encoding.UTF8.GetString(record).Split('\n').Where(l => !l.StartsWith("game ") && !l.StartsWith("started ") && !l.StartsWith("end ")).ToArray();
@@ -68,15 +95,7 @@ public class DecidedAutoplayTests
             var slot = new InMemorySaveSlot();
             var analytics = new RecordingAnalytics();
             var run = new DecidedAutoplayRun();
-            Assert.True(run.Play(seed, 5_000_000, new RunStores
-            {
-                preferences = preferences,
-                slot = slot,
-                scores = scores,
-                statistics = new InMemorySharedDocument(),
-                analytics = analytics,
-                clock = new FixedClock(_ended),
-            }));
+            Assert.True(run.Play(seed, 5_000_000, RunStoresOf(preferences, slot, scores, analytics)));
 
             // The record: every event, its board checks and its outcome, as the scene's recorder wrote them.
             var kept = new FinishedRecords(slot);
@@ -86,17 +105,7 @@ public class DecidedAutoplayTests
             foreach (var key in new[] { LevelManager.HIGHEST_SCORE_KEY, "SoundOn", "VibratorEnable" })
                 Assert.Equal(scenePreferences.GetInt(key, -1), preferences.GetInt(key, -1));
             Assert.Equal(game.Levels.BestScore, run.Best);
-            var sceneTable = new ScoreTable();
-            var table = new ScoreTable();
-            Assert.Null(ScoresFormat.Read(sceneScores.Read()!, sceneTable, out _));
-            Assert.Null(ScoresFormat.Read(scores.Read()!, table, out _));
-            Assert.Equal(2, table.Count);
-            for (int i = 0; i < 2; i++)
-            {
-                var (a, b) = (sceneTable[i], table[i]);
-                Assert.Equal((a.ended, a.score, a.level, a.merges, a.withUndo), (b.ended, b.score, b.level, b.merges, b.withUndo));
-                Assert.Equal(a.gameId == recorder.GameId, b.gameId == run.Record.gameId);
-            }
+            AssertSameTables(sceneScores, recorder.GameId, scores, run.Record.gameId);
         }
     }
 
@@ -175,15 +184,7 @@ public class DecidedAutoplayTests
         var (preferences, scores, slot) = folder.Copy();
         var analytics = new RecordingAnalytics();
         var run = new DecidedAutoplayRun();
-        Assert.True(run.PlayOnSaved(seed, 5_000_000, new RunStores
-        {
-            preferences = preferences,
-            slot = slot,
-            scores = scores,
-            statistics = new InMemorySharedDocument(),
-            analytics = analytics,
-            clock = new FixedClock(_ended),
-        }));
+        Assert.True(run.PlayOnSaved(seed, 5_000_000, RunStoresOf(preferences, slot, scores, analytics)));
 
         var played = run.Game;
         Assert.Equal(game.Scene.clock.FrameCount, played.Frames);
@@ -200,17 +201,7 @@ public class DecidedAutoplayTests
         Assert.Null(slot.ReadText());
         Assert.Null(sceneSlot.ReadBeside(GameRecorder.IN_PROGRESS_FILE));
         Assert.Null(slot.ReadBeside(GameRecorder.IN_PROGRESS_FILE));
-        var sceneTable = new ScoreTable();
-        var table = new ScoreTable();
-        Assert.Null(ScoresFormat.Read(sceneScores.Read()!, sceneTable, out _));
-        Assert.Null(ScoresFormat.Read(scores.Read()!, table, out _));
-        Assert.Equal(2, table.Count);
-        for (int i = 0; i < 2; i++)
-        {
-            var (a, b) = (sceneTable[i], table[i]);
-            Assert.Equal((a.ended, a.score, a.level, a.merges, a.withUndo), (b.ended, b.score, b.level, b.merges, b.withUndo));
-            Assert.Equal(a.gameId == recorder.GameId, b.gameId == run.Record.gameId);
-        }
+        var table = AssertSameTables(sceneScores, recorder.GameId, scores, run.Record.gameId);
         Assert.Equal(undoOnce, table[0].withUndo || table[1].withUndo);
     }
 
