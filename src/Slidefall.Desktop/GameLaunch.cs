@@ -217,13 +217,7 @@ public static class GameLaunch
         ticks = ticks,
         summary = w =>
         {
-            w.WriteString("state", state.ToString());
-            w.WriteNumber("score", score);
-            w.WriteNumber("best", best);
-            w.WriteNumber("level", level);
-            w.WriteNumber("rowsRaised", rows);
-            w.WriteNumber("moves", moves);
-            w.WriteNumber("merges", merges);
+            WriteGame(w, state, score, best, level, rows, moves, merges);
 #if !PLAYER_BUILD
             w.WriteNumber("invariantViolations", violations);
             w.WriteNumber("wedges", 0);
@@ -261,13 +255,19 @@ public static class GameLaunch
     {
         var game = GameManager.Instance;
         var levels = LevelManager.Instance;
-        w.WriteString("state", game.Process.ToString());
-        w.WriteNumber("score", levels.Score);
-        w.WriteNumber("best", levels.BestScore);
-        w.WriteNumber("level", GameManager.Instance.state.levelIndex + 1);
-        w.WriteNumber("rowsRaised", game.stats.rowsRaised);
-        w.WriteNumber("moves", game.stats.moves);
-        w.WriteNumber("merges", game.stats.merges);
+        WriteGame(w, game.Process, levels.Score, levels.BestScore, game.state.levelIndex + 1, game.stats.rowsRaised, game.stats.moves, game.stats.merges);
+    }
+
+    // The game's keys of the summary line, in their order, whether the scene played the game or the rules decided it.
+    static void WriteGame(Utf8JsonWriter w, GameProcess state, int score, int best, int level, int rows, int moves, int merges)
+    {
+        w.WriteString("state", state.ToString());
+        w.WriteNumber("score", score);
+        w.WriteNumber("best", best);
+        w.WriteNumber("level", level);
+        w.WriteNumber("rowsRaised", rows);
+        w.WriteNumber("moves", moves);
+        w.WriteNumber("merges", merges);
     }
 
     /// <summary>The long soak and storm runs: a line per game, a summary, exit code 1 unless all is clean.</summary>

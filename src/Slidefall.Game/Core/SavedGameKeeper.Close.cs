@@ -60,7 +60,6 @@ public sealed partial class SavedGameKeeper
         var start = board.AtDecision;
         // The reports of the level-ups still to come, each with the score it was reached with.
         int score = start.Score, level = start.LevelIndex, step = 0;
-        int highest = game.stats.highestThisGame;
         for (int i = 0; i < timeline.Count; i++)
         {
             var e = timeline[i];
@@ -68,7 +67,6 @@ public sealed partial class SavedGameKeeper
             {
                 case MoveEventKind.MergeScores:
                     score = GameRules.AddToScore(score, e.a);
-                    highest = Math.Max(highest, e.a);
                     break;
                 case MoveEventKind.FlightLands:
                     score = GameRules.AddToScore(score, CascadeRules.TARGET_REWARD);
@@ -83,16 +81,10 @@ public sealed partial class SavedGameKeeper
             }
             if (IsStep(e.kind)) step++;
         }
-        for (int r = 0; r < timeline.RowCount; r++)
-        {
-            var row = timeline.Row(r);
-            for (int b = 0; b < row.Count; b++)
-                foreach (int number in row.Numbers(b)) highest = Math.Max(highest, number);
-        }
         var stats = game.stats;
         stats.merges = start.Merges + timeline.Merges;
         stats.rowsRaised = start.RowsRaised + timeline.RowsRaised;
-        stats.highestThisGame = highest;
+        stats.highestThisGame = timeline.HighestNumber(stats.highestThisGame);
         live.levelIndex = end.levelIndex;
         live.rowEarned = end.rowEarned;
         live.nextColour = end.nextColour;

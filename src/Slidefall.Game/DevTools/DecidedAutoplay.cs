@@ -186,23 +186,7 @@ public sealed class DecidedAutoplay
         _violations.Clear();
         Violations += BoardRules.FindViolations(_game.board.View, _violations);
         NoteLevelUps(score, level);
-        NoteHighest();
-    }
-
-    // The highest number the game has made, as the scene counts it: each merge's sum, each number dealt.
-    void NoteHighest()
-    {
-        var timeline = _timeline;
-        int highest = Highest;
-        for (int i = 0; i < timeline.Count; i++)
-            if (timeline[i].kind == MoveEventKind.MergeScores) highest = Math.Max(highest, timeline[i].a);
-        for (int r = 0; r < timeline.RowCount; r++)
-        {
-            var row = timeline.Row(r);
-            for (int b = 0; b < row.Count; b++)
-                foreach (int number in row.Numbers(b)) highest = Math.Max(highest, number);
-        }
-        Highest = highest;
+        Highest = _timeline.HighestNumber(Highest);
     }
 
     // The board comes to rest with input open: what a saved game stored now would count.

@@ -143,6 +143,21 @@ public sealed class MoveTimeline
         return -1;
     }
 
+    /// <summary>The highest number the move made, or <paramref name="atLeast"/> when higher: each merge group's value and each number dealt.</summary>
+    public int HighestNumber(int atLeast)
+    {
+        int highest = atLeast;
+        for (int i = 0; i < Count; i++)
+            if (_events[i].kind == MoveEventKind.MergeScores) highest = Math.Max(highest, _events[i].a);
+        for (int r = 0; r < RowCount; r++)
+        {
+            var row = _rows[r];
+            for (int b = 0; b < row.Count; b++)
+                foreach (int number in row.Numbers(b)) highest = Math.Max(highest, number);
+        }
+        return highest;
+    }
+
     /// <summary>The timeline in words, one event a line, ticks in seconds: for tests and logs.</summary>
     public override string ToString()
     {
