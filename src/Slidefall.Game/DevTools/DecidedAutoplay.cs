@@ -67,7 +67,7 @@ public sealed class DecidedAutoplay
 
     public int MergesAtLastRest { get; private set; }
 
-    /// <summary>Rests the game came to with input open.</summary>
+    /// <summary>Rests the game came to with input open after the start-up rows or a move.</summary>
     public int Rests { get; private set; }
 
     /// <summary>The game as it ended.</summary>
@@ -144,7 +144,6 @@ public sealed class DecidedAutoplay
                 if (Lost && record != null) record.Outcome = RecordedOutcome;
                 return;
             }
-            NoteRest();
             // Input opens in the frame the cascade ends; the autoplayer plans in the next one's update.
             long plan = ((_timeline.EndTick + _frameTicks - 1) / _frameTicks + 1) * _frameTicks;
             long release = plan + (dragFrames + 2) * _frameTicks;
@@ -187,11 +186,8 @@ public sealed class DecidedAutoplay
         Violations += BoardRules.FindViolations(_game.board.View, _violations);
         NoteLevelUps(score, level);
         Highest = _timeline.HighestNumber(Highest);
-    }
-
-    // The board comes to rest with input open: what a saved game stored now would count.
-    void NoteRest()
-    {
+        if (_timeline.LostGame) return;
+        // The board comes to rest with input open (a saved game put in play does not): what a saved game stored now counts.
         HighestAtLastRest = Highest;
         MergesAtLastRest = Merges;
         Rests++;
