@@ -123,8 +123,7 @@ public static class GameLaunch
         run.summary = (scene, w) =>
         {
             summary?.Invoke(scene, w);
-            w.WriteNumber("invariantViolations", watch?.violations ?? 0);
-            w.WriteNumber("wedges", watch?.wedges ?? 0);
+            WriteChecks(w, watch?.violations ?? 0, watch?.wedges ?? 0);
         };
         run.onEnd = () =>
         {
@@ -132,6 +131,13 @@ public static class GameLaunch
             ended?.Invoke();
         };
         return run;
+    }
+
+    // What the board checks found, at the end of the summary line.
+    static void WriteChecks(Utf8JsonWriter w, int violations, int wedges)
+    {
+        w.WriteNumber("invariantViolations", violations);
+        w.WriteNumber("wedges", wedges);
     }
 #endif
 
@@ -166,7 +172,6 @@ public static class GameLaunch
         return panel.IsAlive() && panel!.ActiveSelf;
     }
 
-    // A replay being watched is never saved: the player's game stood aside at rest when it began.
     static void StoreMoveUnderWay(Scene scene) => GameManager.Instance.savedGame?.StoreMoveUnderWay();
 
     static bool AtRestOrLost(Scene scene)
@@ -174,6 +179,7 @@ public static class GameLaunch
         var process = GameManager.Instance.Process;
         if (process == GameProcess.Failed) return true;
         var board = LevelManager.Instance.CurrentBoard;
+        // A watched record plays on a game of its own, never saved: the player's game waits at its rest.
         if (board != null && board.PlaysRecording) return true;
         return process == GameProcess.Gaming && (board == null || board.IsAtRest);
     }
@@ -219,8 +225,7 @@ public static class GameLaunch
         {
             WriteGame(w, state, score, best, level, rows, moves, merges);
 #if !PLAYER_BUILD
-            w.WriteNumber("invariantViolations", violations);
-            w.WriteNumber("wedges", 0);
+            WriteChecks(w, violations, 0);
 #endif
         },
     };

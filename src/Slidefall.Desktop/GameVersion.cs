@@ -17,9 +17,6 @@ public static class GameVersion
     /// <summary>The release number alone, as the changelog and the metainfo give it.</summary>
     public static string Number => Split(_stamped).number;
 
-    /// <summary>The commit built from, shortened, or null when the build did not know it.</summary>
-    public static string? Commit => Split(_stamped).commit;
-
     /// <summary>The day the version was released, yyyy-mm-dd.</summary>
     public static string ReleaseDate { get; } = ReadReleaseDate();
 

@@ -20,9 +20,6 @@ public sealed class GamepadBridge
 
     public GamepadBridge(GameLog log) => _log = log;
 
-    /// <summary>A pad is plugged in: it is read every frame, and the frame loop should not sleep through its presses (a pad's state is polled, not sent).</summary>
-    public bool Connected => _pad >= 0;
-
     /// <summary>Queues this frame's pad input; <paramref name="seconds"/> is the real time since the last frame.</summary>
     public void Collect(Scene scene, double seconds)
     {

@@ -309,32 +309,23 @@ public static class Program
     }
 
     // The same line for a run decided at the rules' speed, its frames those of 1/60 s the game lasted.
-    static string Summary(DecidedRun decided, double wallSeconds)
-    {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("frames", decided.ticks / GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS));
-            w.WriteNumber("gameSeconds", Math.Round(GameClock.ToSeconds(decided.ticks), 6));
-            w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 6));
-            decided.summary?.Invoke(w);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
-    }
+    static string Summary(DecidedRun decided, double wallSeconds) =>
+        Summary(decided.ticks / GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS), GameClock.ToSeconds(decided.ticks), wallSeconds, decided.summary);
 
     /// <summary>The one JSON line a counted run ends with, headless or in the window.</summary>
-    internal static string Summary(GameClock clock, double wallSeconds, Scene scene, SceneRun run)
+    internal static string Summary(GameClock clock, double wallSeconds, Scene scene, SceneRun run) =>
+        Summary(clock.FrameCount, clock.Time, wallSeconds, run.summary is { } body ? w => body(scene, w) : null);
+
+    static string Summary(long frames, double gameSeconds, double wallSeconds, Action<Utf8JsonWriter>? body)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            w.WriteNumber("frames", clock.FrameCount);
-            w.WriteNumber("gameSeconds", Math.Round(clock.Time, 6));
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("gameSeconds", Math.Round(gameSeconds, 6));
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 6));
-            run.summary?.Invoke(scene, w);
+            body?.Invoke(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -388,17 +388,13 @@ public sealed unsafe class RaylibHost : IDisposable
 
             // A still picture (a menu, a paused game, a board at rest with nothing moving) stays on screen as
             // it was drawn: the frame's logic has run, and the frame sleeps instead of drawing it again.
-            bool pictureChanged = _picture.Changed(scene);
+            // A window that cannot rest draws every frame, so its picture need not be fingerprinted.
+            bool pictureChanged = !_pacer.CanRest || _picture.Changed(scene);
             bool contentLost = WindowRefresh.TakeAsked();
             var size = (viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            if (!pictureChanged && !contentLost && !last && _pacer.CanRest && size == drawnAt && scene.platform.PendingCaptureCount == 0)
+            if (!pictureChanged && !contentLost && !last && size == drawnAt && scene.platform.PendingCaptureCount == 0)
             {
-                scene.EndFrame();
-                if (frame >= 2 && timer != null)
-                {
-                    timer.Note(scene.HierarchyVersion - changesAt, (int)(_log.LinesWritten - logLinesAt));
-                    timer.End();
-                }
+                EndFrame(scene, timer, frame, changesAt, logLinesAt);
                 _pacer.RestUntilFrameEnds(_frameRate);
                 if (_options.testResize) ResizeForTest(frame);
                 continue;
@@ -410,12 +406,7 @@ public sealed unsafe class RaylibHost : IDisposable
             Raylib.ClearBackground(ColorBytes.Opaque(scene.MainCamera?.backgroundColor ?? background));
             Draw(scene, viewport);
             if (last && _options.screenshot != null) CaptureOnExit(scene, _options.screenshot);
-            scene.EndFrame();
-            if (frame >= 2 && timer != null)
-            {
-                timer.Note(scene.HierarchyVersion - changesAt, (int)(_log.LinesWritten - logLinesAt));
-                timer.End();
-            }
+            EndFrame(scene, timer, frame, changesAt, logLinesAt);
             if (frame == 1) StartTimeline.Note("first frame drawn");
             Raylib.EndDrawing();
             // Scripts that drive the window wait for this line before they touch it.
@@ -524,6 +515,15 @@ public sealed unsafe class RaylibHost : IDisposable
             _world.Draw(scene, camera, framebuffer, renderWidth, renderHeight);
         }
         _canvas.Draw(scene, viewport);
+    }
+
+    // The frame's end, drawn or not: the scene's end-of-frame work, and the frame's time when frames are counted.
+    void EndFrame(Scene scene, FrameTimer? timer, int frame, int changesAt, long logLinesAt)
+    {
+        scene.EndFrame();
+        if (frame < 2 || timer == null) return;
+        timer.Note(scene.HierarchyVersion - changesAt, (int)(_log.LinesWritten - logLinesAt));
+        timer.End();
     }
 
     void CaptureOnExit(Scene scene, string path)

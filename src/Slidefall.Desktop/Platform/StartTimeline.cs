@@ -17,8 +17,6 @@ static class StartTimeline
     static readonly List<(string stage, long at, int thread)> _stages = new();
     static readonly Lock _lock = new();
 
-    public static bool On => _on;
-
     public static void Note(string stage)
     {
         if (!_on) return;

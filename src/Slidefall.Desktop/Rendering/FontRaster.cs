@@ -34,10 +34,6 @@ public sealed unsafe class FontRaster : IDisposable
 
     public int GlyphCount { get; }
 
-    /// <summary>The glyphs at <paramref name="atlasHeight"/> pixels, or null (with a log line) when the file gives none.</summary>
-    public static FontRaster? Make(string path, int atlasHeight, GameLog log) =>
-        Make(GlyphPlan.For(new[] { path }, GlyphPlan.Always(), FontCharacters.Read), atlasHeight, log);
-
     /// <summary>
     /// The glyphs of <paramref name="plan"/>, each from its own file, in one atlas at <paramref name="atlasHeight"/>
     /// pixels; null (with a log line) when a file cannot be read or gives none.

@@ -54,15 +54,14 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _shader.End();
 
-        Rlgl.DisableDepthMask();
-        DrawOutlines(renderers, camera, framebuffer.height, volume);
-
-        // Labels and particles: tested against depth, so faces in front hide them, but never written to it.
-        Rlgl.DisableDepthMask();
         var (_, _, tanHalf) = ViewVolume.Projection(camera.fieldOfView, camera.nearClip, camera.farClip);
         _pixelsPerUnitAtUnitDepth = (float)(framebuffer.height / (2.0 * tanHalf)) / DevicePixelsPerPixel;
         _eye = camera.Transform.Position;
         _forward = camera.Transform.Forward;
+
+        // Outlines, labels and particles: tested against depth, so faces in front hide them, but never written to it.
+        Rlgl.DisableDepthMask();
+        DrawOutlines(renderers, volume);
         var labels = scene.ShownLabels;
         _font.BeginWorldQuads();
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i]);
@@ -166,7 +165,7 @@ public sealed class WorldRenderer : IDisposable
     public const float OUTLINE_LIFT = 0.01f;
     static readonly EngineColor _outlineEdge = new(0.05f, 0.06f, 0.1f, 0.85f);
 
-    void DrawOutlines(IReadOnlyList<Renderer> renderers, EngineCamera camera, int framebufferHeight, in ViewVolume volume)
+    void DrawOutlines(IReadOnlyList<Renderer> renderers, in ViewVolume volume)
     {
         bool begun = false;
         for (int i = 0; i < renderers.Count; i++)
@@ -184,7 +183,7 @@ public sealed class WorldRenderer : IDisposable
                 begun = true;
             }
             Rlgl.CheckRenderBatchLimit(48);
-            DrawOutline(world, box.outline, camera, framebufferHeight);
+            DrawOutline(world, box.outline);
         }
         if (!begun) return;
         Rlgl.End();
@@ -192,7 +191,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawOutline(in Matrix4x4 world, EngineColor color, EngineCamera camera, int framebufferHeight)
+    void DrawOutline(in Matrix4x4 world, EngineColor color)
     {
         // The unit cube's front face, z −½, and how long its sides stand in the world.
         var axisX = new Vector3(world.M11, world.M12, world.M13);
@@ -201,10 +200,9 @@ public sealed class WorldRenderer : IDisposable
         float sizeX = axisX.Length(), sizeY = axisY.Length(), sizeZ = axisZ.Length();
         if (!(sizeX > 1e-6f && sizeY > 1e-6f && sizeZ > 1e-6f)) return;
         var face = Vector3.Transform(new Vector3(0f, 0f, -0.5f), world);
-        float depth = Vector3.Dot(face - camera.Transform.Position, camera.Transform.Forward);
+        float depth = Vector3.Dot(face - _eye, _forward);
         if (!(depth > 1e-4f)) return;
-        var (_, _, tanHalf) = ViewVolume.Projection(camera.fieldOfView, camera.nearClip, camera.farClip);
-        float unitsPerPixel = (float)(2.0 * depth * tanHalf) / framebufferHeight * DevicePixelsPerPixel;
+        float unitsPerPixel = depth / _pixelsPerUnitAtUnitDepth;
         float faceHeightPixels = sizeY / unitsPerPixel;
         float light = Math.Clamp(faceHeightPixels * OUTLINE_SHARE, OUTLINE_MIN_PIXELS, OUTLINE_MAX_PIXELS) * unitsPerPixel;
         float edge = MathF.Max(1f, light / unitsPerPixel * OUTLINE_EDGE_SHARE) * unitsPerPixel;

@@ -205,9 +205,6 @@ public static unsafe class GameIcon
         }
     }
 
-    /// <summary>Gives the open window the icon, at every size a desktop may ask for.</summary>
-    public static void SetOnWindow(string? fontPath) => SetOnWindow(DrawForWindow(fontPath));
-
     /// <summary>The icon at every size the window gives the desktop; needs no window, so any thread may draw it.</summary>
     public static byte[][] DrawForWindow(string? fontPath)
     {

@@ -63,6 +63,7 @@ public sealed class PictureWatch
                 case BoxRenderer box:
                     h.Add(box.center);
                     h.Add(box.size);
+                    h.Add(box.outline);
                     break;
                 case ShapeRenderer shape:
                     h.Add((int)shape.shape);
@@ -86,6 +87,8 @@ public sealed class PictureWatch
             h.Add(label.maxWidth);
             h.Add(label.outline);
             h.Add(label.outlineWidth);
+            h.Add(label.minPixelHeight);
+            h.Add(label.narrowest);
         }
 
         var bursts = scene.ShownParticleBursts;
@@ -123,6 +126,8 @@ public sealed class PictureWatch
                     h.Add(text.fontSize);
                     h.Add(text.color);
                     h.Add((int)text.align);
+                    h.Add(text.wrap ? 1 : 0);
+                    h.Add(text.lineSpacing);
                     break;
                 case UINumberText number:
                     h.Add(3);

@@ -195,23 +195,4 @@ public sealed class PoFile
         return true;
     }
 
-    /// <summary>Writes <paramref name="text"/> as a .po string, escaped.</summary>
-    public static string Quote(string text)
-    {
-        var b = new StringBuilder(text.Length + 2);
-        b.Append('"');
-        foreach (char c in text)
-        {
-            switch (c)
-            {
-                case '\n': b.Append("\\n"); break;
-                case '\t': b.Append("\\t"); break;
-                case '"': b.Append("\\\""); break;
-                case '\\': b.Append("\\\\"); break;
-                default: b.Append(c); break;
-            }
-        }
-        b.Append('"');
-        return b.ToString();
-    }
 }

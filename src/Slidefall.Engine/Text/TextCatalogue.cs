@@ -85,9 +85,6 @@ public sealed class TextCatalogue
 
     public string Format(string englishFormat, object? arg0, object? arg1, object? arg2) => string.Format(System.Globalization.CultureInfo.InvariantCulture, Translate(englishFormat), arg0, arg1, arg2);
 
-    /// <summary>Whether <paramref name="english"/> has a translation in the language chosen.</summary>
-    public bool Has(string english) => _translations.ContainsKey(english);
-
     /// <summary>Every character the translations use, for the glyphs to make.</summary>
     public void CollectCharacters(HashSet<int> into)
     {

@@ -51,7 +51,8 @@ public sealed class PictureWatchTests : IDisposable
 
     public static TheoryData<string> Changes() => new()
     {
-        "box moved", "box recoloured", "box lit", "box resized", "shape changed", "label retexted", "label recoloured",
+        "box moved", "box recoloured", "box lit", "box resized", "box outlined", "shape changed", "label retexted", "label recoloured",
+        "label kept readable", "text wrapped",
         "burst played", "image recoloured", "image rounded", "image given a sprite", "text retexted", "number changed",
         "button hovered", "button pressed", "button focused", "button disabled", "panel moved", "panel scaled",
         "panel hidden", "camera moved", "camera zoomed", "background changed", "screen resized", "object made",
@@ -65,6 +66,9 @@ public sealed class PictureWatchTests : IDisposable
             case "box recoloured": _box.Material.BaseColor = new Color(1f, 0f, 0f, 1f); break;
             case "box lit": _box.highlight = 0.3f; break;
             case "box resized": _box.size = new Vector3(2f, 1f, 1f); break;
+            case "box outlined": _box.outline = Color.White; break;
+            case "label kept readable": _label.minPixelHeight = 21f; break;
+            case "text wrapped": _text.wrap = true; break;
             case "shape changed": _shape.shape = ShapeKind.Cone; break;
             case "label retexted": _label.text = "32"; break;
             case "label recoloured": _label.color = new Color(0f, 0f, 0f, 1f); break;
