@@ -87,8 +87,9 @@ public static class GameLaunch
             languages = DesktopLanguages.Shelf(services.Log),
             systemLanguage = DesktopLanguages.System(),
         };
-        // Played to its end headless, a record needs no scene: the rules decide it.
-        Func<int, DecidedRun?>? decide = options.headless && options.frames == null && options.replaySpeed == 1
+        // Played to its end headless, a record needs no scene: the rules decide it, unless it takes moves back,
+        // which the scene's undo plays.
+        Func<int, DecidedRun?>? decide = options.headless && options.frames == null && options.replaySpeed == 1 && !record.TakesMovesBack
             ? _ => DecideReplay(record, services)
             : null;
         return WatchTheBoard(new SceneRun(scene => GameScene.Build(scene, setup))

@@ -9,7 +9,7 @@ namespace Slidefall.Game.Replays;
 /// target block draws its colour, the start-up rows rise), each press marks its bar, each release is
 /// checked against the board it was made on and decided at once (<see cref="CascadeRules.PlayOut"/>), and
 /// each computer player's draw is drawn; at the end the game must be lost, or at rest, with the score,
-/// level, moves and merges its record says. Work a move left due plays when it falls due, before an event
+/// level, moves and merges its record says. A record that takes a move back is refused (a watch plays it). Work a move left due plays when it falls due, before an event
 /// of a later frame. Reusable; allocates nothing per record once its buffers have grown.
 /// </summary>
 public sealed class RecordCheck
@@ -84,6 +84,9 @@ public sealed class RecordCheck
                 case RecordedKind.Drawn:
                     game.random.Skip(e.drawn);
                     break;
+                case RecordedKind.Undo:
+                    // The rests a move goes back to are the scene's undo history's, which the rules do not keep.
+                    return Fail($"event {i + 1}: its record takes a move back, which only a watch plays");
                 case RecordedKind.Press:
                     {
                         int bar = game.board.Contains(e.column, e.row) ? game.board.BarAt(e.column, e.row) : BoardState.NO_BAR;

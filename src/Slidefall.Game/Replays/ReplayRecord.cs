@@ -29,6 +29,17 @@ public sealed class ReplayRecord
 
     public int Count { get; private set; }
 
+    /// <summary>A move of the game was taken back (an undo event): the watch plays it, the check at the rules' speed does not.</summary>
+    public bool TakesMovesBack
+    {
+        get
+        {
+            for (int i = 0; i < Count; i++)
+                if (this[i].kind == RecordedKind.Undo) return true;
+            return false;
+        }
+    }
+
     public ref readonly RecordedEvent this[int index]
     {
         get

@@ -51,6 +51,24 @@ public sealed class ReplayProgramTests : IDisposable
         Assert.Equal(before, Files(_dir));
     }
 
+    // A record whose player took moves back plays to its end headless on the scene, which takes them back as the player did.
+    [DesktopBinaryTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARecordThatTakesMovesBackPlaysBackHeadlessToItsEnd(bool lossTakenBack)
+    {
+        var (record, _) = Game.UndoTests.PlayWithUndos(3, lossTakenBack);
+        var read = Replays.Replays.Read(record);
+        string file = Path.Combine(_dir, "with-undo.replay");
+        File.WriteAllBytes(file, record);
+        var run = Run(_dir, "--replay", file);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var summary = JsonDocument.Parse(Assert.Single(run.Output.Trim().Split('\n'))).RootElement;
+        Assert.Equal(read.Outcome.kind == OutcomeKind.Lost ? "Failed" : "Gaming", summary.GetProperty("state").GetString());
+        Assert.Equal(read.Outcome.score, summary.GetProperty("score").GetInt32());
+        Assert.Equal(read.Outcome.level, summary.GetProperty("level").GetInt32());
+    }
+
     public static TheoryData<string, Func<string, string>, string> Refused => new()
     {
         { "damaged", t => t.Replace("outcome lost ", "outcome lost 1"), "the replay cannot be played back: it is damaged" },

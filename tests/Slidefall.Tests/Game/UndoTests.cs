@@ -28,7 +28,7 @@ public sealed class UndoTests
     /// at the rest before, the generator included, and each move played again against what it made before.
     /// Returns the game's finished record.
     /// </summary>
-    static (byte[] record, int undos) PlayWithUndos(int seed, bool undoTheLoss, int? maxMoves = null, ISaveSlot? slot = null)
+    internal static (byte[] record, int undos) PlayWithUndos(int seed, bool undoTheLoss, int? maxMoves = null, ISaveSlot? slot = null)
     {
         using var game = new GameHarness(seed, UndoAllowed(), savedGame: slot);
         var player = Replays.Replays.AddPlayer(game);
@@ -113,6 +113,18 @@ public sealed class UndoTests
         {
             BoardController.CameToRest -= OnRest;
         }
+    }
+
+    // The rests an undo goes back to are the scene's: the check at the rules' speed says so rather than
+    // taking the undo for a move that went another way.
+    [Fact]
+    public void TheCheckAtTheRulesSpeedLeavesARecordThatTakesMovesBackToTheWatch()
+    {
+        var read = Replays.Replays.Read(PlayWithUndos(2, undoTheLoss: false).record);
+        Assert.True(read.TakesMovesBack);
+        var check = new RecordCheck(GameContent.CascadeSetup(), GameContent.SIZE_X, GameContent.SIZE_Y);
+        Assert.False(check.Play(read));
+        Assert.Contains("takes a move back, which only a watch plays", check.Problem);
     }
 
     [Theory]
