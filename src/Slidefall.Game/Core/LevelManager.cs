@@ -55,9 +55,16 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     public void RaiseBest(int best)
     {
         var preferences = BestStore;
-        if (preferences.GetInt(HIGHEST_SCORE_KEY, 0) >= best) return;
-        preferences.SetInt(HIGHEST_SCORE_KEY, best);
+        if (!RaiseBest(preferences, best)) return;
         _best.Value = preferences.GetInt(HIGHEST_SCORE_KEY, 0);
+    }
+
+    /// <summary>The stored best only ever grows: raised to <paramref name="best"/> when below it, and true then.</summary>
+    public static bool RaiseBest(IPreferences preferences, int best)
+    {
+        if (preferences.GetInt(HIGHEST_SCORE_KEY, 0) >= best) return false;
+        preferences.SetInt(HIGHEST_SCORE_KEY, best);
+        return true;
     }
 
     /// <summary>The board of the live level, or null between levels.</summary>

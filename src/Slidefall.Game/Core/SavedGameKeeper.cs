@@ -113,24 +113,7 @@ public sealed partial class SavedGameKeeper : Behaviour
         if (text == null) return false;
         var game = new GameState();
         var history = new UndoHistory();
-        string problem;
-        bool read;
-        try
-        {
-            read = SavedGameText.Read(text, LimitsFor(newBoard), game, out problem, history);
-        }
-        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
-        {
-            // Reading changes nothing in play, so a reader's fault costs only the file, never the game.
-            read = false;
-            problem = "it could not be read (" + e.Message + ")";
-        }
-        if (read && SavedGamePlayability.Problem(game) is string unplayable)
-        {
-            read = false;
-            problem = unplayable;
-        }
-        if (!read)
+        if (!SavedGameText.TryReadPlayable(text, LimitsFor(newBoard), game, history, out string problem))
         {
             slot.SetAside(problem);
             return false;

@@ -23,6 +23,30 @@ public static class SavedGameText
     const int MAX_BAR_SLOT = 1023;
 
     /// <summary>
+    /// Reads a saved game to play on (<see cref="Read"/>) and checks that it can be played on
+    /// (<see cref="SavedGamePlayability"/>); a reader's fault on a strange file is a problem like any other.
+    /// </summary>
+    public static bool TryReadPlayable(string text, in SavedGameLimits limits, GameState into, UndoHistory history, out string problem)
+    {
+        try
+        {
+            if (!Read(text, limits, into, out problem, history)) return false;
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
+        {
+            // Reading changes nothing in play, so a reader's fault costs only the file, never the game.
+            problem = "it could not be read (" + e.Message + ")";
+            return false;
+        }
+        if (SavedGamePlayability.Problem(into) is string unplayable)
+        {
+            problem = unplayable;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Reads a saved game into <paramref name="into"/>, checking it against the game it is to play on:
     /// every field in its range, the target that of its level, the board as large as its growth makes
     /// it, sound by the board's invariants. False with <paramref name="problem"/> in words when it is not

@@ -203,7 +203,7 @@ public sealed class ScoresManager : MonoSingleton<ScoresManager>
         long ticks = recorded ? recorder!.TicksThisGame : PlayersTicks - _ticksAtStart;
         int moves = recorded ? recorder!.MovesThisGame : MovesThisGame;
         return new PlayedGame(id, now, players.state.score, players.state.levelIndex + 1, players.stats.highestThisGame, MergesThisGame, moves,
-            ticks / GameClock.TICKS_PER_SECOND, PlayersProcess == GameProcess.Failed, game.GameDaily, _withUndo);
+            ticks / GameClock.TICKS_PER_SECOND, PlayersProcess == GameProcess.Failed, players.daily, _withUndo);
     }
 
     long PlayersTicks => Players.TicksAt(Clock.Ticks);

@@ -103,14 +103,7 @@ public sealed class DecidedAutoplayRun
         record = new ReplayRecord();
         var history = new UndoHistory();
         undone = 0;
-        try
-        {
-            if (!SavedGameText.Read(text, GameContent.SavedGameLimits(), saved, out _, history) || SavedGamePlayability.Problem(saved) != null) return false;
-        }
-        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
-        {
-            return false;
-        }
+        if (!SavedGameText.TryReadPlayable(text, GameContent.SavedGameLimits(), saved, history, out _)) return false;
         undone = history.Undone;
         var bytes = slot.ReadBeside(GameRecorder.IN_PROGRESS_FILE);
         if (bytes == null || !ReplayText.Read(bytes, record, out _)) return false;
@@ -155,9 +148,9 @@ public sealed class DecidedAutoplayRun
         preferences.SetInt(AudioManager.SOUND_ON_KEY, preferences.GetInt(AudioManager.SOUND_ON_KEY, 1) == 1 ? 1 : 0);
         preferences.SetInt(VibratorManager.VIBRATOR_ENABLE_KEY, preferences.GetInt(VibratorManager.VIBRATOR_ENABLE_KEY, 1) == 1 ? 1 : 0);
         stores.log(BGMManager.PLAYS_LINE + GameSounds.MUSIC_NAME);
-        RaiseBest(preferences, table.BestScore);
+        LevelManager.RaiseBest(preferences, table.BestScore);
         // A best that the preferences lost comes back with the game measured against it.
-        RaiseBest(preferences, before.BestAtGameStart);
+        LevelManager.RaiseBest(preferences, before.BestAtGameStart);
 
         // The reports as the game made them: a start, a finish and a start at each level-up, the loss.
         var analytics = stores.analytics;
@@ -186,17 +179,11 @@ public sealed class DecidedAutoplayRun
             slot.DeleteBeside(GameRecorder.IN_PROGRESS_FILE);
         }
         analytics.GameFinished(false, outcome.score, GameManager.LevelText(outcome.level - 1));
-        RaiseBest(preferences, outcome.score);
+        LevelManager.RaiseBest(preferences, outcome.score);
         ScoresManager.Add(stores.scores, table, ref scoresVersion,
             new ScoreEntry(stores.clock.GetLocalNow(), outcome.score, outcome.level, before.Merges + outcome.merges, _record.gameId, before.WithUndo));
         // The run is over: its best is written now, as the failure panel asks.
         preferences.RequestSave();
         Best = preferences.GetInt(LevelManager.HIGHEST_SCORE_KEY, 0);
-    }
-
-    // As the score panel's best follows the score: the stored best only ever grows.
-    static void RaiseBest(IPreferences preferences, int best)
-    {
-        if (preferences.GetInt(LevelManager.HIGHEST_SCORE_KEY, 0) < best) preferences.SetInt(LevelManager.HIGHEST_SCORE_KEY, best);
     }
 }

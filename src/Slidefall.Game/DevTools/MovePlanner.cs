@@ -34,13 +34,11 @@ public readonly record struct PlannedMove
 /// </summary>
 public sealed class MovePlanner
 {
-    readonly BoardState _trial = new(1, 1);
     readonly CascadeRules _rules = new();
 
     /// <summary>Makes room, ahead of need, for plans on boards of up to <paramref name="columns"/> × <paramref name="rows"/> with <paramref name="barSlots"/> bar slots.</summary>
     public void Reserve(int columns, int rows, int barSlots)
     {
-        _trial.Reserve(columns, rows, barSlots);
         _rules.Reserve(columns * rows, barSlots);
     }
 
@@ -64,8 +62,7 @@ public sealed class MovePlanner
                 {
                     if (to == x) continue;
                     Candidates++;
-                    _trial.CopyFrom(board);
-                    int merges = _rules.MergesBeforeRow(_trial, x, y, to, out int score);
+                    int merges = _rules.MergesBeforeRowOf(board, x, y, to, out int score);
                     if (best != null && merges < best.Value.merges) continue;
                     if (best == null || merges > best.Value.merges) ties = 0;
                     ties++;

@@ -120,6 +120,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         _moves = 0;
         _recording = true;
         _finished = false;
+        _endsAt = -1;
         _lossIsOlder = GameManager.Instance.Process == GameProcess.Failed;
         _atRest = default;
         // No rest yet: until the first rows have settled there is no game to share.
@@ -250,6 +251,7 @@ public sealed class GameRecorder : MonoSingleton<GameRecorder>
         _moves = _atRest.moves;
         _recording = true;
         _finished = false;
+        _endsAt = -1;
     }
 
     /// <summary>The game in play goes on without a record (one put back that had none).</summary>

@@ -56,9 +56,6 @@ public sealed class ReplayWatch : MonoSingleton<ReplayWatch>
     /// <summary>Times its own speed the record plays at: 1, 2 or 4.</summary>
     public int Speed { get; private set; } = 1;
 
-    /// <summary>A game of the player's waits for the watch to end.</summary>
-    public bool HasGameAside => GameManager.Instance.playersContext.levelAside != null;
-
     /// <summary>The last thing the watch has to say: why a text or a record cannot be watched; null when all is well.</summary>
     public string? Message { get; private set; }
 

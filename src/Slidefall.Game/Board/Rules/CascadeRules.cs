@@ -138,17 +138,16 @@ public sealed class CascadeRules
                     {
                         game.rowEarned = true;
                         game.firstGame = false;
-                        into.Moved = true;
                     }
                     RunStep(now, first: true);
                     break;
                 }
             case MoveStartKind.RaiseRow:
-                RaiseRow(now, settleAfter: true, asStep: true);
+                RaiseRow(now, settleAfter: true);
                 break;
             case MoveStartKind.StartUp:
                 for (int t = 1; t < setup.startRows; t++) Schedule(now + t * _startRowTicks, Due.StartRow, t == setup.startRows - 1 ? 1 : 0);
-                RaiseRow(now, settleAfter: setup.startRows == 1, asStep: true);
+                RaiseRow(now, settleAfter: setup.startRows == 1);
                 break;
             case MoveStartKind.None:
                 _ended = true;
@@ -181,7 +180,7 @@ public sealed class CascadeRules
         switch (kind)
         {
             case Due.Step: RunStep(tick, first: false); break;
-            case Due.StartRow: RaiseRow(tick, settleAfter: a == 1, asStep: true); break;
+            case Due.StartRow: RaiseRow(tick, settleAfter: a == 1); break;
             case Due.MergeScores:
                 game.score = GameRules.AddToScore(game.score, a);
                 into.Add(tick, MoveEventKind.MergeScores, a);
@@ -226,13 +225,20 @@ public sealed class CascadeRules
     /// </summary>
     public int MergesBeforeRow(BoardState board, int x, int y, int to, out int score)
     {
+        int merges = MergesBeforeRowOf(board, x, y, to, out score);
+        board.CopyFrom(_trial.board);
+        return merges;
+    }
+
+    /// <summary>The same trial as <see cref="MergesBeforeRow"/>, with <paramref name="board"/> left as it stands.</summary>
+    public int MergesBeforeRowOf(BoardState board, int x, int y, int to, out int score)
+    {
         var trial = _trial;
         trial.board.CopyFrom(board);
         trial.board.SetJustMoved(trial.board.BarAt(x, y), true);
         trial.score = 0;
         trial.pending.Clear();
         PlayOut(trial, _trialSetup, MoveStartKind.Release, x, y, to, 0, _trialTimeline, mergesOnly: true);
-        board.CopyFrom(trial.board);
         score = trial.score;
         return _trialTimeline.Merges;
     }
@@ -276,7 +282,6 @@ public sealed class CascadeRules
         var game = _game;
         var board = game.board;
         var timeline = _timeline;
-        if (!first) timeline.SettleSteps++;
         if (!first && !game.firstGame && !_mergesOnly && TakeTargetsAndLevelUp(tick))
         {
             int columns = board.Columns;
@@ -314,20 +319,15 @@ public sealed class CascadeRules
             return;
         }
         board.ClearJustMoved();
-        if (!first && !game.rowEarned && !BoardRules.AnyBarCanSlide(board.View))
+        // A row rises when the move earned one, or when no bar can slide and input would open on nothing to do.
+        if (game.rowEarned || (!first && !BoardRules.AnyBarCanSlide(board.View)))
         {
-            RaiseRow(tick, settleAfter: true, asStep: true);
-            return;
-        }
-        if (game.rowEarned)
-        {
-            RaiseRow(tick, settleAfter: true, asStep: true);
+            RaiseRow(tick, settleAfter: true);
             if (!_mergesOnly) game.rowEarned = false;
             return;
         }
         timeline.AddStep(timeline.Add(tick, MoveEventKind.InputOpens));
         EndStep();
-        timeline.OpensInput = true;
         timeline.EndTick = tick;
         _ended = true;
     }
@@ -338,7 +338,7 @@ public sealed class CascadeRules
         if (!_mergesOnly) _timeline.SetLastStepCheck(BoardCheckOf(_game.board));
     }
 
-    void RaiseRow(long tick, bool settleAfter, bool asStep)
+    void RaiseRow(long tick, bool settleAfter)
     {
         var timeline = _timeline;
         if (_mergesOnly)
@@ -356,11 +356,8 @@ public sealed class CascadeRules
         timeline.RowsRaised++;
         bool lost = _raised.Lost;
         int e = timeline.Add(tick, MoveEventKind.RowRise, index, lost ? 1 : 0);
-        if (asStep)
-        {
-            timeline.AddStep(e);
-            EndStep();
-        }
+        timeline.AddStep(e);
+        EndStep();
         if (lost)
         {
             timeline.Add(tick, MoveEventKind.Lost);

@@ -78,32 +78,24 @@ public sealed class MoveTimeline
 
     public DealtRow Row(int i) => _rows[i];
 
-    /// <summary>The cascade ended with input open (false: the game was lost, or the timeline stopped before a row, as asked).</summary>
-    public bool OpensInput { get; internal set; }
-
     public bool LostGame { get; internal set; }
 
     /// <summary>The tick at which the cascade ended: input opened or the game was lost.</summary>
     public long EndTick { get; internal set; }
 
-    /// <summary>Merge groups completed, settle steps run (the first after a release not counted), and rows raised.</summary>
+    /// <summary>Merge groups completed, and rows raised.</summary>
     public int Merges { get; internal set; }
 
-    public int SettleSteps { get; internal set; }
-
     public int RowsRaised { get; internal set; }
-
-    /// <summary>The release moved a bar to another column.</summary>
-    public bool Moved { get; internal set; }
 
     internal void Clear()
     {
         Count = 0;
         StepCount = 0;
         RowCount = 0;
-        OpensInput = LostGame = Moved = false;
+        LostGame = false;
         EndTick = 0;
-        Merges = SettleSteps = RowsRaised = 0;
+        Merges = RowsRaised = 0;
     }
 
     internal int Add(long tick, MoveEventKind kind, int a = 0, int b = 0)
@@ -133,14 +125,6 @@ public sealed class MoveTimeline
             for (int i = RowCount; i < _rows.Length; i++) _rows[i] = new DealtRow();
         }
         return _rows[RowCount++];
-    }
-
-    /// <summary>The first event of <paramref name="kind"/>, or -1.</summary>
-    public int Find(MoveEventKind kind, int from = 0)
-    {
-        for (int i = from; i < Count; i++)
-            if (_events[i].kind == kind) return i;
-        return -1;
     }
 
     /// <summary>The highest number the move made, or <paramref name="atLeast"/> when higher: each merge group's value and each number dealt.</summary>
