@@ -125,7 +125,7 @@ public sealed class CommandLineFaultTests : IDisposable
     [InlineData("analytics")]
     public void ALogOrAnalyticsFileOnAFullDiskNeverCrashesNorLosesTheBest(string which)
     {
-        if (!File.Exists("/dev/full")) return;
+        Assert.SkipUnless(File.Exists("/dev/full"), "no /dev/full to stand for a full disk");
         File.CreateSymbolicLink(Path.Combine(_dir, which == "log" ? "Slidefall.log" : "analytics.jsonl"), "/dev/full");
         var run = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--autoplay-counts", "--seed", "3", "--data-dir", _dir }, window: false, timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
@@ -171,13 +171,14 @@ public sealed class CommandLineFaultTests : IDisposable
     [WindowFact]
     public void AScreenshotOnAFullDiskIsOneLineAndExitCodeOneAndLeavesNoFile()
     {
-        if (!OperatingSystem.IsLinux() || DesktopProcess.XvfbRun is not string xvfb) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux() && DesktopProcess.XvfbRun != null, "needs Linux and xvfb-run");
+        string xvfb = DesktopProcess.XvfbRun!;
         // No file may grow past 40 kilobytes, as on a disk that is full: a write past it fails as one there does.
         // (The runtime's double-mapped code is a file too, and would not fit.)
         string shot = Path.Combine(_dir, "shot.png");
         var start = new System.Diagnostics.ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in new[] { "-n", DesktopProcess.FreeServerNumber(), "-s", "-screen 0 1280x1024x24 -noreset", "bash", "-c", "trap '' XFSZ; ulimit -f 40; exec \"$0\" \"$@\"",
-            "dotnet", DesktopProcess.binary, "--test-scene", "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") })
+            DesktopProcess.Dotnet, DesktopProcess.binary, "--test-scene", "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") })
             start.ArgumentList.Add(a);
         start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
         using var process = System.Diagnostics.Process.Start(start)!;

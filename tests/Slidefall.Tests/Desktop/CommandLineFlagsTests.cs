@@ -44,6 +44,14 @@ public sealed class CommandLineFlagsTests : IDisposable
         return string.Join(";", parts);
     }
 
+    static (int code, string output, string errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Program.Run(args, GameLaunch.Choose, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
     [Theory]
     [MemberData(nameof(Flags))]
     public void EveryFlagInTheTableIsTakenByTheParserAndChangesWhatRunsAndTwiceIsRefused(string name)
@@ -71,9 +79,9 @@ public sealed class CommandLineFlagsTests : IDisposable
     [InlineData("--seed=1", "--headless", "--seed", "1")]
     public void AFlagGivenTwiceIsExitCodeTwoInOneLine(params string[] args)
     {
-        var errors = new StringWriter();
-        Assert.Equal(2, Program.Run(args, GameLaunch.Choose, new StringWriter(), errors));
-        Assert.Matches(@"^Slidefall: --[a-z-]+ is given twice; give it once\r?\n$", errors.ToString());
+        var (code, _, errors) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Matches(@"^Slidefall: --[a-z-]+ is given twice; give it once\r?\n$", errors);
     }
 
     [Fact]
@@ -91,9 +99,9 @@ public sealed class CommandLineFlagsTests : IDisposable
         }
         foreach (var line in help.Split('\n')) Assert.True(line.Length <= 104, "a long line: " + line);
 
-        var output = new StringWriter();
-        Assert.Equal(0, Program.Run(new[] { "--help" }, GameLaunch.Choose, output, new StringWriter()));
-        Assert.Equal(help, output.ToString().TrimEnd('\n', '\r'));
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Equal(help, output.TrimEnd('\n', '\r'));
     }
 
     [Fact]
@@ -117,8 +125,7 @@ public sealed class CommandLineFlagsTests : IDisposable
     public void TheManualPageRendersWithoutAWarning()
     {
         string page = Path.Combine(_dir, "slidefall.6");
-        var errors = new StringWriter();
-        Assert.Equal(0, Program.Run(new[] { "--write-man", page }, GameLaunch.Choose, new StringWriter(), errors));
+        Assert.Equal(0, Run("--write-man", page).code);
         var start = new System.Diagnostics.ProcessStartInfo("groff") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in new[] { "-man", "-Tutf8", "-ww", "-z", page }) start.ArgumentList.Add(arg);
         using var groff = System.Diagnostics.Process.Start(start)!;
@@ -132,21 +139,13 @@ public sealed class CommandLineFlagsTests : IDisposable
     [Fact]
     public void VersionPrintsTheNumberTheBuildStampedWithItsCommit()
     {
-        var output = new StringWriter();
-        Assert.Equal(0, Program.Run(new[] { "--version" }, GameLaunch.Choose, output, new StringWriter()));
-        Assert.Matches(@"^Slidefall \d+\.\d+\.\d+( \(commit [0-9a-f]{7,12}\))?\r?\n$", output.ToString());
-        Assert.StartsWith("Slidefall " + GameVersion.Number, output.ToString());
+        var (code, output, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Slidefall \d+\.\d+\.\d+( \(commit [0-9a-f]{7,12}\))?\r?\n$", output);
+        Assert.StartsWith("Slidefall " + GameVersion.Number, output);
         Assert.Equal("1.2.3 (commit 0123456789ab)", GameVersion.Describe("1.2.3+0123456789abcdef0123456789abcdef01234567"));
         Assert.Equal("1.2.3", GameVersion.Describe("1.2.3"));
         Assert.Equal("1.2.3", GameVersion.Describe("1.2.3+"));
-    }
-
-    static (int code, string output, string errors) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = Program.Run(args, GameLaunch.Choose, output, errors);
-        return (code, output.ToString(), errors.ToString());
     }
 
     [Fact]

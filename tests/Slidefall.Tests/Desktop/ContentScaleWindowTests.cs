@@ -21,10 +21,9 @@ public sealed class ContentScaleWindowTests : IDisposable
     (string log, (int width, int height) shot) Run(int dpi, string window)
     {
         string shot = Path.Combine(_dir, dpi + ".png");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var start = new ProcessStartInfo { FileName = DesktopProcess.XvfbRun!, RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1800x1600x24 -noreset", "bash", "-c", "echo \"Xft.dpi: $0\" | xrdb -merge && exec \"$@\"", dpi.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            dotnet, DesktopProcess.binary, "--seed", "3", "--window", window, "--frames", "20", "--data-dir", Path.Combine(_dir, "data" + dpi), "--screenshot", shot })
+        foreach (var a in new[] { "-n", DesktopProcess.FreeServerNumber(), "-s", "-screen 0 1800x1600x24 -noreset", "bash", "-c", "echo \"Xft.dpi: $0\" | xrdb -merge && exec \"$@\"", dpi.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            DesktopProcess.Dotnet, DesktopProcess.binary, "--seed", "3", "--window", window, "--frames", "20", "--data-dir", Path.Combine(_dir, "data" + dpi), "--screenshot", shot })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Slidefall.Desktop;
 using Slidefall.Engine;
@@ -21,7 +20,6 @@ public sealed class DailyResultWindowTests : IDisposable
 
     string Data => Path.Combine(_dir, "data");
 
-    static string Xy(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"$((WX+{(int)MathF.Round(p.X)})) $((WY+{(int)MathF.Round(p.Y)}))");
 
     // Today's board played by the computer up to the rest before the move that loses it, kept as the saved game and its record.
     string SaveTheDaysGameOneMoveFromItsEnd() => SaveTheDaysGameOneMoveFromItsEnd(Data);
@@ -70,7 +68,7 @@ public sealed class DailyResultWindowTests : IDisposable
         var run = DesktopProcess.Drive(new[] { "--daily", "--autoplay", "--dev", "--window", "540x960", "--frames", "3600", "--data-dir", Data }, (1280, 1024),
             new[]
             {
-                ("menu: daily result ready", $"xdotool mousemove --sync {Xy(copy)} click 1"),
+                ("menu: daily result ready", $"xdotool mousemove --sync {DesktopProcess.Xy(copy)} click 1"),
                 ("menu: copy result: Result copied", $"{KEYS} ctrl+v"),
                 ("watching game", $"{KEYS} ctrl+q"),
             }, timeoutSeconds: 90);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Slidefall.Tests.Desktop;
@@ -39,7 +40,7 @@ public static class DesktopProcess
         return null;
     }
 
-    static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+    internal static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     public sealed record Result(int ExitCode, string Output, string Errors)
     {
@@ -175,7 +176,10 @@ public static class DesktopProcess
         throw new InvalidOperationException("no free X display number");
     }
 
-    static string Quote(string text) => "'" + text.Replace("'", "'\\''") + "'";
+    internal static string Quote(string text) => "'" + text.Replace("'", "'\\''") + "'";
+
+    /// <summary>A point of the window's content as a driven script's screen position, from its <c>$WX</c>,<c>$WY</c>.</summary>
+    internal static string Xy(Vector2 p) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"$((WX+{(int)MathF.Round(p.X)})) $((WY+{(int)MathF.Round(p.Y)}))");
 
     static Result Finish(ProcessStartInfo start, IDictionary<string, string?>? environment, int timeoutSeconds)
     {

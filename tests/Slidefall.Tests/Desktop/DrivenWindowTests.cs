@@ -28,7 +28,6 @@ public sealed class DrivenWindowTests : IDisposable
 
     static int Count(string text, string part) => Regex.Matches(text, Regex.Escape(part)).Count;
 
-    static string Xy(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"$((WX+{(int)MathF.Round(p.X)})) $((WY+{(int)MathF.Round(p.Y)}))");
 
     [DrivenWindowFact]
     public void ClicksShorterThanAFrameAllReachTheButtonInTheOrderTheyCame()
@@ -45,7 +44,7 @@ public sealed class DrivenWindowTests : IDisposable
         string clicks = string.Concat(Enumerable.Repeat(" mousedown 1 mouseup 1", 6));
 
         var run = DesktopProcess.Drive(new[] { "--test-scene", "--window", "540x960", "--frames", "60", "--dev", "--data-dir", Data }, (1280, 1024),
-            new[] { (READY, $"xdotool mousemove --sync {Xy(button)}{clicks}") });
+            new[] { (READY, $"xdotool mousemove --sync {DesktopProcess.Xy(button)}{clicks}") });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Contains("driver: step 1 done", run.Errors);
@@ -77,9 +76,9 @@ public sealed class DrivenWindowTests : IDisposable
         var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", "540x960", "--frames", "3600", "--dev", "--data-dir", Data }, (1280, 1024),
             new[]
             {
-                ("game: input open", $"xdotool mousemove --sync {Xy(over)}"),
+                ("game: input open", $"xdotool mousemove --sync {DesktopProcess.Xy(over)}"),
                 ("cursor: PointingHand", "xdotool mousemove --sync 1 1"),
-                ("cursor: Default", $"xdotool mousemove --sync {Xy(over)}"),
+                ("cursor: Default", $"xdotool mousemove --sync {DesktopProcess.Xy(over)}"),
                 ("cursor: PointingHand", "xdotool key ctrl+q"),
             });
 

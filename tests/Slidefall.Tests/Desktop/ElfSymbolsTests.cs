@@ -15,7 +15,7 @@ public sealed class ElfSymbolsTests : IDisposable
     [Fact]
     public void TheBundledRaylibListsTheWindowLibrarysOwnFunctionsBesideItsExportedOnes()
     {
-        if (!File.Exists(_raylib)) return;
+        Assert.SkipUnless(File.Exists(_raylib), "the bundled raylib was not built next to the tests");
         var names = new[] { "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "glfwGetMonitors", "glfwGetMonitorWorkarea", "noSuchFunction" };
 
         var found = ElfSymbols.Find(_raylib, names);

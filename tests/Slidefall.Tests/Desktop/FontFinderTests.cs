@@ -117,7 +117,7 @@ public class FontFinderTests
     public void TheRealFcMatchFindsTheFontTheCiMachineInstalls()
     {
         // .ci/run installs fontconfig and a DejaVu font, so the real lookup has something to find.
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf")) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux() && File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"), "needs Linux and the DejaVu font (install fonts-dejavu-core)");
         var path = new FontFinder { shippedFont = null }.Find(null);
         Assert.NotNull(path);
         Assert.True(File.Exists(path));
@@ -173,7 +173,7 @@ public class FontFileCheckTests
     public void TheSystemsBoldSansPasses()
     {
         const string DEJAVU = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-        if (!File.Exists(DEJAVU)) return;
+        Assert.SkipUnless(File.Exists(DEJAVU), "no DejaVu font (install fonts-dejavu-core)");
         Assert.True(FontFileCheck.LooksUsable(DEJAVU));
         Assert.False(FontFileCheck.LooksUsable(File.ReadAllBytes(DEJAVU).AsSpan(0, 2000)));
     }

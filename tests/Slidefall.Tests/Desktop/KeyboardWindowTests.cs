@@ -28,7 +28,6 @@ public sealed class KeyboardWindowTests : IDisposable
 
     string Data => Path.Combine(_dir, "data");
 
-    static string Xy(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"$((WX+{(int)MathF.Round(p.X)})) $((WY+{(int)MathF.Round(p.Y)}))");
 
     static JsonElement Summary(DesktopProcess.Result run) => JsonDocument.Parse(Assert.Single(run.Output.Trim().Split('\n'))).RootElement.Clone();
 
@@ -79,9 +78,9 @@ public sealed class KeyboardWindowTests : IDisposable
                 ("menu: menuUi opened", "xdotool key Down Down Down Down Return"),
                 // Beside the table of best games: it closes, and the menu comes back.
                 ("menu: scoresUi opened", "xdotool mousemove --sync $((WX+20)) $((WY+20)) click 1"),
-                ("menu: menuUi back", $"xdotool mousemove --sync {Xy(help)} click 1"),
+                ("menu: menuUi back", $"xdotool mousemove --sync {DesktopProcess.Xy(help)} click 1"),
                 ("menu: helpUi opened", "xdotool key Escape"),
-                ("menu: menuUi back", $"xdotool mousemove --sync {Xy(quit)} click 1"),
+                ("menu: menuUi back", $"xdotool mousemove --sync {DesktopProcess.Xy(quit)} click 1"),
             });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");

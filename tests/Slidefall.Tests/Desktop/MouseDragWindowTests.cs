@@ -21,7 +21,6 @@ public sealed class MouseDragWindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    static string Xy(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"$((WX+{(int)MathF.Round(p.X)})) $((WY+{(int)MathF.Round(p.Y)}))");
 
     // The cursor stops 0.4 of a column short of two columns, or 0.4 past one with room for a second: a bar
     // that moved 10% less or 10% more than the cursor lands a column off.
@@ -58,7 +57,7 @@ public sealed class MouseDragWindowTests : IDisposable
         var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", $"{width}x{height}", "--frames", "3600", "--dev", "--data-dir", Path.Combine(_dir, "data") }, (1280, 1024),
             new[]
             {
-                ("game: input open", resize + $"xdotool mousemove --sync {Xy(grab)} mousedown 1 sleep 0.2 mousemove --sync {Xy(half)} sleep 0.2 mousemove --sync {Xy(drop)} sleep 0.3 mouseup 1"),
+                ("game: input open", resize + $"xdotool mousemove --sync {DesktopProcess.Xy(grab)} mousedown 1 sleep 0.2 mousemove --sync {DesktopProcess.Xy(half)} sleep 0.2 mousemove --sync {DesktopProcess.Xy(drop)} sleep 0.3 mouseup 1"),
                 ("released at column", "xdotool key ctrl+q"),
             });
 
@@ -102,7 +101,7 @@ public sealed class MouseDragWindowTests : IDisposable
         var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", "540x960", "--frames", "3600", "--dev", "--data-dir", Path.Combine(_dir, "data") }, (1280, 1024),
             new[]
             {
-                ("game: input open", $"xdotool mousemove --sync {Xy(grab)} mousedown 1 sleep 0.2 mousemove --sync {Xy(nudge)} sleep 0.2 mousemove {Xy(drop)} mouseup 1"),
+                ("game: input open", $"xdotool mousemove --sync {DesktopProcess.Xy(grab)} mousedown 1 sleep 0.2 mousemove --sync {DesktopProcess.Xy(nudge)} sleep 0.2 mousemove {DesktopProcess.Xy(drop)} mouseup 1"),
                 ("released at column", "xdotool key ctrl+q"),
             });
 

@@ -20,8 +20,7 @@ public sealed class PauseKeyWindowTests : IDisposable
     [InlineData("Pause", "p")]
     public void APauseKeyHoldsTheGameAndEitherLetsItGoOn(string pauseWith, string goOnWith)
     {
-        string shot = Path.Combine(_dir, "paused.png");
-        var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", "540x960", "--frames", "400", "--dev", "--data-dir", Path.Combine(_dir, "data"), "--screenshot", shot }, (1280, 1024),
+        var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", "540x960", "--frames", "400", "--dev", "--data-dir", Path.Combine(_dir, "data") }, (1280, 1024),
             new[]
             {
                 ("game: input open", $"xdotool key --window $(game_window) {pauseWith}"),

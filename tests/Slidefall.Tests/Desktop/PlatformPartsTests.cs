@@ -17,7 +17,7 @@ public class PlatformPartsTests
     [Fact]
     public void OnLinuxTheConfigFolderFollowsXdg()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the XDG folders are Linux ones");
         string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         string expected = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetEnvironmentVariable("HOME") ?? "", ".config");
         Assert.Equal(expected.TrimEnd('/'), DataFolder.SystemConfigRoot().TrimEnd('/'));

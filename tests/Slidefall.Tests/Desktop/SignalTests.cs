@@ -27,7 +27,7 @@ public sealed class SignalTests : IDisposable
     // A headless run long enough to be stopped: an idle game for a hundred million frames.
     Process StartHeadless(out Task<string> output, out Task<string> errors, out Task started, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(DesktopProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (args.Length == 0) args = new[] { "--seed", "3", "--frames", "100000000" };
         foreach (string a in new[] { DesktopProcess.binary, "--headless" }.Concat(args).Concat(new[] { "--data-dir", _dir })) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;

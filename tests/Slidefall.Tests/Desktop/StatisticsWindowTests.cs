@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Slidefall.Desktop;
 using Slidefall.Engine;
@@ -25,7 +24,6 @@ public sealed class StatisticsWindowTests : IDisposable
 
     string Data => Path.Combine(_dir, "data");
 
-    static string Xy(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"$((WX+{(int)MathF.Round(p.X)})) $((WY+{(int)MathF.Round(p.Y)}))");
 
     /// <summary>Sixty games over thirty days, every other one the day's board, a few with undo.</summary>
     public static PlayerStatistics Sample(DateTime start)
@@ -62,7 +60,7 @@ public sealed class StatisticsWindowTests : IDisposable
             new[]
             {
                 (INPUT_OPEN, "xdotool key Escape"),
-                ("menu: menuUi opened", $"xdotool mousemove --sync {Xy(statistics)} click 1"),
+                ("menu: menuUi opened", $"xdotool mousemove --sync {DesktopProcess.Xy(statistics)} click 1"),
             });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
@@ -81,7 +79,7 @@ public sealed class StatisticsWindowTests : IDisposable
             }
         }
         Assert.True(gold > 200 && green > 200, $"no chart: {gold} gold and {green} green pixels");
-        string docs = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "docs");
-        if (Environment.GetEnvironmentVariable("SLIDEFALL_WRITE_DOCS") == "1" && Directory.Exists(docs)) File.Copy(shot, Path.Combine(docs, "statistics.png"), true);
+        if (Environment.GetEnvironmentVariable("SLIDEFALL_WRITE_DOCS") == "1")
+            File.Copy(shot, Path.Combine(GameIconTests.Repository(), "docs", "statistics.png"), true);
     }
 }

@@ -110,14 +110,12 @@ public sealed class SecondLaunchWindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    static string Quote(string text) => "'" + text.Replace("'", "'\\''") + "'";
-
     // Another launch of the program from the script, its exit code and what it printed told on the script's standard error.
     string Launch(string name, params string[] args)
     {
-        string command = Quote(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet") + " " + Quote(DesktopProcess.binary);
-        foreach (var a in args) command += " " + Quote(a);
-        string output = Quote(Path.Combine(_dir, name + ".out"));
+        string command = DesktopProcess.Quote(DesktopProcess.Dotnet) + " " + DesktopProcess.Quote(DesktopProcess.binary);
+        foreach (var a in args) command += " " + DesktopProcess.Quote(a);
+        string output = DesktopProcess.Quote(Path.Combine(_dir, name + ".out"));
         return $"{command} >{output} 2>&1; echo \"{name} exited $?\"; echo \"{name} windows $(xdotool search --name '^Slidefall$' | wc -l)\"";
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Slidefall.Desktop;
@@ -22,7 +21,6 @@ public sealed class WatchWindowTests : IDisposable
 
     string Data => Path.Combine(_dir, "data");
 
-    static string Xy(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"$((WX+{(int)MathF.Round(p.X)})) $((WY+{(int)MathF.Round(p.Y)}))");
 
     [DrivenWindowFact]
     public void AGamesReplayCopiedAndPastedIsWatchedPausedUnderTheMenuAtFourTimesItsSpeedAndTheGameComesBack()
@@ -47,7 +45,7 @@ public sealed class WatchWindowTests : IDisposable
                 ("watching game", $"sleep 0.5; {KEYS} Escape"),
                 ("menu: menuUi opened", $"{KEYS} Return"),
                 ("menu: resume", $"{KEYS} 4"),
-                ("ended as recorded", $"xdotool mousemove --sync {Xy(back)} click 1"),
+                ("ended as recorded", $"xdotool mousemove --sync {DesktopProcess.Xy(back)} click 1"),
             }, timeoutSeconds: 60);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
@@ -98,7 +96,7 @@ public sealed class WatchWindowTests : IDisposable
         var run = DesktopProcess.Drive(new[] { "--daily", "--autoplay", "--dev", "--window", "540x960", "--frames", "3600", "--data-dir", Data }, (1280, 1024),
             new[]
             {
-                ("menu: daily result ready", $"xdotool mousemove --sync {Xy(copy)} click 1"),
+                ("menu: daily result ready", $"xdotool mousemove --sync {DesktopProcess.Xy(copy)} click 1"),
                 ("menu: copy result: Result copied", $"sleep 0.2; import -window $(game_window) {before}; {KEYS} ctrl+v"),
                 ("watching game", $"sleep 1; {KEYS} BackSpace"),
                 ("the watch ended", $"sleep 0.3; import -window $(game_window) {after}; sleep 4; import -window $(game_window) {fresh}"),

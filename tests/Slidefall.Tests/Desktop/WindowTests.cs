@@ -141,7 +141,7 @@ public sealed class WindowTests : IDisposable
             "--test-click", Arg(buttonPixel), "--test-click", Arg(buttonPixel),
         }, window: true, new Dictionary<string, string?> { ["HOME"] = home });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        if (!OperatingSystem.IsLinux()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the sound and click lines are checked on Linux only");
         Assert.DoesNotContain("no audio device", run.Errors);
         Assert.DoesNotContain("not played", run.Errors);
         Assert.Contains("test scene: button clicked (2)", run.Errors);
@@ -233,8 +233,8 @@ public sealed class WindowTests : IDisposable
     [InlineData("nowhere.invalid:0", null, "Slidefall: cannot open the display 'nowhere.invalid:0' (")]
     public void WithoutADisplayThatAnswersTheProgramSaysSoInOneLineAndExitsWithOne(string? display, string? wayland, string message)
     {
-        if (!OperatingSystem.IsLinux()) return;
-        if (display != null && display.StartsWith(':') && File.Exists("/tmp/.X11-unix/X" + display[1..])) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the display is an X11 one on Linux only");
+        Assert.SkipWhen(display != null && display.StartsWith(':') && File.Exists("/tmp/.X11-unix/X" + display[1..]), $"a server listens on {display}");
         var run = DesktopProcess.Run(new[] { "--test-scene", "--frames", "5", "--data-dir", Path.Combine(_dir, "data") }, window: false,
             new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Assert.Equal(1, run.ExitCode);

@@ -88,7 +88,7 @@ public sealed class LineFileWriterTests : IDisposable
     [Fact]
     public void AFullDiskNeverThrowsAndClosingGivesUp()
     {
-        if (!File.Exists("/dev/full")) return;
+        Assert.SkipUnless(File.Exists("/dev/full"), "no /dev/full to stand for a full disk");
         File.CreateSymbolicLink(FilePath, "/dev/full");
         var w = Open();
         for (int i = 0; i < 20; i++) w.Append("line " + i);
@@ -112,7 +112,7 @@ public sealed class LineFileWriterTests : IDisposable
         Assert.All(lines, l => Assert.True(DateTime.TryParseExact(l[..l.IndexOf(' ')], GameLog.TIME_FORMAT, System.Globalization.CultureInfo.InvariantCulture,
             System.Globalization.DateTimeStyles.AdjustToUniversal, out var at) && Math.Abs((DateTime.UtcNow - at).TotalMinutes) < 10, l));
 
-        if (!File.Exists("/dev/full")) return;
+        Assert.SkipUnless(File.Exists("/dev/full"), "no /dev/full to stand for a full disk");
         string full = Path.Combine(_folder, "full.log");
         File.CreateSymbolicLink(full, "/dev/full");
         var failing = new GameLog { writeToStandardError = false };

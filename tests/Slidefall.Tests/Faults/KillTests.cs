@@ -28,10 +28,9 @@ public sealed class KillTests : IDisposable
     {
         var random = new Random(19);
         int killed = 0, saved = 0;
-        string previousErrors = "";
         for (int round = 0; round < Rounds; round++)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var start = new ProcessStartInfo(DesktopProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             // A window size keeps the scene, which stores the game at every rest: decided at the rules' speed,
             // the whole game would be over before the kill.
             foreach (string a in new[] { DesktopProcess.binary, "--headless", "--autoplay", "--window", "1080x1920", "--frames", "100000000", "--data-dir", _dir })
@@ -47,8 +46,7 @@ public sealed class KillTests : IDisposable
             }
             process.WaitForExit();
             // The run read what the last one left: a record that did not go with its game is said so.
-            Assert.DoesNotContain("has no record to go on with", previousErrors);
-            previousErrors = errors.Result;
+            Assert.DoesNotContain("has no record to go on with", errors.Result);
 
             Assert.False(File.Exists(Path.Combine(_dir, GameRecorder.IN_PROGRESS_FILE)), "a record beside the saved game, apart from it");
             string path = Path.Combine(_dir, "saved-game.dat");

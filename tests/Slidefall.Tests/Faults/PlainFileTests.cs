@@ -38,7 +38,7 @@ public sealed class PlainFileTests : IDisposable
     [InlineData("daily-bests.txt")]
     public void ANamedPipeInPlaceOfAStoredFileIsSetAsideAndTheGamePlays(string file)
     {
-        if (!CanMakeFifos) return;
+        Assert.SkipUnless(CanMakeFifos, "named pipes are made on Linux only");
         if (file == "saved-game.replay")
         {
             // The record is read with the saved game it goes with: a game is saved first, as an older version
@@ -65,7 +65,7 @@ public sealed class PlainFileTests : IDisposable
     [DesktopBinaryFact]
     public void AReplayGivenAsANamedPipeIsRefusedAtOnce()
     {
-        if (!CanMakeFifos) return;
+        Assert.SkipUnless(CanMakeFifos, "named pipes are made on Linux only");
         string fifo = Path.Combine(_dir, "some.fifo");
         MakeFifo(fifo);
         var watch = Stopwatch.StartNew();
@@ -117,7 +117,7 @@ public sealed class PlainFileTests : IDisposable
             File.CreateSymbolicLink(device, "/dev/zero");
             Assert.Equal(AtomicFile.Found.NotPlain, AtomicFile.ReadWhole(device, 100, out _));
         }
-        if (!CanMakeFifos) return;
+        Assert.SkipUnless(CanMakeFifos, "named pipes are made on Linux only");
         string fifo = Path.Combine(_dir, "fifo");
         MakeFifo(fifo);
         var read = Task.Run(() => AtomicFile.ReadWhole(fifo, 100, out _));

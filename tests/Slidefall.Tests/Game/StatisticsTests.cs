@@ -128,11 +128,17 @@ public sealed class StatisticsTests : IDisposable
         new(GameId.New(_start.AddDays(days).AddMinutes(n), (uint)n), _start.AddDays(days).AddMinutes(n + 5), score, 1 + n % 3, 64 << (n % 4), 10 + n, 5 + n, 60 + n, true,
             daily ? DateOnly.FromDateTime(_start.AddDays(days)) : null, n % 5 == 0);
 
-    [Fact]
-    public void TheFileReadsBackAsWrittenAndADamagedOneGivesEveryGameThatReads()
+    static PlayerStatistics FourGames()
     {
         var statistics = new PlayerStatistics();
         for (int i = 0; i < 4; i++) statistics.Add(Played(i, 100 * i, daily: i == 2));
+        return statistics;
+    }
+
+    [Fact]
+    public void TheFileReadsBackAsWrittenAndANewerOneIsToldApart()
+    {
+        var statistics = FourGames();
         var file = StatisticsFormat.Write(statistics);
         string text = Encoding.ASCII.GetString(file);
         Assert.StartsWith("Slidefall statistics 1\nreset -\nearlier 0 0 0 0 0 0 0 0 -\ngame 20270101-090000-00000000 2027-01-01T09:05:00Z 0 1 64 10 5 60 lost - undo\n", text);
@@ -143,26 +149,36 @@ public sealed class StatisticsTests : IDisposable
         Assert.False(newer);
         Assert.Equal(statistics.Games, back.Games);
 
-        var lines = text.Split('\n');
-        foreach (var (damaged, problem, games) in new[]
-        {
-            (text.Replace(" lost - undo", " lost - maybe"), "line 4", 3),
-            (text[..^4], "cut short", 4),
-            (text.Replace("game 20270101-090100", "game ../../etc/passwd"), "line 5", 3),
-            (string.Join('\n', lines[0], lines[1], lines[2], lines[4], lines[3], lines[5], lines[6], "end", ""), "out of order", 4),
-            (text + "more\n", "follows", 4),
-            ("", "empty", 0),
-            ("Slidefall statistics 1\n\u00ff", "plain text", 0),
-        })
-        {
-            var read = new PlayerStatistics();
-            Assert.Contains(problem, StatisticsFormat.Read(Encoding.Latin1.GetBytes(damaged), read, out _) ?? "read as sound: " + damaged);
-            Assert.True(games == read.GamesPlayed, problem + ": " + read.GamesPlayed);
-        }
         var fromNewer = new PlayerStatistics();
         Assert.Null(StatisticsFormat.Read("Slidefall statistics 2\nwhatever\n"u8, fromNewer, out newer));
         Assert.True(newer);
         Assert.Null(StatisticsFormat.merge.Merge("Slidefall statistics 2\n"u8.ToArray(), file, out _));
+    }
+
+    // A sound file of four games, damaged: what the reader says of it, and how many games still read.
+    public static TheoryData<string, int, string> DamagedFiles()
+    {
+        string text = Encoding.ASCII.GetString(StatisticsFormat.Write(FourGames()));
+        var lines = text.Split('\n');
+        return new()
+        {
+            { "line 4", 3, text.Replace(" lost - undo", " lost - maybe") },
+            { "cut short", 4, text[..^4] },
+            { "line 5", 3, text.Replace("game 20270101-090100", "game ../../etc/passwd") },
+            { "out of order", 4, string.Join('\n', lines[0], lines[1], lines[2], lines[4], lines[3], lines[5], lines[6], "end", "") },
+            { "follows", 4, text + "more\n" },
+            { "empty", 0, "" },
+            { "plain text", 0, "Slidefall statistics 1\n\u00ff" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFileSaysWhereAndGivesEveryGameThatReads(string problem, int games, string damaged)
+    {
+        var read = new PlayerStatistics();
+        Assert.Contains(problem, StatisticsFormat.Read(Encoding.Latin1.GetBytes(damaged), read, out _) ?? "read as sound: " + damaged);
+        Assert.Equal(games, read.GamesPlayed);
     }
 
     [Fact]

@@ -68,7 +68,4 @@ public static class Timings
 
     /// <summary>The rocket's whole flight across <paramref name="columns"/>: the wait from a level-up to the next settle step.</summary>
     public static double Rocket(int columns) => columns * RocketPerColumn;
-
-    /// <summary>Frames of the fixed 1/60 s clock in <paramref name="seconds"/>, rounded up.</summary>
-    public static int Frames(double seconds) => (int)Math.Ceiling(seconds / HeadlessHost.FRAME_SECONDS - 1e-6);
 }

@@ -24,7 +24,8 @@ public class LanguageSettingTests
         return o;
     }
 
-    static string PathOf(Component c)
+    /// <summary>A component's place in the scene: its object's name and its parents', from the root.</summary>
+    internal static string PathOf(Component c)
     {
         var names = new List<string>();
         for (var t = c.Transform; t != null; t = t.Parent) names.Insert(0, t.GameObject.name);

@@ -37,15 +37,9 @@ public class TextFitTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var language in GameLanguage.shipped)
-            foreach (var (w, h) in new[] { (LaunchOptionsDefaults.WIDTH, LaunchOptionsDefaults.HEIGHT), (400, 700), (270, 900) })
+            foreach (var (w, h) in new[] { (LaunchOptions.DEFAULT_WINDOW_WIDTH, LaunchOptions.DEFAULT_WINDOW_HEIGHT), (400, 700), (270, 900) })
                 data.Add(language.Code, w, h);
         return data;
-    }
-
-    static class LaunchOptionsDefaults
-    {
-        public const int WIDTH = LaunchOptions.DEFAULT_WINDOW_WIDTH;
-        public const int HEIGHT = LaunchOptions.DEFAULT_WINDOW_HEIGHT;
     }
 
     static readonly Dictionary<string, GlyphMetrics> _metrics = new();
@@ -72,13 +66,6 @@ public class TextFitTests
 
     static Box BoxOf(CanvasRect r) => new(r.Min, r.Max);
 
-    static string PathOf(Component c)
-    {
-        var names = new List<string>();
-        for (var t = c.Transform; t != null; t = t.Parent) names.Insert(0, t.GameObject.name);
-        return string.Join("/", names);
-    }
-
     // What a text's ink covers on the canvas as the window draws it, after it is fitted to its element.
     static Box Ink(UIText text, GlyphMetrics metrics, Vector2 screen, float windowPixelsPerReference, List<string> faults)
     {
@@ -87,7 +74,7 @@ public class TextFitTests
         string lines = text.wrap ? metrics.Wrap(text.text, text.size.X / text.fontSize) : text.text;
         var (width, height) = metrics.Layout(lines, text.align, quads, text.lineSpacing);
         float fit = CanvasRenderer.FitScale(width * text.fontSize, text.size.X);
-        string path = PathOf(text);
+        string path = LanguageSettingTests.PathOf(text);
         if (fit < LEAST_FIT) faults.Add($"{path} \"{text.text}\" is drawn at {fit:0.00} of its size to fit its {text.size.X:0} pixels");
         float scale = MathF.Abs(rect.scale.Y);
         float windowPixels = text.fontSize * fit * scale * windowPixelsPerReference;
@@ -130,14 +117,14 @@ public class TextFitTests
         foreach (var text in shown)
         {
             foreach (var rune in text.text.EnumerateRunes())
-                if (rune.Value >= 32 && !metrics.Has(rune.Value)) faults.Add($"{what}: {PathOf(text)} \"{text.text}\" has {rune} (U+{rune.Value:X4}), which the atlas lacks");
+                if (rune.Value >= 32 && !metrics.Has(rune.Value)) faults.Add($"{what}: {LanguageSettingTests.PathOf(text)} \"{text.text}\" has {rune} (U+{rune.Value:X4}), which the atlas lacks");
             var ink = Ink(text, metrics, screen, windowPixelsPerReference, faults);
-            if (!ink.Inside(screenBox)) faults.Add($"{what}: {PathOf(text)} \"{text.text}\" at {ink} leaves the screen");
+            if (!ink.Inside(screenBox)) faults.Add($"{what}: {LanguageSettingTests.PathOf(text)} \"{text.text}\" at {ink} leaves the screen");
             foreach (var plate in PlatesUnder(text, screen))
             {
                 var box = BoxOf(plate.ComputeRect(screen));
-                if (!ink.Inside(box)) faults.Add($"{what}: {PathOf(text)} \"{text.text}\" at {ink} leaves {PathOf(plate)} at {box}");
-                if (!box.Inside(screenBox)) faults.Add($"{what}: {PathOf(plate)} at {box} leaves the screen");
+                if (!ink.Inside(box)) faults.Add($"{what}: {LanguageSettingTests.PathOf(text)} \"{text.text}\" at {ink} leaves {LanguageSettingTests.PathOf(plate)} at {box}");
+                if (!box.Inside(screenBox)) faults.Add($"{what}: {LanguageSettingTests.PathOf(plate)} at {box} leaves the screen");
             }
             inks.Add((text, ink, GroupOf(text)));
         }

@@ -195,7 +195,7 @@ public class DecidedAutoplayTests
         if (stopAt > 0) Assert.Equal(System.Text.Encoding.UTF8.GetString(sceneRecord), System.Text.Encoding.UTF8.GetString(record));
         else Assert.Equal(RecordLines(sceneRecord), RecordLines(record));
         Assert.Equal(game.analytics.reports, analytics.reports);
-        foreach (var key in _playersKeys) Assert.True(scenePreferences.GetInt(key, -1) == preferences.GetInt(key, -1), key);
+        foreach (var key in _playersKeys) Assert.Equal((key, scenePreferences.GetInt(key, -1)), (key, preferences.GetInt(key, -1)));
         Assert.Equal(game.Levels.BestScore, run.Best);
         Assert.Null(sceneSlot.ReadText());
         Assert.Null(slot.ReadText());
