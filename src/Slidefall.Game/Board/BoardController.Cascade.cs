@@ -5,7 +5,7 @@ namespace Slidefall.Game.Board;
 
 // The settle cascade on screen. The rules decide the whole move at once (CascadeRules.PlayOut); the board
 // plays the timeline's steps at their ticks, doing each step's work on its own state with the same rules
-// and today's animations, so what can be seen changes when it always did.
+// and playing its animations, so what is seen changes at the ticks the rules set.
 public sealed partial class BoardController
 {
     static BoardController() => StaticState.Register(() =>

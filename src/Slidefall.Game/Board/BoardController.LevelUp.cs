@@ -132,14 +132,12 @@ public sealed partial class BoardController
         // Each cell taken pays the target's reward when it lands in the target block.
         for (int f = 0; f < i; f++) Tweens.Delay(GameObject, BoardTimings.TARGET_FLIGHT_SECONDS, _landFlight!);
 
-        if (GrownBy > MAX_GROWTH - 1)
+        int cnt = CascadeRules.GrowthOf(GrownBy, i, MAX_GROWTH);
+        if (cnt > 0)
         {
-            SendTakenToTarget();
-            return true;
+            Game.grownBy += cnt;
+            Grow(cnt);
         }
-        int cnt = GrownBy + i < MAX_GROWTH + 1 ? i : MAX_GROWTH - GrownBy;
-        Game.grownBy += cnt;
-        Grow(cnt);
         SendTakenToTarget();
         return true;
     }

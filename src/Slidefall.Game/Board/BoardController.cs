@@ -240,19 +240,19 @@ public sealed partial class BoardController : Behaviour
         else Scene.Destroy(bar.GameObject);
     }
 
-    // The level is being torn down (a retry, or the scene's end): every bar still on it, or under way from
-    // it, goes back to the pool rather than down with the level. The level's parts are torn down in the
-    // order they were made, the board before the bar container, so the bars are all still there.
     Action? _followTargetSide;
     // Kept to stop listening at the teardown, when asking for the manager could make one.
     CameraManager? _cameras;
 
     void FollowTargetSide()
     {
-        // A target on its way keeps its course: the block is placed again once the new one shows.
+        // A target block on its way to a new target is left to its tween.
         if (targetBlock != null && !targetBlock.IsChanging) PlaceTargetBlock(0f);
     }
 
+    // The level is being torn down (a retry, or the scene's end): every bar still on it, or under way from
+    // it, goes back to the pool rather than down with the level. The level's parts are torn down in the
+    // order they were made, the board before the bar container, so the bars are all still there.
     protected override void OnDestroy()
     {
         if (_cameras != null) _cameras.TargetSideChanged -= _followTargetSide;
@@ -297,8 +297,7 @@ public sealed partial class BoardController : Behaviour
         BoardRules.DealRow(Game.random, SizeX, manager.blockTemplates.Length, BaseBlockManager.Instance.numbers,
             ref Game.nextColour, manager.materials.Length, _dealt);
         BoardRules.RaiseRow(_state, _dealt, _raised);
-        for (int b = 0; b < _dealt.Count; b++)
-            foreach (int number in _dealt.Numbers(b)) game.stats.highestThisGame = Math.Max(game.stats.highestThisGame, number);
+        game.stats.highestThisGame = _dealt.Highest(game.stats.highestThisGame);
         bool lost = _raised.Lost;
         // The bars pushed off the top stay where they are, jolted with the rest.
         for (int i = 0; i < _raised.PushedOffCount; i++)

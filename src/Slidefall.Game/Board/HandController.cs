@@ -71,9 +71,6 @@ public sealed class HandController : Behaviour
         Sway();
     }
 
-    /// <summary>How far the hand sways, up to <paramref name="direction"/>'s side of the window's edge, and at most a cell.</summary>
-    public float SwayReach => _swayReach;
-
     // The figure beside the cell on the free side, pointing back at it. The hand stands in front of the
     // faces, so the fingertip goes where the eye sees the face's side, level with the number.
     void PointFrom(int side)

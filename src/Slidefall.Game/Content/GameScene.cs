@@ -38,9 +38,9 @@ public static class GameScene
         game.analytics = game.playersContext.analytics = setup.analytics;
         if (setup.utcNow != null) game.utcNow = setup.utcNow;
         game.dailyAtStart = setup.daily;
-        // A run started to watch a recorded game keeps and records nothing of its own.
         // Undo keeps each rest before the saved game is stored at it.
         new GameObject("UndoManager", scene).AddComponent<UndoManager>();
+        // A run started to watch a recorded game keeps and records nothing of its own.
         if (setup.resume && setup.watch == null) game.savedGame = new GameObject("SavedGameKeeper", scene).AddComponent<SavedGameKeeper>();
         if (setup.watch == null && setup.records) game.recorder = new GameObject("GameRecorder", scene).AddComponent<GameRecorder>();
         var watch = new GameObject("ReplayWatch", scene).AddComponent<ReplayWatch>();

@@ -160,19 +160,11 @@ public static class MenuContent
         Tr("Games played"), Tr("Time played"), Tr("Mean score"), Tr("Median score"), Tr("Best score"), Tr("Highest level"), Tr("Highest number"), Tr("Merges made"), Tr("Daily streak"),
     };
 
-    /// <summary>Games in the Statistics panel's chart.</summary>
-    public const int CHART_GAMES = PlayerStatistics.CHART_GAMES;
-
     static readonly Vector2 _chartSize = new(800f, 330f);
 
     /// <summary>The chart's title, with the mean of the games it shows; and what its colours mean.</summary>
     public static readonly string chartTitle = Tr("Last {0} games, mean {1}");
     public static readonly string chartLegend = Tr("Gold: the daily board. Pale: with undo. Line: the mean.");
-
-    /// <summary>A daily game's result, to share, in English wherever it is pasted (<see cref="Daily.DailyResult"/>): the day, the score, the level and the moves.</summary>
-    public const string DAILY_RESULT = "Slidefall daily {0} \u00b7 {1} \u00b7 level {2} \u00b7 {3}";
-    public const string ONE_MOVE = "1 move";
-    public const string MOVES = "{0} moves";
 
     /// <summary>The mark of a game with undo in a table of scores, and what it means.</summary>
     public const string WITH_UNDO_MARK = "*";
@@ -237,7 +229,7 @@ public static class MenuContent
         view.chart = inner;
         view.barColor = CanvasContent.GreenColor;
         view.dailyColor = CanvasContent.GoldColor;
-        view.bars = new UIImage[CHART_GAMES];
+        view.bars = new UIImage[PlayerStatistics.CHART_GAMES];
         for (int i = 0; i < view.bars.Length; i++)
         {
             var bar = CanvasContent.Element<UIImage>(scene, inner.GameObject, "bar" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, 8f));

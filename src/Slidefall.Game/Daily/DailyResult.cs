@@ -13,10 +13,15 @@ public static class DailyResult
 {
     public const string PREFIX = "Slidefall daily ";
 
+    // In English wherever it is pasted: the day, the score, the level and the moves.
+    const string FORMAT = PREFIX + "{0} \u00b7 {1} \u00b7 level {2} \u00b7 {3}";
+    const string ONE_MOVE = "1 move";
+    const string MOVES = "{0} moves";
+
     /// <summary>The result line of a daily game of <paramref name="day"/>'s board.</summary>
     public static string Line(DateOnly day, int score, int level, int moves) =>
-        string.Format(CultureInfo.InvariantCulture, Content.MenuContent.DAILY_RESULT, day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), score.ToString("N0", CultureInfo.InvariantCulture),
-            level, moves == 1 ? Content.MenuContent.ONE_MOVE : string.Format(CultureInfo.InvariantCulture, Content.MenuContent.MOVES, moves));
+        string.Format(CultureInfo.InvariantCulture, FORMAT, day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), score.ToString("N0", CultureInfo.InvariantCulture),
+            level, moves == 1 ? ONE_MOVE : string.Format(CultureInfo.InvariantCulture, MOVES, moves));
 
     /// <summary>The result line and, on the line after it, the replay text: what "Copy result" puts on the clipboard.</summary>
     public static string WithReplay(string line, string replayText) => line + "\n" + replayText;

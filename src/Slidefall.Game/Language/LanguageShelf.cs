@@ -20,8 +20,6 @@ public sealed class LanguageShelf
 
     public PoFile? Find(string code) => _files.TryGetValue(code, out var f) ? f : null;
 
-    public int Count => _files.Count;
-
     /// <summary>Reads the catalogue of every shipped language but English from <paramref name="folder"/>.</summary>
     public static LanguageShelf Read(string folder, GameLog log)
     {

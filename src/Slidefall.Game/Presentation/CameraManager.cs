@@ -13,7 +13,7 @@ namespace Slidefall.Game.Presentation;
 /// is not (a wide window). A desktop window can be resized at any moment, so the framing follows the
 /// screen whenever its size changes, leaving the growth's moves (x, y and the field of view) as they
 /// stand: the framing is a function of the screen and the growth alone. The aspect class (0 from 0.5 to
-/// 0.6, 1 below, 2 above) is kept for the drag. The pointer reaches the world through this camera the way
+/// 0.6, 1 below, 2 above) is kept as the screen's class for tools and tests. The pointer reaches the world through this camera the way
 /// the picture shows it (<see cref="PointOnPlaneZ"/>), and the desktop's vibrations nudge the view (<see cref="Nudge"/>).
 /// </summary>
 public sealed class CameraManager : MonoSingleton<CameraManager>
@@ -93,9 +93,6 @@ public sealed class CameraManager : MonoSingleton<CameraManager>
     }
 
     protected override void Update() => FollowScreen();
-
-    /// <summary>Reference pixels at the foot of the screen kept clear of the board: a watch's strip.</summary>
-    public float FootHeight => _footHeight;
 
     /// <summary>Keeps <paramref name="height"/> reference pixels at the screen's foot clear of the board (0: none), framing again at once.</summary>
     public void KeepFootClear(float height)

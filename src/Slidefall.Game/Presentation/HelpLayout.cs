@@ -25,8 +25,6 @@ public sealed class HelpLayout : Behaviour
 
     Action? _layOut;
 
-    protected override void Awake() => updatesWhilePaused = true;
-
     protected override void Start()
     {
         _layOut = LayOut;
@@ -39,24 +37,17 @@ public sealed class HelpLayout : Behaviour
         if (_layOut != null) Scene.texts.Changed -= _layOut;
     }
 
-    static int LineCount(string text)
-    {
-        int lines = 1;
-        foreach (char c in text) if (c == '\n') lines++;
-        return lines;
-    }
-
     public void LayOut()
     {
         // Lines, with half a line between paragraphs and before the keys.
         float lines = keyRows.Length + paragraphs.Length * 0.5f;
-        foreach (var p in paragraphs) lines += LineCount(p.text);
+        foreach (var p in paragraphs) lines += Toast.LineCount(p.text);
         float step = MathF.Min(pitch, (top - bottom) / MathF.Max(1f, lines));
         float scale = step / pitch;
         float y = top;
         foreach (var p in paragraphs)
         {
-            int n = LineCount(p.text);
+            int n = Toast.LineCount(p.text);
             p.fontSize = paragraphSize * scale;
             p.lineSpacing = step / p.fontSize;
             p.size = p.size with { Y = step * n };

@@ -66,7 +66,8 @@ public sealed class Toast : MonoSingleton<Toast>
         if (text != null) text.size = text.size with { Y = lines * LINE_PITCH };
     }
 
-    static int LineCount(string lines)
+    /// <summary>Lines in <paramref name="lines"/>: one more than its line breaks.</summary>
+    internal static int LineCount(string lines)
     {
         int count = 1;
         foreach (char c in lines) if (c == '\n') count++;

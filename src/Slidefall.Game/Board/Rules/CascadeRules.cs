@@ -243,6 +243,9 @@ public sealed class CascadeRules
         return _trialTimeline.Merges;
     }
 
+    /// <summary>Columns and rows a board grown by <paramref name="grownBy"/> grows at a rise of <paramref name="levels"/> levels: one a level, up to <paramref name="maxGrowth"/> in all.</summary>
+    public static int GrowthOf(int grownBy, int levels, int maxGrowth) => Math.Max(0, Math.Min(levels, maxGrowth - grownBy));
+
     /// <summary>The target block's colour when its target changes: drawn from the game's generator among <paramref name="colours"/>.</summary>
     public static int DrawTargetColour(GameRandom random, int colours) => random.Range(0, colours);
 
@@ -383,10 +386,9 @@ public sealed class CascadeRules
             levels++;
         }
         while (BoardRules.TakeTarget(board, LevelManager.TargetOf(game.levelIndex, targets), out _, out _, out _));
-        int growth = 0;
-        if (game.grownBy <= _setup.maxGrowth - 1)
+        int growth = GrowthOf(game.grownBy, levels, _setup.maxGrowth);
+        if (growth > 0)
         {
-            growth = game.grownBy + levels < _setup.maxGrowth + 1 ? levels : _setup.maxGrowth - game.grownBy;
             game.grownBy += growth;
             board.Grow(board.Columns + growth, board.Rows + growth);
         }

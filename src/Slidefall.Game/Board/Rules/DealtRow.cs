@@ -21,6 +21,15 @@ public sealed class DealtRow
 
     public ReadOnlySpan<int> Numbers(int i) => _numbers.AsSpan(_starts[i], Length(i));
 
+    /// <summary>The highest number dealt in the row, or <paramref name="atLeast"/> when higher.</summary>
+    public int Highest(int atLeast)
+    {
+        int highest = atLeast;
+        for (int b = 0; b < Count; b++)
+            foreach (int number in Numbers(b)) highest = Math.Max(highest, number);
+        return highest;
+    }
+
     public void Clear()
     {
         Count = 0;

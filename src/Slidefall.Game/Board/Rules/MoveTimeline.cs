@@ -133,12 +133,7 @@ public sealed class MoveTimeline
         int highest = atLeast;
         for (int i = 0; i < Count; i++)
             if (_events[i].kind == MoveEventKind.MergeScores) highest = Math.Max(highest, _events[i].a);
-        for (int r = 0; r < RowCount; r++)
-        {
-            var row = _rows[r];
-            for (int b = 0; b < row.Count; b++)
-                foreach (int number in row.Numbers(b)) highest = Math.Max(highest, number);
-        }
+        for (int r = 0; r < RowCount; r++) highest = _rows[r].Highest(highest);
         return highest;
     }
 
