@@ -131,7 +131,7 @@ public static class Program
         RaylibLog.RouteTo(new GameLog { writeToStandardError = false });
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         if (GameIcon.WritePng(path, FontFinder.shippedFontPath, size)) return 0;
-        errors.WriteLine("Slidefall: the icon could not be written to " + path);
+        Tell(errors, "the icon could not be written to " + LaunchOptions.Shown(path));
         return 1;
     }
 

@@ -561,7 +561,7 @@ public sealed unsafe class RaylibHost : IDisposable
         float sx = image.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
         float sy = image.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
         Raylib.ImageCrop(&image, new Rectangle(_viewport.x * sx, _viewport.y * sy, _viewport.width * sx, _viewport.height * sy));
-        bool written = WritePng(image, path);
+        bool written = PngFile.Write(image, path);
         Raylib.UnloadImage(image);
         if (written && _options.dev) _log.Write("screen captured to " + path);
         return written;
@@ -569,28 +569,6 @@ public sealed unsafe class RaylibHost : IDisposable
 
     // The picture is made in memory and written whole through a temporary file: a full disk or a write cut
     // short leaves no file, not an empty or half one, and is told as a failure.
-    static bool WritePng(Image image, string path)
-    {
-        int size = 0;
-        byte* png;
-        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
-        png = Raylib.ExportImageToMemory(image, type, &size);
-        if (png == null || size <= 0) return false;
-        try
-        {
-            AtomicFile.Write(path, new ReadOnlySpan<byte>(png, size));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return false;
-        }
-        finally
-        {
-            Raylib.MemFree(png);
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed) return;

@@ -40,7 +40,7 @@ public static class ReplaySource
                     problem = $"'{LaunchOptions.Shown(path)}' is far larger than any replay";
                     return false;
                 case AtomicFile.Found.NotPlain:
-                    problem = $"'{path}' is not a plain file (a link, a named pipe or a device); give the replay file itself";
+                    problem = $"'{LaunchOptions.Shown(path)}' is not a plain file (a link, a named pipe or a device); give the replay file itself";
                     return false;
             }
         }

@@ -321,7 +321,7 @@ public static class GameRunner
             });
     }
 
-    static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         if (values.Count == 0) return double.NaN;
         var sorted = values.ToArray();

@@ -106,10 +106,10 @@ public static partial class LightRunner
                 bareStarts[b].Add(x.StartMilliseconds(b.Bare, bare: true));
                 gameStarts[b].Add(x.StartMilliseconds(b.Game, bare: false));
             }
-        Row($"First frame: bare raylib window, process start to its first frame (median of {starts})", "", b => $"{Median(bareStarts[b]):0} ms");
-        Row("First frame: the game, process start to its first frame", "", b => $"{Median(gameStarts[b]):0} ms");
+        Row($"First frame: bare raylib window, process start to its first frame (median of {starts})", "", b => $"{GameRunner.Median(bareStarts[b]):0} ms");
+        Row("First frame: the game, process start to its first frame", "", b => $"{GameRunner.Median(gameStarts[b]):0} ms");
         Row("First frame: the game's after the bare window's", "≤ 80 ms default, ≤ 30 ms native",
-            b => $"{Median(gameStarts[b]) - Median(bareStarts[b]):0} ms");
+            b => $"{GameRunner.Median(gameStarts[b]) - GameRunner.Median(bareStarts[b]):0} ms");
 
     }
 
@@ -247,13 +247,6 @@ public static partial class LightRunner
     }
 
     static string Times(double speed) => speed.ToString("#,0", CultureInfo.InvariantCulture) + "×";
-
-    static double Median(List<double> values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
 
     static Process? StartWindowManager(WindowMeasurements x)
     {

@@ -54,7 +54,7 @@ public static class LongRun
         finally
         {
             services!.Close();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            WindowMeasurements.TryDelete(folder);
         }
         w.WriteNumber("games", games);
         w.WriteNumber("frames", frames);

@@ -68,12 +68,15 @@ public sealed class PlatformServices
         !string.IsNullOrWhiteSpace(dataDir) ? Path.GetFullPath(dataDir) : DataFolder.ResolveState(null, DataFolder.SystemStateRoot());
 
     /// <summary>Where later launches on this state folder ask this copy to bring its window forward; null until <see cref="ListenForLaterLaunches"/>.</summary>
-    public WindowChannel? Channel { get; private set; }
+    public WindowChannel? Channel => _player != null ? _player.Channel : _channel;
 
-    /// <summary>The copy that holds the saved game listens for later launches on its folder (<see cref="WindowChannel"/>).</summary>
+    WindowChannel? _channel;
+
+    /// <summary>The copy that holds the saved game listens for later launches on its folder (<see cref="WindowChannel"/>); a demo's services listen through the player's.</summary>
     public void ListenForLaterLaunches()
     {
-        if (Channel == null && SaveSlot is FileSaveSlot { IsOwned: true }) Channel = WindowChannel.Listen(StateFolderPath, Log);
+        if (_player != null) _player.ListenForLaterLaunches();
+        else if (_channel == null && SaveSlot is FileSaveSlot { IsOwned: true }) _channel = WindowChannel.Listen(StateFolderPath, Log);
     }
 
     /// <summary>The services for the folders the command line and the system name; false with one line of explanation when <c>--data-dir</c> names a folder that cannot be used.</summary>
@@ -160,7 +163,7 @@ public sealed class PlatformServices
         if (_player != null) return _player.Close();
         string? bestLost = null, saveLost = null, scoresLost = null, statisticsLost = null;
         // Before the saved game is let go: a launch from now on opens a window of its own.
-        Channel?.Dispose();
+        _channel?.Dispose();
         if (Preferences is FilePreferences file)
         {
             file.Dispose();

@@ -197,7 +197,7 @@ public static unsafe class GameIcon
         var image = ToImage(Draw(size, fontPath), size);
         try
         {
-            return Raylib.ExportImage(image, path);
+            return PngFile.Write(image, path);
         }
         finally
         {

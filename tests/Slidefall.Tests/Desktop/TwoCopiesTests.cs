@@ -119,11 +119,15 @@ public sealed class SecondLaunchWindowTests : IDisposable
         return $"{command} >{output} 2>&1; echo \"{name} exited $?\"; echo \"{name} windows $(xdotool search --name '^Slidefall$' | wc -l)\"";
     }
 
-    [DrivenWindowFact]
-    public void APlayersSecondLaunchBringsTheFirstWindowForwardAndExitsQuietly()
+    // The first copy a player's game, or the computer's demo, which holds the player's saved game all the same.
+    [DrivenWindowTheory]
+    [InlineData("--seed 3")]
+    [InlineData("--autoplay")]
+    public void APlayersSecondLaunchBringsTheFirstWindowForwardAndExitsQuietly(string firstCopy)
     {
         string data = Path.Combine(_dir, "data");
-        var run = DesktopProcess.Drive(new[] { "--seed", "3", "--window", "400x700", "--frames", "100000", "--dev", "--data-dir", data }, (1280, 1024),
+        var first = firstCopy.Split(' ').Concat(new[] { "--window", "400x700", "--frames", "100000", "--dev", "--data-dir", data });
+        var run = DesktopProcess.Drive(first, (1280, 1024),
             new[]
             {
                 ("window: first frame shown", Launch("second", "--data-dir", data)),
