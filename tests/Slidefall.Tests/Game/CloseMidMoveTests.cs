@@ -60,16 +60,14 @@ public sealed class CloseMidMoveTests
     sealed record Left(string? SavedGame, string? InProgress, string? Finished, int Best, int MergesKept, int HighestKept,
         string Counts, string Scores, string Reports);
 
-    static Autoplayer AddPlayer(GameHarness game) => new GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
-
     static readonly DateTime _started = new(2027, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
     // A game played to the close point; the same seed gives the same game frame for frame.
     static GameHarness PlayTo(ClosePoint point, int seed, int nth, out int frames)
     {
-        var game = new GameHarness(seed, new MemoryPreferences(), savedGame: new InMemorySaveSlot(), clock: new FixedClock(_started));
+        var game = new GameHarness(seed, new MemoryPreferences(), savedGame: new InMemorySaveSlot(), clock: new FixedClock(new DateTimeOffset(_started)));
         game.Game.utcNow = () => _started;
-        var player = AddPlayer(game);
+        var player = Replays.Replays.AddPlayer(game);
         var watch = new Watch(game);
         frames = 0;
         while (!watch.Reached(point, nth))
@@ -108,18 +106,6 @@ public sealed class CloseMidMoveTests
             scores, string.Join("; ", game.analytics.reports));
     }
 
-    // How a close was made before the rules decided moves: the scene steps on, unseen, until the board rests or the game is lost.
-    static void PlayOutFrameByFrame(GameHarness game)
-    {
-        for (int i = 0; i < 3600; i++)
-        {
-            var process = game.Game.Process;
-            if (process == GameProcess.Failed || (process == GameProcess.Gaming && game.Board.IsAtRest)) return;
-            game.Frames(1);
-        }
-        throw new InvalidOperationException("the move did not end within a minute");
-    }
-
     [Theory]
     [InlineData(ClosePoint.BeforeTheFirstFrame, 8, 1)]
     [InlineData(ClosePoint.StartUpRows, 2, 1)]
@@ -153,8 +139,9 @@ public sealed class CloseMidMoveTests
         }
         using (var game = PlayTo(point, seed, nth, out _))
         {
+            // What the close is held to: the scene steps on, unseen, until the board rests or the game is lost.
             var clock = Stopwatch.StartNew();
-            PlayOutFrameByFrame(game);
+            Assert.True(game.RunToRest(3600), "the move did not end within a minute");
             game.Scene.platform.Suspend(game.Scene.preferences);
             clock.Stop();
             playedOnTicks = clock.ElapsedTicks;
@@ -192,16 +179,5 @@ public sealed class CloseMidMoveTests
         Assert.False(game.Keeper.StoreMoveUnderWay());
         Assert.Equal(stores, game.Keeper.GamesStored);
         Assert.Equal(stored, game.Scene.platform.saveSlot.ReadText());
-    }
-
-    sealed class FixedClock : TimeProvider
-    {
-        readonly DateTimeOffset _now;
-
-        public FixedClock(DateTime now) => _now = new DateTimeOffset(now);
-
-        public override DateTimeOffset GetUtcNow() => _now;
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 }

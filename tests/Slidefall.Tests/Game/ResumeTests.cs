@@ -7,8 +7,6 @@ namespace Slidefall.Tests.Game;
 
 public class ResumeTests
 {
-    static Autoplayer AddPlayer(GameHarness game) => new GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
-
     static bool AtRest(GameHarness game) => game.Game.Process == GameProcess.Gaming && game.Board.IsAtRest;
 
     /// <summary>The game in play, taken and written as the keeper writes it.</summary>
@@ -59,7 +57,7 @@ public class ResumeTests
         int levelAfter;
         using (var game = new GameHarness(seed, savedGame: new InMemorySaveSlot()))
         {
-            var player = AddPlayer(game);
+            var player = Replays.Replays.AddPlayer(game);
             Assert.True(game.RunUntil(() => Reached(point, game, player) && AtRest(game), 500_000), $"never reached {point}");
             saved = game.Scene.platform.saveSlot.ReadText()!;
             // What was stored at rest is the game as it stands.
@@ -86,7 +84,7 @@ public class ResumeTests
         resumed.Frames(60);
         Assert.Equal(0, resumed.Game.stats.rowsRaised);
 
-        var replayer = AddPlayer(resumed);
+        var replayer = Replays.Replays.AddPlayer(resumed);
         Assert.True(resumed.RunUntil(() => replayer.movesMade >= movesAfter && AtRest(resumed), 500_000), "the resumed game ended before its moves were played");
         Assert.Equal(levelAfter, resumed.Game.state.levelIndex);
         Assert.Equal(after, resumed.Scene.platform.saveSlot.ReadText());
@@ -131,7 +129,7 @@ public class ResumeTests
     {
         var slot = new InMemorySaveSlot();
         using var game = new GameHarness(2, savedGame: slot);
-        var player = AddPlayer(game);
+        var player = Replays.Replays.AddPlayer(game);
         Assert.True(game.RunUntil(() => player.movesMade >= 1 && AtRest(game), 5000));
         string settled = slot.ReadText()!;
         Assert.Equal(TakeNow(game), settled);

@@ -26,11 +26,11 @@ public sealed class UndoTests
     /// Autoplays <paramref name="seed"/> to its loss with undo allowed, taking moves back at random rests (and,
     /// with <paramref name="undoTheLoss"/>, the loss once), and checks each undo against the game as it was
     /// at the rest before, the generator included, and each move played again against what it made before.
-    /// Returns the game's finished record.
+    /// Returns the game's finished record and how many moves were taken back.
     /// </summary>
-    internal static (byte[] record, int undos) PlayWithUndos(int seed, bool undoTheLoss, int? maxMoves = null, ISaveSlot? slot = null)
+    internal static (byte[] record, int undos) PlayWithUndos(int seed, bool undoTheLoss)
     {
-        using var game = new GameHarness(seed, UndoAllowed(), savedGame: slot);
+        using var game = new GameHarness(seed, UndoAllowed());
         var player = Replays.Replays.AddPlayer(game);
         // A few frames at each rest, so the key is taken before the next move.
         player.pauseFrames = 3;
@@ -81,7 +81,6 @@ public sealed class UndoTests
                 if (!justRested) continue;
                 justRested = false;
                 if (!Replays.Replays.AtRest(game) || player.movesMade == 0 || expectUndone != null) continue;
-                if (maxMoves is int most && player.movesMade >= most && again.Count == 0) break;
                 if (pending == 0 && again.Count == 0 && random.Next(6) == 0) pending = 1 + random.Next(3);
                 if (pending == 0 || rests.Count < 2)
                 {
@@ -278,18 +277,22 @@ public sealed class UndoTests
 
         // A record written before undo came: version 1, with its own check.
         var (record, outcome) = Replays.Replays.Record(2, moves: 12);
-        string text = Encoding.ASCII.GetString(record).Replace("Slidefall replay 2\n", "Slidefall replay 1\n");
-        int end = text.LastIndexOf("end ", StringComparison.Ordinal);
-        string body = text[..end];
-        var old = Encoding.ASCII.GetBytes(body + "end " + ReplayText.Check(Encoding.ASCII.GetBytes(body)).ToString("x16") + "\n");
-        using var watched = Replays.Replays.Watch(Replays.Replays.Read(old));
+        string text = Encoding.ASCII.GetString(record);
+        string old = ReplayTextTests.Sealed(text.Replace("Slidefall replay 2\n", "Slidefall replay 1\n"));
+        using var watched = Replays.Replays.Watch(Replays.Replays.Read(Encoding.ASCII.GetBytes(old)));
         Assert.True(watched.Game.watch!.Driver!.Matched, watched.Game.watch.Driver.Problem);
-        // An undo line in a record of the former format, or one that takes back more than it made, is refused.
-        var undoInOld = Encoding.ASCII.GetBytes(body + "undo 0\n");
-        string withUndo = Encoding.ASCII.GetString(undoInOld);
-        var bad = Encoding.ASCII.GetBytes(withUndo + "end " + ReplayText.Check(undoInOld).ToString("x16") + "\n");
-        Assert.False(ReplayText.Read(bad, new ReplayRecord(), out _));
+        // An undo line in a record of the former format is refused.
+        string oldBody = old[..old.LastIndexOf("end ", StringComparison.Ordinal)];
+        Assert.False(ReplayText.Read(Encoding.ASCII.GetBytes(ReplayTextTests.Sealed(oldBody + "undo 0\nend 0\n")), new ReplayRecord(), out _));
         Assert.NotNull(outcome);
+
+        // So is one that takes back more moves than it made: no record has more moves than releases.
+        string body = text[..text.LastIndexOf("end ", StringComparison.Ordinal)];
+        int releases = body.Split('\n').Count(l => l.StartsWith("release ", StringComparison.Ordinal));
+        Assert.True(ReplayText.Read(Encoding.ASCII.GetBytes(ReplayTextTests.Sealed(body + "undo 0\nend 0\n")), new ReplayRecord(), out string problem), problem);
+        string tooMany = string.Concat(Enumerable.Repeat("undo 0\n", releases + 1));
+        Assert.False(ReplayText.Read(Encoding.ASCII.GetBytes(ReplayTextTests.Sealed(body + tooMany + "end 0\n")), new ReplayRecord(), out problem));
+        Assert.Contains("takes back more moves than it made", problem);
     }
 
     [Fact]

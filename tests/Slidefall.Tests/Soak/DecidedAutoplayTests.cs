@@ -16,7 +16,7 @@ public class DecidedAutoplayTests
     public void AGameAutoplayedAtTheRulesSpeedEndsAsTheScenesDoes(int seed)
     {
         using var game = new GameHarness(seed);
-        var player = game.Scene.FindFirstObjectOfType<Autoplayer>() ?? new Slidefall.Engine.GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
+        var player = Replays.Replays.AddPlayer(game);
         Assert.True(game.RunUntil(() => game.UI.failedUi!.ActiveSelf, 400_000));
         var decided = new DecidedAutoplay(GameContent.CascadeSetup(), GameContent.SIZE_X, GameContent.SIZE_Y);
         decided.Play(seed, 5_000_000, player.dragFrames);
@@ -44,15 +44,20 @@ public class DecidedAutoplayTests
 
     static readonly DateTimeOffset _ended = new(2027, 1, 2, 10, 0, 0, TimeSpan.FromHours(1));
 
-    static RunStores RunStoresOf(MemoryPreferences preferences, ISaveSlot slot, InMemorySharedDocument scores, RecordingAnalytics analytics) => new()
+    static RunStores RunStoresOf(MemoryPreferences preferences, ISaveSlot slot, InMemorySharedDocument scores, RecordingAnalytics analytics, Action<string>? log = null)
     {
-        preferences = preferences,
-        slot = slot,
-        scores = scores,
-        statistics = new InMemorySharedDocument(),
-        analytics = analytics,
-        clock = new FixedClock(_ended),
-    };
+        var stores = new RunStores
+        {
+            preferences = preferences,
+            slot = slot,
+            scores = scores,
+            statistics = new InMemorySharedDocument(),
+            analytics = analytics,
+            clock = new FixedClock(_ended),
+        };
+        if (log != null) stores.log = log;
+        return stores;
+    }
 
     // The tables the scene's run and the decided one left hold the same two games, each run's own under its id; the decided one's table.
     static ScoreTable AssertSameTables(InMemorySharedDocument sceneScores, string sceneGameId, InMemorySharedDocument scores, string gameId)
@@ -86,7 +91,7 @@ public class DecidedAutoplayTests
         using (var game = new GameHarness(seed, scenePreferences, savedGame: null, scores: sceneScores, clock: new FixedClock(_ended)))
         {
             game.Scene.platform.saveSlot = sceneSlot;
-            new GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
+            Replays.Replays.AddPlayer(game);
             Assert.True(game.RunUntil(() => game.UI.failedUi!.ActiveSelf, 400_000));
             var recorder = game.Game.recorder!;
             var sceneRecord = recorder.Finished.Find(recorder.LastFinishedId!)!;
@@ -133,7 +138,7 @@ public class DecidedAutoplayTests
             {
                 var slot = new InMemorySaveSlot();
                 using var game = new GameHarness(seed, preferences, savedGame: slot);
-                new GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
+                Replays.Replays.AddPlayer(game);
                 game.Frames(stopAt);
                 if (undoOnce)
                 {
@@ -176,7 +181,7 @@ public class DecidedAutoplayTests
         var folder = PlayersFolder.Make(seed, stopAt, undoOnce);
         var (scenePreferences, sceneScores, sceneSlot) = folder.Copy();
         using var game = new GameHarness(seed, scenePreferences, savedGame: sceneSlot, scores: sceneScores, clock: new FixedClock(_ended));
-        new GameObject("Autoplayer", game.Scene).AddComponent<Autoplayer>();
+        Replays.Replays.AddPlayer(game);
         Assert.True(game.RunUntil(() => game.UI.failedUi!.ActiveSelf, 400_000));
         var recorder = game.Game.recorder!;
         var sceneRecord = recorder.Finished.Find(recorder.LastFinishedId!)!;
@@ -241,15 +246,7 @@ public class DecidedAutoplayTests
         var analytics = new RecordingAnalytics();
         var logged = new List<string>();
         var run = new DecidedAutoplayRun();
-        Assert.False(run.PlayOnSaved(1, 5_000_000, new RunStores
-        {
-            preferences = preferences,
-            slot = slot,
-            scores = scores,
-            statistics = new InMemorySharedDocument(),
-            analytics = analytics,
-            log = logged.Add,
-        }));
+        Assert.False(run.PlayOnSaved(1, 5_000_000, RunStoresOf(preferences, slot, scores, analytics, logged.Add)));
         Assert.Equal(folder.savedGame, slot.ReadText());
         Assert.Equal(folder.record, slot.ReadBeside(GameRecorder.IN_PROGRESS_FILE));
         Assert.Empty(slot.setAside);
@@ -268,12 +265,12 @@ public class DecidedAutoplayTests
         var analytics = new RecordingAnalytics();
         var run = new DecidedAutoplayRun();
         // Seed 3 is lost at frame 56 975.
-        Assert.False(run.Play(3, 56_974, new RunStores { preferences = preferences, slot = slot, scores = scores, statistics = new InMemorySharedDocument(), analytics = analytics }));
+        Assert.False(run.Play(3, 56_974, RunStoresOf(preferences, slot, scores, analytics)));
         Assert.Empty(analytics.reports);
         Assert.Empty(new FinishedRecords(slot).Ids());
         Assert.Equal(0, scores.Writes);
         Assert.Equal(2, preferences.WriteCount);
-        Assert.True(run.Play(3, 56_975, new RunStores { preferences = preferences, slot = slot, scores = scores, statistics = new InMemorySharedDocument(), analytics = analytics }));
+        Assert.True(run.Play(3, 56_975, RunStoresOf(preferences, slot, scores, analytics)));
         Assert.Equal(56_975, run.Game.Frames);
     }
 }
