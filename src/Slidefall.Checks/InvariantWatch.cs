@@ -22,10 +22,8 @@ public sealed class InvariantWatch : IDisposable
     readonly List<string> _found = new();
     readonly Action<BoardController> _onStep;
     BoardController? _deferred;
-    long _cascadeSinceTicks = -1;
-    bool _wedgeCounted;
-    long _stuckSinceTicks = -1;
-    bool _stuckCounted;
+    readonly WedgeTimer _cascade = new();
+    readonly WedgeTimer _stuck = new();
     bool _restChecked;
 
     public float wedgeSeconds = 60f;
@@ -84,37 +82,16 @@ public sealed class InvariantWatch : IDisposable
         }
         else _restChecked = false;
 
-        long now = _scene.clock.Ticks;
-        if (game.Process == GameProcess.Animation)
+        long now = _scene.clock.Ticks, limit = GameClock.ToTicks(wedgeSeconds);
+        if (_cascade.Passes(game.Process == GameProcess.Animation, now, limit))
         {
-            if (_cascadeSinceTicks < 0) _cascadeSinceTicks = now;
-            else if (!_wedgeCounted && now - _cascadeSinceTicks > GameClock.ToTicks(wedgeSeconds))
-            {
-                _wedgeCounted = true;
-                wedges++;
-                Keep($"wedged: no Gaming or Failed for {wedgeSeconds:0} s since t = {GameClock.ToSeconds(_cascadeSinceTicks):0.00} s" + Where(board));
-            }
+            wedges++;
+            Keep($"wedged: no Gaming or Failed for {wedgeSeconds:0} s since t = {GameClock.ToSeconds(_cascade.Since):0.00} s" + Where(board));
         }
-        else
+        if (_stuck.Passes(game.Process == GameProcess.Gaming && board != null && !board.IsMerging && !board.AnyBarCanSlide(), now, limit))
         {
-            _cascadeSinceTicks = -1;
-            _wedgeCounted = false;
-        }
-
-        if (game.Process == GameProcess.Gaming && board != null && !board.IsMerging && !board.AnyBarCanSlide())
-        {
-            if (_stuckSinceTicks < 0) _stuckSinceTicks = now;
-            else if (!_stuckCounted && now - _stuckSinceTicks > GameClock.ToTicks(wedgeSeconds))
-            {
-                _stuckCounted = true;
-                wedges++;
-                Keep($"wedged: input open on a board where no bar can slide for {wedgeSeconds:0} s since t = {GameClock.ToSeconds(_stuckSinceTicks):0.00} s" + Where(board));
-            }
-        }
-        else
-        {
-            _stuckSinceTicks = -1;
-            _stuckCounted = false;
+            wedges++;
+            Keep($"wedged: input open on a board where no bar can slide for {wedgeSeconds:0} s since t = {GameClock.ToSeconds(_stuck.Since):0.00} s" + Where(board));
         }
     }
 
@@ -146,4 +123,27 @@ public sealed class InvariantWatch : IDisposable
     }
 
     public void Dispose() => BoardController.SettleStepDone -= _onStep;
+
+    // How long a condition has held: told once, when it has held past the limit, and again only after it stopped.
+    sealed class WedgeTimer
+    {
+        bool _told;
+
+        /// <summary>The tick the condition began to hold at, or −1.</summary>
+        public long Since { get; private set; } = -1;
+
+        public bool Passes(bool holds, long now, long limit)
+        {
+            if (!holds)
+            {
+                Since = -1;
+                _told = false;
+                return false;
+            }
+            if (Since < 0) Since = now;
+            if (_told || now - Since <= limit) return false;
+            _told = true;
+            return true;
+        }
+    }
 }
