@@ -59,27 +59,22 @@ public sealed partial class SavedGameKeeper
         var timeline = board.Timeline;
         var start = board.AtDecision;
         // The reports of the level-ups still to come, each with the score it was reached with.
-        int score = start.Score, level = start.LevelIndex, step = 0;
+        int score = start.Score, level = start.LevelIndex;
+        int notPlayed = timeline.EventOfStep(board.StepsPlayed);
         for (int i = 0; i < timeline.Count; i++)
         {
             var e = timeline[i];
-            switch (e.kind)
+            score = MoveTimeline.ScoreAfter(e, score);
+            if (e.kind == MoveEventKind.LevelUp)
             {
-                case MoveEventKind.MergeScores:
-                    score = GameRules.AddToScore(score, e.a);
-                    break;
-                case MoveEventKind.FlightLands:
-                    score = GameRules.AddToScore(score, CascadeRules.TARGET_REWARD);
-                    break;
-                case MoveEventKind.LevelUp:
-                    level += e.a;
-                    if (step < board.StepsPlayed) break;
+                level += e.a;
+                if (i >= notPlayed)
+                {
                     live.levelIndex = level;
                     game.ReportFinished(level - e.a, true, score);
                     game.ReportStarted();
-                    break;
+                }
             }
-            if (IsStep(e.kind)) step++;
         }
         var stats = game.stats;
         stats.merges = start.Merges + timeline.Merges;
@@ -94,8 +89,4 @@ public sealed partial class SavedGameKeeper
         LevelManager.Instance.Score = end.score;
         game.Process = lost ? GameProcess.Failed : GameProcess.Gaming;
     }
-
-    // The events that are steps of the cascade, in the order the board plays them.
-    static bool IsStep(MoveEventKind kind) => kind is MoveEventKind.RowRise or MoveEventKind.Fall or MoveEventKind.MergePass
-        or MoveEventKind.LevelUp or MoveEventKind.InputOpens;
 }

@@ -200,9 +200,8 @@ public sealed class DecidedAutoplay
         for (int i = 0; i < timeline.Count; i++)
         {
             var e = timeline[i];
-            if (e.kind == MoveEventKind.MergeScores) score = GameRules.AddToScore(score, e.a);
-            else if (e.kind == MoveEventKind.FlightLands) score = GameRules.AddToScore(score, CascadeRules.TARGET_REWARD);
-            else if (e.kind == MoveEventKind.LevelUp)
+            score = MoveTimeline.ScoreAfter(e, score);
+            if (e.kind == MoveEventKind.LevelUp)
             {
                 _levelUps.Add((level, level + e.a, score));
                 level += e.a;

@@ -70,6 +70,9 @@ public sealed class MoveTimeline
     /// <summary>The event that step <paramref name="step"/> did.</summary>
     public MoveEvent Step(int step) => _events[_stepEvents[step]];
 
+    /// <summary>Where step <paramref name="step"/> stands among the events; <see cref="Count"/> past the last step.</summary>
+    public int EventOfStep(int step) => step < StepCount ? _stepEvents[step] : Count;
+
     /// <summary>The check (<see cref="BoardCheck"/>-like) of the board as step <paramref name="step"/> left it.</summary>
     public int StepCheck(int step) => _stepChecks[step];
 
@@ -126,6 +129,14 @@ public sealed class MoveTimeline
         }
         return _rows[RowCount++];
     }
+
+    /// <summary><paramref name="score"/> with what <paramref name="e"/> scored, if it scored: a merge group's value, or the target's reward as a taken cell lands.</summary>
+    public static int ScoreAfter(in MoveEvent e, int score) => e.kind switch
+    {
+        MoveEventKind.MergeScores => Core.GameRules.AddToScore(score, e.a),
+        MoveEventKind.FlightLands => Core.GameRules.AddToScore(score, CascadeRules.TARGET_REWARD),
+        _ => score,
+    };
 
     /// <summary>The highest number the move made, or <paramref name="atLeast"/> when higher: each merge group's value and each number dealt.</summary>
     public int HighestNumber(int atLeast)
