@@ -310,7 +310,7 @@ public static class Program
 
     // The same line for a run decided at the rules' speed, its frames those of 1/60 s the game lasted.
     static string Summary(DecidedRun decided, double wallSeconds) =>
-        Summary(decided.ticks / GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS), GameClock.ToSeconds(decided.ticks), wallSeconds, decided.summary);
+        Summary(decided.ticks / GameClock.FIXED_FRAME_TICKS, GameClock.ToSeconds(decided.ticks), wallSeconds, decided.summary);
 
     /// <summary>The one JSON line a counted run ends with, headless or in the window.</summary>
     internal static string Summary(GameClock clock, double wallSeconds, Scene scene, SceneRun run) =>

@@ -45,6 +45,9 @@ public sealed class GameClock
     /// <summary>One frame of fixed frames: 1/60 s, 1000 ticks.</summary>
     public const double FIXED_FRAME_SECONDS = 1.0 / 60.0;
 
+    /// <summary>One fixed frame in ticks.</summary>
+    public const long FIXED_FRAME_TICKS = TICKS_PER_SECOND / 60;
+
     /// <summary>
     /// 0 (the default): each host frame is one frame of the real time that passed. Above 0: each host frame
     /// runs this many frames of exactly <see cref="FIXED_FRAME_SECONDS"/>, whatever time passed, so a

@@ -81,9 +81,6 @@ public sealed partial class BoardController
             startRows = _initY,
             fallSeconds = blocks.fallSeconds,
         };
-        int cells = FullGrownColumns * FullGrownRows;
-        _rules.Reserve(cells, FullGrownBarSlots);
-        _decided.board.Reserve(FullGrownColumns, FullGrownRows, FullGrownBarSlots);
         return setup;
     }
 

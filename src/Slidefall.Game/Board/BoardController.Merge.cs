@@ -26,6 +26,9 @@ public sealed partial class BoardController
     {
         int columns = FullGrownColumns, rows = FullGrownRows, slots = FullGrownBarSlots;
         _state.Reserve(columns, rows, slots);
+        // The rules' own buffers, and the copy of the game they decide each move on.
+        _rules.Reserve(columns * rows, slots);
+        _decided.board.Reserve(columns, rows, slots);
         if (_views.Length < slots) Array.Resize(ref _views, slots);
         _falls.Reserve(columns * rows);
         while (_idleMerges.Count < MERGES_RESERVED)

@@ -62,7 +62,7 @@ public sealed partial class GameManager
         if (_next == NextBoard.Undo) return;
         // Any other new board asked for while a recorded game plays plays it again: the player's game comes
         // back only through the watch's end (ReplayWatch.Leave).
-        if (watch != null && watch.IsWatching && _next != NextBoard.Watch) watch.PlayAgain();
+        if (IsWatching && _next != NextBoard.Watch) watch.PlayAgain();
         DateOnly? daily = null;
         int seed;
         switch (_next)
@@ -117,7 +117,7 @@ public sealed partial class GameManager
         {
             if (board != null) _takeBackTo!.PutInPlay(board);
             _takeBackTo = null;
-            if (board != null && watch != null && watch.IsWatching) watch.Driver?.FollowBoard(board);
+            if (board != null && IsWatching) watch.Driver?.FollowBoard(board);
         }
         // A retry plays the same kind of game: the day's board again (today's), or a new seed. During a
         // watch the watch says.
@@ -131,7 +131,7 @@ public sealed partial class GameManager
     /// </summary>
     public bool StartDailyGame()
     {
-        if (watch != null && watch.IsWatching) watch.EndForAnotherGame();
+        if (IsWatching) watch.EndForAnotherGame();
         if (GameDaily == Today && Process != GameProcess.Failed) return true;
         GiveUpFor(NextBoard.Daily);
         return true;

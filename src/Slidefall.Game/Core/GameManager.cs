@@ -74,6 +74,10 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
     /// <summary>Plays recorded games back; null in a scene that cannot.</summary>
     public ReplayWatch? watch;
 
+    /// <summary>A recorded game is being watched, in front of the player's.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(watch))]
+    public bool IsWatching => watch is { IsWatching: true };
+
     /// <summary>The time now, UTC: when a game begins and which day's board is the daily one. The system's unless a test says otherwise.</summary>
     public Func<DateTime> utcNow = () => DateTime.UtcNow;
 
@@ -128,7 +132,7 @@ public sealed partial class GameManager : MonoSingleton<GameManager>
 
     void GiveUpFor(NextBoard next)
     {
-        if (watch != null && watch.IsWatching) watch.EndForAnotherGame();
+        if (IsWatching) watch.EndForAnotherGame();
         var scores = ScoresManager.Instance;
         if (scores.GameUnderWay)
         {

@@ -9,7 +9,7 @@ public sealed partial class SavedGameKeeper
     readonly GameState _moveEnd = new();
     readonly MoveTimeline _workLeft = new();
     readonly CascadeRules _rules = new();
-    static readonly long _frameTicks = GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS);
+    const long FRAME_TICKS = GameClock.FIXED_FRAME_TICKS;
 
     /// <summary>
     /// The window closes, or a signal ends the run, while a move is under way: the game as the move leaves it
@@ -25,7 +25,7 @@ public sealed partial class SavedGameKeeper
         var game = GameManager.Instance;
         var board = LevelManager.Instance.CurrentBoard;
         // The player's game alone is put away: a watched one plays on a state of its own.
-        if (board == null || board.PlaysRecording || game.watch is { IsWatching: true }) return false;
+        if (board == null || board.PlaysRecording || game.IsWatching) return false;
         if (!ReferenceEquals(board.Game, game.playersContext.state)) return false;
         // Lost already, or at rest (the rest is stored), or a bar held after the rest: nothing is under way.
         bool cascade = game.Process == GameProcess.Animation;
@@ -42,7 +42,7 @@ public sealed partial class SavedGameKeeper
         if (!lost) _rules.PlayOut(end, board.Setup, MoveStartKind.None, 0, 0, 0, now, _workLeft, pendingDueBy: long.MaxValue);
         TakeMoveEnd(board, lost);
         // Seen in the frame it falls in, as the game played on in frames of 1/60 s from now would see it.
-        long seen = now + Math.Max(0, (endTick - now + _frameTicks - 1) / _frameTicks) * _frameTicks;
+        long seen = now + Math.Max(0, (endTick - now + FRAME_TICKS - 1) / FRAME_TICKS) * FRAME_TICKS;
         game.recorder?.MoveEndsAt(seen);
         if (lost) return true;
         UndoManager.Instance.KeepRest(end);

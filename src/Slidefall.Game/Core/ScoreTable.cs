@@ -40,9 +40,7 @@ public sealed class ScoreTable
         int known = RankOf(entry);
         if (known >= 0)
         {
-            var had = _entries[known];
-            if ((had.gameId == null && entry.gameId != null) || (!had.withUndo && entry.withUndo) || (had.daily == null && entry.daily != null))
-                _entries[known] = new ScoreEntry(had.ended, had.score, had.level, had.merges, had.gameId ?? entry.gameId, had.withUndo || entry.withUndo, had.daily ?? entry.daily);
+            _entries[known] = WithMarksOf(_entries[known], entry);
             return known;
         }
         // One game, one place: a game whose loss was taken back and that ended again keeps its better end.
@@ -52,8 +50,7 @@ public sealed class ScoreTable
             var kept = _entries[same];
             if (kept.RankAgainst(entry) <= 0)
             {
-                if ((entry.withUndo && !kept.withUndo) || (kept.daily == null && entry.daily != null))
-                    _entries[same] = new ScoreEntry(kept.ended, kept.score, kept.level, kept.merges, kept.gameId, kept.withUndo || entry.withUndo, kept.daily ?? entry.daily);
+                _entries[same] = WithMarksOf(kept, entry);
                 return same;
             }
             _entries.RemoveAt(same);
@@ -65,6 +62,10 @@ public sealed class ScoreTable
         if (_entries.Count > KEPT) _entries.RemoveAt(KEPT);
         return at;
     }
+
+    // The same game's entry, with what the other copy of it knows more: its id, its undo, its day.
+    static ScoreEntry WithMarksOf(in ScoreEntry kept, in ScoreEntry other) =>
+        new(kept.ended, kept.score, kept.level, kept.merges, kept.gameId ?? other.gameId, kept.withUndo || other.withUndo, kept.daily ?? other.daily);
 
     /// <summary>Adds every game of <paramref name="other"/>: nothing better than what either table held is lost.</summary>
     public void AddAll(ScoreTable other)

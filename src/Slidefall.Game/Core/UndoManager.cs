@@ -38,7 +38,7 @@ public sealed class UndoManager : MonoSingleton<UndoManager>
         if (_onRest != null) BoardController.CameToRest -= _onRest;
     }
 
-    static bool Watching => GameManager.Instance.watch is { IsWatching: true };
+    static bool Watching => GameManager.Instance.IsWatching;
 
     /// <summary>Rests are kept: the player allows undo on a game that is not the day's, or a watched game may take moves back.</summary>
     public static bool Keeps => Watching || (SettingsManager.Instance.AllowUndo.Value && GameManager.Instance.GameDaily == null);

@@ -23,7 +23,7 @@ public sealed class DecidedAutoplay
     readonly CascadeSetup _setup;
     readonly int _columns;
     readonly int _rows;
-    static readonly long _frameTicks = GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS);
+    const long FRAME_TICKS = GameClock.FIXED_FRAME_TICKS;
     readonly List<string> _violations = new();
     // The level-ups, as the board reports them: the level index it rose from and the score then.
     readonly List<(int fromIndex, int toIndex, int score)> _levelUps = new();
@@ -80,7 +80,7 @@ public sealed class DecidedAutoplay
     public IReadOnlyList<(int fromIndex, int toIndex, int score)> LevelUps => _levelUps;
 
     /// <summary>How the game ended, as its record says: lost when the failure panel showed, else where the limit stopped it.</summary>
-    public ReplayOutcome Outcome => new(Lost ? OutcomeKind.Lost : OutcomeKind.AtRest, Frames * _frameTicks, _game.score, _game.levelIndex + 1, Moves, Merges);
+    public ReplayOutcome Outcome => new(Lost ? OutcomeKind.Lost : OutcomeKind.AtRest, Frames * FRAME_TICKS, _game.score, _game.levelIndex + 1, Moves, Merges);
 
     /// <summary>How the game ended as its record says, the record's time, moves and merges before this run included.</summary>
     public ReplayOutcome RecordedOutcome
@@ -88,7 +88,7 @@ public sealed class DecidedAutoplay
         get
         {
             var before = _recordedBefore;
-            return new(Lost ? OutcomeKind.Lost : OutcomeKind.AtRest, before.ticks + Frames * _frameTicks, _game.score, _game.levelIndex + 1, before.moves + Moves,
+            return new(Lost ? OutcomeKind.Lost : OutcomeKind.AtRest, before.ticks + Frames * FRAME_TICKS, _game.score, _game.levelIndex + 1, before.moves + Moves,
                 before.merges + Merges);
         }
     }
@@ -132,27 +132,27 @@ public sealed class DecidedAutoplay
     void PlayMoves(long frameLimit, int dragFrames)
     {
         var game = _game;
-        long limit = frameLimit * _frameTicks;
+        long limit = frameLimit * FRAME_TICKS;
         while (true)
         {
             if (_timeline.LostGame)
             {
                 long panel = _timeline.EndTick + GameClock.ToTicks(BoardTimings.FAILURE_PANEL_DELAY_SECONDS);
                 Lost = panel <= limit;
-                Frames = Math.Min(frameLimit, (panel + _frameTicks - 1) / _frameTicks);
+                Frames = Math.Min(frameLimit, (panel + FRAME_TICKS - 1) / FRAME_TICKS);
                 if (Lost) Advance(panel);
                 if (Lost && record != null) record.Outcome = RecordedOutcome;
                 return;
             }
             // Input opens in the frame the cascade ends; the autoplayer plans in the next one's update.
-            long plan = ((_timeline.EndTick + _frameTicks - 1) / _frameTicks + 1) * _frameTicks;
-            long release = plan + (dragFrames + 2) * _frameTicks;
+            long plan = ((_timeline.EndTick + FRAME_TICKS - 1) / FRAME_TICKS + 1) * FRAME_TICKS;
+            long release = plan + (dragFrames + 2) * FRAME_TICKS;
             if (release > limit)
             {
                 Frames = frameLimit;
                 return;
             }
-            Advance(plan - _frameTicks);
+            Advance(plan - FRAME_TICKS);
             long drawsBefore = game.random.Draws;
             var move = _planner.Plan(game.board, game.random);
             // The scene's autoplayer plans in the frame's update; its press reaches the board in the next frame.
@@ -167,9 +167,9 @@ public sealed class DecidedAutoplay
             }
             Advance(plan);
             game.board.SetJustMoved(game.board.BarAt(m.x, m.y), true);
-            record?.Add(RecordedEvent.Press(recorded + plan + _frameTicks, m.x, m.y, MoveInput.Mouse));
+            record?.Add(RecordedEvent.Press(recorded + plan + FRAME_TICKS, m.x, m.y, MoveInput.Mouse));
             // The board as the release finds it: what fell due in the frames before has played.
-            Advance(release - _frameTicks);
+            Advance(release - FRAME_TICKS);
             record?.Add(RecordedEvent.Release(recorded + release, m.x, m.y, m.toX, MoveInput.Mouse, BoardCheck.Of(game.board.View)));
             Decide(MoveStartKind.Release, m.x, m.y, m.toX, release);
             Moves++;
@@ -179,7 +179,7 @@ public sealed class DecidedAutoplay
     void Decide(MoveStartKind start, int x, int y, int column, long tick)
     {
         int score = _game.score, level = _game.levelIndex;
-        _rules.PlayOut(_game, _setup, start, x, y, column, tick, _timeline, pendingDueBy: tick - _frameTicks);
+        _rules.PlayOut(_game, _setup, start, x, y, column, tick, _timeline, pendingDueBy: tick - FRAME_TICKS);
         Merges += _timeline.Merges;
         RowsRaised += _timeline.RowsRaised;
         _violations.Clear();

@@ -13,7 +13,7 @@ public sealed class DevKeys : Behaviour
     {
         var input = Scene.input;
         // A recorded game plays as it was played: no reload, no extra row.
-        if (GameManager.Instance.watch?.IsWatching == true) return;
+        if (GameManager.Instance.IsWatching) return;
         if (input.GetKeyDown(Key.W)) LevelManager.Instance.ShowCurrentLevel();
         if (input.GetKeyDown(Key.S)) RaiseRow();
         if (input.GetKeyDown(Key.C)) CopyReplay();

@@ -209,7 +209,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     public void AskDailyGame()
     {
         var game = GameManager.Instance;
-        bool watching = game.watch is { IsWatching: true };
+        bool watching = game.IsWatching;
         if (!watching && game.GameDaily == game.Today && game.Process != GameProcess.Failed)
         {
             CloseAll();
@@ -250,7 +250,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     /// <summary>Undo (Ctrl+Z, or from the menu): every panel closes and the last move is taken back, or a line says why it cannot be.</summary>
     public void Undo()
     {
-        if (GameManager.Instance.watch is { IsWatching: true }) return;
+        if (GameManager.Instance.IsWatching) return;
         var undo = UndoManager.Instance;
         if (undo.Refusal() == null) CloseAll();
         bool taken = undo.Undo();
@@ -260,7 +260,7 @@ public sealed class MenuManager : MonoSingleton<MenuManager>
     /// <summary>"Copy result" after a daily game: its result line and its replay on the clipboard; a short line says whether they went there.</summary>
     public void CopyResult()
     {
-        string? text = GameManager.Instance.watch is { IsWatching: true } ? null : GameManager.Instance.recorder?.DailyResultText();
+        string? text = GameManager.Instance.IsWatching ? null : GameManager.Instance.recorder?.DailyResultText();
         string said = text == null ? noResult : Scene.platform.clipboard.SetText(text) ? resultCopied : clipboardRefusedResult;
         Note("copy result: " + said);
         Toast.Instance?.Show(said);

@@ -191,7 +191,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         int best = BestAtGameStart;
         // Said only when the best was passed: a first game lost at 0, or one that equals the best, sets none;
         // nor does a watched game, which is not the player's, and beside which the player's own best stands.
-        bool watched = GameManager.Instance.watch is { IsWatching: true };
+        bool watched = GameManager.Instance.IsWatching;
         bool newBest = current > best && !watched;
         failedBestCaption?.GameObject.SetActive(!newBest);
         newBestCaption?.GameObject.SetActive(newBest);

@@ -78,7 +78,7 @@ public sealed class RecordCheck
             if (e.kind != RecordedKind.Drawn) at = Math.Max(at, _inputOpens);
             last = at;
             // What fell due in frames before the event's plays first.
-            Advance(at - _frameTicks);
+            Advance(at - FRAME_TICKS);
             switch (e.kind)
             {
                 case RecordedKind.Drawn:
@@ -135,10 +135,10 @@ public sealed class RecordCheck
     }
 
     // A frame of the clock as records are played back: what falls due within the frame of an event comes after it.
-    static readonly long _frameTicks = GameClock.ToTicks(GameClock.FIXED_FRAME_SECONDS);
+    const long FRAME_TICKS = GameClock.FIXED_FRAME_TICKS;
 
     // The end of the frame that <paramref name="tick"/> falls in.
-    static long FrameOf(long tick) => (tick + _frameTicks - 1) / _frameTicks * _frameTicks;
+    static long FrameOf(long tick) => (tick + FRAME_TICKS - 1) / FRAME_TICKS * FRAME_TICKS;
 
     // When input is open to the next press: at once when the move's first step opened it, else from the
     // frame after the one its cascade ended in.
@@ -146,8 +146,8 @@ public sealed class RecordCheck
 
     void Decide(MoveStartKind start, int x, int y, int column, long tick)
     {
-        _rules.PlayOut(_game, _setup, start, x, y, column, tick, _timeline, pendingDueBy: tick - _frameTicks);
-        _inputOpens = _timeline.EndTick == tick && start == MoveStartKind.Release ? tick : FrameOf(_timeline.EndTick) + _frameTicks;
+        _rules.PlayOut(_game, _setup, start, x, y, column, tick, _timeline, pendingDueBy: tick - FRAME_TICKS);
+        _inputOpens = _timeline.EndTick == tick && start == MoveStartKind.Release ? tick : FrameOf(_timeline.EndTick) + FRAME_TICKS;
         _merges += _timeline.Merges;
         RowsRaised += _timeline.RowsRaised;
         _violations.Clear();
