@@ -133,10 +133,7 @@ public sealed class UndoTests
         var (record, undos) = PlayWithUndos(seed, undoTheLoss: seed % 2 == 1);
         // The record notes each undo, and plays back through them to the same end.
         var read = Replays.Replays.Read(record);
-        int noted = 0;
-        for (int i = 0; i < read.Count; i++)
-            if (read[i].kind == RecordedKind.Undo) noted++;
-        Assert.Equal(undos, noted);
+        Assert.Equal(undos, UndosIn(read));
         using var watched = Replays.Replays.Watch(read, speed: 4);
         Assert.True(watched.Game.watch!.Driver!.Matched, watched.Game.watch.Driver.Problem);
         // The watch took each move back as the player did.
@@ -371,5 +368,116 @@ public sealed class UndoTests
         Assert.NotEqual(before, Replays.Replays.TakeNow(game));
         game.Keys("Ctrl+Z");
         Assert.Equal(before, Replays.Replays.TakeNow(game));
+    }
+
+    // Seed 6 with undo allowed, autoplayed to its third move, at the first frame of that move's cascade; the rest before it.
+    static (GameHarness game, string before) ThirdMoveUnderWay()
+    {
+        var game = new GameHarness(6, UndoAllowed());
+        var player = Replays.Replays.AddPlayer(game);
+        player.pauseFrames = 3;
+        Assert.True(game.RunUntil(() => Replays.Replays.AtRest(game) && player.movesMade >= 2, 100_000));
+        string before = Replays.Replays.TakeNow(game);
+        Assert.True(game.RunUntil(() => game.Game.Process == GameProcess.Animation && game.Board.HasDecided, 10_000));
+        player.Enabled = false;
+        return (game, before);
+    }
+
+    static int UndosIn(ReplayRecord record)
+    {
+        int undos = 0;
+        for (int i = 0; i < record.Count; i++)
+            if (record[i].kind == RecordedKind.Undo) undos++;
+        return undos;
+    }
+
+    [Fact]
+    public void CtrlZDuringAMovesCascadeIsRefusedInOneLineAndTheMoveEndsAsWithout()
+    {
+        // The same game, the key not pressed: where the move comes to rest.
+        string unpressed, unpressedOutcome;
+        long unpressedFrames;
+        using (var twin = ThirdMoveUnderWay().game)
+        {
+            twin.Frames(1);
+            Assert.True(twin.RunToRest());
+            (unpressed, unpressedOutcome, unpressedFrames) = (Replays.Replays.TakeNow(twin), Replays.Replays.Outcome(twin), twin.Scene.clock.FrameCount);
+        }
+
+        var (game, before) = ThirdMoveUnderWay();
+        using (game)
+        {
+            var undo = game.Scene.FindFirstObjectOfType<UndoManager>()!;
+            game.Keys("Ctrl+Z");
+            Assert.Equal(Toast.Wrap(MenuContent.undoBetweenMoves), Toast.Instance.Shown);
+            Assert.Equal(0, undo.TakenBack);
+            Assert.Equal(0, undo.History.Undone);
+            Assert.Equal(GameProcess.Animation, game.Game.Process);
+
+            Assert.True(game.RunToRest());
+            Assert.Equal(unpressed, Replays.Replays.TakeNow(game));
+            Assert.Equal(unpressedOutcome, Replays.Replays.Outcome(game));
+            Assert.Equal(unpressedFrames, game.Scene.clock.FrameCount);
+            Assert.Equal(0, UndosIn(game.Game.recorder!.AtLastRest()!));
+            // Between moves again, the move refused a take-back is taken back.
+            game.Keys("Ctrl+Z");
+            Assert.Equal(1, undo.TakenBack);
+            Assert.Equal(before, Replays.Replays.TakeNow(game));
+        }
+    }
+
+    [Fact]
+    public void CtrlZDuringAWatchTouchesNeitherTheWatchedGameNorThePlayers()
+    {
+        // Recorded before the player's game is made: making a scene resets the one in play.
+        var (other, _) = Replays.Replays.Record(2);
+        using var game = new GameHarness(4, UndoAllowed());
+        var player = Replays.Replays.AddPlayer(game);
+        player.pauseFrames = 3;
+        var rests = new List<string>();
+        void OnRest(BoardController board) => rests.Add(Replays.Replays.TakeNow(game));
+        BoardController.CameToRest += OnRest;
+        try
+        {
+            Assert.True(game.RunUntil(() => rests.Count >= 4 && Replays.Replays.AtRest(game), 100_000));
+        }
+        finally
+        {
+            BoardController.CameToRest -= OnRest;
+        }
+        player.Enabled = false;
+        game.Frames(1);
+        string players = Replays.Replays.TakeNow(game);
+        var undo = game.Scene.FindFirstObjectOfType<UndoManager>()!;
+        string[] undoLines =
+        {
+            Toast.Wrap(MenuContent.moveTakenBack), Toast.Wrap(MenuContent.undoBetweenMoves), Toast.Wrap(MenuContent.undoNothing),
+            Toast.Wrap(MenuContent.undoOff), Toast.Wrap(MenuContent.undoNotDaily),
+        };
+
+        var watch = game.Game.watch!;
+        Assert.True(watch.WatchText(ReplayShare.ToText(other)));
+        var driver = watch.Driver!;
+        // At a rest of the watched game, and at its loss, where the player's own game could take a move back.
+        Assert.True(game.RunUntil(() => driver.MovesPlayed >= 3 && Replays.Replays.AtRest(game), 100_000));
+        game.Keys("Ctrl+Z");
+        Assert.DoesNotContain(Toast.Instance.Shown, undoLines);
+        Assert.True(game.RunUntil(() => driver.IsDone, 3_000_000));
+        Assert.True(game.UI.failedUi!.ActiveSelf);
+        game.Keys("Ctrl+Z");
+        Assert.True(watch.IsWatching);
+        Assert.True(game.UI.failedUi.ActiveSelf);
+        Assert.DoesNotContain(Toast.Instance.Shown, undoLines);
+        Assert.True(driver.Matched, driver.Problem);
+        Assert.Equal(Replays.Replays.Read(other).Outcome.score, game.Levels.Score);
+        Assert.Equal(0, undo.TakenBack);
+
+        // The player's game is back as it stood, with its rests: its last move is still the one to take back.
+        watch.Leave();
+        Assert.Equal(players, Replays.Replays.TakeNow(game));
+        Assert.Equal(0, undo.History.Undone);
+        game.Keys("Ctrl+Z");
+        Assert.Equal(1, undo.TakenBack);
+        Assert.Equal(rests[^2], Replays.Replays.TakeNow(game));
     }
 }
